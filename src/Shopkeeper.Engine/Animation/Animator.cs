@@ -1,0 +1,28 @@
+namespace Shopkeeper.Engine;
+
+/// <summary>An animation controller as a bag of named parameters; procedural animation components read it.</summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<string, bool> _bools = new();
+    private readonly Dictionary<string, float> _floats = new();
+    private readonly HashSet<string> _triggers = new();
+
+    public void SetBool(string name, bool value) => _bools[name] = value;
+    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+    public void SetFloat(string name, float value) => _floats[name] = value;
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+    public void SetTrigger(string name) => _triggers.Add(name);
+    public void ResetTrigger(string name) => _triggers.Remove(name);
+
+    /// <summary>Reads and clears a trigger, as an animation state that fires on it would.</summary>
+    public bool ConsumeTrigger(string name) => _triggers.Remove(name);
+
+    public IReadOnlyDictionary<string, bool> Bools => _bools;
+    public IReadOnlyDictionary<string, float> Floats => _floats;
+}
+
+/// <summary>The weight (0 to 1) that blends a character's carrying hands in.</summary>
+public sealed class HandRig : Component
+{
+    [SceneField] public float Weight { get; set; }
+}

@@ -1,0 +1,408 @@
+namespace Shopkeeper.Engine;
+
+/// <summary>A running scene: its objects, services and the frame loop.
+/// <para>Frame order: input sample; fixed steps at 50 Hz from an accumulator (fixed-step callbacks, then trigger
+/// contacts); pending start steps; per-frame steps; due delayed calls, named calls and routines; tweens;
+/// after-update steps.</para></summary>
+public sealed class Scene
+{
+    /// <summary>A longer frame (a minimised window, a debugger pause) counts as this long, so nothing jumps.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    private static readonly Action<Component> UpdateStep = static c => c.Update();
+    private static readonly Action<Component> LateUpdateStep = static c => c.LateUpdate();
+    private static readonly Action<Component> FixedUpdateStep = static c => c.FixedUpdate();
+
+    private readonly List<SceneObject> _roots = new();
+    private readonly ComponentList _updates = new();
+    private readonly ComponentList _lateUpdates = new();
+    private readonly ComponentList _fixedUpdates = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startBatch = new();
+    private readonly Action _sampleInput;
+    private readonly Action _runTimers;
+    private readonly Action _stepTweens;
+    private readonly Action<Exception> _onFault;
+    private double _fixedAccumulator;
+
+    public Scene(string name, IKeyValueStore store, ILog log, IRandom random, GameClock? clock = null)
+    {
+        Name = name;
+        Store = store;
+        Log = log;
+        Random = random;
+        Clock = clock ?? new GameClock();
+        Timers = new Timers(Clock);
+        Tweens = new TweenSystem(Clock);
+        Physics = new PhysicsWorld();
+        Container = new Container();
+        // Delegates made once, so the frame loop allocates nothing.
+        _sampleInput = () => Ui.Sample(Input);
+        _runTimers = Timers.Run;
+        _stepTweens = Tweens.Step;
+        _onFault = OnFault;
+    }
+
+    public string Name { get; }
+    public IKeyValueStore Store { get; }
+    public ILog Log { get; }
+    public IRandom Random { get; }
+    public GameClock Clock { get; }
+    public Timers Timers { get; }
+    public TweenSystem Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public Container Container { get; }
+    public UiSystem Ui { get; } = new();
+    public InputState Input { get; } = new();
+    public bool IsStarted { get; private set; }
+
+    /// <summary>Template prototypes by name; they never run, they are only copied.</summary>
+    public Dictionary<string, SceneObject> Templates { get; } = new();
+
+    internal List<Camera> Cameras { get; } = new();
+
+    public Camera? MainCamera => Cameras.Count > 0 ? Cameras[0] : null;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Exceptions thrown by components; each is logged and the loop goes on.</summary>
+    public int FaultCount { get; private set; }
+
+    public IEnumerable<SceneObject> AllObjects() => _roots.ToArray().SelectMany(r => r.SelfAndDescendants());
+
+    /// <summary>Finds an object by its path, such as "/Hall/Stall1".</summary>
+    public SceneObject? Find(string path)
+    {
+        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0)
+        {
+            return null;
+        }
+        var root = _roots.FirstOrDefault(r => r.Name == parts[0]);
+        return root == null ? null : parts.Length == 1 ? root : root.Find(string.Join('/', parts.Skip(1)));
+    }
+
+    public T? FindComponent<T>() where T : class =>
+        AllObjects().Select(o => o.GetComponent<T>()).FirstOrDefault(c => c != null);
+
+    /// <summary>Places a built object at the top of the scene (before start: no lifecycle yet).</summary>
+    public void Add(SceneObject obj)
+    {
+        obj.SetSceneRecursive(this);
+        _roots.Add(obj);
+        if (IsStarted && obj.ActiveInHierarchy)
+        {
+            OnActiveChanged(obj, true);
+        }
+    }
+
+    internal void AddRoot(SceneObject obj)
+    {
+        if (!_roots.Contains(obj))
+        {
+            _roots.Add(obj);
+        }
+    }
+
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    /// <summary>Scene start: injection into every component, then all creation steps, then all enable steps, then
+    /// all start steps.</summary>
+    public void Begin()
+    {
+        if (IsStarted)
+        {
+            return;
+        }
+        foreach (var o in AllObjects())
+        {
+            foreach (var c in o.Components)
+            {
+                Container.Inject(c);
+            }
+        }
+        IsStarted = true;
+        var active = _roots.Where(r => r.ActiveInHierarchy).ToList();
+        Activate(active);
+        RunPendingStarts();
+    }
+
+    /// <summary>One rendered frame of <paramref name="deltaTime"/> seconds of unscaled time.</summary>
+    public void Frame(float deltaTime)
+    {
+        if (!IsStarted)
+        {
+            Begin();
+        }
+        var dt = Math.Clamp(deltaTime, 0f, MaxFrameTime);
+        Clock.Advance(dt);
+        Guard(_sampleInput);
+        _fixedAccumulator += Clock.DeltaTime;
+        while (_fixedAccumulator + Timers.Epsilon >= GameClock.FixedStep)
+        {
+            _fixedAccumulator -= GameClock.FixedStep;
+            _fixedUpdates.ForEach(FixedUpdateStep, _onFault);
+            Physics.Step();
+        }
+        RunPendingStarts();
+        _updates.ForEach(UpdateStep, _onFault);
+        Guard(_runTimers);
+        Guard(_stepTweens);
+        _lateUpdates.ForEach(LateUpdateStep, _onFault);
+    }
+
+    /// <summary>Makes a copy of <paramref name="template"/> under <paramref name="parent"/> (or at the top). With
+    /// <paramref name="inject"/>, its components get the container's services before their creation step; the plain
+    /// copy that pools use gets none.</summary>
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null, bool inject = true)
+    {
+        var copy = ObjectCopier.Copy(template);
+        if (inject)
+        {
+            foreach (var o in copy.SelfAndDescendants())
+            {
+                foreach (var c in o.Components)
+                {
+                    Container.Inject(c);
+                }
+            }
+        }
+        if (parent == null)
+        {
+            Add(copy);
+        }
+        else
+        {
+            copy.SetSceneRecursive(this);
+            var wasActive = false;
+            parent.AddChildRaw(copy);
+            if (IsStarted && copy.ActiveInHierarchy && !wasActive)
+            {
+                OnActiveChanged(copy, true);
+            }
+        }
+        return copy;
+    }
+
+    /// <summary>Takes an object out of the scene for good: disable steps run and its timers end.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.ActiveInHierarchy)
+        {
+            OnActiveChanged(obj, false);
+        }
+        foreach (var o in obj.SelfAndDescendants())
+        {
+            foreach (var c in o.Components)
+            {
+                Timers.EndOwner(c, namedCallsToo: true);
+            }
+        }
+        obj.SetParent(null, keepWorld: false);
+        _roots.Remove(obj);
+        obj.SetSceneRecursive(null);
+    }
+
+    /// <summary>Drops the whole scene: disable steps of everything running, then objects, calls, tweens and contacts.</summary>
+    public void Unload()
+    {
+        foreach (var r in _roots.ToArray())
+        {
+            if (r.ActiveInHierarchy)
+            {
+                OnActiveChanged(r, false);
+            }
+        }
+        Timers.Clear();
+        Tweens.Clear();
+        Physics.Clear();
+        _roots.Clear();
+        IsStarted = false;
+    }
+
+    internal void OnActiveChanged(SceneObject obj, bool isActive)
+    {
+        if (!IsStarted || obj.IsTemplate)
+        {
+            return;
+        }
+        if (isActive)
+        {
+            Activate(new List<SceneObject> { obj });
+        }
+        else
+        {
+            Deactivate(obj);
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (!IsStarted)
+        {
+            return;
+        }
+        Container.Inject(c);
+        Wake(c);
+        if (c.Enabled)
+        {
+            Enable(c);
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!IsStarted || !c.SceneObject.ActiveInHierarchy || c.SceneObject.IsTemplate)
+        {
+            return;
+        }
+        if (c.Enabled && !c.IsLive)
+        {
+            Wake(c);
+            Enable(c);
+        }
+        else if (!c.Enabled && c.IsLive)
+        {
+            Disable(c);
+        }
+    }
+
+    private void Activate(List<SceneObject> tops)
+    {
+        var components = new List<Component>();
+        foreach (var top in tops)
+        {
+            CollectActive(top, components);
+        }
+        foreach (var c in components)
+        {
+            Wake(c);
+        }
+        foreach (var c in components)
+        {
+            if (c.Enabled && !c.IsLive && c.SceneObject.ActiveInHierarchy)
+            {
+                Enable(c);
+            }
+        }
+    }
+
+    private static void CollectActive(SceneObject o, List<Component> into)
+    {
+        if (!o.ActiveSelf)
+        {
+            return;
+        }
+        into.AddRange(o.Components);
+        foreach (var child in o.Children)
+        {
+            CollectActive(child, into);
+        }
+    }
+
+    private void Deactivate(SceneObject obj)
+    {
+        var components = new List<Component>();
+        CollectAll(obj, components);
+        foreach (var c in components)
+        {
+            if (c.IsLive)
+            {
+                Disable(c);
+            }
+        }
+    }
+
+    private static void CollectAll(SceneObject o, List<Component> into)
+    {
+        into.AddRange(o.Components);
+        foreach (var child in o.Children)
+        {
+            CollectAll(child, into);
+        }
+    }
+
+    private void Wake(Component c)
+    {
+        if (c.Awoken)
+        {
+            return;
+        }
+        c.Awoken = true;
+        Guard(c.Awake);
+    }
+
+    private void Enable(Component c)
+    {
+        c.IsLive = true;
+        var flags = LifecycleCache.For(c.GetType());
+        if ((flags & LifecycleFlags.Update) != 0)
+        {
+            _updates.Add(c);
+        }
+        if ((flags & LifecycleFlags.LateUpdate) != 0)
+        {
+            _lateUpdates.Add(c);
+        }
+        if ((flags & LifecycleFlags.FixedUpdate) != 0)
+        {
+            _fixedUpdates.Add(c);
+        }
+        Guard(c.OnEnable);
+        if (!c.Started)
+        {
+            _pendingStart.Add(c);
+        }
+    }
+
+    private void Disable(Component c)
+    {
+        c.IsLive = false;
+        _updates.Remove(c);
+        _lateUpdates.Remove(c);
+        _fixedUpdates.Remove(c);
+        Guard(c.OnDisable);
+        Timers.EndOwner(c, namedCallsToo: false);
+    }
+
+    private void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            foreach (var c in _startBatch)
+            {
+                if (!c.Started && c.IsLive)
+                {
+                    c.Started = true;
+                    Guard(c.Start);
+                }
+                else if (!c.Started)
+                {
+                    // Disabled before its start step: it starts when it is next enabled.
+                }
+            }
+        }
+        _startBatch.Clear();
+    }
+
+    internal void Guard(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            OnFault(e);
+        }
+    }
+
+    internal void OnFault(Exception e)
+    {
+        FaultCount++;
+        Log.Error("fault: " + e);
+    }
+}

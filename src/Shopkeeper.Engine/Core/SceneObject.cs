@@ -1,0 +1,356 @@
+using System.Numerics;
+
+namespace Shopkeeper.Engine;
+
+/// <summary>An object of the scene: a named transform in a hierarchy, with an active flag and components.</summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private bool _worldDirty = true;
+    private bool _activeSelf = true;
+
+    public SceneObject(string name)
+    {
+        Name = name;
+    }
+
+    public string Name { get; set; }
+    public SceneObject? Parent { get; private set; }
+    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The scene that runs this object; null for templates and objects not yet placed in a scene.</summary>
+    public Scene? Scene { get; internal set; }
+
+    /// <summary>Set for a template prototype and everything under it: such objects never run.</summary>
+    public bool IsTemplate { get; internal set; }
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeSelf && (Parent == null || Parent.ActiveInHierarchy);
+
+    public int ChildCount => _children.Count;
+    public SceneObject GetChild(int index) => _children[index];
+
+    /// <summary>"/Root/Child/Leaf": the path the scene data and the dump use.</summary>
+    public string Path => Parent == null ? "/" + Name : Parent.Path + "/" + Name;
+
+    public override string ToString() => Name + " (SceneObject)";
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => MathUtil.ToEuler(_localRotation);
+        set => LocalRotation = MathUtil.Euler(value);
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEuler(Rotation);
+        set => Rotation = MathUtil.Euler(value);
+    }
+
+    /// <summary>Local to world, in System.Numerics row-vector form (scale, then rotation, then translation, then the parent's).</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _world = Parent == null ? local : local * Parent.WorldMatrix;
+                _worldDirty = false;
+            }
+            return _world;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => WorldMatrix.Translation;
+        set
+        {
+            if (Parent == null)
+            {
+                LocalPosition = value;
+            }
+            else
+            {
+                Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
+                LocalPosition = Vector3.Transform(value, inv);
+            }
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        set => LocalRotation = Parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+    }
+
+    /// <summary>World scale along the object's own axes (assumes no skew, as every scene here is built).</summary>
+    public Vector3 LossyScale => Parent == null ? _localScale : _localScale * Parent.LossyScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    public void LookAt(Vector3 worldPoint) => Rotation = MathUtil.LookRotation(worldPoint - Position, Vector3.UnitY);
+
+    public void Rotate(Vector3 axis, float degrees) =>
+        LocalRotation = Quaternion.Normalize(_localRotation * Quaternion.CreateFromAxisAngle(axis, degrees * MathUtil.Deg2Rad));
+
+    /// <summary>Moves this object under <paramref name="parent"/> (null: to the top of the scene).
+    /// With <paramref name="keepWorld"/> the world position, rotation and scale stay as they were.</summary>
+    public void SetParent(SceneObject? parent, bool keepWorld = true)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+        for (var p = parent; p != null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"{Path} cannot become a child of its own descendant {parent!.Path}");
+            }
+        }
+        var wasActive = ActiveInHierarchy;
+        var pos = Position;
+        var rot = Rotation;
+        var scale = LossyScale;
+        var scene = Scene;
+        if (Parent != null)
+        {
+            Parent._children.Remove(this);
+        }
+        else
+        {
+            scene?.RemoveRoot(this);
+        }
+        Parent = parent;
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            SetSceneRecursive(parent.Scene);
+        }
+        else
+        {
+            scene?.AddRoot(this);
+        }
+        if (keepWorld)
+        {
+            Position = pos;
+            Rotation = rot;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+        }
+        MarkDirty();
+        var isActive = ActiveInHierarchy;
+        if (wasActive != isActive)
+        {
+            (Scene ?? scene)?.OnActiveChanged(this, isActive);
+        }
+    }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        if (Scene == scene)
+        {
+            return;
+        }
+        Scene = scene;
+        foreach (var c in _children)
+        {
+            c.SetSceneRecursive(scene);
+        }
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active)
+        {
+            return;
+        }
+        var wasActive = ActiveInHierarchy;
+        _activeSelf = active;
+        var isActive = ActiveInHierarchy;
+        if (wasActive != isActive)
+        {
+            Scene?.OnActiveChanged(this, isActive);
+        }
+    }
+
+    /// <summary>Sets the flag without running lifecycle steps: for the loader and for copies being built.</summary>
+    internal void SetActiveRaw(bool active) => _activeSelf = active;
+
+    internal void AddChildRaw(SceneObject child)
+    {
+        child.Parent = this;
+        _children.Add(child);
+        child.MarkDirty();
+    }
+
+    internal void AddComponentRaw(Component component) => _components.Add(component);
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        if (component.SceneObject != null)
+        {
+            throw new InvalidOperationException("A component belongs to one object");
+        }
+        component.SceneObject = this;
+        _components.Add(component);
+        if (Scene != null && ActiveInHierarchy && !IsTemplate)
+        {
+            Scene.OnComponentAdded(component);
+        }
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+        {
+            if (type.IsInstanceOfType(c))
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+        foreach (var c in _children)
+        {
+            var found = c.GetComponentInChildren<T>();
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.Name == name)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Finds a descendant by a relative path such as "Body/Head"; ".." goes up one level.</summary>
+    public SceneObject? Find(string relativePath)
+    {
+        SceneObject? current = this;
+        foreach (var part in relativePath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (current == null)
+            {
+                return null;
+            }
+            current = part switch
+            {
+                "." => current,
+                ".." => current.Parent,
+                _ => current.FindChild(part),
+            };
+        }
+        return current;
+    }
+
+    public bool IsDescendantOf(SceneObject other)
+    {
+        for (var p = this; p != null; p = p.Parent)
+        {
+            if (p == other)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>This object and every descendant, depth first, parents before children.</summary>
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var c in _children)
+        {
+            foreach (var d in c.SelfAndDescendants())
+            {
+                yield return d;
+            }
+        }
+    }
+
+    private void MarkDirty()
+    {
+        if (_worldDirty)
+        {
+            // Children are dirty whenever the parent is: a clean child under a dirty parent cannot exist.
+            return;
+        }
+        _worldDirty = true;
+        foreach (var c in _children)
+        {
+            c.MarkDirty();
+        }
+    }
+}

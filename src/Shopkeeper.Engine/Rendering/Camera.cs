@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Shopkeeper.Engine;
+
+/// <summary>A perspective camera looking along its object's forward axis (+Z), up along its up axis.
+/// Screen space: x right, y down, in window pixels.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    [SceneField] public float FieldOfView { get; set; } = 45f;
+    [SceneField] public float Near { get; set; } = 0.1f;
+    [SceneField] public float Far { get; set; } = 200f;
+
+    protected internal override void OnEnable() => Scene.Cameras.Add(this);
+
+    protected internal override void OnDisable() => Scene.Cameras.Remove(this);
+
+    /// <summary>World to camera space: x right, y up, z forward (distance in front of the camera).</summary>
+    public Vector3 ToCameraSpace(Vector3 world)
+    {
+        var rel = world - SceneObject.Position;
+        return Vector3.Transform(rel, Quaternion.Inverse(SceneObject.Rotation));
+    }
+
+    /// <summary>Projects a world point into window pixels; z of the result is the distance in front of the camera
+    /// (negative behind it).</summary>
+    public Vector3 WorldToScreen(Vector3 world, Vector2 screen)
+    {
+        var c = ToCameraSpace(world);
+        var tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var aspect = screen.Y <= 0 ? 1f : screen.X / screen.Y;
+        var depth = MathF.Abs(c.Z) < 1e-6f ? 1e-6f : c.Z;
+        var nx = c.X / (depth * tan * aspect);
+        var ny = c.Y / (depth * tan);
+        return new Vector3((nx * 0.5f + 0.5f) * screen.X, (0.5f - ny * 0.5f) * screen.Y, c.Z);
+    }
+
+    /// <summary>Pixels per world unit at a depth, for sizing world-space labels.</summary>
+    public float PixelsPerUnit(float depth, Vector2 screen)
+    {
+        var tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        return depth <= 1e-6f ? 0f : screen.Y / (2f * depth * tan);
+    }
+
+    /// <summary>Whether a sphere lies at least partly inside the view (the six frustum planes).</summary>
+    public bool IsVisible(Vector3 center, float radius, Vector2 screen)
+    {
+        var c = ToCameraSpace(center);
+        if (c.Z < Near - radius || c.Z > Far + radius)
+        {
+            return false;
+        }
+        var tanY = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var tanX = tanY * (screen.Y <= 0 ? 1f : screen.X / screen.Y);
+        // Distance to a side plane through the eye: the plane normal is (1, 0, -tan) normalised.
+        var nx = 1f / MathF.Sqrt(1f + tanX * tanX);
+        var ny = 1f / MathF.Sqrt(1f + tanY * tanY);
+        return (MathF.Abs(c.X) - c.Z * tanX) * nx <= radius && (MathF.Abs(c.Y) - c.Z * tanY) * ny <= radius;
+    }
+}

@@ -1,0 +1,41 @@
+namespace Shopkeeper.Engine;
+
+/// <summary>The scene's clocks. Scaled time follows <see cref="TimeScale"/>; unscaled time does not.
+/// Only the host advances them, so a test steps frames of an exact length.</summary>
+public sealed class GameClock
+{
+    /// <summary>Length of the fixed physics step: 50 steps per second of scaled time.</summary>
+    public const float FixedStep = 0.02f;
+
+    private double _time;
+    private double _unscaledTime;
+
+    public float TimeScale { get; set; } = 1f;
+
+    /// <summary>Scaled seconds since the scene started.</summary>
+    public float Time => (float)_time;
+    public double TimeAsDouble => _time;
+    public float DeltaTime { get; private set; }
+    public float UnscaledTime => (float)_unscaledTime;
+    public double UnscaledTimeAsDouble => _unscaledTime;
+    public float UnscaledDeltaTime { get; private set; }
+    public float FixedDeltaTime => FixedStep;
+    public long FrameCount { get; private set; }
+
+    /// <summary>Wall-clock milliseconds as the host sees them; for routines that must not follow game time.</summary>
+    public Func<double> WallMilliseconds { get; set; }
+
+    public GameClock()
+    {
+        WallMilliseconds = () => _unscaledTime * 1000.0;
+    }
+
+    internal void Advance(float unscaledDelta)
+    {
+        UnscaledDeltaTime = unscaledDelta;
+        DeltaTime = unscaledDelta * TimeScale;
+        _unscaledTime += unscaledDelta;
+        _time += DeltaTime;
+        FrameCount++;
+    }
+}

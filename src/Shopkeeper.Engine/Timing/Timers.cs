@@ -1,0 +1,186 @@
+namespace Shopkeeper.Engine;
+
+/// <summary>Delayed calls, named delayed and repeating calls per component, and routines. All run on the
+/// frame loop's thread, in the order they became due, after the frame steps.</summary>
+public sealed class Timers
+{
+    /// <summary>Tolerance so that a call due at 0.2 s runs on the frame that reaches 0.2 s despite float rounding.</summary>
+    internal const double Epsilon = 1e-5;
+
+    private readonly GameClock _clock;
+    private readonly List<Entry> _entries = new();
+    private readonly List<Entry> _due = new();
+    private readonly List<Routine> _routines = new();
+
+    public Timers(GameClock clock) => _clock = clock;
+
+    private sealed class Entry
+    {
+        public Component? Owner;
+        public string? Name;
+        public Action Action = null!;
+        public double Due;
+        public float Rate;
+        public bool Cancelled;
+    }
+
+    public int PendingCount => _entries.Count;
+    public int RoutineCount => _routines.Count;
+
+    /// <summary>One call after <paramref name="seconds"/> of scaled time. With an owner, it ends if the owner leaves the scene.</summary>
+    public void After(float seconds, Action action, Component? owner = null) =>
+        _entries.Add(new Entry { Owner = owner, Action = action, Due = _clock.TimeAsDouble + seconds, Rate = -1f });
+
+    internal void AddNamed(Component owner, string name, Action action, float delay, float rate) =>
+        _entries.Add(new Entry { Owner = owner, Name = name, Action = action, Due = _clock.TimeAsDouble + delay, Rate = rate });
+
+    internal void CancelNamed(Component owner, string name)
+    {
+        for (var i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            if (e.Owner == owner && e.Name == name)
+            {
+                e.Cancelled = true;
+                _entries.RemoveAt(i);
+            }
+        }
+    }
+
+    internal bool IsInvoking(Component owner, string name)
+    {
+        foreach (var e in _entries)
+        {
+            if (e.Owner == owner && e.Name == name)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    internal Routine StartRoutine(Component owner, IEnumerator<IWait?> steps)
+    {
+        var r = new Routine(owner, steps);
+        _routines.Add(r);
+        // The first step runs at once, as a routine's opening code is part of the call that starts it.
+        Advance(r);
+        return r;
+    }
+
+    internal void StopRoutine(Routine r) => r.IsRunning = false;
+
+    /// <summary>Ends everything owned by <paramref name="owner"/> (its object left the scene or went inactive).</summary>
+    internal void EndOwner(Component owner, bool namedCallsToo)
+    {
+        for (var i = _routines.Count - 1; i >= 0; i--)
+        {
+            if (_routines[i].Owner == owner)
+            {
+                _routines[i].IsRunning = false;
+            }
+        }
+        if (!namedCallsToo)
+        {
+            return;
+        }
+        for (var i = _entries.Count - 1; i >= 0; i--)
+        {
+            if (_entries[i].Owner == owner)
+            {
+                _entries[i].Cancelled = true;
+                _entries.RemoveAt(i);
+            }
+        }
+    }
+
+    internal void Clear()
+    {
+        foreach (var e in _entries)
+        {
+            e.Cancelled = true;
+        }
+        _entries.Clear();
+        foreach (var r in _routines)
+        {
+            r.IsRunning = false;
+        }
+        _routines.Clear();
+    }
+
+    /// <summary>Runs every call that is due, oldest due first, then steps the routines.</summary>
+    internal void Run()
+    {
+        var now = _clock.TimeAsDouble + Epsilon;
+        if (_entries.Count > 0)
+        {
+            RunDueCalls(now);
+        }
+        var n = _routines.Count;
+        for (var i = 0; i < n && i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning && (r.Current == null || r.Current.IsDone(_clock)))
+            {
+                Advance(r);
+            }
+        }
+        _routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    private void RunDueCalls(double now)
+    {
+        // A repeating call fires as many times as it fell due, so its cadence stays exact on long frames.
+        for (var guard = 0; guard < 64; guard++)
+        {
+            _due.Clear();
+            foreach (var e in _entries)
+            {
+                if (e.Due <= now)
+                {
+                    _due.Add(e);
+                }
+            }
+            if (_due.Count == 0)
+            {
+                return;
+            }
+            _due.Sort(static (a, b) => a.Due.CompareTo(b.Due));
+            foreach (var e in _due)
+            {
+                if (e.Cancelled)
+                {
+                    continue;
+                }
+                if (e.Rate < 0f)
+                {
+                    e.Cancelled = true;
+                    _entries.Remove(e);
+                }
+                else
+                {
+                    e.Due += e.Rate;
+                }
+                e.Action();
+            }
+        }
+    }
+
+    private void Advance(Routine r)
+    {
+        if (!r.IsRunning)
+        {
+            return;
+        }
+        if (r.Steps.MoveNext())
+        {
+            r.Current = r.Steps.Current;
+            // A wait starts counting when it is yielded.
+            r.Current?.IsDone(_clock);
+        }
+        else
+        {
+            r.IsRunning = false;
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Shopkeeper.Engine;
+
+/// <summary>A screen-space element placed by an anchor on the screen (0..1 each way, y down), an offset and a size
+/// in pixels at the reference resolution; everything scales with the window height. The object's local scale
+/// scales the element about its pivot, so scale tweens pop it in and out.</summary>
+public abstract class UiRect : Component
+{
+    [SceneField] public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
+    [SceneField] public Vector2 Offset { get; set; }
+    [SceneField] public Vector2 Size { get; set; } = new(100, 40);
+    [SceneField] public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>The element's rectangle in window pixels: x, y of the top-left corner, width, height.</summary>
+    public Vector4 ScreenRect(Vector2 screen)
+    {
+        var s = UiSystem.ScaleFor(screen);
+        var local = SceneObject.LossyScale;
+        var size = Size * s * new Vector2(local.X, local.Y);
+        var at = Anchor * screen + Offset * s;
+        return new Vector4(at.X - Pivot.X * size.X, at.Y - Pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    /// <summary>Opacity from the canvas groups above it.</summary>
+    public float Alpha
+    {
+        get
+        {
+            var a = 1f;
+            for (var o = SceneObject; o != null; o = o.Parent)
+            {
+                if (o.GetComponent<CanvasGroup>() is { } g)
+                {
+                    a *= g.Alpha;
+                }
+            }
+            return a;
+        }
+    }
+}
+
+public sealed class UiText : UiRect
+{
+    [SceneField] public string Text { get; set; } = "";
+    /// <summary>Font size in pixels at the reference resolution.</summary>
+    [SceneField] public float FontSize { get; set; } = 28f;
+    [SceneField] public Color Color { get; set; } = Color.White;
+    /// <summary>"left", "center" or "right".</summary>
+    [SceneField] public string Align { get; set; } = "center";
+    [SceneField] public bool Outline { get; set; } = true;
+}
+
+public sealed class UiImage : UiRect
+{
+    [SceneField] public Color Color { get; set; } = Color.White;
+    /// <summary>"rect", "round", "circle" or "ring"; fill runs left to right, or clockwise for round shapes.</summary>
+    [SceneField] public string Shape { get; set; } = "rect";
+    [SceneField] public float FillAmount { get; set; } = 1f;
+}
+
+public sealed class UiButton : UiRect
+{
+    [SceneField] public bool Interactable { get; set; } = true;
+    [SceneField] public Color Color { get; set; } = new(0.25f, 0.6f, 0.3f, 1f);
+    [SceneField] public string Label { get; set; } = "";
+    [SceneField] public ActionList OnClick { get; set; } = new();
+
+    protected internal override void OnEnable() => Scene.Ui.Buttons.Add(this);
+
+    protected internal override void OnDisable() => Scene.Ui.Buttons.Remove(this);
+
+    public bool Contains(Vector2 point, Vector2 screen)
+    {
+        var r = ScreenRect(screen);
+        return point.X >= r.X && point.Y >= r.Y && point.X <= r.X + r.Z && point.Y <= r.Y + r.W;
+    }
+}
+
+/// <summary>Fades and locks every element below it.</summary>
+public sealed class CanvasGroup : Component
+{
+    [SceneField] public float Alpha { get; set; } = 1f;
+    [SceneField] public bool Interactable { get; set; } = true;
+}
+
+/// <summary>A label in the world: drawn at its object's position facing the camera, sized in world units and scaled
+/// by the object's scale (a scale of zero hides it).</summary>
+public sealed class WorldText : Component
+{
+    [SceneField] public string Text { get; set; } = "";
+    /// <summary>Letter height in world units.</summary>
+    [SceneField] public float Height { get; set; } = 0.5f;
+    [SceneField] public Color Color { get; set; } = Color.White;
+    [SceneField] public Color Background { get; set; } = new(0, 0, 0, 0);
+}
+
+/// <summary>An image in the world, facing the camera: a filled disc, ring or rounded panel of a world size.</summary>
+public sealed class WorldImage : Component
+{
+    [SceneField] public float Size { get; set; } = 1f;
+    [SceneField] public Color Color { get; set; } = Color.White;
+    [SceneField] public Color BackColor { get; set; } = new(0, 0, 0, 0.35f);
+    [SceneField] public string Shape { get; set; } = "ring";
+    [SceneField] public float FillAmount { get; set; } = 1f;
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Shopkeeper.Engine;
+
+/// <summary>The scene's screen-space UI: layout scale, button hits and clicks, and the joysticks to sample.</summary>
+public sealed class UiSystem
+{
+    /// <summary>Screen layouts are authored for a window 720 pixels high.</summary>
+    public const float ReferenceHeight = 720f;
+
+    internal readonly List<FloatingJoystick> Joysticks = new();
+    internal readonly List<UiButton> Buttons = new();
+
+    public static float ScaleFor(Vector2 screen) => screen.Y <= 0 ? 1f : screen.Y / ReferenceHeight;
+
+    public float Scale(Vector2 screen) => ScaleFor(screen);
+
+    /// <summary>The top-most interactable button under <paramref name="point"/>, if any.</summary>
+    public UiButton? HitButton(Vector2 point, Vector2 screen)
+    {
+        for (var i = Buttons.Count - 1; i >= 0; i--)
+        {
+            var b = Buttons[i];
+            if (b.IsActiveAndEnabled && b.Interactable && GroupsInteractable(b) && b.Contains(point, screen))
+            {
+                return b;
+            }
+        }
+        return null;
+    }
+
+    private static bool GroupsInteractable(UiButton b)
+    {
+        for (var o = b.SceneObject; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<CanvasGroup>() is { Interactable: false })
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    internal void Sample(InputState input)
+    {
+        foreach (var click in input.Clicks)
+        {
+            HitButton(click, input.ScreenSize)?.OnClick.Invoke();
+        }
+        foreach (var j in Joysticks)
+        {
+            j.Sample(input, this);
+        }
+    }
+}
