@@ -1,5 +1,11 @@
 namespace Shopkeeper.Engine;
 
+/// <summary>A component that adds the scene's shared services to the container before anything is injected.</summary>
+public interface ISceneInstaller
+{
+    void InstallBindings(Container container);
+}
+
 /// <summary>A running scene: its objects, services and the frame loop.
 /// <para>Frame order: input sample; fixed steps at 50 Hz from an accumulator (fixed-step callbacks, then trigger
 /// contacts); pending start steps; per-frame steps; due delayed calls, named calls and routines; tweens;
@@ -36,6 +42,11 @@ public sealed class Scene
         Tweens = new TweenSystem(Clock);
         Physics = new PhysicsWorld();
         Container = new Container();
+        Container.BindInstance(Container);
+        Container.BindInstance(store);
+        Container.BindInstance(log);
+        Container.BindInstance(random);
+        Container.BindInstance(Clock);
         // Delegates made once, so the frame loop allocates nothing.
         _sampleInput = () => Ui.Sample(Input);
         _runTimers = Timers.Run;
@@ -118,6 +129,16 @@ public sealed class Scene
         {
             foreach (var c in o.Components)
             {
+                if (c is ISceneInstaller installer)
+                {
+                    installer.InstallBindings(Container);
+                }
+            }
+        }
+        foreach (var o in AllObjects())
+        {
+            foreach (var c in o.Components)
+            {
                 Container.Inject(c);
             }
         }
@@ -154,9 +175,14 @@ public sealed class Scene
     /// <summary>Makes a copy of <paramref name="template"/> under <paramref name="parent"/> (or at the top). With
     /// <paramref name="inject"/>, its components get the container's services before their creation step; the plain
     /// copy that pools use gets none.</summary>
-    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null, bool inject = true)
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null, bool inject = true, bool? active = null)
     {
         var copy = ObjectCopier.Copy(template);
+        if (active.HasValue)
+        {
+            // Set before the copy joins the scene, so an inactive copy never runs a step.
+            copy.SetActiveRaw(active.Value);
+        }
         if (inject)
         {
             foreach (var o in copy.SelfAndDescendants())
@@ -174,9 +200,8 @@ public sealed class Scene
         else
         {
             copy.SetSceneRecursive(this);
-            var wasActive = false;
             parent.AddChildRaw(copy);
-            if (IsStarted && copy.ActiveInHierarchy && !wasActive)
+            if (IsStarted && copy.ActiveInHierarchy)
             {
                 OnActiveChanged(copy, true);
             }

@@ -1,0 +1,41 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>A pool of inactive copies of one template, oldest handed out first; it grows by one copy per request
+/// when empty. Copies are plain (no injection).</summary>
+public sealed class ItemPool : Component
+{
+    [SceneField] private int _itemCount;
+    [SceneField] private SceneObject _instance = null!;
+    [SceneField] private bool _isDebug;
+    private Queue<SceneObject> _items = new();
+
+    public int FreeCount => _items.Count;
+
+    /// <summary>An editor flag; the pool itself never acts on it.</summary>
+    public bool IsDebug => _isDebug;
+
+    protected override void Awake()
+    {
+        _items = new Queue<SceneObject>();
+        for (var i = 0; i < _itemCount; i++)
+        {
+            _items.Enqueue(MakeCopy());
+        }
+    }
+
+    /// <summary>The oldest free object, or a fresh copy; inactive, with whatever parent, position and scale it had.</summary>
+    public SceneObject GetFromPool() => _items.Count > 0 ? _items.Dequeue() : MakeCopy();
+
+    /// <summary>Takes an object back: to the top of the scene, unit scale, inactive. Its children stay with it.</summary>
+    public void SetToPool(SceneObject item)
+    {
+        _items.Enqueue(item);
+        item.SetParent(null);
+        item.LocalScale = System.Numerics.Vector3.One;
+        item.SetActive(false);
+    }
+
+    private SceneObject MakeCopy() => Scene.Instantiate(_instance, null, inject: false, active: false);
+}

@@ -1,0 +1,47 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>The one implementation of <see cref="IScene"/>: its waits run as routines of the composition root and
+/// end with it.</summary>
+public sealed class MonoSceneInstruments : IScene
+{
+    private MonoScene? _monoScene;
+    private ItemPool? _moneyPool;
+    private ItemPool? _boxPool;
+
+    public void Init(MonoScene monoScene, ItemPool moneyPool, ItemPool boxPool)
+    {
+        _monoScene = monoScene;
+        _moneyPool = moneyPool;
+        _boxPool = boxPool;
+    }
+
+    public void WaitTime(float seconds, Action? whenFinish)
+    {
+        if (_monoScene == null)
+        {
+            return;
+        }
+        _monoScene.StartRoutine(Wait(seconds, whenFinish));
+    }
+
+    private static IEnumerator<IWait?> Wait(float seconds, Action? whenFinish)
+    {
+        yield return new WaitSeconds(seconds);
+        whenFinish?.Invoke();
+    }
+
+    public SceneObject SpawnItem(SceneObject instance)
+    {
+        if (_monoScene == null)
+        {
+            throw new InvalidOperationException("SpawnItem before the scene has started");
+        }
+        return _monoScene.Scene.Instantiate(instance, null, inject: true);
+    }
+
+    public ItemPool? GetMoneyPool() => _moneyPool;
+
+    public ItemPool? GetBoxPool() => _boxPool;
+}
