@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Shopkeeper.Game.Tests;
+
+public class FlightCurveTests
+{
+    private static readonly Vector3 A = new(1, 0, 2);
+    private static readonly Vector3 B = new(5, 1, -2);
+
+    [Theory]
+    [InlineData(0f, 1f, 0f, 2f)]
+    [InlineData(1f, 5f, 1f, -2f)]
+    [InlineData(0.5f, 3f, 0.5f + 0.75f * 4f, 0f)]
+    [InlineData(1.3f, 5f, 1f, -2f)]
+    [InlineData(-0.2f, 1f, 0f, 2f)]
+    public void PointAlongTheArc(float t, float x, float y, float z)
+    {
+        var curve = new BezierCurve();
+        var p = curve.GetPoint(curve.SetPoints(A, B, 4f), t);
+        Assert.Equal(x, p.X, 4);
+        Assert.Equal(y, p.Y, 4);
+        Assert.Equal(z, p.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(0.5f)]
+    [InlineData(0.9f)]
+    public void ZeroHeightIsTheStraightSegmentWithSmoothStepTiming(float t)
+    {
+        var curve = new BezierCurve();
+        var p = curve.GetPoint(curve.SetPoints(A, B, 0f), t);
+        var expected = Vector3.Lerp(A, B, 3 * t * t - 2 * t * t * t);
+        Assert.True(Vector3.Distance(expected, p) < 1e-4f, $"{p} vs {expected}");
+    }
+
+    [Fact]
+    public void SamePlaceHopsUpThreeQuartersOfTheHeight()
+    {
+        var curve = new BezierCurve();
+        var p = curve.GetPoint(curve.SetPoints(A, A, 2f), 0.5f);
+        Assert.Equal(A.Y + 1.5f, p.Y, 4);
+    }
+
+    [Fact]
+    public void AnchorMapsLocalPointsToWorld()
+    {
+        var curve = new BezierCurve();
+        curve.Init(new Engine.SceneObject("Anchor") { LocalPosition = new Vector3(10, 0, 0) });
+        Assert.Equal(new Vector3(11, 0, 2), curve.GetPoint(curve.SetPoints(A, B, 1f), 0f));
+    }
+
+    [Fact]
+    public void OneCallsPointsSurviveTheNextCall()
+    {
+        var curve = new BezierCurve();
+        var first = curve.SetPoints(A, B, 1f);
+        curve.SetPoints(B, A, 3f);
+        Assert.Equal(A, first[0]);
+        Assert.Equal(B, first[3]);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.010f)]
+    [InlineData(0.1f, 0.181f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.9f, 0.819f)]
+    [InlineData(1f, 0.990f)]
+    [InlineData(1.2f, 1f)]
+    [InlineData(-0.2f, 0f)]
+    public void TanTimeWarp(float t, float expected) => Assert.Equal(expected, TimeWarp.GetTanTime02(t), 3);
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+public class SceneServicesTests
+{
+    private sealed class NeedsWallet : Component
+    {
+        [Inject] public IMoneyTransaction? Wallet;
+    }
+
+    [Fact]
+    public void EmptyPoolMakesFreshCopiesThenHandsBackOldestFirst()
+    {
+        var w = new TestWorld().Begin();
+        var pool = w.Services.GetBoxPool()!;
+        var a = pool.GetFromPool();
+        var b = pool.GetFromPool();
+        Assert.NotSame(a, b);
+        Assert.False(a.ActiveSelf);
+        pool.SetToPool(b);
+        pool.SetToPool(a);
+        Assert.Same(b, pool.GetFromPool());
+        Assert.Same(a, pool.GetFromPool());
+        Assert.NotSame(a, pool.GetFromPool());
+    }
+
+    [Fact]
+    public void ObjectGivenBackKeepsItsChildren()
+    {
+        var w = new TestWorld().Begin();
+        var pool = w.Services.GetBoxPool()!;
+        var box = pool.GetFromPool();
+        var holder = w.Add("Holder");
+        box.SetParent(holder);
+        box.LocalScale = new Vector3(2, 2, 2);
+        var nested = pool.GetFromPool();
+        nested.SetParent(box);
+        pool.SetToPool(box);
+        Assert.Null(box.Parent);
+        Assert.Equal(Vector3.One, box.LocalScale);
+        Assert.False(box.ActiveSelf);
+        var again = pool.GetFromPool();
+        Assert.Same(box, again);
+        Assert.Same(nested, again.Children.Last());
+    }
+
+    [Fact]
+    public void PoolFillsWhenCreated()
+    {
+        var w = new TestWorld();
+        TestWorld.Set(w.BoxPool, "_itemCount", 5);
+        w.Begin();
+        Assert.Equal(5, w.BoxPool.FreeCount);
+        Assert.Equal(5, w.Scene.Roots.Count(r => r.Name == "Box" && !r.ActiveSelf));
+    }
+
+    [Fact]
+    public void WaitTimeCallsOnceAfterScaledSecondsAndToleratesNoCallback()
+    {
+        var w = new TestWorld().Begin();
+        var calls = 0;
+        w.Services.WaitTime(0.5f, () => calls++);
+        w.Services.WaitTime(0.3f, null);
+        // 0 ──0.3 nothing── 0.48 still waiting── 0.5 called── 1.0 not again
+        w.Step(0.02f, 24);
+        Assert.Equal(0, calls);
+        w.Step(0.02f, 1);
+        Assert.Equal(1, calls);
+        w.Step(0.02f, 25);
+        Assert.Equal(1, calls);
+        Assert.Equal(0, w.Scene.FaultCount);
+    }
+
+    [Fact]
+    public void SpawnedObjectsAreInjectedPoolCopiesAreNot()
+    {
+        var w = new TestWorld();
+        var template = new SceneObject("Visitor");
+        template.AddComponent<NeedsWallet>();
+        template.IsTemplate = true;
+        w.Begin();
+        var spawned = w.Services.SpawnItem(template);
+        Assert.NotNull(spawned.GetComponent<NeedsWallet>()!.Wallet);
+        var plain = w.Scene.Instantiate(template, null, inject: false);
+        Assert.Null(plain.GetComponent<NeedsWallet>()!.Wallet);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+/// <summary>A small windowless world for game tests: a scene with the composition root, a box and a money pool,
+/// a memory store and a captured log. Build objects, call <see cref="Begin"/>, then step exact frames.</summary>
+public sealed class TestWorld
+{
+    public TestWorld(int seed = 1)
+    {
+        Store = new MemoryKeyValueStore();
+        Log = new MemoryLog();
+        Scene = new Scene("test", Store, Log, new SeededRandom(seed));
+        Root = new SceneObject("Scene");
+        Root.AddComponent<MonoScene>();
+        Scene.Add(Root);
+        BoxTemplate = Template("Box", withModel: true);
+        MoneyTemplate = Template("Coin", withModel: false);
+        BoxPool = AddPool("BoxPool", BoxTemplate, 0);
+        MoneyPool = AddPool("MoneyPool", MoneyTemplate, 0);
+    }
+
+    public Scene Scene { get; }
+    public MemoryKeyValueStore Store { get; }
+    public MemoryLog Log { get; }
+    public SceneObject Root { get; }
+    public SceneObject BoxTemplate { get; }
+    public SceneObject MoneyTemplate { get; }
+    public ItemPool BoxPool { get; }
+    public ItemPool MoneyPool { get; }
+
+    public IScene Services => Scene.Container.Resolve<IScene>();
+    public IBezier Curve => Scene.Container.Resolve<IBezier>();
+    public Wallet Wallet => Scene.Container.Resolve<Wallet>();
+
+    /// <summary>A top-level object at <paramref name="position"/>.</summary>
+    public SceneObject Add(string name, Vector3 position = default, SceneObject? parent = null)
+    {
+        var o = new SceneObject(name) { LocalPosition = position };
+        if (parent != null)
+        {
+            o.SetParent(parent, keepWorld: false);
+        }
+        else
+        {
+            Scene.Add(o);
+        }
+        return o;
+    }
+
+    /// <summary>Sets a scene field by its scene name, as the level file would.</summary>
+    public static T Set<T>(T component, string field, object? value) where T : Component
+    {
+        var m = SceneFields.Find(component.GetType(), field) ?? throw new ArgumentException($"{component.GetType().Name} has no scene field {field}");
+        m.Set(component, value);
+        return component;
+    }
+
+    /// <summary>Scene start: bindings, injection, creation, enable and start steps; then the pools are handed out.</summary>
+    public TestWorld Begin()
+    {
+        var init = Root.AddComponent<MonoInit>();
+        Set(init, "_moneyPool", MoneyPool);
+        Set(init, "_boxPool", BoxPool);
+        Scene.Begin();
+        return this;
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames of exactly <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt, int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Scene.Frame(dt);
+            Scene.Input.EndFrame();
+        }
+    }
+
+    /// <summary>Steps whole seconds at 50 frames a second (one fixed step per frame).</summary>
+    public void Seconds(float seconds) => Step(0.02f, (int)Math.Round(seconds / 0.02f));
+
+    private SceneObject Template(string name, bool withModel)
+    {
+        var t = new SceneObject(name);
+        if (withModel)
+        {
+            var model = new SceneObject("Model");
+            model.SetParent(t, keepWorld: false);
+        }
+        MarkTemplate(t);
+        Scene.Templates[name] = t;
+        return t;
+    }
+
+    private static void MarkTemplate(SceneObject o)
+    {
+        foreach (var d in o.SelfAndDescendants())
+        {
+            d.IsTemplate = true;
+        }
+    }
+
+    private ItemPool AddPool(string name, SceneObject template, int count)
+    {
+        var o = Add(name, parent: Root);
+        var pool = o.AddComponent<ItemPool>();
+        Set(pool, "_instance", template);
+        Set(pool, "_itemCount", count);
+        return pool;
+    }
+}

@@ -1,0 +1,98 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+public class WalletTests
+{
+    private static (TestWorld World, Wallet Wallet, List<string> Raised) Make(int balance)
+    {
+        var w = new TestWorld().Begin();
+        var wallet = w.Wallet;
+        wallet.SetMoney(balance);
+        var raised = new List<string>();
+        wallet.OnMoneyChange += v => raised.Add("change " + v);
+        wallet.OnMoneySpend += v => raised.Add("spend " + v);
+        return (w, wallet, raised);
+    }
+
+    [Theory]
+    [InlineData(20, 20, true, 0, "change 0|spend 0")]
+    [InlineData(20, 0, true, 20, "change 20|spend 20")]
+    [InlineData(20, 5, true, 15, "change 15|spend 15")]
+    [InlineData(15, 20, false, 15, "")]
+    public void SpentMoney(int balance, int price, bool ok, int after, string signals)
+    {
+        var (w, wallet, raised) = Make(balance);
+        Assert.Equal(ok, wallet.SpentMoney(price));
+        Assert.Equal(after, wallet.Value);
+        Assert.Equal(signals, string.Join("|", raised));
+        Assert.Equal(after, w.Store.GetInt("Money_value"));
+        Assert.Equal(ok ? 0 : 1, w.Log.Count($"FALSE:  {balance}  -  {price}"));
+    }
+
+    [Fact]
+    public void AddMoneyStoresBeforeReturningAndAllowsNegativeBalances()
+    {
+        var (w, wallet, raised) = Make(20);
+        // The signal comes first and the save after it, so a listener still sees the old stored value.
+        var storedDuringSignal = new List<int>();
+        wallet.OnMoneyChange += _ => storedDuringSignal.Add(w.Store.GetInt("Money_value"));
+        wallet.AddMoney(5);
+        Assert.Equal(25, w.Store.GetInt("Money_value"));
+        wallet.AddMoney(-40);
+        Assert.Equal(-15, wallet.Value);
+        Assert.Equal("change 25|change -15", string.Join("|", raised));
+        Assert.Equal(new[] { 20, 25 }, storedDuringSignal);
+    }
+
+    [Fact]
+    public void KeysAreCappedAtThreeWithTheErrorLineEachTime()
+    {
+        var (w, wallet, _) = Make(0);
+        var keyChanges = new List<int>();
+        wallet.OnKeyChange += keyChanges.Add;
+        wallet.AddKey(5);
+        Assert.Equal(3, wallet.KeyValue);
+        wallet.AddKey(1);
+        Assert.Equal(3, wallet.KeyValue);
+        Assert.Equal(2, w.Log.Count("PLAYER CAN NOT HAVE MPRE THAN 3 KEYS"));
+        Assert.Equal(new[] { 3, 3 }, keyChanges);
+        Assert.Equal(3, w.Store.GetInt("Key_Value"));
+        wallet.SpendKeys();
+        wallet.SpendKeys();
+        wallet.SpendKeys();
+        wallet.SpendKeys();
+        Assert.Equal(0, wallet.KeyValue);
+        Assert.Equal(new[] { 3, 3, 2, 1, 0 }, keyChanges);
+    }
+
+    [Fact]
+    public void LoadOfAnEmptyStoreRaisesZeroOnce()
+    {
+        var (_, wallet, raised) = Make(0);
+        raised.Clear();
+        wallet.Load();
+        Assert.Equal(0, wallet.Value);
+        Assert.Equal(0, wallet.KeyValue);
+        Assert.Equal("change 0", string.Join("|", raised));
+    }
+
+    [Fact]
+    public void ViewShowsEachChangeButNotSetMoneyAndNAddsFourHundred()
+    {
+        var w = new TestWorld();
+        var text = w.Add("Money").AddComponent<UiText>();
+        TestWorld.Set(w.Add("View").AddComponent<WalletView>(), "_money_T", text);
+        w.Begin();
+        w.Wallet.AddMoney(300);
+        Assert.Equal("300", text.Text);
+        w.Wallet.SetMoney(0);
+        Assert.Equal("300", text.Text);
+        w.Wallet.AddMoney(-7);
+        Assert.Equal("-7", text.Text);
+        w.Scene.Input.PressKey("N");
+        w.Step(0.02f);
+        Assert.Equal("393", text.Text);
+        Assert.Equal(393, w.Store.GetInt("Money_value"));
+    }
+}
