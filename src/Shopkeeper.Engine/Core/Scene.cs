@@ -15,9 +15,11 @@ public sealed class Scene
     /// <summary>A longer frame (a minimised window, a debugger pause) counts as this long, so nothing jumps.</summary>
     public const float MaxFrameTime = 0.1f;
 
-    private static readonly Action<Component> UpdateStep = static c => c.Update();
-    private static readonly Action<Component> LateUpdateStep = static c => c.LateUpdate();
-    private static readonly Action<Component> FixedUpdateStep = static c => c.FixedUpdate();
+    // A component enabled after this frame's start steps (in an update, a timer, a fixed step) waits for the next
+    // frame's start steps: none of its frame steps runs before its start step.
+    private static readonly Action<Component> UpdateStep = static c => { if (c.Started) { c.Update(); } };
+    private static readonly Action<Component> LateUpdateStep = static c => { if (c.Started) { c.LateUpdate(); } };
+    private static readonly Action<Component> FixedUpdateStep = static c => { if (c.Started) { c.FixedUpdate(); } };
 
     private readonly List<SceneObject> _roots = new();
     private readonly ComponentList _updates = new();

@@ -1,0 +1,54 @@
+namespace Shopkeeper.Engine.Tests;
+
+/// <summary>Headless scenes for the engine tests: an in-memory store and log, a fixed seed, the scene's own clock.</summary>
+internal static class CoreTestKit
+{
+    public static Scene NewScene(GameClock? clock = null) =>
+        new("Test", new MemoryKeyValueStore(), new MemoryLog(), new SeededRandom(1), clock);
+
+    /// <summary>A scene with one top-level object carrying a <typeparamref name="T"/>.</summary>
+    public static (Scene Scene, T Component) SceneWith<T>() where T : Component, new()
+    {
+        var scene = NewScene();
+        var obj = new SceneObject("Owner");
+        var c = obj.AddComponent<T>();
+        scene.Add(obj);
+        return (scene, c);
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames of exactly <paramref name="dt"/> seconds.</summary>
+    public static void Frames(this Scene scene, int frames, float dt = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            scene.Frame(dt);
+        }
+    }
+}
+
+/// <summary>Writes every lifecycle step it receives, prefixed by its tag, into a shared journal.</summary>
+internal sealed class Recorder : Component
+{
+    public List<string> Journal { get; set; } = new();
+    public string Tag { get; set; } = "r";
+
+    /// <summary>Runs inside this component's per-frame step, once, then is cleared.</summary>
+    public Action? OnNextUpdate { get; set; }
+
+    private void Note(string step) => Journal.Add(Tag + "." + step);
+
+    protected internal override void Awake() => Note("awake");
+    protected internal override void OnEnable() => Note("enable");
+    protected internal override void OnDisable() => Note("disable");
+    protected internal override void Start() => Note("start");
+    protected internal override void FixedUpdate() => Note("fixed");
+    protected internal override void LateUpdate() => Note("late");
+
+    protected internal override void Update()
+    {
+        Note("update");
+        var once = OnNextUpdate;
+        OnNextUpdate = null;
+        once?.Invoke();
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Shopkeeper.Engine.Tests;
+
+public sealed class FrameOrderTests
+{
+    private readonly List<string> _journal = new();
+    private readonly Scene _scene = CoreTestKit.NewScene();
+
+    private Recorder Add(string tag)
+    {
+        var obj = new SceneObject(tag);
+        var r = obj.AddComponent(new Recorder { Journal = _journal, Tag = tag });
+        _scene.Add(obj);
+        return (Recorder)r;
+    }
+
+    private static IEnumerator<IWait?> Routine(List<string> journal)
+    {
+        yield return null;
+        journal.Add("routine");
+    }
+
+    [Fact]
+    public void One_frame_runs_input_fixed_start_update_timers_tweens_then_late_update()
+    {
+        var old = Add("old");
+        var button = new SceneObject("Button").AddComponent<UiButton>();
+        button.OnClick.AddListener(() => _journal.Add("input"));
+        _scene.Add(button.SceneObject);
+        _scene.Begin();
+        Add("new");
+        old.StartRoutine(Routine(_journal));
+        _scene.Timers.After(0f, () => _journal.Add("delayed"));
+        old.Invoke("named", () => _journal.Add("named"), 0f);
+        _scene.Tweens.Value(null, 0f, 1f, 1f, _ => _journal.Add("tween"));
+        _scene.Input.Click(new Vector2(640, 360));
+        _journal.Clear();
+
+        _scene.Frame(GameClock.FixedStep);
+
+        Assert.Equal(
+            new[] { "input", "old.fixed", "new.start", "old.update", "new.update", "delayed", "named", "routine", "tween", "old.late", "new.late" },
+            _journal);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 60, 50)]
+    [InlineData(1f / 30f, 3, 5)]
+    [InlineData(0.02f, 10, 10)]
+    [InlineData(0.01f, 3, 1)]
+    [InlineData(0.1f, 1, 5)]
+    // Longer frames count as 0.1 s.
+    [InlineData(0.25f, 1, 5)]
+    [InlineData(3f, 2, 10)]
+    public void Fixed_steps_run_at_50_hz_from_an_accumulator(float dt, int frames, int expectedSteps)
+    {
+        Add("r");
+
+        _scene.Frames(frames, dt);
+
+        Assert.Equal(expectedSteps, _journal.Count(s => s == "r.fixed"));
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f, 25)]
+    [InlineData(0.5f, 0.25f, 12)]
+    [InlineData(0f, 0f, 0)]
+    public void Time_scale_slows_scaled_time_and_fixed_steps_while_unscaled_time_runs(float scale, float scaledAfterHalfSecond, int fixedSteps)
+    {
+        Add("r");
+        _scene.Clock.TimeScale = scale;
+
+        _scene.Frames(25, 0.02f);
+
+        Assert.Equal(scaledAfterHalfSecond, _scene.Clock.Time, 4);
+        Assert.Equal(0.5f, _scene.Clock.UnscaledTime, 4);
+        Assert.Equal(0.02f * scale, _scene.Clock.DeltaTime, 6);
+        Assert.Equal(fixedSteps, _journal.Count(s => s == "r.fixed"));
+    }
+
+    [Fact]
+    public void A_paused_clock_freezes_delayed_calls_until_time_runs_again()
+    {
+        var fired = 0;
+        _scene.Timers.After(0.1f, () => fired++);
+        _scene.Clock.TimeScale = 0f;
+        _scene.Frames(30);
+        Assert.Equal(0, fired);
+
+        _scene.Clock.TimeScale = 1f;
+        _scene.Frames(6);
+        Assert.Equal(1, fired);
+    }
+}
