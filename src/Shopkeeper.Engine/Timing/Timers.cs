@@ -11,6 +11,7 @@ public sealed class Timers
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _due = new();
     private readonly List<Routine> _routines = new();
+    private long _made;
 
     public Timers(GameClock clock) => _clock = clock;
 
@@ -22,6 +23,8 @@ public sealed class Timers
         public double Due;
         public float Rate;
         public bool Cancelled;
+        // Calls due at the same moment run in the order they were made.
+        public long Order;
     }
 
     public int PendingCount => _entries.Count;
@@ -29,10 +32,10 @@ public sealed class Timers
 
     /// <summary>One call after <paramref name="seconds"/> of scaled time. With an owner, it ends if the owner leaves the scene.</summary>
     public void After(float seconds, Action action, Component? owner = null) =>
-        _entries.Add(new Entry { Owner = owner, Action = action, Due = _clock.TimeAsDouble + seconds, Rate = -1f });
+        _entries.Add(new Entry { Owner = owner, Action = action, Due = _clock.TimeAsDouble + seconds, Rate = -1f, Order = _made++ });
 
     internal void AddNamed(Component owner, string name, Action action, float delay, float rate) =>
-        _entries.Add(new Entry { Owner = owner, Name = name, Action = action, Due = _clock.TimeAsDouble + delay, Rate = rate });
+        _entries.Add(new Entry { Owner = owner, Name = name, Action = action, Due = _clock.TimeAsDouble + delay, Rate = rate, Order = _made++ });
 
     internal void CancelNamed(Component owner, string name)
     {
@@ -120,7 +123,8 @@ public sealed class Timers
         for (var i = 0; i < n && i < _routines.Count; i++)
         {
             var r = _routines[i];
-            if (r.IsRunning && (r.Current == null || r.Current.IsDone(_clock)))
+            // A routine started during this frame has already run its first step: "wait one frame" means the next.
+            if (r.IsRunning && r.SteppedFrame != _clock.FrameCount && (r.Current == null || r.Current.IsDone(_clock)))
             {
                 Advance(r);
             }
@@ -145,7 +149,7 @@ public sealed class Timers
             {
                 return;
             }
-            _due.Sort(static (a, b) => a.Due.CompareTo(b.Due));
+            _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
             foreach (var e in _due)
             {
                 if (e.Cancelled)
@@ -172,6 +176,7 @@ public sealed class Timers
         {
             return;
         }
+        r.SteppedFrame = _clock.FrameCount;
         if (r.Steps.MoveNext())
         {
             r.Current = r.Steps.Current;

@@ -55,6 +55,6 @@ public sealed class Routine
     internal Component Owner { get; }
     internal IEnumerator<IWait?> Steps { get; }
     internal IWait? Current { get; set; }
-    internal bool Started { get; set; }
+    internal long SteppedFrame { get; set; } = -1;
     public bool IsRunning { get; internal set; } = true;
 }

@@ -1,0 +1,165 @@
+namespace Shopkeeper.Engine.Tests;
+
+public sealed class TimerTests
+{
+    private sealed class Owner : Component
+    {
+    }
+
+    private readonly Scene _scene;
+    private readonly Owner _owner;
+    private readonly List<long> _fired = new();
+
+    public TimerTests()
+    {
+        (_scene, _owner) = CoreTestKit.SceneWith<Owner>();
+        _scene.Begin();
+    }
+
+    private void Mark() => _fired.Add(_scene.Clock.FrameCount);
+
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(0.2f, 12)]
+    [InlineData(0.25f, 15)]
+    [InlineData(1f, 60)]
+    public void A_delayed_call_runs_once_on_the_frame_that_reaches_its_time(float delay, long frame)
+    {
+        _scene.Timers.After(delay, Mark);
+        _scene.Frames(90);
+        Assert.Equal(new[] { frame }, _fired);
+    }
+
+    [Fact]
+    public void A_repeating_call_fires_after_its_delay_then_at_its_rate()
+    {
+        // 60 Hz: 0.2 s is frame 12, then every 0.1 s is every 6 frames.
+        _owner.InvokeRepeating("tick", Mark, 0.2f, 0.1f);
+        _scene.Frames(60);
+        Assert.Equal(new long[] { 12, 18, 24, 30, 36, 42, 48, 54, 60 }, _fired);
+        Assert.True(_owner.IsInvoking("tick"));
+    }
+
+    [Fact]
+    public void CancelInvoke_cancels_only_that_name_on_that_component()
+    {
+        var other = new SceneObject("Other").AddComponent<Owner>();
+        _scene.Add(other.SceneObject);
+        var fired = new List<string>();
+        _owner.Invoke("x", () => fired.Add("owner.x"), 0.1f);
+        _owner.Invoke("y", () => fired.Add("owner.y"), 0.1f);
+        other.Invoke("x", () => fired.Add("other.x"), 0.1f);
+
+        _owner.CancelInvoke("x");
+
+        Assert.False(_owner.IsInvoking("x"));
+        Assert.True(_owner.IsInvoking("y"));
+        Assert.True(other.IsInvoking("x"));
+        _scene.Frames(10);
+        Assert.Equal(new[] { "owner.y", "other.x" }, fired);
+        Assert.False(_owner.IsInvoking("y"));
+    }
+
+    [Fact]
+    public void A_repeating_call_cancelled_from_its_own_callback_stops()
+    {
+        _owner.InvokeRepeating("once", () =>
+        {
+            Mark();
+            _owner.CancelInvoke("once");
+        }, 0.1f, 0.05f);
+
+        // One long frame makes the call due several times at once; the cancel still ends it.
+        _scene.Frame(0.1f);
+        _scene.Frame(0.1f);
+        _scene.Frames(30);
+
+        Assert.Single(_fired);
+        Assert.False(_owner.IsInvoking("once"));
+    }
+
+    [Fact]
+    public void Calls_due_together_run_in_the_order_they_were_made()
+    {
+        var order = new List<int>();
+        for (var i = 0; i < 40; i++)
+        {
+            var n = i;
+            _scene.Timers.After(0.5f, () => order.Add(n));
+        }
+        _scene.Frames(30);
+        Assert.Equal(Enumerable.Range(0, 40), order);
+    }
+
+    private IEnumerator<IWait?> WaitThenMark(IWait wait)
+    {
+        yield return wait;
+        Mark();
+    }
+
+    [Theory]
+    [InlineData(1f, 12)]
+    [InlineData(0.5f, 24)]
+    public void A_routine_waits_seconds_of_scaled_time(float timeScale, long frame)
+    {
+        _scene.Clock.TimeScale = timeScale;
+        _owner.StartRoutine(WaitThenMark(new WaitSeconds(0.2f)));
+        _scene.Frames(40);
+        Assert.Equal(new[] { frame }, _fired);
+    }
+
+    [Fact]
+    public void A_routine_waits_wall_milliseconds_even_while_the_game_is_paused()
+    {
+        var wall = 1000.0;
+        _scene.Clock.WallMilliseconds = () => wall;
+        _scene.Clock.TimeScale = 0f;
+        _owner.StartRoutine(WaitThenMark(new WaitRealMilliseconds(250)));
+
+        // Wall time 1100, 1200 (waiting), 1300 (done on the third frame).
+        for (var i = 0; i < 5; i++)
+        {
+            wall += 100;
+            _scene.Frame(1f / 60f);
+        }
+
+        Assert.Equal(new long[] { 3 }, _fired);
+    }
+
+    private IEnumerator<IWait?> EveryFrame()
+    {
+        while (true)
+        {
+            Mark();
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void A_routine_yielding_nothing_resumes_once_per_frame_even_when_started_in_an_update()
+    {
+        var r = new Recorder();
+        _scene.Add(new SceneObject("R"));
+        _scene.Find("/R")!.AddComponent(r);
+        _scene.Frame(0.01f);
+        r.OnNextUpdate = () => r.StartRoutine(EveryFrame());
+
+        _scene.Frames(3, 0.01f);
+
+        Assert.Equal(new long[] { 2, 3, 4 }, _fired);
+    }
+
+    [Fact]
+    public void A_routine_ends_when_its_owner_object_is_deactivated()
+    {
+        var routine = _owner.StartRoutine(EveryFrame());
+        _scene.Frames(2);
+        _owner.SceneObject.SetActive(false);
+        _owner.SceneObject.SetActive(true);
+        _scene.Frames(3);
+
+        Assert.Equal(new long[] { 0, 1, 2 }, _fired);
+        Assert.False(routine.IsRunning);
+        Assert.Equal(0, _scene.Timers.RoutineCount);
+    }
+}
