@@ -140,6 +140,11 @@ public sealed class TweenSystem
             }
             t.Elapsed += t.Ignore ? _clock.UnscaledDeltaTime : _clock.DeltaTime;
             var p = t.Duration <= 0f ? 1f : Math.Min(1f, t.Elapsed / t.Duration);
+            if (p > 0.99999f)
+            {
+                // Fifty steps of 0.02 s sum to 0.99999994 in floats; the tween has still ended.
+                p = 1f;
+            }
             Apply(t, Easing.Evaluate(t.Ease, p));
             if (p >= 1f)
             {

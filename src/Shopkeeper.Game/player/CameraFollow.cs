@@ -1,0 +1,63 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>Keeps the camera rig at the offset it had from the player when the scene was made, leaning the camera
+/// the way the player steers; it can glide away to show a target and glide back.</summary>
+public sealed class CameraFollow : Component
+{
+    private const float RestingAngle = 49.5f;
+    private const float ShowcaseAngle = 30f;
+
+    [SceneField] private float _strenght;
+    [SceneField] private FloatingJoystick _joystick = null!;
+    [SceneField] private SceneObject _followItem = null!;
+    private SceneObject _cameraTransform = null!;
+    private SceneObject _actualTransform = null!;
+    private Vector3 _spring;
+    private Vector3 _direction;
+    private bool _isFollowing;
+
+    public Vector3 Spring => _spring;
+    public bool IsFollowing => _isFollowing;
+
+    protected override void Awake()
+    {
+        _actualTransform = SceneObject;
+        _spring = _actualTransform.Position - _followItem.Position;
+        _cameraTransform = _actualTransform.GetChild(0);
+        _isFollowing = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_isFollowing)
+        {
+            return;
+        }
+        _actualTransform.Position = _followItem.Position + _spring;
+        _direction.X = -_joystick.Vertical;
+        _direction.Y = _joystick.Horizontal;
+        _cameraTransform.LocalEulerAngles = new Vector3(_strenght * _direction.X, _strenght * _direction.Y, _strenght * _direction.Z);
+    }
+
+    public void MoveCameraToTarget(SceneObject target)
+    {
+        _isFollowing = false;
+        Scene.Tweens.Move(_actualTransform, target.Position - new Vector3(0, 2, 0) + _spring * 0.9f, 1f, Ease.OutQuad);
+        Scene.Tweens.RotateAxis(_actualTransform, 0, ShowcaseAngle, 0.7f, Ease.OutQuad);
+    }
+
+    public void MoveToPlayer(Action? OnAnimationFinish)
+    {
+        Scene.Tweens.Move(_actualTransform, _followItem.Position + _spring, 1f, Ease.OutQuad).OnComplete(() =>
+        {
+            EnableFollowing();
+            OnAnimationFinish?.Invoke();
+        });
+        Scene.Tweens.RotateAxis(_actualTransform, 0, RestingAngle, 0.7f, Ease.OutQuad);
+    }
+
+    public void EnableFollowing() => _isFollowing = true;
+}

@@ -1,0 +1,28 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>Feeds the speed factor to the body animation as "Blend".</summary>
+public sealed class CharacterAnimator : Component
+{
+    [SceneField] private MovementController _movementController = null!;
+    private Animator? _animator;
+    private bool _isControllerBlocked;
+
+    public bool IsControllerBlocked => _isControllerBlocked;
+
+    protected override void Awake() => _animator = GetComponent<Animator>();
+
+    public void OnBlockControll() => _isControllerBlocked = true;
+
+    public void OnUnblockControll() => _isControllerBlocked = false;
+
+    protected override void LateUpdate()
+    {
+        if (_isControllerBlocked || _animator == null)
+        {
+            return;
+        }
+        _animator.SetFloat("Blend", _movementController.CharacterSpeed / _movementController.MovementSpeed);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>Walks the shopkeeper straight ahead along its facing. The speed factor rises while the pointer is held
+/// and falls when it is released; the joystick only steers, through <see cref="RotationController"/>.</summary>
+public sealed class MovementController : Component
+{
+    /// <summary>Push away from a solid collider that overlaps the player's trigger volume, in units per second.</summary>
+    private const float PushSpeed = 5f;
+
+    [SceneField] private FloatingJoystick _joystick = null!;
+    [SceneField] private MoveMeshAnimation _moveMeshAnimation = null!;
+    [SceneField] private float _movementSpeed;
+    [SceneField] private float _accelerationSpeed;
+    private CharacterController? _characterController;
+    private SceneObject _player = null!;
+    private Vector3 _direction;
+    private bool _isControllerBlocked;
+
+    /// <summary>Speed factor in [0, 1].</summary>
+    public float Acceleration { get; private set; }
+
+    public float MovementSpeed => _movementSpeed;
+    public float CharacterSpeed => _movementSpeed * Acceleration;
+    public bool IsControllerBlocked => _isControllerBlocked;
+
+    protected override void Awake()
+    {
+        _characterController = GetComponent<CharacterController>();
+        _player = SceneObject;
+    }
+
+    public void BlockControll()
+    {
+        _isControllerBlocked = true;
+        _moveMeshAnimation.OnBlockControll();
+    }
+
+    public void UnblockControll()
+    {
+        _isControllerBlocked = false;
+        _moveMeshAnimation.OnUnblockControll();
+    }
+
+    protected override void Update()
+    {
+        if (_isControllerBlocked)
+        {
+            return;
+        }
+        var dt = Scene.Clock.DeltaTime;
+        var d = dt * _accelerationSpeed;
+        Acceleration = Scene.Input.PointerHeld ? Math.Min(1f, Acceleration + d) : Math.Max(0f, Acceleration - d);
+        _direction = new Vector3(_joystick.Horizontal, 0f, _joystick.Vertical);
+        Move(_player.Forward * (_movementSpeed * Acceleration) * dt);
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.IsTrigger)
+        {
+            return;
+        }
+        var away = _player.Position - other.SceneObject.Position;
+        // Standing exactly on the collider's centre gives no direction to push in.
+        if (away.LengthSquared() < 1e-8f)
+        {
+            return;
+        }
+        Move(Vector3.Normalize(away) * Scene.Clock.FixedDeltaTime * PushSpeed);
+    }
+
+    private void Move(Vector3 delta)
+    {
+        if (_characterController != null)
+        {
+            _characterController.Move(delta);
+        }
+        else
+        {
+            _player.Position += delta;
+        }
+        var p = _player.Position;
+        _player.Position = new Vector3(p.X, 0f, p.Z);
+    }
+}

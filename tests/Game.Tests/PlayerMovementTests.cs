@@ -1,0 +1,143 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+public class PlayerMovementTests
+{
+    private sealed class Rig
+    {
+        public TestWorld World = null!;
+        public SceneObject Player = null!;
+        public SceneObject Mesh = null!;
+        public MovementController Movement = null!;
+        public RotationController Rotation = null!;
+        public Animator Animator = null!;
+        public FloatingJoystick Joystick = null!;
+
+        public void Stick(float h, float v, bool held)
+        {
+            World.Scene.Input.ScriptedAxes = new Vector2(h, v);
+            World.Scene.Input.ScriptedHeld = held;
+        }
+    }
+
+    private static Rig Make(float speed = 6f, float acceleration = 2f, float rotateSpeed = 10f, float amplitude = 0.2f)
+    {
+        var w = new TestWorld();
+        var joystick = w.Add("Joystick").AddComponent<FloatingJoystick>();
+        joystick.DeadZone = 0f;
+        var player = w.Add("Player");
+        var body = w.Add("Body", parent: player);
+        var mesh = w.Add("Mesh", parent: body);
+        var animator = body.AddComponent<Animator>();
+        var characterAnimator = body.AddComponent<CharacterAnimator>();
+        var wobble = player.AddComponent<MoveMeshAnimation>();
+        var movement = player.AddComponent<MovementController>();
+        var rotation = player.AddComponent<RotationController>();
+        TestWorld.Set(characterAnimator, "_movementController", movement);
+        TestWorld.Set(wobble, "_joystick", joystick);
+        TestWorld.Set(wobble, "_characterAnimator", characterAnimator);
+        TestWorld.Set(wobble, "_mesh", mesh);
+        TestWorld.Set(wobble, "_speed", 2f);
+        TestWorld.Set(wobble, "_amplitude", amplitude);
+        TestWorld.Set(movement, "_joystick", joystick);
+        TestWorld.Set(movement, "_moveMeshAnimation", wobble);
+        TestWorld.Set(movement, "_movementSpeed", speed);
+        TestWorld.Set(movement, "_accelerationSpeed", acceleration);
+        TestWorld.Set(rotation, "_joystick", joystick);
+        TestWorld.Set(rotation, "_rotateSpeed", rotateSpeed);
+        w.Begin();
+        return new Rig { World = w, Player = player, Mesh = mesh, Movement = movement, Rotation = rotation, Animator = animator, Joystick = joystick };
+    }
+
+    [Fact]
+    public void FullSpeedHalfASecondAfterPressingAndStoppedHalfASecondAfterRelease()
+    {
+        var r = Make(acceleration: 2f);
+        r.Stick(0, 1, held: true);
+        // 0 ──0.48 almost── 0.5 full speed
+        r.World.Step(0.02f, 24);
+        Assert.True(r.Movement.Acceleration < 1f);
+        r.World.Step(0.02f, 1);
+        Assert.Equal(1f, r.Movement.Acceleration, 4);
+        Assert.Equal(1f, r.Animator.GetFloat("Blend"), 4);
+        r.Stick(0, 0, held: false);
+        r.World.Step(0.02f, 24);
+        Assert.True(r.Movement.Acceleration > 0f);
+        r.World.Step(0.02f, 1);
+        Assert.Equal(0f, r.Movement.Acceleration, 4);
+        var at = r.Player.Position;
+        r.World.Step(0.02f, 10);
+        Assert.Equal(at, r.Player.Position);
+    }
+
+    [Fact]
+    public void HoldingWithTheJoystickCentredWalksStraightAhead()
+    {
+        var r = Make();
+        r.Stick(0, 0, held: true);
+        r.World.Step(0.02f, 50);
+        Assert.True(r.Player.Position.Z > 2f);
+        Assert.Equal(0f, r.Player.Position.X, 4);
+        Assert.Equal(0f, r.Player.Position.Y);
+        Assert.Equal(Quaternion.Identity, r.Player.Rotation);
+    }
+
+    [Fact]
+    public void FacingMovesAFifthOfTheWayInOneFrame()
+    {
+        var r = Make(rotateSpeed: 10f);
+        r.Stick(1, 0, held: false);
+        r.World.Step(0.02f);
+        Assert.True(Vector3.Distance(new Vector3(0.2f, 0, 0), r.Rotation.RotateDirection) < 1e-6f);
+        Assert.True(Vector3.Distance(Vector3.UnitX, r.Player.Forward) < 1e-4f);
+        r.World.Step(0.02f);
+        Assert.Equal(0.36f, r.Rotation.RotateDirection.X, 4);
+    }
+
+    [Fact]
+    public void BlockingFreezesMovementAndKeepsBlendUntilUnblocked()
+    {
+        var r = Make();
+        r.Stick(0, 1, held: true);
+        r.World.Step(0.02f, 50);
+        r.Movement.BlockControll();
+        var at = r.Player.Position;
+        r.World.Step(0.02f, 20);
+        Assert.Equal(at, r.Player.Position);
+        Assert.Equal(1f, r.Animator.GetFloat("Blend"), 4);
+        r.Stick(0, 0, held: false);
+        r.World.Step(0.02f, 20);
+        Assert.Equal(1f, r.Animator.GetFloat("Blend"), 4);
+        r.Movement.UnblockControll();
+        r.World.Step(0.02f, 1);
+        Assert.True(r.Animator.GetFloat("Blend") < 1f);
+    }
+
+    [Fact]
+    public void WobbleSwingsWithinItsRange()
+    {
+        var r = Make(amplitude: 0.2f);
+        r.Stick(1, 0, held: false);
+        float minX = 9, maxX = -9, minY = 9, maxY = -9;
+        for (var i = 0; i < 400; i++)
+        {
+            r.World.Step(0.005f);
+            var s = r.Mesh.LocalScale;
+            Assert.Equal(1f, s.Z);
+            minX = Math.Min(minX, s.X);
+            maxX = Math.Max(maxX, s.X);
+            minY = Math.Min(minY, s.Y);
+            maxY = Math.Max(maxY, s.Y);
+        }
+        Assert.Equal(0.8f, minX, 2);
+        Assert.Equal(1.0f, maxX, 2);
+        Assert.Equal(0.7f, minY, 2);
+        Assert.Equal(1.1f, maxY, 2);
+        var kept = r.Mesh.LocalScale;
+        r.Stick(0, 0, held: false);
+        r.World.Step(0.02f, 5);
+        Assert.Equal(kept, r.Mesh.LocalScale);
+    }
+}
