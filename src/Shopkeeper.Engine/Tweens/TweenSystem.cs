@@ -145,7 +145,7 @@ public sealed class TweenSystem
                 // Fifty steps of 0.02 s sum to 0.99999994 in floats; the tween has still ended.
                 p = 1f;
             }
-            Apply(t, Easing.Evaluate(t.Ease, p));
+            Apply(t, p);
             if (p >= 1f)
             {
                 t.IsActive = false;
@@ -165,9 +165,10 @@ public sealed class TweenSystem
         _finished.Clear();
     }
 
-    private static void Apply(Tween t, float e)
+    private static void Apply(Tween t, float p)
     {
-        var v = t.From + (t.To - t.From) * e;
+        // The last step lands on the end value itself, not on a float sum that misses it by a rounding error.
+        var v = p < 1f ? t.From + (t.To - t.From) * Easing.Evaluate(t.Ease, p) : t.Ease == Ease.Punch ? t.From : t.To;
         switch (t.Kind)
         {
             case TweenKind.Move:

@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Shopkeeper.Engine.Tests;
+
+public sealed class TweenTests
+{
+    private readonly Scene _scene = CoreTestKit.NewScene();
+    private readonly SceneObject _target;
+
+    public TweenTests()
+    {
+        var parent = new SceneObject("Parent") { LocalPosition = new(0.5f, 0, 0), LocalRotation = MathUtil.Euler(0, 20, 0) };
+        _target = new SceneObject("Target") { LocalPosition = new(1, 2, 3), LocalRotation = MathUtil.Euler(0, 350, 0) };
+        _scene.Add(_target);
+        _scene.Add(parent);
+        _scene.Begin();
+    }
+
+    private static readonly Vector3 EndPoint = new(4.1f, -2.3f, 0.7f);
+
+    /// <summary>Starts the tween of that kind and says where it must end and how to read it back.</summary>
+    private (Tween Tween, Func<Vector3> Read, Vector3 End) Start(string kind, float duration, Ease ease)
+    {
+        var local = _scene.Find("/Parent")!;
+        switch (kind)
+        {
+            case "Move":
+                return (_scene.Tweens.Move(_target, EndPoint, duration, ease), () => _target.Position, EndPoint);
+            case "LocalMove":
+                _target.SetParent(local, keepWorld: false);
+                return (_scene.Tweens.LocalMove(_target, EndPoint, duration, ease), () => _target.LocalPosition, EndPoint);
+            case "Scale":
+                return (_scene.Tweens.Scale(_target, new(0.3f, 1.7f, 2.2f), duration, ease), () => _target.LocalScale, new(0.3f, 1.7f, 2.2f));
+            case "Rotate":
+                // 350 to 10 turns the short way, through 0.
+                return (_scene.Tweens.Rotate(_target, new(0, 10, 0), duration, ease), () => _target.EulerAngles, new(0, 10, 0));
+            case "RotateAxis":
+                return (_scene.Tweens.RotateAxis(_target, 1, 10f, duration, ease), () => _target.EulerAngles, new(0, 10, 0));
+            default:
+                _target.SetParent(local, keepWorld: false);
+                return (_scene.Tweens.LocalRotate(_target, new(30, 45, 0), duration, ease), () => _target.LocalEulerAngles, new(30, 45, 0));
+        }
+    }
+
+    [Theory]
+    [InlineData("Move", Ease.OutQuad)]
+    [InlineData("Move", Ease.OutBounce)]
+    [InlineData("LocalMove", Ease.OutBack)]
+    [InlineData("Scale", Ease.OutElastic)]
+    [InlineData("Scale", Ease.InOutQuad)]
+    [InlineData("Rotate", Ease.Linear)]
+    [InlineData("RotateAxis", Ease.OutCubic)]
+    [InlineData("LocalRotate", Ease.InBack)]
+    public void A_tween_reaches_its_end_value_exactly_at_the_end_and_completes_once(string kind, Ease ease)
+    {
+        var (tween, read, end) = Start(kind, 0.5f, ease);
+        var completions = new List<Vector3>();
+        tween.OnComplete(() => completions.Add(read()));
+        var rotation = kind.Contains("Rotate", StringComparison.Ordinal);
+
+        // 0.5 s at 60 Hz: still moving after frame 29, at the end on frame 30.
+        _scene.Frames(29);
+        Assert.True(_scene.Tweens.IsTweening(_target));
+        Assert.Empty(completions);
+        _scene.Frame(1f / 60f);
+
+        Assert.False(_scene.Tweens.IsTweening(_target));
+        Assert.Single(completions);
+        if (rotation)
+        {
+            Assert.True(Vector3.Distance(end, completions[0]) < 1e-3f, $"expected {end}, found {completions[0]}");
+        }
+        else
+        {
+            Assert.Equal(end, completions[0]);
+        }
+        _scene.Frames(30);
+        Assert.Single(completions);
+    }
+
+    [Fact]
+    public void Kill_stops_where_the_tween_is_without_its_callback()
+    {
+        var completed = 0;
+        _scene.Tweens.Move(_target, EndPoint, 1f).OnComplete(() => completed++);
+        _scene.Frames(30);
+        var halfway = _target.Position;
+
+        Assert.Equal(1, _scene.Tweens.Kill(_target));
+        _scene.Frames(90);
+
+        Assert.Equal(halfway, _target.Position);
+        Assert.NotEqual(EndPoint, halfway);
+        Assert.False(_scene.Tweens.IsTweening(_target));
+        Assert.Equal(0, completed);
+    }
+
+    [Fact]
+    public void A_punch_shakes_out_and_returns_to_the_start()
+    {
+        var start = _target.LocalScale;
+        _scene.Tweens.Scale(_target, new Vector3(1.5f), 0.3f, Ease.Punch);
+        var farthest = 0f;
+        for (var i = 0; i < 18; i++)
+        {
+            _scene.Frame(1f / 60f);
+            farthest = MathF.Max(farthest, _target.LocalScale.X);
+        }
+
+        Assert.True(farthest > 1.2f);
+        Assert.Equal(start, _target.LocalScale);
+        Assert.False(_scene.Tweens.IsTweening(_target));
+    }
+}
