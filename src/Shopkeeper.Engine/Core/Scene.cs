@@ -269,7 +269,12 @@ public sealed class Scene
         {
             return;
         }
+        // Injected now even on an inactive object: its creation step comes later, on activation, with services.
         Container.Inject(c);
+        if (!c.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
         Wake(c);
         if (c.Enabled)
         {

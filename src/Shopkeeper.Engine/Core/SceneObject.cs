@@ -228,7 +228,7 @@ public sealed class SceneObject
         }
         component.SceneObject = this;
         _components.Add(component);
-        if (Scene != null && ActiveInHierarchy && !IsTemplate)
+        if (Scene != null && !IsTemplate)
         {
             Scene.OnComponentAdded(component);
         }

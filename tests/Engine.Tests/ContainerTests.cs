@@ -1,0 +1,115 @@
+namespace Shopkeeper.Engine.Tests;
+
+public sealed class ContainerTests
+{
+    private interface IWallet
+    {
+        int Coins { get; }
+    }
+
+    private interface ISpender
+    {
+    }
+
+    private sealed class Clock
+    {
+    }
+
+    private sealed class Wallet : IWallet, ISpender
+    {
+        [Inject] public Clock? Clock;
+
+        public int Coins => 7;
+    }
+
+    /// <summary>Notes in its creation step whether its service had already arrived.</summary>
+    private sealed class Till : Component
+    {
+        [Inject] private IWallet? _wallet;
+
+        public bool HadWalletInAwake { get; private set; }
+        public bool Woke { get; private set; }
+
+        protected internal override void Awake()
+        {
+            Woke = true;
+            HadWalletInAwake = _wallet != null;
+        }
+    }
+
+    private readonly Scene _scene = CoreTestKit.NewScene();
+
+    [Fact]
+    public void Bind_makes_one_instance_under_its_type_and_every_interface_with_its_own_services_filled()
+    {
+        var clock = new Clock();
+        _scene.Container.BindInstance(clock);
+
+        var wallet = _scene.Container.Bind<Wallet>();
+
+        Assert.Same(wallet, _scene.Container.Resolve<Wallet>());
+        Assert.Same(wallet, _scene.Container.Resolve<IWallet>());
+        Assert.Same(wallet, _scene.Container.Resolve<ISpender>());
+        Assert.Same(clock, wallet.Clock);
+        Assert.False(_scene.Container.IsBound(typeof(IDisposable)));
+    }
+
+    [Fact]
+    public void A_later_instance_of_the_same_type_replaces_the_earlier()
+    {
+        _scene.Container.Bind<Wallet>();
+        var second = new Wallet();
+        _scene.Container.BindInstance(second);
+
+        Assert.Same(second, _scene.Container.Resolve<IWallet>());
+    }
+
+    [Theory]
+    [InlineData("active at begin")]
+    [InlineData("inactive at begin, activated later")]
+    [InlineData("added after begin")]
+    [InlineData("added to an inactive object after begin")]
+    public void Inject_fields_are_filled_before_the_creation_step(string when)
+    {
+        _scene.Container.Bind<Wallet>();
+        var obj = new SceneObject("Till");
+        _scene.Add(obj);
+        obj.SetActive(!when.Contains("inactive", StringComparison.Ordinal));
+        Till till;
+        if (when.StartsWith("added", StringComparison.Ordinal))
+        {
+            _scene.Begin();
+            till = obj.AddComponent<Till>();
+        }
+        else
+        {
+            till = obj.AddComponent<Till>();
+            _scene.Begin();
+        }
+
+        obj.SetActive(true);
+
+        Assert.True(till.Woke);
+        Assert.True(till.HadWalletInAwake);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Instantiate_injects_unless_asked_for_the_plain_copy(bool inject)
+    {
+        _scene.Container.Bind<Wallet>();
+        var template = new SceneObject("Template");
+        template.AddComponent<Till>();
+        var parent = new SceneObject("Parent");
+        _scene.Add(parent);
+        _scene.Begin();
+
+        var copy = _scene.Instantiate(template, parent, inject);
+
+        var till = copy.GetComponent<Till>()!;
+        Assert.Same(parent, copy.Parent);
+        Assert.True(till.Woke);
+        Assert.Equal(inject, till.HadWalletInAwake);
+    }
+}
