@@ -1,0 +1,47 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+public class ShippedLevelWalkTests
+{
+    [Fact]
+    public void LevelLoadsAndRunsWithoutFaults()
+    {
+        var log = new MemoryLog();
+        var host = ShippedLevel.Start(log: log);
+        host.Run(3f);
+        Assert.Equal(0, host.Scene.FaultCount);
+        Assert.Equal("0", host.Scene.Find("/UI/Wallet/Money")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, -1f)]
+    [InlineData(0.7f, 0.7f)]
+    public void HoldingTowardsAWallEndsPressedAgainstItInsideTheHall(float h, float v)
+    {
+        var host = ShippedLevel.Start();
+        var player = host.Scene.Find("/Player")!;
+        var radius = player.GetComponent<CharacterController>()!.Radius;
+        ShippedLevel.Play(host, 5f, $"{{\"t\": 0, \"joystick\": [{h}, {v}], \"held\": true}}");
+        var p = player.Position;
+        Assert.Equal(0f, p.Y);
+        Assert.InRange(p.X, -12f + radius - 0.01f, 12f - radius + 0.01f);
+        // The hall and its fenced front yard.
+        Assert.InRange(p.Z, -15.9f + radius - 0.01f, 9f - radius + 0.01f);
+        // Pressed against something: a further second of pushing moves it (almost) nowhere.
+        host.Run(1f);
+        Assert.True(Vector3.Distance(p, player.Position) < 0.05f, $"{p} then {player.Position}");
+    }
+
+    [Fact]
+    public void ReleasingStopsWithinAQuarterSecondFromFullSpeed()
+    {
+        var host = ShippedLevel.Start();
+        var movement = host.Scene.FindComponent<MovementController>()!;
+        ShippedLevel.Play(host, 1.5f, "{\"t\": 0, \"joystick\": [0, 1], \"held\": true}", "{\"t\": 1, \"joystick\": [0, 0], \"held\": false}");
+        Assert.Equal(0f, movement.Acceleration);
+    }
+}

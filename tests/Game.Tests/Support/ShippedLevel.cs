@@ -1,0 +1,33 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+/// <summary>The level the game ships, played headless.</summary>
+public static class ShippedLevel
+{
+    public static string Path
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                var candidate = System.IO.Path.Combine(dir.FullName, "content", "scenes", "shop.json");
+                if (File.Exists(candidate))
+                {
+                    return candidate;
+                }
+            }
+            throw new FileNotFoundException("content/scenes/shop.json not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    public static GameHost Start(MemoryKeyValueStore? store = null, MemoryLog? log = null, int seed = 1) =>
+        new(Path, store ?? new MemoryKeyValueStore(), log ?? new MemoryLog(), seed);
+
+    /// <summary>Runs the script given as lines of the input format, for <paramref name="seconds"/> at 60 Hz.</summary>
+    public static void Play(GameHost host, float seconds, params string[] scriptLines)
+    {
+        host.Script = ScriptedInput.Parse(string.Join("\n", scriptLines), "test-input");
+        host.Run(seconds);
+    }
+}
