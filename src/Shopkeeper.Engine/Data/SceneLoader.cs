@@ -92,7 +92,7 @@ public sealed partial class SceneLoader
         }
         catch (JsonException e)
         {
-            throw Fail("", null, null, $"malformed JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {FirstLine(e.Message)}");
+            throw Fail("", null, null, $"expected well-formed JSON, found malformed JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}: {FirstLine(e.Message)}");
         }
         if (rootNode is not JsonObject root)
         {

@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace Shopkeeper.Engine.Tests;
+
+public sealed class SceneLoaderTests
+{
+    private sealed class LoaderStall : Component
+    {
+        [SceneField] private float _timeToPickUp = 1f;
+
+        public float TimeToPickUp => _timeToPickUp;
+        public int Opened { get; private set; }
+
+        public void Open(int times) => Opened += times;
+    }
+
+    private sealed class LoaderSeat : Component
+    {
+        [SceneField] private float _height;
+
+        public float Height => _height;
+    }
+
+    private sealed class LoaderNest : Component
+    {
+        public int Hatched { get; private set; }
+
+        public void Hatch() => Hatched++;
+    }
+
+    private sealed class LoaderNeedy : Component
+    {
+        [SceneField] private LoaderNest _nest = null!;
+
+        public LoaderNest Nest => _nest;
+    }
+
+    private sealed class LoaderBird : Component
+    {
+        [SceneField] private float _flySpeed;
+        [SceneField] private int _capasity;
+        [SceneField] private string _label = "";
+        [SceneField] private Vector3 _offset;
+        [SceneField] private LoaderStall? _stall;
+        [SceneField] private SceneObject? _home;
+        [SceneField] private LoaderSeat? _seat;
+        [SceneField] private LoaderNest? _nest;
+        [SceneField] private SceneObject? _egg;
+        [SceneField] private ActionList _onLand = new();
+
+        [SceneField] public string Shape { get; set; } = "box";
+
+        public (float, int, string, Vector3) Values => (_flySpeed, _capasity, _label, _offset);
+        public (LoaderStall?, SceneObject?, LoaderSeat?, LoaderNest?, SceneObject?) References => (_stall, _home, _seat, _nest, _egg);
+        public ActionList OnLand => _onLand;
+    }
+
+    private static readonly ComponentTypes Types = new(typeof(SceneLoaderTests).Assembly);
+
+    private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", "scenes", name);
+
+    private static Scene Load(string fixture)
+    {
+        var scene = CoreTestKit.NewScene();
+        SceneLoader.LoadInto(scene, Fixture(fixture), Types);
+        return scene;
+    }
+
+    [Fact]
+    public void Objects_take_their_transform_flags_and_scene_fields()
+    {
+        var scene = Load("every-feature.json");
+        var bird = scene.Find("/Bird")!;
+        var c = bird.GetComponent<LoaderBird>()!;
+
+        Assert.Equal(new Vector3(1, 2, 3), bird.LocalPosition);
+        Assert.Equal(90f, bird.LocalEulerAngles.Y, 3);
+        Assert.Equal(new Vector3(2), bird.LocalScale);
+        Assert.False(bird.ActiveSelf);
+        Assert.False(bird.GetComponent<LoaderNest>()!.Enabled);
+        Assert.Equal((6.5f, 4, "tit", new Vector3(0, 1, 0.5f)), c.Values);
+        Assert.Equal("sphere", c.Shape);
+        Assert.Equal(new[] { "Hall", "Bird" }, scene.Roots.Select(r => r.Name));
+    }
+
+    [Fact]
+    public void References_resolve_by_path_type_relative_path_and_template()
+    {
+        var scene = Load("every-feature.json");
+        var bird = scene.Find("/Bird")!;
+        var (stall, home, seat, nest, egg) = bird.GetComponent<LoaderBird>()!.References;
+
+        Assert.Same(scene.Find("/Hall/Stall2")!.GetComponent<LoaderStall>(), stall);
+        Assert.Same(scene.Find("/Hall"), home);
+        Assert.Same(scene.Find("/Bird/Seat")!.GetComponent<LoaderSeat>(), seat);
+        Assert.Same(bird.GetComponent<LoaderNest>(), nest);
+        Assert.Same(scene.Templates["Egg"], egg);
+    }
+
+    [Fact]
+    public void An_instance_copies_its_template_with_overrides()
+    {
+        var scene = Load("every-feature.json");
+        var stall = scene.Find("/Hall/Stall2")!;
+        var arrow = stall.FindChild("Arrow")!;
+
+        Assert.Equal(new Vector3(6, 0, 4), stall.LocalPosition);
+        Assert.Equal(1.5f, stall.GetComponent<LoaderStall>()!.TimeToPickUp);
+        Assert.Equal(2.5f, arrow.GetComponent<LoaderSeat>()!.Height);
+        Assert.Equal(new Vector3(0, 3, 0), arrow.LocalPosition);
+        // The template itself keeps its own values.
+        Assert.Equal(1f, scene.Templates["Stall"].GetComponent<LoaderStall>()!.TimeToPickUp);
+        Assert.True(scene.Templates["Stall"].IsTemplate);
+    }
+
+    [Fact]
+    public void Action_lists_call_the_named_methods_with_their_argument()
+    {
+        var scene = Load("every-feature.json");
+        var bird = scene.Find("/Bird")!;
+
+        bird.GetComponent<LoaderBird>()!.OnLand.Invoke();
+
+        Assert.Equal(3, scene.Find("/Hall/Stall2")!.GetComponent<LoaderStall>()!.Opened);
+        Assert.Equal(1, bird.GetComponent<LoaderNest>()!.Hatched);
+    }
+
+    [Theory]
+    [InlineData("malformed-json.json", "", "", "", "expected well-formed JSON", "found malformed JSON at line 1")]
+    [InlineData("unknown-component-type.json", "/Hall/Stall", "LoaderStal", "", "expected a known component type", "found \"LoaderStal\"")]
+    [InlineData("unknown-field.json", "/Hall/Stall", "LoaderStall", "_timeToPickup", "expected one of the fields", "found an unknown field")]
+    [InlineData("wrong-value-type.json", "/Hall/Stall", "LoaderStall", "_timeToPickUp", "expected a number", "found the text \"fast\"")]
+    [InlineData("dangling-reference.json", "/Bird", "LoaderBird", "_stall", "expected an object at that path", "found the dangling reference \"/Hall/Stal#LoaderStall\"")]
+    [InlineData("duplicate-siblings.json", "/Hall/Stall", "", "", "expected unique names among siblings", "found a second object named \"Stall\"")]
+    [InlineData("missing-required-reference.json", "/Hall/Needy", "LoaderNeedy", "_nest", "expected a reference to LoaderNest", "found nothing")]
+    public void A_bad_file_is_refused_whole_with_one_message_naming_what_is_wrong(string fixture, string path, string component, string field, string expected, string found)
+    {
+        var scene = CoreTestKit.NewScene();
+
+        var e = Assert.Throws<SceneDataException>(() => SceneLoader.LoadInto(scene, Fixture(fixture), Types));
+
+        Assert.StartsWith(Fixture(fixture) + ": ", e.Message);
+        foreach (var part in new[] { path, component, field }.Where(p => p.Length > 0))
+        {
+            Assert.Contains(": " + part + ":", e.Message);
+        }
+        Assert.Contains(expected, e.Message);
+        Assert.Contains(found, e.Message);
+        Assert.Empty(scene.Roots);
+        Assert.Empty(scene.Templates);
+    }
+}
