@@ -7,6 +7,9 @@ namespace Shopkeeper.Engine;
 /// deflection. Sampled at the start of every frame.</summary>
 public sealed class FloatingJoystick : Component
 {
+    // A press that began on a button belongs to the button until it is let go, wherever the pointer goes.
+    private bool _pressOnButton;
+
     /// <summary>Ring radius in pixels at the reference resolution.</summary>
     [SceneField] public float Radius { get; set; } = 90f;
 
@@ -48,13 +51,15 @@ public sealed class FloatingJoystick : Component
         var canHold = input.MouseButtonDown && input.WindowFocused && input.PointerInWindow;
         if (!canHold)
         {
+            _pressOnButton = false;
             Release();
             return;
         }
         if (!IsDragging)
         {
-            if (ui.HitButton(input.PointerPosition, input.ScreenSize) != null)
+            if (_pressOnButton || ui.HitButton(input.PointerPosition, input.ScreenSize) != null)
             {
+                _pressOnButton = true;
                 Release();
                 return;
             }
