@@ -54,6 +54,7 @@ public sealed class Scene
         _runTimers = Timers.Run;
         _stepTweens = Tweens.Step;
         _onFault = OnFault;
+        Timers.Fault = _onFault;
     }
 
     public string Name { get; }

@@ -27,6 +27,9 @@ public sealed class Timers
         public long Order;
     }
 
+    /// <summary>Where an exception from a call or routine goes; the scene logs it and counts a fault.</summary>
+    internal Action<Exception>? Fault { get; set; }
+
     public int PendingCount => _entries.Count;
     public int RoutineCount => _routines.Count;
 
@@ -165,7 +168,15 @@ public sealed class Timers
                 {
                     e.Due += e.Rate;
                 }
-                e.Action();
+                try
+                {
+                    e.Action();
+                }
+                catch (Exception ex) when (Fault != null)
+                {
+                    // One faulty call is reported; the calls due after it still run this frame.
+                    Fault(ex);
+                }
             }
         }
     }
@@ -177,7 +188,17 @@ public sealed class Timers
             return;
         }
         r.SteppedFrame = _clock.FrameCount;
-        if (r.Steps.MoveNext())
+        bool more;
+        try
+        {
+            more = r.Steps.MoveNext();
+        }
+        catch (Exception ex) when (Fault != null)
+        {
+            Fault(ex);
+            more = false;
+        }
+        if (more)
         {
             r.Current = r.Steps.Current;
             // A wait starts counting when it is yielded.
