@@ -1,0 +1,131 @@
+using Shopkeeper.Engine;
+using Shopkeeper.Game;
+
+namespace Shopkeeper.Desktop;
+
+/// <summary>The program: reads the command line, opens the data folder, builds the game and hands it to the window
+/// or the headless runner. Whatever happens, the store is committed and closed at exit.</summary>
+internal static class App
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    public const string LogFileName = "shopkeeper.log";
+
+    /// <summary>Runs the program; <paramref name="getEnv"/> reads environment variables (tests pass a table).</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<string, string?> getEnv)
+    {
+        var options = Options.Parse(args, out var error);
+        if (options == null)
+        {
+            stderr.WriteLine("error: " + error);
+            stderr.WriteLine(Options.Usage);
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(Options.Usage);
+            return ExitOk;
+        }
+        // Full paths now: the window run works inside the data folder.
+        options = options with
+        {
+            DumpPath = options.DumpPath == null ? null : Path.GetFullPath(options.DumpPath),
+            ScreenshotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath),
+        };
+        var scenePath = options.ScenePath != null
+            ? Path.GetFullPath(options.ScenePath)
+            : ContentLocator.FindDefaultScene(Directory.GetCurrentDirectory(), AppContext.BaseDirectory);
+        if (scenePath == null)
+        {
+            stderr.WriteLine($"error: {ContentLocator.DefaultScene} was not found here or above the program; pass --scene FILE");
+            return ExitUsage;
+        }
+        if (options.CheckScene)
+        {
+            return CheckScene(scenePath, options.Seed, stdout, stderr);
+        }
+        ScriptedInput? script = null;
+        if (options.InputPath != null)
+        {
+            try
+            {
+                script = ScriptedInput.Load(options.InputPath);
+            }
+            catch (FormatException e)
+            {
+                stderr.WriteLine(e.Message);
+                return ExitUsage;
+            }
+        }
+        var dataDir = Path.GetFullPath(options.DataDir ?? DataDirectory.DefaultDataDirectory(getEnv));
+        Directory.CreateDirectory(dataDir);
+        return Play(options, scenePath, dataDir, script, stderr);
+    }
+
+    private static int Play(Options options, string scenePath, string dataDir, ScriptedInput? script, TextWriter stderr)
+    {
+        using var log = new TextLog(stderr, Path.Combine(dataDir, LogFileName));
+        using var store = new SqliteKeyValueStore(Path.Combine(dataDir, DataDirectory.StoreFileName), log, TimeProvider.System);
+        GameHost? host = null;
+        try
+        {
+            host = new GameHost(scenePath, store, log, options.Seed) { Script = script };
+            if (options.Headless)
+            {
+                HeadlessRunner.Run(host, options.Seconds ?? 0f);
+                return ExitOk;
+            }
+            var shot = options.ScreenshotPath == null ? null : new WindowRunner.Screenshot(options.ScreenshotPath, options.Seconds ?? 0f);
+            return new WindowRunner(host, dataDir, log).Run(shot) ? ExitOk : ExitFailure;
+        }
+        catch (SceneDataException e)
+        {
+            stderr.WriteLine(e.Message);
+            return ExitUsage;
+        }
+        finally
+        {
+            store.Commit();
+            if (host != null && options.DumpPath != null)
+            {
+                WriteDump(host.Scene, options.DumpPath, log);
+            }
+        }
+    }
+
+    private static void WriteDump(Scene scene, string path, ILog log)
+    {
+        try
+        {
+            SceneDump.WriteFile(scene, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"dump {path} cannot be written: {e.Message}");
+        }
+    }
+
+    /// <summary>The data lint: the level loads and starts without a fault.</summary>
+    private static int CheckScene(string scenePath, int seed, TextWriter stdout, TextWriter stderr)
+    {
+        var log = new MemoryLog(new TextLog(stderr, null));
+        try
+        {
+            var host = new GameHost(scenePath, new MemoryKeyValueStore(), log, seed);
+            if (host.Scene.FaultCount > 0)
+            {
+                stderr.WriteLine($"{scenePath}: the level loads but {host.Scene.FaultCount} component step(s) failed at start");
+                return ExitFailure;
+            }
+        }
+        catch (SceneDataException e)
+        {
+            stderr.WriteLine(e.Message);
+            return ExitUsage;
+        }
+        stdout.WriteLine("ok");
+        return ExitOk;
+    }
+}

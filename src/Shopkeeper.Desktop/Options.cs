@@ -1,0 +1,111 @@
+using System.Globalization;
+
+namespace Shopkeeper.Desktop;
+
+/// <summary>What the command line asked for. Paths are as given; the app resolves the defaults.</summary>
+internal sealed record Options
+{
+    public const string Usage = """
+        usage: Shopkeeper.Desktop [options]
+          --scene FILE        the level to play (default: content/scenes/shop.json)
+          --data-dir DIR      where the save and the log live (default: $XDG_DATA_HOME/shopkeeper)
+          --seed N            seed of the game's random numbers (default: 1)
+          --headless          run without a window at a fixed 60 Hz step (needs --seconds)
+          --seconds S         how long --headless or --screenshot plays, in game seconds
+          --screenshot FILE   play S seconds in the window, save a PNG, exit
+          --input FILE        replay scripted input (one JSON event a line)
+          --dump FILE         write the scene's objects and the store as JSON at exit
+          --check-scene       load the level, print "ok" and exit
+          --help              show this text
+        """;
+
+    public string? ScenePath { get; init; }
+    public string? DataDir { get; init; }
+    public int Seed { get; init; } = 1;
+    public bool Headless { get; init; }
+    public float? Seconds { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? InputPath { get; init; }
+    public string? DumpPath { get; init; }
+    public bool CheckScene { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Parses <paramref name="args"/>; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
+    public static Options? Parse(IReadOnlyList<string> args, out string error)
+    {
+        var o = new Options();
+        error = "";
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return null;
+                }
+                return args[++i];
+            }
+            switch (name)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--check-scene": o = o with { CheckScene = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--scene" or "--data-dir" or "--screenshot" or "--input" or "--dump":
+                    var path = Value();
+                    if (string.IsNullOrWhiteSpace(path))
+                    {
+                        error = $"{name} needs a file name";
+                        return null;
+                    }
+                    o = name switch
+                    {
+                        "--scene" => o with { ScenePath = path },
+                        "--data-dir" => o with { DataDir = path },
+                        "--screenshot" => o with { ScreenshotPath = path },
+                        "--input" => o with { InputPath = path },
+                        _ => o with { DumpPath = path },
+                    };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = "--seed needs a whole number";
+                        return null;
+                    }
+                    o = o with { Seed = seed };
+                    break;
+                case "--seconds":
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !float.IsFinite(seconds) || seconds < 0f)
+                    {
+                        error = "--seconds needs a number of seconds, 0 or more";
+                        return null;
+                    }
+                    o = o with { Seconds = seconds };
+                    break;
+                default:
+                    error = $"unknown option {name}";
+                    return null;
+            }
+        }
+        error = o.Conflict() ?? "";
+        return error.Length == 0 ? o : null;
+    }
+
+    private string? Conflict()
+    {
+        if (Headless && ScreenshotPath != null)
+        {
+            return "--headless and --screenshot cannot be combined (a screenshot needs the window)";
+        }
+        if ((Headless || ScreenshotPath != null) && Seconds == null)
+        {
+            return (Headless ? "--headless" : "--screenshot") + " needs --seconds S";
+        }
+        if (Seconds != null && !Headless && ScreenshotPath == null)
+        {
+            return "--seconds goes with --headless or --screenshot";
+        }
+        return null;
+    }
+}

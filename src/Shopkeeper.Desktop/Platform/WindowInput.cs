@@ -1,0 +1,61 @@
+using System.Numerics;
+using Raylib_cs;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Desktop;
+
+/// <summary>Copies what the window saw of the mouse and keyboard this frame into the scene's input.</summary>
+internal static class WindowInput
+{
+    /// <summary>Engine key names ("N", "F12", "Space") by Raylib key code; made once.</summary>
+    private static readonly Dictionary<int, string> KeyNames = BuildKeyNames();
+
+    public static void Sample(InputState input)
+    {
+        input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        input.PointerPosition = Raylib.GetMousePosition();
+        input.MouseButtonDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.WindowFocused = Raylib.IsWindowFocused();
+        var p = input.PointerPosition;
+        input.PointerInWindow = Raylib.IsCursorOnScreen() && p.X >= 0 && p.Y >= 0 && p.X < input.ScreenSize.X && p.Y < input.ScreenSize.Y;
+        input.KeyAxes = new Vector2(Axis(KeyboardKey.D, KeyboardKey.Right) - Axis(KeyboardKey.A, KeyboardKey.Left),
+            Axis(KeyboardKey.W, KeyboardKey.Up) - Axis(KeyboardKey.S, KeyboardKey.Down));
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            input.Click(p);
+        }
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            if (KeyNames.TryGetValue(key, out var name))
+            {
+                input.PressKey(name);
+            }
+        }
+    }
+
+    private static float Axis(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
+
+    private static Dictionary<int, string> BuildKeyNames()
+    {
+        var names = new Dictionary<int, string>
+        {
+            [(int)KeyboardKey.Space] = "Space",
+            [(int)KeyboardKey.Enter] = "Enter",
+            [(int)KeyboardKey.Escape] = "Escape",
+            [(int)KeyboardKey.Tab] = "Tab",
+        };
+        for (var c = 'A'; c <= 'Z'; c++)
+        {
+            names[c] = c.ToString();
+        }
+        for (var c = '0'; c <= '9'; c++)
+        {
+            names[c] = c.ToString();
+        }
+        for (var f = 1; f <= 12; f++)
+        {
+            names[(int)KeyboardKey.F1 + f - 1] = "F" + f.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return names;
+    }
+}

@@ -1,0 +1,60 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Desktop.Rendering;
+
+/// <summary>What one frame draws, gathered in one walk of the scene in hierarchy order (parents before children, so
+/// screen elements stack as the scene lists them). The lists are kept between frames, so a frame allocates nothing.</summary>
+internal sealed class DrawList
+{
+    public List<MeshRenderer> Meshes { get; } = new();
+    public List<ParticleSystem> Particles { get; } = new();
+    /// <summary>World-space labels: <see cref="WorldText"/> and <see cref="WorldImage"/>.</summary>
+    public List<Component> WorldLabels { get; } = new();
+    /// <summary>Screen elements (<see cref="UiRect"/>s) and joysticks, in drawing order.</summary>
+    public List<Component> Ui { get; } = new();
+    public DirectionalLight? Light { get; private set; }
+
+    public void Collect(Scene scene)
+    {
+        Meshes.Clear();
+        Particles.Clear();
+        WorldLabels.Clear();
+        Ui.Clear();
+        Light = null;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Visit(roots[i]);
+        }
+    }
+
+    private void Visit(SceneObject o)
+    {
+        if (!o.ActiveSelf)
+        {
+            return;
+        }
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Enabled)
+            {
+                continue;
+            }
+            switch (c)
+            {
+                case MeshRenderer m: Meshes.Add(m); break;
+                case ParticleSystem p: Particles.Add(p); break;
+                case WorldText or WorldImage: WorldLabels.Add(c); break;
+                case UiRect or FloatingJoystick: Ui.Add(c); break;
+                case DirectionalLight l: Light ??= l; break;
+            }
+        }
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Visit(children[i]);
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Raylib_cs;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Desktop.Rendering;
+
+/// <summary>Draws one frame of a scene: the lit meshes and their shadows, particles, world labels, then the screen UI.
+/// It only reads the engine's objects.
+/// <para>The engine is left-handed (+X right, +Y up, +Z forward) while Raylib is right-handed, so the projection is
+/// mirrored left to right: the picture then matches <see cref="Engine.Camera.WorldToScreen"/> exactly. The mirror
+/// turns every triangle's winding over, so back faces are not culled in the 3D pass.</para></summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly FontLoader _font = new();
+    private readonly LitShader _shader = new();
+    private readonly SoftDot _dot = new();
+    private readonly DrawList _list = new();
+    private readonly MeshPass _meshes;
+    private readonly ParticleRenderer _particles;
+    private readonly WorldLabelRenderer _labels;
+    private readonly UiRenderer _ui;
+
+    public SceneRenderer()
+    {
+        var text = new TextPainter(_font.Font);
+        _meshes = new MeshPass(_shader, _dot);
+        _particles = new ParticleRenderer(_dot);
+        _labels = new WorldLabelRenderer(text);
+        _ui = new UiRenderer(text);
+    }
+
+    /// <summary>Draws the frame; with <paramref name="capturePath"/> also saves it as a PNG there. False when that
+    /// save failed.</summary>
+    public bool Draw(Scene scene, string? capturePath)
+    {
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _list.Collect(scene);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RayColors.From(_list.Light?.Sky ?? new Engine.Color(0.55f, 0.75f, 0.95f)));
+        var camera = scene.MainCamera;
+        if (camera != null)
+        {
+            Draw3D(camera);
+            _labels.Draw(_list.WorldLabels, camera, screen);
+        }
+        _ui.Draw(_list.Ui, screen);
+        var saved = capturePath == null || ScreenCapture.Save(capturePath);
+        Raylib.EndDrawing();
+        return saved;
+    }
+
+    private void Draw3D(Engine.Camera camera)
+    {
+        var eye = camera.SceneObject;
+        var view = new Camera3D(eye.Position, eye.Position + eye.Forward, eye.Up, camera.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Raylib.BeginMode3D(view);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.Scalef(-1f, 1f, 1f);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.DisableBackfaceCulling();
+        SetLight();
+        _meshes.Draw(_list.Meshes);
+        _particles.Draw(_list.Particles, eye);
+        Raylib.EndMode3D();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void SetLight()
+    {
+        var light = _list.Light;
+        if (light == null)
+        {
+            // No sun in the scene: light from above and a little behind the viewer.
+            _shader.SetLight(new Vector3(0.3f, -1f, 0.4f), new Vector3(0.8f), new Vector3(0.5f));
+            return;
+        }
+        var c = light.Color;
+        var a = light.Ambient;
+        _shader.SetLight(light.SceneObject.Forward, new Vector3(c.R, c.G, c.B) * light.Intensity, new Vector3(a.R, a.G, a.B));
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _dot.Dispose();
+        _shader.Dispose();
+        _font.Dispose();
+    }
+}

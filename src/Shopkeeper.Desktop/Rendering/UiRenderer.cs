@@ -1,0 +1,149 @@
+using System.Numerics;
+using Raylib_cs;
+using Shopkeeper.Engine;
+using RColor = Raylib_cs.Color;
+
+namespace Shopkeeper.Desktop.Rendering;
+
+/// <summary>The screen-space UI, in hierarchy order: images, texts, buttons and the floating joystick, each faded by
+/// the canvas groups above it. Sizes scale with the window height (layouts are made for 720 pixels).</summary>
+internal sealed class UiRenderer
+{
+    private readonly TextPainter _text;
+
+    public UiRenderer(TextPainter text) => _text = text;
+
+    public void Draw(List<Component> elements, Vector2 screen)
+    {
+        for (var i = 0; i < elements.Count; i++)
+        {
+            switch (elements[i])
+            {
+                case UiImage image: DrawImage(image, screen); break;
+                case UiText text: DrawText(text, screen); break;
+                case UiButton button: DrawButton(button, screen); break;
+                case FloatingJoystick stick: DrawJoystick(stick, screen); break;
+            }
+        }
+    }
+
+    private static Rectangle RectOf(UiRect e, Vector2 screen)
+    {
+        var r = e.ScreenRect(screen);
+        return new Rectangle(r.X, r.Y, r.Z, r.W);
+    }
+
+    private static void DrawImage(UiImage image, Vector2 screen)
+    {
+        var alpha = image.Alpha;
+        var r = RectOf(image, screen);
+        var fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (alpha <= 0f || fill <= 0f || r.Width <= 0f || r.Height <= 0f)
+        {
+            return;
+        }
+        var color = RayColors.From(image.Color, alpha);
+        switch (image.Shape)
+        {
+            case "circle" or "ring":
+                var center = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+                Shapes.Round(image.Shape, center, MathF.Min(r.Width, r.Height) * 0.5f, fill, default, color);
+                break;
+            case "round":
+                // The fill runs left to right: clip the rounded panel rather than squash its corners.
+                var clip = fill < 1f;
+                if (clip)
+                {
+                    Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width * fill), (int)MathF.Ceiling(r.Height));
+                }
+                Raylib.DrawRectangleRounded(r, Roundness(r, 0.6f), 12, color);
+                if (clip)
+                {
+                    Raylib.EndScissorMode();
+                }
+                break;
+            default:
+                Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width * fill, r.Height), color);
+                break;
+        }
+    }
+
+    /// <summary>Raylib's roundness is a share of the shorter side; here the corner radius is <paramref name="share"/> of half the height.</summary>
+    private static float Roundness(Rectangle r, float share) => Math.Clamp(share * r.Height / MathF.Min(r.Width, r.Height), 0f, 1f);
+
+    private void DrawText(UiText t, Vector2 screen)
+    {
+        var alpha = t.Alpha;
+        if (alpha <= 0f || t.Text.Length == 0)
+        {
+            return;
+        }
+        var r = RectOf(t, screen);
+        var size = t.FontSize * UiSystem.ScaleFor(screen) * MathF.Abs(t.SceneObject.LossyScale.Y);
+        if (size < 1f)
+        {
+            return;
+        }
+        var color = RayColors.From(t.Color, alpha);
+        var outline = RayColors.Black(0.6f * t.Color.A * alpha);
+        DrawAligned(t.Text, r, size, t.Align, color, t.Outline ? outline : null);
+    }
+
+    private void DrawAligned(string text, Rectangle r, float size, string align, RColor color, RColor? outline)
+    {
+        var extent = _text.Measure(text, size);
+        var x = align switch
+        {
+            "left" => r.X,
+            "right" => r.X + r.Width - extent.X,
+            _ => r.X + (r.Width - extent.X) * 0.5f,
+        };
+        var at = new Vector2(x, r.Y + (r.Height - extent.Y) * 0.5f);
+        if (outline is { } o)
+        {
+            _text.DrawOutlined(text, at, size, color, o);
+        }
+        else
+        {
+            _text.Draw(text, at, size, color);
+        }
+    }
+
+    private void DrawButton(UiButton b, Vector2 screen)
+    {
+        var alpha = b.Alpha;
+        var r = RectOf(b, screen);
+        if (alpha <= 0f || r.Width <= 0f || r.Height <= 0f)
+        {
+            return;
+        }
+        // A locked button is greyed; a darker lip under the face gives it depth.
+        var face = b.Interactable ? b.Color : Grey(b.Color);
+        var lip = new Rectangle(r.X, r.Y + r.Height * 0.08f, r.Width, r.Height);
+        Raylib.DrawRectangleRounded(lip, Roundness(r, 0.35f), 10, RayColors.From(face.Scale(0.65f), alpha));
+        Raylib.DrawRectangleRounded(r, Roundness(r, 0.35f), 10, RayColors.From(face, alpha));
+        if (b.Label.Length > 0)
+        {
+            var white = new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * Math.Clamp(alpha, 0f, 1f)));
+            DrawAligned(b.Label, r, r.Height * 0.45f, "center", white, RayColors.Black(0.5f * alpha));
+        }
+    }
+
+    private static Engine.Color Grey(Engine.Color c)
+    {
+        var l = (c.R * 0.3f + c.G * 0.59f + c.B * 0.11f) * 0.8f;
+        return new Engine.Color(l, l, l, c.A);
+    }
+
+    private static void DrawJoystick(FloatingJoystick stick, Vector2 screen)
+    {
+        if (!stick.IsDragging)
+        {
+            return;
+        }
+        var radius = stick.Radius * UiSystem.ScaleFor(screen);
+        Raylib.DrawCircleV(stick.Origin, radius, new RColor((byte)0, (byte)0, (byte)0, (byte)50));
+        Raylib.DrawRing(stick.Origin, radius * 0.92f, radius, 0f, 360f, 64, new RColor((byte)255, (byte)255, (byte)255, (byte)170));
+        Raylib.DrawCircleV(stick.Knob, radius * 0.42f, new RColor((byte)255, (byte)255, (byte)255, (byte)220));
+    }
+}
