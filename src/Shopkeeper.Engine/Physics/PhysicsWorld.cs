@@ -1,19 +1,224 @@
+using System.Numerics;
+
 namespace Shopkeeper.Engine;
 
-/// <summary>Colliders of the scene and their trigger contacts.</summary>
+/// <summary>Colliders of the scene, their trigger contacts and the queries character controllers make.
+/// <para>A pair of colliders is in contact when at least one is a trigger, at least one belongs to a moving body
+/// (an object or ancestor with a <see cref="CharacterController"/> or <see cref="KinematicBody"/>), they belong to
+/// different bodies, and their shapes overlap on the ground and in height. A collider that leaves (disabled,
+/// deactivated, destroyed) ends its contacts at the next step, not at once, so game code is never re-entered in
+/// the middle of the operation that removed it; the exit then goes only to the side still present.</para></summary>
 public sealed class PhysicsWorld
 {
     private readonly List<Collider> _colliders = new();
+    private readonly SpatialGrid _grid = new();
+    private readonly TriggerContacts _contacts = new();
+    private readonly List<Collider> _found = new();
+    private int _nextOrder;
+    private bool _bodiesDirty;
+    private bool _synced;
 
+    /// <summary>The registered colliders in registration order.</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
 
-    internal void Register(Collider c) => _colliders.Add(c);
+    /// <summary>Trigger contacts that lasted through the last step.</summary>
+    public int ContactCount => _contacts.Count;
 
-    internal void Unregister(Collider c) => _colliders.Remove(c);
+    /// <summary>The solids a controller move works against; one list serves every move.</summary>
+    internal List<Collider> MoveCandidates { get; } = new();
 
-    internal void Step()
+    internal void Register(Collider c)
     {
+        if (c.Registered)
+        {
+            return;
+        }
+        c.Registered = true;
+        c.Order = _nextOrder++;
+        c.ShapeDirty = true;
+        c.Body = FindBody(c.SceneObject);
+        c.SeenParent = c.SceneObject.Parent;
+        _colliders.Add(c);
+        Refresh(c);
+        if (c is CharacterController)
+        {
+            MarkBodiesDirty();
+        }
     }
 
-    internal void Clear() => _colliders.Clear();
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered)
+        {
+            return;
+        }
+        c.Registered = false;
+        _colliders.Remove(c);
+        _grid.Remove(c);
+    }
+
+    /// <summary>Colliders already registered look for their moving body again at the next sync.</summary>
+    internal void MarkBodiesDirty() => _bodiesDirty = true;
+
+    /// <summary>Measures every collider whose object moved, turned, rescaled or was re-parented since it was last
+    /// seen. Steps and controller moves do this themselves; call it only after moving solid objects in the middle of
+    /// a fixed step when a controller must see them in that same step.</summary>
+    public void SyncTransforms()
+    {
+        var bodies = _bodiesDirty;
+        _bodiesDirty = false;
+        foreach (var c in _colliders)
+        {
+            if (bodies || c.SceneObject.Parent != c.SeenParent)
+            {
+                c.Body = FindBody(c.SceneObject);
+                c.SeenParent = c.SceneObject.Parent;
+            }
+            Refresh(c);
+        }
+        _synced = true;
+    }
+
+    /// <summary>Whether an upright capsule standing at <paramref name="feet"/> would overlap a solid collider,
+    /// leaving out those of <paramref name="ignore"/> and its children.</summary>
+    public bool OverlapsSolid(Vector3 feet, float radius, float height, SceneObject? ignore = null)
+    {
+        var probe = ColliderShape.Circle(new Vector2(feet.X, feet.Z), radius, feet.Y, feet.Y + height);
+        GatherSolids(probe.Min, probe.Max, probe.MinY, probe.MaxY, ignore, _found);
+        var hit = false;
+        foreach (var c in _found)
+        {
+            if (ColliderShape.Overlap(probe, c.Shape))
+            {
+                hit = true;
+                break;
+            }
+        }
+        _found.Clear();
+        return hit;
+    }
+
+    /// <summary>Adds to <paramref name="results"/> every collider (trigger or solid) that an upright capsule standing
+    /// at <paramref name="feet"/> overlaps, in registration-independent grid order.</summary>
+    public void OverlapCapsule(Vector3 feet, float radius, float height, List<Collider> results)
+    {
+        EnsureSynced();
+        var probe = ColliderShape.Circle(new Vector2(feet.X, feet.Z), radius, feet.Y, feet.Y + height);
+        _grid.Query(probe.Min, probe.Max, _found);
+        foreach (var c in _found)
+        {
+            if (ColliderShape.Overlap(probe, c.Shape))
+            {
+                results.Add(c);
+            }
+        }
+        _found.Clear();
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the solid colliders near a ground rectangle and a height range,
+    /// leaving out <paramref name="ignore"/> and its children.</summary>
+    internal void GatherSolids(Vector2 min, Vector2 max, float minY, float maxY, SceneObject? ignore, List<Collider> into)
+    {
+        EnsureSynced();
+        _grid.Query(min, max, into);
+        var kept = 0;
+        for (var i = 0; i < into.Count; i++)
+        {
+            var c = into[i];
+            if (c.IsTrigger || !c.Shape.OverlapsHeight(minY, maxY) || (ignore != null && c.SceneObject.IsDescendantOf(ignore)))
+            {
+                continue;
+            }
+            into[kept++] = c;
+        }
+        into.RemoveRange(kept, into.Count - kept);
+    }
+
+    /// <summary>Measures one collider again if its object changed; a controller calls this after it moves.</summary>
+    internal void Refresh(Collider c)
+    {
+        var world = c.SceneObject.WorldMatrix;
+        if (!c.ShapeDirty && world == c.SeenWorld)
+        {
+            return;
+        }
+        c.SeenWorld = world;
+        c.ShapeDirty = false;
+        c.Shape = c.ComputeShape(world, c.SceneObject.LossyScale);
+        _grid.Place(c);
+    }
+
+    /// <summary>The fixed step's contact pass: the scene calls it after the fixed-step callbacks.</summary>
+    internal void Step()
+    {
+        SyncTransforms();
+        _contacts.Begin();
+        foreach (var a in _colliders)
+        {
+            if (a.Body != null)
+            {
+                FindContacts(a);
+            }
+        }
+        _contacts.Dispatch();
+        // Game code runs between steps and may move anything; the next query measures again.
+        _synced = false;
+    }
+
+    /// <summary>Drops every collider and contact without calling anyone: the scene is being thrown away.</summary>
+    internal void Clear()
+    {
+        foreach (var c in _colliders)
+        {
+            c.Registered = false;
+            c.Cells = default;
+        }
+        _colliders.Clear();
+        _grid.Clear();
+        _contacts.Clear();
+        _found.Clear();
+        _synced = false;
+    }
+
+    private void EnsureSynced()
+    {
+        if (!_synced)
+        {
+            SyncTransforms();
+        }
+    }
+
+    private void FindContacts(Collider a)
+    {
+        _grid.Query(a.Shape.Min, a.Shape.Max, _found);
+        foreach (var b in _found)
+        {
+            if (b == a || (!a.IsTrigger && !b.IsTrigger) || b.Body == a.Body)
+            {
+                continue;
+            }
+            // Two moving colliders meet each other twice in this loop; the earlier one keeps the pair.
+            if (b.Body != null && b.Order < a.Order)
+            {
+                continue;
+            }
+            if (ColliderShape.Overlap(a.Shape, b.Shape))
+            {
+                _contacts.Add(a, b);
+            }
+        }
+        _found.Clear();
+    }
+
+    private static SceneObject? FindBody(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<CharacterController>() != null || o.GetComponent<KinematicBody>() != null)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
 }
