@@ -1,0 +1,58 @@
+#!/usr/bin/env bash
+# Builds the solution once and runs every test project. The window test opens a real window: without a display the
+# tests run under Xvfb (installed with apt-get when this user may). When Xvfb cannot be had, the window test is
+# skipped with the reason said, except under CI=true, where that is a failure.
+# The last line is always "tests: N passed, N failed"; the exit code is non-zero on any failure.
+set -uo pipefail
+cd "$(dirname "$0")"
+
+summary() { echo "tests: $1 passed, $2 failed"; }
+
+if ! dotnet build Shopkeeper.slnx -nologo -v quiet; then
+    echo "the build failed"
+    summary 0 1
+    exit 1
+fi
+
+install_xvfb() {
+    local sudo=()
+    if [ "$(id -u)" != 0 ]; then
+        sudo -n true 2>/dev/null || return 1
+        sudo=(sudo -n)
+    fi
+    command -v apt-get >/dev/null || return 1
+    echo "installing Xvfb for the window test"
+    "${sudo[@]}" apt-get update -qq >/dev/null && DEBIAN_FRONTEND=noninteractive "${sudo[@]}" apt-get install -y -qq xvfb xauth >/dev/null
+}
+
+runner=()
+filter=()
+if [ -z "${DISPLAY:-}" ]; then
+    command -v xvfb-run >/dev/null || install_xvfb || true
+    if command -v xvfb-run >/dev/null; then
+        runner=(xvfb-run -a -s "-screen 0 1280x720x24")
+    elif [ "${CI:-}" = "true" ]; then
+        echo "the window test needs a display: there is none and Xvfb could not be installed (no root, no sudo, or no apt-get)"
+        summary 0 1
+        exit 1
+    else
+        echo "window test skipped: there is no display and Xvfb could not be installed (no root, no sudo, or no apt-get)"
+        filter=(--filter "Category!=Window")
+    fi
+fi
+
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+"${runner[@]}" dotnet test Shopkeeper.slnx --no-build -nologo "${filter[@]}" 2>&1 | tee "$log"
+status=$?
+
+# One summary line per test project: "Passed!  - Failed: 0, Passed: 12, Skipped: 0, Total: 12, ..."
+read -r passed failed < <(awk '/^ *(Passed|Failed)! +- +Failed:/ {
+        for (i = 1; i <= NF; i++) { if ($i == "Failed:") f += $(i + 1); if ($i == "Passed:") p += $(i + 1) }
+    } END { print p + 0, f + 0 }' FS='[ ,]+' "$log")
+if [ "$status" != 0 ] && [ "$failed" = 0 ]; then
+    # A test host that crashed or a run that stopped early reports no failed test of its own.
+    failed=1
+fi
+summary "$passed" "$failed"
+[ "$status" = 0 ] && [ "$failed" = 0 ]
