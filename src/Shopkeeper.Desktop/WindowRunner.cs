@@ -33,10 +33,10 @@ internal sealed class WindowRunner
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(StartWidth, StartHeight, Title);
-        // Raylib's own F12 capture writes into the working directory: make that the data folder (every path the
-        // program uses is already absolute).
+        // Raylib's own F12 capture writes into the working directory it sees when the window opens: make that the
+        // data folder (every path the program uses is already absolute).
         Directory.SetCurrentDirectory(_dataDir);
+        Raylib.InitWindow(StartWidth, StartHeight, Title);
         try
         {
             var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());

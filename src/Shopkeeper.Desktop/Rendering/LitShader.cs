@@ -54,6 +54,15 @@ internal sealed class LitShader : IDisposable
             return mix(base, tileColor.rgb, clamp(tileColor.a * 3.0, 0.0, 0.6) * grout);
         }
 
+        // Sun plus ambient can pass 1 on surfaces facing the sun; roll the top off softly instead of clipping, so a
+        // bright floor keeps its colour and its tiles.
+        vec3 softClip(vec3 c)
+        {
+            const float knee = 0.8;
+            vec3 over = max(c - knee, 0.0);
+            return min(c, vec3(knee)) + (1.0 - knee) * (1.0 - exp(-over / (1.0 - knee)));
+        }
+
         void main()
         {
             vec3 n = normalize(fragNormal);
@@ -66,7 +75,7 @@ internal sealed class LitShader : IDisposable
             float diffuse = max(dot(n, -lightDir), 0.0);
             float sky = 0.5 + 0.5 * n.y;
             vec3 amb = ambient * mix(0.55, 1.1, sky);
-            finalColor = vec4(base * (amb + lightColor * diffuse), colDiffuse.a);
+            finalColor = vec4(softClip(base * (amb + lightColor * diffuse)), colDiffuse.a);
         }
         """;
 
