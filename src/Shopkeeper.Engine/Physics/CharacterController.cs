@@ -62,30 +62,34 @@ public sealed class CharacterController : UprightCapsule
         world.GatherSolids(Vector2.Min(from, from + delta) - reach, Vector2.Max(from, from + delta) + reach,
             Shape.MinY, Shape.MaxY, SceneObject, solids);
         var pos = from;
-        // Start from a free place: a character spawned or pushed into something is first set outside it. Wedged
-        // between overlapping solids it may stay inside for a while; it then walks on and works its way out.
-        var free = Resolve(solids, ref pos, r);
+        // Start from a free place: a character spawned or pushed into something is first set outside it.
+        var free = TryFree(solids, ref pos, r);
         var steps = Math.Clamp((int)MathF.Ceiling(length / MathF.Max(r * SubStepShare, 1e-4f)), 1, MaxSubSteps);
         var step = delta / steps;
         for (var i = 0; i < steps; i++)
         {
-            // Stuck inside, the touched faces face each other and would cancel any motion: it walks unhindered.
-            var m = free ? ProjectOnContacts(step) : step;
+            if (!free)
+            {
+                // Wedged in a pocket too small for it, pushing out only goes round in circles: it walks on
+                // unhindered until a push-out finds it a free place.
+                pos += step;
+                free = TryFree(solids, ref pos, r);
+                continue;
+            }
+            var m = ProjectOnContacts(step);
             if (m.LengthSquared() < 1e-12f)
             {
                 break;
             }
             var before = pos;
             pos += m;
-            var resolved = Resolve(solids, ref pos, r);
-            // From a free place, a sub-step that cannot be resolved, or that was pushed further than the radius,
-            // could only end on the wrong side of something: it is undone and the move ends there.
-            if (free && (!resolved || Vector2.DistanceSquared(before, pos) > r * r))
+            // A sub-step that cannot be resolved, or that was pushed further than the radius, could only end on the
+            // wrong side of something: it is undone and the move ends there.
+            if (!Resolve(solids, ref pos, r) || Vector2.DistanceSquared(before, pos) > r * r)
             {
                 pos = before;
                 break;
             }
-            free = resolved;
         }
         solids.Clear();
         _normalCount = 0;
@@ -108,6 +112,18 @@ public sealed class CharacterController : UprightCapsule
             }
         }
         return m;
+    }
+
+    /// <summary>Moves <paramref name="pos"/> out of every solid if pushing out can; otherwise leaves it as it was.</summary>
+    private bool TryFree(List<Collider> solids, ref Vector2 pos, float r)
+    {
+        var probe = pos;
+        if (!Resolve(solids, ref probe, r))
+        {
+            return false;
+        }
+        pos = probe;
+        return true;
     }
 
     /// <summary>Pushes <paramref name="pos"/> out of every solid, a few rounds, one solid after another; records the
