@@ -1,0 +1,81 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>The player's storage timer: while the player stands in a storage it charges, and each full charge hands
+/// out one box (<see cref="OnChargeFinish"/>) until the stack holds its capacity.</summary>
+public sealed class ItemCharger : Component
+{
+    [SceneField] private ItemStack _itemStack = null!;
+    [SceneField] private TriggerDetector _triggerDetector = null!;
+    [SceneField] private int _capasity;
+    [SceneField] private float _speed;
+    [SceneField] private float _increaseByLevel;
+    private float _amount;
+    private int _speedLevel;
+    private bool _isCharging;
+
+    /// <summary>The progress of the current charge, 0 to 1, after every frame.</summary>
+    public Signal<float> OnFillRefresh { get; set; } = new();
+
+    /// <summary>One box is due; raised with no object.</summary>
+    public Signal<SceneObject?> OnChargeFinish { get; set; } = new();
+
+    public int Capacity => _capasity;
+    public ItemStack ItemStack => _itemStack;
+    public bool IsCharging => _isCharging;
+
+#pragma warning disable IDE1006 // the game names this derived rate like the fields it comes from
+    private float _actualSpeed => _speed + _increaseByLevel * _speedLevel;
+#pragma warning restore IDE1006
+
+    public void UpgradeSpeed() => _speedLevel++;
+
+    public void UpgradeCapasity() => _capasity++;
+
+    protected override void OnEnable() => _triggerDetector.PickUpConnection.SubscribeOnTriger(OnStorageEnter, OnStorageExit);
+
+    protected override void OnDisable() => _triggerDetector.PickUpConnection.UnsubscribeOnTriger(OnStorageEnter, OnStorageExit);
+
+    private void OnStorageEnter(SceneObject storage)
+    {
+        if (_itemStack.CountInStack < _capasity)
+        {
+            _isCharging = true;
+            _amount = 0f;
+        }
+    }
+
+    private void OnStorageExit(SceneObject storage)
+    {
+        _isCharging = false;
+        _amount = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (!_isCharging)
+        {
+            return;
+        }
+        _amount += Scene.Clock.DeltaTime * _actualSpeed;
+        if (_amount < 1f)
+        {
+            return;
+        }
+        _amount = 0f;
+        // The stop test uses arrived items, the hand-out test promised items, so the stack ends exactly at
+        // capacity whether flights are quick or slow.
+        if (_itemStack.CountInStack >= _capasity - 1)
+        {
+            _isCharging = false;
+            OnFillRefresh.Raise(0f);
+        }
+        if (_itemStack.InteractionCount < _capasity)
+        {
+            OnChargeFinish.Raise(null);
+        }
+    }
+
+    protected override void LateUpdate() => OnFillRefresh.Raise(_amount);
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>Flies items from where they are taken along an arc onto the top of the stack on the same object,
+/// turning them to face the way the character faces; several flights run at once, each with its own progress.
+/// Start and end are read every frame, so a flight follows a walking character.</summary>
+public class ItemPickupTransmitter : Component
+{
+    private const float ArcHeight = 3f;
+    private const float SpeedPerPromisedHeight = 0.12f;
+
+    [SceneField] private SceneObject _character = null!;
+    [SceneField] private float _flySpeed;
+    [Inject] private IBezier? _bezierCurve;
+#pragma warning disable IDE1006 // service fields are named after their interfaces
+    [Inject] private IScene? _IScene;
+#pragma warning restore IDE1006
+    private SceneObject? _placeFrom;
+    private ItemStack? _itemStack;
+    // Parallel lists, one entry per flight: appended at the end, removed where they are.
+    private readonly List<SceneObject> _itemMove = new();
+    private readonly List<float> _moveTime = new();
+    private readonly List<float> _height = new();
+    private float _defaultFlySpeed;
+
+    /// <summary>Flights under way.</summary>
+    internal int FlightCount => _itemMove.Count;
+
+    protected override void Awake()
+    {
+        _itemStack = GetComponent<ItemStack>();
+        _defaultFlySpeed = _flySpeed;
+    }
+
+    /// <summary>Fast at both ends of a flight, slow in the middle.</summary>
+    public static float GetTanTime02(float time) => TimeWarp.GetTanTime02(time);
+
+    /// <summary>One inactive box from the box pool; null before the pools are handed out.</summary>
+    public SceneObject? SpawnItem() => _IScene?.GetBoxPool()?.GetFromPool();
+
+    /// <summary>Where the following flights start (and are followed from while they fly).</summary>
+    public void SetPlaceFrom(SceneObject placeFrom) => _placeFrom = placeFrom;
+
+    /// <summary>Starts a flight with a fresh box from the pool; the argument is ignored.</summary>
+    public void PickUp(SceneObject? item)
+    {
+        var box = SpawnItem();
+        if (box == null || _itemStack == null)
+        {
+            return;
+        }
+        _itemStack.MarkToAdd();
+        Begin(box);
+        var tween = Scene.Tweens.Scale(box, new Vector3(1.5f), 0.8f, Ease.Punch);
+        tween.OnComplete(() => box.LocalScale = Vector3.One);
+        Launch(box);
+    }
+
+    /// <summary>Starts a flight of <paramref name="item"/> itself.</summary>
+    public void PickUpAI(SceneObject item)
+    {
+        if (_itemStack == null)
+        {
+            return;
+        }
+        _itemStack.MarkToAdd();
+        Begin(item);
+        Scene.Tweens.Scale(item, new Vector3(1.5f), 0.8f, Ease.Punch);
+        Launch(item);
+    }
+
+    private void Begin(SceneObject item)
+    {
+        _itemMove.Add(item);
+        _moveTime.Add(0f);
+        _height.Add(_itemStack!.NextStackHeight);
+    }
+
+    private void Launch(SceneObject item)
+    {
+        if (_placeFrom != null)
+        {
+            item.Position = _placeFrom.Position;
+        }
+        item.SetActive(true);
+        // Every flight shares the speed, so a new pickup also hurries the ones under way.
+        _flySpeed = _defaultFlySpeed + _itemStack!.InteractionCount * ItemStack.ItemHeight * SpeedPerPromisedHeight;
+    }
+
+    protected override void Update()
+    {
+        if (_bezierCurve == null)
+        {
+            return;
+        }
+        var dt = Scene.Clock.DeltaTime;
+        for (var i = 0; i < _itemMove.Count; i++)
+        {
+            if (_placeFrom == null)
+            {
+                Scene.Log.Error((SceneObject.Parent ?? SceneObject).Name);
+                return;
+            }
+            _moveTime[i] += _flySpeed * dt;
+            var w = GetTanTime02(_moveTime[i]);
+            var own = Position;
+            var end = new Vector3(own.X, _height[i], own.Z);
+            var points = _bezierCurve.SetPoints(_placeFrom.Position, end, ArcHeight);
+            var item = _itemMove[i];
+            item.Position = _bezierCurve.GetPoint(points, w);
+            item.Rotation = MathUtil.Nlerp(item.Rotation, _character.Rotation, w);
+            if (_moveTime[i] >= 1f)
+            {
+                FlyingFinish(item);
+                _itemMove.RemoveAt(i);
+                _moveTime.RemoveAt(i);
+                _height.RemoveAt(i);
+                // The entry that moved into place i flies on in this same frame.
+                i--;
+            }
+        }
+    }
+
+    private void FlyingFinish(SceneObject item)
+    {
+        _itemStack!.AddToStack(item);
+        Scene.Tweens.Scale(item, new Vector3(1f, 0.6f, 1f), 0.6f, Ease.Punch).OnComplete(() => item.LocalScale = Vector3.One);
+    }
+}

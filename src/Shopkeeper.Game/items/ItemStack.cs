@@ -1,0 +1,142 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>The pile of boxes a character holds. It counts promised items (a flight towards it has started) apart
+/// from arrived ones, and raises the arms ("IsWithBox" and the hand-rig weight) from the first promise until the
+/// last item is taken.
+/// <para>Layout: the holder has one child of its own (index 0); the first item is the holder's child 1, every
+/// further item child 1 of the item below, each at local (0, 0.21, 0).</para>
+/// <para>Visitors' looks are not in the game yet, so the controller and rig come only from the two fields.</para></summary>
+public sealed class ItemStack : Component
+{
+    /// <summary>Height of one box in the pile.</summary>
+    public const float ItemHeight = 0.21f;
+    private const int MaxChainSteps = 20;
+
+    [SceneField] private float _rigSpeed;
+    [SceneField] private Animator? _characterAnimator;
+    [SceneField] private HandRig? _rig;
+    private readonly Stack<SceneObject> _items = new();
+    private readonly List<SceneObject> _itemList = new();
+    private int _interactionCount;
+#pragma warning disable IDE1006 // service fields are named after their interfaces
+    [Inject] private IScene? _IScene;
+#pragma warning restore IDE1006
+    private int _directionAnimation;
+    private bool _isRigAnimationChange;
+
+    public Animator? CharacterAnimator => _characterAnimator;
+    public HandRig? Rig => _rig;
+
+    /// <summary>Items promised and not yet taken out: in flight plus arrived.</summary>
+    public int InteractionCount => _interactionCount;
+    public float StackHeight => _interactionCount * ItemHeight;
+
+    /// <summary>World height where the next item lands, for a holder 1 unit above the ground.</summary>
+    public float NextStackHeight => _interactionCount * ItemHeight + 1f;
+
+    /// <summary>Items that have arrived.</summary>
+    public int CountInStack => _itemList.Count;
+    public bool IsEmpty => _itemList.Count == 0;
+
+    /// <summary>Promises one more item; called when a flight towards this stack starts.</summary>
+    public void MarkToAdd()
+    {
+        _interactionCount++;
+        if (_interactionCount == 1)
+        {
+            StartPose(+1, true);
+        }
+    }
+
+    /// <summary>Places an arrived item on top of the chain. Promises are not changed.</summary>
+    public void AddToStack(SceneObject item)
+    {
+        var top = SceneObject;
+        var steps = 0;
+        while (top.ChildCount > 1 && steps < MaxChainSteps)
+        {
+            top = top.GetChild(1);
+            steps++;
+        }
+        if (steps == MaxChainSteps)
+        {
+            Scene.Log.Error("EMERGENCY EXIT!");
+        }
+        item.SetParent(top, keepWorld: false);
+        item.LocalRotation = Quaternion.Identity;
+        item.LocalPosition = new Vector3(0f, ItemHeight, 0f);
+        _items.Push(item);
+        _itemList.Add(item);
+    }
+
+    /// <summary>Takes the top item off; it becomes a top-level object where it stood. Callers test
+    /// <see cref="IsEmpty"/> first; an empty stack gives null and changes nothing.</summary>
+    public SceneObject? GetFromStack()
+    {
+        if (!_items.TryPop(out var item))
+        {
+            return null;
+        }
+        item.SetParent(null);
+        _itemList.Remove(item);
+        _interactionCount--;
+        if (_interactionCount == 0)
+        {
+            StartPose(-1, false);
+        }
+        return item;
+    }
+
+    /// <summary>Drops everything at once: every carried item back to the box pool, the arms down.</summary>
+    public void ResetData()
+    {
+        _interactionCount = 0;
+        // Each item goes back on its own: a box returned with others nested in it would carry them out of the
+        // pool on its next trip.
+        var pool = _IScene?.GetBoxPool();
+        while (_items.TryPop(out var item))
+        {
+            if (pool != null)
+            {
+                pool.SetToPool(item);
+            }
+            else
+            {
+                item.SetParent(null);
+                item.SetActive(false);
+            }
+        }
+        _itemList.Clear();
+        _isRigAnimationChange = false;
+        if (Rig != null)
+        {
+            Rig.Weight = 0f;
+        }
+        CharacterAnimator?.SetBool("IsWithBox", false);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!_isRigAnimationChange || Rig == null)
+        {
+            return;
+        }
+        var weight = Rig.Weight + Scene.Clock.FixedDeltaTime * _directionAnimation * _rigSpeed;
+        if (weight >= 1f || weight <= 0f)
+        {
+            weight = Math.Clamp(weight, 0f, 1f);
+            _isRigAnimationChange = false;
+        }
+        Rig.Weight = weight;
+    }
+
+    private void StartPose(int direction, bool withBox)
+    {
+        _directionAnimation = direction;
+        _isRigAnimationChange = true;
+        CharacterAnimator?.SetBool("IsWithBox", withBox);
+    }
+}

@@ -1,0 +1,34 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>The player's pickup: while the player stands in a storage, every full charge of the charger starts one
+/// flight of a fresh box from the storage's volume. Leaving stops new flights; those under way still land.</summary>
+public sealed class PlayerTransmitterPickUp : ItemPickupTransmitter
+{
+    [SceneField] private TriggerDetector _triggerDetector = null!;
+    [SceneField] private ItemCharger _itemCharger = null!;
+    [SceneField] private SpringBones _springBones = null!;
+
+    protected override void OnEnable() => _triggerDetector.PickUpConnection.SubscribeOnTriger(OnStorageEnter, OnStorageExit);
+
+    protected override void OnDisable()
+    {
+        _triggerDetector.PickUpConnection.UnsubscribeOnTriger(OnStorageEnter, OnStorageExit);
+        // Disabled inside a storage, the charger must not go on feeding a transmitter that no longer listens.
+        _itemCharger.OnChargeFinish -= PickUp;
+    }
+
+    private void OnStorageEnter(SceneObject storage)
+    {
+        SetPlaceFrom(storage);
+        _itemCharger.OnChargeFinish += PickUp;
+        _springBones.Enabled = false;
+    }
+
+    private void OnStorageExit(SceneObject storage)
+    {
+        _itemCharger.OnChargeFinish -= PickUp;
+        _springBones.Enabled = true;
+    }
+}

@@ -1,0 +1,72 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>Turns the player's trigger contacts into four channels, one per kind of interaction, so each ability
+/// listens to one channel and never looks at colliders. It remembers nothing: every enter and exit stands alone.
+/// <para>Cash boxes, money droppers, money piles (the immediate channel), paid unlock points (the money channel)
+/// and their highlights are not in the game yet, so those routes never match.</para></summary>
+public sealed class TriggerDetector : Component
+{
+    [SceneField] private ItemCharger _itemCharger = null!;
+
+    // Made with the component, so subscribers may attach in whatever order the engine enables them.
+    public IConected PickUpConnection { get; } = new WhenConnect();
+
+    public IConected ThrowConnection { get; } = new WhenConnect();
+
+    public IConected ImmediatelyConnection { get; } = new WhenConnect();
+
+    public IConected MoneyConnection { get; } = new WhenConnect();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (Volume(other) is not { } volume)
+        {
+            return;
+        }
+        var main = volume.MainParentItem;
+        // The owner hears first (storage effects, charger display), then the ability on the channel.
+        if (IsPickUpInteract(main))
+        {
+            volume.OnTriggerEnterEvent(_itemCharger.SceneObject);
+        }
+        Channel(main)?.OnTrigerEnter.Raise(other.SceneObject);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (Volume(other) is not { } volume)
+        {
+            return;
+        }
+        var main = volume.MainParentItem;
+        if (IsPickUpInteract(main))
+        {
+            volume.OnTriggerExitEvent(_itemCharger.SceneObject);
+        }
+        Channel(main)?.OnTrigerExit.Raise(other.SceneObject);
+    }
+
+    /// <summary>Exactly one channel per volume, the first kind that matches.</summary>
+    private IConected? Channel(SceneObject main)
+    {
+        if (IsPickUpInteract(main))
+        {
+            return PickUpConnection;
+        }
+        if (IsThrowInteract(main))
+        {
+            return ThrowConnection;
+        }
+        return null;
+    }
+
+    /// <summary>The marker of an interactive volume; solid colliders and unmarked volumes are not interactions.</summary>
+    private static StaticItemCollider? Volume(Collider other) =>
+        other.IsTrigger && other.SceneObject.GetComponent<StaticItemCollider>() is { MainParentItem: not null } volume ? volume : null;
+
+    private static bool IsPickUpInteract(SceneObject main) => main.GetComponent<Storage>() != null;
+
+    private static bool IsThrowInteract(SceneObject main) => main.GetComponent<Stall>() != null;
+}

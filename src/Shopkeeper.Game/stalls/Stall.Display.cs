@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>The stall's looks: count label, empty marker and the bounce-in of shown items.</summary>
+public sealed partial class Stall
+{
+    private const float InfoPopTime = 0.25f;
+    private string?[] _labels = [];
+
+    /// <summary>Pops the count label in (the player came near).</summary>
+    public void OnInfoShow()
+    {
+        Scene.Tweens.Kill(_itemsCountText);
+        Scene.Tweens.Scale(_itemsCountText, Vector3.One, InfoPopTime, Ease.OutBack);
+    }
+
+    /// <summary>Pops the count label out (the player left).</summary>
+    public void OnInfoHide()
+    {
+        Scene.Tweens.Kill(_itemsCountText);
+        Scene.Tweens.Scale(_itemsCountText, Vector3.Zero, InfoPopTime, Ease.InBack);
+    }
+
+    protected override void LateUpdate()
+    {
+        var dt = Scene.Clock.DeltaTime;
+        for (var i = 0; i < _itemsToMove.Count; i++)
+        {
+            _timeMove[i] += dt * _animationSpeed;
+            var slot = _itemsToMove[i];
+            var done = _timeMove[i] >= 1f;
+            if (slot.ChildCount > 0)
+            {
+                // The bounce ends exactly at rest: past its end the curve would sink the item below its place.
+                var model = slot.GetChild(0);
+                var p = model.LocalPosition;
+                model.LocalPosition = new Vector3(p.X, 1f - Easing.OutBounce(Math.Min(_timeMove[i], 1f)), p.Z);
+            }
+            if (done)
+            {
+                _itemsToMove.RemoveAt(i);
+                _timeMove.RemoveAt(i);
+                // The entry that moved into place i bounces on in this same frame.
+                i--;
+            }
+        }
+        if (_camera == null)
+        {
+            return;
+        }
+        var eye = _camera.Position;
+        if (_itemsCountText.LocalScale != Vector3.Zero)
+        {
+            var at = _itemsCountText.Position;
+            _itemsCountText.LookAt(at + (at - eye));
+        }
+        if (_emptyImage.LocalScale != Vector3.Zero)
+        {
+            _emptyImage.LookAt(eye);
+        }
+    }
+
+    private void HideMarker()
+    {
+        Scene.Tweens.Kill(_emptyImage);
+        Scene.Tweens.Scale(_emptyImage, Vector3.Zero, 0.2f, Ease.InBack);
+    }
+
+    private void ShowMarker()
+    {
+        Scene.Tweens.Kill(_emptyImage);
+        Scene.Tweens.Scale(_emptyImage, Vector3.One, 0.4f, Ease.OutElastic);
+    }
+
+    /// <summary>"reserved/slots"; each text is made once, so filling and emptying allocate nothing.</summary>
+    private void RefreshLabel()
+    {
+        if (_countText == null)
+        {
+            return;
+        }
+        var slots = ItemsCount;
+        if (_labels.Length != slots + 1)
+        {
+            _labels = new string?[slots + 1];
+        }
+        var count = Math.Clamp(_itemCount, 0, slots);
+        if (count != _itemCount)
+        {
+            _countText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _itemCount, slots);
+            return;
+        }
+        _countText.Text = _labels[count] ??= string.Format(CultureInfo.InvariantCulture, "{0}/{1}", count, slots);
+    }
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>A selling stand with a fixed row of item slots (the children of its items parent, each with its model as
+/// first child). It counts reserved slots (shown plus in flight) apart from shown ones; shown slots always form a
+/// prefix of the row. It labels its count, shows an empty marker and bounces each newly shown item in.
+/// <para>Paid unlock points, the visitor flow and queues are not in the game yet: the stall has no unlock point and
+/// no queue, tells no visitor flow when it opens, and its opening step <see cref="Open"/> is called from the scene.</para></summary>
+public sealed partial class Stall : Component
+{
+    [SceneField] private SceneObject _itemToActivate = null!;
+    [SceneField] private SceneObject _mesh = null!;
+    [SceneField] private SceneObject _itemsParent = null!;
+    [SceneField] private float _animationSpeed;
+    [SceneField] private float _shootAnimationSpeed;
+    [SceneField] private float _timeToPickUp;
+    [SceneField] private string _animationName = "";
+    [SceneField] private SceneObject _itemsCountText = null!;
+    [SceneField] private SceneObject _emptyImage = null!;
+    [Inject] private IKeyValueStore? _store;
+    private readonly List<SceneObject> _itemsToMove = new();
+    private readonly List<float> _timeMove = new();
+    private SceneObject? _camera;
+    private WorldText? _countText;
+    private int _itemCount;
+
+    /// <summary>Each time a slot becomes visible.</summary>
+    public Signal OnItemsAdd { get; set; } = new();
+
+    /// <summary>Each time a visitor's item leaves the display.</summary>
+    public Signal OnVisitorGo { get; set; } = new();
+
+    /// <summary>Each time the reserved count changes by a reservation or its release (not by <see cref="Load"/>).</summary>
+    public Signal OnItemCountChanged { get; set; } = new();
+
+    public float ShootAnimationSpeed => _shootAnimationSpeed;
+
+    /// <summary>Seconds a visitor spends taking one item.</summary>
+    public float TimeToPickUp => _timeToPickUp;
+
+    /// <summary>The visitor's bool animation parameter while taking an item; empty for none.</summary>
+    public string AnimationName => _animationName;
+
+    /// <summary>Reserved slots: items on display plus items flying here.</summary>
+    public int ItemCount => _itemCount;
+
+    /// <summary>Number of slots.</summary>
+    public int ItemsCount => _itemsParent.ChildCount;
+
+    /// <summary>How many more items may be sent.</summary>
+    public int ItemsToFill => ItemsCount - _itemCount;
+
+    public bool IsFilled => _itemCount == ItemsCount;
+
+    /// <summary>Nothing on display, whatever is in flight.</summary>
+    public bool IsEmpty => IsFirstItemDisabled;
+
+    public bool IsFirstItemDisabled => ItemsCount == 0 || !_itemsParent.GetChild(0).ActiveSelf;
+
+    public bool IsLastItemEnabled => ItemsCount > 0 && _itemsParent.GetChild(ItemsCount - 1).ActiveSelf;
+
+    protected override void Awake()
+    {
+        _countText = _itemsCountText.GetComponentInChildren<WorldText>();
+        _camera = Scene.FindComponent<Camera>()?.SceneObject;
+    }
+
+    /// <summary>The next slot to reserve, as a flight's end point; null on a filled stall.</summary>
+    public SceneObject? GetNextToFill() => _itemCount < ItemsCount ? _itemsParent.GetChild(_itemCount) : null;
+
+    /// <summary>Reserves one slot.</summary>
+    public void MarkLikeFilling()
+    {
+        _itemCount++;
+        RefreshLabel();
+        if (_itemCount == 1)
+        {
+            HideMarker();
+        }
+        OnItemCountChanged.Raise();
+    }
+
+    /// <summary>Releases one reservation.</summary>
+    public void UnMarkLikeFilling()
+    {
+        _itemCount--;
+        RefreshLabel();
+        if (_itemCount == 0)
+        {
+            ShowMarker();
+        }
+        OnItemCountChanged.Raise();
+    }
+
+    /// <summary>Shows the next hidden slot; nothing when every slot is shown.</summary>
+    public void ActivateNextItem()
+    {
+        if (IsLastItemEnabled)
+        {
+            return;
+        }
+        for (var i = 0; i < ItemsCount; i++)
+        {
+            var slot = _itemsParent.GetChild(i);
+            if (!slot.ActiveSelf)
+            {
+                Show(slot);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Reserves and shows every slot; for a stall with no reservations, which it leaves full.</summary>
+    public void ActivateAllItems()
+    {
+        for (var i = 0; i < ItemsCount; i++)
+        {
+            MarkLikeFilling();
+            ActivateNextItem();
+        }
+    }
+
+    /// <summary>The last shown slot, where a visitor's item flies from; null when nothing is shown.</summary>
+    public SceneObject? GetNextFilledItem() => IsFirstItemDisabled ? null : LastShown();
+
+    /// <summary>A visitor took one item: the reservation is released while the slot still shows, then it goes dark.</summary>
+    public void DisableNextItem()
+    {
+        if (IsFirstItemDisabled)
+        {
+            return;
+        }
+        UnMarkLikeFilling();
+        LastShown()!.SetActive(false);
+        OnVisitorGo.Raise();
+    }
+
+    /// <summary>Restores a saved count: reserves <paramref name="itemCount"/> slots and shows the first that many
+    /// (each bounces in again). It hides nothing. A count beyond the row (a level with fewer slots than the save
+    /// remembers) fills the row.</summary>
+    public void Load(int itemCount)
+    {
+        itemCount = Math.Clamp(itemCount, 0, ItemsCount);
+        _itemCount = itemCount;
+        for (var i = 0; i < itemCount; i++)
+        {
+            Show(_itemsParent.GetChild(i));
+        }
+        RefreshLabel();
+        if (itemCount == 0)
+        {
+            ShowMarker();
+        }
+        else
+        {
+            HideMarker();
+        }
+    }
+
+    /// <summary>The opening step, once the stall is bought: dressing on, marker and model pop in, and the very first
+    /// opening of this stall ever comes fully stocked.</summary>
+    public void Open()
+    {
+        _itemToActivate.SetActive(true);
+        Scene.Tweens.Scale(_emptyImage, Vector3.One, 1f, Ease.OutElastic);
+        Scene.Tweens.Scale(_mesh, Vector3.One, 1f, Ease.OutElastic);
+        RefreshLabel();
+        var key = FirstBoughtKey;
+        if (_store == null || _store.GetInt(key) != 0)
+        {
+            return;
+        }
+        _store.SetInt(key, 1);
+        ActivateAllItems();
+    }
+
+    /// <summary>The saved flag of the first opening: the stall's name, its parent's name, "_isFirstBought".</summary>
+    public string FirstBoughtKey => SceneObject.Name + (SceneObject.Parent?.Name ?? "") + "_isFirstBought";
+
+    private SceneObject? LastShown()
+    {
+        for (var i = ItemsCount - 1; i >= 0; i--)
+        {
+            var slot = _itemsParent.GetChild(i);
+            if (slot.ActiveSelf)
+            {
+                return slot;
+            }
+        }
+        return null;
+    }
+
+    private void Show(SceneObject slot)
+    {
+        slot.SetActive(true);
+        _itemsToMove.Add(slot);
+        _timeMove.Add(0f);
+        OnItemsAdd.Raise();
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+public class TriggerRoutingTests
+{
+    private static readonly Vector3 Away = new(-20f, 0f, 0f);
+
+    private sealed class Journal
+    {
+        public List<string> Lines { get; } = new();
+
+        public void Listen(string name, IConected channel) =>
+            channel.SubscribeOnTriger(o => Lines.Add($"{name} enter {o.Name}"), o => Lines.Add($"{name} exit {o.Name}"));
+
+        public void Listen(string name, StaticItemCollider volume)
+        {
+            volume.OnTrigerEnter += o => Lines.Add($"{name} enter {o.Name}");
+            volume.OnTrigerExit += o => Lines.Add($"{name} exit {o.Name}");
+        }
+
+        public string[] Take()
+        {
+            var all = Lines.ToArray();
+            Lines.Clear();
+            return all;
+        }
+    }
+
+    private static (ItemsTestShop Shop, Journal Journal) Make()
+    {
+        var shop = new ItemsTestShop(new TestWorld()).WithPlayer();
+        shop.Player.Position = Away;
+        return (shop, new Journal());
+    }
+
+    private static void ListenToChannels(ItemsTestShop shop, Journal journal)
+    {
+        journal.Listen("pickup", shop.Detector.PickUpConnection);
+        journal.Listen("throw", shop.Detector.ThrowConnection);
+        journal.Listen("immediately", shop.Detector.ImmediatelyConnection);
+        journal.Listen("money", shop.Detector.MoneyConnection);
+    }
+
+    [Fact]
+    public void AStorageTellsItsOwnVolumeWithTheChargerFirstThenThePickUpChannel()
+    {
+        var (shop, journal) = Make();
+        var storage = shop.AddStorage(new Vector3(5f, 0f, 0f));
+        shop.World.Begin();
+        journal.Listen("volume", shop.VolumeOf(storage).GetComponent<StaticItemCollider>()!);
+        ListenToChannels(shop, journal);
+
+        shop.WalkTo(new Vector3(5f, 0f, 0f));
+        Assert.Equal(["volume enter Player", "pickup enter Volume"], journal.Take());
+        shop.WalkTo(Away);
+        Assert.Equal(["volume exit Player", "pickup exit Volume"], journal.Take());
+    }
+
+    [Fact]
+    public void AStallRoutesToTheThrowChannelOnlyAndTheFirstMatchingKindWins()
+    {
+        var (shop, journal) = Make();
+        shop.AddStall(new Vector3(5f, 0f, 0f));
+        // A stall that also holds a storage counts as a storage.
+        var both = shop.AddStall(new Vector3(0f, 0f, 5f), name: "Both");
+        var storage = both.SceneObject.AddComponent<Storage>();
+        TestWorld.Set(storage, "_staticItemCollider", shop.VolumeOf(both).GetComponent<StaticItemCollider>());
+        TestWorld.Set(storage, "_interactActionParticle", both.SceneObject.AddComponent<ParticleSystem>());
+        TestWorld.Set(storage, "_interactionParticle", shop.World.Add("Glow", parent: both.SceneObject).AddComponent<ParticleSystem>());
+        shop.World.Begin();
+        ListenToChannels(shop, journal);
+
+        shop.WalkTo(new Vector3(5f, 0f, 0f));
+        shop.WalkTo(Away);
+        shop.WalkTo(new Vector3(0f, 0f, 5f));
+        Assert.Equal(["throw enter Volume", "throw exit Volume", "pickup enter Volume"], journal.Take());
+    }
+
+    [Fact]
+    public void SolidCollidersUnmarkedVolumesAndUnknownOwnersAreIgnored()
+    {
+        var (shop, journal) = Make();
+        var w = shop.World;
+        w.Add("Wall", new Vector3(5f, 0f, 0f)).AddComponent(new BoxCollider { Size = new Vector3(2f) });
+        w.Add("Fog", new Vector3(0f, 0f, 5f)).AddComponent(new BoxCollider { Size = new Vector3(2f), IsTrigger = true });
+        var solidMarked = w.Add("SolidMarked", new Vector3(-5f, 0f, 0f));
+        solidMarked.AddComponent(new BoxCollider { Size = new Vector3(2f) });
+        TestWorld.Set(solidMarked.AddComponent<StaticItemCollider>(), "_mainParentItem", shop.AddStall(new Vector3(40f, 0f, 0f)).SceneObject);
+        var stranger = w.Add("Stranger", new Vector3(0f, 0f, -5f));
+        stranger.AddComponent(new BoxCollider { Size = new Vector3(2f), IsTrigger = true });
+        TestWorld.Set(stranger.AddComponent<StaticItemCollider>(), "_mainParentItem", w.Add("Bench"));
+        w.Begin();
+        ListenToChannels(shop, journal);
+
+        foreach (var at in new[] { new Vector3(5f, 0f, 0f), new Vector3(0f, 0f, 5f), new Vector3(-5f, 0f, 0f), new Vector3(0f, 0f, -5f) })
+        {
+            shop.WalkTo(at);
+            shop.WalkTo(Away);
+        }
+        Assert.Empty(journal.Take());
+    }
+
+    [Fact]
+    public void LeavingRaisesTheExitForASubscriberThatMissedTheEnterAndAnEmptyChannelSwallowsContacts()
+    {
+        var (shop, journal) = Make();
+        shop.AddStall(new Vector3(5f, 0f, 0f));
+        var w = shop.World;
+        // Nobody throws in this world: the throw channel has no subscriber when the player walks in.
+        shop.Throw.Enabled = false;
+        w.Begin();
+        shop.WalkTo(new Vector3(5f, 0f, 0f));
+        journal.Listen("throw", shop.Detector.ThrowConnection);
+        shop.WalkTo(Away);
+        Assert.Equal(["throw exit Volume"], journal.Take());
+        Assert.Equal(0, w.Scene.FaultCount);
+    }
+
+    [Fact]
+    public void TwoOverlappingVolumesOfOneKindEachEnterAndExit()
+    {
+        var (shop, journal) = Make();
+        shop.AddStall(new Vector3(5f, 0f, 0f), name: "A");
+        shop.AddStall(new Vector3(5.5f, 0f, 0f), name: "B");
+        shop.World.Begin();
+        var owners = new List<string>();
+        shop.Detector.ThrowConnection.SubscribeOnTriger(o => owners.Add("enter " + o.Parent!.Name), o => owners.Add("exit " + o.Parent!.Name));
+        shop.WalkTo(new Vector3(5.2f, 0f, 0f));
+        shop.WalkTo(Away);
+        Assert.Equal(["enter A", "enter B", "exit A", "exit B"], owners);
+    }
+
+    [Fact]
+    public void TheInfoTriggerPopsAStallsLabelInAndOut()
+    {
+        var (shop, _) = Make();
+        var stall = shop.AddStall(new Vector3(5f, 0f, 0f));
+        shop.World.Begin();
+        var label = stall.SceneObject.FindChild("Label")!;
+        shop.WalkTo(new Vector3(5f, 0f, 0f));
+        shop.World.Seconds(0.26f);
+        Assert.Equal(Vector3.One, label.LocalScale);
+        shop.WalkTo(Away);
+        shop.World.Seconds(0.26f);
+        Assert.Equal(Vector3.Zero, label.LocalScale);
+    }
+}
