@@ -1,0 +1,226 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+public class ThrowFlightTests
+{
+    private static readonly Vector3 StallAt = new(5f, 0f, 0f);
+    private static readonly Vector3 Away = new(-20f, 0f, 0f);
+
+    /// <summary>A character's throw onto a target the caller names, as the characters' tasks throw: a fresh box from
+    /// the pool, reserving the stall's next free slot when it picks the target.</summary>
+    private sealed class AiThrower : ItemThrowTransmitter
+    {
+        public Stall? Stall { get; set; }
+
+        public IReadOnlyList<Vector3> EndRotations => _toRotationVec;
+
+        protected override bool IsCanNotThrow(SceneObject? itemToFly) => Stall != null && Stall.IsFilled;
+
+        protected override SceneObject? GetItemToMove() => _IScene!.GetBoxPool()!.GetFromPool();
+
+        protected override SceneObject? MoveTo(SceneObject placeToFly)
+        {
+            if (Stall == null)
+            {
+                return placeToFly;
+            }
+            var slot = Stall.GetNextToFill();
+            Stall.MarkLikeFilling();
+            return slot;
+        }
+
+        protected override Vector3 GetMoveFromVector() => Position;
+
+        protected override SceneObject? GetInteractedItem() => Stall?.SceneObject;
+
+        protected override void WhenFinish(SceneObject? fromFlyItem, SceneObject itemMove, SceneObject? itemInteract)
+        {
+            _IScene!.GetBoxPool()!.SetToPool(itemMove);
+            itemInteract?.GetComponent<Stall>()?.ActivateNextItem();
+        }
+    }
+
+    private sealed record Rig(ItemsTestShop Shop, Stall Stall, List<SceneObject> Carried)
+    {
+        public TestWorld World => Shop.World;
+
+        public SceneObject Slot(int i) => Stall.SceneObject.FindChild("Items")!.GetChild(i);
+
+        public int Shown() => Stall.SceneObject.FindChild("Items")!.Children.Count(s => s.ActiveSelf);
+
+        public bool Throwing => Shop.Throw.IsInvoking(ItemThrowTransmitter.StartThrowCall);
+
+        /// <summary>Walks in and runs up to the first throw: the entering frame plus 0.2 s.</summary>
+        public void EnterAndRunToFirstThrow()
+        {
+            Shop.WalkTo(StallAt);
+            World.Step(0.02f, 10);
+        }
+    }
+
+    /// <summary>A player carrying <paramref name="carried"/> boxes, away from a stall of 8 slots that has
+    /// <paramref name="reserved"/> of them taken.</summary>
+    private static Rig Make(int carried, int reserved = 0, float flySpeed = 2f, Action<ItemsTestShop>? beforeBegin = null)
+    {
+        var shop = new ItemsTestShop(new TestWorld()).WithPlayer(capacity: 8, throwFlySpeed: flySpeed);
+        shop.Player.Position = Away;
+        var stall = shop.AddStall(StallAt);
+        beforeBegin?.Invoke(shop);
+        shop.World.Begin();
+        stall.Load(reserved);
+        var boxes = new List<SceneObject>();
+        for (var i = 0; i < carried; i++)
+        {
+            var box = shop.World.BoxPool.GetFromPool();
+            box.SetActive(true);
+            shop.Stack.MarkToAdd();
+            shop.Stack.AddToStack(box);
+            boxes.Add(box);
+        }
+        return new Rig(shop, stall, boxes);
+    }
+
+    [Theory]
+    // slots already taken of 8, boxes that fly, boxes left in the hands
+    [InlineData(6, 2, 1)]
+    [InlineData(0, 3, 0)]
+    public void ThrowingGoesOnUntilTheStallIsFullOrTheHandsAreEmptyAndTheRefusedTickEndsIt(int reserved, int thrown, int kept)
+    {
+        var r = Make(carried: 3, reserved);
+        r.EnterAndRunToFirstThrow();
+        for (var tick = 0; tick <= thrown; tick++)
+        {
+            // Ticks 0.1 s apart: each throws one box until the one after the last, which is refused.
+            Assert.Equal(reserved + Math.Min(tick + 1, thrown), r.Stall.ItemCount);
+            Assert.Equal(tick < thrown, r.Throwing);
+            r.World.Step(0.02f, 5);
+        }
+        Assert.Equal(kept, r.Shop.Stack.CountInStack);
+        Assert.Equal(kept > 0, r.Shop.Animator.GetBool("IsWithBox"));
+
+        r.World.Seconds(1f);
+        Assert.Equal(reserved + thrown, r.Shown());
+        // Every box is either still carried or back in the pool, inactive; none was made on the way.
+        Assert.Equal(3, r.Shop.BoxesMade());
+        Assert.Equal(thrown, r.World.BoxPool.FreeCount);
+        Assert.Equal(kept, r.World.Scene.AllObjects().Count(o => o.Name == "Box" && !o.IsTemplate && o.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void AtSpeedOneABoxLandsOnItsSlotASecondAfterTheThrowShrinkingOverTheLastStretch()
+    {
+        var r = Make(carried: 1, flySpeed: 1f);
+        var box = r.Carried[0];
+        r.EnterAndRunToFirstThrow();
+        Assert.Equal(1, r.Shop.Throw.FlightCount);
+        Assert.Null(box.Parent);
+
+        r.World.Seconds(0.5f);
+        Assert.Equal(Vector3.One, box.LocalScale);
+        r.World.Seconds(0.46f);
+        Assert.Equal(1, r.Shop.Throw.FlightCount);
+        Assert.False(r.Slot(0).ActiveSelf);
+        // Shrinking by 2 a second from progress 0.6 leaves about a quarter of the box just before it lands.
+        Assert.InRange(box.LocalScale.X, 0.15f, 0.3f);
+
+        r.World.Seconds(0.06f);
+        Assert.Equal(0, r.Shop.Throw.FlightCount);
+        Assert.True(r.Slot(0).ActiveSelf);
+        Assert.False(r.Slot(1).ActiveSelf);
+        Assert.False(box.ActiveSelf);
+        Assert.Equal(Vector3.One, box.LocalScale);
+        Assert.True(Vector3.Distance(r.Slot(0).Position, box.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void AfterARefusedThrowFreedSlotsGetNothingUntilThePlayerWalksOutAndBackIn()
+    {
+        var r = Make(carried: 3, reserved: 6);
+        r.EnterAndRunToFirstThrow();
+        r.World.Seconds(1f);
+        Assert.False(r.Throwing);
+        r.Stall.DisableNextItem();
+        r.Stall.DisableNextItem();
+        r.World.Seconds(1f);
+        Assert.Equal(1, r.Shop.Stack.CountInStack);
+        Assert.Equal(6, r.Stall.ItemCount);
+
+        r.Shop.WalkTo(Away);
+        r.Shop.WalkTo(StallAt);
+        r.World.Step(0.02f, 9);
+        Assert.Equal(1, r.Shop.Stack.CountInStack);
+        r.World.Step(0.02f);
+        Assert.Equal(0, r.Shop.Stack.CountInStack);
+        Assert.Equal(7, r.Stall.ItemCount);
+    }
+
+    [Fact]
+    public void APlayerAndACharacterThrowingToOneStallLandInDistinctSlots()
+    {
+        AiThrower ai = null!;
+        var r = Make(carried: 3, flySpeed: 1f, beforeBegin: shop =>
+        {
+            ai = shop.World.Add("Worker", new Vector3(5f, 1f, 3f)).AddComponent<AiThrower>();
+            TestWorld.Set(ai, "_flySpeed", 1f);
+        });
+        ai.Stall = r.Stall;
+        r.EnterAndRunToFirstThrow();
+        for (var i = 0; i < 2; i++)
+        {
+            // The character throws between two of the player's ticks.
+            ai.StartThrowAI(r.Stall.SceneObject);
+            r.World.Step(0.02f, 5);
+        }
+        Assert.Equal(5, r.Stall.ItemCount);
+        r.World.Seconds(1.5f);
+
+        // Every box stays where it landed once it is back in the pool: one box on each of the first five slots.
+        var boxes = r.World.Scene.AllObjects().Where(o => o.Name == "Box" && !o.IsTemplate).ToList();
+        Assert.Equal(5, boxes.Count);
+        var landedOn = boxes
+            .Select(b => Enumerable.Range(0, 8).Single(i => Vector3.Distance(r.Slot(i).Position, b.Position) < 0.05f))
+            .Order();
+        Assert.Equal([0, 1, 2, 3, 4], landedOn);
+        Assert.Equal(5, r.Shown());
+        Assert.Equal(5, r.World.BoxPool.FreeCount);
+    }
+
+    [Fact]
+    public void EachThrowByTargetTurnsTheOtherWayRoundThanTheOneBefore()
+    {
+        var w = new TestWorld();
+        var ai = w.Add("Worker").AddComponent<AiThrower>();
+        TestWorld.Set(ai, "_flySpeed", 1f);
+        var target = w.Add("Target", new Vector3(3f, 0f, 0f));
+        w.Begin();
+        ai.StartThrowAI(target);
+        ai.StartThrowAI(target);
+        Assert.Equal([new Vector3(0f, -180f, 0f), new Vector3(0f, 180f, 0f)], ai.EndRotations);
+    }
+
+    [Theory]
+    // a camera set on the throw, forward axis of the flying box (x, y)
+    [InlineData(false, 1f, 0f)]
+    [InlineData(true, 0f, 0.707f)]
+    public void FlyingBoxesKeepTheirCarriedRotationUnlessTiltedTowardsTheCamera(bool withCamera, float forwardX, float forwardY)
+    {
+        var r = Make(carried: 1, beforeBegin: shop =>
+        {
+            shop.Player.EulerAngles = new Vector3(0f, 90f, 0f);
+            if (withCamera)
+            {
+                var camera = shop.World.Add("Camera", new Vector3(5f, 10f, -10f));
+                camera.AddComponent<Camera>();
+                TestWorld.Set(shop.Throw, "_camera", camera);
+            }
+        });
+        var box = r.Carried[0];
+        r.EnterAndRunToFirstThrow();
+        r.World.Seconds(0.2f);
+        Assert.Equal(1, r.Shop.Throw.FlightCount);
+        Assert.Equal(forwardX, box.Forward.X, 0.1f);
+        Assert.Equal(forwardY, box.Forward.Y, 0.1f);
+    }
+}
