@@ -1,0 +1,48 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+/// <summary>The first loop on the level the game ships: storage into the hands, hands onto a stall.</summary>
+public class ShippedLevelLoopTests
+{
+    private const string Storage = "/Hall/StorageCorner/FloorMark";
+    private const string Stall2Volume = "/Hall/Stalls/Stall2/Dressing/Volume";
+
+    [Fact]
+    public void BoxesGoFromTheStorageIntoTheHandsUpToCapacityThenOntoTheStallsFreeSlots()
+    {
+        var log = new MemoryLog();
+        var host = ShippedLevel.Start(log: log);
+        var scene = host.Scene;
+        var stack = scene.Find("/PlayerStack")!.GetComponent<ItemStack>()!;
+        var charger = scene.FindComponent<ItemCharger>()!;
+        var stall = scene.Find("/Hall/Stalls/Stall2")!.GetComponent<Stall>()!;
+        var boxPool = scene.Find("/Scene/BoxPool")!.GetComponent<ItemPool>()!;
+        host.Run(0.5f);
+        var before = stall.ItemCount;
+        Assert.True(stall.ItemsToFill >= charger.Capacity, $"the stall opens with {stall.ItemCount} of {stall.ItemsCount}");
+        var boxes = BoxesOf(scene);
+        Assert.Equal(boxes, boxPool.FreeCount);
+
+        // Long enough for every charge and flight; staying on afterwards hands out nothing more.
+        ShippedLevel.Play(host, 4f, $"{{\"t\": 0, \"teleport\": \"{Storage}\"}}");
+        Assert.Equal(charger.Capacity, stack.CountInStack);
+        Assert.Equal(charger.Capacity, stack.InteractionCount);
+        Assert.False(charger.IsCharging);
+
+        ShippedLevel.Play(host, 3f, $"{{\"t\": 0, \"teleport\": \"{Stall2Volume}\"}}");
+        Assert.True(stack.IsEmpty);
+        Assert.Equal(before + charger.Capacity, stall.ItemCount);
+        Assert.Equal(stall.ItemCount, ShownSlots(stall));
+        // Every box the level made is back in its pool: the flown ones went back when they landed.
+        Assert.Equal(boxes, BoxesOf(scene));
+        Assert.Equal(boxes, boxPool.FreeCount);
+        Assert.Equal(0, scene.FaultCount);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("ERROR", StringComparison.OrdinalIgnoreCase));
+    }
+
+    private static int ShownSlots(Stall stall) =>
+        stall.SceneObject.FindChild("Slots")!.Children.Count(s => s.ActiveSelf);
+
+    private static int BoxesOf(Scene scene) => scene.AllObjects().Count(o => o.Name == "Box" && !o.IsTemplate);
+}
