@@ -111,4 +111,26 @@ public sealed class TweenTests
         Assert.Equal(start, _target.LocalScale);
         Assert.False(_scene.Tweens.IsTweening(_target));
     }
+
+    [Fact]
+    public void Ended_tweens_are_made_over_without_their_old_callbacks_or_progress()
+    {
+        var log = new List<string>();
+        var other = new SceneObject("Other");
+        _scene.Add(other);
+        _scene.Tweens.Move(_target, EndPoint, 1f).OnComplete(() => log.Add("killed"));
+        _scene.Frames(10);
+        _scene.Tweens.Kill(_target);
+        // A completion step that starts the next tween on its own object, while its own tween is being wound up.
+        _scene.Tweens.Scale(other, new Vector3(2f), 0.2f).OnComplete(o =>
+        {
+            log.Add("first " + o.Name);
+            _scene.Tweens.Scale(o, Vector3.One, 0.2f).OnComplete(p => log.Add("second " + p.Name));
+        });
+        _scene.Frames(60);
+
+        Assert.Equal(new[] { "first Other", "second Other" }, log);
+        Assert.Equal(Vector3.One, other.LocalScale);
+        Assert.Equal(0, _scene.Tweens.Count);
+    }
 }

@@ -27,6 +27,7 @@ public sealed class Scene
     private readonly ComponentList _fixedUpdates = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
+    private readonly Stack<List<Component>> _componentLists = new();
     private readonly Action _sampleInput;
     private readonly Action _runTimers;
     private readonly Action _stepTweens;
@@ -256,7 +257,9 @@ public sealed class Scene
         }
         if (isActive)
         {
-            Activate(new List<SceneObject> { obj });
+            var components = RentComponents();
+            CollectActive(obj, components);
+            Activate(components);
         }
         else
         {
@@ -302,22 +305,30 @@ public sealed class Scene
 
     private void Activate(List<SceneObject> tops)
     {
-        var components = new List<Component>();
+        var components = RentComponents();
         foreach (var top in tops)
         {
             CollectActive(top, components);
         }
-        foreach (var c in components)
+        Activate(components);
+    }
+
+    /// <summary>Wakes then enables the collected components, and hands the list back.</summary>
+    private void Activate(List<Component> components)
+    {
+        for (var i = 0; i < components.Count; i++)
         {
-            Wake(c);
+            Wake(components[i]);
         }
-        foreach (var c in components)
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.Enabled && !c.IsLive && c.SceneObject.ActiveInHierarchy)
             {
                 Enable(c);
             }
         }
+        ReturnComponents(components);
     }
 
     private static void CollectActive(SceneObject o, List<Component> into)
@@ -326,33 +337,48 @@ public sealed class Scene
         {
             return;
         }
-        into.AddRange(o.Components);
-        foreach (var child in o.Children)
-        {
-            CollectActive(child, into);
-        }
+        CollectAll(o, into, activeOnly: true);
     }
 
     private void Deactivate(SceneObject obj)
     {
-        var components = new List<Component>();
-        CollectAll(obj, components);
-        foreach (var c in components)
+        var components = RentComponents();
+        CollectAll(obj, components, activeOnly: false);
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c.IsLive)
+            if (components[i].IsLive)
             {
-                Disable(c);
+                Disable(components[i]);
+            }
+        }
+        ReturnComponents(components);
+    }
+
+    private static void CollectAll(SceneObject o, List<Component> into, bool activeOnly)
+    {
+        var own = o.Components;
+        for (var i = 0; i < own.Count; i++)
+        {
+            into.Add(own[i]);
+        }
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            var child = o.GetChild(i);
+            if (!activeOnly || child.ActiveSelf)
+            {
+                CollectAll(child, into, activeOnly);
             }
         }
     }
 
-    private static void CollectAll(SceneObject o, List<Component> into)
+    // Objects are switched on and off all the time (pooled boxes and coins); the collected lists are reused rather
+    // than made anew. A stack, because an enable step may switch on other objects while a list is in use.
+    private List<Component> RentComponents() => _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+
+    private void ReturnComponents(List<Component> list)
     {
-        into.AddRange(o.Components);
-        foreach (var child in o.Children)
-        {
-            CollectAll(child, into);
-        }
+        list.Clear();
+        _componentLists.Push(list);
     }
 
     private void Wake(Component c)

@@ -9,6 +9,8 @@ public sealed class TweenSystem
     private readonly GameClock _clock;
     private readonly List<Tween> _tweens = new();
     private readonly List<Tween> _finished = new();
+    // Ended tweens are made over for the next request: boxes and coins start tweens every few frames.
+    private readonly Stack<Tween> _free = new();
 
     public TweenSystem(GameClock clock) => _clock = clock;
 
@@ -92,6 +94,7 @@ public sealed class TweenSystem
         foreach (var t in _tweens)
         {
             t.IsActive = false;
+            _free.Push(t);
         }
         _tweens.Clear();
     }
@@ -119,7 +122,8 @@ public sealed class TweenSystem
 
     private Tween Add(SceneObject? target, TweenKind kind, Vector3 from, Vector3 to, float duration, Ease ease)
     {
-        var t = new Tween { Target = target, Kind = kind, From = from, To = to, Duration = Math.Max(0f, duration), Ease = ease };
+        var t = _free.Count > 0 ? _free.Pop() : new Tween();
+        t.Reset(target, kind, from, to, Math.Max(0f, duration), ease);
         _tweens.Add(t);
         return t;
     }
@@ -149,10 +153,11 @@ public sealed class TweenSystem
             if (p >= 1f)
             {
                 t.IsActive = false;
+                t.Finishing = true;
                 _finished.Add(t);
             }
         }
-        _tweens.RemoveAll(static t => !t.IsActive);
+        RemoveEnded();
         if (_finished.Count == 0)
         {
             return;
@@ -160,9 +165,39 @@ public sealed class TweenSystem
         // Completion callbacks run after every tween has stepped, so one may start new tweens on the same object.
         for (var i = 0; i < _finished.Count; i++)
         {
-            _finished[i].Completed?.Invoke();
+            var t = _finished[i];
+            t.Completed?.Invoke();
+            if (t.CompletedOnTarget != null && t.Target != null)
+            {
+                t.CompletedOnTarget(t.Target);
+            }
+        }
+        // Only now may they be made over: a callback started above must not get a tween whose callbacks still run.
+        for (var i = 0; i < _finished.Count; i++)
+        {
+            _free.Push(_finished[i]);
         }
         _finished.Clear();
+    }
+
+    /// <summary>Drops ended tweens from the running list, keeping order; killed ones are free at once, finished
+    /// ones after their callbacks.</summary>
+    private void RemoveEnded()
+    {
+        var kept = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive)
+            {
+                _tweens[kept++] = t;
+            }
+            else if (!t.Finishing)
+            {
+                _free.Push(t);
+            }
+        }
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
     }
 
     private static void Apply(Tween t, float p)

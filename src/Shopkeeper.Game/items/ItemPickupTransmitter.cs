@@ -23,9 +23,8 @@ public class ItemPickupTransmitter : Component
     private readonly List<SceneObject> _itemMove = new();
     private readonly List<float> _moveTime = new();
     private readonly List<float> _height = new();
-    // One "back to unit scale" completion step per box, made on its first flight: boxes come round from the pool
-    // again and again, and a fresh closure for every tween would be garbage every few frames.
-    private readonly Dictionary<SceneObject, Action> _resetScale = new();
+    // One shared completion step: boxes fly every few frames, and a closure per tween would be garbage each time.
+    private static readonly Action<SceneObject> ResetScale = static item => item.LocalScale = Vector3.One;
     private float _defaultFlySpeed;
 
     /// <summary>Flights under way.</summary>
@@ -56,7 +55,7 @@ public class ItemPickupTransmitter : Component
         }
         _itemStack.MarkToAdd();
         Begin(box);
-        Scene.Tweens.Scale(box, new Vector3(1.5f), 0.8f, Ease.Punch).OnComplete(ResetScale(box));
+        Scene.Tweens.Scale(box, new Vector3(1.5f), 0.8f, Ease.Punch).OnComplete(ResetScale);
         Launch(box);
     }
 
@@ -128,19 +127,6 @@ public class ItemPickupTransmitter : Component
     private void FlyingFinish(SceneObject item)
     {
         _itemStack!.AddToStack(item);
-        Scene.Tweens.Scale(item, new Vector3(1f, 0.6f, 1f), 0.6f, Ease.Punch).OnComplete(ResetScale(item));
+        Scene.Tweens.Scale(item, new Vector3(1f, 0.6f, 1f), 0.6f, Ease.Punch).OnComplete(ResetScale);
     }
-
-    private Action ResetScale(SceneObject item)
-    {
-        if (!_resetScale.TryGetValue(item, out var reset))
-        {
-            reset = MakeResetScale(item);
-            _resetScale.Add(item, reset);
-        }
-        return reset;
-    }
-
-    // Apart from ResetScale: a captured parameter makes its closure on entry to the method, hit or miss.
-    private static Action MakeResetScale(SceneObject item) => () => item.LocalScale = Vector3.One;
 }
