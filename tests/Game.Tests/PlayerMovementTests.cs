@@ -116,6 +116,27 @@ public class PlayerMovementTests
     }
 
     [Fact]
+    public void SolidOverlapPushesFromItsFirstStepEvenWhileBlockedAndKeepsHeightZero()
+    {
+        var r = Make();
+        r.Player.AddComponent<CharacterController>().Radius = 0.1f;
+        r.Player.AddComponent<SphereCollider>().IsTrigger = true;
+        var wall = r.World.Add("Wall", new Vector3(0.9f, 0.5f, 0));
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 1);
+        r.Movement.BlockControll();
+        // 0 ──0.02 first overlap, pushed 0.1 along the unit vector from the wall── 0.04 pushed again── clear, still
+        r.World.Step(0.02f);
+        Assert.Equal(-0.1f * 0.9f / new Vector2(0.9f, 0.5f).Length(), r.Player.Position.X, 4);
+        Assert.Equal(0f, r.Player.Position.Y);
+        r.World.Step(0.02f);
+        var clear = r.Player.Position;
+        Assert.True(clear.X + 0.5f < 0.4f, clear.ToString());
+        r.World.Step(0.02f, 5);
+        Assert.Equal(clear, r.Player.Position);
+        Assert.Equal(0f, clear.Y);
+    }
+
+    [Fact]
     public void WobbleSwingsWithinItsRange()
     {
         var r = Make(amplitude: 0.2f);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
@@ -36,7 +37,7 @@ public sealed class Wallet : IMoneyTransaction, ITransactionEvent, ISave
         var result = _value - value;
         if (result < 0)
         {
-            _log?.Write("FALSE:  " + _value + "  -  " + value);
+            _log?.Write(string.Create(CultureInfo.InvariantCulture, $"FALSE:  {_value}  -  {value}"));
             return false;
         }
         _value = result;

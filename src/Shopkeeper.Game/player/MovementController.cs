@@ -57,7 +57,12 @@ public sealed class MovementController : Component
         Move(_player.Forward * (_movementSpeed * Acceleration) * dt);
     }
 
-    protected override void OnTriggerStay(Collider other)
+    // The first step of an overlap arrives as an enter, the later ones as stays: the push runs on every one of them.
+    protected override void OnTriggerEnter(Collider other) => PushAway(other);
+
+    protected override void OnTriggerStay(Collider other) => PushAway(other);
+
+    private void PushAway(Collider other)
     {
         if (other.IsTrigger)
         {
