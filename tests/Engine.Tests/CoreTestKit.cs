@@ -38,7 +38,14 @@ internal sealed class Recorder : Component
     private void Note(string step) => Journal.Add(Tag + "." + step);
 
     protected internal override void Awake() => Note("awake");
-    protected internal override void OnEnable() => Note("enable");
+    /// <summary>Runs inside every enable step of this component.</summary>
+    public Action? OnEnabled { get; set; }
+
+    protected internal override void OnEnable()
+    {
+        Note("enable");
+        OnEnabled?.Invoke();
+    }
     protected internal override void OnDisable() => Note("disable");
     protected internal override void Start() => Note("start");
     protected internal override void FixedUpdate() => Note("fixed");

@@ -166,4 +166,31 @@ public sealed class SceneLifecycleTests
         _scene.Frame(0.01f);
         Assert.DoesNotContain(victim.Tag + ".update", Take());
     }
+
+    [Fact]
+    public void An_enable_step_that_switches_other_objects_on_and_off_is_honoured_inside_the_outer_switch()
+    {
+        var group = new SceneObject("group");
+        _scene.Add(group);
+        var a = Add("a", parent: group);
+        Add("b", parent: group);
+        var x = Add("x", active: false);
+        group.SetActive(false);
+        _scene.Begin();
+        var b = group.FindChild("b")!;
+        a.OnEnabled = () =>
+        {
+            x.SceneObject.SetActive(true);
+            b.SetActive(false);
+        };
+
+        group.SetActive(true);
+        Assert.Equal(new[] { "a.awake", "b.awake", "a.enable", "x.awake", "x.enable" }, Take());
+
+        a.OnEnabled = null;
+        b.SetActive(true);
+        group.SetActive(false);
+        group.SetActive(true);
+        Assert.Equal(new[] { "b.enable", "a.disable", "b.disable", "a.enable", "b.enable" }, Take());
+    }
 }
