@@ -40,7 +40,7 @@ public class ItemPickupTransmitter : Component
     public static float GetTanTime02(float time) => TimeWarp.GetTanTime02(time);
 
     /// <summary>One inactive box from the box pool; null before the pools are handed out.</summary>
-    public SceneObject? SpawnItem() => _IScene?.GetBoxPool()?.GetFromPool();
+    public SceneObject? SpawnItem() => _IScene.TakeBox();
 
     /// <summary>Where the following flights start (and are followed from while they fly).</summary>
     public void SetPlaceFrom(SceneObject placeFrom) => _placeFrom = placeFrom;

@@ -96,18 +96,9 @@ public sealed class ItemStack : Component
         _interactionCount = 0;
         // Each item goes back on its own: a box returned with others nested in it would carry them out of the
         // pool on its next trip.
-        var pool = _IScene?.GetBoxPool();
         while (_items.TryPop(out var item))
         {
-            if (pool != null)
-            {
-                pool.SetToPool(item);
-            }
-            else
-            {
-                item.SetParent(null);
-                item.SetActive(false);
-            }
+            _IScene.ReturnBox(item);
         }
         _itemList.Clear();
         _isRigAnimationChange = false;

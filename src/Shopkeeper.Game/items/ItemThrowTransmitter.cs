@@ -53,16 +53,9 @@ public class ItemThrowTransmitter : Component
         {
             return;
         }
-        item.SetParent(null);
-        _placeTo.Add(MoveTo());
-        _itemMove.Add(item);
-        _placeInStack.Add(GetMoveFromVector());
-        _toRotationVec.Add(Vector3.Zero);
-        _mainPlaceFly.Add(null);
-        _moveTime.Add(0f);
+        AddFlight(item, MoveTo(), Vector3.Zero, null);
         _targetStall.Add(GetInteractedItem());
-        item.Position = _placeInStack[^1];
-        item.SetActive(true);
+        Launch(item);
         OnStartThrowFinish();
     }
 
@@ -80,16 +73,29 @@ public class ItemThrowTransmitter : Component
         {
             return;
         }
+        AddFlight(item, MoveTo(placeToFly), new Vector3(0f, 180f * _flyingSide, 0f), placeToFly);
+        Launch(item);
+        _targetStall.Add(GetInteractedItem());
+    }
+
+    /// <summary>Detaches <paramref name="item"/> and appends its flight to every list but the receivers, which each
+    /// throw asks for at its own moment.</summary>
+    private void AddFlight(SceneObject item, SceneObject? placeTo, Vector3 endRotation, SceneObject? mainPlaceFly)
+    {
         item.SetParent(null);
-        _placeTo.Add(MoveTo(placeToFly));
+        _placeTo.Add(placeTo);
         _itemMove.Add(item);
         _placeInStack.Add(GetMoveFromVector());
-        _toRotationVec.Add(new Vector3(0f, 180f * _flyingSide, 0f));
-        _mainPlaceFly.Add(placeToFly);
+        _toRotationVec.Add(endRotation);
+        _mainPlaceFly.Add(mainPlaceFly);
         _moveTime.Add(0f);
+    }
+
+    /// <summary>Puts the newest flight's object at its start and shows it.</summary>
+    private void Launch(SceneObject item)
+    {
         item.Position = _placeInStack[^1];
         item.SetActive(true);
-        _targetStall.Add(GetInteractedItem());
     }
 
     /// <summary>The default flight step: raw progress along the arc, shrinking over the last stretch.</summary>

@@ -82,15 +82,7 @@ public sealed class PlayerTransmitterThrow : ItemThrowTransmitter
 
     protected override void WhenFinish(SceneObject? fromFlyItem, SceneObject itemMove, SceneObject? itemInteract)
     {
-        var pool = _IScene?.GetBoxPool();
-        if (pool != null)
-        {
-            pool.SetToPool(itemMove);
-        }
-        else
-        {
-            itemMove.SetActive(false);
-        }
+        _IScene.ReturnBox(itemMove);
         itemInteract?.GetComponent<Stall>()?.ActivateNextItem();
     }
 }

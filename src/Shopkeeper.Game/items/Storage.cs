@@ -18,7 +18,7 @@ public sealed class Storage : Component
     public Vector3 InteractionPosition => _interactActionParticle.SceneObject.Position;
 
     /// <summary>One inactive box from the box pool; null before the pools are handed out.</summary>
-    public SceneObject? GetItem() => _IScene?.GetBoxPool()?.GetFromPool();
+    public SceneObject? GetItem() => _IScene.TakeBox();
 
     protected override void OnEnable()
     {

@@ -19,7 +19,11 @@ public sealed class TriggerDetector : Component
 
     public IConected MoneyConnection { get; } = new WhenConnect();
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => Route(other, entering: true);
+
+    protected override void OnTriggerExit(Collider other) => Route(other, entering: false);
+
+    private void Route(Collider other, bool entering)
     {
         if (Volume(other) is not { } volume)
         {
@@ -29,23 +33,19 @@ public sealed class TriggerDetector : Component
         // The owner hears first (storage effects, charger display), then the ability on the channel.
         if (IsPickUpInteract(main))
         {
-            volume.OnTriggerEnterEvent(_itemCharger.SceneObject);
+            if (entering)
+            {
+                volume.OnTriggerEnterEvent(_itemCharger.SceneObject);
+            }
+            else
+            {
+                volume.OnTriggerExitEvent(_itemCharger.SceneObject);
+            }
         }
-        Channel(main)?.OnTrigerEnter.Raise(other.SceneObject);
-    }
-
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (Volume(other) is not { } volume)
+        if (Channel(main) is { } channel)
         {
-            return;
+            (entering ? channel.OnTrigerEnter : channel.OnTrigerExit).Raise(other.SceneObject);
         }
-        var main = volume.MainParentItem;
-        if (IsPickUpInteract(main))
-        {
-            volume.OnTriggerExitEvent(_itemCharger.SceneObject);
-        }
-        Channel(main)?.OnTrigerExit.Raise(other.SceneObject);
     }
 
     /// <summary>Exactly one channel per volume, the first kind that matches.</summary>

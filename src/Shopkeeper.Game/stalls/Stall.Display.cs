@@ -8,7 +8,6 @@ namespace Shopkeeper.Game;
 public sealed partial class Stall
 {
     private const float InfoPopTime = 0.25f;
-    private string?[] _labels = [];
 
     /// <summary>Pops the count label in (the player came near).</summary>
     public void OnInfoShow()
@@ -75,24 +74,12 @@ public sealed partial class Stall
         Scene.Tweens.Scale(_emptyImage, Vector3.One, 0.4f, Ease.OutElastic);
     }
 
-    /// <summary>"reserved/slots"; each text is made once, so filling and emptying allocate nothing.</summary>
+    /// <summary>"reserved/slots", for example 3/8.</summary>
     private void RefreshLabel()
     {
-        if (_countText == null)
+        if (_countText != null)
         {
-            return;
+            _countText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _itemCount, ItemsCount);
         }
-        var slots = ItemsCount;
-        if (_labels.Length != slots + 1)
-        {
-            _labels = new string?[slots + 1];
-        }
-        var count = Math.Clamp(_itemCount, 0, slots);
-        if (count != _itemCount)
-        {
-            _countText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _itemCount, slots);
-            return;
-        }
-        _countText.Text = _labels[count] ??= string.Format(CultureInfo.InvariantCulture, "{0}/{1}", count, slots);
     }
 }
