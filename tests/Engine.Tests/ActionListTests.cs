@@ -17,8 +17,8 @@ public sealed class ActionListTests
     public ActionListTests()
     {
         // Scene calls are bound by the loader; here they are bound by hand, as the loader binds them.
-        _list.AddSceneCall(new ActionList.SceneCall(_door, typeof(Door).GetMethod(nameof(Door.Open))!, null, "/Door#Door.Open"));
-        _list.AddSceneCall(new ActionList.SceneCall(_door, typeof(Door).GetMethod(nameof(Door.OpenBy))!, 3, "/Door#Door.OpenBy"));
+        _list.AddSceneCall(ActionList.SceneCall.Bind(_door, typeof(Door).GetMethod(nameof(Door.Open))!, null, "/Door#Door.Open"));
+        _list.AddSceneCall(ActionList.SceneCall.Bind(_door, typeof(Door).GetMethod(nameof(Door.OpenBy))!, 3, "/Door#Door.OpenBy"));
     }
 
     [Fact]
