@@ -13,9 +13,9 @@ public class ItemPickupTransmitter : Component
 
     [SceneField] private SceneObject _character = null!;
     [SceneField] private float _flySpeed;
-    [Inject] private IBezier? _bezierCurve;
+    [Inject] private IBezier _bezierCurve = null!;
 #pragma warning disable IDE1006 // service fields are named after their interfaces
-    [Inject] private IScene? _IScene;
+    [Inject] private IScene _IScene = null!;
 #pragma warning restore IDE1006
     private SceneObject? _placeFrom;
     private ItemStack? _itemStack;
@@ -92,10 +92,6 @@ public class ItemPickupTransmitter : Component
 
     protected override void Update()
     {
-        if (_bezierCurve == null)
-        {
-            return;
-        }
         var dt = Scene.Clock.DeltaTime;
         for (var i = 0; i < _itemMove.Count; i++)
         {

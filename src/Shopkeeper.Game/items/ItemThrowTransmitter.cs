@@ -16,9 +16,9 @@ public class ItemThrowTransmitter : Component
     private const float ShrinkPerSecond = 2f;
 
     [SceneField] protected float _flySpeed;
-    [Inject] protected IBezier? _bezierCurve;
+    [Inject] protected IBezier _bezierCurve = null!;
 #pragma warning disable IDE1006 // service fields are named after their interfaces
-    [Inject] protected IScene? _IScene;
+    [Inject] protected IScene _IScene = null!;
 #pragma warning restore IDE1006
     // Parallel lists, one entry per flight: appended at the end, removed where they are.
     protected readonly List<SceneObject?> _placeTo = new();
@@ -101,10 +101,6 @@ public class ItemThrowTransmitter : Component
     /// <summary>The default flight step: raw progress along the arc, shrinking over the last stretch.</summary>
     protected override void Update()
     {
-        if (_bezierCurve == null)
-        {
-            return;
-        }
         var dt = Scene.Clock.DeltaTime;
         for (var i = 0; i < _itemMove.Count; i++)
         {
