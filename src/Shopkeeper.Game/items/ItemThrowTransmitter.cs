@@ -5,8 +5,8 @@ namespace Shopkeeper.Game;
 
 /// <summary>The common template of every throw: it owns the flights (parallel lists, one entry per flying object),
 /// moves them along an arc each frame, shrinks them near the end and finishes them. What is thrown, from where, to
-/// where and what happens on arrival is decided by a subclass through the overridable operations.
-/// <para>Money spots are not in the game yet: nothing is parked on arrival.</para></summary>
+/// where and what happens on arrival is decided by a subclass through the overridable operations. A flight whose end
+/// place lies on a money pile leaves its coin there.</summary>
 public class ItemThrowTransmitter : Component
 {
     /// <summary>The name of the repeating call that subclasses throw with; a refused throw cancels it.</summary>
@@ -132,6 +132,10 @@ public class ItemThrowTransmitter : Component
     public void FlyingFinish(SceneObject itemMove, int index)
     {
         WhenFinish(_mainPlaceFly[index], itemMove, _targetStall[index]);
+        if (_placeTo[index]?.Parent?.GetComponent<MoneySpot>() is { } spot)
+        {
+            spot.ParentToPosition(itemMove);
+        }
         _placeTo.RemoveAt(index);
         _toRotationVec.RemoveAt(index);
         _placeInStack.RemoveAt(index);
