@@ -5,8 +5,8 @@ namespace Shopkeeper.Game;
 
 /// <summary>The common template of every throw: it owns the flights (one entry per flying object),
 /// moves them along an arc each frame, shrinks them near the end and finishes them. What is thrown, from where, to
-/// where and what happens on arrival is decided by a subclass through the overridable operations.
-/// <para>Money spots are not in the game yet: nothing is parked on arrival.</para></summary>
+/// where and what happens on arrival is decided by a subclass through the overridable operations. A flight whose end
+/// place lies on a money pile leaves its coin there.</summary>
 public class ItemThrowTransmitter : Component
 {
     /// <summary>The name of the repeating call that subclasses throw with; a refused throw cancels it.</summary>
@@ -134,6 +134,10 @@ public class ItemThrowTransmitter : Component
             return false;
         }
         WhenFinish(flight.MainPlaceFly, item, flight.TargetStall);
+        if (flight.PlaceTo?.Parent?.GetComponent<MoneySpot>() is { } spot)
+        {
+            spot.ParentToPosition(item);
+        }
         return true;
     }
 
