@@ -42,6 +42,22 @@ public class ProgramRunTests
         Assert.DoesNotContain("   at ", stderr);
     }
 
+    [Theory]
+    [InlineData("--check-scene")]
+    [InlineData("--headless", "--seconds", "1")]
+    public void A_level_without_the_service_a_component_needs_exits_2_with_one_line_naming_the_field(params string[] mode)
+    {
+        var scene = Path.Combine(_dir, "no-composition-root.json");
+        File.WriteAllText(scene, """
+            { "name": "NoRoot", "objects": [ { "name": "Saver", "components": [ { "type": "SaveManager" } ] } ] }
+            """);
+
+        var (code, _, stderr) = Run([.. mode, "--scene", scene, "--data-dir", _dir]);
+
+        Assert.Equal(2, code);
+        Assert.Equal(scene + ": /Saver: SaveManager: _save: expected a bound ISave service, found nothing bound (the field is required)", stderr.Trim());
+    }
+
     [Fact]
     public void A_bad_input_file_exits_2_naming_the_line()
     {
