@@ -1,4 +1,3 @@
-using System.Globalization;
 using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
@@ -20,7 +19,7 @@ public sealed class WalletView : Component
         }
     }
 
-    public void MoneyUpdate(int value) => _money_T.Text = value.ToString(CultureInfo.InvariantCulture);
+    public void MoneyUpdate(int value) => _money_T.Text = MoneyText.Format(value);
 
     protected override void Update()
     {
