@@ -3,9 +3,15 @@ using System.Text.Json;
 namespace Shopkeeper.Desktop.Tests;
 
 /// <summary>The program run in this process without a window, as the command line would run it.</summary>
-public class ProgramRunTests
+public sealed class ProgramRunTests : IDisposable
 {
-    private readonly string _dir = TestPaths.NewTempDir();
+    private readonly TempDir _temp = new();
+
+    private readonly string _dir;
+
+    public ProgramRunTests() => _dir = _temp.Path;
+
+    public void Dispose() => _temp.Dispose();
 
     private (int Code, string Out, string Err) Run(params string[] args)
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
@@ -17,7 +16,7 @@ public sealed class WalletView : Component
         _transactionEvent.OnMoneyChange += MoneyUpdate;
     }
 
-    public void MoneyUpdate(int value) => _money_T.Text = value.ToString(CultureInfo.InvariantCulture);
+    public void MoneyUpdate(int value) => _money_T.Text = MoneyText.Format(value);
 
     protected override void Update()
     {
