@@ -15,11 +15,7 @@ public class PlayerMovementTests
         public Animator Animator = null!;
         public FloatingJoystick Joystick = null!;
 
-        public void Stick(float h, float v, bool held)
-        {
-            World.Scene.Input.ScriptedAxes = new Vector2(h, v);
-            World.Scene.Input.ScriptedHeld = held;
-        }
+        public void Stick(float h, float v, bool held) => World.Input.Stick = new StickInput(new Vector2(h, v), held);
     }
 
     private static Rig Make(float speed = 6f, float acceleration = 2f, float rotateSpeed = 10f, float amplitude = 0.2f)
@@ -41,7 +37,6 @@ public class PlayerMovementTests
         TestWorld.Set(wobble, "_mesh", mesh);
         TestWorld.Set(wobble, "_speed", 2f);
         TestWorld.Set(wobble, "_amplitude", amplitude);
-        TestWorld.Set(movement, "_joystick", joystick);
         TestWorld.Set(movement, "_moveMeshAnimation", wobble);
         TestWorld.Set(movement, "_movementSpeed", speed);
         TestWorld.Set(movement, "_accelerationSpeed", acceleration);
