@@ -20,7 +20,7 @@ public sealed class WalletView : Component
 
     protected override void Update()
     {
-        if (Scene.Input.GetKeyDown("N"))
+        if (Scene.Input.GetKeyDown(GameKeys.AddMoney))
         {
             _moneyTransaction.AddMoney(400);
         }
