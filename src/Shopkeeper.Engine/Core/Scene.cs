@@ -7,9 +7,9 @@ public interface ISceneInstaller
 }
 
 /// <summary>A running scene: its objects, services and the frame loop.
-/// <para>Frame order: input sample; fixed steps at 50 Hz from an accumulator (fixed-step callbacks, then trigger
-/// contacts); pending start steps; per-frame steps; due delayed calls, named calls and routines; tweens;
-/// after-update steps.</para></summary>
+/// <para>Frame order: input sample (the input source, then clicks and joysticks); fixed steps at 50 Hz from an
+/// accumulator (fixed-step callbacks, then trigger contacts); pending start steps; per-frame steps; due delayed calls,
+/// named calls and routines; tweens; after-update steps; then the one-frame input is forgotten.</para></summary>
 public sealed class Scene
 {
     /// <summary>A longer frame (a minimised window, a debugger pause) counts as this long, so nothing jumps.</summary>
@@ -28,6 +28,7 @@ public sealed class Scene
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
     private readonly Stack<List<Component>> _componentLists = new();
+    private readonly Action _sampleSource;
     private readonly Action _sampleInput;
     private readonly Action _runTimers;
     private readonly Action _stepTweens;
@@ -51,6 +52,7 @@ public sealed class Scene
         Container.BindInstance(random);
         Container.BindInstance(Clock);
         // Delegates made once, so the frame loop allocates nothing.
+        _sampleSource = () => InputSource?.Sample(this);
         _sampleInput = () => Ui.Sample(Input);
         _runTimers = Timers.Run;
         _stepTweens = Tweens.Step;
@@ -69,6 +71,10 @@ public sealed class Scene
     public Container Container { get; }
     public UiSystem Ui { get; } = new();
     public InputState Input { get; } = new();
+
+    /// <summary>Sampled as each frame's first step; without one, the input stays as it was last written.</summary>
+    public IInputSource? InputSource { get; set; }
+
     public bool IsStarted { get; private set; }
 
     /// <summary>The file the scene was loaded from, named in refusals; null for a scene built in code.</summary>
@@ -201,6 +207,7 @@ public sealed class Scene
         }
         var dt = Math.Clamp(deltaTime, 0f, MaxFrameTime);
         Clock.Advance(dt);
+        Guard(_sampleSource);
         Guard(_sampleInput);
         _fixedAccumulator += Clock.DeltaTime;
         while (_fixedAccumulator + Timers.Epsilon >= GameClock.FixedStep)
@@ -214,6 +221,7 @@ public sealed class Scene
         Guard(_runTimers);
         Guard(_stepTweens);
         _lateUpdates.ForEach(LateUpdateStep, _onFault);
+        Input.EndFrame();
     }
 
     /// <summary>Makes a copy of <paramref name="template"/> under <paramref name="parent"/> (or at the top). With

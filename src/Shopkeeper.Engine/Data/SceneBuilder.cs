@@ -149,6 +149,11 @@ internal sealed class SceneBuilder
                     throw _errors.Fail(pathOf(c.SceneObject), c.GetType().Name, m.Name, $"expected a reference to {m.Type.Name}, found nothing (the field is required)");
                 }
             }
+            // Rules across a component's fields (a grid pile needs places) are the component's own to state.
+            if (c is ISceneDataCheck check && check.CheckSceneData() is { } bad)
+            {
+                throw _errors.Fail(pathOf(c.SceneObject), c.GetType().Name, bad.Field, bad.Problem);
+            }
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
@@ -17,11 +16,11 @@ public sealed class WalletView : Component
         _transactionEvent.OnMoneyChange += MoneyUpdate;
     }
 
-    public void MoneyUpdate(int value) => _money_T.Text = value.ToString(CultureInfo.InvariantCulture);
+    public void MoneyUpdate(int value) => _money_T.Text = MoneyText.Format(value);
 
     protected override void Update()
     {
-        if (Scene.Input.GetKeyDown("N"))
+        if (Scene.Input.GetKeyDown(GameKeys.AddMoney))
         {
             _moneyTransaction.AddMoney(400);
         }
