@@ -161,6 +161,7 @@ public sealed class SceneLoaderTests
     [InlineData("duplicate-siblings.json", "/Hall/Stall", "", "", "expected unique names among siblings", "found a second object named \"Stall\"")]
     [InlineData("missing-required-reference.json", "/Hall/Needy", "LoaderNeedy", "_nest", "expected a reference to LoaderNest", "found nothing")]
     [InlineData("missing-required-reference-in-template.json", "$Kit/Needy", "LoaderNeedy", "_nest", "expected a reference to LoaderNest", "found nothing")]
+    [InlineData("child-template-cycle.json", "$NestedStall/Slots/Slot1", "", "instanceOf", "expected a template that does not contain itself", "found a cycle through \"NestedStall\"")]
     [InlineData("reference-to-slash-alone.json", "/Bird", "LoaderBird", "_home", "expected an object at that path", "found the dangling reference \"/\"")]
     [InlineData("float-beyond-double.json", "/Hall/Stall", "LoaderStall", "_timeToPickUp", "expected a finite number", "found the number 1e400")]
     [InlineData("float-beyond-single.json", "/Hall/Stall", "LoaderStall", "_timeToPickUp", "expected a finite number", "found the number 1e39")]
