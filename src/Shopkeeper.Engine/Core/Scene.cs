@@ -374,7 +374,7 @@ public sealed partial class Scene
     private void Enable(Component c)
     {
         c.IsLive = true;
-        var flags = ComponentDescription.For(c.GetType()).Steps;
+        var flags = c.Description.Steps;
         if ((flags & LifecycleFlags.Update) != 0)
         {
             _updates.Add(c);
