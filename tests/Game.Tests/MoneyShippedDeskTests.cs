@@ -11,8 +11,7 @@ public class MoneyShippedDeskTests
     [Fact]
     public void TheDeskIsServedWhileTheShopkeeperStandsOnItsMarkAndItsPileHasTwelvePlaces()
     {
-        var log = new MemoryLog();
-        var host = ShippedLevel.Start(log: log);
+        var host = ShippedLevel.Start();
         var desk = host.Scene.Find("/CashBox")!.GetComponent<CashBox>()!;
         var served = 0;
         desk.OnBuy += () => served++;
@@ -31,7 +30,7 @@ public class MoneyShippedDeskTests
         host.Run(0.5f);
         Assert.Equal(afterLeaving, served);
         Assert.Equal(0, host.Scene.FaultCount);
-        Assert.DoesNotContain(log.Lines, l => l.Contains("ERROR", StringComparison.OrdinalIgnoreCase));
+        Assert.Empty(ShippedLevel.Errors(host));
     }
 
     [Fact]
@@ -48,5 +47,6 @@ public class MoneyShippedDeskTests
         Assert.Equal([1, 1, 1, 1, 1, 0, 0, 0, 0, 0, 0, 0], Coins());
         Assert.Equal(5, desk.MoneySpot.IndexFilled);
         Assert.True(desk.IsAnyMoneyInCashBox);
+        Assert.Empty(ShippedLevel.Errors(host));
     }
 }
