@@ -53,6 +53,16 @@ public class MoneySpotTests
         Assert.Equal(20, w.Store.GetInt("Money_value"));
     }
 
+    [Fact]
+    public void ALoosePileWithNoCoinLeftStillTurnsAnArrivingCoinIntoWalletMoney()
+    {
+        var (w, spot) = Make(0, loose: true);
+        Assert.Null(spot.SetToPosition());
+        spot.ParentToPosition(MoneyTestDesk.Coin(w));
+        Assert.Equal(MoneySpot.CoinValue, w.Wallet.Value);
+        Assert.Equal(0, spot.SceneObject.ChildCount);
+    }
+
     [Theory]
     // places (or loose coins), loose, calls, count after
     [InlineData(4, false, 2, 2)]
@@ -117,9 +127,10 @@ public class MoneySpotTests
         places[2].GetChild(0).SetParent(null);
         Assert.Same(places[1], spot.GetFromPosition());
         places[1].GetChild(0).SetParent(null);
+        Assert.Same(places[0], spot.GetFromPosition());
         places[0].GetChild(0).SetParent(null);
         Assert.Null(spot.GetFromPosition());
-        Assert.Equal(-3, spot.IndexFilled);
+        Assert.Equal(-4, spot.IndexFilled);
     }
 
     [Fact]
