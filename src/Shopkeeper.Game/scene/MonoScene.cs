@@ -7,6 +7,7 @@ namespace Shopkeeper.Game;
 public sealed class MonoScene : Component, ISceneInstaller
 {
     [Inject] private Container? _diContainer;
+    [SceneField] private VisitorManager? _visitorManager;
 
     public void InstallBindings(Container container)
     {
@@ -14,5 +15,11 @@ public sealed class MonoScene : Component, ISceneInstaller
         container.Bind<MonoSceneInstruments>();
         container.Bind<Wallet>();
         container.Bind<BezierCurve>();
+        // A level without visitors (a test hall, a fixture) has no manager; nothing there asks for one.
+        if (_visitorManager != null)
+        {
+            container.BindInstance(_visitorManager);
+        }
+        container.Bind<StallContainer>();
     }
 }
