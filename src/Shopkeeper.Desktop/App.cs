@@ -69,9 +69,10 @@ internal static class App
         using var log = new TextLog(stderr, Path.Combine(dataDir, LogFileName));
         using var store = new SqliteKeyValueStore(Path.Combine(dataDir, DataDirectory.StoreFileName), log, TimeProvider.System);
         GameHost? host = null;
+        using var analytics = new JsonLinesAnalyticsKit(Path.Combine(dataDir, JsonLinesAnalyticsKit.FileName), log, () => host?.Clock.TimeAsDouble ?? 0d);
         try
         {
-            host = new GameHost(scenePath, store, log, options.Seed) { Script = script };
+            host = new GameHost(scenePath, store, log, options.Seed, analytics: analytics) { Script = script };
             if (options.Headless)
             {
                 HeadlessRunner.Run(host, options.Seconds ?? 0f);

@@ -12,8 +12,9 @@ public sealed class GameHost
     private readonly int _seed;
 
     /// <summary>Loads the level and starts it. A bad level file throws <see cref="SceneDataException"/> and nothing runs.</summary>
-    public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null)
+    public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, IAnalyticsKit? analytics = null)
     {
+        AnalyticsKit = analytics ?? new SilentAnalyticsKit();
         _scenePath = scenePath;
         _seed = seed;
         Store = store;
@@ -23,6 +24,9 @@ public sealed class GameHost
     }
 
     public IKeyValueStore Store { get; }
+
+    /// <summary>Where the scene's progress events go; it outlives a reload, as the store does.</summary>
+    public IAnalyticsKit AnalyticsKit { get; }
     public ILog Log { get; }
     public GameClock Clock { get; }
     public Scene Scene { get; private set; }
@@ -61,6 +65,7 @@ public sealed class GameHost
         var result = SceneLoader.LoadFile(_scenePath, Types);
         var scene = new Scene(result.Name, Store, Log, new SeededRandom(_seed), Clock);
         SceneLoader.Place(scene, result);
+        scene.Container.BindInstance(AnalyticsKit);
         scene.Begin();
         return scene;
     }

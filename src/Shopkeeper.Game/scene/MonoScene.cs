@@ -21,5 +21,10 @@ public sealed class MonoScene : Component, ISceneInstaller
             container.BindInstance(_visitorManager);
         }
         container.Bind<StallContainer>();
+        // The host hands in the real kit before the scene starts; a scene run on its own reports nowhere.
+        if (!container.TryResolve(typeof(IAnalyticsKit), out _))
+        {
+            container.BindInstance(new SilentAnalyticsKit());
+        }
     }
 }
