@@ -119,7 +119,7 @@ public class VisitorFlowTests
         Assert.Equal(2, first.TaskIndex);
         // Its item is taken away before it reaches the desk, as if still in flight.
         first.ItemStack.ResetData();
-        shop.CashBox.IscanBuy = true;
+        shop.CashBox.OnPlayerTriggerEnter();
         var steps = 0;
         while (first.TaskIndex != 4 && steps++ < 500)
         {
@@ -129,6 +129,28 @@ public class VisitorFlowTests
         Assert.Equal(4, first.TaskIndex);
         Assert.True(first.ItemStack.IsEmpty);
         Assert.Equal(0, shop.CashQueue.Count);
+    }
+
+    [Fact]
+    public void AServedVisitorPaysTwoCoinsThatLandOnThePileAndLeavesTheQueue()
+    {
+        var (w, shop) = Open();
+        var first = shop.Visitors[0];
+        w.Seconds(9f);
+        // Waiting at the head of the desk's queue: nobody serves, so nothing is paid however long it waits.
+        Assert.Equal(3, first.TaskIndex);
+        w.Seconds(20f);
+        Assert.Equal(3, first.TaskIndex);
+        Assert.Equal(0, shop.CoinsOnPile);
+        shop.CashBox.OnPlayerTriggerEnter();
+        // 0 ──first coin── 0.1 second coin── 0.6 leaves the queue; each coin flies 0.5 s.
+        w.Seconds(0.5f);
+        Assert.Equal(3, first.TaskIndex);
+        Assert.Equal(1, shop.CoinsOnPile);
+        w.Seconds(0.2f);
+        Assert.Equal(4, first.TaskIndex);
+        Assert.Equal(2, shop.CoinsOnPile);
+        Assert.Equal(2, w.Store.GetInt(CashBox.MoneyKey));
     }
 
     [Fact]

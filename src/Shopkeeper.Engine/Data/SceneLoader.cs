@@ -166,6 +166,10 @@ public sealed partial class SceneLoader
                         throw Fail(PathOf(o), c.GetType().Name, m.Name, $"expected a reference to {DescribeType(m.Type)}, found nothing (the field is required)");
                     }
                 }
+                if (c is ISceneDataCheck check && check.CheckSceneData() is { } bad)
+                {
+                    throw Fail(PathOf(o), c.GetType().Name, bad.Field, bad.Problem);
+                }
             }
         }
         return new Result(name, _roots, _templates);

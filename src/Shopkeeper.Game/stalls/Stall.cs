@@ -25,8 +25,8 @@ public sealed partial class Stall : Component
 #pragma warning disable IDE1006 // service fields are named after their interfaces
     [Inject] private IVisitorManager? _IVisitorManager;
 #pragma warning restore IDE1006
-    private readonly List<SceneObject> _itemsToMove = new();
-    private readonly List<float> _timeMove = new();
+    private readonly FlightList<Bounce> _itemsToMove = new();
+    private FlightList<Bounce>.Step? _bounceStep;
     private SceneObject? _camera;
     private WorldText? _countText;
     private int _itemCount;
@@ -70,6 +70,7 @@ public sealed partial class Stall : Component
     {
         _countText = _itemsCountText.GetComponentInChildren<WorldText>();
         _camera = Scene.FindComponent<Camera>()?.SceneObject;
+        _bounceStep = StepBounce;
     }
 
     /// <summary>The next slot to reserve, as a flight's end point; null on a filled stall.</summary>
@@ -201,8 +202,7 @@ public sealed partial class Stall : Component
     private void Show(SceneObject slot)
     {
         slot.SetActive(true);
-        _itemsToMove.Add(slot);
-        _timeMove.Add(0f);
+        _itemsToMove.Add(new Bounce { Slot = slot });
         OnItemsAdd.Raise();
     }
 }

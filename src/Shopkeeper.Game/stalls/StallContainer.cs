@@ -2,33 +2,41 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>The opened stalls in the order they opened (never removed during a run), and the choice of a stall:
-/// a random one with room in its queue for visitors, the least stocked for staff.</summary>
+/// <summary>The opened stalls, in the order they opened, and which of them a character goes to: visitors to a
+/// random stall whose queue still has room, employees to the least-stocked one.</summary>
 public sealed class StallContainer : IStallContainer
 {
     /// <summary>A queue this long makes a stall too crowded for the best-stocked choice.</summary>
     public const int MaxVisitorsForStall = 3;
-    private const int NoStallHolds = 200;
 
-    private readonly List<Stall> _activeStalls = new();
+    /// <summary>Never chosen as least stocked at or beyond this many reserved items.</summary>
+    private const int MinSearchStart = 200;
+
     [Inject] private IRandom _random = null!;
+    private List<Stall>? _activeStalls;
 
-    public int Count => _activeStalls.Count;
+    /// <summary>How many visitors a stall's queue holds, those on their way included; a stall without a queue
+    /// reads as empty. Tests stand queues in here.</summary>
+    internal Func<Stall, int> QueueLength { get; set; } = static stall => stall.GetComponent<VisitorQueue>()?.Count ?? 0;
 
-    public void OnStallBuy(Stall stall) => _activeStalls.Add(stall);
+    public int Count => _activeStalls?.Count ?? 0;
 
-    /// <summary>Starting at a random stall and wrapping round: the first whose queue is shorter than its slot count.</summary>
+    private List<Stall> ActiveStalls => _activeStalls ??= new List<Stall>();
+
+    public void OnStallBuy(Stall stall) => ActiveStalls.Add(stall);
+
     public Stall? GetRandomStallOrNull()
     {
-        var n = _activeStalls.Count;
+        var n = Count;
         if (n == 0)
         {
             return null;
         }
         var i = _random.Range(0, n);
-        for (var k = 0; k < n; k++)
+        for (var tried = 0; tried < n; tried++)
         {
-            var stall = _activeStalls[i];
+            var stall = ActiveStalls[i];
+            // Room in the queue, whatever is on display: a visitor may wait there for goods.
             if (QueueLength(stall) < stall.ItemsCount)
             {
                 return stall;
@@ -38,13 +46,13 @@ public sealed class StallContainer : IStallContainer
         return null;
     }
 
-    /// <summary>The stall with the fewest reserved items; ties go to the one opened first.</summary>
     public Stall? GetStallWithMinOfItemsOrNull()
     {
         Stall? best = null;
-        var bestCount = NoStallHolds;
-        foreach (var stall in _activeStalls)
+        var bestCount = MinSearchStart;
+        for (var i = 0; i < Count; i++)
         {
+            var stall = ActiveStalls[i];
             if (stall.ItemCount < bestCount)
             {
                 best = stall;
@@ -54,13 +62,13 @@ public sealed class StallContainer : IStallContainer
         return best;
     }
 
-    /// <summary>The best-stocked stall whose queue is short; ties go to the one opened first.</summary>
     public Stall? GetStallWithMaxOfItemsOrNull()
     {
         Stall? best = null;
         var bestCount = -1;
-        foreach (var stall in _activeStalls)
+        for (var i = 0; i < Count; i++)
         {
+            var stall = ActiveStalls[i];
             if (stall.ItemCount > bestCount && QueueLength(stall) < MaxVisitorsForStall)
             {
                 best = stall;
@@ -69,6 +77,4 @@ public sealed class StallContainer : IStallContainer
         }
         return best;
     }
-
-    private static int QueueLength(Stall stall) => stall.GetComponent<VisitorQueue>()?.Count ?? 0;
 }

@@ -24,6 +24,7 @@ internal sealed class VisitorShop
         var desk = world.Add("CashBox", CashBoxAt);
         CashBox = desk.AddComponent<CashBox>();
         CashQueue = AddQueue(desk);
+        Pile = AddPile(desk, places: 12);
         Template = world.AsTemplate(BuildVisitor(world, patience));
         var flow = world.Add("Visitors");
         Manager = flow.AddComponent<VisitorManager>();
@@ -40,6 +41,10 @@ internal sealed class VisitorShop
     public VisitorQueue StallQueue { get; }
     public CashBox CashBox { get; }
     public VisitorQueue CashQueue { get; }
+    public MoneySpot Pile { get; }
+
+    /// <summary>Coins lying on the desk's pile.</summary>
+    public int CoinsOnPile => Pile.SceneObject.Children.Sum(p => p.ChildCount);
     public SceneObject Template { get; }
     public VisitorManager Manager { get; }
 
@@ -56,6 +61,28 @@ internal sealed class VisitorShop
         direction.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
         TestWorld.Set(queue, "_queueDirection", direction);
         return queue;
+    }
+
+    /// <summary>A grid pile of <paramref name="places"/> places beside the desk, and the desk's other parts.</summary>
+    private MoneySpot AddPile(SceneObject desk, int places)
+    {
+        var pileObject = World.Add("Pile", new Vector3(0f, 1f, 1f), desk);
+        for (var i = 0; i < places; i++)
+        {
+            World.Add("Place" + i, new Vector3(i % 4 * 0.3f, 0f, i / 4 * 0.3f), pileObject);
+        }
+        var pile = pileObject.AddComponent<MoneySpot>();
+        TestWorld.Set(pile, "_moneyPool", World.MoneyPool);
+        var cashier = World.Add("Cashier", parent: desk);
+        cashier.SetActive(false);
+        TestWorld.Set(CashBox, "_casierAnimator", cashier.AddComponent<Animator>());
+        TestWorld.Set(CashBox, "_moneySpot", pile);
+        TestWorld.Set(CashBox, "_casier", cashier);
+        TestWorld.Set(CashBox, "_moneyPool", World.MoneyPool);
+        TestWorld.Set(CashBox, "_interactActionParticle", World.Add("Burst", parent: desk).AddComponent(new ParticleSystem { PlayOnEnable = false }));
+        TestWorld.Set(CashBox, "_interactionParticle", World.Add("Glow", parent: desk).AddComponent<ParticleSystem>());
+        TestWorld.Set(CashBox, "_tutorialArrow", World.Add("Arrow", parent: desk));
+        return pile;
     }
 
     private static SceneObject BuildVisitor(TestWorld world, float patience)
@@ -82,7 +109,11 @@ internal sealed class VisitorShop
         var emoji = v.AddComponent<Emoji>();
         var timer = v.AddComponent<WaitingTimer>();
         var selector = v.AddComponent<VisitorCharacterSelector>();
+        var pay = v.AddComponent<AIMoneyTransmitterThrow>();
         var visitor = v.AddComponent<Visitor>();
+        TestWorld.Set(pay, "_flySpeed", 2f);
+        TestWorld.Set(pay, "_moneyFlyPosition", holder);
+        TestWorld.Set(visitor, "_itemThrowTransmitter", pay);
         TestWorld.Set(stack, "_rigSpeed", 4f);
         TestWorld.Set(pickup, "_character", v);
         TestWorld.Set(pickup, "_flySpeed", 2f);
