@@ -20,9 +20,15 @@ public sealed class CharacterCreator
 
     public int FreeCount => _freeCharacter.Count;
 
-    public SceneObject SpawnVisitor(SceneObject cashBox, SceneObject exitPoint)
+    /// <summary>A new character from the template, set up and placed at the exit point; none before the scene
+    /// services are ready.</summary>
+    public SceneObject? SpawnVisitor(SceneObject cashBox, SceneObject exitPoint)
     {
         var obj = IScene.SpawnItem(_instance);
+        if (obj == null)
+        {
+            return null;
+        }
         var character = obj.GetComponent<IAICharacter>()!;
         _allCharacters.Add(character);
         character.CharacterInit(cashBox, exitPoint);

@@ -58,7 +58,10 @@ public sealed class VisitorManager : Component, IVisitorManager
 
     private void SpawnAndSend(float delay)
     {
-        var visitor = _visitorCreator.SpawnVisitor(cashBox, _exitPosition);
+        if (_visitorCreator.SpawnVisitor(cashBox, _exitPosition) is not { } visitor)
+        {
+            return;
+        }
         visitor.SetActive(false);
         var start = () => StartVisitorTask(visitor);
         _startSteps[visitor] = start;

@@ -20,7 +20,7 @@ public sealed partial class Stall : Component
     [SceneField] private string _animationName = "";
     [SceneField] private SceneObject _itemsCountText = null!;
     [SceneField] private SceneObject _emptyImage = null!;
-    [Inject] private IKeyValueStore? _store;
+    [Inject] private IKeyValueStore _store = null!;
     // Nullable: a hall without visitors (a test scene, a showroom) has no visitor flow to tell.
 #pragma warning disable IDE1006 // service fields are named after their interfaces
     [Inject] private IVisitorManager? _IVisitorManager;
@@ -175,7 +175,7 @@ public sealed partial class Stall : Component
         Scene.Tweens.Scale(_mesh, Vector3.One, 1f, Ease.OutElastic);
         RefreshLabel();
         var key = FirstBoughtKey;
-        if (_store == null || _store.GetInt(key) != 0)
+        if (_store.GetInt(key) != 0)
         {
             return;
         }
