@@ -77,7 +77,10 @@ internal static class App
         GameHost? host = null;
         try
         {
-            host = new GameHost(scenePath, store, log, options.Seed) { Script = script };
+            // A window someone plays in waits on the machine's clock; headless and screenshot runs step fixed frames
+            // and count wall time by them, so they replay exactly.
+            var played = !options.Headless && options.ScreenshotPath == null;
+            host = new GameHost(scenePath, store, log, options.Seed, new GameClock(played ? new StopwatchWallClock() : null), script);
             if (options.Headless)
             {
                 HeadlessRunner.Run(host, options.Seconds ?? 0f, options.Size ?? WindowSize.Default);
@@ -88,8 +91,9 @@ internal static class App
             var remembered = shot == null ? WindowSettings.Load(dataDir, log) : new WindowSettings();
             return new WindowRunner(host, dataDir, log, remembered.With(options.Size, options.Msaa)).Run(shot);
         }
-        catch (SceneDataException e)
+        catch (Exception e) when (e is SceneDataException or FormatException)
         {
+            // A bad level, or an input script naming what the level lacks.
             stderr.WriteLine(e.Message);
             return ExitUsage;
         }

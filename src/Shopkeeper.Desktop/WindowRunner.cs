@@ -119,13 +119,13 @@ internal sealed class WindowRunner
     private int Play(SceneRenderer renderer)
     {
         var screenshots = new ScreenshotKey(_dataDir, _log);
+        _host.Devices = new WindowInput();
         while (!Raylib.WindowShouldClose())
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
                 ToggleFullscreen();
             }
-            WindowInput.Sample(_host.Scene.Input);
             _host.Frame(Raylib.GetFrameTime());
             renderer.Draw(_host.Scene, null);
             screenshots.AfterFrame();
@@ -137,10 +137,10 @@ internal sealed class WindowRunner
     {
         var frames = Math.Max(FixedSteps.FrameCount(shot.Seconds), 1);
         var saved = false;
+        // Only the screen size comes from the window: the rest of the input is the script's, so runs replay.
+        _host.Devices = new WindowInput(screenOnly: true);
         for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {
-            // Only the screen size comes from the window: the rest of the input is the script's, so runs replay.
-            _host.Scene.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _host.Frame(FixedSteps.Step);
             saved = renderer.Draw(_host.Scene, i == frames - 1 ? shot.Path : null) && i == frames - 1;
         }

@@ -16,9 +16,9 @@ public class ItemThrowTransmitter : Component
     private const float ShrinkPerSecond = 2f;
 
     [SceneField] protected float _flySpeed;
-    [Inject] protected IBezier? _bezierCurve;
+    [Inject] protected IBezier _bezierCurve = null!;
 #pragma warning disable IDE1006 // service fields are named after their interfaces
-    [Inject] protected IScene? _IScene;
+    [Inject] protected IScene _IScene = null!;
 #pragma warning restore IDE1006
     /// <summary>Flights under way, one entry per flying object.</summary>
     protected readonly FlightList<ThrowFlight> _flights = new();
@@ -109,10 +109,7 @@ public class ItemThrowTransmitter : Component
     /// <summary>The default flight step: raw progress along the arc, shrinking over the last stretch.</summary>
     protected override void Update()
     {
-        if (_bezierCurve != null)
-        {
-            _flights.StepAll(_step!);
-        }
+        _flights.StepAll(_step!);
     }
 
     private bool StepFlight(ref ThrowFlight flight)
@@ -121,7 +118,7 @@ public class ItemThrowTransmitter : Component
         flight.MoveTime += _flySpeed * dt;
         var item = flight.Item;
         var start = flight.PlaceInStack;
-        var points = _bezierCurve!.SetPoints(start, flight.PlaceTo?.Position ?? start, ArcHeight);
+        var points = _bezierCurve.SetPoints(start, flight.PlaceTo?.Position ?? start, ArcHeight);
         item.Position = _bezierCurve.GetPoint(points, flight.MoveTime);
         CustomRotate(item);
         if (flight.MoveTime >= ShrinkFrom)

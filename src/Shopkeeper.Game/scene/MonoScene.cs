@@ -6,7 +6,7 @@ namespace Shopkeeper.Game;
 /// every interface they implement.</summary>
 public sealed class MonoScene : Component, ISceneInstaller
 {
-    [Inject] private Container? _diContainer;
+    [Inject] private Container _diContainer = null!;
 
     public void InstallBindings(Container container)
     {

@@ -19,7 +19,7 @@ public sealed partial class Stall : Component
     [SceneField] private string _animationName = "";
     [SceneField] private SceneObject _itemsCountText = null!;
     [SceneField] private SceneObject _emptyImage = null!;
-    [Inject] private IKeyValueStore? _store;
+    [Inject] private IKeyValueStore _store = null!;
     private readonly FlightList<Bounce> _itemsToMove = new();
     private FlightList<Bounce>.Step? _bounceStep;
     private SceneObject? _camera;
@@ -169,7 +169,7 @@ public sealed partial class Stall : Component
         Scene.Tweens.Scale(_mesh, Vector3.One, 1f, Ease.OutElastic);
         RefreshLabel();
         var key = FirstBoughtKey;
-        if (_store == null || _store.GetInt(key) != 0)
+        if (_store.GetInt(key) != 0)
         {
             return;
         }
