@@ -57,11 +57,13 @@ public class ScriptedInputTests
         Assert.Equal(devices.Stick, host.Scene.Input.Stick);
         host.Frame(1f / 60f);
         Assert.Equal(new StickInput(new Vector2(0, 1), false), host.Scene.Input.Stick);
-        Assert.False(host.Scene.Input.PointerHeld);
-        for (var i = 0; i < 24; i++)
+        for (var i = 0; i < 23; i++)
         {
             host.Frame(1f / 60f);
         }
+        Assert.Equal(new StickInput(new Vector2(0, 1), false), host.Scene.Input.Stick);
+        Assert.False(host.Scene.Input.PointerHeld);
+        host.Frame(1f / 60f);
         Assert.Equal(new StickInput(new Vector2(0.5f, 0), true), host.Scene.Input.Stick);
     }
 
