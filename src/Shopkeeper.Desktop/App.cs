@@ -61,12 +61,18 @@ internal static class App
         }
         var dataDir = Path.GetFullPath(options.DataDir ?? DataDirectory.DefaultDataDirectory(getEnv));
         Directory.CreateDirectory(dataDir);
-        return Play(options, scenePath, dataDir, script, stderr);
+        return Play(options, scenePath, dataDir, script, stderr, getEnv);
     }
 
-    private static int Play(Options options, string scenePath, string dataDir, ScriptedInput? script, TextWriter stderr)
+    private static int Play(Options options, string scenePath, string dataDir, ScriptedInput? script, TextWriter stderr, Func<string, string?> getEnv)
     {
         using var log = new TextLog(stderr, Path.Combine(dataDir, LogFileName));
+        // Before the save is opened: a run that cannot show anything changes nothing.
+        if (!options.Headless && DisplayCheck.Problem(getEnv) is { } noDisplay)
+        {
+            log.Error(noDisplay);
+            return ExitUsage;
+        }
         using var store = new SqliteKeyValueStore(Path.Combine(dataDir, DataDirectory.StoreFileName), log, TimeProvider.System);
         GameHost? host = null;
         try
@@ -77,11 +83,13 @@ internal static class App
             host = new GameHost(scenePath, store, log, options.Seed, new GameClock(played ? new StopwatchWallClock() : null), script);
             if (options.Headless)
             {
-                HeadlessRunner.Run(host, options.Seconds ?? 0f);
+                HeadlessRunner.Run(host, options.Seconds ?? 0f, options.Size ?? WindowSize.Default);
                 return ExitOk;
             }
             var shot = options.ScreenshotPath == null ? null : new WindowRunner.Screenshot(options.ScreenshotPath, options.Seconds ?? 0f);
-            return new WindowRunner(host, dataDir, log).Run(shot) ? ExitOk : ExitFailure;
+            // A screenshot is the same picture on every machine: the remembered window plays no part in it.
+            var remembered = shot == null ? WindowSettings.Load(dataDir, log) : new WindowSettings();
+            return new WindowRunner(host, dataDir, log, remembered.With(options.Size, options.Msaa)).Run(shot);
         }
         catch (Exception e) when (e is SceneDataException or FormatException)
         {

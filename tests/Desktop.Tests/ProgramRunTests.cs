@@ -3,9 +3,15 @@ using System.Text.Json;
 namespace Shopkeeper.Desktop.Tests;
 
 /// <summary>The program run in this process without a window, as the command line would run it.</summary>
-public class ProgramRunTests
+public sealed class ProgramRunTests : IDisposable
 {
-    private readonly string _dir = TestPaths.NewTempDir();
+    private readonly TempDir _temp = new();
+
+    private readonly string _dir;
+
+    public ProgramRunTests() => _dir = _temp.Path;
+
+    public void Dispose() => _temp.Dispose();
 
     private (int Code, string Out, string Err) Run(params string[] args)
     {
@@ -40,6 +46,22 @@ public class ProgramRunTests
         Assert.Contains("fieldOfView", stderr);
         Assert.Contains("camera-fov-text.json", stderr);
         Assert.DoesNotContain("   at ", stderr);
+    }
+
+    [Theory]
+    [InlineData("--check-scene")]
+    [InlineData("--headless", "--seconds", "1")]
+    public void A_level_without_the_service_a_component_needs_exits_2_with_one_line_naming_the_field(params string[] mode)
+    {
+        var scene = Path.Combine(_dir, "no-composition-root.json");
+        File.WriteAllText(scene, """
+            { "name": "NoRoot", "objects": [ { "name": "Saver", "components": [ { "type": "SaveManager" } ] } ] }
+            """);
+
+        var (code, _, stderr) = Run([.. mode, "--scene", scene, "--data-dir", _dir]);
+
+        Assert.Equal(2, code);
+        Assert.Equal(scene + ": /Saver: SaveManager: _save: expected a bound ISave service, found nothing bound (the field is required)", stderr.Trim());
     }
 
     [Fact]

@@ -77,6 +77,9 @@ public sealed class Scene
 
     public bool IsStarted { get; private set; }
 
+    /// <summary>The file the scene was loaded from, named in refusals; null for a scene built in code.</summary>
+    public string? Source { get; set; }
+
     /// <summary>Template prototypes by name; they never run, they are only copied.</summary>
     public Dictionary<string, SceneObject> Templates { get; } = new();
 
@@ -127,8 +130,10 @@ public sealed class Scene
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 
-    /// <summary>Scene start: injection into every component, then all creation steps, then all enable steps, then
-    /// all start steps.</summary>
+    /// <summary>Scene start: the installers' bindings, then injection into every component, then all creation steps,
+    /// then all enable steps, then all start steps. A required [Inject] field of any component (templates too) with
+    /// nothing bound refuses the start with a <see cref="SceneDataException"/> naming the object, the component and
+    /// the field, before any step has run.</summary>
     public void Begin()
     {
         if (IsStarted)
@@ -141,10 +146,11 @@ public sealed class Scene
             {
                 if (c is ISceneInstaller installer)
                 {
-                    installer.InstallBindings(Container);
+                    Install(installer, o.Path);
                 }
             }
         }
+        RefuseMissingBindings();
         foreach (var o in AllObjects())
         {
             foreach (var c in o.Components)
@@ -156,6 +162,40 @@ public sealed class Scene
         var active = _roots.Where(r => r.ActiveInHierarchy).ToList();
         Activate(active);
         RunPendingStarts();
+    }
+
+    private void Install(ISceneInstaller installer, string path)
+    {
+        try
+        {
+            installer.InstallBindings(Container);
+        }
+        catch (MissingBindingException e)
+        {
+            throw MissingBinding(path, installer.GetType().Name, e.Owner.Name + "." + e.Member.Name, e.Member);
+        }
+    }
+
+    private void RefuseMissingBindings()
+    {
+        var places = AllObjects().Select(o => (Object: o, Path: o.Path))
+            .Concat(Templates.SelectMany(t => t.Value.SelfAndDescendants().Select(o => (Object: o, Path: "$" + t.Key + o.Path[(t.Value.Name.Length + 1)..]))));
+        foreach (var (o, path) in places)
+        {
+            foreach (var c in o.Components)
+            {
+                if (Container.FirstMissing(c.GetType()) is { } missing)
+                {
+                    throw MissingBinding(path, c.GetType().Name, missing.Name, missing);
+                }
+            }
+        }
+    }
+
+    private SceneDataException MissingBinding(string path, string component, string field, InjectMember member)
+    {
+        var place = string.Join(": ", new[] { Source, path, component, field }.Where(p => !string.IsNullOrEmpty(p)));
+        return new SceneDataException($"{place}: expected a bound {member.Type.Name} service, found nothing bound (the field is required)");
     }
 
     /// <summary>One rendered frame of <paramref name="deltaTime"/> seconds of unscaled time.</summary>
@@ -402,7 +442,7 @@ public sealed class Scene
     private void Enable(Component c)
     {
         c.IsLive = true;
-        var flags = LifecycleCache.For(c.GetType());
+        var flags = ComponentDescription.For(c.GetType()).Steps;
         if ((flags & LifecycleFlags.Update) != 0)
         {
             _updates.Add(c);

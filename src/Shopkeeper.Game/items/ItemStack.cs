@@ -22,7 +22,7 @@ public sealed class ItemStack : Component
     private readonly List<SceneObject> _itemList = new();
     private int _interactionCount;
 #pragma warning disable IDE1006 // service fields are named after their interfaces
-    [Inject] private IScene? _IScene;
+    [Inject] private IScene _IScene = null!;
 #pragma warning restore IDE1006
     private int _directionAnimation;
     private bool _isRigAnimationChange;

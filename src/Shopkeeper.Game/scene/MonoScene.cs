@@ -6,7 +6,7 @@ namespace Shopkeeper.Game;
 /// every interface they implement.</summary>
 public sealed class MonoScene : Component, ISceneInstaller
 {
-    [Inject] private Container? _diContainer;
+    [Inject] private Container _diContainer = null!;
 
     public void InstallBindings(Container container)
     {
@@ -14,5 +14,7 @@ public sealed class MonoScene : Component, ISceneInstaller
         container.Bind<MonoSceneInstruments>();
         container.Bind<Wallet>();
         container.Bind<BezierCurve>();
+        // The scene's visitor manager is bound here, as the instance it is, once visitors come to the shop.
+        container.Bind<StallContainer>();
     }
 }

@@ -19,9 +19,9 @@ public sealed partial class Stall : Component
     [SceneField] private string _animationName = "";
     [SceneField] private SceneObject _itemsCountText = null!;
     [SceneField] private SceneObject _emptyImage = null!;
-    [Inject] private IKeyValueStore? _store;
-    private readonly List<SceneObject> _itemsToMove = new();
-    private readonly List<float> _timeMove = new();
+    [Inject] private IKeyValueStore _store = null!;
+    private readonly FlightList<Bounce> _itemsToMove = new();
+    private FlightList<Bounce>.Step? _bounceStep;
     private SceneObject? _camera;
     private WorldText? _countText;
     private int _itemCount;
@@ -65,6 +65,7 @@ public sealed partial class Stall : Component
     {
         _countText = _itemsCountText.GetComponentInChildren<WorldText>();
         _camera = Scene.FindComponent<Camera>()?.SceneObject;
+        _bounceStep = StepBounce;
     }
 
     /// <summary>The next slot to reserve, as a flight's end point; null on a filled stall.</summary>
@@ -168,7 +169,7 @@ public sealed partial class Stall : Component
         Scene.Tweens.Scale(_mesh, Vector3.One, 1f, Ease.OutElastic);
         RefreshLabel();
         var key = FirstBoughtKey;
-        if (_store == null || _store.GetInt(key) != 0)
+        if (_store.GetInt(key) != 0)
         {
             return;
         }
@@ -195,8 +196,7 @@ public sealed partial class Stall : Component
     private void Show(SceneObject slot)
     {
         slot.SetActive(true);
-        _itemsToMove.Add(slot);
-        _timeMove.Add(0f);
+        _itemsToMove.Add(new Bounce { Slot = slot });
         OnItemsAdd.Raise();
     }
 }
