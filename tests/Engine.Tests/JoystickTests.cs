@@ -194,6 +194,7 @@ public sealed class JoystickTests
         Assert.False(_stick.IsDragging);
         DragTo(new Vector2(300, 300));
         Assert.Equal(Vector2.Zero, _stick.Direction);
+        Assert.False(_stick.IsDragging);
 
         _stick.Enabled = true;
         DragTo(new Vector2(310, 300));
