@@ -61,8 +61,7 @@ internal sealed class ActionListReader
         var methodName = text[(dot + 1)..];
         var target = (Component)_references.Resolve(text[..dot], typeof(Component), owner, place);
         var hasArg = call.ContainsKey("arg");
-        var methods = target.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public)
-            .Where(m => m.Name == methodName && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1).ToList();
+        var methods = ComponentDescription.For(target.GetType()).CallableMethods(methodName);
         var method = methods.FirstOrDefault(m => m.GetParameters().Length == (hasArg ? 1 : 0));
         if (method == null)
         {

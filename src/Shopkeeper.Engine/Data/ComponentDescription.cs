@@ -13,6 +13,7 @@ public sealed class ComponentDescription
     private static readonly ConcurrentDictionary<Type, ComponentDescription> ByType = new();
 
     private readonly Dictionary<string, SceneMember> _sceneByName = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<MethodInfo, Action<object, object?>> _calls = new();
     private readonly Lazy<Func<object>> _create;
     private readonly Lazy<DumpMember[]> _dumped;
 
@@ -70,6 +71,15 @@ public sealed class ComponentDescription
     public static ComponentDescription For(Type type) => ByType.GetOrAdd(type, static t => new ComponentDescription(t));
 
     public SceneMember? FindSceneMember(string name) => _sceneByName.GetValueOrDefault(name);
+
+    /// <summary>The public instance methods named <paramref name="name"/> that an action list may call: no
+    /// parameter or one.</summary>
+    public IReadOnlyList<MethodInfo> CallableMethods(string name) =>
+        Type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .Where(m => m.Name == name && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1).ToList();
+
+    /// <summary>A compiled call of <paramref name="method"/> on an instance, with its argument (if it takes one).</summary>
+    internal Action<object, object?> Invoker(MethodInfo method) => _calls.GetOrAdd(method, Accessors.Call);
 
     /// <summary>A new instance through the type's parameterless constructor.</summary>
     public Component CreateComponent() => (Component)_create.Value();

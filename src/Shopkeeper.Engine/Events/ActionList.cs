@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 
@@ -9,7 +8,6 @@ namespace Shopkeeper.Engine;
 /// of its scene and the calls after it still run.</summary>
 public sealed class ActionList
 {
-    private static readonly ConcurrentDictionary<MethodInfo, Action<object, object?>> Invokers = new();
     private readonly List<SceneCall> _sceneCalls = new();
     private readonly List<Action> _runtime = new();
 
@@ -47,7 +45,7 @@ public sealed class ActionList
             {
                 throw new ArgumentException($"{method.Name} is not a method of {target.GetType().Name}", nameof(method));
             }
-            return new SceneCall(target, method, Invokers.GetOrAdd(method, Accessors.Call), argument, text);
+            return new SceneCall(target, method, ComponentDescription.For(target.GetType()).Invoker(method), argument, text);
         }
 
         public void Invoke() => _invoke(Target, Argument);
