@@ -30,7 +30,7 @@ public class GameHostTests
         host.Run(0.25f);
 
         host.Reload();
-        devices.PressKey(GameKeys.AddMoney);
+        devices.PressKey("N");
         host.Frame(1f / 60f);
         Assert.Equal(new StickInput(new Vector2(0, 1), true), host.Scene.Input.Stick);
         Assert.Equal(400, host.Store.GetInt("Money_value"));

@@ -14,7 +14,7 @@ public class ScriptedInputTests
 
         protected internal override void Update()
         {
-            if (Scene.Input.GetKeyDown(GameKeys.AddMoney))
+            if (Scene.Input.GetKeyDown("N"))
             {
                 Frames.Add(Scene.Clock.FrameCount);
             }
@@ -92,8 +92,6 @@ public class ScriptedInputTests
     [InlineData("{\"t\": 1, \"joystick\": [1, \"a\"]}", "expected \"joystick\": [x, y]")]
     [InlineData("{\"t\": 1, \"joystick\": [0, 1], \"held\": 1}", "expected \"held\": true or false")]
     [InlineData("{\"t\": 1, \"key\": 5}", "expected \"key\": a key name")]
-    [InlineData("{\"t\": 1, \"key\": \"Q\"}", "unknown key \"Q\" (the game reads N)")]
-    [InlineData("{\"t\": 1, \"key\": \"NN\"}", "unknown key \"NN\"")]
     [InlineData("{\"t\": 1, \"click\": {}}", "expected \"click\": [x, y]")]
     [InlineData("{\"t\": 1, \"teleport\": 3}", "expected \"teleport\": an object path")]
     [InlineData("{\"t\": 1, \"jump\": true}", "unknown field \"jump\"")]
@@ -159,6 +157,8 @@ public class ScriptedInputTests
     }
 
     [Theory]
+    [InlineData("{\"t\": 1, \"key\": \"Q\"}", "test-input: line 2: unknown key \"Q\" (the level reads N)")]
+    [InlineData("{\"t\": 1, \"key\": \"NN\"}", "test-input: line 2: unknown key \"NN\"")]
     [InlineData("{\"t\": 1, \"teleport\": \"/Hall/Nowhere\"}", "test-input: line 2: teleport to /Hall/Nowhere: the level has no object /Hall/Nowhere")]
     public void A_script_naming_what_the_game_lacks_is_refused_before_the_level_starts(string line, string message)
     {
@@ -169,6 +169,20 @@ public class ScriptedInputTests
 
         Assert.StartsWith(message, e.Message);
         Assert.Empty(store.Entries());
+    }
+
+    [Fact]
+    public void The_keys_a_script_may_press_are_those_the_levels_components_read()
+    {
+        var w = new TestWorld();
+        var toggle = w.Add("Toggle").AddComponent<KeyToggle>();
+        TestWorld.Set(toggle, "_key", "F3");
+        TestWorld.Set(toggle, "_target", w.Add("Counter"));
+
+        Script("{\"t\": 0, \"key\": \"f3\"}").Check(w.Scene);
+        var e = Assert.Throws<FormatException>(() => Script("{\"t\": 0, \"key\": \"F3\"}", "{\"t\": 1, \"key\": \"N\"}").Check(w.Scene));
+
+        Assert.Equal("test-input: line 2: unknown key \"N\" (the level reads F3)", e.Message);
     }
 
     [Fact]
