@@ -74,17 +74,26 @@ public sealed class ScriptedInput : IInputSource
         var keys = KeysRead(scene);
         foreach (var e in _events.OrderBy(e => e.Line))
         {
-            var problem = e.Key != null && !keys.Contains(e.Key)
-                ? $"unknown key \"{e.Key}\" (the level reads {(keys.Count == 0 ? "no key" : string.Join(", ", keys.Order(StringComparer.Ordinal)))})"
-                : e.Teleport == null ? null
-                : scene.Find(e.Teleport) == null ? $"teleport to {e.Teleport}: the level has no object {e.Teleport}"
-                : scene.Find(PlayerPath) == null ? $"teleport to {e.Teleport}: the level has no object {PlayerPath}"
-                : null;
-            if (problem != null)
+            if (Lacking(e, keys, scene) is { } problem)
             {
                 throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{_fileName}: line {e.Line}: {problem}"));
             }
         }
+    }
+
+    private static string? Lacking(Event e, HashSet<string> keys, Engine.Scene scene)
+    {
+        if (e.Key != null && !keys.Contains(e.Key))
+        {
+            var read = keys.Count == 0 ? "no key" : string.Join(", ", keys.Order(StringComparer.Ordinal));
+            return $"unknown key \"{e.Key}\" (the level reads {read})";
+        }
+        if (e.Teleport == null)
+        {
+            return null;
+        }
+        var missing = scene.Find(e.Teleport) == null ? e.Teleport : scene.Find(PlayerPath) == null ? PlayerPath : null;
+        return missing == null ? null : $"teleport to {e.Teleport}: the level has no object {missing}";
     }
 
     private static HashSet<string> KeysRead(Engine.Scene scene)
