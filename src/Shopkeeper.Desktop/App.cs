@@ -75,12 +75,13 @@ internal static class App
         }
         using var store = new SqliteKeyValueStore(Path.Combine(dataDir, DataDirectory.StoreFileName), log, TimeProvider.System);
         GameHost? host = null;
+        using var analytics = new JsonLinesAnalyticsKit(Path.Combine(dataDir, JsonLinesAnalyticsKit.FileName), log, () => host?.Clock.TimeAsDouble ?? 0d);
         try
         {
             // A window someone plays in waits on the machine's clock; headless and screenshot runs step fixed frames
             // and count wall time by them, so they replay exactly.
             var played = !options.Headless && options.ScreenshotPath == null;
-            host = new GameHost(scenePath, store, log, options.Seed, new GameClock(played ? new StopwatchWallClock() : null), script);
+            host = new GameHost(scenePath, store, log, options.Seed, new GameClock(played ? new StopwatchWallClock() : null), script, analytics);
             if (options.Headless)
             {
                 HeadlessRunner.Run(host, options.Seconds ?? 0f, options.Size ?? WindowSize.Default);

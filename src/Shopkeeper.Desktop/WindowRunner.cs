@@ -61,6 +61,8 @@ internal sealed class WindowRunner
         Raylib.InitWindow(_settings.Size.Width, _settings.Size.Height, Title);
         if (Raylib.IsWindowReady())
         {
+            // No smaller than a size the next run would accept back.
+            Raylib.SetWindowMinSize(WindowSize.MinSide, WindowSize.MinSide);
             return true;
         }
         _log.Error("the window could not be opened (see the lines above); --headless --seconds S plays without a window");

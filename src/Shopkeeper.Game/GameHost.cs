@@ -16,8 +16,9 @@ public sealed class GameHost
     /// <summary>Loads the level and starts it. A bad level file throws <see cref="SceneDataException"/>, a
     /// <paramref name="script"/> naming what the level lacks throws <see cref="FormatException"/>; either way
     /// nothing has run.</summary>
-    public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, ScriptedInput? script = null)
+    public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, ScriptedInput? script = null, IAnalyticsKit? analytics = null)
     {
+        AnalyticsKit = analytics ?? new SilentAnalyticsKit();
         _scenePath = scenePath;
         _seed = seed;
         _script = script;
@@ -29,6 +30,9 @@ public sealed class GameHost
     }
 
     public IKeyValueStore Store { get; }
+
+    /// <summary>Where the scene's progress events go; it outlives a reload, as the store does.</summary>
+    public IAnalyticsKit AnalyticsKit { get; }
     public ILog Log { get; }
     public GameClock Clock { get; }
     public Scene Scene { get; private set; }
@@ -87,6 +91,7 @@ public sealed class GameHost
         var result = SceneLoader.LoadFile(_scenePath, Types);
         var scene = new Scene(result.Name, Store, Log, new SeededRandom(_seed), Clock);
         SceneLoader.Place(scene, result);
+        scene.Container.BindInstance(AnalyticsKit);
         _script?.Check(scene);
         scene.InputSource = _input;
         scene.Begin();

@@ -10,17 +10,22 @@ public sealed class NoDisplayTests : IDisposable
 
     public void Dispose() => _temp.Dispose();
 
-    [Fact]
-    public void Without_a_display_the_run_says_so_in_one_line_and_in_the_log_exits_2_and_opens_no_save()
+    [Theory]
+    [InlineData(null, null, "DISPLAY is not set; ")]
+    [InlineData("", null, "DISPLAY is not set; ")]
+    [InlineData(null, "wayland-0", "DISPLAY is not set (a Wayland session also needs XWayland); ")]
+    [InlineData(":987", null, "DISPLAY=:987 cannot be opened; ")]
+    public void Without_a_display_the_run_says_so_in_one_line_and_in_the_log_exits_2_and_opens_no_save(string? display, string? wayland, string reason)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
 
-        var code = App.Run(["--scene", TestPaths.ShippedScene, "--data-dir", _temp.Path], stdout, stderr, _ => null);
+        var code = App.Run(["--scene", TestPaths.ShippedScene, "--data-dir", _temp.Path], stdout, stderr, env.GetValueOrDefault);
 
         Assert.Equal(2, code);
         var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("no display was found", line);
+        Assert.StartsWith("no display was found: " + reason, line);
         Assert.Contains("--headless", line);
         Assert.Contains("no display was found", File.ReadAllText(Path.Combine(_temp.Path, App.LogFileName)));
         Assert.False(File.Exists(Path.Combine(_temp.Path, DataDirectory.StoreFileName)));

@@ -20,6 +20,7 @@ public class OptionsTests
     [Theory]
     [InlineData("--size 1920x1080", 1920, 1080, null)]
     [InlineData("--size 200X16384 --msaa on", 200, 16384, true)]
+    [InlineData("--size 16384x200", 16384, 200, null)]
     [InlineData("--screenshot s.png --seconds 1 --size 800x600 --msaa off", 800, 600, false)]
     [InlineData("--headless --seconds 1 --size 640x480", 640, 480, null)]
     [InlineData("--msaa on", null, null, true)]

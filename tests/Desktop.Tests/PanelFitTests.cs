@@ -7,7 +7,8 @@ namespace Shopkeeper.Desktop.Tests;
 /// <summary>The money counter's layout: a centred round panel, a coin on its left and the amount on its right.</summary>
 public class PanelFitTests
 {
-    private static readonly Vector2 Screen = new(1280, 720);
+    /// <summary>Layouts are made for 720 pixels high: here everything is half as large again.</summary>
+    private static readonly Vector2 Screen = new(1920, 1080);
 
     /// <summary>Every character as wide as half the font size: widths are easy to reckon.</summary>
     private static float HalfEm(string text, float size) => text.Length * size * 0.5f;
@@ -41,7 +42,7 @@ public class PanelFitTests
     [InlineData("123456")]
     public void A_text_that_fits_leaves_the_counter_as_laid_out(string amount)
     {
-        // "123456" is 120 wide, with 12 of room: exactly the 140 of its rectangle.
+        // At a 60 pixel font "123456" is 180 wide, with 18 of room: inside the 210 of its rectangle.
         var (elements, panel, coin, text) = Counter(amount);
         var fit = new PanelFit(HalfEm);
 
@@ -56,18 +57,18 @@ public class PanelFitTests
     [Fact]
     public void A_wider_text_widens_the_panel_and_its_rectangle_and_the_group_stays_centred()
     {
-        // 9 characters: 180 wide and 12 of room, 52 more than the 140 of the text's rectangle.
+        // 9 characters at a 60 pixel font: 270 wide and 18 of room, 78 more than the 210 of the text's rectangle.
         var (elements, panel, coin, text) = Counter("123456789");
         var fit = new PanelFit(HalfEm);
 
         fit.Measure(elements, Screen);
 
-        Assert.Equal(panel.ScreenRect(Screen) + new Vector4(-26, 0, 52, 0), fit.RectOf(panel, Screen));
-        Assert.Equal(coin.ScreenRect(Screen) + new Vector4(-26, 0, 0, 0), fit.RectOf(coin, Screen));
-        Assert.Equal(text.ScreenRect(Screen) + new Vector4(-26, 0, 52, 0), fit.RectOf(text, Screen));
+        Assert.Equal(panel.ScreenRect(Screen) + new Vector4(-39, 0, 78, 0), fit.RectOf(panel, Screen));
+        Assert.Equal(coin.ScreenRect(Screen) + new Vector4(-39, 0, 0, 0), fit.RectOf(coin, Screen));
+        Assert.Equal(text.ScreenRect(Screen) + new Vector4(-39, 0, 78, 0), fit.RectOf(text, Screen));
         // The panel is still centred on the screen, and the text still starts where the coin ends.
         var p = fit.RectOf(panel, Screen);
-        Assert.Equal(640f, p.X + p.Z / 2, 3);
+        Assert.Equal(960f, p.X + p.Z / 2, 3);
         var c = fit.RectOf(coin, Screen);
         Assert.Equal(c.X + c.Z, fit.RectOf(text, Screen).X, 3);
     }
@@ -81,7 +82,7 @@ public class PanelFitTests
 
         fit.Measure(elements, Screen);
 
-        Assert.Equal(panel.ScreenRect(Screen) + new Vector4(0, 0, 52, 0), fit.RectOf(panel, Screen));
+        Assert.Equal(panel.ScreenRect(Screen) + new Vector4(0, 0, 78, 0), fit.RectOf(panel, Screen));
     }
 
     [Fact]

@@ -10,12 +10,15 @@ public sealed class WindowSettingsTests : IDisposable
 
     private string SettingsFile => Path.Combine(_temp.Path, WindowSettings.FileName);
 
-    [Fact]
-    public void Saved_settings_come_back_as_they_were()
+    [Theory]
+    [InlineData(1600, 900, true, true)]
+    [InlineData(16384, 200, false, false)]
+    public void Saved_settings_come_back_as_they_were_over_the_ones_before(int width, int height, bool fullscreen, bool msaa)
     {
-        var saved = new WindowSettings { Size = new WindowSize(1600, 900), Fullscreen = true, Msaa = true };
+        var saved = new WindowSettings { Size = new WindowSize(width, height), Fullscreen = fullscreen, Msaa = msaa };
         var log = new MemoryLog();
 
+        new WindowSettings { Size = new WindowSize(800, 600), Fullscreen = !fullscreen, Msaa = !msaa }.Save(_temp.Path, log);
         saved.Save(_temp.Path, log);
         var loaded = WindowSettings.Load(_temp.Path, log);
 
@@ -41,9 +44,11 @@ public sealed class WindowSettingsTests : IDisposable
     [InlineData("[1600, 900]", "not a JSON object")]
     [InlineData("{ \"width\": \"wide\", \"height\": 900 }", "width")]
     [InlineData("{ \"width\": 1600.5, \"height\": 900 }", "width")]
+    [InlineData("{ \"width\": 1600, \"height\": null }", "height")]
     [InlineData("{ \"width\": 0, \"height\": 0 }", "0x0")]
     [InlineData("{ \"width\": 1600, \"height\": 90000 }", "1600x90000")]
     [InlineData("{ \"width\": 1600, \"height\": 900, \"fullscreen\": \"yes\" }", "fullscreen")]
+    [InlineData("{ \"fullscreen\": 1 }", "fullscreen")]
     [InlineData("{ \"width\": 1600, \"height\": 900, \"msaa\": true }", "msaa")]
     [InlineData("{ \"width\": 1600, \"height\": 900, \"msaa\": \"4x\" }", "msaa")]
     public void A_damaged_file_is_ignored_with_one_log_line_naming_it(string text, string reason)

@@ -33,4 +33,10 @@ public class WindowTests
         // A lit, shaded hall has hundreds of tones; a blank or failed frame has one or two.
         Assert.True(colours.Count > 100, $"only {colours.Count} colours in the picture");
     }
+
+    [Fact]
+    public void The_display_the_window_tests_run_on_passes_the_display_check()
+    {
+        Assert.Null(DisplayCheck.Problem(Environment.GetEnvironmentVariable));
+    }
 }

@@ -130,12 +130,19 @@ public class ItemThrowTransmitter : Component
         {
             return false;
         }
-        WhenFinish(flight.MainPlaceFly, item, flight.TargetStall);
+        EndFlight(flight);
+        return true;
+    }
+
+    /// <summary>The end of every flight, whatever step flew it: the subclass's arrival, then a coin whose end place
+    /// lies on a money pile is left there.</summary>
+    protected void EndFlight(in ThrowFlight flight)
+    {
+        WhenFinish(flight.MainPlaceFly, flight.Item, flight.TargetStall);
         if (flight.PlaceTo?.Parent?.GetComponent<MoneySpot>() is { } spot)
         {
-            spot.ParentToPosition(item);
+            spot.ParentToPosition(flight.Item);
         }
-        return true;
     }
 
     /// <summary>Once, when the component is created, after the lists exist.</summary>

@@ -15,9 +15,9 @@ public sealed class StallContainer : IStallContainer
     [Inject] private IRandom _random = null!;
     private List<Stall>? _activeStalls;
 
-    /// <summary>How many visitors stand in a stall's queue. Stalls have no queues yet, so every queue reads as empty
-    /// until they do; tests stand queues in here.</summary>
-    internal Func<Stall, int> QueueLength { get; set; } = _ => 0;
+    /// <summary>How many visitors a stall's queue holds, those on their way included; a stall without a queue
+    /// reads as empty. Tests stand queues in here.</summary>
+    internal Func<Stall, int> QueueLength { get; set; } = static stall => stall.GetComponent<VisitorQueue>()?.Count ?? 0;
 
     public int Count => _activeStalls?.Count ?? 0;
 

@@ -93,6 +93,14 @@ public sealed class TestWorld
         return t;
     }
 
+    /// <summary>Turns an object built in code into a template: it never runs, it is only copied.</summary>
+    public SceneObject AsTemplate(SceneObject o)
+    {
+        MarkTemplate(o);
+        Scene.Templates[o.Name] = o;
+        return o;
+    }
+
     private static void MarkTemplate(SceneObject o)
     {
         foreach (var d in o.SelfAndDescendants())
