@@ -76,3 +76,24 @@ public class ShippedLevelVisitorTests
         Assert.Empty(ShippedLevel.Errors(host));
     }
 }
+
+public class ShippedVisitorLookTests
+{
+    [Fact]
+    public void EachVisitorShowsExactlyOneBodyOfItsOwn()
+    {
+        var host = ShippedLevel.Start();
+        host.Run(12f);
+        var visitors = host.Scene.FindComponent<VisitorManager>()!.VisitorCreator.GetCharacterList();
+        Assert.NotEmpty(visitors);
+        foreach (var v in visitors)
+        {
+            var bodies = v.CharacterObject.Children.Where(c => c.Name.StartsWith("Body", StringComparison.Ordinal)).ToList();
+            Assert.Equal(4, bodies.Count);
+            Assert.Single(bodies, b => b.ActiveSelf);
+            var selector = v.CharacterObject.GetComponent<VisitorCharacterSelector>()!;
+            Assert.True(selector.Animator!.SceneObject.IsDescendantOf(v.CharacterObject));
+            Assert.True(selector.Animator.SceneObject.ActiveSelf);
+        }
+    }
+}
