@@ -55,7 +55,6 @@ public class ChargerCapacityTests
     public void SpeedUpgradesAddTheirRateToTheBaseRate(int levels, int frames)
     {
         var r = Make(chargeSpeed: 1.8f, withFlights: false);
-        TestWorld.Set(r.Charger, "_increaseByLevel", 0.6f);
         for (var i = 0; i < levels; i++)
         {
             r.Charger.UpgradeSpeed();
@@ -164,5 +163,89 @@ public class ChargerCapacityTests
         r.Shop.WalkTo(StorageAt);
         Assert.Equal(0.04f, fill.FillAmount, 4);
         Assert.Equal(0, r.HandOuts);
+    }
+
+    [Fact]
+    public void LeavingStopsTheHandOutsAndReEnteringHandsOutOneBoxPerCharge()
+    {
+        var r = Make(capacity: 8);
+        r.Shop.WalkTo(StorageAt);
+        RunUntil(r, () => r.HandOuts == 1);
+        Assert.False(r.Shop.Springs.Enabled, "the pile is still while boxes fly in");
+        r.Shop.WalkTo(Away);
+        Assert.True(r.Shop.Springs.Enabled);
+        // A charge that finishes while the player is away (the charger raised by anyone) starts no flight.
+        r.Charger.OnChargeFinish.Raise(null);
+        r.Shop.World.Seconds(0.5f);
+        Assert.Equal(1, r.Stack.InteractionCount);
+
+        // Two more charges inside: two more boxes, one each.
+        var raised = r.HandOuts;
+        r.Shop.WalkTo(StorageAt);
+        RunUntil(r, () => r.HandOuts == raised + 2);
+        r.Shop.World.Step(0.02f);
+        Assert.Equal(3, r.Stack.InteractionCount);
+        Assert.Equal(3, r.Stack.CountInStack);
+        Assert.Equal(3, r.Shop.BoxesMade());
+    }
+
+    [Fact]
+    public void BoxesInFlightWhenThePlayerLeavesStillLand()
+    {
+        // Flights of 2 s; hand-outs every 0.1 s.
+        var r = Make(capacity: 8, flySpeed: 0.5f);
+        r.Shop.WalkTo(StorageAt);
+        RunUntil(r, () => r.HandOuts == 2);
+        r.Shop.WalkTo(Away);
+        Assert.Equal(2, r.Shop.PickUp.FlightCount);
+        Assert.Equal(0, r.Stack.CountInStack);
+        r.Shop.World.Seconds(2.5f);
+        Assert.Equal(0, r.Shop.PickUp.FlightCount);
+        Assert.Equal(2, r.Stack.CountInStack);
+        Assert.Empty(r.Shop.World.Log.Errors);
+    }
+
+    [Fact]
+    public void TheCountTextFollowsEveryArrivalAndACapacityUpgrade()
+    {
+        var r = Make();
+        var texts = new List<string>();
+        r.Shop.WalkTo(StorageAt);
+        for (var i = 0; i < 50; i++)
+        {
+            r.Shop.World.Step(0.02f);
+            if (texts.Count == 0 || texts[^1] != r.Info.Text)
+            {
+                texts.Add(r.Info.Text);
+            }
+        }
+        Assert.Equal(["0/3", "1/3", "2/3", "3/3"], texts);
+        r.Charger.UpgradeCapasity();
+        r.Shop.World.Step(0.02f);
+        Assert.Equal("3/4", r.Info.Text);
+    }
+
+    [Fact]
+    public void TheLastChargeEmptiesTheFillBeforeItsHandOut()
+    {
+        var r = Make(capacity: 1, withFlights: false);
+        var journal = new List<string>();
+        r.Charger.OnFillRefresh += v => journal.Add(v == 0f ? "fill 0" : "fill");
+        r.Charger.OnChargeFinish += _ => journal.Add("box");
+        r.Shop.WalkTo(StorageAt);
+        RunUntil(r, () => r.HandOuts == 1);
+        // The charging frame: the reset, the hand-out, then the after-update refresh of every frame.
+        Assert.Equal(["fill", "fill 0", "box", "fill 0"], journal.TakeLast(4));
+        Assert.False(r.Timer.ActiveSelf);
+        Assert.Equal(0f, r.Fill.FillAmount);
+    }
+
+    private static void RunUntil(Rig r, Func<bool> done)
+    {
+        for (var i = 0; i < 500 && !done(); i++)
+        {
+            r.Shop.World.Step(0.02f);
+        }
+        Assert.True(done(), "did not happen within 10 s");
     }
 }
