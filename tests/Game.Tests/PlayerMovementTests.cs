@@ -103,6 +103,19 @@ public class PlayerMovementTests
     }
 
     [Fact]
+    public void TurningGoesOnWhileMovementIsBlocked()
+    {
+        var r = Make(rotateSpeed: 10f);
+        r.Movement.BlockControll();
+        r.Stick(1, 0, held: true);
+        r.World.Step(0.02f);
+        Assert.True(Vector3.Distance(new Vector3(0.2f, 0, 0), r.Rotation.RotateDirection) < 1e-6f);
+        Assert.True(Vector3.Distance(Vector3.UnitX, r.Player.Forward) < 1e-4f);
+        Assert.Equal(Vector3.Zero, r.Player.Position);
+        Assert.Equal(0f, r.Movement.Acceleration);
+    }
+
+    [Fact]
     public void WobbleSwingsWithinItsRange()
     {
         var r = Make(amplitude: 0.2f);

@@ -86,4 +86,15 @@ public class SceneServicesTests
         var plain = w.Scene.Instantiate(template, null, inject: false);
         Assert.Null(plain.GetComponent<NeedsWallet>()!.Wallet);
     }
+
+    [Fact]
+    public void PoolCopiesAreNotInjected()
+    {
+        var w = new TestWorld();
+        var template = w.BoxTemplate;
+        template.AddComponent<NeedsWallet>();
+        w.Begin();
+        var copy = w.BoxPool.GetFromPool();
+        Assert.Null(copy.GetComponent<NeedsWallet>()!.Wallet);
+    }
 }

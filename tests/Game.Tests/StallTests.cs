@@ -91,17 +91,20 @@ public class StallTests
     }
 
     [Theory]
-    // saved count, marker scale once the tweens ran
-    [InlineData(0, 1f)]
-    [InlineData(3, 0f)]
-    public void LoadShowsTheSavedPrefixAndTheMarkerWithoutCountingAChange(int count, float marker)
+    // saved count, slots it stands for, marker scale once the tweens ran
+    [InlineData(0, 0, 1f)]
+    [InlineData(3, 3, 0f)]
+    [InlineData(12, 8, 0f)]
+    [InlineData(-2, 0, 1f)]
+    public void LoadShowsTheSavedPrefixClampedToTheRowAndTheMarkerWithoutCountingAChange(int count, int slots, float marker)
     {
         var r = Make();
         r.Marker.LocalScale = new Vector3(0.5f);
         r.Stall.Load(count);
-        Assert.Equal(Enumerable.Repeat("add", count), r.Events);
-        Assert.Equal(Prefix(count), r.Shown());
-        Assert.Equal(count, r.Stall.ItemCount);
+        Assert.Equal(Enumerable.Repeat("add", slots), r.Events);
+        Assert.Equal(Prefix(slots), r.Shown());
+        Assert.Equal(slots, r.Stall.ItemCount);
+        Assert.Equal($"{slots}/8", r.Label.GetComponent<WorldText>()!.Text);
         r.World.Seconds(1f);
         Assert.Equal(new Vector3(marker), r.Marker.LocalScale);
     }
@@ -167,5 +170,18 @@ public class StallTests
         r.Stall.OnInfoHide();
         r.World.Seconds(0.3f);
         Assert.Equal(Vector3.Zero, r.Label.LocalScale);
+    }
+
+    [Fact]
+    public void AFullStallShowsNothingMoreAndRaisesNoAdd()
+    {
+        var r = Make();
+        r.Stall.Load(8);
+        r.Events.Clear();
+        r.Stall.ActivateNextItem();
+        Assert.Empty(r.Events);
+        Assert.Equal(Prefix(8), r.Shown());
+        Assert.True(r.Stall.IsFilled);
+        Assert.Null(r.Stall.GetNextToFill());
     }
 }
