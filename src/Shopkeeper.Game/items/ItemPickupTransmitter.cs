@@ -13,9 +13,9 @@ public class ItemPickupTransmitter : Component
 
     [SceneField] private SceneObject _character = null!;
     [SceneField] private float _flySpeed;
-    [Inject] private IBezier? _bezierCurve;
+    [Inject] private IBezier _bezierCurve = null!;
 #pragma warning disable IDE1006 // service fields are named after their interfaces
-    [Inject] private IScene? _IScene;
+    [Inject] private IScene _IScene = null!;
 #pragma warning restore IDE1006
     private SceneObject? _placeFrom;
     private ItemStack? _itemStack;
@@ -97,7 +97,7 @@ public class ItemPickupTransmitter : Component
 
     protected override void Update()
     {
-        if (_bezierCurve == null || _flights.Count == 0)
+        if (_flights.Count == 0)
         {
             return;
         }
@@ -115,7 +115,7 @@ public class ItemPickupTransmitter : Component
         var w = GetTanTime02(flight.MoveTime);
         var own = Position;
         var end = new Vector3(own.X, flight.Height, own.Z);
-        var points = _bezierCurve!.SetPoints(_placeFrom!.Position, end, ArcHeight);
+        var points = _bezierCurve.SetPoints(_placeFrom!.Position, end, ArcHeight);
         var item = flight.Item;
         item.Position = _bezierCurve.GetPoint(points, w);
         item.Rotation = MathUtil.Nlerp(item.Rotation, _character.Rotation, w);

@@ -5,8 +5,8 @@ namespace Shopkeeper.Game;
 
 /// <summary>The common template of every throw: it owns the flights (one entry per flying object),
 /// moves them along an arc each frame, shrinks them near the end and finishes them. What is thrown, from where, to
-/// where and what happens on arrival is decided by a subclass through the overridable operations.
-/// <para>Money spots are not in the game yet: nothing is parked on arrival.</para></summary>
+/// where and what happens on arrival is decided by a subclass through the overridable operations. A flight whose end
+/// place lies on a money pile leaves its coin there.</summary>
 public class ItemThrowTransmitter : Component
 {
     /// <summary>The name of the repeating call that subclasses throw with; a refused throw cancels it.</summary>
@@ -16,9 +16,9 @@ public class ItemThrowTransmitter : Component
     private const float ShrinkPerSecond = 2f;
 
     [SceneField] protected float _flySpeed;
-    [Inject] protected IBezier? _bezierCurve;
+    [Inject] protected IBezier _bezierCurve = null!;
 #pragma warning disable IDE1006 // service fields are named after their interfaces
-    [Inject] protected IScene? _IScene;
+    [Inject] protected IScene _IScene = null!;
 #pragma warning restore IDE1006
     /// <summary>Flights under way, one entry per flying object.</summary>
     protected readonly FlightList<ThrowFlight> _flights = new();
@@ -109,10 +109,7 @@ public class ItemThrowTransmitter : Component
     /// <summary>The default flight step: raw progress along the arc, shrinking over the last stretch.</summary>
     protected override void Update()
     {
-        if (_bezierCurve != null)
-        {
-            _flights.StepAll(_step!);
-        }
+        _flights.StepAll(_step!);
     }
 
     private bool StepFlight(ref ThrowFlight flight)
@@ -121,7 +118,7 @@ public class ItemThrowTransmitter : Component
         flight.MoveTime += _flySpeed * dt;
         var item = flight.Item;
         var start = flight.PlaceInStack;
-        var points = _bezierCurve!.SetPoints(start, flight.PlaceTo?.Position ?? start, ArcHeight);
+        var points = _bezierCurve.SetPoints(start, flight.PlaceTo?.Position ?? start, ArcHeight);
         item.Position = _bezierCurve.GetPoint(points, flight.MoveTime);
         CustomRotate(item);
         if (flight.MoveTime >= ShrinkFrom)
@@ -133,8 +130,19 @@ public class ItemThrowTransmitter : Component
         {
             return false;
         }
-        WhenFinish(flight.MainPlaceFly, item, flight.TargetStall);
+        EndFlight(flight);
         return true;
+    }
+
+    /// <summary>The end of every flight, whatever step flew it: the subclass's arrival, then a coin whose end place
+    /// lies on a money pile is left there.</summary>
+    protected void EndFlight(in ThrowFlight flight)
+    {
+        WhenFinish(flight.MainPlaceFly, flight.Item, flight.TargetStall);
+        if (flight.PlaceTo?.Parent?.GetComponent<MoneySpot>() is { } spot)
+        {
+            spot.ParentToPosition(flight.Item);
+        }
     }
 
     /// <summary>Once, when the component is created, after the lists exist.</summary>

@@ -106,7 +106,6 @@ public sealed class PlayerRig
     /// <summary>Scripted input: joystick axes and the pointer held, from the next frame on.</summary>
     public void Stick(float h, float v, bool held)
     {
-        World.Scene.Input.ScriptedAxes = new Vector2(h, v);
-        World.Scene.Input.ScriptedHeld = held;
+        World.Input.Stick = new StickInput(new Vector2(h, v), held);
     }
 }
