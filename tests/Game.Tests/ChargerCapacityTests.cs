@@ -22,7 +22,7 @@ public class ChargerCapacityTests
         public ItemStack Stack => Shop.Stack;
     }
 
-    private static Rig Make(int capacity = 3, float chargeSpeed = 10f, float flySpeed = 1000f, bool withFlights = true)
+    private static Rig Make(int capacity = 3, float chargeSpeed = 10f, float flySpeed = 1000f, bool withFlights = true, Action<ItemsTestShop>? beforeBegin = null)
     {
         var shop = new ItemsTestShop(new TestWorld()).WithPlayer(capacity, chargeSpeed, flySpeed);
         shop.Player.Position = Away;
@@ -33,6 +33,7 @@ public class ChargerCapacityTests
             // The test plays the flights itself: every hand-out is a promise, arrivals come when the test says.
             shop.PickUp.Enabled = false;
         }
+        beforeBegin?.Invoke(shop);
         shop.World.Begin();
         shop.Charger.OnChargeFinish += _ =>
         {
@@ -136,6 +137,7 @@ public class ChargerCapacityTests
             Arrive(r);
         }
         r.Shop.WalkTo(StorageAt);
+        Assert.False(r.Charger.IsCharging);
         r.Shop.World.Seconds(0.2f);
         Assert.Equal(Vector3.One, caption.LocalScale);
         Assert.False(timer.ActiveSelf);
@@ -157,6 +159,7 @@ public class ChargerCapacityTests
         Assert.Equal(0.4f, fill.FillAmount, 4);
         r.Shop.WalkTo(Away);
         Assert.False(timer.ActiveSelf);
+        Assert.False(r.Charger.IsCharging);
         r.Shop.World.Seconds(0.2f);
         Assert.Equal(Vector3.Zero, caption.LocalScale);
         Assert.True(r.Storage.SceneObject.FindChild("Glow")!.ActiveSelf);
@@ -223,6 +226,11 @@ public class ChargerCapacityTests
         r.Charger.UpgradeCapasity();
         r.Shop.World.Step(0.02f);
         Assert.Equal("3/4", r.Info.Text);
+        // Once the player has left, the storage's display no longer follows the pile.
+        r.Shop.WalkTo(Away);
+        r.Shop.World.BoxPool.SetToPool(r.Stack.GetFromStack()!);
+        r.Shop.World.Seconds(0.2f);
+        Assert.Equal("3/4", r.Info.Text);
     }
 
     [Fact]
@@ -247,5 +255,24 @@ public class ChargerCapacityTests
             r.Shop.World.Step(0.02f);
         }
         Assert.True(done(), "did not happen within 10 s");
+    }
+
+    [Fact]
+    public void OnlyTheStorageThePlayerStandsAtShowsTheCharge()
+    {
+        var otherAt = new Vector3(5f, 0f, 10f);
+        SceneObject otherTimer = null!;
+        WorldImage otherFill = null!;
+        var r = Make(capacity: 8, chargeSpeed: 2f, withFlights: false,
+            beforeBegin: shop => (_, otherTimer, otherFill, _) = shop.AddRenderer(shop.AddStorage(otherAt, "Other")));
+        r.Shop.WalkTo(StorageAt);
+        r.Shop.WalkTo(Away);
+        var left = r.Fill.FillAmount;
+        r.Shop.WalkTo(otherAt);
+        r.Shop.World.Step(0.02f, 5);
+        Assert.True(otherTimer.ActiveSelf);
+        Assert.False(r.Timer.ActiveSelf);
+        Assert.Equal(left, r.Fill.FillAmount);
+        Assert.True(otherFill.FillAmount > 0f);
     }
 }

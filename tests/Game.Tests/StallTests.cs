@@ -170,6 +170,14 @@ public class StallTests
         r.Stall.OnInfoHide();
         r.World.Seconds(0.3f);
         Assert.Equal(Vector3.Zero, r.Label.LocalScale);
+        // The empty marker, shown again, looks at the camera.
+        for (var i = 0; i < 3; i++)
+        {
+            r.Stall.UnMarkLikeFilling();
+        }
+        r.World.Seconds(0.5f);
+        var towards = Vector3.Normalize(camera - r.Marker.Position);
+        Assert.True(Vector3.Dot(towards, r.Marker.Forward) > 0.999f);
     }
 
     [Fact]
@@ -183,5 +191,34 @@ public class StallTests
         Assert.Equal(Prefix(8), r.Shown());
         Assert.True(r.Stall.IsFilled);
         Assert.Null(r.Stall.GetNextToFill());
+    }
+
+    [Fact]
+    public void EachReservationAndReleaseRaisesTheCountAndRewritesTheLabel()
+    {
+        var r = Make();
+        var label = r.Label.GetComponent<WorldText>()!;
+        r.Stall.MarkLikeFilling();
+        Assert.Equal("1/8", label.Text);
+        r.Stall.MarkLikeFilling();
+        Assert.Equal("2/8", label.Text);
+        r.Stall.UnMarkLikeFilling();
+        Assert.Equal("1/8", label.Text);
+        Assert.Equal(["count 1, last shown ", "count 2, last shown ", "count 1, last shown "], r.Events);
+    }
+
+    [Fact]
+    public void AShownItemDropsInWithABounceAndComesToRest()
+    {
+        // Speed 2: a half-second bounce from one unit above its place.
+        var r = Make(bounceSpeed: 2f);
+        r.Stall.ActivateNextItem();
+        var model = r.Items.GetChild(0).GetChild(0);
+        r.World.Step(0.02f, 5);
+        Assert.Equal(1f - Easing.OutBounce(0.2f), model.LocalPosition.Y, 4);
+        r.World.Step(0.02f, 10);
+        Assert.Equal(1f - Easing.OutBounce(0.6f), model.LocalPosition.Y, 4);
+        r.World.Step(0.02f, 15);
+        Assert.Equal(0f, model.LocalPosition.Y);
     }
 }
