@@ -26,7 +26,8 @@ public sealed partial class Stall : Component
     [Inject] private IVisitorManager? _IVisitorManager;
 #pragma warning restore IDE1006
     private readonly FlightList<Bounce> _itemsToMove = new();
-    private FlightList<Bounce>.Step? _bounceStep;
+    // Made once, so stepping the bounces every frame allocates no delegate.
+    private readonly FlightList<Bounce>.Step _bounceStep;
     private SceneObject? _camera;
     private WorldText? _countText;
     private int _itemCount;
@@ -66,11 +67,12 @@ public sealed partial class Stall : Component
 
     public bool IsLastItemEnabled => ItemsCount > 0 && _itemsParent.GetChild(ItemsCount - 1).ActiveSelf;
 
+    public Stall() => _bounceStep = StepBounce;
+
     protected override void Awake()
     {
         _countText = _itemsCountText.GetComponentInChildren<WorldText>();
         _camera = Scene.FindComponent<Camera>()?.SceneObject;
-        _bounceStep = StepBounce;
     }
 
     /// <summary>The next slot to reserve, as a flight's end point; null on a filled stall.</summary>
