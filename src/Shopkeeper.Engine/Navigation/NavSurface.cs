@@ -19,7 +19,7 @@ public sealed class NavSurface : Component
     [SceneField] public float AgentHeight { get; set; } = 1.8f;
 
     /// <summary>Grid cells path searches may close in one frame, all agents together.</summary>
-    [SceneField] public int SearchBudget { get; set; } = 6000;
+    [SceneField] public int SearchBudget { get; set; } = 3000;
 
     /// <summary>Paths handed out in one frame, all agents together.</summary>
     [SceneField] public int PlansPerFrame { get; set; } = 24;
