@@ -6,13 +6,15 @@ namespace Shopkeeper.Bench;
 
 /// <summary>One frame of a crowded stress floor: 100 or 1,000 navigation agents on 60×60 units among 24 stalls and
 /// two long walls with doors, each walking to one of 52 goals (two queue places in front of every stall, four exits)
-/// and choosing the next goal the moment it arrives, so paths are asked for in every frame. The goals are under
-/// 25% of a 16.7 ms frame at 1,000 agents, at most 11 times the cost at 100, and nothing allocated.</summary>
+/// and choosing the next goal the moment it arrives, so paths are asked for in every frame. The goals of
+/// <see cref="Frame"/> are under 25% of a 16.7 ms frame at 1,000 agents, at most 11 times the cost at 100, and
+/// nothing allocated.</summary>
 [MemoryDiagnoser]
 [Config(typeof(FrameBudgetConfig))]
 public class NavigationBench
 {
     private const float Half = 30f;
+    private const int SecondOfFrames = 60;
 
     private Scene _scene = null!;
 
@@ -73,6 +75,27 @@ public class NavigationBench
 
     [Benchmark]
     public void Frame() => _scene.Frame(1f / 60f);
+
+    /// <summary>The frame in which the grid is built again: the build itself and a full planning budget spent on
+    /// searches that start over. The worst frame navigation makes.</summary>
+    [Benchmark]
+    public void FrameWithRebuild()
+    {
+        NavWorld.Of(_scene).Rebuild();
+        _scene.Frame(1f / 60f);
+    }
+
+    /// <summary>The second after the grid is built again (a wall gone): every goal's search starts over and every
+    /// walking agent asks anew, the work spread over the frames by the planning budget; reported per frame.</summary>
+    [Benchmark(OperationsPerInvoke = SecondOfFrames)]
+    public void SecondAfterRebuild()
+    {
+        NavWorld.Of(_scene).Rebuild();
+        for (var i = 0; i < SecondOfFrames; i++)
+        {
+            _scene.Frame(1f / 60f);
+        }
+    }
 
     private void Solid(Vector3 at, Vector3 size)
     {

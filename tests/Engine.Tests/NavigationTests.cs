@@ -198,6 +198,26 @@ public sealed class NavigationTests
     }
 
     [Theory]
+    [InlineData(0.37f)]
+    [InlineData(0.45f)]
+    [InlineData(0.6f)]
+    public void A_place_just_clear_of_a_counter_is_reached_exactly(float gap)
+    {
+        Surface(20f, 20f);
+        // The counter's south face is at z = −0.5; the place stands gap from it, nearer than a grid cell's margin.
+        Box(0f, 0f, 4f, 1f);
+        var agent = Agent(3f, -4f);
+        var place = new Vector3(0.3f, 0f, -0.5f - gap);
+        agent.SetDestination(place);
+
+        Run(200);
+
+        Assert.True(Flat(agent.Position, place) <= 0.05f, $"stopped {Flat(agent.Position, place)} from the place");
+        Assert.True(agent.IsDestinationReachable);
+        Assert.Empty(Log.Lines);
+    }
+
+    [Theory]
     [InlineData(6000, 24)]
     [InlineData(150, 3)]
     public void Fifty_agents_reach_their_places_of_one_queue_and_stand_on_them(int searchBudget, int plansPerFrame)
