@@ -65,13 +65,14 @@ public sealed class JoystickTests
     }
 
     [Theory]
-    [InlineData(0f, 1f, 0f, 1f)]
-    [InlineData(-1f, 0f, -1f, 0f)]
-    [InlineData(1f, 1f, 0.7071068f, 0.7071068f)]
-    [InlineData(-1f, -1f, -0.7071068f, -0.7071068f)]
-    public void Steering_keys_give_a_full_deflection_and_count_as_a_held_pointer(float kx, float ky, float h, float v)
+    [InlineData(true, false, false, false, 1f, 0f)]
+    [InlineData(false, true, false, false, -1f, 0f)]
+    [InlineData(false, false, true, false, 0f, 1f)]
+    [InlineData(true, false, true, false, 0.7071068f, 0.7071068f)]
+    [InlineData(false, true, false, true, -0.7071068f, -0.7071068f)]
+    public void Steering_keys_are_a_full_deflection_that_counts_as_a_held_pointer(bool right, bool left, bool forward, bool back, float h, float v)
     {
-        Input.KeyAxes = new Vector2(kx, ky);
+        Input.Stick = StickInput.FromKeys(right, left, forward, back);
 
         _scene.Frame(1f / 60f);
 
@@ -79,6 +80,45 @@ public sealed class JoystickTests
         Assert.Equal(v, _stick.Vertical, 5);
         Assert.True(Input.PointerHeld);
         Assert.False(_stick.IsDragging);
+    }
+
+    [Theory]
+    [InlineData(true, true, false, false)]
+    [InlineData(false, false, true, true)]
+    [InlineData(false, false, false, false)]
+    public void Steering_keys_that_cancel_out_are_no_stick(bool right, bool left, bool forward, bool back)
+    {
+        Assert.Null(StickInput.FromKeys(right, left, forward, back));
+    }
+
+    public static TheoryData<StickInput?, bool, bool, bool, bool, float, bool> HeldRule => new()
+    {
+        // stick, mouse button down, window focused, pointer in window => held, horizontal, dragging
+        { null, true, true, true, true, 0f, true },
+        { null, true, false, true, false, 0f, false },
+        { null, true, true, false, false, 0f, false },
+        { null, false, true, true, false, 0f, false },
+        // A stick takes the pointer's place: it says whether it is held, the button does not.
+        { new StickInput(Vector2.Zero, Held: true), false, true, true, true, 0f, false },
+        { new StickInput(new Vector2(1f, 0f), Held: false), true, true, true, false, 1f, false },
+        { new StickInput(new Vector2(0.5f, 0f), Held: true), false, false, false, true, 0.5f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldRule))]
+    public void The_joystick_and_the_held_pointer_read_the_same_input(StickInput? stick, bool down, bool focused, bool inWindow, bool held, float h, bool dragging)
+    {
+        Input.PointerPosition = new Vector2(400, 300);
+        Input.Stick = stick;
+        Input.MouseButtonDown = down;
+        Input.WindowFocused = focused;
+        Input.PointerInWindow = inWindow;
+
+        _scene.Frame(1f / 60f);
+
+        Assert.Equal(held, Input.PointerHeld);
+        Assert.Equal(h, _stick.Horizontal, 5);
+        Assert.Equal(dragging, _stick.IsDragging);
     }
 
     [Theory]

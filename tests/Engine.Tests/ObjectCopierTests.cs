@@ -53,7 +53,7 @@ public sealed class ObjectCopierTests
         _hand.Enabled = false;
         _stack = _template.AddComponent<Stack>();
         _stack.Set(3.5f, holder, _hand, _street);
-        _stack.OnFull.AddSceneCall(new ActionList.SceneCall(_hand, typeof(Hand).GetMethod(nameof(Hand.Wave))!, null, "./Holder#Hand.Wave"));
+        _stack.OnFull.AddSceneCall(ActionList.SceneCall.Bind(_hand, typeof(Hand).GetMethod(nameof(Hand.Wave))!, null, "./Holder#Hand.Wave"));
         _stack.Items.Add("template item");
     }
 

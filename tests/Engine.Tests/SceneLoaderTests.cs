@@ -26,6 +26,9 @@ public sealed class SceneLoaderTests
         public int Hatched { get; private set; }
 
         public void Hatch() => Hatched++;
+
+        // Not for the scene data: only public methods may be called from an action list.
+        internal void Hide() => Hatched = 0;
     }
 
     private sealed class LoaderNeedy : Component
@@ -133,6 +136,15 @@ public sealed class SceneLoaderTests
     [InlineData("dangling-reference.json", "/Bird", "LoaderBird", "_stall", "expected an object at that path", "found the dangling reference \"/Hall/Stal#LoaderStall\"")]
     [InlineData("duplicate-siblings.json", "/Hall/Stall", "", "", "expected unique names among siblings", "found a second object named \"Stall\"")]
     [InlineData("missing-required-reference.json", "/Hall/Needy", "LoaderNeedy", "_nest", "expected a reference to LoaderNest", "found nothing")]
+    [InlineData("reference-to-slash-alone.json", "/Bird", "LoaderBird", "_home", "expected an object at that path", "found the dangling reference \"/\"")]
+    [InlineData("float-beyond-double.json", "/Hall/Stall", "LoaderStall", "_timeToPickUp", "expected a finite number", "found the number 1e400")]
+    [InlineData("float-beyond-single.json", "/Hall/Stall", "LoaderStall", "_timeToPickUp", "expected a finite number", "found the number 1e39")]
+    [InlineData("position-beyond-double.json", "/Hall", "", "position", "expected a finite number", "found the number 1e400")]
+    [InlineData("mesh-shape-misspelt.json", "/Player/Torso", "MeshRenderer", "shape", "expected one of box, cylinder, sphere, capsule", "found the text \"capsul\"")]
+    [InlineData("mesh-size-negative.json", "/Player/Torso", "MeshRenderer", "size", "expected a number at least 0", "found the number -1")]
+    [InlineData("particle-burst-huge.json", "/Storage/Burst", "ParticleSystem", "burst", "expected a number from 0 to 4,096", "found the number 100000000")]
+    [InlineData("child-template-unknown.json", "/Stall2/Slots/Slot1", "", "instanceOf", "expected one of the templates Apple, Stall", "found \"Banana\"")]
+    [InlineData("call-not-public.json", "/Bird", "LoaderBird", "_onLand[0]", "expected a public method Hide of LoaderNest", "found one that is not public")]
     public void A_bad_file_is_refused_whole_with_one_message_naming_what_is_wrong(string fixture, string path, string component, string field, string expected, string found)
     {
         var scene = CoreTestKit.NewScene();
@@ -148,5 +160,37 @@ public sealed class SceneLoaderTests
         Assert.Contains(found, e.Message);
         Assert.Empty(scene.Roots);
         Assert.Empty(scene.Templates);
+    }
+
+    [Fact]
+    public void A_syntax_error_names_one_place_with_a_1_based_line_and_a_column_in_characters()
+    {
+        var e = Assert.Throws<SceneDataException>(() => Load("malformed-json-line-3.json"));
+
+        // Line 3 is `  { "name": "Café", "position": [0, 0 0] } ] }`: the stray 0 is its 39th character, 40th byte.
+        Assert.StartsWith(Fixture("malformed-json-line-3.json") + ": expected well-formed JSON, found malformed JSON at line 3, column 39: ", e.Message);
+        Assert.DoesNotContain("LineNumber", e.Message);
+        Assert.DoesNotContain("BytePosition", e.Message);
+        Assert.DoesNotContain("\n", e.Message);
+    }
+
+    [Fact]
+    public void A_child_of_a_template_takes_the_template_an_instance_gives_it()
+    {
+        var scene = Load("child-template-override.json");
+        var apples = scene.Find("/Stall1/Slots")!;
+        var pears = scene.Find("/Stall2/Slots")!;
+
+        Assert.Equal(new[] { 1f, 1f }, apples.Children.Select(s => s.FindChild("Fruit")!.GetComponent<LoaderSeat>()!.Height));
+        Assert.Equal(new[] { 2f, 3f }, pears.Children.Select(s => s.FindChild("Fruit")!.GetComponent<LoaderSeat>()!.Height));
+        Assert.All(pears.Children, s => Assert.NotNull(s.FindChild("Leaf")));
+        // The slots keep their own names, places and flags; the instance's own overrides still apply.
+        Assert.Equal(new[] { "Slot1", "Slot2" }, pears.Children.Select(s => s.Name));
+        Assert.Equal(new[] { new Vector3(-1, 0, 0), new Vector3(1, 0, 0) }, pears.Children.Select(s => s.LocalPosition));
+        Assert.All(pears.Children, s => Assert.False(s.ActiveSelf));
+        Assert.Equal(2f, scene.Find("/Stall2")!.GetComponent<LoaderStall>()!.TimeToPickUp);
+        // The templates themselves keep their own slots.
+        Assert.Null(scene.Templates["Stall"].Find("Slots/Slot1/Leaf"));
+        Assert.NotNull(scene.Templates["PearStall"].Find("Slots/Slot1/Leaf"));
     }
 }

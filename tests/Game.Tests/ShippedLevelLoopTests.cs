@@ -11,8 +11,7 @@ public class ShippedLevelLoopTests
     [Fact]
     public void BoxesGoFromTheStorageIntoTheHandsUpToCapacityThenOntoTheStallsFreeSlots()
     {
-        var log = new MemoryLog();
-        var host = ShippedLevel.Start(log: log);
+        var host = ShippedLevel.Start();
         var scene = host.Scene;
         var stack = scene.Find("/PlayerStack")!.GetComponent<ItemStack>()!;
         var charger = scene.FindComponent<ItemCharger>()!;
@@ -38,7 +37,7 @@ public class ShippedLevelLoopTests
         Assert.Equal(boxes, BoxesOf(scene));
         Assert.Equal(boxes, boxPool.FreeCount);
         Assert.Equal(0, scene.FaultCount);
-        Assert.DoesNotContain(log.Lines, l => l.Contains("ERROR", StringComparison.OrdinalIgnoreCase));
+        Assert.Empty(ShippedLevel.Errors(host));
     }
 
     private static int ShownSlots(Stall stall) =>

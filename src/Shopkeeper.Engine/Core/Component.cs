@@ -2,10 +2,17 @@ using System.Numerics;
 
 namespace Shopkeeper.Engine;
 
-/// <summary>Marks a field that the scene data sets by its exact name.</summary>
+/// <summary>Marks a field that the scene data sets by its exact name. The loader refuses a number outside
+/// [<see cref="Min"/>, <see cref="Max"/>] (for a vector, any element outside) and a text that is not one of the static
+/// string array named by <see cref="OneOf"/>.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class SceneFieldAttribute : Attribute
 {
+    public double Min { get; set; } = double.NegativeInfinity;
+    public double Max { get; set; } = double.PositiveInfinity;
+
+    /// <summary>The name of a static string array on the component type that lists the allowed texts.</summary>
+    public string? OneOf { get; set; }
 }
 
 /// <summary>A behaviour attached to a scene object. The scene calls the lifecycle steps in the order the frame loop documents.</summary>

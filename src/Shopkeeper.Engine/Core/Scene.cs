@@ -7,9 +7,10 @@ public interface ISceneInstaller
 }
 
 /// <summary>A running scene: its objects, services and the frame loop.
-/// <para>Frame order: input sample; fixed steps at 50 Hz from an accumulator (fixed-step callbacks, then trigger
-/// contacts); pending start steps; per-frame steps (navigation agents plan and walk in theirs); due delayed calls,
-/// named calls and routines; tweens; after-update steps.</para></summary>
+/// <para>Frame order: input sample (the input source, then clicks and joysticks); fixed steps at 50 Hz from an
+/// accumulator (fixed-step callbacks, then trigger contacts); pending start steps; per-frame steps (navigation agents
+/// plan and walk in theirs); due delayed calls, named calls and routines; tweens; after-update steps; then the
+/// one-frame input is forgotten.</para></summary>
 public sealed class Scene
 {
     /// <summary>A longer frame (a minimised window, a debugger pause) counts as this long, so nothing jumps.</summary>
@@ -28,6 +29,7 @@ public sealed class Scene
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
     private readonly Stack<List<Component>> _componentLists = new();
+    private readonly Action _sampleSource;
     private readonly Action _sampleInput;
     private readonly Action _runTimers;
     private readonly Action _stepTweens;
@@ -51,6 +53,7 @@ public sealed class Scene
         Container.BindInstance(random);
         Container.BindInstance(Clock);
         // Delegates made once, so the frame loop allocates nothing.
+        _sampleSource = () => InputSource?.Sample(this);
         _sampleInput = () => Ui.Sample(Input);
         _runTimers = Timers.Run;
         _stepTweens = Tweens.Step;
@@ -69,7 +72,14 @@ public sealed class Scene
     public Container Container { get; }
     public UiSystem Ui { get; } = new();
     public InputState Input { get; } = new();
+
+    /// <summary>Sampled as each frame's first step; without one, the input stays as it was last written.</summary>
+    public IInputSource? InputSource { get; set; }
+
     public bool IsStarted { get; private set; }
+
+    /// <summary>The file the scene was loaded from, named in refusals; null for a scene built in code.</summary>
+    public string? Source { get; set; }
 
     /// <summary>Template prototypes by name; they never run, they are only copied.</summary>
     public Dictionary<string, SceneObject> Templates { get; } = new();
@@ -121,8 +131,10 @@ public sealed class Scene
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 
-    /// <summary>Scene start: injection into every component, then all creation steps, then all enable steps, then
-    /// all start steps.</summary>
+    /// <summary>Scene start: the installers' bindings, then injection into every component, then all creation steps,
+    /// then all enable steps, then all start steps. A required [Inject] field of any component (templates too) with
+    /// nothing bound refuses the start with a <see cref="SceneDataException"/> naming the object, the component and
+    /// the field, before any step has run.</summary>
     public void Begin()
     {
         if (IsStarted)
@@ -135,10 +147,11 @@ public sealed class Scene
             {
                 if (c is ISceneInstaller installer)
                 {
-                    installer.InstallBindings(Container);
+                    Install(installer, o.Path);
                 }
             }
         }
+        RefuseMissingBindings();
         foreach (var o in AllObjects())
         {
             foreach (var c in o.Components)
@@ -152,6 +165,40 @@ public sealed class Scene
         RunPendingStarts();
     }
 
+    private void Install(ISceneInstaller installer, string path)
+    {
+        try
+        {
+            installer.InstallBindings(Container);
+        }
+        catch (MissingBindingException e)
+        {
+            throw MissingBinding(path, installer.GetType().Name, e.Owner.Name + "." + e.Member.Name, e.Member);
+        }
+    }
+
+    private void RefuseMissingBindings()
+    {
+        var places = AllObjects().Select(o => (Object: o, Path: o.Path))
+            .Concat(Templates.SelectMany(t => t.Value.SelfAndDescendants().Select(o => (Object: o, Path: "$" + t.Key + o.Path[(t.Value.Name.Length + 1)..]))));
+        foreach (var (o, path) in places)
+        {
+            foreach (var c in o.Components)
+            {
+                if (Container.FirstMissing(c.GetType()) is { } missing)
+                {
+                    throw MissingBinding(path, c.GetType().Name, missing.Name, missing);
+                }
+            }
+        }
+    }
+
+    private SceneDataException MissingBinding(string path, string component, string field, InjectMember member)
+    {
+        var place = string.Join(": ", new[] { Source, path, component, field }.Where(p => !string.IsNullOrEmpty(p)));
+        return new SceneDataException($"{place}: expected a bound {member.Type.Name} service, found nothing bound (the field is required)");
+    }
+
     /// <summary>One rendered frame of <paramref name="deltaTime"/> seconds of unscaled time.</summary>
     public void Frame(float deltaTime)
     {
@@ -161,6 +208,7 @@ public sealed class Scene
         }
         var dt = Math.Clamp(deltaTime, 0f, MaxFrameTime);
         Clock.Advance(dt);
+        Guard(_sampleSource);
         Guard(_sampleInput);
         _fixedAccumulator += Clock.DeltaTime;
         while (_fixedAccumulator + Timers.Epsilon >= GameClock.FixedStep)
@@ -174,6 +222,7 @@ public sealed class Scene
         Guard(_runTimers);
         Guard(_stepTweens);
         _lateUpdates.ForEach(LateUpdateStep, _onFault);
+        Input.EndFrame();
     }
 
     /// <summary>Makes a copy of <paramref name="template"/> under <paramref name="parent"/> (or at the top). With
@@ -394,7 +443,7 @@ public sealed class Scene
     private void Enable(Component c)
     {
         c.IsLive = true;
-        var flags = LifecycleCache.For(c.GetType());
+        var flags = ComponentDescription.For(c.GetType()).Steps;
         if ((flags & LifecycleFlags.Update) != 0)
         {
             _updates.Add(c);

@@ -6,6 +6,7 @@ namespace Shopkeeper.Game;
 /// end with it.</summary>
 public sealed class MonoSceneInstruments : IScene
 {
+    [Inject] private ILog _log = null!;
     private MonoScene? _monoScene;
     private ItemPool? _moneyPool;
     private ItemPool? _boxPool;
@@ -21,6 +22,7 @@ public sealed class MonoSceneInstruments : IScene
     {
         if (_monoScene == null)
         {
+            _log.Error("WaitTime before the scene services are initialised");
             return;
         }
         _monoScene.StartRoutine(Wait(seconds, whenFinish));
@@ -32,11 +34,12 @@ public sealed class MonoSceneInstruments : IScene
         whenFinish?.Invoke();
     }
 
-    public SceneObject SpawnItem(SceneObject instance)
+    public SceneObject? SpawnItem(SceneObject instance)
     {
         if (_monoScene == null)
         {
-            throw new InvalidOperationException("SpawnItem before the scene has started");
+            _log.Error("SpawnItem before the scene services are initialised");
+            return null;
         }
         return _monoScene.Scene.Instantiate(instance, null, inject: true);
     }
