@@ -409,6 +409,47 @@ public sealed class NavigationTests
         Assert.Equal(20, NavWorld.Of(scene).Grid.Width * 0.25f);
     }
 
+    [Fact]
+    public void Plain_copies_of_an_agent_template_walk_on_their_own_paths()
+    {
+        Surface(20f, 20f);
+        Box(0f, 0f, 0.3f, 6f);
+        var template = new SceneObject("Visitor");
+        template.AddComponent(new NavAgent { Speed = 4f, StoppingDistance = 0f });
+        _scene.Begin();
+        var goals = new[] { new Vector3(4f, 0f, 1f), new Vector3(4f, 0f, -2f), new Vector3(-4f, 0f, 5f) };
+        var copies = new List<NavAgent>();
+        foreach (var goal in goals)
+        {
+            // As a pool makes them: no injection, placed, then sent.
+            var copy = _scene.Instantiate(template, inject: false);
+            var agent = copy.GetComponent<NavAgent>()!;
+            agent.Warp(new Vector3(-4f, 0f, -1f));
+            agent.SetDestination(goal);
+            copies.Add(agent);
+            _agents.Add(agent);
+        }
+
+        Run(240);
+
+        for (var i = 0; i < goals.Length; i++)
+        {
+            Assert.True(Flat(copies[i].Position, goals[i]) <= 0.05f, $"copy {i} stopped {Flat(copies[i].Position, goals[i])} from its goal");
+        }
+    }
+
+    [Fact]
+    public void A_walkable_area_of_too_many_cells_is_refused_when_the_scene_loads()
+    {
+        var scene = CoreTestKit.NewScene();
+        var file = Path.Combine(AppContext.BaseDirectory, "Fixtures", "scenes", "navigation-huge-surface.json");
+
+        var e = Assert.Throws<SceneDataException>(() => SceneLoader.LoadInto(scene, file, new ComponentTypes()));
+
+        Assert.Contains(": /Ground: NavSurface: size:", e.Message);
+        Assert.Contains("expected at most 1,000,000 cells of 0.25, found 16,000,000", e.Message);
+    }
+
     [Theory]
     [InlineData(1, 1_000_000)]
     [InlineData(2, 1_000_000)]
