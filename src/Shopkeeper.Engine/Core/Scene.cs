@@ -8,8 +8,9 @@ public interface ISceneInstaller
 
 /// <summary>A running scene: its objects, services and the frame loop.
 /// <para>Frame order: input sample (the input source, then clicks and joysticks); fixed steps at 50 Hz from an
-/// accumulator (fixed-step callbacks, then trigger contacts); pending start steps; per-frame steps; due delayed calls,
-/// named calls and routines; tweens; after-update steps; then the one-frame input is forgotten.</para></summary>
+/// accumulator (fixed-step callbacks, then trigger contacts); pending start steps; per-frame steps (navigation agents
+/// plan and walk in theirs); due delayed calls, named calls and routines; tweens; after-update steps; then the
+/// one-frame input is forgotten.</para></summary>
 public sealed partial class Scene
 {
     /// <summary>A longer frame (a minimised window, a debugger pause) counts as this long, so nothing jumps.</summary>
