@@ -6,5 +6,8 @@ public static class GameKeys
     /// <summary>Adds 400 money: a testing aid kept in play.</summary>
     public const string AddMoney = "N";
 
-    public static readonly IReadOnlySet<string> All = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { AddMoney };
+    /// <summary>Closes the upgrade panel.</summary>
+    public const string CloseMenu = "Escape";
+
+    public static readonly IReadOnlySet<string> All = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { AddMoney, CloseMenu };
 }
