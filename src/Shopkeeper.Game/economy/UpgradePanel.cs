@@ -6,10 +6,10 @@ namespace Shopkeeper.Game;
 /// the player something on the page not shown is affordable. Its root object is inactive while it is closed; it
 /// is opened and closed through action lists of the level (the upgrade spot, its close button) and Esc, and holds
 /// the player still while open.</summary>
-public sealed class UpgradePanel : Component
+public sealed class UpgradePanel : Component, IKeyReader
 {
     /// <summary>The key that closes the panel as the close button does.</summary>
-    public const string CloseKey = GameKeys.CloseMenu;
+    public const string CloseKey = "Escape";
 
     [SceneField] private MovementController _movementController = null!;
     [SceneField] private SceneObject _staffButton = null!;
@@ -22,6 +22,8 @@ public sealed class UpgradePanel : Component
     [SceneField] private List<UpgradeButtonView> _staffButtonViews = new();
     [SceneField] private List<UpgradeButtonView> _upgradeButtonViews = new();
     private Action? _refresh;
+
+    public IEnumerable<string> KeysRead => [CloseKey];
 
     public bool IsOpen => SceneObject.ActiveSelf;
     public bool IsStaffPageShown => _staffPanel.ActiveSelf;
