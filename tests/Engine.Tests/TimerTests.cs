@@ -127,14 +127,14 @@ public sealed class TimerTests
         var fired = new List<long>();
         owner.StartRoutine(Wait());
 
-        // Wall time 1100, 1200 (waiting), 1300 (done on the third frame), whatever the frames say.
+        // Wall time 1125 (waiting), 1250 (done on the second frame, exactly 250 ms on), whatever the frames say.
         for (var i = 0; i < 5; i++)
         {
-            wall.Milliseconds += 100;
+            wall.Milliseconds += 125;
             scene.Frame(1f / 60f);
         }
 
-        Assert.Equal(new long[] { 3 }, fired);
+        Assert.Equal(new long[] { 2 }, fired);
 
         IEnumerator<IWait?> Wait()
         {

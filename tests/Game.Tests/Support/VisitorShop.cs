@@ -104,8 +104,8 @@ internal sealed class VisitorShop
         bubble.SetParent(v, keepWorld: false);
         var picture = bubble.AddComponent<WorldImage>();
 
-        var stack = v.AddComponent<ItemStack>();
-        var pickup = v.AddComponent<VisitorTransmitterPickUp>();
+        var stack = holder.AddComponent<ItemStack>();
+        var pickup = holder.AddComponent<VisitorTransmitterPickUp>();
         var emoji = v.AddComponent<Emoji>();
         var timer = v.AddComponent<WaitingTimer>();
         var selector = v.AddComponent<VisitorCharacterSelector>();
@@ -115,6 +115,7 @@ internal sealed class VisitorShop
         TestWorld.Set(pay, "_moneyFlyPosition", holder);
         TestWorld.Set(visitor, "_itemThrowTransmitter", pay);
         TestWorld.Set(stack, "_rigSpeed", 4f);
+        TestWorld.Set(stack, "_visitorCharacterSelector", selector);
         TestWorld.Set(pickup, "_character", v);
         TestWorld.Set(pickup, "_flySpeed", 2f);
         TestWorld.Set(emoji, "_emojiCanvas", bubble);
