@@ -137,7 +137,7 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
         var coin = holder.MoneySpot_IsDeleteWithoutParent || item.ChildCount == 0 ? item : item.GetChild(0);
         var screen = Scene.Input.ScreenSize;
         var scale = UiSystem.ScaleFor(screen);
-        _coins.Launch(ScreenPoint(coin.Position, screen) / scale, BurstOffset());
+        _coins.Launch(ScreenPoint(coin.Position, screen) / scale, BurstOffset(), Scene.Clock.TimeAsDouble);
         _moneyPool.SetToPool(coin);
         holder.Save();
         if (holder.IsAnyMoneyInCashBox)
@@ -157,7 +157,7 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
             return;
         }
         var screen = Scene.Input.ScreenSize;
-        var arrived = _coins.Step(Scene.Clock.DeltaTime, CounterPoint(screen) / UiSystem.ScaleFor(screen));
+        var arrived = _coins.Step(Scene.Clock.TimeAsDouble, CounterPoint(screen) / UiSystem.ScaleFor(screen));
         for (var i = 0; i < arrived; i++)
         {
             _moneyTransaction.AddMoney(_moneyCost);

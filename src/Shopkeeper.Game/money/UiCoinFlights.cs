@@ -21,7 +21,7 @@ public sealed class UiCoinFlights
     private readonly FlightList<Flight> _flights = new();
     private readonly FlightList<Flight>.Step _step;
     private Vector2 _target;
-    private float _stepDt;
+    private double _now;
     private int _arrived;
 
     private struct Flight
@@ -29,7 +29,8 @@ public sealed class UiCoinFlights
         public UiRect Coin;
         public Vector2 Start;
         public Vector2 Burst;
-        public float Time;
+        /// <summary>The game time of the pickup: a coin's way is timed from it, wherever in the frame it began.</summary>
+        public double Since;
     }
 
     public UiCoinFlights(Scene scene, SceneObject template, SceneObject canvas)
@@ -46,24 +47,25 @@ public sealed class UiCoinFlights
     /// <summary>Screen elements made so far, flying or not.</summary>
     public int Made { get; private set; }
 
-    /// <summary>A coin starts at <paramref name="at"/> (layout units) and bursts out by <paramref name="burst"/>.</summary>
-    public void Launch(Vector2 at, Vector2 burst)
+    /// <summary>A coin starts at <paramref name="at"/> (layout units) at game time <paramref name="now"/> and bursts
+    /// out by <paramref name="burst"/>.</summary>
+    public void Launch(Vector2 at, Vector2 burst, double now)
     {
         var coin = _free.Count > 0 ? _free.Pop() : Make();
         coin.Anchor = Vector2.Zero;
         coin.Offset = at;
         coin.SceneObject.LocalScale = Vector3.One;
         coin.SceneObject.SetActive(true);
-        _flights.Add(new Flight { Coin = coin, Start = at, Burst = at + burst });
+        _flights.Add(new Flight { Coin = coin, Start = at, Burst = at + burst, Since = now });
     }
 
-    /// <summary>Moves every coin on by <paramref name="dt"/> towards <paramref name="target"/> (layout units) and
-    /// returns how many arrived in this step.</summary>
-    public int Step(float dt, Vector2 target)
+    /// <summary>Moves every coin to where it is at game time <paramref name="now"/> on its way to
+    /// <paramref name="target"/> (layout units) and returns how many arrived in this step.</summary>
+    public int Step(double now, Vector2 target)
     {
         _target = target;
         _arrived = 0;
-        _stepDt = dt;
+        _now = now;
         _flights.StepAll(_step);
         return _arrived;
     }
@@ -82,14 +84,14 @@ public sealed class UiCoinFlights
 
     private bool StepFlight(ref Flight flight)
     {
-        flight.Time += _stepDt;
-        if (flight.Time < BurstTime)
+        var time = (float)(_now - flight.Since);
+        if (time < BurstTime)
         {
-            var t = Easing.Evaluate(Ease.OutCubic, flight.Time / BurstTime);
+            var t = Easing.Evaluate(Ease.OutCubic, time / BurstTime);
             flight.Coin.Offset = Vector2.Lerp(flight.Start, flight.Burst, t);
             return false;
         }
-        var dive = (flight.Time - BurstTime) / DiveTime;
+        var dive = (time - BurstTime) / DiveTime;
         if (dive < 1f)
         {
             var t = Easing.Evaluate(Ease.InBack, dive);
