@@ -10,7 +10,7 @@ public interface ISceneInstaller
 /// <para>Frame order: input sample (the input source, then clicks and joysticks); fixed steps at 50 Hz from an
 /// accumulator (fixed-step callbacks, then trigger contacts); pending start steps; per-frame steps; due delayed calls,
 /// named calls and routines; tweens; after-update steps; then the one-frame input is forgotten.</para></summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     /// <summary>A longer frame (a minimised window, a debugger pause) counts as this long, so nothing jumps.</summary>
     public const float MaxFrameTime = 0.1f;
@@ -141,74 +141,6 @@ public sealed class Scene
     }
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
-
-    /// <summary>Scene start: the installers' bindings, then injection into every component, then all creation steps,
-    /// then all enable steps, then all start steps. A required [Inject] field of any component (templates too) with
-    /// nothing bound refuses the start with a <see cref="SceneDataException"/> naming the object, the component and
-    /// the field, before any step has run.</summary>
-    public void Begin()
-    {
-        if (IsStarted)
-        {
-            return;
-        }
-        foreach (var o in AllObjects())
-        {
-            foreach (var c in o.Components)
-            {
-                if (c is ISceneInstaller installer)
-                {
-                    Install(installer, o.Path);
-                }
-            }
-        }
-        RefuseMissingBindings();
-        foreach (var o in AllObjects())
-        {
-            foreach (var c in o.Components)
-            {
-                Container.Inject(c);
-            }
-        }
-        IsStarted = true;
-        var active = _roots.Where(r => r.ActiveInHierarchy).ToList();
-        Activate(active);
-        RunPendingStarts();
-    }
-
-    private void Install(ISceneInstaller installer, string path)
-    {
-        try
-        {
-            installer.InstallBindings(Container);
-        }
-        catch (MissingBindingException e)
-        {
-            throw MissingBinding(path, installer.GetType().Name, e.Owner.Name + "." + e.Member.Name, e.Member);
-        }
-    }
-
-    private void RefuseMissingBindings()
-    {
-        var places = AllObjects().Select(o => (Object: o, Path: o.Path))
-            .Concat(Templates.SelectMany(t => t.Value.SelfAndDescendants().Select(o => (Object: o, Path: "$" + t.Key + o.Path[(t.Value.Name.Length + 1)..]))));
-        foreach (var (o, path) in places)
-        {
-            foreach (var c in o.Components)
-            {
-                if (Container.FirstMissing(c.GetType()) is { } missing)
-                {
-                    throw MissingBinding(path, c.GetType().Name, missing.Name, missing);
-                }
-            }
-        }
-    }
-
-    private SceneDataException MissingBinding(string path, string component, string field, InjectMember member)
-    {
-        var place = string.Join(": ", new[] { Source, path, component, field }.Where(p => !string.IsNullOrEmpty(p)));
-        return new SceneDataException($"{place}: expected a bound {member.Type.Name} service, found nothing bound (the field is required)");
-    }
 
     /// <summary>One rendered frame of <paramref name="deltaTime"/> seconds of unscaled time.</summary>
     public void Frame(float deltaTime)
@@ -457,7 +389,7 @@ public sealed class Scene
     private void Enable(Component c)
     {
         c.IsLive = true;
-        var flags = ComponentDescription.For(c.GetType()).Steps;
+        var flags = c.Description.Steps;
         if ((flags & LifecycleFlags.Update) != 0)
         {
             _updates.Add(c);
