@@ -12,7 +12,8 @@ public class ShippedLevelWalkTests
         host.Run(3f);
         Assert.Equal(0, host.Scene.FaultCount);
         Assert.Empty(ShippedLevel.Errors(host));
-        Assert.Equal("0", host.Scene.Find("/UI/Wallet/Money")!.GetComponent<UiText>()!.Text);
+        // A first start's money.
+        Assert.Equal("20", host.Scene.Find("/UI/Wallet/Money")!.GetComponent<UiText>()!.Text);
     }
 
     [Theory]

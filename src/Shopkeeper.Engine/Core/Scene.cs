@@ -82,6 +82,18 @@ public sealed partial class Scene
 
     public bool IsStarted { get; private set; }
 
+    /// <summary>A reload of the level was asked for; the host carries it out once the frame is over, so nothing of
+    /// this frame is cut short.</summary>
+    public bool IsReloadRequested { get; private set; }
+
+    /// <summary>Raised once at the end of <see cref="Unload"/>, after every disable step of the scene has run: the last
+    /// word of a scene that is going away.</summary>
+    public Signal OnUnload { get; set; } = new();
+
+    /// <summary>Asks the host to drop this scene and load the level afresh at the end of the frame. Asking again
+    /// while one is pending changes nothing.</summary>
+    public void RequestReload() => IsReloadRequested = true;
+
     /// <summary>The file the scene was loaded from, named in refusals; null for a scene built in code.</summary>
     public string? Source { get; set; }
 
@@ -232,6 +244,9 @@ public sealed partial class Scene
         Physics.Clear();
         _roots.Clear();
         IsStarted = false;
+        var onUnload = OnUnload;
+        OnUnload = new Signal();
+        onUnload.Raise();
     }
 
     internal void OnActiveChanged(SceneObject obj, bool isActive)
