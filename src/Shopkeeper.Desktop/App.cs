@@ -61,10 +61,10 @@ internal static class App
         }
         var dataDir = Path.GetFullPath(options.DataDir ?? DataDirectory.DefaultDataDirectory(getEnv));
         Directory.CreateDirectory(dataDir);
-        return Play(options, scenePath, dataDir, script, stderr);
+        return Play(options, scenePath, dataDir, script, stdout, stderr);
     }
 
-    private static int Play(Options options, string scenePath, string dataDir, ScriptedInput? script, TextWriter stderr)
+    private static int Play(Options options, string scenePath, string dataDir, ScriptedInput? script, TextWriter stdout, TextWriter stderr)
     {
         using var log = new TextLog(stderr, Path.Combine(dataDir, LogFileName));
         using var store = new SqliteKeyValueStore(Path.Combine(dataDir, DataDirectory.StoreFileName), log, TimeProvider.System);
@@ -78,7 +78,8 @@ internal static class App
                 return ExitOk;
             }
             var shot = options.ScreenshotPath == null ? null : new WindowRunner.Screenshot(options.ScreenshotPath, options.Seconds ?? 0f);
-            return new WindowRunner(host, dataDir, log).Run(shot) ? ExitOk : ExitFailure;
+            var window = new WindowRunner(host, dataDir, log) { StatsOut = options.Stats ? stdout : null };
+            return window.Run(shot) ? ExitOk : ExitFailure;
         }
         catch (SceneDataException e)
         {
