@@ -21,6 +21,8 @@ public class StaticMergeTests
             new(-0.5f, -0.5f, -0.5f), new(2.5f, 2.5f, 0.5f) },
         { "a tiled floor, a glowing sign and a plain box", [new("box", Vector3.Zero, Size: new(8, 0.1f, 8), Tiles: 4),
             new("box", new(0, 2, 0), Unlit: true), new("box", new(1, 1, 1))], 3, new(-4, -0.05f, -4), new(4, 2.5f, 4) },
+        { "a mat on a wide ground", [new("box", Vector3.Zero, Size: new(30, 0.1f, 30)), new("box", new(0, 0.06f, 0), Size: new(2, 0.01f, 2))], 2,
+            new(-15, -0.05f, -15), new(15, 0.065f, 15) },
         { "two boxes on far patches", [new("box", Vector3.Zero), new("box", new(40, 0, 0))], 2, new(-0.5f, -0.5f, -0.5f), new(40.5f, 0.5f, 0.5f) },
         { "a mirrored capsule", [new("capsule", Vector3.Zero, Scale: -1, Size: new(0.4f, 1.2f, 0.4f))], 1, new(-0.2f, -0.6f, -0.2f), new(0.2f, 0.6f, 0.2f) },
     };
@@ -59,6 +61,19 @@ public class StaticMergeTests
         Assert.Equal(4f, g.Mesh.TexCoords.Max(t => t.X), 4);
         Assert.True(g.Material.Tiled);
         Assert.Equal(new Vector2(2f, 2f), g.Material.TileSize);
+    }
+
+    [Fact]
+    public void Grounds_come_after_what_stands_on_them()
+    {
+        var ground = Build(new Part("box", Vector3.Zero, Size: new(90, 0.1f, 70)));
+        var floor = Build(new Part("box", Vector3.Zero, Size: new(24, 0.1f, 18), Tiles: 12));
+        var mat = Build(new Part("box", new(0, 0.06f, 0), Size: new(3, 0.01f, 1)));
+
+        var merged = StaticMerge.Build([ground, floor, mat], new PrimitiveCache());
+
+        Assert.Equal([1, 1, 1], merged.Select(g => g.ObjectCount));
+        Assert.Equal([3f, 24f, 90f], merged.Select(g => MathF.Round(g.BoundsMax.X - g.BoundsMin.X)));
     }
 
     private static MeshRenderer Build(Part p)

@@ -12,7 +12,7 @@ namespace Shopkeeper.Desktop.Rendering;
 /// <item><see cref="Tiled"/> draws floors with their tiles.</item>
 /// </list>
 /// Light is worked out per vertex: on the flat faces that fill most of the screen it is the same at every pixel, so
-/// only the tiled floors do work per pixel. The uniform names Raylib fills itself (mvp, matNormal, colDiffuse) are
+/// pixels only pass a colour on, or on floors pick one of four. The uniform names Raylib fills itself (mvp, matNormal, colDiffuse) are
 /// Raylib's defaults.</summary>
 internal sealed class LitShader : IDisposable
 {
@@ -95,6 +95,9 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    /// <summary>Floors: the four colours a tile's pixel can take (plain or checker tile, each with or without grout)
+    /// are lit and rolled off per vertex, since a floor's light is the same all across it; the pixel only picks
+    /// between them. Side faces get one colour four times: they carry no tiles.</summary>
     private const string TiledVertex = """
         #version 330 core
         in vec3 vertexPosition;
@@ -105,36 +108,53 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
         uniform vec2 tiles;
-        out vec4 fragBase;
-        out vec3 fragLight;
+        uniform vec4 tileColor;
+        uniform float unlit;
+        out vec3 fragPlain;
+        out vec3 fragChecker;
+        out vec3 fragPlainGrout;
+        out vec3 fragCheckerGrout;
         out vec2 fragTile;
-        out float fragUp;
+        out float fragAlpha;
         LIGHTING
+
+        vec3 shade(vec3 c, vec3 light)
+        {
+            return unlit > 0.5 ? c : softClip(c * light);
+        }
+
         void main()
         {
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            fragBase = vertexColor * colDiffuse;
-            fragLight = lightAt(n);
+            vec4 base = vertexColor * colDiffuse;
+            vec3 light = lightAt(n);
+            // Every other tile a shade darker; grout lines darker still.
+            vec3 checker = n.y < 0.5 ? base.rgb : mix(base.rgb, tileColor.rgb, tileColor.a * 0.5);
+            float grout = n.y < 0.5 ? 0.0 : clamp(tileColor.a * 3.0, 0.0, 0.6);
+            fragPlain = shade(base.rgb, light);
+            fragChecker = shade(checker, light);
+            fragPlainGrout = shade(mix(base.rgb, tileColor.rgb, grout), light);
+            fragCheckerGrout = shade(mix(checker, tileColor.rgb, grout), light);
             fragTile = vertexTexCoord * tiles;
-            fragUp = n.y;
+            fragAlpha = base.a;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    /// <summary>Floor tiles: which tile of the checker the pixel is on, and how far into a grout line, smoothed over
+    /// one pixel.</summary>
     private const string TiledFragment = """
         #version 330 core
-        in vec4 fragBase;
-        in vec3 fragLight;
+        in vec3 fragPlain;
+        in vec3 fragChecker;
+        in vec3 fragPlainGrout;
+        in vec3 fragCheckerGrout;
         in vec2 fragTile;
-        in float fragUp;
+        in float fragAlpha;
         uniform vec2 tileSize;
-        uniform vec4 tileColor;
-        uniform float unlit;
         out vec4 finalColor;
-        LIGHTING
 
-        // Floor tiles: every other tile a shade darker, and thin grout lines between them, smoothed over one pixel.
-        vec3 tilePattern(vec3 base)
+        void main()
         {
             vec2 t = fragTile;
             vec2 cell = floor(t);
@@ -143,14 +163,9 @@ internal sealed class LitShader : IDisposable
             vec2 pixel = max(fwidth(t) * tileSize, vec2(1e-4));
             vec2 line = 1.0 - smoothstep(vec2(0.015), vec2(0.015) + pixel, toLine);
             float grout = max(line.x, line.y);
-            base = mix(base, tileColor.rgb, tileColor.a * 0.5 * checker);
-            return mix(base, tileColor.rgb, clamp(tileColor.a * 3.0, 0.0, 0.6) * grout);
-        }
-
-        void main()
-        {
-            vec3 base = fragUp < 0.5 ? fragBase.rgb : tilePattern(fragBase.rgb);
-            finalColor = vec4(unlit > 0.5 ? base : softClip(base * fragLight), fragBase.a);
+            vec3 tile = mix(fragPlain, fragChecker, checker);
+            vec3 edge = mix(fragPlainGrout, fragCheckerGrout, checker);
+            finalColor = vec4(mix(tile, edge, grout), fragAlpha);
         }
         """;
 
@@ -159,7 +174,7 @@ internal sealed class LitShader : IDisposable
         Instanced = new LitProgram(Source(InstancedVertex), PassFragment);
         Instanced.BindInstanceTransform();
         Plain = new LitProgram(Source(PlainVertex), PassFragment);
-        Tiled = new LitProgram(Source(TiledVertex), Source(TiledFragment));
+        Tiled = new LitProgram(Source(TiledVertex), TiledFragment);
     }
 
     public LitProgram Instanced { get; }

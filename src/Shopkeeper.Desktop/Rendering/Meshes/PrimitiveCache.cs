@@ -18,10 +18,10 @@ internal sealed class PrimitiveCache : IDisposable
     public const int Capsule = 5;
 
     /// <summary>Largest world extent (metres) of each detail level but the last.</summary>
-    private static readonly float[] DetailLimits = [0.12f, 0.35f, 1f];
-    private static readonly int[] RoundSegments = [8, 12, 20, 32];
+    private static readonly float[] DetailLimits = [0.32f, 0.45f, 1.6f];
+    private static readonly int[] RoundSegments = [8, 12, 16, 32];
     // Slices and segments are multiples of four, so every round shape reaches its box on all four sides.
-    private static readonly (int Slices, int Rings)[] SphereSegments = [(8, 4), (12, 6), (20, 10), (28, 14)];
+    private static readonly (int Slices, int Rings)[] SphereSegments = [(8, 4), (12, 6), (16, 8), (28, 14)];
     /// <summary>Capsule proportions are rounded to this many steps, so one mesh serves near-equal capsules.</summary>
     private const int CapSteps = 32;
 

@@ -25,12 +25,16 @@ internal sealed class MergedGroup
 }
 
 /// <summary>Merges the level's static meshes into a few world-space meshes: one per material and floor patch (so
-/// an area out of view is not drawn), split where a mesh would outgrow 16-bit indices. Inside a mesh small objects
-/// come first and the big ground last, so the depth test spares the ground's pixels under everything else.</summary>
+/// an area out of view is not drawn), grounds apart from what stands on them, split where a mesh would outgrow
+/// 16-bit indices. Small objects come first and the big grounds last, so the depth test spares the ground's pixels
+/// under everything else.</summary>
 internal static class StaticMerge
 {
     /// <summary>The side of a floor patch, in metres.</summary>
     public const float CellSize = 16f;
+    /// <summary>Objects with a bounding sphere past this radius (grounds, long walls) go in meshes of their own,
+    /// drawn after everything smaller that lies on them.</summary>
+    public const float GroundRadius = 8f;
 
     public static List<MergedGroup> Build(IReadOnlyList<MeshRenderer> statics, PrimitiveCache primitives)
     {
@@ -51,7 +55,7 @@ internal static class StaticMerge
             items.Add((m, mesh, transform, radius, MaterialOf(m, scale), cell));
         }
         var groups = new List<MergedGroup>();
-        foreach (var bucket in items.GroupBy(i => (i.Material, i.Cell)))
+        foreach (var bucket in items.GroupBy(i => (i.Material, i.Cell, Ground: i.Radius > GroundRadius)))
         {
             MergedGroup? group = null;
             foreach (var item in bucket.OrderBy(i => i.Radius))
