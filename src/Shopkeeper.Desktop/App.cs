@@ -61,28 +61,41 @@ internal static class App
         }
         var dataDir = Path.GetFullPath(options.DataDir ?? DataDirectory.DefaultDataDirectory(getEnv));
         Directory.CreateDirectory(dataDir);
-        return Play(options, scenePath, dataDir, script, stdout, stderr);
+        return Play(options, scenePath, dataDir, script, stdout, stderr, getEnv);
     }
 
-    private static int Play(Options options, string scenePath, string dataDir, ScriptedInput? script, TextWriter stdout, TextWriter stderr)
+    private static int Play(Options options, string scenePath, string dataDir, ScriptedInput? script, TextWriter stdout, TextWriter stderr,
+        Func<string, string?> getEnv)
     {
         using var log = new TextLog(stderr, Path.Combine(dataDir, LogFileName));
+        // Before the save is opened: a run that cannot show anything changes nothing.
+        if (!options.Headless && DisplayCheck.Problem(getEnv) is { } noDisplay)
+        {
+            log.Error(noDisplay);
+            return ExitUsage;
+        }
         using var store = new SqliteKeyValueStore(Path.Combine(dataDir, DataDirectory.StoreFileName), log, TimeProvider.System);
         GameHost? host = null;
+        using var analytics = new JsonLinesAnalyticsKit(Path.Combine(dataDir, JsonLinesAnalyticsKit.FileName), log, () => host?.Clock.TimeAsDouble ?? 0d);
         try
         {
-            host = new GameHost(scenePath, store, log, options.Seed) { Script = script };
+            // A window someone plays in waits on the machine's clock; headless and screenshot runs step fixed frames
+            // and count wall time by them, so they replay exactly.
+            var played = !options.Headless && options.ScreenshotPath == null;
+            host = new GameHost(scenePath, store, log, options.Seed, new GameClock(played ? new StopwatchWallClock() : null), script, analytics);
             if (options.Headless)
             {
-                HeadlessRunner.Run(host, options.Seconds ?? 0f);
+                HeadlessRunner.Run(host, options.Seconds ?? 0f, options.Size ?? WindowSize.Default);
                 return ExitOk;
             }
             var shot = options.ScreenshotPath == null ? null : new WindowRunner.Screenshot(options.ScreenshotPath, options.Seconds ?? 0f);
-            var window = new WindowRunner(host, dataDir, log) { StatsOut = options.Stats ? stdout : null };
-            return window.Run(shot) ? ExitOk : ExitFailure;
+            // A screenshot is the same picture on every machine: the remembered window plays no part in it.
+            var remembered = shot == null ? WindowSettings.Load(dataDir, log) : new WindowSettings();
+            return new WindowRunner(host, dataDir, log, remembered.With(options.Size, options.Msaa)) { StatsOut = options.Stats ? stdout : null }.Run(shot);
         }
-        catch (SceneDataException e)
+        catch (Exception e) when (e is SceneDataException or FormatException)
         {
+            // A bad level, or an input script naming what the level lacks.
             stderr.WriteLine(e.Message);
             return ExitUsage;
         }

@@ -10,12 +10,19 @@ public sealed class GameHost
 
     private readonly string _scenePath;
     private readonly int _seed;
+    private readonly IInputSource _input;
+    private ScriptedInput? _script;
 
-    /// <summary>Loads the level and starts it. A bad level file throws <see cref="SceneDataException"/> and nothing runs.</summary>
-    public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null)
+    /// <summary>Loads the level and starts it. A bad level file throws <see cref="SceneDataException"/>, a
+    /// <paramref name="script"/> naming what the level lacks throws <see cref="FormatException"/>; either way
+    /// nothing has run.</summary>
+    public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, ScriptedInput? script = null, IAnalyticsKit? analytics = null)
     {
+        AnalyticsKit = analytics ?? new SilentAnalyticsKit();
         _scenePath = scenePath;
         _seed = seed;
+        _script = script;
+        _input = new HostInput(this);
         Store = store;
         Log = log;
         Clock = clock ?? new GameClock();
@@ -23,20 +30,43 @@ public sealed class GameHost
     }
 
     public IKeyValueStore Store { get; }
+
+    /// <summary>Where the scene's progress events go; it outlives a reload, as the store does.</summary>
+    public IAnalyticsKit AnalyticsKit { get; }
     public ILog Log { get; }
     public GameClock Clock { get; }
     public Scene Scene { get; private set; }
 
-    /// <summary>Scripted input applied before each frame, if any.</summary>
-    public ScriptedInput? Script { get; set; }
+    /// <summary>The player's devices (the window), sampled first in each frame; none in a windowless run.</summary>
+    public IInputSource? Devices { get; set; }
 
-    /// <summary>One frame: scripted input, the scene's frame, then the store commits the frame's writes.</summary>
+    /// <summary>Scripted input, sampled after the devices so that what it replays has the last word. Set on a
+    /// running game, it is checked against the running scene (<see cref="ScriptedInput.Check"/>).</summary>
+    public ScriptedInput? Script
+    {
+        get => _script;
+        set
+        {
+            value?.Check(Scene);
+            _script = value;
+        }
+    }
+
+    /// <summary>One frame: the scene's frame (which samples the input first), then the store commits its writes.</summary>
     public void Frame(float deltaTime)
     {
-        Script?.Apply(Scene, Clock.Time + Math.Clamp(deltaTime, 0f, Engine.Scene.MaxFrameTime) * Clock.TimeScale);
         Scene.Frame(deltaTime);
         Store.Commit();
-        Scene.Input.EndFrame();
+    }
+
+    // The scene's one input source: the devices, then the script.
+    private sealed class HostInput(GameHost host) : IInputSource
+    {
+        public void Sample(Scene scene)
+        {
+            host.Devices?.Sample(scene);
+            host._script?.Sample(scene);
+        }
     }
 
     /// <summary>Runs frames of <paramref name="step"/> seconds until <paramref name="seconds"/> of game time have passed.</summary>
@@ -61,6 +91,9 @@ public sealed class GameHost
         var result = SceneLoader.LoadFile(_scenePath, Types);
         var scene = new Scene(result.Name, Store, Log, new SeededRandom(_seed), Clock);
         SceneLoader.Place(scene, result);
+        scene.Container.BindInstance(AnalyticsKit);
+        _script?.Check(scene);
+        scene.InputSource = _input;
         scene.Begin();
         return scene;
     }

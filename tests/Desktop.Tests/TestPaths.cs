@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Shopkeeper.Desktop.Tests;
 
 /// <summary>Where the repository, the shipped level and the built program are, found from the test assembly.</summary>
@@ -33,11 +35,53 @@ internal static class TestPaths
         }
     }
 
-    /// <summary>A fresh empty folder under the system's temporary folder.</summary>
-    public static string NewTempDir()
+    /// <summary>Runs the built program in its own process in <paramref name="workingDirectory"/>, with the environment
+    /// changed by <paramref name="environment"/>; the test fails when it does not exit within <paramref name="limit"/>.</summary>
+    public static async Task<(int Code, string Out, string Err)> RunProgram(IEnumerable<string> args, string workingDirectory,
+        TimeSpan limit, Action<IDictionary<string, string?>>? environment = null)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "shopkeeper-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = workingDirectory,
+        };
+        start.ArgumentList.Add(DesktopDll);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        environment?.Invoke(start.Environment);
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(limit);
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the program did not exit within {limit}");
+        }
+        return (process.ExitCode, await stdout, await stderr);
+    }
+}
+
+/// <summary>A fresh folder of this test alone under the system's temporary folder (private to this user), removed
+/// with everything in it when the test is done.</summary>
+internal sealed class TempDir : IDisposable
+{
+    public TempDir() => Path = Directory.CreateTempSubdirectory("shopkeeper-desktop-tests-").FullName;
+
+    public string Path { get; }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(Path))
+        {
+            Directory.Delete(Path, recursive: true);
+        }
     }
 }

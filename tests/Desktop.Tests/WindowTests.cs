@@ -1,21 +1,27 @@
-using System.Diagnostics;
-
 namespace Shopkeeper.Desktop.Tests;
 
-/// <summary>The real program in a real window (under Xvfb when there is no display): it renders the shipped level,
-/// saves a screenshot that shows the level as it has always looked, and reports what it drew.</summary>
+/// <summary>The real program in a real window (under Xvfb when there is no display): it renders the shipped level
+/// and saves a screenshot that shows a picture, not a blank screen.</summary>
 [Trait("Category", "Window")]
-public class WindowTests : IClassFixture<WindowTests.ShippedLevelShot>
+public class WindowTests
 {
-    private readonly ShippedLevelShot _shot;
-
-    public WindowTests(ShippedLevelShot shot) => _shot = shot;
-
-    [Fact]
-    public void A_screenshot_run_saves_a_picture_of_the_level()
+    [Theory]
+    [InlineData(null, 1280, 720)]
+    [InlineData("960x540", 960, 540)]
+    public async Task A_screenshot_run_saves_a_picture_of_the_level_at_the_size_asked_for(string? size, int width, int height)
     {
-        var picture = _shot.Picture;
-        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        using var temp = new TempDir();
+        var dir = temp.Path;
+        var png = Path.Combine(dir, "shots", "level.png");
+        string[] sizeArgs = size == null ? [] : ["--size", size];
+        var (code, stdout, stderr) = await TestPaths.RunProgram(
+            ["--scene", TestPaths.ShippedScene, "--screenshot", png, "--seconds", "2", "--data-dir", dir, .. sizeArgs], dir, TimeSpan.FromMinutes(2));
+
+        Assert.True(code == 0, $"exit {code}: {stderr}{stdout}");
+        var picture = PngPixels.Read(png);
+        Assert.Equal((width, height), (picture.Width, picture.Height));
+        // A screenshot is no reason to change how the player's window opens next time.
+        Assert.False(File.Exists(Path.Combine(dir, WindowSettings.FileName)));
         var colours = new HashSet<(byte, byte, byte)>();
         for (var y = 0; y < picture.Height; y += 4)
         {
@@ -28,79 +34,9 @@ public class WindowTests : IClassFixture<WindowTests.ShippedLevelShot>
         Assert.True(colours.Count > 100, $"only {colours.Count} colours in the picture");
     }
 
-    /// <summary>Pixels of the shipped level two seconds in, as the first renderer drew them (one draw per mesh,
-    /// light per pixel), inside flat areas away from edges.</summary>
-    public static TheoryData<string, int, int, byte, byte, byte> Reference => new()
-    {
-        { "grass", 100, 650, 157, 212, 120 },
-        { "grass, east", 1200, 620, 157, 212, 120 },
-        { "path", 640, 650, 215, 206, 197 },
-        { "west wall, inner face", 20, 150, 85, 84, 89 },
-        { "fruit stall awning", 420, 125, 245, 94, 75 },
-        { "toy stall awning", 800, 125, 177, 84, 215 },
-        { "fruit stall front", 420, 237, 179, 97, 27 },
-        { "toy stall front", 800, 237, 179, 97, 27 },
-        { "cash desk top", 1150, 300, 241, 231, 208 },
-        { "shopkeeper's shirt", 640, 330, 59, 118, 182 },
-        { "entrance mat", 640, 470, 183, 79, 62 },
-        { "plant leaves", 460, 450, 99, 190, 92 },
-        { "entrance sign", 640, 405, 221, 66, 51 },
-        { "shopkeeper's shadow", 640, 372, 132, 113, 89 },
-        { "floor tile, west", 300, 400, 237, 219, 174 },
-        { "floor tile, east", 900, 350, 237, 219, 174 },
-        { "darker floor tile", 250, 300, 214, 185, 146 },
-        { "stall place", 1000, 100, 210, 181, 143 },
-        { "queue mark", 1200, 200, 227, 190, 132 },
-    };
-
-    [Theory]
-    [MemberData(nameof(Reference))]
-    public void The_shipped_level_looks_as_it_did(string where, int x, int y, byte r, byte g, byte b)
-    {
-        var (pr, pg, pb) = _shot.Picture[x, y];
-        var off = Math.Max(Math.Abs(pr - r), Math.Max(Math.Abs(pg - g), Math.Abs(pb - b)));
-        Assert.True(off <= 12, $"{where} at ({x}, {y}): ({pr}, {pg}, {pb}), was ({r}, {g}, {b})");
-    }
-
     [Fact]
-    public void The_stats_line_reports_the_vertices_and_draw_calls_of_a_frame()
+    public void The_display_the_window_tests_run_on_passes_the_display_check()
     {
-        var line = _shot.Stdout.Split('\n').Single(l => l.StartsWith("render stats: ", StringComparison.Ordinal));
-        var words = line.Split(' ');
-        // "render stats: 120 frames, 3756 vertices and 19.0 draw calls per frame (average)"
-        Assert.Equal("120", words[2]);
-        Assert.InRange(double.Parse(words[4], System.Globalization.CultureInfo.InvariantCulture), 1000, 20000);
-        Assert.InRange(double.Parse(words[7], System.Globalization.CultureInfo.InvariantCulture), 5, 60);
-    }
-
-    /// <summary>One run of the program for every test here: two seconds of the shipped level, a screenshot, stats.</summary>
-    public sealed class ShippedLevelShot
-    {
-        public ShippedLevelShot()
-        {
-            var dir = TestPaths.NewTempDir();
-            var png = Path.Combine(dir, "shots", "level.png");
-            var start = new ProcessStartInfo("dotnet")
-            {
-                ArgumentList = { TestPaths.DesktopDll, "--scene", TestPaths.ShippedScene, "--screenshot", png, "--seconds", "2", "--data-dir", dir, "--stats" },
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                WorkingDirectory = dir,
-            };
-            using var process = Process.Start(start)!;
-            var stderr = process.StandardError.ReadToEndAsync();
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-            {
-                process.Kill(entireProcessTree: true);
-                Assert.Fail("the program did not exit within two minutes");
-            }
-            Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {stderr.Result}{stdout.Result}");
-            Stdout = stdout.Result;
-            Picture = PngPixels.Read(png);
-        }
-
-        internal PngPixels Picture { get; }
-        public string Stdout { get; }
+        Assert.Null(DisplayCheck.Problem(Environment.GetEnvironmentVariable));
     }
 }

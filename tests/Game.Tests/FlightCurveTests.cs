@@ -51,13 +51,12 @@ public class FlightCurveTests
     }
 
     [Fact]
-    public void OneCallsPointsSurviveTheNextCall()
+    public void ControlPointsStandAboveTheEndsAndOutliveTheNextCall()
     {
         var curve = new BezierCurve();
         var first = curve.SetPoints(A, B, 1f);
         curve.SetPoints(B, A, 3f);
-        Assert.Equal(A, first[0]);
-        Assert.Equal(B, first[3]);
+        Assert.Equal(new BezierPoints(A, A + Vector3.UnitY, B + Vector3.UnitY, B), first);
     }
 
     [Theory]

@@ -14,7 +14,7 @@ public class ThrowFlightTests
     {
         public Stall? Stall { get; set; }
 
-        public IReadOnlyList<Vector3> EndRotations => _toRotationVec;
+        public IReadOnlyList<Vector3> EndRotations => Enumerable.Range(0, _flights.Count).Select(i => _flights[i].ToRotationVec).ToList();
 
         protected override bool IsCanNotThrow(SceneObject? itemToFly) => Stall != null && Stall.IsFilled;
 

@@ -11,8 +11,8 @@ public sealed class Wallet : IMoneyTransaction, ITransactionEvent, ISave
     public const string KeyKey = "Key_Value";
     private const int MaxKeys = 3;
 
-    [Inject] private IKeyValueStore? _store;
-    [Inject] private ILog? _log;
+    [Inject] private IKeyValueStore _store = null!;
+    [Inject] private ILog _log = null!;
     private int _value;
     private int _keyValue;
 
@@ -37,7 +37,7 @@ public sealed class Wallet : IMoneyTransaction, ITransactionEvent, ISave
         var result = _value - value;
         if (result < 0)
         {
-            _log?.Write(string.Create(CultureInfo.InvariantCulture, $"FALSE:  {_value}  -  {value}"));
+            _log.Write(string.Create(CultureInfo.InvariantCulture, $"FALSE:  {_value}  -  {value}"));
             return false;
         }
         _value = result;
@@ -58,7 +58,7 @@ public sealed class Wallet : IMoneyTransaction, ITransactionEvent, ISave
         var k = _keyValue + value;
         if (k > MaxKeys)
         {
-            _log?.Error("PLAYER CAN NOT HAVE MPRE THAN 3 KEYS");
+            _log.Error("PLAYER CAN NOT HAVE MPRE THAN 3 KEYS");
             k = MaxKeys;
         }
         _keyValue = k;
@@ -81,14 +81,14 @@ public sealed class Wallet : IMoneyTransaction, ITransactionEvent, ISave
 
     public void Save()
     {
-        _store?.SetInt(MoneyKey, _value);
-        _store?.SetInt(KeyKey, _keyValue);
+        _store.SetInt(MoneyKey, _value);
+        _store.SetInt(KeyKey, _keyValue);
     }
 
     public void Load()
     {
-        _value = _store?.GetInt(MoneyKey) ?? 0;
-        _keyValue = _store?.GetInt(KeyKey) ?? 0;
+        _value = _store.GetInt(MoneyKey);
+        _keyValue = _store.GetInt(KeyKey);
         OnMoneyChange.Raise(_value);
     }
 }

@@ -4,8 +4,8 @@ namespace Shopkeeper.Game;
 
 /// <summary>Turns the player's trigger contacts into four channels, one per kind of interaction, so each ability
 /// listens to one channel and never looks at colliders. It remembers nothing: every enter and exit stands alone.
-/// <para>Cash boxes, money droppers, money piles (the immediate channel), paid unlock points (the money channel)
-/// and their highlights are not in the game yet, so those routes never match.</para></summary>
+/// <para>Money droppers, laid-out money piles, paid unlock points (the money channel) and their highlights are not
+/// in the game yet, so those routes never match.</para></summary>
 public sealed class TriggerDetector : Component
 {
     [SceneField] private ItemCharger _itemCharger = null!;
@@ -44,7 +44,9 @@ public sealed class TriggerDetector : Component
         }
         if (Channel(main) is { } channel)
         {
-            (entering ? channel.OnTrigerEnter : channel.OnTrigerExit).Raise(other.SceneObject);
+            // Entering a money holder passes the holder itself; exits, and the other channels, pass the volume.
+            var argument = entering && channel == ImmediatelyConnection ? main : other.SceneObject;
+            (entering ? channel.OnTrigerEnter : channel.OnTrigerExit).Raise(argument);
         }
     }
 
@@ -59,6 +61,10 @@ public sealed class TriggerDetector : Component
         {
             return ThrowConnection;
         }
+        if (IsImmediatelyInteract(main))
+        {
+            return ImmediatelyConnection;
+        }
         return null;
     }
 
@@ -69,4 +75,6 @@ public sealed class TriggerDetector : Component
     private static bool IsPickUpInteract(SceneObject main) => main.GetComponent<Storage>() != null;
 
     private static bool IsThrowInteract(SceneObject main) => main.GetComponent<Stall>() != null;
+
+    private static bool IsImmediatelyInteract(SceneObject main) => main.GetComponent<CashBox>() != null;
 }

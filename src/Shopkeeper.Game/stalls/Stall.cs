@@ -6,8 +6,9 @@ namespace Shopkeeper.Game;
 /// <summary>A selling stand with a fixed row of item slots (the children of its items parent, each with its model as
 /// first child). It counts reserved slots (shown plus in flight) apart from shown ones; shown slots always form a
 /// prefix of the row. It labels its count, shows an empty marker and bounces each newly shown item in.
-/// <para>Paid unlock points, the visitor flow and queues are not in the game yet: the stall has no unlock point and
-/// no queue, tells no visitor flow when it opens, and its opening step <see cref="Open"/> is called from the scene.</para></summary>
+/// <para>Paid unlock points are not in the game yet: the stall has no unlock point, and its opening step
+/// <see cref="Open"/> is called from the scene. Opening tells the visitor flow, which sends visitors to the
+/// stall's queue.</para></summary>
 public sealed partial class Stall : Component
 {
     [SceneField] private SceneObject _itemToActivate = null!;
@@ -19,9 +20,13 @@ public sealed partial class Stall : Component
     [SceneField] private string _animationName = "";
     [SceneField] private SceneObject _itemsCountText = null!;
     [SceneField] private SceneObject _emptyImage = null!;
-    [Inject] private IKeyValueStore? _store;
-    private readonly List<SceneObject> _itemsToMove = new();
-    private readonly List<float> _timeMove = new();
+    [Inject] private IKeyValueStore _store = null!;
+    // Nullable: a hall without visitors (a test scene, a showroom) has no visitor flow to tell.
+#pragma warning disable IDE1006 // service fields are named after their interfaces
+    [Inject] private IVisitorManager? _IVisitorManager;
+#pragma warning restore IDE1006
+    private readonly FlightList<Bounce> _itemsToMove = new();
+    private FlightList<Bounce>.Step? _bounceStep;
     private SceneObject? _camera;
     private WorldText? _countText;
     private int _itemCount;
@@ -65,6 +70,7 @@ public sealed partial class Stall : Component
     {
         _countText = _itemsCountText.GetComponentInChildren<WorldText>();
         _camera = Scene.FindComponent<Camera>()?.SceneObject;
+        _bounceStep = StepBounce;
     }
 
     /// <summary>The next slot to reserve, as a flight's end point; null on a filled stall.</summary>
@@ -164,11 +170,12 @@ public sealed partial class Stall : Component
     public void Open()
     {
         _itemToActivate.SetActive(true);
+        _IVisitorManager?.OnStallBuy(this);
         Scene.Tweens.Scale(_emptyImage, Vector3.One, 1f, Ease.OutElastic);
         Scene.Tweens.Scale(_mesh, Vector3.One, 1f, Ease.OutElastic);
         RefreshLabel();
         var key = FirstBoughtKey;
-        if (_store == null || _store.GetInt(key) != 0)
+        if (_store.GetInt(key) != 0)
         {
             return;
         }
@@ -195,8 +202,7 @@ public sealed partial class Stall : Component
     private void Show(SceneObject slot)
     {
         slot.SetActive(true);
-        _itemsToMove.Add(slot);
-        _timeMove.Add(0f);
+        _itemsToMove.Add(new Bounce { Slot = slot });
         OnItemsAdd.Raise();
     }
 }

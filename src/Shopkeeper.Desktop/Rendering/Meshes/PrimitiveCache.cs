@@ -17,11 +17,14 @@ internal sealed class PrimitiveCache : IDisposable
     public const int Cone = 4;
     public const int Capsule = 5;
 
-    /// <summary>Largest world extent (metres) of each detail level but the last.</summary>
-    private static readonly float[] DetailLimits = [0.32f, 0.45f, 1.6f];
-    private static readonly int[] RoundSegments = [8, 12, 16, 32];
-    // Slices and segments are multiples of four, so every round shape reaches its box on all four sides.
-    private static readonly (int Slices, int Rings)[] SphereSegments = [(8, 4), (12, 6), (16, 8), (28, 14)];
+    /// <summary>Largest world extent (metres) of each detail level but the last: eyes and hands, coins and fruit,
+    /// heads and caps, bodies and bushes, the rest.</summary>
+    private static readonly float[] DetailLimits = [0.12f, 0.32f, 0.45f, 1.6f];
+    // Slices and segments are multiples of four, so every round shape reaches its box on all four sides. Balls of
+    // fruit size get more slices than limbs of the same width: a ball is seen whole from above, a limb side on.
+    private static readonly int[] RoundSegments = [8, 8, 12, 16, 32];
+    private static readonly (int Slices, int Rings)[] SphereSegments = [(8, 4), (12, 6), (12, 6), (16, 8), (28, 14)];
+    private static readonly (int Slices, int Rings)[] CapsuleSegments = [(8, 4), (8, 4), (12, 6), (16, 8), (28, 14)];
     /// <summary>Capsule proportions are rounded to this many steps, so one mesh serves near-equal capsules.</summary>
     private const int CapSteps = 32;
 
@@ -111,7 +114,7 @@ internal sealed class PrimitiveCache : IDisposable
         Cylinder => PrimitiveShapes.Cylinder(RoundSegments[detail]),
         Cone => PrimitiveShapes.Cone(RoundSegments[detail]),
         Sphere => PrimitiveShapes.Sphere(SphereSegments[detail].Slices, SphereSegments[detail].Rings),
-        _ => PrimitiveShapes.Capsule(SphereSegments[detail].Slices, SphereSegments[detail].Rings, capShare),
+        _ => PrimitiveShapes.Capsule(CapsuleSegments[detail].Slices, CapsuleSegments[detail].Rings, capShare),
     };
 
     public void Dispose()
