@@ -14,11 +14,14 @@ public sealed class NewSceneItemShow : TutorialBase
     [SceneField] private PointerManager _pointerManager = null!;
     [SceneField] private SpecialTutorialDisabler? _specialTutorialDisabler;
     [SceneField] private bool _isAlwaysActive;
+    // Where the camera looks, when the storage's own place would leave it at the edge of the view from the rig's
+    // angle; the storage by default.
+    [SceneField] private SceneObject? _cameraTarget;
 
     public override void Begin()
     {
         _movementController.BlockControll();
-        _cameraFollow.MoveCameraToTarget(_storage);
+        _cameraFollow.MoveCameraToTarget(_cameraTarget ?? _storage);
         if (!_isAlwaysActive)
         {
             _storage.LocalScale = Vector3.Zero;
