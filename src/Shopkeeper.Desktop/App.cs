@@ -4,7 +4,8 @@ using Shopkeeper.Game;
 namespace Shopkeeper.Desktop;
 
 /// <summary>The program: reads the command line, opens the data folder, builds the game and hands it to the window
-/// or the headless runner. Whatever happens, the store is committed and closed at exit.</summary>
+/// or the headless runner. Whatever happens, the store is committed and closed at exit. One game at a time holds the
+/// data folder.</summary>
 internal static class App
 {
     public const int ExitOk = 0;
@@ -60,18 +61,32 @@ internal static class App
             }
         }
         var dataDir = Path.GetFullPath(options.DataDir ?? DataDirectory.DefaultDataDirectory(getEnv));
-        Directory.CreateDirectory(dataDir);
+        var folderProblem = DataDirectory.Prepare(dataDir);
+        if (folderProblem != null)
+        {
+            stderr.WriteLine("error: data folder " + folderProblem);
+            return ExitUsage;
+        }
+        // Before the log opens: a second game on this folder writes nothing at all.
+        using var folderLock = DataFolderLock.TryTake(dataDir, out var lockProblem);
+        if (folderLock == null)
+        {
+            stderr.WriteLine("error: " + lockProblem);
+            return ExitUsage;
+        }
         return Play(options, scenePath, dataDir, script, stderr);
     }
 
     private static int Play(Options options, string scenePath, string dataDir, ScriptedInput? script, TextWriter stderr)
     {
         using var log = new TextLog(stderr, Path.Combine(dataDir, LogFileName));
-        using var store = new SqliteKeyValueStore(Path.Combine(dataDir, DataDirectory.StoreFileName), log, TimeProvider.System);
+        var notices = new Notices();
+        // Disposed last of all, after the window has closed: everything pending is committed then.
+        using var store = new SqliteKeyValueStore(Path.Combine(dataDir, DataDirectory.StoreFileName), log, TimeProvider.System, notices);
         GameHost? host = null;
         try
         {
-            host = new GameHost(scenePath, store, log, options.Seed) { Script = script };
+            host = new GameHost(scenePath, store, log, options.Seed, notices: notices) { Script = script };
             if (options.Headless)
             {
                 HeadlessRunner.Run(host, options.Seconds ?? 0f);
@@ -87,7 +102,7 @@ internal static class App
         }
         finally
         {
-            store.Commit();
+            store.Flush();
             if (host != null && options.DumpPath != null)
             {
                 WriteDump(host.Scene, options.DumpPath, log);

@@ -12,8 +12,9 @@ public sealed class GameHost
     private readonly int _seed;
 
     /// <summary>Loads the level and starts it. A bad level file throws <see cref="SceneDataException"/> and nothing runs.</summary>
-    public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null)
+    public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, Notices? notices = null)
     {
+        Notices = notices ?? new Notices();
         _scenePath = scenePath;
         _seed = seed;
         Store = store;
@@ -25,17 +26,19 @@ public sealed class GameHost
     public IKeyValueStore Store { get; }
     public ILog Log { get; }
     public GameClock Clock { get; }
+
+    /// <summary>What the player should read on screen for a few seconds; every scene of this host gets it.</summary>
+    public Notices Notices { get; }
     public Scene Scene { get; private set; }
 
     /// <summary>Scripted input applied before each frame, if any.</summary>
     public ScriptedInput? Script { get; set; }
 
-    /// <summary>One frame: scripted input, the scene's frame, then the store commits the frame's writes.</summary>
+    /// <summary>One frame: scripted input, then the scene's frame. The store commits on its own.</summary>
     public void Frame(float deltaTime)
     {
         Script?.Apply(Scene, Clock.Time + Math.Clamp(deltaTime, 0f, Engine.Scene.MaxFrameTime) * Clock.TimeScale);
         Scene.Frame(deltaTime);
-        Store.Commit();
         Scene.Input.EndFrame();
     }
 
@@ -60,6 +63,7 @@ public sealed class GameHost
     {
         var result = SceneLoader.LoadFile(_scenePath, Types);
         var scene = new Scene(result.Name, Store, Log, new SeededRandom(_seed), Clock);
+        scene.Container.BindInstance(Notices);
         SceneLoader.Place(scene, result);
         scene.Begin();
         return scene;

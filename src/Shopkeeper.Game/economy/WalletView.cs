@@ -20,7 +20,7 @@ public sealed class WalletView : Component
         }
     }
 
-    public void MoneyUpdate(int value) => _money_T.Text = value.ToString(CultureInfo.InvariantCulture);
+    public void MoneyUpdate(long value) => _money_T.Text = value.ToString(CultureInfo.InvariantCulture);
 
     protected override void Update()
     {
