@@ -3,17 +3,16 @@ using System.Text.Json;
 namespace Shopkeeper.Desktop.Tests;
 
 /// <summary>The program run in this process without a window, as the command line would run it.</summary>
-public class ProgramRunTests
+public sealed class ProgramRunTests : IDisposable
 {
-    private readonly string _dir = TestPaths.NewTempDir();
+    private readonly TempFolder _folder = TestPaths.NewTempFolder();
+    private readonly string _dir;
 
-    private (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        var code = App.Run(args, stdout, stderr, _ => null);
-        return (code, stdout.ToString(), stderr.ToString());
-    }
+    public ProgramRunTests() => _dir = _folder.Path;
+
+    public void Dispose() => _folder.Dispose();
+
+    private static (int Code, string Out, string Err) Run(params string[] args) => TestPaths.RunApp(args);
 
     [Fact]
     public void The_shipped_level_passes_the_check()

@@ -33,11 +33,30 @@ internal static class TestPaths
         }
     }
 
-    /// <summary>A fresh empty folder under the system's temporary folder.</summary>
-    public static string NewTempDir()
+    /// <summary>The program run in this process, as the command line would run it, with no environment variables.</summary>
+    public static (int Code, string Out, string Err) RunApp(params string[] args)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "shopkeeper-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = App.Run(args, stdout, stderr, _ => null);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    /// <summary>A fresh empty folder of its own under the system's temporary folder, removed when disposed.</summary>
+    public static TempFolder NewTempFolder() => new(Directory.CreateTempSubdirectory("shopkeeper-test-").FullName);
+}
+
+/// <summary>A test's own folder (the system makes it for this user alone, so runs of two users never meet), removed
+/// with everything in it at the end of the test.</summary>
+internal sealed class TempFolder(string path) : IDisposable
+{
+    public string Path { get; } = path;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(Path))
+        {
+            Directory.Delete(Path, recursive: true);
+        }
     }
 }

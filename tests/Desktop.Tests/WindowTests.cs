@@ -10,7 +10,8 @@ public class WindowTests
     [Fact]
     public async Task A_screenshot_run_saves_a_picture_of_the_level()
     {
-        var dir = TestPaths.NewTempDir();
+        using var folder = TestPaths.NewTempFolder();
+        var dir = folder.Path;
         var png = Path.Combine(dir, "shots", "level.png");
         var start = new ProcessStartInfo("dotnet")
         {

@@ -198,7 +198,7 @@ public sealed class StoreRecoveryTests : IDisposable
                 File.WriteAllText(Path.Combine(SavePath, "note.txt"), "not a database");
                 break;
             case "a row without a key":
-                _folder.Make(Save, "CREATE TABLE kv(key TEXT PRIMARY KEY, value INTEGER)", "INSERT INTO kv VALUES (NULL, 5), ('Money_value', 40)");
+                _folder.Make(Save, "CREATE TABLE kv(key TEXT PRIMARY KEY, value INTEGER)", "INSERT INTO kv VALUES ('Money_value', 40), (NULL, 5)");
                 break;
             case "a key without a value":
                 _folder.Make(Save, "CREATE TABLE kv(key TEXT PRIMARY KEY, value INTEGER)", "INSERT INTO kv VALUES ('Money_value', NULL)");

@@ -75,6 +75,23 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void AZeroUnderANewKeyIsSavedAndAnEraseAloneEmptiesTheFile()
+    {
+        using (var store = _folder.Open("store.db"))
+        {
+            store.SetInt("Tutorial", 0);
+        }
+        using (var store = _folder.Open("store.db"))
+        {
+            Assert.True(store.HasKey("Tutorial"));
+            store.DeleteAll();
+        }
+
+        using var reopened = _folder.Open("store.db");
+        Assert.Empty(reopened.Entries());
+    }
+
+    [Fact]
     public void AmountsBeyondThirtyTwoBitsAreKeptWholeAndReadAsNearAsAnIntCanHoldThem()
     {
         const long big = int.MaxValue + 400L;
@@ -92,27 +109,45 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void ABatchIsOneTransactionAndAFailedOneIsTriedAgainUntilItLands()
+    public void ABatchIsOneTransaction()
+    {
+        using (var file = StoreFile.OpenForWriting(_folder.File("store.db"), _folder.Log, new(), out _)!)
+        {
+            using var other = _folder.Connect("store.db");
+            // The file refuses one key, so the commit fails part-way through its writes.
+            StoreTestFolder.Run(other, "CREATE TRIGGER refuse BEFORE INSERT ON kv WHEN NEW.key = 'Refused' BEGIN SELECT RAISE(ABORT, 'refused'); END");
+            var batch = new StoreBatch();
+            batch.Values["Money"] = 120;
+            batch.Values["Refused"] = 1;
+            batch.Values["Level"] = 3;
+
+            Assert.Throws<Microsoft.Data.Sqlite.SqliteException>(() => file.Write(batch));
+
+            Assert.Equal(0L, StoreTestFolder.Run(other, "SELECT COUNT(*) FROM kv"));
+        }
+    }
+
+    [Fact]
+    public void AFailedCommitIsToldOnceAndTriedAgainUntilItLands()
     {
         using var store = _folder.Open("store.db");
         using var other = _folder.Connect("store.db");
-        // The file refuses one key, so the commit fails part-way through its writes.
-        StoreTestFolder.Run(other, "CREATE TRIGGER refuse BEFORE INSERT ON kv WHEN NEW.key = 'Refused' BEGIN SELECT RAISE(ABORT, 'refused'); END");
+        StoreTestFolder.Run(other, "CREATE TRIGGER refuse BEFORE INSERT ON kv BEGIN SELECT RAISE(ABORT, 'refused'); END");
         store.SetInt("Money", 120);
-        store.SetInt("Level", 3);
-        store.SetInt("Refused", 1);
 
+        Assert.False(store.Flush());
         Assert.False(store.Flush());
 
         Assert.Equal(0L, StoreTestFolder.Run(other, "SELECT COUNT(*) FROM kv"));
-        Assert.Equal(3, store.PendingCount);
+        Assert.Equal(1, store.PendingCount);
         Assert.Single(_folder.Log.Lines, l => l.Contains("saving failed") && l.Contains("refused"));
         Assert.Equal(["Progress is not being saved: writing the save failed. See the log."], _folder.Shown());
 
         StoreTestFolder.Run(other, "DROP TRIGGER refuse");
+        store.SetInt("Level", 3);
         Assert.True(store.Flush());
 
-        Assert.Equal(3L, StoreTestFolder.Run(other, "SELECT COUNT(*) FROM kv"));
+        Assert.Equal(2L, StoreTestFolder.Run(other, "SELECT COUNT(*) FROM kv"));
         Assert.Equal(0, store.PendingCount);
         Assert.Contains(_folder.Log.Lines, l => l.EndsWith("saved again"));
     }
