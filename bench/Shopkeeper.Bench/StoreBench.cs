@@ -66,27 +66,35 @@ public class StoreBench
     }
 
     /// <summary>A minute of the shipped level at 60 frames a second, the wallet changing in every frame: the worst
-    /// frame (the game's frame plus its store writes) and the writer's transactions per second.</summary>
-    public static int RunMinute(float seconds)
+    /// frame (the game's frame plus its store writes) and the writer's transactions per second. With
+    /// <paramref name="inMemory"/> the same run on the in-memory store, as the control: what the machine and the
+    /// game's frame cost without any disk.</summary>
+    public static int RunMinute(float seconds, bool inMemory)
     {
         var scene = FindShippedScene();
         var folder = Directory.CreateTempSubdirectory("shopkeeper-bench-").FullName;
         try
         {
             var log = new MemoryLog();
-            using var store = new SqliteKeyValueStore(Path.Combine(folder, DataDirectory.StoreFileName), log, TimeProvider.System);
+            using var sqlite = new SqliteKeyValueStore(Path.Combine(folder, DataDirectory.StoreFileName), log, TimeProvider.System);
+            IKeyValueStore store = inMemory ? new MemoryKeyValueStore() : sqlite;
             var host = new GameHost(scene, store, log);
             var wallet = host.Scene.Container.Resolve<IMoneyTransaction>();
             var frames = (int)(seconds * 60f);
             var times = new double[frames];
+            // The wallet's change alone: its signal and its two store writes, where a frame could wait on the store.
+            var writes = new double[frames];
+            var gcBefore = GC.CollectionCount(0);
             var clock = Stopwatch.StartNew();
             for (var i = 0; i < frames; i++)
             {
                 var start = clock.Elapsed.TotalMilliseconds;
                 wallet.AddMoney(10);
+                var written = clock.Elapsed.TotalMilliseconds;
                 host.Frame(1f / 60f);
                 var end = clock.Elapsed.TotalMilliseconds;
                 times[i] = end - start;
+                writes[i] = written - start;
                 // Paced like a window at 60 Hz, so the writer runs beside frames as it does in play.
                 var next = (i + 1) * 1000.0 / 60.0;
                 while (clock.Elapsed.TotalMilliseconds < next)
@@ -95,13 +103,18 @@ public class StoreBench
                 }
             }
             var elapsed = clock.Elapsed.TotalSeconds;
-            store.Flush();
-            Array.Sort(times);
-            Console.WriteLine($"frames: {frames} in {elapsed:F1} s, wallet changed in every frame");
-            Console.WriteLine($"worst frame: {times[^1]:F3} ms; 99.9th percentile {times[(int)(frames * 0.999)]:F3} ms; median {times[frames / 2]:F3} ms");
-            Console.WriteLine($"frames over 2 ms: {times.Count(t => t > 2.0)}; over 5 ms: {times.Count(t => t > 5.0)}");
-            Console.WriteLine($"transactions: {store.Commits} ({store.Commits / elapsed:F1} per second)");
-            Console.WriteLine($"saved balance: {store.GetLong(SaveKeys.Money)}; log lines: {log.Lines.Count}");
+            sqlite.Flush();
+            var worst = Enumerable.Range(0, frames).OrderByDescending(i => times[i]).Take(5).ToList();
+            // The first second also compiles the game's code as it first runs: reported apart.
+            var settled = times.Skip(60).ToArray();
+            Array.Sort(settled);
+            Console.WriteLine($"{(inMemory ? "in-memory store (control)" : "SQLite store")}: {frames} frames in {elapsed:F1} s, wallet changed in every frame");
+            Console.WriteLine("worst frames: " + string.Join(", ", worst.Select(i => $"#{i} {times[i]:F3} ms")));
+            Console.WriteLine($"after the first second: worst {settled[^1]:F3} ms; 99.9th percentile {settled[(int)(settled.Length * 0.999)]:F3} ms; median {settled[settled.Length / 2]:F3} ms");
+            Console.WriteLine($"frames over 2 ms: {times.Count(t => t > 2.0)} ({settled.Count(t => t > 2.0)} after the first second); over 5 ms: {times.Count(t => t > 5.0)}");
+            Console.WriteLine($"the wallet's change and its store writes: worst {writes.Skip(60).Max():F3} ms after the first second ({writes.Max():F3} ms with it), median {writes.Order().ElementAt(frames / 2) * 1000:F1} µs");
+            Console.WriteLine($"transactions: {sqlite.Commits} ({sqlite.Commits / elapsed:F1} per second)");
+            Console.WriteLine($"saved balance: {store.GetLong(SaveKeys.Money)}; log lines: {log.Lines.Count}; GCs gen0/1/2 during the run: {GC.CollectionCount(0) - gcBefore}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
             return 0;
         }
         finally
