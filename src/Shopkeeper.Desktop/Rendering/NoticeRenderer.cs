@@ -5,7 +5,7 @@ using RColor = Raylib_cs.Color;
 
 namespace Shopkeeper.Desktop.Rendering;
 
-/// <summary>The player's notices as small panels along the top of the screen, over the game and never in its way:
+/// <summary>The player's notices as small panels near the top of the screen, over the game and never in its way:
 /// each shows for a few seconds of real time and fades out at the end.</summary>
 internal static class NoticeRenderer
 {
@@ -33,7 +33,8 @@ internal static class NoticeRenderer
         var scale = UiSystem.ScaleFor(screen);
         var size = 22f * scale;
         var pad = new Vector2(16f, 9f) * scale;
-        var y = 14f * scale;
+        // Below the money counter at the top centre.
+        var y = 96f * scale;
         foreach (var notice in Shown)
         {
             var alpha = Math.Clamp(notice.SecondsLeft / FadeSeconds, 0f, 1f);
