@@ -74,39 +74,55 @@ internal static class App
             stderr.WriteLine("error: " + lockProblem);
             return ExitUsage;
         }
-        return Play(options, scenePath, dataDir, script, stderr);
+        return Play(options, scenePath, dataDir, script, stderr, getEnv);
     }
 
-    private static int Play(Options options, string scenePath, string dataDir, ScriptedInput? script, TextWriter stderr)
+    private static int Play(Options options, string scenePath, string dataDir, ScriptedInput? script, TextWriter stderr, Func<string, string?> getEnv)
     {
         using var log = new TextLog(stderr, Path.Combine(dataDir, LogFileName));
+        // Before the save is opened: a run that cannot show anything changes nothing.
+        if (!options.Headless && DisplayCheck.Problem(getEnv) is { } noDisplay)
+        {
+            log.Error(noDisplay);
+            return ExitUsage;
+        }
         var notices = new Notices();
         // Disposed last of all, after the window has closed: everything pending is committed then.
         using var store = new SqliteKeyValueStore(Path.Combine(dataDir, DataDirectory.StoreFileName), log, TimeProvider.System, notices);
         GameHost? host = null;
+        using var analytics = new JsonLinesAnalyticsKit(Path.Combine(dataDir, JsonLinesAnalyticsKit.FileName), log, () => host?.Clock.TimeAsDouble ?? 0d);
         try
         {
-            host = new GameHost(scenePath, store, log, options.Seed, notices: notices) { Script = script };
+            // A window someone plays in waits on the machine's clock; headless and screenshot runs step fixed frames
+            // and count wall time by them, so they replay exactly.
+            var played = !options.Headless && options.ScreenshotPath == null;
+            host = new GameHost(scenePath, store, log, options.Seed, new GameClock(played ? new StopwatchWallClock() : null), script, analytics, notices);
             if (options.Headless)
             {
-                HeadlessRunner.Run(host, options.Seconds ?? 0f);
+                HeadlessRunner.Run(host, options.Seconds ?? 0f, options.Size ?? WindowSize.Default);
                 return ExitOk;
             }
             var shot = options.ScreenshotPath == null ? null : new WindowRunner.Screenshot(options.ScreenshotPath, options.Seconds ?? 0f);
-            return new WindowRunner(host, dataDir, log).Run(shot) ? ExitOk : ExitFailure;
+            // A screenshot is the same picture on every machine: the remembered window plays no part in it.
+            var remembered = shot == null ? WindowSettings.Load(dataDir, log) : new WindowSettings();
+            return new WindowRunner(host, dataDir, log, remembered.With(options.Size, options.Msaa)).Run(shot);
         }
-        catch (SceneDataException e)
+        catch (Exception e) when (e is SceneDataException or FormatException)
         {
+            // A bad level, or an input script naming what the level lacks.
             stderr.WriteLine(e.Message);
             return ExitUsage;
         }
         finally
         {
-            store.Flush();
             if (host != null && options.DumpPath != null)
             {
                 WriteDump(host.Scene, options.DumpPath, log);
             }
+            // The scene's last steps settle what is under way (coins flying to the wallet are paid) before the
+            // store's final commit (its disposal, last of all, commits anything after).
+            host?.Close();
+            store.Flush();
         }
     }
 

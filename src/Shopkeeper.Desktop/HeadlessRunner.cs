@@ -1,16 +1,25 @@
+using Shopkeeper.Engine;
 using Shopkeeper.Game;
 
 namespace Shopkeeper.Desktop;
 
-/// <summary>Plays the game without a window: fixed 60 Hz steps at a 1280×720 screen, as fast as the machine goes.</summary>
+/// <summary>Plays the game without a window: fixed 60 Hz steps at a screen of the given size (what the UI lays out
+/// for and scripted clicks land on), as fast as the machine goes.</summary>
 internal static class HeadlessRunner
 {
-    public static void Run(GameHost host, float seconds)
+    public static void Run(GameHost host, float seconds, WindowSize screen)
     {
+        host.Devices = new Screen(screen);
         var frames = FixedSteps.FrameCount(seconds);
         for (var i = 0; i < frames; i++)
         {
             host.Frame(FixedSteps.Step);
         }
+    }
+
+    /// <summary>Without a window there are no devices, only the size of the screen the run plays on.</summary>
+    private sealed class Screen(WindowSize size) : IInputSource
+    {
+        public void Sample(Scene scene) => scene.Input.ScreenSize = new(size.Width, size.Height);
     }
 }

@@ -14,6 +14,8 @@ internal sealed record Options
           --seconds S         how long --headless or --screenshot plays, in game seconds
           --screenshot FILE   play S seconds in the window, save a PNG, exit
           --input FILE        replay scripted input (one JSON event a line)
+          --size WxH          the window's size, e.g. 1920x1080 (default: as the window was left, else 1280x720)
+          --msaa on|off       smooth edges with 4x multisampling, remembered for later runs (default: off)
           --dump FILE         write the scene's objects and the store as JSON at exit
           --check-scene       load the level, print "ok" and exit
           --help              show this text
@@ -27,6 +29,8 @@ internal sealed record Options
     public string? ScreenshotPath { get; init; }
     public string? InputPath { get; init; }
     public string? DumpPath { get; init; }
+    public WindowSize? Size { get; init; }
+    public bool? Msaa { get; init; }
     public bool CheckScene { get; init; }
     public bool Help { get; init; }
 
@@ -75,6 +79,22 @@ internal sealed record Options
                     }
                     o = o with { Seed = seed };
                     break;
+                case "--size":
+                    if (!WindowSize.TryParse(Value(), out var size))
+                    {
+                        error = $"--size needs WIDTHxHEIGHT, each from {WindowSize.MinSide} to {WindowSize.MaxSide} pixels (e.g. 1920x1080)";
+                        return null;
+                    }
+                    o = o with { Size = size };
+                    break;
+                case "--msaa":
+                    if (WindowSettings.OnOff(Value()) is not { } msaa)
+                    {
+                        error = "--msaa needs on or off";
+                        return null;
+                    }
+                    o = o with { Msaa = msaa };
+                    break;
                 case "--seconds":
                     if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !float.IsFinite(seconds) || seconds < 0f)
                     {
@@ -101,6 +121,10 @@ internal sealed record Options
         if ((Headless || ScreenshotPath != null) && Seconds == null)
         {
             return (Headless ? "--headless" : "--screenshot") + " needs --seconds S";
+        }
+        if (Headless && Msaa != null)
+        {
+            return "--msaa goes with the window, not --headless";
         }
         if (Seconds != null && !Headless && ScreenshotPath == null)
         {

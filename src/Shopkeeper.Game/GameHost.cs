@@ -10,13 +10,20 @@ public sealed class GameHost
 
     private readonly string _scenePath;
     private readonly int _seed;
+    private readonly IInputSource _input;
+    private ScriptedInput? _script;
 
-    /// <summary>Loads the level and starts it. A bad level file throws <see cref="SceneDataException"/> and nothing runs.</summary>
-    public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, Notices? notices = null)
+    /// <summary>Loads the level and starts it. A bad level file throws <see cref="SceneDataException"/>, a
+    /// <paramref name="script"/> naming what the level lacks throws <see cref="FormatException"/>; either way
+    /// nothing has run.</summary>
+    public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, ScriptedInput? script = null, IAnalyticsKit? analytics = null, Notices? notices = null)
     {
         Notices = notices ?? new Notices();
+        AnalyticsKit = analytics ?? new SilentAnalyticsKit();
         _scenePath = scenePath;
         _seed = seed;
+        _script = script;
+        _input = new HostInput(this);
         Store = store;
         Log = log;
         Clock = clock ?? new GameClock();
@@ -24,6 +31,9 @@ public sealed class GameHost
     }
 
     public IKeyValueStore Store { get; }
+
+    /// <summary>Where the scene's progress events go; it outlives a reload, as the store does.</summary>
+    public IAnalyticsKit AnalyticsKit { get; }
     public ILog Log { get; }
     public GameClock Clock { get; }
 
@@ -31,15 +41,54 @@ public sealed class GameHost
     public Notices Notices { get; }
     public Scene Scene { get; private set; }
 
-    /// <summary>Scripted input applied before each frame, if any.</summary>
-    public ScriptedInput? Script { get; set; }
+    /// <summary>The player's devices (the window), sampled first in each frame; none in a windowless run.</summary>
+    public IInputSource? Devices { get; set; }
 
-    /// <summary>One frame: scripted input, then the scene's frame. The store commits on its own.</summary>
+    /// <summary>Scripted input, sampled after the devices so that what it replays has the last word. Set on a
+    /// running game, it is checked against the running scene (<see cref="ScriptedInput.Check"/>).</summary>
+    public ScriptedInput? Script
+    {
+        get => _script;
+        set
+        {
+            value?.Check(Scene);
+            _script = value;
+        }
+    }
+
+    /// <summary>One frame: the scene's frame (which samples the input first), then a reload the scene asked for
+    /// during it. The store commits on its own.</summary>
     public void Frame(float deltaTime)
     {
-        Script?.Apply(Scene, Clock.Time + Math.Clamp(deltaTime, 0f, Engine.Scene.MaxFrameTime) * Clock.TimeScale);
         Scene.Frame(deltaTime);
-        Scene.Input.EndFrame();
+        if (Scene.IsReloadRequested)
+        {
+            Reload();
+        }
+    }
+
+    /// <summary>How many times the level was loaded afresh since the host was made.</summary>
+    public int ReloadCount { get; private set; }
+
+    /// <summary>The end of play: the scene runs its disable steps (what is still under way settles, coins flying
+    /// to the wallet are paid), so their writes are in the store for its final commit. The host plays no further
+    /// frame after it.</summary>
+    public void Close()
+    {
+        if (Scene.IsStarted)
+        {
+            Scene.Unload();
+        }
+    }
+
+    // The scene's one input source: the devices, then the script.
+    private sealed class HostInput(GameHost host) : IInputSource
+    {
+        public void Sample(Scene scene)
+        {
+            host.Devices?.Sample(scene);
+            host._script?.Sample(scene);
+        }
     }
 
     /// <summary>Runs frames of <paramref name="step"/> seconds until <paramref name="seconds"/> of game time have passed.</summary>
@@ -57,6 +106,7 @@ public sealed class GameHost
     {
         Scene.Unload();
         Scene = Load();
+        ReloadCount++;
     }
 
     private Scene Load()
@@ -65,6 +115,9 @@ public sealed class GameHost
         var scene = new Scene(result.Name, Store, Log, new SeededRandom(_seed), Clock);
         scene.Container.BindInstance(Notices);
         SceneLoader.Place(scene, result);
+        scene.Container.BindInstance(AnalyticsKit);
+        _script?.Check(scene);
+        scene.InputSource = _input;
         scene.Begin();
         return scene;
     }

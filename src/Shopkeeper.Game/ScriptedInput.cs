@@ -1,18 +1,29 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
 /// <summary>Replayable input: one JSON object a line, each taking effect from its game time "t":
 /// {"t": 0.5, "joystick": [1, 0], "held": true}, {"t": 2, "key": "N"}, {"t": 3, "click": [640, 360]},
-/// {"t": 4, "teleport": "/Path/To/Object"}.</summary>
-public sealed class ScriptedInput
+/// {"t": 4, "teleport": "/Path/To/Object"}. An input source like the window: the scene samples it at the start of
+/// each frame, and every event due by the time that frame reaches takes effect in it. A joystick reading is a stick
+/// that stays until the next one, and takes the place of the window's pointer and steering keys.</summary>
+public sealed class ScriptedInput : IInputSource
 {
-    private readonly List<Event> _events;
-    private int _next;
+    private const string PlayerPath = "/Player";
 
-    private ScriptedInput(List<Event> events) => _events = events;
+    private readonly List<Event> _events;
+    private readonly string _fileName;
+    private int _next;
+    private StickInput? _stick;
+
+    private ScriptedInput(List<Event> events, string fileName)
+    {
+        _events = events;
+        _fileName = fileName;
+    }
 
     private sealed record Event(float T, int Line, Vector2? Joystick, bool Held, string? Key, Vector2? Click, string? Teleport);
 
@@ -30,19 +41,66 @@ public sealed class ScriptedInput
             events.Add(ParseLine(line, fileName, i + 1));
         }
         // Stable by time, so lines with the same t apply in file order.
-        return new ScriptedInput(events.OrderBy(e => e.T).ThenBy(e => e.Line).ToList());
+        return new ScriptedInput(events.OrderBy(e => e.T).ThenBy(e => e.Line).ToList(), fileName);
     }
 
+    /// <summary>Reads and parses the file; a file that cannot be read throws <see cref="FormatException"/> with one
+    /// line naming the path and the problem.</summary>
     public static ScriptedInput Load(string path)
     {
+        string text;
         try
         {
-            return Parse(File.ReadAllText(path), path);
+            text = File.ReadAllText(path);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new FormatException($"{path}: the input file cannot be read: {e.Message}");
+            throw new FormatException($"{path}: the input file cannot be read: {ReadProblem(path, e)}");
         }
+        return Parse(text, path);
+    }
+
+    private static string ReadProblem(string path, Exception e) =>
+        Directory.Exists(path) ? "it is a folder, not a file"
+        : e is FileNotFoundException or DirectoryNotFoundException ? "there is no such file"
+        : e is UnauthorizedAccessException ? "permission denied"
+        : e.Message;
+
+    /// <summary>Refuses a script that names what <paramref name="scene"/> does not hold (a key none of its components
+    /// reads, a teleport target, the player a teleport moves), with <see cref="FormatException"/> naming the first such
+    /// line; called before the scene starts.</summary>
+    public void Check(Engine.Scene scene)
+    {
+        var keys = KeysRead(scene);
+        foreach (var e in _events.OrderBy(e => e.Line))
+        {
+            if (Lacking(e, keys, scene) is { } problem)
+            {
+                throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{_fileName}: line {e.Line}: {problem}"));
+            }
+        }
+    }
+
+    private static string? Lacking(Event e, HashSet<string> keys, Engine.Scene scene)
+    {
+        if (e.Key != null && !keys.Contains(e.Key))
+        {
+            var read = keys.Count == 0 ? "no key" : string.Join(", ", keys.Order(StringComparer.Ordinal));
+            return $"unknown key \"{e.Key}\" (the level reads {read})";
+        }
+        if (e.Teleport == null)
+        {
+            return null;
+        }
+        var missing = scene.Find(e.Teleport) == null ? e.Teleport : scene.Find(PlayerPath) == null ? PlayerPath : null;
+        return missing == null ? null : $"teleport to {e.Teleport}: the level has no object {missing}";
+    }
+
+    private static HashSet<string> KeysRead(Engine.Scene scene)
+    {
+        var objects = scene.AllObjects().Concat(scene.Templates.Values.SelectMany(t => t.SelfAndDescendants()));
+        return objects.SelectMany(o => o.Components).OfType<IKeyReader>().SelectMany(r => r.KeysRead)
+            .ToHashSet(StringComparer.OrdinalIgnoreCase);
     }
 
     private static Event ParseLine(string line, string file, int number)
@@ -114,16 +172,16 @@ public sealed class ScriptedInput
         return a.ValueKind == JsonValueKind.Number && b.ValueKind == JsonValueKind.Number ? new Vector2((float)a.GetDouble(), (float)b.GetDouble()) : null;
     }
 
-    /// <summary>Applies every event due by <paramref name="time"/>, the game time the coming frame reaches.</summary>
-    public void Apply(Engine.Scene scene, float time)
+    /// <summary>Applies every event due by the time this frame reaches, then holds the stick of the last reading.</summary>
+    public void Sample(Engine.Scene scene)
     {
-        while (_next < _events.Count && _events[_next].T <= time + 1e-5f)
+        var now = scene.Clock.TimeAsDouble + 1e-5;
+        while (_next < _events.Count && _events[_next].T <= now)
         {
             var e = _events[_next++];
             if (e.Joystick is { } axes)
             {
-                scene.Input.ScriptedAxes = axes;
-                scene.Input.ScriptedHeld = e.Held;
+                _stick = new StickInput(axes, e.Held);
             }
             else if (e.Key != null)
             {
@@ -138,15 +196,20 @@ public sealed class ScriptedInput
                 Teleport(scene, e.Teleport, e.Line);
             }
         }
+        if (_stick != null)
+        {
+            scene.Input.Stick = _stick;
+        }
     }
 
     private static void Teleport(Engine.Scene scene, string path, int line)
     {
         var target = scene.Find(path);
-        var player = scene.Find("/Player");
+        var player = scene.Find(PlayerPath);
         if (target == null || player == null)
         {
-            scene.Log.Error(string.Create(CultureInfo.InvariantCulture, $"input line {line}: teleport to {path}: {(target == null ? "no such object" : "no /Player")}"));
+            // Checked at start; only an object taken out of the scene since then gets here.
+            scene.Log.Error(string.Create(CultureInfo.InvariantCulture, $"input line {line}: teleport to {path}: {(target == null ? "no such object" : "no " + PlayerPath)}"));
             return;
         }
         var p = target.Position;

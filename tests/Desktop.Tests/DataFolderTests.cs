@@ -8,12 +8,12 @@ namespace Shopkeeper.Desktop.Tests;
 /// money at the edge of 32 bits, each through a headless run.</summary>
 public sealed class DataFolderTests : IDisposable
 {
-    private readonly TempFolder _folder = TestPaths.NewTempFolder();
+    private readonly TempDir _temp = new();
     private readonly string _dir;
 
-    public DataFolderTests() => _dir = _folder.Path;
+    public DataFolderTests() => _dir = _temp.Path;
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => _temp.Dispose();
 
     private (int Code, string Out, string Err) Play(string dataDir, params string[] more) =>
         TestPaths.RunApp(["--headless", "--seconds", "0.5", "--scene", TestPaths.ShippedScene, "--data-dir", dataDir, .. more]);

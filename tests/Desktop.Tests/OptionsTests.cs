@@ -18,7 +18,37 @@ public class OptionsTests
     }
 
     [Theory]
+    [InlineData("--size 1920x1080", 1920, 1080, null)]
+    [InlineData("--size 200X16384 --msaa on", 200, 16384, true)]
+    [InlineData("--size 16384x200", 16384, 200, null)]
+    [InlineData("--screenshot s.png --seconds 1 --size 800x600 --msaa off", 800, 600, false)]
+    [InlineData("--headless --seconds 1 --size 640x480", 640, 480, null)]
+    [InlineData("--msaa on", null, null, true)]
+    public void The_window_size_and_multisampling_parse(string line, int? width, int? height, bool? msaa)
+    {
+        var o = Options.Parse(Split(line), out var error);
+
+        Assert.True(o != null, error);
+        Assert.Equal(width, o.Size?.Width);
+        Assert.Equal(height, o.Size?.Height);
+        Assert.Equal(msaa, o.Msaa);
+    }
+
+    [Theory]
     [InlineData("--bogus", "unknown option --bogus")]
+    [InlineData("--size", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size 0x0", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size abc", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size 1920x", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size x1080", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size 1920x1080x2", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size -1920x1080", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size 199x720", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size 1280x16385", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size 99999999999x720", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--msaa", "--msaa needs on or off")]
+    [InlineData("--msaa 4", "--msaa needs on or off")]
+    [InlineData("--headless --seconds 1 --msaa on", "--msaa goes with the window")]
     [InlineData("--seed", "--seed needs a whole number")]
     [InlineData("--seed seven", "--seed needs a whole number")]
     [InlineData("--headless --seconds -1", "--seconds needs")]

@@ -5,12 +5,13 @@ namespace Shopkeeper.Desktop.Tests;
 /// <summary>The program run in this process without a window, as the command line would run it.</summary>
 public sealed class ProgramRunTests : IDisposable
 {
-    private readonly TempFolder _folder = TestPaths.NewTempFolder();
+    private readonly TempDir _temp = new();
+
     private readonly string _dir;
 
-    public ProgramRunTests() => _dir = _folder.Path;
+    public ProgramRunTests() => _dir = _temp.Path;
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => _temp.Dispose();
 
     private static (int Code, string Out, string Err) Run(params string[] args) => TestPaths.RunApp(args);
 
@@ -41,6 +42,22 @@ public sealed class ProgramRunTests : IDisposable
         Assert.DoesNotContain("   at ", stderr);
     }
 
+    [Theory]
+    [InlineData("--check-scene")]
+    [InlineData("--headless", "--seconds", "1")]
+    public void A_level_without_the_service_a_component_needs_exits_2_with_one_line_naming_the_field(params string[] mode)
+    {
+        var scene = Path.Combine(_dir, "no-composition-root.json");
+        File.WriteAllText(scene, """
+            { "name": "NoRoot", "objects": [ { "name": "Saver", "components": [ { "type": "SaveManager" } ] } ] }
+            """);
+
+        var (code, _, stderr) = Run([.. mode, "--scene", scene, "--data-dir", _dir]);
+
+        Assert.Equal(2, code);
+        Assert.Equal(scene + ": /Saver: SaveManager: _save: expected a bound ISave service, found nothing bound (the field is required)", stderr.Trim());
+    }
+
     [Fact]
     public void A_bad_input_file_exits_2_naming_the_line()
     {
@@ -54,8 +71,45 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Contains("jump", stderr);
     }
 
+    [Theory]
+    [InlineData("folder", "it is a folder, not a file")]
+    // Write-only for its owner and for root alike: there is nothing to read in it.
+    [InlineData("/proc/self/clear_refs", "the input file cannot be read")]
+    public void An_input_path_that_cannot_be_read_exits_2_with_one_line_and_writes_nothing(string input, string problem)
+    {
+        var path = Path.IsPathRooted(input) ? input : Directory.CreateDirectory(Path.Combine(_dir, input)).FullName;
+        var data = Path.Combine(_dir, "data");
+
+        var (code, stdout, stderr) = Run("--headless", "--seconds", "1", "--scene", TestPaths.ShippedScene, "--input", path, "--data-dir", data);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith(path + ": ", line);
+        Assert.Contains(problem, line);
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Theory]
+    [InlineData("{\"t\": 0.2, \"key\": \"Q\"}", "unknown key \"Q\"")]
+    [InlineData("{\"t\": 0.2, \"teleport\": \"/Hall/Nowhere\"}", "the level has no object /Hall/Nowhere")]
+    public void An_input_script_naming_what_the_game_lacks_exits_2_naming_the_line(string line, string problem)
+    {
+        var input = Path.Combine(_dir, "input-lacking.jsonl");
+        File.WriteAllText(input, "{\"t\": 0.1, \"key\": \"N\"}\n" + line + "\n");
+        var dump = Path.Combine(_dir, "dump.json");
+
+        var (code, _, stderr) = Run("--headless", "--seconds", "1", "--scene", TestPaths.ShippedScene, "--input", input, "--data-dir", _dir, "--dump", dump);
+
+        Assert.Equal(2, code);
+        Assert.Contains($"{input}: line 2: ", stderr);
+        Assert.Contains(problem, stderr);
+        Assert.DoesNotContain("   at ", stderr);
+        Assert.False(File.Exists(dump));
+    }
+
     [Fact]
-    public void A_headless_run_with_the_money_key_dumps_400_in_the_store_and_keeps_it_saved()
+    public void A_headless_run_with_the_money_key_adds_400_to_the_first_start_money_and_keeps_it_saved()
     {
         var input = Path.Combine(_dir, "press-n.jsonl");
         File.WriteAllText(input, "{\"t\": 0.1, \"key\": \"N\"}\n");
@@ -66,13 +120,14 @@ public sealed class ProgramRunTests : IDisposable
         Assert.True(code == 0, stderr);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         var root = doc.RootElement;
-        Assert.Equal(400, root.GetProperty("store").GetProperty("Money_value").GetInt32());
+        // A first start gives 20; the key adds 400.
+        Assert.Equal(420, root.GetProperty("store").GetProperty("Money_value").GetInt32());
         Assert.Equal(1.0, root.GetProperty("time").GetDouble(), 3);
         Assert.Contains(root.GetProperty("objects").EnumerateArray(), o => o.GetProperty("path").GetString() == "/Player");
-        // The store was committed at exit: a second run starts with the money.
+        // The store was committed at exit: a second run starts with the money, and no second first-start gift.
         var again = Path.Combine(_dir, "again.json");
         Assert.Equal(0, Run("--headless", "--seconds", "0", "--scene", TestPaths.ShippedScene, "--dump", again, "--data-dir", _dir).Code);
         using var second = JsonDocument.Parse(File.ReadAllText(again));
-        Assert.Equal(400, second.RootElement.GetProperty("store").GetProperty("Money_value").GetInt32());
+        Assert.Equal(420, second.RootElement.GetProperty("store").GetProperty("Money_value").GetInt32());
     }
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Shopkeeper.Desktop.Tests;
 
 /// <summary>Where the repository, the shipped level and the built program are, found from the test assembly.</summary>
@@ -42,15 +44,47 @@ internal static class TestPaths
         return (code, stdout.ToString(), stderr.ToString());
     }
 
-    /// <summary>A fresh empty folder of its own under the system's temporary folder, removed when disposed.</summary>
-    public static TempFolder NewTempFolder() => new(Directory.CreateTempSubdirectory("shopkeeper-test-").FullName);
+    /// <summary>Runs the built program in its own process in <paramref name="workingDirectory"/>, with the environment
+    /// changed by <paramref name="environment"/>; the test fails when it does not exit within <paramref name="limit"/>.</summary>
+    public static async Task<(int Code, string Out, string Err)> RunProgram(IEnumerable<string> args, string workingDirectory,
+        TimeSpan limit, Action<IDictionary<string, string?>>? environment = null)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = workingDirectory,
+        };
+        start.ArgumentList.Add(DesktopDll);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        environment?.Invoke(start.Environment);
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(limit);
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the program did not exit within {limit}");
+        }
+        return (process.ExitCode, await stdout, await stderr);
+    }
 }
 
-/// <summary>A test's own folder (the system makes it for this user alone, so runs of two users never meet), removed
-/// with everything in it at the end of the test.</summary>
-internal sealed class TempFolder(string path) : IDisposable
+/// <summary>A fresh folder of this test alone under the system's temporary folder (private to this user), removed
+/// with everything in it when the test is done.</summary>
+internal sealed class TempDir : IDisposable
 {
-    public string Path { get; } = path;
+    public TempDir() => Path = Directory.CreateTempSubdirectory("shopkeeper-desktop-tests-").FullName;
+
+    public string Path { get; }
 
     public void Dispose()
     {

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Shopkeeper.Desktop.Tests;
 
 /// <summary>The real program in a real window (under Xvfb when there is no display): it renders the shipped level
@@ -7,36 +5,23 @@ namespace Shopkeeper.Desktop.Tests;
 [Trait("Category", "Window")]
 public class WindowTests
 {
-    [Fact]
-    public async Task A_screenshot_run_saves_a_picture_of_the_level()
+    [Theory]
+    [InlineData(null, 1280, 720)]
+    [InlineData("960x540", 960, 540)]
+    public async Task A_screenshot_run_saves_a_picture_of_the_level_at_the_size_asked_for(string? size, int width, int height)
     {
-        using var folder = TestPaths.NewTempFolder();
-        var dir = folder.Path;
+        using var temp = new TempDir();
+        var dir = temp.Path;
         var png = Path.Combine(dir, "shots", "level.png");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList = { TestPaths.DesktopDll, "--scene", TestPaths.ShippedScene, "--screenshot", png, "--seconds", "2", "--data-dir", dir },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = dir,
-        };
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        try
-        {
-            await process.WaitForExitAsync(timeout.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the program did not exit within two minutes");
-        }
+        string[] sizeArgs = size == null ? [] : ["--size", size];
+        var (code, stdout, stderr) = await TestPaths.RunProgram(
+            ["--scene", TestPaths.ShippedScene, "--screenshot", png, "--seconds", "2", "--data-dir", dir, .. sizeArgs], dir, TimeSpan.FromMinutes(2));
 
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await stderr}{await stdout}");
+        Assert.True(code == 0, $"exit {code}: {stderr}{stdout}");
         var picture = PngPixels.Read(png);
-        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        Assert.Equal((width, height), (picture.Width, picture.Height));
+        // A screenshot is no reason to change how the player's window opens next time.
+        Assert.False(File.Exists(Path.Combine(dir, WindowSettings.FileName)));
         var colours = new HashSet<(byte, byte, byte)>();
         for (var y = 0; y < picture.Height; y += 4)
         {
@@ -47,5 +32,11 @@ public class WindowTests
         }
         // A lit, shaded hall has hundreds of tones; a blank or failed frame has one or two.
         Assert.True(colours.Count > 100, $"only {colours.Count} colours in the picture");
+    }
+
+    [Fact]
+    public void The_display_the_window_tests_run_on_passes_the_display_check()
+    {
+        Assert.Null(DisplayCheck.Problem(Environment.GetEnvironmentVariable));
     }
 }

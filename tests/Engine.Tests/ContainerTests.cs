@@ -37,6 +37,26 @@ public sealed class ContainerTests
         }
     }
 
+    /// <summary>Cannot work without its wallet: the field is declared without '?'.</summary>
+    private sealed class Counter : Component
+    {
+        [Inject] private IWallet _wallet = null!;
+
+        public IWallet Wallet => _wallet;
+    }
+
+    private sealed class Purse
+    {
+        [Inject] private IWallet _wallet = null!;
+
+        public IWallet Wallet => _wallet;
+    }
+
+    private sealed class PurseInstaller : Component, ISceneInstaller
+    {
+        public void InstallBindings(Container container) => container.Bind<Purse>();
+    }
+
     private readonly Scene _scene = CoreTestKit.NewScene();
 
     [Fact]
@@ -111,5 +131,60 @@ public sealed class ContainerTests
         Assert.Same(parent, copy.Parent);
         Assert.True(till.Woke);
         Assert.Equal(inject, till.HadWalletInAwake);
+    }
+
+    [Fact]
+    public void A_required_field_with_nothing_bound_refuses_the_start_naming_object_component_and_field()
+    {
+        var hall = new SceneObject("Hall");
+        // Optional and unbound: no reason to refuse.
+        var till = hall.AddComponent<Till>();
+        var desk = new SceneObject("Desk");
+        desk.SetParent(hall, keepWorld: false);
+        desk.AddComponent<Counter>();
+        _scene.Add(hall);
+        _scene.Source = "shop.json";
+
+        var e = Assert.Throws<SceneDataException>(_scene.Begin);
+
+        Assert.Equal("shop.json: /Hall/Desk: Counter: _wallet: expected a bound IWallet service, found nothing bound (the field is required)", e.Message);
+        Assert.False(_scene.IsStarted);
+        Assert.False(till.Woke);
+    }
+
+    [Fact]
+    public void A_template_whose_component_needs_an_unbound_service_refuses_the_start()
+    {
+        var visitor = new SceneObject("Visitor") { IsTemplate = true };
+        new SceneObject("Hands") { IsTemplate = true }.SetParent(visitor, keepWorld: false);
+        visitor.FindChild("Hands")!.AddComponent<Counter>();
+        _scene.Templates["Visitor"] = visitor;
+
+        var e = Assert.Throws<SceneDataException>(_scene.Begin);
+
+        Assert.StartsWith("$Visitor/Hands: Counter: _wallet: ", e.Message);
+    }
+
+    [Fact]
+    public void A_service_whose_own_required_field_has_nothing_bound_is_not_bound()
+    {
+        var e = Assert.Throws<MissingBindingException>(() => _scene.Container.Bind<Purse>());
+
+        Assert.Equal("_wallet", e.Member.Name);
+        Assert.False(_scene.Container.IsBound(typeof(Purse)));
+        _scene.Container.Bind<Wallet>();
+        Assert.Same(_scene.Container.Resolve<IWallet>(), _scene.Container.Bind<Purse>().Wallet);
+    }
+
+    [Fact]
+    public void An_installer_binding_a_service_that_cannot_be_filled_refuses_the_start_naming_the_service_field()
+    {
+        var root = new SceneObject("Scene");
+        root.AddComponent<PurseInstaller>();
+        _scene.Add(root);
+
+        var e = Assert.Throws<SceneDataException>(_scene.Begin);
+
+        Assert.StartsWith("/Scene: PurseInstaller: Purse._wallet: expected a bound IWallet service", e.Message);
     }
 }

@@ -7,9 +7,9 @@ internal static class CoreTestKit
         new("Test", new MemoryKeyValueStore(), new MemoryLog(), new SeededRandom(1), clock);
 
     /// <summary>A scene with one top-level object carrying a <typeparamref name="T"/>.</summary>
-    public static (Scene Scene, T Component) SceneWith<T>() where T : Component, new()
+    public static (Scene Scene, T Component) SceneWith<T>(GameClock? clock = null) where T : Component, new()
     {
-        var scene = NewScene();
+        var scene = NewScene(clock);
         var obj = new SceneObject("Owner");
         var c = obj.AddComponent<T>();
         scene.Add(obj);
@@ -35,6 +35,9 @@ internal sealed class Recorder : Component
     /// <summary>Runs inside this component's per-frame step, once, then is cleared.</summary>
     public Action? OnNextUpdate { get; set; }
 
+    /// <summary>Runs inside every per-frame step of this component.</summary>
+    public Action? OnEveryUpdate { get; set; }
+
     private void Note(string step) => Journal.Add(Tag + "." + step);
 
     protected internal override void Awake() => Note("awake");
@@ -54,6 +57,7 @@ internal sealed class Recorder : Component
     protected internal override void Update()
     {
         Note("update");
+        OnEveryUpdate?.Invoke();
         var once = OnNextUpdate;
         OnNextUpdate = null;
         once?.Invoke();

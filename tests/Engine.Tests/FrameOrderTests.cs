@@ -21,6 +21,12 @@ public sealed class FrameOrderTests
         journal.Add("routine");
     }
 
+    /// <summary>Runs its step as the scene's input source.</summary>
+    private sealed class Source(Action<Scene> sample) : IInputSource
+    {
+        public void Sample(Scene scene) => sample(scene);
+    }
+
     [Fact]
     public void One_frame_runs_input_fixed_start_update_timers_tweens_then_late_update()
     {
@@ -34,14 +40,53 @@ public sealed class FrameOrderTests
         _scene.Timers.After(0f, () => _journal.Add("delayed"));
         old.Invoke("named", () => _journal.Add("named"), 0f);
         _scene.Tweens.Value(null, 0f, 1f, 1f, _ => _journal.Add("tween"));
-        _scene.Input.Click(new Vector2(640, 360));
+        _scene.InputSource = new Source(s =>
+        {
+            // The clock has already reached the time of the frame being sampled.
+            _journal.Add($"source {s.Clock.FrameCount} {s.Clock.Time}");
+            s.Input.Click(new Vector2(640, 360));
+        });
         _journal.Clear();
 
         _scene.Frame(GameClock.FixedStep);
 
         Assert.Equal(
-            new[] { "input", "old.fixed", "new.start", "old.update", "new.update", "delayed", "named", "routine", "tween", "old.late", "new.late" },
+            new[] { $"source 1 {GameClock.FixedStep}", "input", "old.fixed", "new.start", "old.update", "new.update", "delayed", "named", "routine", "tween", "old.late", "new.late" },
             _journal);
+    }
+
+    [Fact]
+    public void Keys_pressed_and_clicks_last_the_frame_they_came_in_and_the_scene_forgets_them()
+    {
+        var clicks = 0;
+        var button = new SceneObject("Button").AddComponent<UiButton>();
+        button.OnClick.AddListener(() => clicks++);
+        _scene.Add(button.SceneObject);
+        var seen = new List<bool>();
+        Add("r").OnEveryUpdate = () => seen.Add(_scene.Input.GetKeyDown("N"));
+        _scene.Begin();
+        _scene.Input.PressKey("N");
+        _scene.Input.Click(new Vector2(640, 360));
+
+        _scene.Frames(3);
+
+        Assert.Equal(1, clicks);
+        Assert.Equal(new[] { true, false, false }, seen);
+        Assert.Empty(_scene.Input.KeysPressed);
+        Assert.Empty(_scene.Input.Clicks);
+    }
+
+    [Fact]
+    public void What_the_source_holds_stays_from_frame_to_frame_without_a_source()
+    {
+        _scene.Begin();
+        _scene.InputSource = new Source(s => s.Input.MouseButtonDown = true);
+        _scene.Frames(1);
+        _scene.InputSource = null;
+
+        _scene.Frames(2);
+
+        Assert.True(_scene.Input.MouseButtonDown);
     }
 
     [Theory]

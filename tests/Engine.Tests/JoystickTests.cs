@@ -38,18 +38,19 @@ public sealed class JoystickTests
     }
 
     [Theory]
-    [InlineData(720f, 45f, 0f, 0.5f, 0f)]
-    [InlineData(720f, 0f, -45f, 0f, 0.5f)]
-    [InlineData(720f, -30f, 60f, -0.3333333f, -0.6666667f)]
+    [InlineData(720f, 45f, 0f, 0.5f, 0f, 445f, 300f)]
+    [InlineData(720f, 0f, -45f, 0f, 0.5f, 400f, 255f)]
+    [InlineData(720f, -30f, 60f, -0.3333333f, -0.6666667f, 370f, 360f)]
     // Beyond the ring the knob stops at the radius.
-    [InlineData(720f, 900f, 0f, 1f, 0f)]
-    [InlineData(720f, 90f, -90f, 0.7071068f, 0.7071068f)]
-    // Inside the dead zone (a tenth of the radius) reads as zero.
-    [InlineData(720f, 8f, 0f, 0f, 0f)]
+    [InlineData(720f, 900f, 0f, 1f, 0f, 490f, 300f)]
+    [InlineData(720f, 90f, -90f, 0.7071068f, 0.7071068f, 463.63961f, 236.36039f)]
+    // Inside the dead zone (a tenth of the radius) reads as zero, though the knob follows; at its edge it counts.
+    [InlineData(720f, 8f, 0f, 0f, 0f, 408f, 300f)]
+    [InlineData(720f, 9f, 0f, 0.1f, 0f, 409f, 300f)]
     // A window twice as high has a ring twice as large.
-    [InlineData(1440f, 90f, 0f, 0.5f, 0f)]
-    [InlineData(1440f, 0f, 360f, 0f, -1f)]
-    public void A_drag_from_the_press_point_maps_to_axes_with_y_up(float windowHeight, float dx, float dy, float h, float v)
+    [InlineData(1440f, 90f, 0f, 0.5f, 0f, 490f, 300f)]
+    [InlineData(1440f, 0f, 360f, 0f, -1f, 400f, 480f)]
+    public void A_drag_from_the_press_point_maps_to_axes_with_y_up(float windowHeight, float dx, float dy, float h, float v, float knobX, float knobY)
     {
         Input.ScreenSize = new Vector2(1280, windowHeight);
         var origin = new Vector2(400, 300);
@@ -61,17 +62,20 @@ public sealed class JoystickTests
 
         Assert.Equal(h, _stick.Horizontal, 5);
         Assert.Equal(v, _stick.Vertical, 5);
+        Assert.Equal(knobX, _stick.Knob.X, 3);
+        Assert.Equal(knobY, _stick.Knob.Y, 3);
         Assert.True(Input.PointerHeld);
     }
 
     [Theory]
-    [InlineData(0f, 1f, 0f, 1f)]
-    [InlineData(-1f, 0f, -1f, 0f)]
-    [InlineData(1f, 1f, 0.7071068f, 0.7071068f)]
-    [InlineData(-1f, -1f, -0.7071068f, -0.7071068f)]
-    public void Steering_keys_give_a_full_deflection_and_count_as_a_held_pointer(float kx, float ky, float h, float v)
+    [InlineData(true, false, false, false, 1f, 0f)]
+    [InlineData(false, true, false, false, -1f, 0f)]
+    [InlineData(false, false, true, false, 0f, 1f)]
+    [InlineData(true, false, true, false, 0.7071068f, 0.7071068f)]
+    [InlineData(false, true, false, true, -0.7071068f, -0.7071068f)]
+    public void Steering_keys_are_a_full_deflection_that_counts_as_a_held_pointer(bool right, bool left, bool forward, bool back, float h, float v)
     {
-        Input.KeyAxes = new Vector2(kx, ky);
+        Input.Stick = StickInput.FromKeys(right, left, forward, back);
 
         _scene.Frame(1f / 60f);
 
@@ -79,6 +83,45 @@ public sealed class JoystickTests
         Assert.Equal(v, _stick.Vertical, 5);
         Assert.True(Input.PointerHeld);
         Assert.False(_stick.IsDragging);
+    }
+
+    [Theory]
+    [InlineData(true, true, false, false)]
+    [InlineData(false, false, true, true)]
+    [InlineData(false, false, false, false)]
+    public void Steering_keys_that_cancel_out_are_no_stick(bool right, bool left, bool forward, bool back)
+    {
+        Assert.Null(StickInput.FromKeys(right, left, forward, back));
+    }
+
+    public static TheoryData<StickInput?, bool, bool, bool, bool, float, bool> HeldRule => new()
+    {
+        // stick, mouse button down, window focused, pointer in window => held, horizontal, dragging
+        { null, true, true, true, true, 0f, true },
+        { null, true, false, true, false, 0f, false },
+        { null, true, true, false, false, 0f, false },
+        { null, false, true, true, false, 0f, false },
+        // A stick takes the pointer's place: it says whether it is held, the button does not.
+        { new StickInput(Vector2.Zero, Held: true), false, true, true, true, 0f, false },
+        { new StickInput(new Vector2(1f, 0f), Held: false), true, true, true, false, 1f, false },
+        { new StickInput(new Vector2(0.5f, 0f), Held: true), false, false, false, true, 0.5f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldRule))]
+    public void The_joystick_and_the_held_pointer_read_the_same_input(StickInput? stick, bool down, bool focused, bool inWindow, bool held, float h, bool dragging)
+    {
+        Input.PointerPosition = new Vector2(400, 300);
+        Input.Stick = stick;
+        Input.MouseButtonDown = down;
+        Input.WindowFocused = focused;
+        Input.PointerInWindow = inWindow;
+
+        _scene.Frame(1f / 60f);
+
+        Assert.Equal(held, Input.PointerHeld);
+        Assert.Equal(h, _stick.Horizontal, 5);
+        Assert.Equal(dragging, _stick.IsDragging);
     }
 
     [Theory]
@@ -123,6 +166,38 @@ public sealed class JoystickTests
         Input.MouseButtonDown = false;
         _scene.Frame(1f / 60f);
         Press(new Vector2(900, 500));
+        Assert.True(_stick.IsDragging);
+    }
+
+    [Fact]
+    public void Keys_let_go_while_the_pointer_presses_a_button_leave_no_deflection()
+    {
+        Input.Stick = StickInput.FromKeys(right: true, left: false, forward: false, back: false);
+        Press(new Vector2(1180, 660));
+        Assert.Equal(1f, _stick.Horizontal);
+
+        Input.Stick = null;
+        _scene.Frame(1f / 60f);
+
+        Assert.Equal(Vector2.Zero, _stick.Direction);
+        Assert.False(_stick.IsDragging);
+    }
+
+    [Fact]
+    public void A_joystick_switched_off_lets_go_and_reads_nothing_until_switched_on()
+    {
+        Press(new Vector2(400, 300));
+        DragTo(new Vector2(480, 300));
+
+        _stick.Enabled = false;
+        Assert.Equal(Vector2.Zero, _stick.Direction);
+        Assert.False(_stick.IsDragging);
+        DragTo(new Vector2(300, 300));
+        Assert.Equal(Vector2.Zero, _stick.Direction);
+        Assert.False(_stick.IsDragging);
+
+        _stick.Enabled = true;
+        DragTo(new Vector2(310, 300));
         Assert.True(_stick.IsDragging);
     }
 }

@@ -98,32 +98,49 @@ public sealed class TimerTests
     }
 
     [Theory]
-    [InlineData(1f, 12)]
-    [InlineData(0.5f, 24)]
-    public void A_routine_waits_seconds_of_scaled_time(float timeScale, long frame)
+    [InlineData("seconds", 1f, 12)]
+    [InlineData("seconds", 0.5f, 24)]
+    // Without a host's wall clock, wall time is the unscaled time of the 60 Hz frames, however fast game time runs.
+    [InlineData("wall", 0f, 15)]
+    [InlineData("wall", 1f, 15)]
+    [InlineData("wall", 2f, 15)]
+    public void A_routine_waits_seconds_of_scaled_time_or_milliseconds_of_wall_time(string wait, float timeScale, long frame)
     {
         _scene.Clock.TimeScale = timeScale;
-        _owner.StartRoutine(WaitThenMark(new WaitSeconds(0.2f)));
+        _owner.StartRoutine(WaitThenMark(wait == "seconds" ? new WaitSeconds(0.2f) : new WaitRealMilliseconds(250)));
         _scene.Frames(40);
         Assert.Equal(new[] { frame }, _fired);
     }
 
-    [Fact]
-    public void A_routine_waits_wall_milliseconds_even_while_the_game_is_paused()
+    private sealed class HandWall : IWallClock
     {
-        var wall = 1000.0;
-        _scene.Clock.WallMilliseconds = () => wall;
-        _scene.Clock.TimeScale = 0f;
-        _owner.StartRoutine(WaitThenMark(new WaitRealMilliseconds(250)));
+        public double Milliseconds { get; set; }
+    }
 
-        // Wall time 1100, 1200 (waiting), 1300 (done on the third frame).
+    [Fact]
+    public void A_routine_waits_wall_milliseconds_of_the_hosts_clock_even_while_the_game_is_paused()
+    {
+        var wall = new HandWall { Milliseconds = 1000 };
+        var (scene, owner) = CoreTestKit.SceneWith<Owner>(new GameClock(wall));
+        scene.Begin();
+        scene.Clock.TimeScale = 0f;
+        var fired = new List<long>();
+        owner.StartRoutine(Wait());
+
+        // Wall time 1125 (waiting), 1250 (done on the second frame, exactly 250 ms on), whatever the frames say.
         for (var i = 0; i < 5; i++)
         {
-            wall += 100;
-            _scene.Frame(1f / 60f);
+            wall.Milliseconds += 125;
+            scene.Frame(1f / 60f);
         }
 
-        Assert.Equal(new long[] { 3 }, _fired);
+        Assert.Equal(new long[] { 2 }, fired);
+
+        IEnumerator<IWait?> Wait()
+        {
+            yield return new WaitRealMilliseconds(250);
+            fired.Add(scene.Clock.FrameCount);
+        }
     }
 
     private IEnumerator<IWait?> EveryFrame()
@@ -161,5 +178,34 @@ public sealed class TimerTests
         Assert.Equal(new long[] { 0, 1, 2 }, _fired);
         Assert.False(routine.IsRunning);
         Assert.Equal(0, _scene.Timers.RoutineCount);
+    }
+
+    [Fact]
+    public void Calls_falling_due_in_one_long_frame_run_in_the_order_they_fell_due()
+    {
+        var order = new List<string>();
+        _scene.Timers.After(0.09f, () => order.Add("0.09"));
+        _scene.Timers.After(0.06f, () => order.Add("0.06"));
+        _owner.Invoke("Soon", () => order.Add("0.03"), 0.03f);
+        _scene.Frame(0.08f);
+        Assert.Equal(["0.03", "0.06"], order);
+        _scene.Frame(0.08f);
+        Assert.Equal(["0.03", "0.06", "0.09"], order);
+    }
+
+    [Fact]
+    public void A_call_cancelled_by_an_earlier_call_of_its_own_batch_does_not_run()
+    {
+        var order = new List<string>();
+        _owner.Invoke("First", () =>
+        {
+            order.Add("first");
+            _owner.CancelInvoke("Second");
+        }, 0.1f);
+        _owner.Invoke("Second", () => order.Add("second"), 0.1f);
+        _owner.InvokeRepeating("Third", () => order.Add("third"), 0.1f, 0.1f);
+        _scene.Frame(0.15f);
+        Assert.Equal(["first", "third"], order);
+        Assert.False(_owner.IsInvoking("Second"));
     }
 }

@@ -39,7 +39,7 @@ public class CameraFollowTests
     public void CameraLeansWithTheJoystick(float h, float v, float pitch, float yaw)
     {
         var (w, _, _, camera, _) = Make();
-        w.Scene.Input.ScriptedAxes = new Vector2(h, v);
+        w.Input.Stick = new StickInput(new Vector2(h, v), Held: false);
         w.Step(0.02f);
         var expected = MathUtil.Euler(pitch, yaw, 0);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, camera.LocalRotation)) > 0.99999f, $"{camera.LocalEulerAngles}");

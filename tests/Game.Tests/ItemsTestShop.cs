@@ -3,65 +3,35 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game.Tests;
 
-/// <summary>The carrying loop's pieces built in code, laid out as the level lays them out: the player with its
-/// trigger routing and charger, a trailing stack holder with both transmitters, storages and stalls with their
-/// trigger volumes.</summary>
+/// <summary>The carrying loop's pieces, laid out as the level lays them out: the player rig (its trigger routing,
+/// charger, trailing pile and both transmitters) and, built in code, storages and stalls with their trigger
+/// volumes.</summary>
 internal sealed class ItemsTestShop
 {
     public ItemsTestShop(TestWorld world) => World = world;
 
     public TestWorld World { get; }
-    public SceneObject Player { get; private set; } = null!;
-    public SceneObject Holder { get; private set; } = null!;
-    public TriggerDetector Detector { get; private set; } = null!;
-    public ItemCharger Charger { get; private set; } = null!;
-    public ItemStack Stack { get; private set; } = null!;
-    public PlayerTransmitterPickUp PickUp { get; private set; } = null!;
-    public PlayerTransmitterThrow Throw { get; private set; } = null!;
-    public Animator Animator { get; private set; } = null!;
-    public HandRig Rig { get; private set; } = null!;
-    public SpringBones Springs { get; private set; } = null!;
+    public PlayerRig Rig { get; private set; } = null!;
+    public SceneObject Player => Rig.Player;
+    public SceneObject Holder => Rig.Holder;
+    public TriggerDetector Detector => Rig.Detector;
+    public ItemCharger Charger => Rig.Charger;
+    public ItemStack Stack => Rig.Stack;
+    public PlayerTransmitterPickUp PickUp => Rig.PickUp;
+    public PlayerTransmitterThrow Throw => Rig.Throw;
+    public Animator Animator => Rig.Animator;
+    public SpringBones Springs => Rig.Springs;
 
-    /// <summary>The player at the origin; its holder trails a point 1 unit up with factor 1 (glued).</summary>
-    public ItemsTestShop WithPlayer(int capacity = 3, float chargeSpeed = 2.5f, float pickupFlySpeed = 2f, float throwFlySpeed = 2f, string name = "Player")
+    /// <summary>The player rig at the origin; its pile trails a point 1 unit up with factor 1 (glued).</summary>
+    public ItemsTestShop WithPlayer(int capacity = 3, float chargeSpeed = 2.5f, float pickupFlySpeed = 2f, float throwFlySpeed = 2f)
     {
-        Player = World.Add(name);
-        Player.AddComponent<KinematicBody>();
-        Player.AddComponent(new SphereCollider { Radius = 0.4f });
-        Detector = Player.AddComponent<TriggerDetector>();
-        Charger = Player.AddComponent<ItemCharger>();
-        Player.AddComponent<InfoTrigger>();
-        var body = World.Add("Body", parent: Player);
-        Animator = body.AddComponent<Animator>();
-        Rig = body.AddComponent<HandRig>();
-        var point = World.Add("StackPoint", new Vector3(0f, 1f, 0f), Player);
-        var follow = point.AddComponent<StackTransform>();
-
-        Holder = World.Add(name + "Stack", new Vector3(0f, 1f, 0f));
-        World.Add("Anchor", parent: Holder);
-        Stack = Holder.AddComponent<ItemStack>();
-        Springs = Holder.AddComponent<SpringBones>();
-        PickUp = Holder.AddComponent<PlayerTransmitterPickUp>();
-        Throw = Holder.AddComponent<PlayerTransmitterThrow>();
-
-        TestWorld.Set(follow, "_itemList", Holder);
-        TestWorld.Set(follow, "_moveDeviationSmooth", 1f);
-        TestWorld.Set(Detector, "_itemCharger", Charger);
-        TestWorld.Set(Charger, "_itemStack", Stack);
-        TestWorld.Set(Charger, "_triggerDetector", Detector);
-        TestWorld.Set(Charger, "_capasity", capacity);
-        TestWorld.Set(Charger, "_speed", chargeSpeed);
-        TestWorld.Set(Stack, "_rigSpeed", 4f);
-        TestWorld.Set(Stack, "_characterAnimator", Animator);
-        TestWorld.Set(Stack, "_rig", Rig);
-        TestWorld.Set(PickUp, "_character", body);
-        TestWorld.Set(PickUp, "_flySpeed", pickupFlySpeed);
-        TestWorld.Set(PickUp, "_triggerDetector", Detector);
-        TestWorld.Set(PickUp, "_itemCharger", Charger);
-        TestWorld.Set(PickUp, "_springBones", Springs);
-        TestWorld.Set(Throw, "_flySpeed", throwFlySpeed);
-        TestWorld.Set(Throw, "_triggerDetector", Detector);
-        TestWorld.Set(Throw, "_springBones", Springs);
+        Rig = PlayerRig.Load(World, new PlayerRigSettings
+        {
+            Capacity = capacity,
+            ChargeSpeed = chargeSpeed,
+            PickupFlySpeed = pickupFlySpeed,
+            ThrowFlySpeed = throwFlySpeed,
+        });
         return this;
     }
 

@@ -5,50 +5,18 @@ namespace Shopkeeper.Game.Tests;
 
 public class PlayerMovementTests
 {
-    private sealed class Rig
-    {
-        public TestWorld World = null!;
-        public SceneObject Player = null!;
-        public SceneObject Mesh = null!;
-        public MovementController Movement = null!;
-        public RotationController Rotation = null!;
-        public Animator Animator = null!;
-        public FloatingJoystick Joystick = null!;
-
-        public void Stick(float h, float v, bool held)
-        {
-            World.Scene.Input.ScriptedAxes = new Vector2(h, v);
-            World.Scene.Input.ScriptedHeld = held;
-        }
-    }
-
-    private static Rig Make(float speed = 6f, float acceleration = 2f, float rotateSpeed = 10f, float amplitude = 0.2f)
+    private static PlayerRig Make(float speed = 6f, float acceleration = 2f, float rotateSpeed = 10f, float amplitude = 0.2f)
     {
         var w = new TestWorld();
-        var joystick = w.Add("Joystick").AddComponent<FloatingJoystick>();
-        joystick.DeadZone = 0f;
-        var player = w.Add("Player");
-        var body = w.Add("Body", parent: player);
-        var mesh = w.Add("Mesh", parent: body);
-        var animator = body.AddComponent<Animator>();
-        var characterAnimator = body.AddComponent<CharacterAnimator>();
-        var wobble = player.AddComponent<MoveMeshAnimation>();
-        var movement = player.AddComponent<MovementController>();
-        var rotation = player.AddComponent<RotationController>();
-        TestWorld.Set(characterAnimator, "_movementController", movement);
-        TestWorld.Set(wobble, "_joystick", joystick);
-        TestWorld.Set(wobble, "_characterAnimator", characterAnimator);
-        TestWorld.Set(wobble, "_mesh", mesh);
-        TestWorld.Set(wobble, "_speed", 2f);
-        TestWorld.Set(wobble, "_amplitude", amplitude);
-        TestWorld.Set(movement, "_joystick", joystick);
-        TestWorld.Set(movement, "_moveMeshAnimation", wobble);
-        TestWorld.Set(movement, "_movementSpeed", speed);
-        TestWorld.Set(movement, "_accelerationSpeed", acceleration);
-        TestWorld.Set(rotation, "_joystick", joystick);
-        TestWorld.Set(rotation, "_rotateSpeed", rotateSpeed);
+        var rig = PlayerRig.Load(w, new PlayerRigSettings
+        {
+            MovementSpeed = speed,
+            AccelerationSpeed = acceleration,
+            RotateSpeed = rotateSpeed,
+            Amplitude = amplitude,
+        });
         w.Begin();
-        return new Rig { World = w, Player = player, Mesh = mesh, Movement = movement, Rotation = rotation, Animator = animator, Joystick = joystick };
+        return rig;
     }
 
     [Fact]
@@ -84,16 +52,19 @@ public class PlayerMovementTests
         Assert.Equal(Quaternion.Identity, r.Player.Rotation);
     }
 
-    [Fact]
-    public void FacingMovesAFifthOfTheWayInOneFrame()
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, -1f)]
+    public void FacingMovesAFifthOfTheWayInOneFrame(float h, float v)
     {
         var r = Make(rotateSpeed: 10f);
-        r.Stick(1, 0, held: false);
+        var stick = new Vector3(h, 0, v);
+        r.Stick(h, v, held: false);
         r.World.Step(0.02f);
-        Assert.True(Vector3.Distance(new Vector3(0.2f, 0, 0), r.Rotation.RotateDirection) < 1e-6f);
-        Assert.True(Vector3.Distance(Vector3.UnitX, r.Player.Forward) < 1e-4f);
+        Assert.True(Vector3.Distance(stick * 0.2f, r.Rotation.RotateDirection) < 1e-6f);
+        Assert.True(Vector3.Distance(stick, r.Player.Forward) < 1e-4f);
         r.World.Step(0.02f);
-        Assert.Equal(0.36f, r.Rotation.RotateDirection.X, 4);
+        Assert.True(Vector3.Distance(stick * 0.36f, r.Rotation.RotateDirection) < 1e-6f);
     }
 
     [Fact]
@@ -104,8 +75,10 @@ public class PlayerMovementTests
         r.World.Step(0.02f, 50);
         r.Movement.BlockControll();
         var at = r.Player.Position;
+        var wobble = r.Mesh.LocalScale;
         r.World.Step(0.02f, 20);
         Assert.Equal(at, r.Player.Position);
+        Assert.Equal(wobble, r.Mesh.LocalScale);
         Assert.Equal(1f, r.Animator.GetFloat("Blend"), 4);
         r.Stick(0, 0, held: false);
         r.World.Step(0.02f, 20);
@@ -119,21 +92,32 @@ public class PlayerMovementTests
     public void SolidOverlapPushesFromItsFirstStepEvenWhileBlockedAndKeepsHeightZero()
     {
         var r = Make();
-        r.Player.AddComponent<CharacterController>().Radius = 0.1f;
-        r.Player.AddComponent<SphereCollider>().IsTrigger = true;
         var wall = r.World.Add("Wall", new Vector3(0.9f, 0.5f, 0));
         wall.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 1);
         r.Movement.BlockControll();
-        // 0 ──0.02 first overlap, pushed 0.1 along the unit vector from the wall── 0.04 pushed again── clear, still
+        // The volume (0.45) reaches 0.05 into the wall's face at 0.4; the controller (0.38) does not touch it.
+        // 0 ──0.02 first overlap, pushed 0.1 along the unit vector from the wall's centre── clear, still
         r.World.Step(0.02f);
         Assert.Equal(-0.1f * 0.9f / new Vector2(0.9f, 0.5f).Length(), r.Player.Position.X, 4);
         Assert.Equal(0f, r.Player.Position.Y);
-        r.World.Step(0.02f);
         var clear = r.Player.Position;
-        Assert.True(clear.X + 0.5f < 0.4f, clear.ToString());
+        Assert.True(clear.X + 0.45f < 0.4f, clear.ToString());
         r.World.Step(0.02f, 5);
         Assert.Equal(clear, r.Player.Position);
         Assert.Equal(0f, clear.Y);
+    }
+
+    [Fact]
+    public void TurningGoesOnWhileMovementIsBlocked()
+    {
+        var r = Make(rotateSpeed: 10f);
+        r.Movement.BlockControll();
+        r.Stick(1, 0, held: true);
+        r.World.Step(0.02f);
+        Assert.True(Vector3.Distance(new Vector3(0.2f, 0, 0), r.Rotation.RotateDirection) < 1e-6f);
+        Assert.True(Vector3.Distance(Vector3.UnitX, r.Player.Forward) < 1e-4f);
+        Assert.Equal(Vector3.Zero, r.Player.Position);
+        Assert.Equal(0f, r.Movement.Acceleration);
     }
 
     [Fact]
@@ -160,5 +144,16 @@ public class PlayerMovementTests
         r.Stick(0, 0, held: false);
         r.World.Step(0.02f, 5);
         Assert.Equal(kept, r.Mesh.LocalScale);
+    }
+
+    [Fact]
+    public void AtFullSpeedThePlayerCoversItsSpeedEverySecond()
+    {
+        var r = Make(speed: 6f, acceleration: 2f);
+        r.Stick(0, 0, held: true);
+        r.World.Seconds(1f);
+        var from = r.Player.Position;
+        r.World.Seconds(0.5f);
+        Assert.Equal(3f, Vector3.Distance(from, r.Player.Position), 3);
     }
 }

@@ -82,8 +82,46 @@ public class SceneServicesTests
         template.IsTemplate = true;
         w.Begin();
         var spawned = w.Services.SpawnItem(template);
-        Assert.NotNull(spawned.GetComponent<NeedsWallet>()!.Wallet);
+        Assert.NotNull(spawned!.GetComponent<NeedsWallet>()!.Wallet);
         var plain = w.Scene.Instantiate(template, null, inject: false);
         Assert.Null(plain.GetComponent<NeedsWallet>()!.Wallet);
+    }
+
+    [Fact]
+    public void PoolCopiesAreNotInjected()
+    {
+        var w = new TestWorld();
+        var template = w.BoxTemplate;
+        template.AddComponent<NeedsWallet>();
+        w.Begin();
+        var copy = w.BoxPool.GetFromPool();
+        Assert.Null(copy.GetComponent<NeedsWallet>()!.Wallet);
+    }
+
+    [Fact]
+    public void SpawnItemBeforeTheServicesAreInitialisedLogsAndGivesNothing()
+    {
+        var container = new Container();
+        var log = new MemoryLog();
+        container.BindInstance(log);
+        var services = container.Bind<MonoSceneInstruments>();
+
+        var spawned = services.SpawnItem(new SceneObject("Visitor") { IsTemplate = true });
+
+        Assert.Null(spawned);
+        Assert.Equal(new[] { "SpawnItem before the scene services are initialised" }, log.Lines);
+    }
+
+    [Fact]
+    public void APoolCountBeyondTheLimitIsRefusedWithItsPlace()
+    {
+        const string level = """
+            { "templates": { "Coin": {} },
+              "objects": [ { "name": "MoneyPool", "components": [ { "type": "ItemPool", "_itemCount": 100000000, "_instance": "$Coin" } ] } ] }
+            """;
+
+        var e = Assert.Throws<SceneDataException>(() => SceneLoader.Load(level, "pool-count-huge.json", GameHost.Types));
+
+        Assert.Equal("pool-count-huge.json: /MoneyPool: ItemPool: _itemCount: expected a number from 0 to 10,000, found the number 100000000", e.Message);
     }
 }

@@ -53,9 +53,9 @@ public class TriggerRoutingTests
         ListenToChannels(shop, journal);
 
         shop.WalkTo(new Vector3(5f, 0f, 0f));
-        Assert.Equal(["volume enter Player", "pickup enter Volume"], journal.Take());
+        Assert.Equal(["volume enter Interaction", "pickup enter Volume"], journal.Take());
         shop.WalkTo(Away);
-        Assert.Equal(["volume exit Player", "pickup exit Volume"], journal.Take());
+        Assert.Equal(["volume exit Interaction", "pickup exit Volume"], journal.Take());
     }
 
     [Fact]

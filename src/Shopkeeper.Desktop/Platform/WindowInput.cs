@@ -4,22 +4,28 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Desktop;
 
-/// <summary>Copies what the window saw of the mouse and keyboard this frame into the scene's input.</summary>
-internal static class WindowInput
+/// <summary>The window as the scene's input source: what it saw of the mouse and keyboard since the last frame. A
+/// screen-only source gives the window's size and nothing else, for runs whose input is all the script's.</summary>
+internal sealed class WindowInput(bool screenOnly = false) : IInputSource
 {
     /// <summary>Engine key names ("N", "F12", "Space") by Raylib key code; made once.</summary>
     private static readonly Dictionary<int, string> KeyNames = BuildKeyNames();
 
-    public static void Sample(InputState input)
+    public void Sample(Scene scene)
     {
+        var input = scene.Input;
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (screenOnly)
+        {
+            return;
+        }
         input.PointerPosition = Raylib.GetMousePosition();
         input.MouseButtonDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.WindowFocused = Raylib.IsWindowFocused();
         var p = input.PointerPosition;
         input.PointerInWindow = Raylib.IsCursorOnScreen() && p.X >= 0 && p.Y >= 0 && p.X < input.ScreenSize.X && p.Y < input.ScreenSize.Y;
-        input.KeyAxes = new Vector2(Axis(KeyboardKey.D, KeyboardKey.Right) - Axis(KeyboardKey.A, KeyboardKey.Left),
-            Axis(KeyboardKey.W, KeyboardKey.Up) - Axis(KeyboardKey.S, KeyboardKey.Down));
+        input.Stick = StickInput.FromKeys(Down(KeyboardKey.D, KeyboardKey.Right), Down(KeyboardKey.A, KeyboardKey.Left),
+            Down(KeyboardKey.W, KeyboardKey.Up), Down(KeyboardKey.S, KeyboardKey.Down));
         if (Raylib.IsMouseButtonReleased(MouseButton.Left))
         {
             input.Click(p);
@@ -33,7 +39,7 @@ internal static class WindowInput
         }
     }
 
-    private static float Axis(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
+    private static bool Down(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b);
 
     private static Dictionary<int, string> BuildKeyNames()
     {

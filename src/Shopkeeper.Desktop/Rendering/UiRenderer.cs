@@ -10,11 +10,17 @@ namespace Shopkeeper.Desktop.Rendering;
 internal sealed class UiRenderer
 {
     private readonly TextPainter _text;
+    private readonly PanelFit _fit;
 
-    public UiRenderer(TextPainter text) => _text = text;
+    public UiRenderer(TextPainter text)
+    {
+        _text = text;
+        _fit = new PanelFit((t, size) => _text.Measure(t, size).X);
+    }
 
     public void Draw(List<Component> elements, Vector2 screen)
     {
+        _fit.Measure(elements, screen);
         for (var i = 0; i < elements.Count; i++)
         {
             switch (elements[i])
@@ -27,13 +33,13 @@ internal sealed class UiRenderer
         }
     }
 
-    private static Rectangle RectOf(UiRect e, Vector2 screen)
+    private Rectangle RectOf(UiRect e, Vector2 screen)
     {
-        var r = e.ScreenRect(screen);
+        var r = _fit.RectOf(e, screen);
         return new Rectangle(r.X, r.Y, r.Z, r.W);
     }
 
-    private static void DrawImage(UiImage image, Vector2 screen)
+    private void DrawImage(UiImage image, Vector2 screen)
     {
         var alpha = image.Alpha;
         var r = RectOf(image, screen);
@@ -43,6 +49,11 @@ internal sealed class UiRenderer
             return;
         }
         var color = RayColors.From(image.Color, alpha);
+        if (image.Shape == "arrow" || (image.Rotation != 0f && image.Shape is "rect" or "round"))
+        {
+            DrawTurned(image, r, fill, color);
+            return;
+        }
         switch (image.Shape)
         {
             case "circle" or "ring":
@@ -68,6 +79,36 @@ internal sealed class UiRenderer
         }
     }
 
+    /// <summary>An image turned about its pivot: a plain rectangle, or the arrow (a head over a shaft, pointing up
+    /// before the turn). Raylib turns clockwise on screen, the element's rotation counter-clockwise.</summary>
+    private static void DrawTurned(UiImage image, Rectangle r, float fill, RColor color)
+    {
+        var pivot = new Vector2(r.X + image.Pivot.X * r.Width, r.Y + image.Pivot.Y * r.Height);
+        var turn = -image.Rotation * MathF.PI / 180f;
+        var (sin, cos) = MathF.SinCos(turn);
+        Vector2 At(float u, float v)
+        {
+            // (u, v) in 0..1 across the upright rectangle, turned about the pivot.
+            var d = new Vector2(r.X + u * r.Width, r.Y + v * r.Height) - pivot;
+            return pivot + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+        }
+        if (image.Shape != "arrow")
+        {
+            var size = new Vector2(r.Width * fill, r.Height);
+            var origin = new Vector2(image.Pivot.X * r.Width, image.Pivot.Y * r.Height);
+            Raylib.DrawRectanglePro(new Rectangle(pivot.X, pivot.Y, size.X, size.Y), origin, -image.Rotation, color);
+            return;
+        }
+        // Head: the upper 55 %; shaft: the middle third of the width below it. Raylib wants counter-clockwise corners.
+        Raylib.DrawTriangle(At(0.5f, 0f), At(0f, 0.55f), At(1f, 0.55f), color);
+        var a = At(0.33f, 0.55f);
+        var b = At(0.33f, 1f);
+        var c = At(0.67f, 1f);
+        var d = At(0.67f, 0.55f);
+        Raylib.DrawTriangle(a, b, c, color);
+        Raylib.DrawTriangle(a, c, d, color);
+    }
+
     /// <summary>Raylib's roundness is a share of the shorter side; here the corner radius is <paramref name="share"/> of half the height.</summary>
     private static float Roundness(Rectangle r, float share) => Math.Clamp(share * r.Height / MathF.Min(r.Width, r.Height), 0f, 1f);
 
@@ -79,7 +120,7 @@ internal sealed class UiRenderer
             return;
         }
         var r = RectOf(t, screen);
-        var size = t.FontSize * UiSystem.ScaleFor(screen) * MathF.Abs(t.SceneObject.LossyScale.Y);
+        var size = PanelFit.FontPixels(t, screen);
         if (size < 1f)
         {
             return;
@@ -145,5 +186,79 @@ internal sealed class UiRenderer
         Raylib.DrawCircleV(stick.Origin, radius, new RColor((byte)0, (byte)0, (byte)0, (byte)50));
         Raylib.DrawRing(stick.Origin, radius * 0.92f, radius, 0f, 360f, 64, new RColor((byte)255, (byte)255, (byte)255, (byte)170));
         Raylib.DrawCircleV(stick.Knob, radius * 0.42f, new RColor((byte)255, (byte)255, (byte)255, (byte)220));
+    }
+}
+
+/// <summary>Lets a panel grow to hold the text drawn over it, so a long amount never spills out of its counter. The
+/// panel is a "round" image; the texts over it are the texts under the same parent. When the widest of them is
+/// wider than its rectangle, the panel and those texts widen by the difference, and every element of the group
+/// moves so that the panel keeps its pivot where it was (a centred counter stays centred, its icon beside the text).</summary>
+internal sealed class PanelFit
+{
+    /// <summary>Room kept about a text that fills its rectangle, as a share of its font size: its rim, and a gap
+    /// to the icon beside it.</summary>
+    public const float Breathing = 0.3f;
+
+    private readonly Func<string, float, float> _textWidth;
+    private readonly Dictionary<SceneObject, Group> _groups = new();
+
+    private struct Group
+    {
+        public UiImage Panel;
+        public float Growth;
+    }
+
+    /// <param name="textWidth">The width in pixels of a text at a font size in pixels.</param>
+    public PanelFit(Func<string, float, float> textWidth) => _textWidth = textWidth;
+
+    /// <summary>The font size of a text in window pixels.</summary>
+    public static float FontPixels(UiText t, Vector2 screen) => t.FontSize * UiSystem.ScaleFor(screen) * MathF.Abs(t.SceneObject.LossyScale.Y);
+
+    /// <summary>Finds this frame's panels among <paramref name="elements"/> and how much each must grow.</summary>
+    public void Measure(List<Component> elements, Vector2 screen)
+    {
+        _groups.Clear();
+        for (var i = 0; i < elements.Count; i++)
+        {
+            if (elements[i] is UiImage { Shape: "round" } panel && panel.SceneObject.Parent is { } parent)
+            {
+                _groups.TryAdd(parent, new Group { Panel = panel });
+            }
+        }
+        if (_groups.Count == 0)
+        {
+            return;
+        }
+        for (var i = 0; i < elements.Count; i++)
+        {
+            if (elements[i] is not UiText { Text.Length: > 0 } t || t.SceneObject.Parent is not { } parent
+                || !_groups.TryGetValue(parent, out var group) || t.Alpha <= 0f)
+            {
+                continue;
+            }
+            var size = FontPixels(t, screen);
+            var overflow = _textWidth(t.Text, size) + size * Breathing - t.ScreenRect(screen).Z;
+            if (overflow > group.Growth)
+            {
+                group.Growth = overflow;
+                _groups[parent] = group;
+            }
+        }
+    }
+
+    /// <summary>The element's rectangle in window pixels (x, y, width, height) after its group's growth.</summary>
+    public Vector4 RectOf(UiRect e, Vector2 screen)
+    {
+        var r = e.ScreenRect(screen);
+        if (e.SceneObject.Parent is not { } parent || !_groups.TryGetValue(parent, out var group) || group.Growth <= 0f)
+        {
+            return r;
+        }
+        r.X -= group.Growth * group.Panel.Pivot.X;
+        if (e is UiText || e == group.Panel)
+        {
+            r.Z += group.Growth;
+        }
+        return r;
     }
 }

@@ -19,7 +19,15 @@ public sealed class Animator : Component
 
     public IReadOnlyDictionary<string, bool> Bools => _bools;
     public IReadOnlyDictionary<string, float> Floats => _floats;
+
+    /// <summary>Where the left hand reaches, and how much (0 leaves the arm to the animation).</summary>
+    public HandGoal LeftHandGoal { get; set; }
+
+    public HandGoal RightHandGoal { get; set; }
 }
+
+/// <summary>A hand's placement goal in world space, blended in by its weight.</summary>
+public readonly record struct HandGoal(float Weight, System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation);
 
 /// <summary>The weight (0 to 1) that blends a character's carrying hands in.</summary>
 public sealed class HandRig : Component

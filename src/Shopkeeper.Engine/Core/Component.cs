@@ -2,21 +2,33 @@ using System.Numerics;
 
 namespace Shopkeeper.Engine;
 
-/// <summary>Marks a field that the scene data sets by its exact name.</summary>
+/// <summary>Marks a field that the scene data sets by its exact name. The loader refuses a number outside
+/// [<see cref="Min"/>, <see cref="Max"/>] (for a vector, any element outside) and a text that is not one of the static
+/// string array named by <see cref="OneOf"/>.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class SceneFieldAttribute : Attribute
 {
+    public double Min { get; set; } = double.NegativeInfinity;
+    public double Max { get; set; } = double.PositiveInfinity;
+
+    /// <summary>The name of a static string array on the component type that lists the allowed texts.</summary>
+    public string? OneOf { get; set; }
 }
 
 /// <summary>A behaviour attached to a scene object. The scene calls the lifecycle steps in the order the frame loop documents.</summary>
 public abstract class Component
 {
     private bool _enabled = true;
+    private ComponentDescription? _description;
 
     public SceneObject SceneObject { get; internal set; } = null!;
 
     /// <summary>The scene this component runs in. Only valid once the object is in a scene.</summary>
     public Scene Scene => SceneObject.Scene ?? throw new InvalidOperationException($"{GetType().Name} on {SceneObject.Name} is not in a scene");
+
+    /// <summary>What the engine knows of this component's type; looked up once per component, because pooled
+    /// objects are switched on and off all the time.</summary>
+    internal ComponentDescription Description => _description ??= ComponentDescription.For(GetType());
 
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }

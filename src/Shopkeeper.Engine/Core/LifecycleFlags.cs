@@ -13,37 +13,30 @@ internal enum LifecycleFlags
     Triggers = 8,
 }
 
-internal static class LifecycleCache
+/// <summary>Works out a type's <see cref="LifecycleFlags"/>; the type's <see cref="ComponentDescription"/> keeps them.</summary>
+internal static class LifecycleSteps
 {
-    private static readonly Dictionary<Type, LifecycleFlags> Cache = new();
-
-    public static LifecycleFlags For(Type type)
+    public static LifecycleFlags Of(Type type)
     {
-        lock (Cache)
+        var flags = LifecycleFlags.None;
+        if (Overrides(type, nameof(Component.Update)))
         {
-            if (!Cache.TryGetValue(type, out var flags))
-            {
-                flags = LifecycleFlags.None;
-                if (Overrides(type, "Update"))
-                {
-                    flags |= LifecycleFlags.Update;
-                }
-                if (Overrides(type, "LateUpdate"))
-                {
-                    flags |= LifecycleFlags.LateUpdate;
-                }
-                if (Overrides(type, "FixedUpdate"))
-                {
-                    flags |= LifecycleFlags.FixedUpdate;
-                }
-                if (Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerExit") || Overrides(type, "OnTriggerStay"))
-                {
-                    flags |= LifecycleFlags.Triggers;
-                }
-                Cache[type] = flags;
-            }
-            return flags;
+            flags |= LifecycleFlags.Update;
         }
+        if (Overrides(type, nameof(Component.LateUpdate)))
+        {
+            flags |= LifecycleFlags.LateUpdate;
+        }
+        if (Overrides(type, nameof(Component.FixedUpdate)))
+        {
+            flags |= LifecycleFlags.FixedUpdate;
+        }
+        if (Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerExit)) ||
+            Overrides(type, nameof(Component.OnTriggerStay)))
+        {
+            flags |= LifecycleFlags.Triggers;
+        }
+        return flags;
     }
 
     private static bool Overrides(Type type, string method)

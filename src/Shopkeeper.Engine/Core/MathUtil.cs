@@ -92,4 +92,12 @@ public static class MathUtil
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
     public static Vector3 WithY(this Vector3 v, float y) => new(v.X, y, v.Z);
+
+    /// <summary>Distance on the floor plane, heights ignored.</summary>
+    public static float FlatDistance(Vector3 a, Vector3 b)
+    {
+        var dx = a.X - b.X;
+        var dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
 }

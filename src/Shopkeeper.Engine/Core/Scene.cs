@@ -7,10 +7,11 @@ public interface ISceneInstaller
 }
 
 /// <summary>A running scene: its objects, services and the frame loop.
-/// <para>Frame order: input sample; fixed steps at 50 Hz from an accumulator (fixed-step callbacks, then trigger
-/// contacts); pending start steps; per-frame steps; due delayed calls, named calls and routines; tweens;
-/// after-update steps.</para></summary>
-public sealed class Scene
+/// <para>Frame order: input sample (the input source, then clicks and joysticks); fixed steps at 50 Hz from an
+/// accumulator (fixed-step callbacks, then trigger contacts); pending start steps; per-frame steps (navigation agents
+/// plan and walk in theirs); due delayed calls, named calls and routines; tweens; after-update steps; then the
+/// one-frame input is forgotten.</para></summary>
+public sealed partial class Scene
 {
     /// <summary>A longer frame (a minimised window, a debugger pause) counts as this long, so nothing jumps.</summary>
     public const float MaxFrameTime = 0.1f;
@@ -20,6 +21,10 @@ public sealed class Scene
     private static readonly Action<Component> UpdateStep = static c => { if (c.Started) { c.Update(); } };
     private static readonly Action<Component> LateUpdateStep = static c => { if (c.Started) { c.LateUpdate(); } };
     private static readonly Action<Component> FixedUpdateStep = static c => { if (c.Started) { c.FixedUpdate(); } };
+    private static readonly Action<Component> AwakeStep = static c => c.Awake();
+    private static readonly Action<Component> EnableStep = static c => c.OnEnable();
+    private static readonly Action<Component> DisableStep = static c => c.OnDisable();
+    private static readonly Action<Component> StartStep = static c => c.Start();
 
     private readonly List<SceneObject> _roots = new();
     private readonly ComponentList _updates = new();
@@ -28,6 +33,7 @@ public sealed class Scene
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
     private readonly Stack<List<Component>> _componentLists = new();
+    private readonly Action _sampleSource;
     private readonly Action _sampleInput;
     private readonly Action _runTimers;
     private readonly Action _stepTweens;
@@ -51,6 +57,7 @@ public sealed class Scene
         Container.BindInstance(random);
         Container.BindInstance(Clock);
         // Delegates made once, so the frame loop allocates nothing.
+        _sampleSource = () => InputSource?.Sample(this);
         _sampleInput = () => Ui.Sample(Input);
         _runTimers = Timers.Run;
         _stepTweens = Tweens.Step;
@@ -69,7 +76,26 @@ public sealed class Scene
     public Container Container { get; }
     public UiSystem Ui { get; } = new();
     public InputState Input { get; } = new();
+
+    /// <summary>Sampled as each frame's first step; without one, the input stays as it was last written.</summary>
+    public IInputSource? InputSource { get; set; }
+
     public bool IsStarted { get; private set; }
+
+    /// <summary>A reload of the level was asked for; the host carries it out once the frame is over, so nothing of
+    /// this frame is cut short.</summary>
+    public bool IsReloadRequested { get; private set; }
+
+    /// <summary>Raised once at the end of <see cref="Unload"/>, after every disable step of the scene has run: the last
+    /// word of a scene that is going away.</summary>
+    public Signal OnUnload { get; set; } = new();
+
+    /// <summary>Asks the host to drop this scene and load the level afresh at the end of the frame. Asking again
+    /// while one is pending changes nothing.</summary>
+    public void RequestReload() => IsReloadRequested = true;
+
+    /// <summary>The file the scene was loaded from, named in refusals; null for a scene built in code.</summary>
+    public string? Source { get; set; }
 
     /// <summary>Template prototypes by name; they never run, they are only copied.</summary>
     public Dictionary<string, SceneObject> Templates { get; } = new();
@@ -121,37 +147,6 @@ public sealed class Scene
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 
-    /// <summary>Scene start: injection into every component, then all creation steps, then all enable steps, then
-    /// all start steps.</summary>
-    public void Begin()
-    {
-        if (IsStarted)
-        {
-            return;
-        }
-        foreach (var o in AllObjects())
-        {
-            foreach (var c in o.Components)
-            {
-                if (c is ISceneInstaller installer)
-                {
-                    installer.InstallBindings(Container);
-                }
-            }
-        }
-        foreach (var o in AllObjects())
-        {
-            foreach (var c in o.Components)
-            {
-                Container.Inject(c);
-            }
-        }
-        IsStarted = true;
-        var active = _roots.Where(r => r.ActiveInHierarchy).ToList();
-        Activate(active);
-        RunPendingStarts();
-    }
-
     /// <summary>One rendered frame of <paramref name="deltaTime"/> seconds of unscaled time.</summary>
     public void Frame(float deltaTime)
     {
@@ -161,6 +156,7 @@ public sealed class Scene
         }
         var dt = Math.Clamp(deltaTime, 0f, MaxFrameTime);
         Clock.Advance(dt);
+        Guard(_sampleSource);
         Guard(_sampleInput);
         _fixedAccumulator += Clock.DeltaTime;
         while (_fixedAccumulator + Timers.Epsilon >= GameClock.FixedStep)
@@ -174,6 +170,7 @@ public sealed class Scene
         Guard(_runTimers);
         Guard(_stepTweens);
         _lateUpdates.ForEach(LateUpdateStep, _onFault);
+        Input.EndFrame();
     }
 
     /// <summary>Makes a copy of <paramref name="template"/> under <paramref name="parent"/> (or at the top). With
@@ -247,6 +244,9 @@ public sealed class Scene
         Physics.Clear();
         _roots.Clear();
         IsStarted = false;
+        var onUnload = OnUnload;
+        OnUnload = new Signal();
+        onUnload.Raise();
     }
 
     internal void OnActiveChanged(SceneObject obj, bool isActive)
@@ -388,13 +388,13 @@ public sealed class Scene
             return;
         }
         c.Awoken = true;
-        Guard(c.Awake);
+        Guard(c, AwakeStep);
     }
 
     private void Enable(Component c)
     {
         c.IsLive = true;
-        var flags = LifecycleCache.For(c.GetType());
+        var flags = c.Description.Steps;
         if ((flags & LifecycleFlags.Update) != 0)
         {
             _updates.Add(c);
@@ -407,7 +407,7 @@ public sealed class Scene
         {
             _fixedUpdates.Add(c);
         }
-        Guard(c.OnEnable);
+        Guard(c, EnableStep);
         if (!c.Started)
         {
             _pendingStart.Add(c);
@@ -420,7 +420,7 @@ public sealed class Scene
         _updates.Remove(c);
         _lateUpdates.Remove(c);
         _fixedUpdates.Remove(c);
-        Guard(c.OnDisable);
+        Guard(c, DisableStep);
         Timers.EndOwner(c, namedCallsToo: false);
     }
 
@@ -436,7 +436,7 @@ public sealed class Scene
                 if (!c.Started && c.IsLive)
                 {
                     c.Started = true;
-                    Guard(c.Start);
+                    Guard(c, StartStep);
                 }
                 else if (!c.Started)
                 {
@@ -445,6 +445,21 @@ public sealed class Scene
             }
         }
         _startBatch.Clear();
+    }
+
+    /// <summary>Runs one lifecycle step of <paramref name="c"/> under the fault guard. The steps are static
+    /// delegates taking the component: a method group of the component itself would make a new delegate on every
+    /// switch on and off, and pooled objects switch all the time.</summary>
+    private void Guard(Component c, Action<Component> step)
+    {
+        try
+        {
+            step(c);
+        }
+        catch (Exception e)
+        {
+            OnFault(e);
+        }
     }
 
     internal void Guard(Action step)

@@ -9,20 +9,22 @@ internal static class ObjectCopier
 {
     public static SceneObject Copy(SceneObject source)
     {
-        var objects = new Dictionary<SceneObject, SceneObject>();
-        var components = new Dictionary<Component, Component>();
-        var copy = CopyTree(source, objects, components);
+        var images = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var components = new List<(Component From, Component To)>();
+        var copy = CopyTree(source, images, components);
+        // One delegate for the whole copy, not one per member.
+        Func<object?, object?> map = value => value != null && images.TryGetValue(value, out var image) ? image : value;
         foreach (var (from, to) in components)
         {
-            foreach (var m in SceneFields.For(from.GetType()))
+            foreach (var m in ComponentDescription.For(from.GetType()).SceneMembers)
             {
-                m.Set(to, MapValue(m.Get(from), objects, components));
+                m.Set(to, MapValue(m.Get(from), map, to));
             }
         }
         return copy;
     }
 
-    private static SceneObject CopyTree(SceneObject src, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
+    private static SceneObject CopyTree(SceneObject src, Dictionary<object, object> images, List<(Component, Component)> components)
     {
         var dst = new SceneObject(src.Name)
         {
@@ -31,39 +33,38 @@ internal static class ObjectCopier
             LocalScale = src.LocalScale,
         };
         dst.SetActiveRaw(src.ActiveSelf);
-        objects[src] = dst;
+        images[src] = dst;
         foreach (var c in src.Components)
         {
-            var made = (Component)Activator.CreateInstance(c.GetType())!;
+            var made = ComponentDescription.For(c.GetType()).CreateComponent();
             made.Enabled = c.Enabled;
             made.SceneObject = dst;
             dst.AddComponentRaw(made);
-            components[c] = made;
+            images[c] = made;
+            components.Add((c, made));
         }
         foreach (var child in src.Children)
         {
-            dst.AddChildRaw(CopyTree(child, objects, components));
+            dst.AddChildRaw(CopyTree(child, images, components));
         }
         return dst;
     }
 
-    private static object? MapValue(object? value, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
+    private static object? MapValue(object? value, Func<object?, object?> map, Component owner)
     {
         switch (value)
         {
             case null:
                 return null;
-            case SceneObject o:
-                return objects.TryGetValue(o, out var mapped) ? mapped : o;
-            case Component c:
-                return components.TryGetValue(c, out var mc) ? mc : c;
+            case SceneObject or Component:
+                return map(value);
             case ActionList list:
-                return list.CopyMapped(t => components.TryGetValue(t, out var m) ? m : t);
+                return list.CopyMapped(map, owner);
             case IList list when value.GetType().IsGenericType:
                 var copy = (IList)Activator.CreateInstance(value.GetType())!;
                 foreach (var item in list)
                 {
-                    copy.Add(MapValue(item, objects, components));
+                    copy.Add(MapValue(item, map, owner));
                 }
                 return copy;
             default:

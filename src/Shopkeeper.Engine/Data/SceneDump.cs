@@ -15,8 +15,6 @@ namespace Shopkeeper.Engine;
 /// and public properties in name order.</para></summary>
 public static class SceneDump
 {
-    private static readonly Dictionary<Type, DumpMember[]> Cache = new();
-
     public static void WriteFile(Scene scene, string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -63,14 +61,14 @@ public static class SceneDump
             w.WriteString("type", c.GetType().Name);
             w.WriteBoolean("enabled", c.Enabled);
             w.WriteStartObject("fields");
-            foreach (var m in MembersOf(c.GetType()))
+            foreach (var m in ComponentDescription.For(c.GetType()).DumpMembers)
             {
                 object? value;
                 try
                 {
                     value = m.Get(c);
                 }
-                catch (TargetInvocationException)
+                catch (Exception)
                 {
                     // A property that cannot answer in this state (say, before the scene starts) is left out.
                     continue;
@@ -88,81 +86,7 @@ public static class SceneDump
         w.WriteEndObject();
     }
 
-    private sealed record DumpMember(string Name, Type Type, Func<object, object?> Get);
-
-    private static DumpMember[] MembersOf(Type type)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(type, out var members))
-            {
-                members = Collect(type);
-                Cache[type] = members;
-            }
-            return members;
-        }
-    }
-
-    private static DumpMember[] Collect(Type type)
-    {
-        var scene = SceneFields.For(type);
-        var list = scene.Where(m => IsSimple(m.Type)).Select(m => new DumpMember(m.Name, m.Type, m.Get)).ToList();
-        var taken = new HashSet<string>(list.Select(m => m.Name), StringComparer.Ordinal);
-        var sceneBacked = new HashSet<string>(StringComparer.Ordinal);
-        var rest = new List<DumpMember>();
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (var t = type; t != null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
-        {
-            foreach (var p in t.GetProperties(flags))
-            {
-                if (p.GetCustomAttribute<SceneFieldAttribute>() != null)
-                {
-                    // Written above under its scene name; its backing field is the same value.
-                    sceneBacked.Add(p.Name);
-                    continue;
-                }
-                if (p.GetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0 && IsSimple(p.PropertyType))
-                {
-                    rest.Add(new DumpMember(p.Name, p.PropertyType, p.GetValue));
-                }
-            }
-            foreach (var f in t.GetFields(flags))
-            {
-                var backing = BackingPropertyName(f);
-                if (backing != null || f.GetCustomAttribute<SceneFieldAttribute>() != null || !IsSimple(f.FieldType))
-                {
-                    // A backing field shows through its property (public ones are listed, private ones by name).
-                    if (backing != null && !sceneBacked.Contains(backing) && IsSimple(f.FieldType) && t.GetProperty(backing, flags)?.GetMethod is not { IsPublic: true })
-                    {
-                        rest.Add(new DumpMember(backing, f.FieldType, f.GetValue));
-                    }
-                    continue;
-                }
-                rest.Add(new DumpMember(f.Name, f.FieldType, f.GetValue));
-            }
-        }
-        foreach (var m in rest.OrderBy(m => m.Name, StringComparer.Ordinal))
-        {
-            if (taken.Add(m.Name))
-            {
-                list.Add(m);
-            }
-        }
-        return list.ToArray();
-    }
-
-    /// <summary>"Shape" for the compiler's "&lt;Shape&gt;k__BackingField"; null for an ordinary field.</summary>
-    private static string? BackingPropertyName(FieldInfo f)
-    {
-        if (f.GetCustomAttribute<CompilerGeneratedAttribute>() == null || !f.Name.StartsWith('<'))
-        {
-            return null;
-        }
-        var end = f.Name.IndexOf('>', StringComparison.Ordinal);
-        return end > 1 ? f.Name[1..end] : null;
-    }
-
-    private static bool IsSimple(Type t) =>
+    internal static bool IsSimple(Type t) =>
         t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal) || t == typeof(Vector2) || t == typeof(Vector3) ||
         t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color) || IsReference(t) ||
         (Nullable.GetUnderlyingType(t) is { } inner && IsSimple(inner)) ||
@@ -251,5 +175,85 @@ public static class SceneDump
         {
             w.WriteNullValue();
         }
+    }
+}
+
+/// <summary>A member a scene dump writes: scene members first under their scene names, then the other instance
+/// fields and public properties of simple types in ordinal name order.</summary>
+internal sealed class DumpMember
+{
+    private readonly MemberInfo? _member;
+    private readonly SceneMember? _scene;
+    private Func<object, object?>? _get;
+
+    private DumpMember(string name, Type type, MemberInfo? member, SceneMember? scene)
+    {
+        Name = name;
+        Type = type;
+        _member = member;
+        _scene = scene;
+    }
+
+    public string Name { get; }
+    public Type Type { get; }
+
+    public object? Get(object target) => _scene != null ? _scene.Get(target) : (_get ??= Accessors.Getter(_member!))(target);
+
+    public static DumpMember[] Collect(Type type, IReadOnlyList<SceneMember> sceneMembers)
+    {
+        var list = sceneMembers.Where(m => SceneDump.IsSimple(m.Type)).Select(m => new DumpMember(m.Name, m.Type, null, m)).ToList();
+        var taken = new HashSet<string>(list.Select(m => m.Name), StringComparer.Ordinal);
+        var sceneBacked = new HashSet<string>(StringComparer.Ordinal);
+        var rest = new List<DumpMember>();
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var p in t.GetProperties(flags))
+            {
+                if (p.GetCustomAttribute<SceneFieldAttribute>() != null)
+                {
+                    // Written above under its scene name; its backing field is the same value.
+                    sceneBacked.Add(p.Name);
+                    continue;
+                }
+                if (p.GetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0 && SceneDump.IsSimple(p.PropertyType))
+                {
+                    rest.Add(new DumpMember(p.Name, p.PropertyType, p, null));
+                }
+            }
+            foreach (var f in t.GetFields(flags))
+            {
+                var backing = BackingPropertyName(f);
+                if (backing != null || f.GetCustomAttribute<SceneFieldAttribute>() != null || !SceneDump.IsSimple(f.FieldType))
+                {
+                    // A backing field shows through its property (public ones are listed, private ones by name).
+                    if (backing != null && !sceneBacked.Contains(backing) && SceneDump.IsSimple(f.FieldType) && t.GetProperty(backing, flags)?.GetMethod is not { IsPublic: true })
+                    {
+                        rest.Add(new DumpMember(backing, f.FieldType, f, null));
+                    }
+                    continue;
+                }
+                rest.Add(new DumpMember(f.Name, f.FieldType, f, null));
+            }
+        }
+        foreach (var m in rest.OrderBy(m => m.Name, StringComparer.Ordinal))
+        {
+            if (taken.Add(m.Name))
+            {
+                list.Add(m);
+            }
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>"Shape" for the compiler's "&lt;Shape&gt;k__BackingField"; null for an ordinary field.</summary>
+    private static string? BackingPropertyName(FieldInfo f)
+    {
+        if (f.GetCustomAttribute<CompilerGeneratedAttribute>() == null || !f.Name.StartsWith('<'))
+        {
+            return null;
+        }
+        var end = f.Name.IndexOf('>', StringComparison.Ordinal);
+        return end > 1 ? f.Name[1..end] : null;
     }
 }

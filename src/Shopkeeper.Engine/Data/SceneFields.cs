@@ -6,93 +6,67 @@ namespace Shopkeeper.Engine;
 /// name is its name with a lower-case first letter ("Shape" is "shape").</summary>
 public sealed class SceneMember
 {
-    private readonly FieldInfo? _field;
-    private readonly PropertyInfo? _property;
+    private readonly MemberInfo _member;
+    private Func<object, object?>? _get;
+    private Action<object, object?>? _set;
 
-    internal SceneMember(FieldInfo field)
+    internal SceneMember(FieldInfo field, SceneFieldAttribute attribute)
+        : this(field, field.Name, field.FieldType, new NullabilityInfoContext().Create(field), attribute)
     {
-        _field = field;
-        Name = field.Name;
-        Type = field.FieldType;
-        Nullability = new NullabilityInfoContext().Create(field);
     }
 
-    internal SceneMember(PropertyInfo property)
+    internal SceneMember(PropertyInfo property, SceneFieldAttribute attribute)
+        : this(property, char.ToLowerInvariant(property.Name[0]) + property.Name[1..], property.PropertyType,
+            new NullabilityInfoContext().Create(property), attribute)
     {
-        _property = property;
-        Name = char.ToLowerInvariant(property.Name[0]) + property.Name[1..];
-        Type = property.PropertyType;
-        Nullability = new NullabilityInfoContext().Create(property);
+    }
+
+    private SceneMember(MemberInfo member, string name, Type type, NullabilityInfo nullability, SceneFieldAttribute attribute)
+    {
+        _member = member;
+        Name = name;
+        Type = type;
+        IsRequiredReference = !type.IsValueType && type != typeof(string) && type != typeof(ActionList) && !IsListType(type) &&
+            nullability.WriteState == NullabilityState.NotNull;
+        Min = attribute.Min;
+        Max = attribute.Max;
+        Choices = attribute.OneOf == null ? null : ReadChoices(member.DeclaringType!, attribute.OneOf);
     }
 
     public string Name { get; }
     public Type Type { get; }
-    internal NullabilityInfo Nullability { get; }
 
     /// <summary>A reference the scene must set: declared without '?'.</summary>
-    public bool IsRequiredReference =>
-        !Type.IsValueType && Type != typeof(string) && Type != typeof(ActionList) &&
-        Nullability.WriteState == NullabilityState.NotNull && !IsList;
+    public bool IsRequiredReference { get; }
 
-    public bool IsList => Type.IsGenericType && Type.GetGenericTypeDefinition() == typeof(List<>);
+    public bool IsList => IsListType(Type);
 
-    public object? Get(object target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);
+    /// <summary>The smallest and largest number the scene may give (each element of a vector).</summary>
+    public double Min { get; }
+    public double Max { get; }
 
-    public void Set(object target, object? value)
+    /// <summary>The texts the scene may give, or null for any text.</summary>
+    public IReadOnlyList<string>? Choices { get; }
+
+    public object? Get(object target) => (_get ??= Accessors.Getter(_member))(target);
+
+    public void Set(object target, object? value) => (_set ??= Accessors.Setter(_member))(target, value);
+
+    private static bool IsListType(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+
+    private static string[] ReadChoices(Type owner, string memberName)
     {
-        if (_field != null)
-        {
-            _field.SetValue(target, value);
-        }
-        else
-        {
-            _property!.SetValue(target, value);
-        }
+        const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
+        var value = owner.GetField(memberName, flags)?.GetValue(null) ?? owner.GetProperty(memberName, flags)?.GetValue(null);
+        return value as string[] ?? throw new InvalidOperationException($"{owner.Name}: the choices {memberName} of a scene field must be a static string array");
     }
 }
 
+/// <summary>The scene members of a component type, from its <see cref="ComponentDescription"/>.</summary>
 public static class SceneFields
 {
-    private static readonly Dictionary<Type, SceneMember[]> Cache = new();
-
     /// <summary>The scene members of a component type, base types first.</summary>
-    public static SceneMember[] For(Type type)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(type, out var members))
-            {
-                return members;
-            }
-            var chain = new List<Type>();
-            for (var t = type; t != null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
-            {
-                chain.Insert(0, t);
-            }
-            var list = new List<SceneMember>();
-            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-            foreach (var t in chain)
-            {
-                foreach (var f in t.GetFields(flags))
-                {
-                    if (f.GetCustomAttribute<SceneFieldAttribute>() != null)
-                    {
-                        list.Add(new SceneMember(f));
-                    }
-                }
-                foreach (var p in t.GetProperties(flags))
-                {
-                    if (p.GetCustomAttribute<SceneFieldAttribute>() != null && p.CanWrite)
-                    {
-                        list.Add(new SceneMember(p));
-                    }
-                }
-            }
-            members = list.ToArray();
-            Cache[type] = members;
-            return members;
-        }
-    }
+    public static IReadOnlyList<SceneMember> For(Type type) => ComponentDescription.For(type).SceneMembers;
 
-    public static SceneMember? Find(Type type, string name) => For(type).FirstOrDefault(m => m.Name == name);
+    public static SceneMember? Find(Type type, string name) => ComponentDescription.For(type).FindSceneMember(name);
 }

@@ -1,69 +1,67 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Shopkeeper.Engine;
 
-/// <summary>Turning scene-data values into field values: numbers, flags, texts, vectors, colours, references and
-/// action lists.</summary>
-public sealed partial class SceneLoader
+/// <summary>Turns scene-data values into field values: numbers, flags, texts, enums, vectors, colours, lists,
+/// references and action lists. Numbers must be finite and, where the member says so, within its bounds; a text
+/// must be one of the member's choices when it has some.</summary>
+internal sealed class SceneValues
 {
-    private void AssignField(PendingField p)
+    private readonly SceneErrors _errors;
+    private readonly SceneReferences _references;
+    private readonly ActionListReader _actions;
+
+    public SceneValues(SceneErrors errors, SceneReferences references)
     {
-        var typeName = p.Component.GetType().Name;
-        var value = Convert(p.Value, p.Member.Type, p.Component.SceneObject, p.ObjectPath, typeName, p.Member.Name);
-        try
-        {
-            p.Member.Set(p.Component, value);
-        }
-        catch (Exception e) when (e is ArgumentException or TargetInvocationException)
-        {
-            throw Fail(p.ObjectPath, typeName, p.Member.Name, $"expected a value the component accepts, found {Describe(p.Value)} ({(e.InnerException ?? e).Message})");
-        }
+        _errors = errors;
+        _references = references;
+        _actions = new ActionListReader(errors, references, this);
     }
 
-    private object? Convert(JsonNode? node, Type type, SceneObject owner, string path, string comp, string field)
+    /// <summary>The value of <paramref name="member"/> for the component of <paramref name="owner"/>.</summary>
+    public object? Read(JsonNode? node, SceneMember member, SceneObject owner, ScenePlace place) =>
+        Convert(node, member.Type, owner, place, member);
+
+    public object? Convert(JsonNode? node, Type type, SceneObject owner, ScenePlace place, SceneMember? member = null)
     {
-        SceneDataException Wrong(string expected) => Fail(path, comp, field, $"expected {expected}, found {Describe(node)}");
+        SceneDataException Wrong(string expected) => Fail(place, $"expected {expected}, found {SceneErrors.Describe(node)}");
 
         if (type == typeof(float) || type == typeof(double))
         {
-            if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number)
-            {
-                var d = v.GetValue<double>();
-                return type == typeof(float) ? (object)(float)d : d;
-            }
-            throw Wrong("a number");
+            var d = Number(node, place, type == typeof(float)) ?? throw Wrong("a number");
+            Within(d, member, place, node);
+            return type == typeof(float) ? (object)(float)d : d;
         }
         if (type == typeof(int))
         {
-            if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<int>(out var i))
+            var d = Number(node, place, single: false) ?? throw Wrong("a whole number");
+            if (d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue)
             {
-                return i;
+                throw Wrong("a whole number");
             }
-            if (node is JsonValue v2 && v2.GetValueKind() == JsonValueKind.Number && v2.TryGetValue<double>(out var d) && d == Math.Floor(d) && Math.Abs(d) <= int.MaxValue)
-            {
-                return (int)d;
-            }
-            throw Wrong("a whole number");
+            Within(d, member, place, node);
+            return (int)d;
         }
         if (type == typeof(bool))
         {
-            if (node is JsonValue v && v.TryGetValue<bool>(out var b))
-            {
-                return b;
-            }
-            throw Wrong("true or false");
+            return node is JsonValue v && v.TryGetValue<bool>(out var b) ? b : throw Wrong("true or false");
         }
         if (type == typeof(string))
         {
-            if (node is JsonValue v && v.GetValueKind() == JsonValueKind.String)
+            if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.String)
             {
-                return v.GetValue<string>();
+                throw Wrong("a text");
             }
-            throw Wrong("a text");
+            var text = v.GetValue<string>();
+            if (member?.Choices is { } choices && !choices.Contains(text))
+            {
+                throw Wrong("one of " + string.Join(", ", choices));
+            }
+            return text;
         }
         if (type.IsEnum)
         {
@@ -75,19 +73,16 @@ public sealed partial class SceneLoader
         }
         if (type == typeof(Vector3))
         {
-            return ReadVector(node, path, comp + ": " + field, null);
-        }
-        if (type == typeof(Vector2))
-        {
-            if (node is JsonArray a && a.Count == 2 && a.All(IsNumber))
-            {
-                return new Vector2(Num(a[0]), Num(a[1]));
-            }
-            throw Wrong("an array of 2 numbers");
+            return ReadVector(node, place, member);
         }
         if (type == typeof(Quaternion))
         {
-            return MathUtil.Euler(ReadVector(node, path, comp + ": " + field, null));
+            return MathUtil.Euler(ReadVector(node, place, member));
+        }
+        if (type == typeof(Vector2))
+        {
+            var xy = Numbers(node, 2, place, member) ?? throw Wrong("an array of 2 numbers");
+            return new Vector2(xy[0], xy[1]);
         }
         if (type == typeof(Color))
         {
@@ -99,7 +94,7 @@ public sealed partial class SceneLoader
         }
         if (type == typeof(ActionList))
         {
-            return ReadActionList(node, owner, path, comp, field);
+            return _actions.Read(node, owner, place);
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
@@ -111,7 +106,7 @@ public sealed partial class SceneLoader
             var element = type.GetGenericArguments()[0];
             for (var i = 0; i < a.Count; i++)
             {
-                list.Add(Convert(a[i], element, owner, path, comp, $"{field}[{i}]"));
+                list.Add(Convert(a[i], element, owner, place.At($"{place.Field}[{i}]"), member));
             }
             return list;
         }
@@ -125,140 +120,79 @@ public sealed partial class SceneLoader
             {
                 throw Wrong("a reference such as \"/Path/To/Object\" or \"/Path#Type\"");
             }
-            return ResolveReference(v.GetValue<string>(), type, owner, path, comp, field);
+            return _references.Resolve(v.GetValue<string>(), type, owner, place);
         }
-        throw Fail(path, comp, field, $"expected a field type the scene data can set, found a field of type {type.Name}");
+        throw Fail(place, $"expected a field type the scene data can set, found a field of type {type.Name}");
     }
 
-    private static bool IsNumber(JsonNode? n) => n is JsonValue v && v.GetValueKind() == JsonValueKind.Number;
+    /// <summary>An object's own vector (position, rotation, scale), or <paramref name="absent"/> when not given.</summary>
+    public Vector3 ReadTransform(JsonNode? node, string path, string key, Vector3 absent) =>
+        node == null ? absent : ReadVector(node, new ScenePlace(path, "", key), null);
 
-    private static float Num(JsonNode? n) => (float)n!.GetValue<double>();
-
-    private Vector3 ReadVector(JsonNode? node, string path, string field, Vector3? absent)
+    /// <summary>An object's scale: one number for all three axes, or three; (1, 1, 1) when not given.</summary>
+    public Vector3 ReadScale(JsonNode? node, string path)
     {
-        if (node == null && absent.HasValue)
+        var place = new ScenePlace(path, "", "scale");
+        if (node is JsonValue)
         {
-            return absent.Value;
+            var d = Number(node, place, single: true) ?? throw Fail(place, "expected a number or an array of 3 numbers, found " + SceneErrors.Describe(node));
+            return new Vector3((float)d);
         }
-        if (node is JsonArray a && a.Count == 3 && a.All(IsNumber))
-        {
-            return new Vector3(Num(a[0]), Num(a[1]), Num(a[2]));
-        }
-        throw Fail(path, null, field, "expected an array of 3 numbers, found " + Describe(node));
+        return node == null ? Vector3.One : ReadVector(node, place, null);
     }
 
-    /// <summary>"/A/B" an object of the scene, "./C" or "../C" relative to the owner, "$T" a template,
-    /// any of them followed by "#Type" for a component on it, or "#Type" alone for one on the owner.</summary>
-    private object ResolveReference(string text, Type type, SceneObject owner, string path, string comp, string field)
+    private Vector3 ReadVector(JsonNode? node, ScenePlace place, SceneMember? member)
     {
-        SceneDataException Dangling(string what) => Fail(path, comp, field, $"expected {what}, found the dangling reference \"{text}\"");
-
-        var hash = text.IndexOf('#');
-        var objectPart = hash >= 0 ? text[..hash] : text;
-        var typePart = hash >= 0 ? text[(hash + 1)..] : null;
-        var target = FindObject(objectPart, owner) ?? throw Dangling("an object at that path");
-        if (typePart == null)
-        {
-            if (type == typeof(SceneObject))
-            {
-                return target;
-            }
-            var byType = target.GetComponent(type);
-            return byType ?? throw Dangling($"a {type.Name} on that object (name it with \"#Type\")");
-        }
-        var named = _types.FindReferenceType(typePart) ?? throw Fail(path, comp, field, $"expected a known component type after '#', found \"{typePart}\" in \"{text}\"");
-        var found = target.GetComponent(named) ?? throw Dangling($"a {typePart} component on {objectPart}");
-        if (type == typeof(SceneObject))
-        {
-            return target;
-        }
-        if (!type.IsInstanceOfType(found))
-        {
-            throw Fail(path, comp, field, $"expected a reference to {type.Name}, found a {found.GetType().Name} in \"{text}\"");
-        }
-        return found;
+        var xyz = Numbers(node, 3, place, member) ?? throw Fail(place, "expected an array of 3 numbers, found " + SceneErrors.Describe(node));
+        return new Vector3(xyz[0], xyz[1], xyz[2]);
     }
 
-    private SceneObject? FindObject(string objectPart, SceneObject owner)
+    private float[]? Numbers(JsonNode? node, int count, ScenePlace place, SceneMember? member)
     {
-        if (objectPart.Length == 0)
+        if (node is not JsonArray a || a.Count != count || !a.All(n => n is JsonValue v && v.GetValueKind() == JsonValueKind.Number))
         {
-            return owner;
+            return null;
         }
-        if (objectPart.StartsWith('$'))
+        var values = new float[count];
+        for (var i = 0; i < count; i++)
         {
-            var slash = objectPart.IndexOf('/');
-            var tname = slash < 0 ? objectPart[1..] : objectPart[1..slash];
-            if (!_templates.TryGetValue(tname, out var proto))
-            {
-                return null;
-            }
-            return slash < 0 ? proto : proto.Find(objectPart[(slash + 1)..]);
+            var d = Number(a[i], place, single: true)!.Value;
+            Within(d, member, place, a[i]);
+            values[i] = (float)d;
         }
-        if (objectPart.StartsWith("./", StringComparison.Ordinal) || objectPart.StartsWith("../", StringComparison.Ordinal) || objectPart is "." or "..")
-        {
-            return owner.Find(objectPart);
-        }
-        if (objectPart.StartsWith('/'))
-        {
-            var parts = objectPart.Split('/', StringSplitOptions.RemoveEmptyEntries);
-            var root = _roots.FirstOrDefault(r => r.Name == parts[0]);
-            return root == null ? null : parts.Length == 1 ? root : root.Find(string.Join('/', parts.Skip(1)));
-        }
-        return null;
+        return values;
     }
 
-    private ActionList ReadActionList(JsonNode? node, SceneObject owner, string path, string comp, string field)
+    /// <summary>A JSON number as a finite double (finite as a float too when <paramref name="single"/>), or null
+    /// for anything that is not a number.</summary>
+    private double? Number(JsonNode? node, ScenePlace place, bool single)
     {
-        var list = new ActionList();
-        if (node == null)
+        if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.Number)
         {
-            return list;
+            return null;
         }
-        if (node is not JsonArray calls)
+        var text = v.ToJsonString();
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d) ||
+            (single && !float.IsFinite((float)d)))
         {
-            throw Fail(path, comp, field, "expected an array of calls such as {\"call\": \"/Path#Type.Method\"}, found " + Describe(node));
+            throw Fail(place, $"expected a finite number, found the number {text}, which is out of range");
         }
-        for (var i = 0; i < calls.Count; i++)
-        {
-            var where = $"{field}[{i}]";
-            if (calls[i] is not JsonObject call || call["call"] is not JsonValue cv || cv.GetValueKind() != JsonValueKind.String)
-            {
-                throw Fail(path, comp, where, "expected {\"call\": \"/Path#Type.Method\"}, found " + Describe(calls[i]));
-            }
-            foreach (var key in call.Select(p => p.Key))
-            {
-                if (key is not ("call" or "arg"))
-                {
-                    throw Fail(path, comp, where, $"expected only \"call\" and \"arg\", found \"{key}\"");
-                }
-            }
-            var text = cv.GetValue<string>();
-            var hash = text.IndexOf('#');
-            var dot = text.LastIndexOf('.');
-            if (hash < 0 || dot < hash)
-            {
-                throw Fail(path, comp, where, $"expected a call such as \"/Path#Type.Method\", found \"{text}\"");
-            }
-            var reference = text[..dot];
-            var methodName = text[(dot + 1)..];
-            var target = (Component)ResolveReference(reference, typeof(Component), owner, path, comp, where);
-            var methods = target.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-                .Where(m => m.Name == methodName && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition).ToList();
-            var hasArg = call.ContainsKey("arg");
-            var method = methods.FirstOrDefault(m => m.GetParameters().Length == (hasArg ? 1 : 0));
-            if (method == null)
-            {
-                throw Fail(path, comp, where, $"expected a method {methodName} of {target.GetType().Name} taking {(hasArg ? "one argument" : "no argument")}, found {(methods.Count == 0 ? "no such method" : "one with another parameter count")}");
-            }
-            object? arg = null;
-            if (hasArg)
-            {
-                var ptype = method.GetParameters()[0].ParameterType;
-                arg = Convert(call["arg"], ptype, owner, path, comp, where + ".arg");
-            }
-            list.AddSceneCall(new ActionList.SceneCall(target, method, arg, text));
-        }
-        return list;
+        return d;
     }
+
+    private void Within(double d, SceneMember? member, ScenePlace place, JsonNode? node)
+    {
+        if (member != null && (d < member.Min || d > member.Max))
+        {
+            var range = double.IsNegativeInfinity(member.Min) ? $"at most {Show(member.Max)}"
+                : double.IsPositiveInfinity(member.Max) ? $"at least {Show(member.Min)}"
+                : $"from {Show(member.Min)} to {Show(member.Max)}";
+            throw Fail(place, $"expected a number {range}, found {SceneErrors.Describe(node)}");
+        }
+    }
+
+    private static string Show(double d) => d.ToString("#,0.###", CultureInfo.InvariantCulture);
+
+    private SceneDataException Fail(ScenePlace place, string problem) =>
+        _errors.Fail(place.ObjectPath, place.Component.Length == 0 ? null : place.Component, place.Field.Length == 0 ? null : place.Field, problem);
 }

@@ -1,21 +1,34 @@
-using System.Reflection;
-
 namespace Shopkeeper.Engine;
 
-/// <summary>Marks a field that the container fills with a bound service.</summary>
+/// <summary>Marks a field that the container fills with a bound service. A field declared without '?' is required:
+/// filling it with nothing bound is refused.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class InjectAttribute : Attribute
 {
+}
+
+/// <summary>A required [Inject] field whose type has nothing bound.</summary>
+public sealed class MissingBindingException : InvalidOperationException
+{
+    public MissingBindingException(Type owner, InjectMember member)
+        : base($"{owner.Name}.{member.Name} needs a bound {member.Type.Name}, and nothing is bound as {member.Type.Name}")
+    {
+        Owner = owner;
+        Member = member;
+    }
+
+    public Type Owner { get; }
+    public InjectMember Member { get; }
 }
 
 /// <summary>The scene's injection container: services are single shared instances, bound under their own type
 /// and every interface they implement, and handed to [Inject] fields.</summary>
 public sealed class Container
 {
-    private static readonly Dictionary<Type, FieldInfo[]> InjectFieldsByType = new();
     private readonly Dictionary<Type, object> _bindings = new();
 
-    /// <summary>Makes one <typeparamref name="T"/> (its own [Inject] fields filled) and binds it.</summary>
+    /// <summary>Makes one <typeparamref name="T"/> (its own [Inject] fields filled) and binds it. A required field of
+    /// it with nothing bound throws <see cref="MissingBindingException"/> and binds nothing.</summary>
     public T Bind<T>() where T : class, new()
     {
         var instance = new T();
@@ -42,35 +55,35 @@ public sealed class Container
 
     public bool IsBound(Type type) => _bindings.ContainsKey(type);
 
-    /// <summary>Fills every [Inject] field of <paramref name="target"/> whose type is bound; others stay as they are.</summary>
-    public void Inject(object target)
+    /// <summary>The first required [Inject] field of <paramref name="type"/> with nothing bound, or null.</summary>
+    public InjectMember? FirstMissing(Type type)
     {
-        foreach (var f in InjectFields(target.GetType()))
+        foreach (var m in ComponentDescription.For(type).InjectMembers)
         {
-            if (_bindings.TryGetValue(f.FieldType, out var value))
+            if (m.IsRequired && !_bindings.ContainsKey(m.Type))
             {
-                f.SetValue(target, value);
+                return m;
             }
         }
+        return null;
     }
 
-    /// <summary>The [Inject] fields of a type, its base types included.</summary>
-    public static FieldInfo[] InjectFields(Type type)
+    /// <summary>Fills every [Inject] field of <paramref name="target"/> whose type is bound; an optional field with
+    /// nothing bound stays as it is. A required one throws <see cref="MissingBindingException"/> before anything is
+    /// filled.</summary>
+    public void Inject(object target)
     {
-        lock (InjectFieldsByType)
+        var type = target.GetType();
+        if (FirstMissing(type) is { } missing)
         {
-            if (!InjectFieldsByType.TryGetValue(type, out var fields))
+            throw new MissingBindingException(type, missing);
+        }
+        foreach (var m in ComponentDescription.For(type).InjectMembers)
+        {
+            if (_bindings.TryGetValue(m.Type, out var value))
             {
-                var list = new List<FieldInfo>();
-                for (var t = type; t != null && t != typeof(object); t = t.BaseType)
-                {
-                    list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                        .Where(f => f.GetCustomAttribute<InjectAttribute>() != null));
-                }
-                fields = list.ToArray();
-                InjectFieldsByType[type] = fields;
+                m.Set(target, value);
             }
-            return fields;
         }
     }
 }

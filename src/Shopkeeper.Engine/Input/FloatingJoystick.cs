@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Shopkeeper.Engine;
 
 /// <summary>The floating joystick: a press anywhere that is not a button puts its centre there, dragging moves the
-/// knob inside a ring, and the axes are the knob's offset over the ring's radius. Steering keys give a full
-/// deflection. Sampled at the start of every frame.</summary>
+/// knob inside a ring, and the axes are the knob's offset over the ring's radius. A stick in the input (the
+/// steering keys, a replay) takes the pointer's place. Sampled once at the start of every frame, from the input
+/// alone; whether the pointer counts as held is the input's own rule.</summary>
 public sealed class FloatingJoystick : Component
 {
     // A press that began on a button belongs to the button until it is let go, wherever the pointer goes.
@@ -35,21 +36,13 @@ public sealed class FloatingJoystick : Component
 
     internal void Sample(InputState input, UiSystem ui)
     {
-        if (input.ScriptedAxes is { } scripted)
+        if (input.Stick is { } stick)
         {
             IsDragging = false;
-            Set(scripted);
+            Set(stick.Axes);
             return;
         }
-        if (input.KeyAxes != Vector2.Zero)
-        {
-            IsDragging = false;
-            var k = input.KeyAxes;
-            Set(k.LengthSquared() > 1f ? Vector2.Normalize(k) : k);
-            return;
-        }
-        var canHold = input.MouseButtonDown && input.WindowFocused && input.PointerInWindow;
-        if (!canHold)
+        if (!input.PointerHeld)
         {
             _pressOnButton = false;
             Release();

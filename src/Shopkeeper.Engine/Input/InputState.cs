@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Shopkeeper.Engine;
 
-/// <summary>What the host saw of the player's devices this frame. The Desktop fills it from the window, tests and
-/// replays from a script. Screen positions are in window pixels, y down.</summary>
+/// <summary>What the scene's input source saw of the player's devices this frame. Screen positions are in window
+/// pixels, y down. Keys pressed and clicks last one frame: the scene forgets them when its frame ends.</summary>
 public sealed class InputState
 {
     private readonly HashSet<string> _keysPressed = new(StringComparer.OrdinalIgnoreCase);
@@ -15,18 +15,19 @@ public sealed class InputState
     public Vector2 PointerPosition { get; set; }
     public bool MouseButtonDown { get; set; }
 
-    /// <summary>Keyboard steering: WASD or arrows as a vector with y forward; zero when no key is held.</summary>
-    public Vector2 KeyAxes { get; set; }
-
-    /// <summary>A scripted joystick reading that overrides the pointer (replays and tests).</summary>
-    public Vector2? ScriptedAxes { get; set; }
-    public bool ScriptedHeld { get; set; }
-
     public bool WindowFocused { get; set; } = true;
     public bool PointerInWindow { get; set; } = true;
 
+    /// <summary>Steering that is not the pointer (the steering keys, a replayed stick); while there is one, the
+    /// pointer neither steers nor counts as held.</summary>
+    public StickInput? Stick { get; set; }
+
     public IReadOnlyCollection<string> KeysPressed => _keysPressed;
     public IReadOnlyList<Vector2> Clicks => _clicks;
+
+    /// <summary>Whether the primary pointer counts as held: the stick says so, or, without one, the mouse button is
+    /// down over the focused window.</summary>
+    public bool PointerHeld => Stick is { } stick ? stick.Held : MouseButtonDown && WindowFocused && PointerInWindow;
 
     /// <summary>The key went down this frame (names as "N", "F12").</summary>
     public bool GetKeyDown(string key) => _keysPressed.Contains(key);
@@ -35,12 +36,7 @@ public sealed class InputState
 
     public void Click(Vector2 screenPoint) => _clicks.Add(screenPoint);
 
-    /// <summary>Whether the primary pointer counts as held: a touch or mouse press, a held steering key, or the script.</summary>
-    public bool PointerHeld =>
-        ScriptedAxes.HasValue ? ScriptedHeld : KeyAxes != Vector2.Zero || (MouseButtonDown && WindowFocused && PointerInWindow);
-
-    /// <summary>Forgets the one-frame events; the host calls it after the frame has run.</summary>
-    public void EndFrame()
+    internal void EndFrame()
     {
         _keysPressed.Clear();
         _clicks.Clear();

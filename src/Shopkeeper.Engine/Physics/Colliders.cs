@@ -57,7 +57,7 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
 
-    [SceneField]
+    [SceneField(Min = 0)]
     public Vector3 Size
     {
         get => _size;
@@ -80,7 +80,7 @@ public sealed class SphereCollider : Collider
 {
     private float _radius = 0.5f;
 
-    [SceneField]
+    [SceneField(Min = 0)]
     public float Radius
     {
         get => _radius;
@@ -108,14 +108,14 @@ public abstract class UprightCapsule : Collider
         _height = height;
     }
 
-    [SceneField]
+    [SceneField(Min = 0)]
     public float Radius
     {
         get => _radius;
         set { _radius = value; MarkShapeDirty(); }
     }
 
-    [SceneField]
+    [SceneField(Min = 0)]
     public float Height
     {
         get => _height;

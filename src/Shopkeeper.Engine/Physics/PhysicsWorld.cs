@@ -21,6 +21,10 @@ public sealed class PhysicsWorld
     /// <summary>The registered colliders in registration order.</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
 
+    /// <summary>Goes up whenever a static solid (not a trigger, not part of a moving body) joins or leaves, so that
+    /// what is built from the solids, such as the navigation grid, knows when to build again.</summary>
+    public int SolidsVersion { get; private set; }
+
     /// <summary>Trigger contacts that lasted through the last step.</summary>
     public int ContactCount => _contacts.Count;
 
@@ -44,6 +48,7 @@ public sealed class PhysicsWorld
         {
             MarkBodiesDirty();
         }
+        CountSolidChange(c);
     }
 
     internal void Unregister(Collider c)
@@ -55,6 +60,15 @@ public sealed class PhysicsWorld
         c.Registered = false;
         _colliders.Remove(c);
         _grid.Remove(c);
+        CountSolidChange(c);
+    }
+
+    private void CountSolidChange(Collider c)
+    {
+        if (!c.IsTrigger && c.Body == null)
+        {
+            SolidsVersion++;
+        }
     }
 
     /// <summary>Colliders already registered look for their moving body again at the next sync.</summary>
@@ -178,6 +192,7 @@ public sealed class PhysicsWorld
         _contacts.Clear();
         _found.Clear();
         _synced = false;
+        SolidsVersion++;
     }
 
     private void EnsureSynced()

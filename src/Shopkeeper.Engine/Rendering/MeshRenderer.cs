@@ -8,9 +8,9 @@ public sealed class MeshRenderer : Component
 {
     public static readonly string[] Shapes = { "box", "cylinder", "sphere", "capsule", "plane", "cone" };
 
-    [SceneField] public string Shape { get; set; } = "box";
+    [SceneField(OneOf = nameof(Shapes))] public string Shape { get; set; } = "box";
     [SceneField] public Color Color { get; set; } = Color.White;
-    [SceneField] public Vector3 Size { get; set; } = Vector3.One;
+    [SceneField(Min = 0)] public Vector3 Size { get; set; } = Vector3.One;
     [SceneField] public Vector3 Center { get; set; }
     /// <summary>A soft dark disc on the floor under the object.</summary>
     [SceneField] public bool Shadow { get; set; }

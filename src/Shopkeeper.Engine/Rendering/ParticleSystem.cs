@@ -26,24 +26,24 @@ public sealed class ParticleSystem : Component
     [SceneField] public bool Looping { get; set; } = true;
     [SceneField] public bool PlayOnEnable { get; set; } = true;
     /// <summary>Particles per second while playing, for a looping system.</summary>
-    [SceneField] public float Rate { get; set; } = 10f;
+    [SceneField(Min = 0, Max = MaxCapacity)] public float Rate { get; set; } = 10f;
     /// <summary>Particles emitted at once by <see cref="Play"/>.</summary>
-    [SceneField] public int Burst { get; set; }
+    [SceneField(Min = 0, Max = MaxCapacity)] public int Burst { get; set; }
     /// <summary>Seconds each particle lives.</summary>
-    [SceneField] public float Lifetime { get; set; } = 1f;
+    [SceneField(Min = 0)] public float Lifetime { get; set; } = 1f;
     [SceneField] public float Speed { get; set; } = 2f;
     /// <summary>Width of the emission cone: 0 straight along the object's up axis, 1 anywhere in the upper half.</summary>
     [SceneField] public float Spread { get; set; } = 0.25f;
-    [SceneField] public float Size { get; set; } = 0.2f;
-    [SceneField] public float EndSize { get; set; }
+    [SceneField(Min = 0)] public float Size { get; set; } = 0.2f;
+    [SceneField(Min = 0)] public float EndSize { get; set; }
     [SceneField] public Color Color { get; set; } = Color.White;
     /// <summary>The colour at the end of a particle's life; transparent by default, so particles fade out.</summary>
     [SceneField] public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
     /// <summary>Downward acceleration in units per second squared.</summary>
     [SceneField] public float Gravity { get; set; }
     /// <summary>One of <see cref="Shapes"/>.</summary>
-    [SceneField] public string Shape { get; set; } = "point";
-    [SceneField] public float ShapeRadius { get; set; } = 0.5f;
+    [SceneField(OneOf = nameof(Shapes))] public string Shape { get; set; } = "point";
+    [SceneField(Min = 0)] public float ShapeRadius { get; set; } = 0.5f;
 
     /// <summary>The live particles, for the renderer; valid until the next frame.</summary>
     public IReadOnlyList<Particle> Particles => _particles;

@@ -22,12 +22,18 @@ public sealed class GameClock
     public float FixedDeltaTime => FixedStep;
     public long FrameCount { get; private set; }
 
-    /// <summary>Wall-clock milliseconds as the host sees them; for routines that must not follow game time.</summary>
-    public Func<double> WallMilliseconds { get; set; }
+    /// <summary>Wall-clock time for the routines that must not follow game time. Without one of the host's, it is the
+    /// unscaled time the frames add up to, so a windowless run replays exactly.</summary>
+    public IWallClock Wall { get; }
 
-    public GameClock()
+    public GameClock(IWallClock? wall = null)
     {
-        WallMilliseconds = () => _unscaledTime * 1000.0;
+        Wall = wall ?? new FrameWallClock(this);
+    }
+
+    private sealed class FrameWallClock(GameClock clock) : IWallClock
+    {
+        public double Milliseconds => clock._unscaledTime * 1000.0;
     }
 
     internal void Advance(float unscaledDelta)

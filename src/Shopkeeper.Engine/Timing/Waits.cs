@@ -24,7 +24,8 @@ public sealed class WaitSeconds : IWait
     }
 }
 
-/// <summary>Waits wall-clock milliseconds: it runs on even while game time is paused or scaled.</summary>
+/// <summary>Waits milliseconds of the clock's <see cref="GameClock.Wall"/> time: it runs on even while game time is
+/// paused or scaled.</summary>
 public sealed class WaitRealMilliseconds : IWait
 {
     private readonly double _ms;
@@ -34,7 +35,7 @@ public sealed class WaitRealMilliseconds : IWait
 
     public bool IsDone(GameClock clock)
     {
-        var now = clock.WallMilliseconds();
+        var now = clock.Wall.Milliseconds;
         if (double.IsNaN(_until))
         {
             _until = now + _ms;

@@ -9,8 +9,8 @@ public sealed class Wallet : IMoneyTransaction, ITransactionEvent, ISave
 {
     private const int MaxKeys = 3;
 
-    [Inject] private IKeyValueStore? _store;
-    [Inject] private ILog? _log;
+    [Inject] private IKeyValueStore _store = null!;
+    [Inject] private ILog _log = null!;
     private long _value;
     private int _keyValue;
 
@@ -35,7 +35,7 @@ public sealed class Wallet : IMoneyTransaction, ITransactionEvent, ISave
         var result = Sum(_value, value == long.MinValue ? long.MaxValue : -value);
         if (result < 0)
         {
-            _log?.Write(string.Create(CultureInfo.InvariantCulture, $"FALSE:  {_value}  -  {value}"));
+            _log.Write(string.Create(CultureInfo.InvariantCulture, $"FALSE:  {_value}  -  {value}"));
             return false;
         }
         _value = result;
@@ -56,7 +56,7 @@ public sealed class Wallet : IMoneyTransaction, ITransactionEvent, ISave
         var k = _keyValue + value;
         if (k > MaxKeys)
         {
-            _log?.Error("PLAYER CAN NOT HAVE MPRE THAN 3 KEYS");
+            _log.Error("PLAYER CAN NOT HAVE MPRE THAN 3 KEYS");
             k = MaxKeys;
         }
         _keyValue = k;
@@ -79,14 +79,14 @@ public sealed class Wallet : IMoneyTransaction, ITransactionEvent, ISave
 
     public void Save()
     {
-        _store?.SetLong(SaveKeys.Money, _value);
-        _store?.SetInt(SaveKeys.Keys, _keyValue);
+        _store.SetLong(SaveKeys.Money, _value);
+        _store.SetInt(SaveKeys.Keys, _keyValue);
     }
 
     public void Load()
     {
-        _value = _store?.GetLong(SaveKeys.Money) ?? 0;
-        _keyValue = _store?.GetInt(SaveKeys.Keys) ?? 0;
+        _value = _store.GetLong(SaveKeys.Money);
+        _keyValue = _store.GetInt(SaveKeys.Keys);
         OnMoneyChange.Raise(_value);
     }
 

@@ -8,7 +8,7 @@ public sealed class ItemCharger : Component
 {
     [SceneField] private ItemStack _itemStack = null!;
     [SceneField] private TriggerDetector _triggerDetector = null!;
-    [SceneField] private int _capasity;
+    [SceneField(Min = 0, Max = 1000)] private int _capasity;
     [SceneField] private float _speed;
     [SceneField] private float _increaseByLevel;
     private float _amount;

@@ -13,22 +13,31 @@ public class ItemPickupTransmitter : Component
 
     [SceneField] private SceneObject _character = null!;
     [SceneField] private float _flySpeed;
-    [Inject] private IBezier? _bezierCurve;
+    [Inject] private IBezier _bezierCurve = null!;
 #pragma warning disable IDE1006 // service fields are named after their interfaces
-    [Inject] private IScene? _IScene;
+    [Inject] private IScene _IScene = null!;
 #pragma warning restore IDE1006
     private SceneObject? _placeFrom;
     private ItemStack? _itemStack;
-    // Parallel lists, one entry per flight: appended at the end, removed where they are.
-    private readonly List<SceneObject> _itemMove = new();
-    private readonly List<float> _moveTime = new();
-    private readonly List<float> _height = new();
+    private readonly FlightList<PickupFlight> _flights = new();
+    // Made once, so stepping the flights every frame allocates no delegate.
+    private readonly FlightList<PickupFlight>.Step _step;
     // One shared completion step: boxes fly every few frames, and a closure per tween would be garbage each time.
     private static readonly Action<SceneObject> ResetScale = static item => item.LocalScale = Vector3.One;
     private float _defaultFlySpeed;
 
+    /// <summary>One box on its way into the stack: how far it has come, and the stack height it was promised.</summary>
+    private struct PickupFlight
+    {
+        public SceneObject Item;
+        public float MoveTime;
+        public float Height;
+    }
+
     /// <summary>Flights under way.</summary>
-    internal int FlightCount => _itemMove.Count;
+    internal int FlightCount => _flights.Count;
+
+    public ItemPickupTransmitter() => _step = StepFlight;
 
     protected override void Awake()
     {
@@ -74,9 +83,7 @@ public class ItemPickupTransmitter : Component
 
     private void Begin(SceneObject item)
     {
-        _itemMove.Add(item);
-        _moveTime.Add(0f);
-        _height.Add(_itemStack!.NextStackHeight);
+        _flights.Add(new PickupFlight { Item = item, Height = _itemStack!.NextStackHeight });
     }
 
     private void Launch(SceneObject item)
@@ -92,36 +99,34 @@ public class ItemPickupTransmitter : Component
 
     protected override void Update()
     {
-        if (_bezierCurve == null)
+        if (_flights.Count == 0)
         {
             return;
         }
-        var dt = Scene.Clock.DeltaTime;
-        for (var i = 0; i < _itemMove.Count; i++)
+        if (_placeFrom == null)
         {
-            if (_placeFrom == null)
-            {
-                Scene.Log.Error((SceneObject.Parent ?? SceneObject).Name);
-                return;
-            }
-            _moveTime[i] += _flySpeed * dt;
-            var w = GetTanTime02(_moveTime[i]);
-            var own = Position;
-            var end = new Vector3(own.X, _height[i], own.Z);
-            var points = _bezierCurve.SetPoints(_placeFrom.Position, end, ArcHeight);
-            var item = _itemMove[i];
-            item.Position = _bezierCurve.GetPoint(points, w);
-            item.Rotation = MathUtil.Nlerp(item.Rotation, _character.Rotation, w);
-            if (_moveTime[i] >= 1f)
-            {
-                FlyingFinish(item);
-                _itemMove.RemoveAt(i);
-                _moveTime.RemoveAt(i);
-                _height.RemoveAt(i);
-                // The entry that moved into place i flies on in this same frame.
-                i--;
-            }
+            Scene.Log.Error((SceneObject.Parent ?? SceneObject).Name);
+            return;
         }
+        _flights.StepAll(_step);
+    }
+
+    private bool StepFlight(ref PickupFlight flight)
+    {
+        flight.MoveTime += _flySpeed * Scene.Clock.DeltaTime;
+        var w = GetTanTime02(flight.MoveTime);
+        var own = Position;
+        var end = new Vector3(own.X, flight.Height, own.Z);
+        var points = _bezierCurve.SetPoints(_placeFrom!.Position, end, ArcHeight);
+        var item = flight.Item;
+        item.Position = _bezierCurve.GetPoint(points, w);
+        item.Rotation = MathUtil.Nlerp(item.Rotation, _character.Rotation, w);
+        if (flight.MoveTime < 1f)
+        {
+            return false;
+        }
+        FlyingFinish(item);
+        return true;
     }
 
     private void FlyingFinish(SceneObject item)

@@ -8,7 +8,7 @@ namespace Shopkeeper.Game;
 /// last item is taken.
 /// <para>Layout: the holder has one child of its own (index 0); the first item is the holder's child 1, every
 /// further item child 1 of the item below, each at local (0, 0.21, 0).</para>
-/// <para>Visitors' looks are not in the game yet, so the controller and rig come only from the two fields.</para></summary>
+/// <para>A visitor has no controller and rig of its own: they come from the body its look selector chose.</para></summary>
 public sealed class ItemStack : Component
 {
     /// <summary>Height of one box in the pile.</summary>
@@ -22,13 +22,15 @@ public sealed class ItemStack : Component
     private readonly List<SceneObject> _itemList = new();
     private int _interactionCount;
 #pragma warning disable IDE1006 // service fields are named after their interfaces
-    [Inject] private IScene? _IScene;
+    [Inject] private IScene _IScene = null!;
 #pragma warning restore IDE1006
     private int _directionAnimation;
     private bool _isRigAnimationChange;
 
-    public Animator? CharacterAnimator => _characterAnimator;
-    public HandRig? Rig => _rig;
+    [SceneField] private VisitorCharacterSelector? _visitorCharacterSelector;
+
+    public Animator? CharacterAnimator => _characterAnimator ?? _visitorCharacterSelector?.Animator;
+    public HandRig? Rig => _rig ?? _visitorCharacterSelector?.Rig;
 
     /// <summary>Items promised and not yet taken out: in flight plus arrived.</summary>
     public int InteractionCount => _interactionCount;

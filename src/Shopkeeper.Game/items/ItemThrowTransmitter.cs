@@ -3,10 +3,10 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>The common template of every throw: it owns the flights (parallel lists, one entry per flying object),
+/// <summary>The common template of every throw: it owns the flights (one entry per flying object),
 /// moves them along an arc each frame, shrinks them near the end and finishes them. What is thrown, from where, to
-/// where and what happens on arrival is decided by a subclass through the overridable operations.
-/// <para>Money spots are not in the game yet: nothing is parked on arrival.</para></summary>
+/// where and what happens on arrival is decided by a subclass through the overridable operations. A flight whose end
+/// place lies on a money pile leaves its coin there.</summary>
 public class ItemThrowTransmitter : Component
 {
     /// <summary>The name of the repeating call that subclasses throw with; a refused throw cancels it.</summary>
@@ -16,22 +16,36 @@ public class ItemThrowTransmitter : Component
     private const float ShrinkPerSecond = 2f;
 
     [SceneField] protected float _flySpeed;
-    [Inject] protected IBezier? _bezierCurve;
+    [Inject] protected IBezier _bezierCurve = null!;
 #pragma warning disable IDE1006 // service fields are named after their interfaces
-    [Inject] protected IScene? _IScene;
+    [Inject] protected IScene _IScene = null!;
 #pragma warning restore IDE1006
-    // Parallel lists, one entry per flight: appended at the end, removed where they are.
-    protected readonly List<SceneObject?> _placeTo = new();
-    protected readonly List<SceneObject> _itemMove = new();
-    protected readonly List<Vector3> _placeInStack = new();
-    protected readonly List<Vector3> _toRotationVec = new();
-    protected readonly List<SceneObject?> _targetStall = new();
-    protected readonly List<SceneObject?> _mainPlaceFly = new();
-    protected readonly List<float> _moveTime = new();
+    /// <summary>Flights under way, one entry per flying object.</summary>
+    protected readonly FlightList<ThrowFlight> _flights = new();
     protected int _flyingSide = 1;
+    // Made once, so stepping the flights every frame allocates no delegate.
+    private readonly FlightList<ThrowFlight>.Step _step;
+
+    public ItemThrowTransmitter() => _step = StepFlight;
+
+    /// <summary>One throw under way: what flies, from where to where, who receives it and how far it has come.</summary>
+    protected struct ThrowFlight
+    {
+        public SceneObject Item;
+        /// <summary>Where it flies to; followed while it flies. Null keeps it at its start.</summary>
+        public SceneObject? PlaceTo;
+        /// <summary>Where it started; fixed at the throw.</summary>
+        public Vector3 PlaceInStack;
+        public Vector3 ToRotationVec;
+        /// <summary>The receiver told on arrival.</summary>
+        public SceneObject? TargetStall;
+        /// <summary>The caller-given target of a <see cref="StartThrowAI"/> flight.</summary>
+        public SceneObject? MainPlaceFly;
+        public float MoveTime;
+    }
 
     /// <summary>Flights under way.</summary>
-    internal int FlightCount => _itemMove.Count;
+    internal int FlightCount => _flights.Count;
 
     protected override void Awake()
     {
@@ -53,9 +67,8 @@ public class ItemThrowTransmitter : Component
         {
             return;
         }
-        AddFlight(item, MoveTo(), Vector3.Zero, null);
-        _targetStall.Add(GetInteractedItem());
-        Launch(item);
+        var placeTo = MoveTo();
+        AddFlight(item, placeTo, Vector3.Zero, null, GetInteractedItem());
         OnStartThrowFinish();
     }
 
@@ -73,72 +86,62 @@ public class ItemThrowTransmitter : Component
         {
             return;
         }
-        AddFlight(item, MoveTo(placeToFly), new Vector3(0f, 180f * _flyingSide, 0f), placeToFly);
-        Launch(item);
-        _targetStall.Add(GetInteractedItem());
+        var placeTo = MoveTo(placeToFly);
+        AddFlight(item, placeTo, new Vector3(0f, 180f * _flyingSide, 0f), placeToFly, GetInteractedItem());
     }
 
-    /// <summary>Detaches <paramref name="item"/> and appends its flight to every list but the receivers, which each
-    /// throw asks for at its own moment.</summary>
-    private void AddFlight(SceneObject item, SceneObject? placeTo, Vector3 endRotation, SceneObject? mainPlaceFly)
+    /// <summary>Detaches <paramref name="item"/>, appends its flight and shows it at its start.</summary>
+    private void AddFlight(SceneObject item, SceneObject? placeTo, Vector3 endRotation, SceneObject? mainPlaceFly, SceneObject? receiver)
     {
         item.SetParent(null);
-        _placeTo.Add(placeTo);
-        _itemMove.Add(item);
-        _placeInStack.Add(GetMoveFromVector());
-        _toRotationVec.Add(endRotation);
-        _mainPlaceFly.Add(mainPlaceFly);
-        _moveTime.Add(0f);
-    }
-
-    /// <summary>Puts the newest flight's object at its start and shows it.</summary>
-    private void Launch(SceneObject item)
-    {
-        item.Position = _placeInStack[^1];
+        var start = GetMoveFromVector();
+        _flights.Add(new ThrowFlight
+        {
+            Item = item,
+            PlaceTo = placeTo,
+            PlaceInStack = start,
+            ToRotationVec = endRotation,
+            TargetStall = receiver,
+            MainPlaceFly = mainPlaceFly,
+        });
+        item.Position = start;
         item.SetActive(true);
     }
 
     /// <summary>The default flight step: raw progress along the arc, shrinking over the last stretch.</summary>
-    protected override void Update()
+    protected override void Update() => _flights.StepAll(_step);
+
+    private bool StepFlight(ref ThrowFlight flight)
     {
-        if (_bezierCurve == null)
-        {
-            return;
-        }
         var dt = Scene.Clock.DeltaTime;
-        for (var i = 0; i < _itemMove.Count; i++)
+        flight.MoveTime += _flySpeed * dt;
+        var item = flight.Item;
+        var start = flight.PlaceInStack;
+        var points = _bezierCurve.SetPoints(start, flight.PlaceTo?.Position ?? start, ArcHeight);
+        item.Position = _bezierCurve.GetPoint(points, flight.MoveTime);
+        CustomRotate(item);
+        if (flight.MoveTime >= ShrinkFrom)
         {
-            _moveTime[i] += _flySpeed * dt;
-            var item = _itemMove[i];
-            var start = _placeInStack[i];
-            var points = _bezierCurve.SetPoints(start, _placeTo[i]?.Position ?? start, ArcHeight);
-            item.Position = _bezierCurve.GetPoint(points, _moveTime[i]);
-            CustomRotate(item);
-            if (_moveTime[i] >= ShrinkFrom)
-            {
-                // A slow flight would shrink through zero and turn inside out; it stops at nothing.
-                item.LocalScale = Vector3.Max(item.LocalScale - new Vector3(ShrinkPerSecond * dt), Vector3.Zero);
-            }
-            if (_moveTime[i] >= 1f)
-            {
-                FlyingFinish(item, i);
-                // The entry that moved into place i flies on in this same frame.
-                i--;
-            }
+            // A slow flight would shrink through zero and turn inside out; it stops at nothing.
+            item.LocalScale = Vector3.Max(item.LocalScale - new Vector3(ShrinkPerSecond * dt), Vector3.Zero);
         }
+        if (flight.MoveTime < 1f)
+        {
+            return false;
+        }
+        EndFlight(flight);
+        return true;
     }
 
-    /// <summary>Ends flight <paramref name="index"/>: the subclass's arrival, then the entry leaves every list.</summary>
-    public void FlyingFinish(SceneObject itemMove, int index)
+    /// <summary>The end of every flight, whatever step flew it: the subclass's arrival, then a coin whose end place
+    /// lies on a money pile is left there.</summary>
+    protected void EndFlight(in ThrowFlight flight)
     {
-        WhenFinish(_mainPlaceFly[index], itemMove, _targetStall[index]);
-        _placeTo.RemoveAt(index);
-        _toRotationVec.RemoveAt(index);
-        _placeInStack.RemoveAt(index);
-        _itemMove.RemoveAt(index);
-        _moveTime.RemoveAt(index);
-        _mainPlaceFly.RemoveAt(index);
-        _targetStall.RemoveAt(index);
+        WhenFinish(flight.MainPlaceFly, flight.Item, flight.TargetStall);
+        if (flight.PlaceTo?.Parent?.GetComponent<MoneySpot>() is { } spot)
+        {
+            spot.ParentToPosition(flight.Item);
+        }
     }
 
     /// <summary>Once, when the component is created, after the lists exist.</summary>

@@ -11,7 +11,7 @@ public sealed class Storage : Component
     [SceneField] private ParticleSystem _interactActionParticle = null!;
     [SceneField] private ParticleSystem _interactionParticle = null!;
 #pragma warning disable IDE1006 // service fields are named after their interfaces
-    [Inject] private IScene? _IScene;
+    [Inject] private IScene _IScene = null!;
 #pragma warning restore IDE1006
 
     /// <summary>Where boxes are taken from: the position of the interaction effect.</summary>

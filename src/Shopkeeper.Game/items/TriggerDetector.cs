@@ -3,9 +3,7 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>Turns the player's trigger contacts into four channels, one per kind of interaction, so each ability
-/// listens to one channel and never looks at colliders. It remembers nothing: every enter and exit stands alone.
-/// <para>Cash boxes, money droppers, money piles (the immediate channel), paid unlock points (the money channel)
-/// and their highlights are not in the game yet, so those routes never match.</para></summary>
+/// listens to one channel and never looks at colliders. It remembers nothing: every enter and exit stands alone.</summary>
 public sealed class TriggerDetector : Component
 {
     [SceneField] private ItemCharger _itemCharger = null!;
@@ -30,8 +28,8 @@ public sealed class TriggerDetector : Component
             return;
         }
         var main = volume.MainParentItem;
-        // The owner hears first (storage effects, charger display), then the ability on the channel.
-        if (IsPickUpInteract(main))
+        // The owner hears first (storage effects, charger display, a marker's highlight), then the ability.
+        if (IsPickUpInteract(main) || main.GetComponent<VisualInteractionWithBuyComponent>() != null)
         {
             if (entering)
             {
@@ -44,7 +42,9 @@ public sealed class TriggerDetector : Component
         }
         if (Channel(main) is { } channel)
         {
-            (entering ? channel.OnTrigerEnter : channel.OnTrigerExit).Raise(other.SceneObject);
+            // Entering a money holder passes the holder itself; exits, and the other channels, pass the volume.
+            var argument = entering && channel == ImmediatelyConnection ? main : other.SceneObject;
+            (entering ? channel.OnTrigerEnter : channel.OnTrigerExit).Raise(argument);
         }
     }
 
@@ -59,6 +59,14 @@ public sealed class TriggerDetector : Component
         {
             return ThrowConnection;
         }
+        if (IsImmediatelyInteract(main))
+        {
+            return ImmediatelyConnection;
+        }
+        if (IsBuyingComponentInteract(main))
+        {
+            return MoneyConnection;
+        }
         return null;
     }
 
@@ -69,4 +77,9 @@ public sealed class TriggerDetector : Component
     private static bool IsPickUpInteract(SceneObject main) => main.GetComponent<Storage>() != null;
 
     private static bool IsThrowInteract(SceneObject main) => main.GetComponent<Stall>() != null;
+
+    private static bool IsImmediatelyInteract(SceneObject main) =>
+        main.GetComponent<CashBox>() != null || main.GetComponent<EOrder>() != null || main.GetComponent<MoneySceneStack>() != null;
+
+    private static bool IsBuyingComponentInteract(SceneObject main) => main.GetComponent<BuyingComponent>() != null;
 }

@@ -20,6 +20,8 @@ public sealed class BodyAnimator : Component
     [SceneField] private float _bobHeight = 0.06f;
     /// <summary>How far the arms reach forward while carrying, in degrees.</summary>
     [SceneField] private float _carryAngle = 75f;
+    /// <summary>A bool parameter that raises the right arm straight ahead (aiming a held prop); empty for none.</summary>
+    [SceneField] private string _aimParameter = "";
     private Animator? _animator;
     private float _phase;
     private float _restHeight;
@@ -44,10 +46,48 @@ public sealed class BodyAnimator : Component
         var walkArm = swing * _armSwing * blend;
         var armL = -walkArm * (1f - carry) - _carryAngle * carry;
         var armR = walkArm * (1f - carry) - _carryAngle * carry;
+        if (_aimParameter.Length > 0 && (_animator?.GetBool(_aimParameter) ?? false))
+        {
+            armR = -90f;
+        }
         _leftArm.LocalRotation = MathUtil.Euler(armL, 0, 0);
         _rightArm.LocalRotation = MathUtil.Euler(armR, 0, 0);
+        if (_animator != null)
+        {
+            Reach(_leftArm, _animator.LeftHandGoal);
+            Reach(_rightArm, _animator.RightHandGoal);
+        }
         var bob = MathF.Abs(MathF.Sin(_phase * 2f * MathF.PI)) * _bobHeight * blend;
         var p = _rig.LocalPosition;
         _rig.LocalPosition = new Vector3(p.X, _restHeight + bob, p.Z);
+    }
+
+    /// <summary>Turns an arm (which hangs along its local −y) so its hand points at the goal, by the goal's weight.</summary>
+    private static void Reach(SceneObject arm, HandGoal goal)
+    {
+        if (goal.Weight <= 0f || arm.Parent == null)
+        {
+            return;
+        }
+        var toGoal = goal.Position - arm.Position;
+        if (toGoal.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+        var local = Vector3.Normalize(Vector3.Transform(toGoal, Quaternion.Inverse(arm.Parent.Rotation)));
+        var aim = FromTo(-Vector3.UnitY, local);
+        arm.LocalRotation = MathUtil.Nlerp(arm.LocalRotation, aim, Math.Clamp(goal.Weight, 0f, 1f));
+    }
+
+    private static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        var axis = Vector3.Cross(from, to);
+        var w = 1f + Vector3.Dot(from, to);
+        if (w < 1e-5f)
+        {
+            // Opposite directions: half a turn about any axis square to them.
+            return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        }
+        return Quaternion.Normalize(new Quaternion(axis, w));
     }
 }

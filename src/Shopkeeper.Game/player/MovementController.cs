@@ -4,19 +4,18 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>Walks the shopkeeper straight ahead along its facing. The speed factor rises while the pointer is held
-/// and falls when it is released; the joystick only steers, through <see cref="RotationController"/>.</summary>
+/// and falls when it is released; the joystick only steers, through <see cref="RotationController"/>, so this
+/// component has none.</summary>
 public sealed class MovementController : Component
 {
     /// <summary>Push away from a solid collider that overlaps the player's trigger volume, in units per second.</summary>
     private const float PushSpeed = 5f;
 
-    [SceneField] private FloatingJoystick _joystick = null!;
     [SceneField] private MoveMeshAnimation _moveMeshAnimation = null!;
     [SceneField] private float _movementSpeed;
     [SceneField] private float _accelerationSpeed;
     private CharacterController? _characterController;
     private SceneObject _player = null!;
-    private Vector3 _direction;
     private bool _isControllerBlocked;
 
     /// <summary>Speed factor in [0, 1].</summary>
@@ -53,7 +52,6 @@ public sealed class MovementController : Component
         var dt = Scene.Clock.DeltaTime;
         var d = dt * _accelerationSpeed;
         Acceleration = Scene.Input.PointerHeld ? Math.Min(1f, Acceleration + d) : Math.Max(0f, Acceleration - d);
-        _direction = new Vector3(_joystick.Horizontal, 0f, _joystick.Vertical);
         Move(_player.Forward * (_movementSpeed * Acceleration) * dt);
     }
 

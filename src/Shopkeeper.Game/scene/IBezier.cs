@@ -9,8 +9,8 @@ public interface IBezier
     void Init(SceneObject transform);
 
     /// <summary>Start, start + up·height, end + up·height, end.</summary>
-    Vector3[] SetPoints(Vector3 startPosition, Vector3 endPosition, float height);
+    BezierPoints SetPoints(Vector3 startPosition, Vector3 endPosition, float height);
 
     /// <summary>The point at progress <paramref name="t"/>, clamped to [0, 1], mapped through the anchor.</summary>
-    Vector3 GetPoint(Vector3[] points, float t);
+    Vector3 GetPoint(in BezierPoints points, float t);
 }

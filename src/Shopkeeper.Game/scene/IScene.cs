@@ -10,8 +10,9 @@ public interface IScene
     /// <summary>Calls <paramref name="whenFinish"/> once after <paramref name="seconds"/> of scaled game time; cannot be cancelled.</summary>
     void WaitTime(float seconds, Action? whenFinish);
 
-    /// <summary>A new object from <paramref name="instance"/>, its components injected before they run.</summary>
-    SceneObject SpawnItem(SceneObject instance);
+    /// <summary>A new object from <paramref name="instance"/>, its components injected before they run; none (and a
+    /// log line) before <see cref="Init"/>.</summary>
+    SceneObject? SpawnItem(SceneObject instance);
 
     ItemPool? GetMoneyPool();
 

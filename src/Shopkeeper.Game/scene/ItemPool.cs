@@ -6,7 +6,11 @@ namespace Shopkeeper.Game;
 /// when empty. Copies are plain (no injection).</summary>
 public sealed class ItemPool : Component
 {
-    [SceneField] private int _itemCount;
+    /// <summary>The most copies a pool may be asked to make at creation.</summary>
+    public const int MaxCount = 10_000;
+
+    // A pool holds a few dozen copies; a mistyped count must not take the memory with it.
+    [SceneField(Min = 0, Max = MaxCount)] private int _itemCount;
     [SceneField] private SceneObject _instance = null!;
     [SceneField] private bool _isDebug;
     private Queue<SceneObject> _items = new();

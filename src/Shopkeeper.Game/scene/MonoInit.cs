@@ -9,13 +9,13 @@ public sealed class MonoInit : Component
     [SceneField] private ItemPool _moneyPool = null!;
     [SceneField] private ItemPool _boxPool = null!;
 #pragma warning disable IDE1006 // service fields are named after their interfaces
-    [Inject] private IScene? _IScene;
-    [Inject] private IBezier? _IBezier;
+    [Inject] private IScene _IScene = null!;
+    [Inject] private IBezier _IBezier = null!;
 #pragma warning restore IDE1006
 
     protected override void Start()
     {
-        _IScene?.Init(GetComponent<MonoScene>()!, _moneyPool, _boxPool);
-        _IBezier?.Init(SceneObject);
+        _IScene.Init(GetComponent<MonoScene>()!, _moneyPool, _boxPool);
+        _IBezier.Init(SceneObject);
     }
 }

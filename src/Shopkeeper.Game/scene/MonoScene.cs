@@ -6,7 +6,8 @@ namespace Shopkeeper.Game;
 /// every interface they implement.</summary>
 public sealed class MonoScene : Component, ISceneInstaller
 {
-    [Inject] private Container? _diContainer;
+    [Inject] private Container _diContainer = null!;
+    [SceneField] private VisitorManager? _visitorManager;
 
     public void InstallBindings(Container container)
     {
@@ -14,5 +15,16 @@ public sealed class MonoScene : Component, ISceneInstaller
         container.Bind<MonoSceneInstruments>();
         container.Bind<Wallet>();
         container.Bind<BezierCurve>();
+        // A level without visitors (a test hall, a fixture) has no manager; nothing there asks for one.
+        if (_visitorManager != null)
+        {
+            container.BindInstance(_visitorManager);
+        }
+        container.Bind<StallContainer>();
+        // The host hands in the real kit before the scene starts; a scene run on its own reports nowhere.
+        if (!container.TryResolve(typeof(IAnalyticsKit), out _))
+        {
+            container.BindInstance(new SilentAnalyticsKit());
+        }
     }
 }

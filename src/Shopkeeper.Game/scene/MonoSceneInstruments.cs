@@ -2,10 +2,11 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>The one implementation of <see cref="IScene"/>: its waits run as routines of the composition root and
+/// <summary>The one implementation of <see cref="IScene"/>: its waits run as delayed calls of the composition root and
 /// end with it.</summary>
 public sealed class MonoSceneInstruments : IScene
 {
+    [Inject] private ILog _log = null!;
     private MonoScene? _monoScene;
     private ItemPool? _moneyPool;
     private ItemPool? _boxPool;
@@ -21,22 +22,24 @@ public sealed class MonoSceneInstruments : IScene
     {
         if (_monoScene == null)
         {
+            _log.Error("WaitTime before the scene services are initialised");
             return;
         }
-        _monoScene.StartRoutine(Wait(seconds, whenFinish));
+        if (whenFinish == null)
+        {
+            return;
+        }
+        // A plain delayed call owned by the composition root: it ends with the scene, and unlike a routine it
+        // costs one small entry, which matters when every visitor's step waits this way.
+        _monoScene.Scene.Timers.After(seconds, whenFinish, _monoScene);
     }
 
-    private static IEnumerator<IWait?> Wait(float seconds, Action? whenFinish)
-    {
-        yield return new WaitSeconds(seconds);
-        whenFinish?.Invoke();
-    }
-
-    public SceneObject SpawnItem(SceneObject instance)
+    public SceneObject? SpawnItem(SceneObject instance)
     {
         if (_monoScene == null)
         {
-            throw new InvalidOperationException("SpawnItem before the scene has started");
+            _log.Error("SpawnItem before the scene services are initialised");
+            return null;
         }
         return _monoScene.Scene.Instantiate(instance, null, inject: true);
     }

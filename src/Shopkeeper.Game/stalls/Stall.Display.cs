@@ -23,29 +23,16 @@ public sealed partial class Stall
         Scene.Tweens.Scale(_itemsCountText, Vector3.Zero, InfoPopTime, Ease.InBack);
     }
 
+    /// <summary>A newly shown slot whose item drops in with a bounce.</summary>
+    private struct Bounce
+    {
+        public SceneObject Slot;
+        public float Time;
+    }
+
     protected override void LateUpdate()
     {
-        var dt = Scene.Clock.DeltaTime;
-        for (var i = 0; i < _itemsToMove.Count; i++)
-        {
-            _timeMove[i] += dt * _animationSpeed;
-            var slot = _itemsToMove[i];
-            var done = _timeMove[i] >= 1f;
-            if (slot.ChildCount > 0)
-            {
-                // The bounce ends exactly at rest: past its end the curve would sink the item below its place.
-                var model = slot.GetChild(0);
-                var p = model.LocalPosition;
-                model.LocalPosition = new Vector3(p.X, 1f - Easing.OutBounce(Math.Min(_timeMove[i], 1f)), p.Z);
-            }
-            if (done)
-            {
-                _itemsToMove.RemoveAt(i);
-                _timeMove.RemoveAt(i);
-                // The entry that moved into place i bounces on in this same frame.
-                i--;
-            }
-        }
+        _itemsToMove.StepAll(_bounceStep);
         if (_camera == null)
         {
             return;
@@ -60,6 +47,20 @@ public sealed partial class Stall
         {
             _emptyImage.LookAt(eye);
         }
+    }
+
+    private bool StepBounce(ref Bounce bounce)
+    {
+        bounce.Time += Scene.Clock.DeltaTime * _animationSpeed;
+        var slot = bounce.Slot;
+        if (slot.ChildCount > 0)
+        {
+            // The bounce ends exactly at rest: past its end the curve would sink the item below its place.
+            var model = slot.GetChild(0);
+            var p = model.LocalPosition;
+            model.LocalPosition = new Vector3(p.X, 1f - Easing.OutBounce(Math.Min(bounce.Time, 1f)), p.Z);
+        }
+        return bounce.Time >= 1f;
     }
 
     private void HideMarker()

@@ -6,12 +6,14 @@ namespace Shopkeeper.Game;
 /// <summary>A selling stand with a fixed row of item slots (the children of its items parent, each with its model as
 /// first child). It counts reserved slots (shown plus in flight) apart from shown ones; shown slots always form a
 /// prefix of the row. It labels its count, shows an empty marker and bounces each newly shown item in.
-/// <para>Paid unlock points, the visitor flow and queues are not in the game yet: the stall has no unlock point and
-/// no queue, tells no visitor flow when it opens, and its opening step <see cref="Open"/> is called from the scene.</para></summary>
+/// <para>It opens when its paid unlock point is bought (<see cref="Open"/>); opening tells the visitor flow, which
+/// sends visitors to the stall's queue.</para></summary>
 public sealed partial class Stall : Component
 {
     [SceneField] private SceneObject _itemToActivate = null!;
     [SceneField] private SceneObject _mesh = null!;
+    // Nullable: a stall set out in a test scene or a showroom may stand open without a price.
+    [SceneField] private BuyingComponent? _buyingComponent;
     [SceneField] private SceneObject _itemsParent = null!;
     [SceneField] private float _animationSpeed;
     [SceneField] private float _shootAnimationSpeed;
@@ -19,9 +21,14 @@ public sealed partial class Stall : Component
     [SceneField] private string _animationName = "";
     [SceneField] private SceneObject _itemsCountText = null!;
     [SceneField] private SceneObject _emptyImage = null!;
-    [Inject] private IKeyValueStore? _store;
-    private readonly List<SceneObject> _itemsToMove = new();
-    private readonly List<float> _timeMove = new();
+    [Inject] private IKeyValueStore _store = null!;
+    // Nullable: a hall without visitors (a test scene, a showroom) has no visitor flow to tell.
+#pragma warning disable IDE1006 // service fields are named after their interfaces
+    [Inject] private IVisitorManager? _IVisitorManager;
+#pragma warning restore IDE1006
+    private readonly FlightList<Bounce> _itemsToMove = new();
+    // Made once, so stepping the bounces every frame allocates no delegate.
+    private readonly FlightList<Bounce>.Step _bounceStep;
     private SceneObject? _camera;
     private WorldText? _countText;
     private int _itemCount;
@@ -60,6 +67,27 @@ public sealed partial class Stall : Component
     public bool IsFirstItemDisabled => ItemsCount == 0 || !_itemsParent.GetChild(0).ActiveSelf;
 
     public bool IsLastItemEnabled => ItemsCount > 0 && _itemsParent.GetChild(ItemsCount - 1).ActiveSelf;
+
+    public Stall() => _bounceStep = StepBounce;
+
+    /// <summary>The paid unlock point that opens the stall.</summary>
+    public BuyingComponent? BuyingComponent => _buyingComponent;
+
+    protected override void OnEnable()
+    {
+        if (_buyingComponent != null)
+        {
+            _buyingComponent.OnBought += Open;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (_buyingComponent != null)
+        {
+            _buyingComponent.OnBought -= Open;
+        }
+    }
 
     protected override void Awake()
     {
@@ -164,11 +192,12 @@ public sealed partial class Stall : Component
     public void Open()
     {
         _itemToActivate.SetActive(true);
+        _IVisitorManager?.OnStallBuy(this);
         Scene.Tweens.Scale(_emptyImage, Vector3.One, 1f, Ease.OutElastic);
         Scene.Tweens.Scale(_mesh, Vector3.One, 1f, Ease.OutElastic);
         RefreshLabel();
         var key = FirstBoughtKey;
-        if (_store == null || _store.GetInt(key) != 0)
+        if (_store.GetInt(key) != 0)
         {
             return;
         }
@@ -195,8 +224,7 @@ public sealed partial class Stall : Component
     private void Show(SceneObject slot)
     {
         slot.SetActive(true);
-        _itemsToMove.Add(slot);
-        _timeMove.Add(0f);
+        _itemsToMove.Add(new Bounce { Slot = slot });
         OnItemsAdd.Raise();
     }
 }

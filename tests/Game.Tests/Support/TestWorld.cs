@@ -11,7 +11,7 @@ public sealed class TestWorld
     {
         Store = new MemoryKeyValueStore();
         Log = new MemoryLog();
-        Scene = new Scene("test", Store, Log, new SeededRandom(seed));
+        Scene = new Scene("test", Store, Log, new SeededRandom(seed)) { InputSource = Input };
         Root = new SceneObject("Scene");
         Root.AddComponent<MonoScene>();
         Scene.Add(Root);
@@ -22,6 +22,7 @@ public sealed class TestWorld
     }
 
     public Scene Scene { get; }
+    public TestInput Input { get; } = new();
     public MemoryKeyValueStore Store { get; }
     public MemoryLog Log { get; }
     public SceneObject Root { get; }
@@ -73,7 +74,6 @@ public sealed class TestWorld
         for (var i = 0; i < frames; i++)
         {
             Scene.Frame(dt);
-            Scene.Input.EndFrame();
         }
     }
 
@@ -91,6 +91,14 @@ public sealed class TestWorld
         MarkTemplate(t);
         Scene.Templates[name] = t;
         return t;
+    }
+
+    /// <summary>Turns an object built in code into a template: it never runs, it is only copied.</summary>
+    public SceneObject AsTemplate(SceneObject o)
+    {
+        MarkTemplate(o);
+        Scene.Templates[o.Name] = o;
+        return o;
     }
 
     private static void MarkTemplate(SceneObject o)

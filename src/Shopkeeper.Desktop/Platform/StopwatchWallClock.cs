@@ -1,0 +1,12 @@
+using System.Diagnostics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Desktop;
+
+/// <summary>The machine's monotonic clock, from the moment this clock was made: the wall time of a window run.</summary>
+internal sealed class StopwatchWallClock : IWallClock
+{
+    private readonly long _start = Stopwatch.GetTimestamp();
+
+    public double Milliseconds => Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
+}

@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Text.Json;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Desktop;
+
+/// <summary>A window size in pixels.</summary>
+internal readonly record struct WindowSize(int Width, int Height)
+{
+    public const int MinSide = 200;
+    public const int MaxSide = 16384;
+
+    public static readonly WindowSize Default = new(1280, 720);
+
+    public bool IsSane => Width is >= MinSide and <= MaxSide && Height is >= MinSide and <= MaxSide;
+
+    /// <summary>"1920x1080"; false for anything else, or for a side outside the sane range.</summary>
+    public static bool TryParse(string? text, out WindowSize size)
+    {
+        size = default;
+        var parts = text?.Split('x', 'X') ?? [];
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height))
+        {
+            return false;
+        }
+        size = new WindowSize(width, height);
+        return size.IsSane;
+    }
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Width}x{Height}");
+}
+
+/// <summary>What the window remembers between runs, in "settings.json" in the data folder: its size (the windowed
+/// size, also while fullscreen), whether it was fullscreen, and whether it draws with 4x multisampling (off by
+/// default: without a graphics card it costs about three times the frame).</summary>
+internal sealed record WindowSettings
+{
+    public const string FileName = "settings.json";
+
+    public WindowSize Size { get; init; } = WindowSize.Default;
+    public bool Fullscreen { get; init; }
+    public bool Msaa { get; init; }
+
+    /// <summary>These settings with the command line's choices: a size asked for is a window of that size, not
+    /// fullscreen.</summary>
+    public WindowSettings With(WindowSize? size, bool? msaa) => this with
+    {
+        Size = size ?? Size,
+        Fullscreen = size == null && Fullscreen,
+        Msaa = msaa ?? Msaa,
+    };
+
+    /// <summary>The settings in <paramref name="dataDir"/>; the defaults when there are none yet, or, with a log line,
+    /// when the file cannot be read or makes no sense.</summary>
+    public static WindowSettings Load(string dataDir, ILog log)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        if (!File.Exists(path))
+        {
+            return new WindowSettings();
+        }
+        try
+        {
+            return Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        {
+            log.Error($"{path} is ignored ({e.Message}): the window starts with the default settings");
+            return new WindowSettings();
+        }
+    }
+
+    /// <summary>Reads the file's text; a field left out keeps its default, a field of the wrong kind or value is a
+    /// <see cref="FormatException"/>, a field this version does not know is passed over.</summary>
+    public static WindowSettings Parse(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException("not a JSON object");
+        }
+        var settings = new WindowSettings();
+        var size = settings.Size;
+        if (root.TryGetProperty("width", out var w))
+        {
+            size = size with { Width = Whole(w, "width") };
+        }
+        if (root.TryGetProperty("height", out var h))
+        {
+            size = size with { Height = Whole(h, "height") };
+        }
+        if (!size.IsSane)
+        {
+            throw new FormatException($"the size {size} is not from {WindowSize.MinSide} to {WindowSize.MaxSide} pixels a side");
+        }
+        settings = settings with { Size = size };
+        if (root.TryGetProperty("fullscreen", out var f))
+        {
+            settings = settings with
+            {
+                Fullscreen = f.ValueKind switch
+                {
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    _ => throw new FormatException("fullscreen is not true or false"),
+                },
+            };
+        }
+        if (root.TryGetProperty("msaa", out var m))
+        {
+            settings = settings with
+            {
+                Msaa = OnOff(m.ValueKind == JsonValueKind.String ? m.GetString() : null)
+                    ?? throw new FormatException("msaa is not \"on\" or \"off\""),
+            };
+        }
+        return settings;
+    }
+
+    private static int Whole(JsonElement e, string name) =>
+        e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v) ? v : throw new FormatException($"{name} is not a whole number");
+
+    /// <summary>"on" or "off", as the command line and the file write it; null for anything else.</summary>
+    public static bool? OnOff(string? text) => text switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => null,
+    };
+
+    public string ToJson() => string.Create(CultureInfo.InvariantCulture,
+        $$"""{ "width": {{Size.Width}}, "height": {{Size.Height}}, "fullscreen": {{(Fullscreen ? "true" : "false")}}, "msaa": "{{(Msaa ? "on" : "off")}}" }""") + "\n";
+
+    /// <summary>Writes the file whole or not at all (a new file moved over the old), so a kill never leaves half of it.</summary>
+    public void Save(string dataDir, ILog log)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        var temp = path + ".new";
+        try
+        {
+            File.WriteAllText(temp, ToJson());
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"{path} cannot be written ({e.Message}): the window's size and choices are not remembered");
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // The line above already says the settings were not kept.
+            }
+        }
+    }
+}

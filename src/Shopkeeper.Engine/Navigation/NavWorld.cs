@@ -1,0 +1,449 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Shopkeeper.Engine;
+
+/// <summary>The navigation of one scene: the grid built from the physics world's static solids, the goal fields
+/// shared by every agent, and the queue of agents waiting for a path.
+/// <para>Built at the first agent step after the scene starts, and again at the first agent step after a static
+/// solid joins or leaves (a wall switched off when an area is bought). Agents that were walking then ask for a new
+/// path and keep walking the old one until it comes. A solid that only moves is seen at the next build
+/// (<see cref="Rebuild"/>).</para>
+/// <para>Paths are planned in the agents' own per-frame step: the first agent to step in a frame plans for the
+/// queue, oldest request first, until the frame's budget (cells closed, paths handed out) is spent; the rest wait
+/// for the next frame. So many agents asking at once spread their cost over frames instead of stalling one.</para></summary>
+public sealed class NavWorld
+{
+    /// <summary>Without a <see cref="NavSurface"/>, the grid covers the solids and this much ground around them.</summary>
+    private const float MarginWithoutSurface = 5f;
+
+    private readonly Scene _scene;
+    private readonly NavGrid _grid = new();
+    private readonly List<NavAgent> _agents = new();
+    private readonly HashSet<int> _loggedGoals = new();
+    private NavAgent?[] _queue = new NavAgent?[64];
+    private int _queueHead;
+    private int _queueCount;
+    private GoalField[] _fields = Array.Empty<GoalField>();
+    private Vector2[] _points = new Vector2[256];
+    private NavSurface? _surface;
+    private int _builtVersion;
+    private bool _dirty = true;
+    private long _frame = -1;
+    private int _budgetLeft;
+    private int _plansLeft;
+    private long _uses;
+
+    private NavWorld(Scene scene) => _scene = scene;
+
+    /// <summary>How many times the grid was built.</summary>
+    public int BuildCount { get; private set; }
+
+    /// <summary>Paths handed out to agents so far.</summary>
+    public long PlanCount { get; private set; }
+
+    /// <summary>Agents waiting for a path.</summary>
+    public int WaitingCount => _queueCount;
+
+    internal NavGrid Grid => _grid;
+
+    private float CellSize => MathF.Max(_surface?.CellSize ?? 0.25f, 0.05f);
+    private float AgentRadius => MathF.Max(_surface?.AgentRadius ?? 0.35f, 0f);
+    private float AgentHeight => MathF.Max(_surface?.AgentHeight ?? 1.8f, 0.1f);
+    private int SearchBudget => Math.Max(_surface?.SearchBudget ?? 3000, 1);
+    private int PlansPerFrame => Math.Max(_surface?.PlansPerFrame ?? 24, 1);
+    private int GoalFieldCount => Math.Max(_surface?.GoalFields ?? 32, 1);
+
+    /// <summary>The scene's navigation, made on first use and kept in its container.</summary>
+    public static NavWorld Of(Scene scene)
+    {
+        if (scene.Container.TryResolve(typeof(NavWorld), out var found) && found is NavWorld world)
+        {
+            return world;
+        }
+        world = new NavWorld(scene);
+        scene.Container.BindInstance(world);
+        return world;
+    }
+
+    /// <summary>Builds the grid again at the next agent step.</summary>
+    public void Rebuild() => _dirty = true;
+
+    /// <summary>Whether an agent may stand at <paramref name="position"/> (on the ground, clear of every solid).</summary>
+    public bool IsStandable(Vector3 position)
+    {
+        EnsureBuilt();
+        var p = new Vector2(position.X, position.Z);
+        return _grid.IsEmpty || (_grid.Contains(p) && _grid.PointClear(p));
+    }
+
+    internal void Use(NavSurface surface)
+    {
+        _surface = surface;
+        _dirty = true;
+    }
+
+    internal void Leave(NavSurface surface)
+    {
+        if (_surface == surface)
+        {
+            _surface = null;
+            _dirty = true;
+        }
+    }
+
+    internal void Add(NavAgent agent) => _agents.Add(agent);
+
+    internal void Remove(NavAgent agent) => _agents.Remove(agent);
+
+    internal void Request(NavAgent agent)
+    {
+        if (agent.Queued)
+        {
+            return;
+        }
+        if (_queueCount == _queue.Length)
+        {
+            var grown = new NavAgent?[_queue.Length * 2];
+            for (var i = 0; i < _queueCount; i++)
+            {
+                grown[i] = _queue[(_queueHead + i) % _queue.Length];
+            }
+            _queue = grown;
+            _queueHead = 0;
+        }
+        _queue[(_queueHead + _queueCount) % _queue.Length] = agent;
+        _queueCount++;
+        agent.Queued = true;
+    }
+
+    /// <summary>Called by every agent step; the first in a frame builds if needed and plans for the queue.</summary>
+    internal void Tick()
+    {
+        var frame = _scene.Clock.FrameCount;
+        if (frame == _frame)
+        {
+            return;
+        }
+        _frame = frame;
+        EnsureBuilt();
+        _budgetLeft = SearchBudget;
+        _plansLeft = PlansPerFrame;
+        while (_queueCount > 0 && _plansLeft > 0)
+        {
+            var agent = _queue[_queueHead]!;
+            if (agent.WantsPlan && !Plan(agent))
+            {
+                // Out of search budget: this agent stays first in line for the next frame.
+                return;
+            }
+            _queue[_queueHead] = null;
+            _queueHead = (_queueHead + 1) % _queue.Length;
+            _queueCount--;
+            agent.Queued = false;
+        }
+    }
+
+    private void EnsureBuilt()
+    {
+        var physics = _scene.Physics;
+        if (!_dirty && physics.SolidsVersion == _builtVersion)
+        {
+            return;
+        }
+        _dirty = false;
+        _builtVersion = physics.SolidsVersion;
+        physics.SyncTransforms();
+        Vector2 min;
+        Vector2 size;
+        var floorY = 0f;
+        if (_surface != null)
+        {
+            var at = _surface.SceneObject.Position;
+            floorY = at.Y;
+            size = Vector2.Max(_surface.Size, Vector2.Zero);
+            min = new Vector2(at.X, at.Z) - size * 0.5f;
+        }
+        else if (SolidsExtent(physics, out min, out var max))
+        {
+            min -= new Vector2(MarginWithoutSurface);
+            size = max - min + new Vector2(MarginWithoutSurface);
+        }
+        else
+        {
+            // No solids: nothing to walk around, and an empty grid lets agents walk straight.
+            size = Vector2.Zero;
+        }
+        _grid.Build(min, size, CellSize, AgentRadius, floorY, AgentHeight, physics.Colliders);
+        if (_fields.Length != GoalFieldCount)
+        {
+            _fields = new GoalField[GoalFieldCount];
+            for (var i = 0; i < _fields.Length; i++)
+            {
+                _fields[i] = new GoalField();
+            }
+        }
+        foreach (var f in _fields)
+        {
+            f.Drop();
+        }
+        _loggedGoals.Clear();
+        BuildCount++;
+        foreach (var a in _agents)
+        {
+            if (a.NeedsPlanAfterBuild())
+            {
+                Request(a);
+            }
+        }
+    }
+
+    private static bool SolidsExtent(PhysicsWorld physics, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        foreach (var c in physics.Colliders)
+        {
+            if (!c.IsTrigger && c.Body == null)
+            {
+                min = Vector2.Min(min, c.Shape.Min);
+                max = Vector2.Max(max, c.Shape.Max);
+            }
+        }
+        return min.X <= max.X;
+    }
+
+    /// <summary>Finds and hands a path to <paramref name="agent"/>; false when the frame's search budget ran out first.</summary>
+    private bool Plan(NavAgent agent)
+    {
+        var from = agent.Ground;
+        var to = agent.Requested;
+        if (_grid.IsEmpty)
+        {
+            _points[0] = to;
+            Hand(agent, 1, to, true);
+            return true;
+        }
+        var startCell = _grid.Contains(from) && _grid.IsWalkable(_grid.ClampedCell(from))
+            ? _grid.ClampedCell(from)
+            : _grid.NearestWalkable(from, 0);
+        if (startCell < 0)
+        {
+            // Nowhere to walk at all: the agent stays where it is.
+            Hand(agent, 0, from, false);
+            return true;
+        }
+        var component = _grid.ComponentOf(startCell);
+        var goalCell = _grid.ClampedCell(to);
+        if (!_grid.Contains(to) || !_grid.IsWalkable(goalCell) || _grid.ComponentOf(goalCell) != component)
+        {
+            goalCell = _grid.NearestWalkable(to, component);
+        }
+        var field = FieldFor(goalCell);
+        var found = field.Search(_grid, startCell, ref _budgetLeft);
+        if (found == GoalField.Result.Pending)
+        {
+            return false;
+        }
+        if (found == GoalField.Result.Unreachable)
+        {
+            // Cannot happen on a grid whose pieces are labelled right; standing still is the safe answer.
+            Hand(agent, 0, from, false);
+            return true;
+        }
+        var end = Reachable(goalCell, to);
+        var reachable = Vector2.DistanceSquared(end, to) < 1e-6f;
+        if (!reachable && _loggedGoals.Add(_grid.ClampedCell(to)))
+        {
+            _scene.Log.Write(string.Format(CultureInfo.InvariantCulture,
+                "navigation: ({0:0.##}, {1:0.##}) cannot be reached; walking to the nearest reachable point ({2:0.##}, {3:0.##})",
+                to.X, to.Y, end.X, end.Y));
+        }
+        var count = Corners(field, from, startCell, goalCell, end);
+        Hand(agent, count, end, reachable);
+        return true;
+    }
+
+    private void Hand(NavAgent agent, int count, Vector2 end, bool reachable)
+    {
+        agent.TakePath(_points, count, end, reachable);
+        _plansLeft--;
+        PlanCount++;
+    }
+
+    /// <summary>The point nearest to <paramref name="to"/> an agent can walk to straight from the centre of
+    /// <paramref name="goalCell"/>: <paramref name="to"/> itself when it is clear, else the last clear point on the way.</summary>
+    private Vector2 Reachable(int goalCell, Vector2 to)
+    {
+        var center = _grid.Center(goalCell);
+        if (!_grid.Contains(to))
+        {
+            to = Vector2.Clamp(to, _grid.Origin, _grid.Origin + new Vector2(_grid.Width, _grid.Depth) * _grid.CellSize);
+        }
+        if (_grid.SegmentClear(center, to))
+        {
+            return to;
+        }
+        var lo = 0f;
+        var hi = 1f;
+        for (var i = 0; i < 10; i++)
+        {
+            var mid = (lo + hi) * 0.5f;
+            if (_grid.SegmentClear(center, Vector2.Lerp(center, to, mid)))
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return Vector2.Lerp(center, to, lo);
+    }
+
+    private GoalField FieldFor(int goalCell)
+    {
+        _uses++;
+        GoalField? oldest = null;
+        foreach (var f in _fields)
+        {
+            if (f.Goal == goalCell)
+            {
+                f.LastUsed = _uses;
+                return f;
+            }
+            if (oldest == null || f.LastUsed < oldest.LastUsed)
+            {
+                oldest = f;
+            }
+        }
+        oldest!.Reset(_grid, goalCell);
+        oldest.LastUsed = _uses;
+        return oldest;
+    }
+
+    /// <summary>Reads the grid path off the field and pulls it tight: from each corner the agent walks straight to the
+    /// farthest point of the path it can reach without coming near a solid. Leaves the corners (the agent's own
+    /// position left out, <paramref name="end"/> last) in the point buffer and returns their number.</summary>
+    private int Corners(GoalField field, Vector2 from, int startCell, int goalCell, Vector2 end)
+    {
+        // The grid path as its turning cells: between two of them it runs straight.
+        var n = 0;
+        Put(ref n, from);
+        Put(ref n, _grid.Center(startCell));
+        var cell = startCell;
+        var lastDir = -1;
+        while (cell != goalCell)
+        {
+            var dir = field.Toward(cell);
+            if (lastDir >= 0 && dir != lastDir)
+            {
+                Put(ref n, _grid.Center(cell));
+            }
+            lastDir = dir;
+            cell = _grid.Step(cell, dir);
+            if (cell < 0)
+            {
+                break;
+            }
+        }
+        if (cell == goalCell && cell != startCell)
+        {
+            Put(ref n, _grid.Center(goalCell));
+        }
+        if (Vector2.DistanceSquared(_points[n - 1], end) > 1e-8f)
+        {
+            Put(ref n, end);
+        }
+        // Pulled in place: corners overwrite the points already passed.
+        var anchor = from;
+        var corners = 0;
+        var i = 1;
+        while (i < n)
+        {
+            var j = i;
+            while (j + 1 < n && _grid.SegmentClear(anchor, _points[j + 1]))
+            {
+                j++;
+            }
+            if (j + 1 == n)
+            {
+                _points[corners++] = _points[j];
+                break;
+            }
+            // The next turning cell is out of sight: the corner is the farthest point in sight on the straight run
+            // that leads to it. From there the run itself goes on, clear.
+            var lo = 0f;
+            var hi = 1f;
+            for (var k = 0; k < 7; k++)
+            {
+                var mid = (lo + hi) * 0.5f;
+                if (_grid.SegmentClear(anchor, Vector2.Lerp(_points[j], _points[j + 1], mid)))
+                {
+                    lo = mid;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+            anchor = Vector2.Lerp(_points[j], _points[j + 1], lo);
+            _points[corners++] = anchor;
+            i = j + 1;
+        }
+        return Tighten(from, corners);
+    }
+
+    /// <summary>Corners of the pulled path stand on cell centres; each is slid towards the straight line between its
+    /// neighbours as far as both legs stay clear, so the path hugs what it goes round, and one that is no longer
+    /// needed goes.</summary>
+    private int Tighten(Vector2 from, int count)
+    {
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var k = 0;
+            while (k < count - 1)
+            {
+                var before = k == 0 ? from : _points[k - 1];
+                var after = _points[k + 1];
+                if (_grid.SegmentClear(before, after))
+                {
+                    Array.Copy(_points, k + 1, _points, k, count - k - 1);
+                    count--;
+                    continue;
+                }
+                var corner = _points[k];
+                var line = after - before;
+                var l2 = line.LengthSquared();
+                var toward = l2 > 1e-12f ? before + line * Math.Clamp(Vector2.Dot(corner - before, line) / l2, 0f, 1f) : corner;
+                var lo = 0f;
+                var hi = 1f;
+                for (var i = 0; i < 8; i++)
+                {
+                    var mid = (lo + hi) * 0.5f;
+                    var p = Vector2.Lerp(corner, toward, mid);
+                    if (_grid.SegmentClear(before, p) && _grid.SegmentClear(p, after))
+                    {
+                        lo = mid;
+                    }
+                    else
+                    {
+                        hi = mid;
+                    }
+                }
+                _points[k] = Vector2.Lerp(corner, toward, lo);
+                k++;
+            }
+        }
+        return count;
+    }
+
+    private void Put(ref int n, Vector2 p)
+    {
+        if (n == _points.Length)
+        {
+            Array.Resize(ref _points, _points.Length * 2);
+        }
+        _points[n++] = p;
+    }
+}

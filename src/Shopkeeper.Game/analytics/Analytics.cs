@@ -1,0 +1,87 @@
+using System.Globalization;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>Reports locations (one pass through the shop scene) and levels (fixed 60-second slices of play) and
+/// keeps their counters in the store. The counters survive every reset of the game; only erasing the store clears them.</summary>
+public sealed class Analytics : Component
+{
+    public const string LevelKey = "level_id";
+    public const string LocationKey = "location_id";
+    public const float LevelLength = 60f;
+    private const string GameType = "idle_arcade";
+    private const string LevelTimerCall = "LevelTimer";
+
+#pragma warning disable IDE1006 // the counters keep the names the reports use
+    private int level_id;
+    private int location_id;
+    private bool measure_FPS;
+#pragma warning restore IDE1006
+    [Inject] private IKeyValueStore _store = null!;
+    [Inject] private IAnalyticsKit _kit = null!;
+
+    // One per thread: the game runs one scene on its one thread, and tests that run scenes side by side on
+    // several threads must not report into each other's.
+    [ThreadStatic] private static Analytics? _instance;
+
+    /// <summary>The scene's reporter, set when it is created.</summary>
+    public static Analytics? Instance { get => _instance; private set => _instance = value; }
+
+    public int LevelId => level_id;
+
+    public int LocationId => location_id;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        measure_FPS = true;
+        Load();
+    }
+
+    protected override void Start()
+    {
+        OnLocationStart();
+        OnLevelStart();
+        InvokeRepeating(LevelTimerCall, OnLevelTimer, LevelLength, LevelLength);
+    }
+
+    private void OnLevelTimer()
+    {
+        OnLevelEnd();
+        OnLevelStart();
+    }
+
+    public void OnLocationStart() => _kit.LocationStart(Id(location_id), true);
+
+    public void OnLevelStart() => _kit.LevelStart(Id(level_id), measure_FPS, "", GameType);
+
+    public void OnLevelEnd()
+    {
+        _kit.LevelFinished(Id(level_id), AnalyticsResult.Win, "bought_last_item", "", GameType);
+        level_id++;
+        Save();
+    }
+
+    /// <summary>The location is over (the reloading shop area was bought); the next scene starts the next one.</summary>
+    public void OnLocationEnd()
+    {
+        _kit.LocationEnd(Id(location_id), AnalyticsResult.Win);
+        location_id++;
+        Save();
+    }
+
+    public void Save()
+    {
+        _store.SetInt(LevelKey, level_id);
+        _store.SetInt(LocationKey, location_id);
+    }
+
+    public void Load()
+    {
+        level_id = _store.GetInt(LevelKey);
+        location_id = _store.GetInt(LocationKey);
+    }
+
+    private static string Id(int counter) => counter.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,131 @@
+using System.Text;
+using System.Text.Json;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>Stands in for the publisher's kit on the desktop: every event becomes one JSON line, with its
+/// parameters and the game time, appended to a file, so a whole location can be followed afterwards. A file that
+/// cannot be written is said once in the log and play goes on without it.</summary>
+public sealed class JsonLinesAnalyticsKit : IAnalyticsKit, IDisposable
+{
+    public const string FileName = "analytics.jsonl";
+
+    private readonly string _path;
+    private readonly ILog _log;
+    private readonly Func<double> _gameTime;
+    private readonly MemoryStream _buffer = new();
+    private StreamWriter? _writer;
+    private bool _failed;
+
+    public JsonLinesAnalyticsKit(string path, ILog log, Func<double> gameTime)
+    {
+        _path = path;
+        _log = log;
+        _gameTime = gameTime;
+    }
+
+    public int Written { get; private set; }
+
+    public void LevelStart(string levelId, bool measureFps, string skin, string gameType) =>
+        Write("level_start", w =>
+        {
+            w.WriteString("level_id", levelId);
+            w.WriteBoolean("measure_fps", measureFps);
+            w.WriteString("skin", skin);
+            w.WriteString("game_type", gameType);
+        });
+
+    public void LevelFinished(string levelId, AnalyticsResult result, string reason, string enemy, string gameType) =>
+        Write("level_finished", w =>
+        {
+            w.WriteString("level_id", levelId);
+            w.WriteString("result", Name(result));
+            w.WriteString("reason", reason);
+            w.WriteString("enemy", enemy);
+            w.WriteString("game_type", gameType);
+        });
+
+    public void LocationStart(string locationId, bool measureFps) =>
+        Write("location_start", w =>
+        {
+            w.WriteString("location_id", locationId);
+            w.WriteBoolean("measure_fps", measureFps);
+        });
+
+    public void LocationEnd(string locationId, AnalyticsResult result) =>
+        Write("location_end", w =>
+        {
+            w.WriteString("location_id", locationId);
+            w.WriteString("result", Name(result));
+        });
+
+    public void Unlock(string contentId, ChangeCondition condition) =>
+        Write("unlock", w =>
+        {
+            w.WriteString("content_id", contentId);
+            w.WriteString("condition", Name(condition));
+        });
+
+    public void Upgrade(string contentId, int level, ChangeCondition condition) =>
+        Write("upgrade", w =>
+        {
+            w.WriteString("content_id", contentId);
+            w.WriteNumber("level", level);
+            w.WriteString("condition", Name(condition));
+        });
+
+    public void TutorialStep(string stepName, int stepNumber) =>
+        Write("tutorial_step", w =>
+        {
+            w.WriteString("step_name", stepName);
+            w.WriteNumber("step_number", stepNumber);
+        });
+
+    private static string Name(AnalyticsResult r) => r switch
+    {
+        AnalyticsResult.Win => "win",
+        AnalyticsResult.Lose => "lose",
+        _ => "manual_restart",
+    };
+
+    private static string Name(ChangeCondition c) => c switch
+    {
+        ChangeCondition.Milestone => "milestone",
+        ChangeCondition.Buy => "buy",
+        _ => "ad_watch",
+    };
+
+    private void Write(string name, Action<Utf8JsonWriter> fields)
+    {
+        if (_failed)
+        {
+            return;
+        }
+        _buffer.SetLength(0);
+        using (var json = new Utf8JsonWriter(_buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("t", Math.Round(_gameTime(), 3));
+            json.WriteString("event", name);
+            fields(json);
+            json.WriteEndObject();
+        }
+        try
+        {
+            _writer ??= new StreamWriter(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
+            _writer.Write(Encoding.UTF8.GetString(_buffer.GetBuffer(), 0, (int)_buffer.Length));
+            _writer.Write('\n');
+            // Events are rare (a few a minute): each is on disk before the next, so a kill loses none.
+            _writer.Flush();
+            Written++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _failed = true;
+            _log.Error($"analytics: cannot write {_path} ({e.Message}); events are not recorded in this run");
+        }
+    }
+
+    public void Dispose() => _writer?.Dispose();
+}

@@ -1,0 +1,25 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>Drives a walking character's body from its navigation agent: "Blend" is the speed over the walking
+/// speed, so the walk cycle keeps pace with the feet. (The agent turns the character to face where it walks.)</summary>
+public sealed class AgentAnimator : Component
+{
+    [SceneField] private NavAgent _agent = null!;
+    /// <summary>The body's controller for characters with one body; visitors use their look selector's.</summary>
+    [SceneField] private Animator? _animator;
+    [SceneField] private VisitorCharacterSelector? _selector;
+
+    protected override void LateUpdate()
+    {
+        var animator = _selector?.Animator ?? _animator;
+        if (animator == null)
+        {
+            return;
+        }
+        var velocity = _agent.Velocity;
+        var speed = MathF.Sqrt(velocity.X * velocity.X + velocity.Z * velocity.Z);
+        animator.SetFloat("Blend", _agent.Speed > 0f ? Math.Clamp(speed / _agent.Speed, 0f, 1f) : 0f);
+    }
+}

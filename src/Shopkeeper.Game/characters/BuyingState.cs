@@ -1,0 +1,121 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>Pays at the head of the cash-box queue: two coins while the desk is served (by the player or a
+/// cashier), then leaves the queue 0.6 s after the first. A visitor whose item has not reached its hands yet
+/// leaves without paying.</summary>
+public sealed class BuyingState : IVisitorState
+{
+    private const float TurnDelay = 0.1f;
+    private const float TurnTime = 0.15f;
+    private const float SecondCoinDelay = 0.1f;
+    private const float LeaveDelay = 0.6f;
+
+    private readonly NavAgent _agent;
+#pragma warning disable IDE1006 // service fields are named after their interfaces
+    private readonly IScene _IScene;
+#pragma warning restore IDE1006
+    private readonly ItemStack _itemStack;
+    private readonly ItemThrowTransmitter? _itemThrowTransmitter;
+    private readonly Action _actionFinishMethod;
+    private readonly Action _whenCanBuy;
+    private readonly Action _rotate;
+    private readonly Action _moneyFly;
+    private readonly Action _exit;
+    private CashBox? _cashBox;
+    private VisitorQueue? _visitorQueue;
+
+    public BuyingState(NavAgent agent, IScene scene, ItemStack itemStack, ItemThrowTransmitter? throwTransmitter, Action actionFinishMethod)
+    {
+        _agent = agent;
+        _IScene = scene;
+        _itemStack = itemStack;
+        _itemThrowTransmitter = throwTransmitter;
+        _actionFinishMethod = actionFinishMethod;
+        _whenCanBuy = WhenCanBuy;
+        _rotate = RotateToTargetItem;
+        _moneyFly = MoneyFly;
+        _exit = Exit;
+    }
+
+    public Vector3 LookDirection
+    {
+        get
+        {
+            var d = (_cashBox?.Position ?? _agent.Position) - _agent.Position;
+            d.Y = 0f;
+            return d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vector3.UnitZ;
+        }
+    }
+
+    public void Enter(SceneObject item)
+    {
+        _cashBox = item.GetComponent<CashBox>();
+        _visitorQueue = item.GetComponent<VisitorQueue>();
+        if (_cashBox == null)
+        {
+            _agent.Scene.Log.Error("Wrong Item Getter!");
+            return;
+        }
+        _IScene.WaitTime(TurnDelay, _rotate);
+        if (_itemStack.IsEmpty)
+        {
+            _visitorQueue?.OnItemGet();
+            _actionFinishMethod();
+            return;
+        }
+        if (_cashBox.IscanBuy)
+        {
+            WhenCanBuy();
+        }
+        else
+        {
+            _cashBox.OnBuy += _whenCanBuy;
+        }
+    }
+
+    public void Enter()
+    {
+    }
+
+    public void Update()
+    {
+    }
+
+    private void WhenCanBuy()
+    {
+        _cashBox!.OnBuy -= _whenCanBuy;
+        MoneyFly();
+        _IScene.WaitTime(SecondCoinDelay, _moneyFly);
+        _IScene.WaitTime(LeaveDelay, _exit);
+    }
+
+    private void MoneyFly() => _itemThrowTransmitter?.StartThrowAI(_cashBox!.SceneObject);
+
+    public void Exit()
+    {
+        _visitorQueue?.OnItemGet();
+        _actionFinishMethod();
+    }
+
+    private void RotateToTargetItem()
+    {
+        var body = _agent.SceneObject;
+        if (_agent.Scene.Tweens.IsTweening(body))
+        {
+            return;
+        }
+        var target = MathUtil.LookRotation(LookDirection, Vector3.UnitY);
+        _agent.Scene.Tweens.Rotate(body, MathUtil.ToEuler(target), TurnTime, Ease.Linear);
+    }
+
+    public void SubscribeOnActionFinish(Action action)
+    {
+    }
+
+    public void UnSubscribeOnActionFinish(Action action)
+    {
+    }
+}

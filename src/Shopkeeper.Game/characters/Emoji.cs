@@ -1,0 +1,49 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>The mood bubble over a visitor: shown by scaling it up, hidden by scaling it to nothing, turned to the
+/// camera while it shows. Its pictures are face shapes the renderer draws.</summary>
+public sealed class Emoji : Component
+{
+    private const float PopTime = 0.3f;
+
+    [SceneField] private SceneObject _emojiCanvas = null!;
+    [SceneField] private WorldImage _emojiImage = null!;
+    [SceneField] private string _madEmoji = "face-mad";
+    [SceneField] private string _angryEmoji = "face-angry";
+    private SceneObject? _camera;
+    private Action? _resetPicture;
+
+    public bool IsShown => _emojiCanvas.LocalScale != Vector3.Zero;
+
+    public string Picture => _emojiImage.Shape;
+
+    protected override void Awake() => _resetPicture = () => _emojiImage.Shape = _madEmoji;
+
+    protected override void OnEnable() => _camera = Scene.MainCamera?.SceneObject;
+
+    public void OnStartEmoji() => Scene.Tweens.Scale(_emojiCanvas, Vector3.One, PopTime, Ease.OutBack);
+
+    public void OnMadEmoji() => _emojiImage.Shape = _madEmoji;
+
+    public void OnAngryEmoji() => _emojiImage.Shape = _angryEmoji;
+
+    /// <summary>Hides the bubble; the next showing starts with the mad face again.</summary>
+    public void OnDisableEmoji() =>
+        Scene.Tweens.Scale(_emojiCanvas, Vector3.Zero, PopTime, Ease.InBack).OnComplete(_resetPicture!);
+
+    protected override void LateUpdate()
+    {
+        if (_camera == null || _emojiCanvas.LocalScale == Vector3.Zero)
+        {
+            return;
+        }
+        var away = _emojiCanvas.Position - _camera.Position;
+        if (away.LengthSquared() > 1e-8f)
+        {
+            _emojiCanvas.Rotation = MathUtil.LookRotation(away, Vector3.UnitY);
+        }
+    }
+}

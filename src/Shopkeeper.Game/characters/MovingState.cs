@@ -1,0 +1,47 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>Walks to a target point and finishes on arrival.</summary>
+public sealed class MovingState : IVisitorState
+{
+    /// <summary>Close enough to count as arrived; the agent need not stand exactly on the point.</summary>
+    public const float ArrivalDistance = 1.5f;
+
+    private readonly NavAgent _agent;
+    private readonly Action _actionFinishMethod;
+
+    public MovingState(NavAgent agent, Action actionFinishMethod)
+    {
+        _agent = agent;
+        _actionFinishMethod = actionFinishMethod;
+    }
+
+    public void Enter(SceneObject item)
+    {
+        _agent.Enabled = true;
+        _agent.SetDestination(item.Position);
+    }
+
+    public void Enter()
+    {
+    }
+
+    public void Update()
+    {
+        if (MathUtil.FlatDistance(_agent.Destination, _agent.Position) <= ArrivalDistance)
+        {
+            _actionFinishMethod();
+        }
+    }
+
+    public void Exit() => _actionFinishMethod();
+
+    public void SubscribeOnActionFinish(Action action)
+    {
+    }
+
+    public void UnSubscribeOnActionFinish(Action action)
+    {
+    }
+}

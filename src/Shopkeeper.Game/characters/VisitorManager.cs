@@ -1,0 +1,98 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>The visitor flow: every stall that opens is registered and brings new visitors (three for each of
+/// the first two stalls, two for the third to sixth, one after that); visitors make trip after trip to a random
+/// stall with room, and are parked for good when none has room.</summary>
+public sealed class VisitorManager : Component, IVisitorManager
+{
+    private const float FirstStart = 1f;
+    private const float SecondStart = 5f;
+    private const float ThirdStart = 10f;
+    private const float NextTripDelay = 2f;
+    // Stalls beyond these counts bring fewer visitors.
+    private const int StallsWithTwoOrMore = 6;
+    private const int StallsWithThree = 2;
+
+#pragma warning disable IDE1006 // the scene sets this field by the name the level uses
+    [SceneField] private SceneObject cashBox = null!;
+#pragma warning restore IDE1006
+    [SceneField] private SceneObject _exitPosition = null!;
+    [SceneField] private SceneObject _visitorInstance = null!;
+#pragma warning disable IDE1006 // service fields are named after their interfaces
+    [Inject] private IScene _IScene = null!;
+#pragma warning restore IDE1006
+    [Inject] private IStallContainer _stallContainer = null!;
+    private CharacterCreator _visitorCreator = null!;
+    private int _stallBuyCount;
+    // One start step per visitor, made when it is spawned: a trip's delayed start then allocates nothing.
+    private readonly Dictionary<SceneObject, Action> _startSteps = new();
+
+    public int StallBuyCount => _stallBuyCount;
+
+    public CharacterCreator VisitorCreator => _visitorCreator;
+
+    protected override void Awake() => _visitorCreator = new CharacterCreator(_IScene, _visitorInstance);
+
+    public void OnStallBuy(Stall stall)
+    {
+        _stallBuyCount++;
+        _stallContainer.OnStallBuy(stall);
+        SpawnAndSend(FirstStart);
+        if (_stallBuyCount > StallsWithTwoOrMore)
+        {
+            return;
+        }
+        SpawnAndSend(SecondStart);
+        if (_stallBuyCount > StallsWithThree)
+        {
+            return;
+        }
+        SpawnAndSend(ThirdStart);
+    }
+
+    /// <summary>How many visitors the <paramref name="stallNumber"/>-th opened stall brings.</summary>
+    public static int NewVisitorsFor(int stallNumber) =>
+        stallNumber > StallsWithTwoOrMore ? 1 : stallNumber > StallsWithThree ? 2 : 3;
+
+    private void SpawnAndSend(float delay)
+    {
+        if (_visitorCreator.SpawnVisitor(cashBox, _exitPosition) is not { } visitor)
+        {
+            return;
+        }
+        visitor.SetActive(false);
+        var start = () => StartVisitorTask(visitor);
+        _startSteps[visitor] = start;
+        _IScene.WaitTime(delay, start);
+    }
+
+    public void OnVisitorFinishTask()
+    {
+    }
+
+    public void WhenVisitorExitFromShop(IAICharacter visitor)
+    {
+        if (_stallContainer.GetRandomStallOrNull() == null)
+        {
+            _visitorCreator.SetItemToFree(visitor.CharacterObject);
+            return;
+        }
+        _IScene.WaitTime(NextTripDelay, _startSteps[visitor.CharacterObject]);
+    }
+
+    private void StartVisitorTask(SceneObject visitor)
+    {
+        var stall = _stallContainer.GetRandomStallOrNull();
+        if (stall == null)
+        {
+            _visitorCreator.SetItemToFree(visitor);
+            return;
+        }
+        var character = visitor.GetComponent<IAICharacter>()!;
+        visitor.SetActive(true);
+        character.ResetData();
+        _visitorCreator.StartVisitorTask(character, stall);
+    }
+}

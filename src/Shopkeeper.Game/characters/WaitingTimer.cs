@@ -1,0 +1,75 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>A visitor's patience, counted in real seconds so a slowed game does not make visitors patient; the
+/// bubble turns angry in the last 30 %.</summary>
+public sealed class WaitingTimer : Component
+{
+    private const float AngryShare = 0.3f;
+
+    [SceneField] private Emoji? _emoji;
+    [SceneField] private float _maxTime = 1f;
+    /// <summary>A ring that shows the patience left while the timer runs; optional.</summary>
+    [SceneField] private WorldImage? _timerImage;
+    private float _time;
+    private bool _isTimer;
+
+    public Action? OnTimerFinishMethod { get; private set; }
+
+    public bool IsRunning => _isTimer;
+
+    /// <summary>Patience left, in seconds.</summary>
+    public float TimeLeft => _time;
+
+    public float MaxTime => _maxTime;
+
+    public void StartWaitingTimer(Action onTimerFinish)
+    {
+        OnTimerFinishMethod = onTimerFinish;
+        _time = _maxTime;
+        _isTimer = true;
+        ShowRing(true);
+    }
+
+    /// <summary>Stops the timer without calling its callback.</summary>
+    public void BreakeTheTimer()
+    {
+        _isTimer = false;
+        _time = _maxTime;
+        ShowRing(false);
+    }
+
+    private void ShowRing(bool shown)
+    {
+        if (_timerImage != null)
+        {
+            _timerImage.FillAmount = 1f;
+            _timerImage.SceneObject.SetActive(shown);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!_isTimer)
+        {
+            return;
+        }
+        _time -= Scene.Clock.UnscaledDeltaTime;
+        if (_timerImage != null)
+        {
+            _timerImage.FillAmount = Math.Clamp(_time / _maxTime, 0f, 1f);
+        }
+        if (_time < AngryShare * _maxTime)
+        {
+            _emoji?.OnAngryEmoji();
+        }
+        if (_time <= 0f)
+        {
+            _isTimer = false;
+            _time = _maxTime;
+            ShowRing(false);
+            OnTimerFinishMethod?.Invoke();
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>Plays a particle burst on a timer while enabled (a muzzle flash, a sparkle), or only when told to.</summary>
+public sealed class ParticlesPlay : Component
+{
+    private const string ShootCall = "Shoot";
+
+    /// <summary>Seconds between timed bursts.</summary>
+    [SceneField] private float _animationSpeed = 1f;
+    [SceneField] private ParticleSystem _particleSystem = null!;
+    [SceneField] private bool _isDisableInvoking;
+    private Action? _shoot;
+
+    protected override void Awake() => _shoot = Shoot;
+
+    protected override void OnEnable()
+    {
+        if (!_isDisableInvoking)
+        {
+            InvokeRepeating(ShootCall, _shoot!, _animationSpeed, _animationSpeed);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (!_isDisableInvoking)
+        {
+            CancelInvoke(ShootCall);
+        }
+    }
+
+    public void Shoot() => _particleSystem.Play();
+}

@@ -1,0 +1,101 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Desktop.Tests;
+
+public sealed class WindowSettingsTests : IDisposable
+{
+    private readonly TempDir _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    private string SettingsFile => Path.Combine(_temp.Path, WindowSettings.FileName);
+
+    [Theory]
+    [InlineData(1600, 900, true, true)]
+    [InlineData(16384, 200, false, false)]
+    public void Saved_settings_come_back_as_they_were_over_the_ones_before(int width, int height, bool fullscreen, bool msaa)
+    {
+        var saved = new WindowSettings { Size = new WindowSize(width, height), Fullscreen = fullscreen, Msaa = msaa };
+        var log = new MemoryLog();
+
+        new WindowSettings { Size = new WindowSize(800, 600), Fullscreen = !fullscreen, Msaa = !msaa }.Save(_temp.Path, log);
+        saved.Save(_temp.Path, log);
+        var loaded = WindowSettings.Load(_temp.Path, log);
+
+        Assert.Equal(saved, loaded);
+        Assert.Empty(log.Lines);
+        Assert.Equal([WindowSettings.FileName], Directory.GetFiles(_temp.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Without_a_file_the_window_starts_at_1280x720_windowed_without_multisampling()
+    {
+        var log = new MemoryLog();
+
+        var loaded = WindowSettings.Load(_temp.Path, log);
+
+        Assert.Equal((new WindowSize(1280, 720), false, false), (loaded.Size, loaded.Fullscreen, loaded.Msaa));
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("{ \"width\": 1600, ", "")]
+    [InlineData("[1600, 900]", "not a JSON object")]
+    [InlineData("{ \"width\": \"wide\", \"height\": 900 }", "width")]
+    [InlineData("{ \"width\": 1600.5, \"height\": 900 }", "width")]
+    [InlineData("{ \"width\": 1600, \"height\": null }", "height")]
+    [InlineData("{ \"width\": 0, \"height\": 0 }", "0x0")]
+    [InlineData("{ \"width\": 1600, \"height\": 90000 }", "1600x90000")]
+    [InlineData("{ \"width\": 1600, \"height\": 900, \"fullscreen\": \"yes\" }", "fullscreen")]
+    [InlineData("{ \"fullscreen\": 1 }", "fullscreen")]
+    [InlineData("{ \"width\": 1600, \"height\": 900, \"msaa\": true }", "msaa")]
+    [InlineData("{ \"width\": 1600, \"height\": 900, \"msaa\": \"4x\" }", "msaa")]
+    public void A_damaged_file_is_ignored_with_one_log_line_naming_it(string text, string reason)
+    {
+        File.WriteAllText(SettingsFile, text);
+        var log = new MemoryLog();
+
+        var loaded = WindowSettings.Load(_temp.Path, log);
+
+        Assert.Equal(new WindowSettings(), loaded);
+        var line = Assert.Single(log.Lines);
+        Assert.Contains(SettingsFile, line);
+        Assert.Contains(reason, line);
+        Assert.Contains("default settings", line);
+    }
+
+    [Fact]
+    public void Fields_left_out_keep_their_defaults_and_unknown_fields_are_passed_over()
+    {
+        var loaded = WindowSettings.Parse("{ \"height\": 1000, \"msaa\": \"on\", \"volume\": 3 }");
+
+        Assert.Equal(new WindowSettings { Size = new WindowSize(1280, 1000), Msaa = true }, loaded);
+    }
+
+    [Theory]
+    [InlineData(null, null, 1600, 900, true, true)]
+    [InlineData("1024x768", null, 1024, 768, false, true)]
+    [InlineData(null, false, 1600, 900, true, false)]
+    public void The_command_line_wins_and_a_size_asked_for_is_a_window(string? size, bool? msaa, int width, int height, bool fullscreen, bool msaaAfter)
+    {
+        var remembered = new WindowSettings { Size = new WindowSize(1600, 900), Fullscreen = true, Msaa = true };
+        WindowSize? asked = WindowSize.TryParse(size, out var s) ? s : null;
+
+        var run = remembered.With(asked, msaa);
+
+        Assert.Equal(new WindowSettings { Size = new WindowSize(width, height), Fullscreen = fullscreen, Msaa = msaaAfter }, run);
+    }
+
+    [Fact]
+    public void A_settings_file_that_cannot_be_written_is_a_log_line()
+    {
+        Directory.CreateDirectory(SettingsFile);
+        var log = new MemoryLog();
+
+        new WindowSettings().Save(_temp.Path, log);
+
+        Assert.Contains(SettingsFile, Assert.Single(log.Lines));
+        Assert.Empty(Directory.GetFiles(_temp.Path));
+    }
+}

@@ -1,0 +1,114 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+public class AnalyticsTests
+{
+    /// <summary>Writes every event down as one short line.</summary>
+    private sealed class RecordingKit : IAnalyticsKit
+    {
+        public List<string> Events { get; } = new();
+        public void LevelStart(string levelId, bool measureFps, string skin, string gameType) => Events.Add($"level_start {levelId} {measureFps} '{skin}' {gameType}");
+        public void LevelFinished(string levelId, AnalyticsResult result, string reason, string enemy, string gameType) => Events.Add($"level_finished {levelId} {result} {reason} '{enemy}' {gameType}");
+        public void LocationStart(string locationId, bool measureFps) => Events.Add($"location_start {locationId} {measureFps}");
+        public void LocationEnd(string locationId, AnalyticsResult result) => Events.Add($"location_end {locationId} {result}");
+        public void Unlock(string contentId, ChangeCondition condition) => Events.Add($"unlock {contentId} {condition}");
+        public void Upgrade(string contentId, int level, ChangeCondition condition) => Events.Add($"upgrade {contentId} {level} {condition}");
+        public void TutorialStep(string stepName, int stepNumber) => Events.Add($"tutorial {stepName} {stepNumber}");
+    }
+
+    private static (TestWorld World, RecordingKit Kit, Analytics Analytics, ItemAnalytics Items) Make(Action<MemoryKeyValueStore>? seed = null)
+    {
+        var w = new TestWorld();
+        seed?.Invoke(w.Store);
+        var kit = new RecordingKit();
+        w.Scene.Container.BindInstance(kit);
+        var o = w.Add("Analytics");
+        var analytics = o.AddComponent<Analytics>();
+        var items = o.AddComponent<ItemAnalytics>();
+        o.AddComponent<TutorialAnalytics>();
+        w.Begin();
+        return (w, kit, analytics, items);
+    }
+
+    [Fact]
+    public void AFreshInstallStartsLocationAndLevelZeroAndEndsALevelEverySixtySeconds()
+    {
+        var (w, kit, _, _) = Make();
+        w.Step(0.02f);
+        Assert.Equal(new[] { "location_start 0 True", "level_start 0 True '' idle_arcade" }, kit.Events);
+        w.Seconds(59.9f);
+        Assert.Equal(2, kit.Events.Count);
+        w.Seconds(0.2f);
+        Assert.Equal(new[] { "level_finished 0 Win bought_last_item '' idle_arcade", "level_start 1 True '' idle_arcade" }, kit.Events.Skip(2));
+        Assert.Equal(1, w.Store.GetInt(Analytics.LevelKey));
+        w.Seconds(60f);
+        Assert.Equal("level_start 2 True '' idle_arcade", kit.Events[^1]);
+    }
+
+    [Fact]
+    public void ALevelCutShortIsStartedAgainOnTheNextRun()
+    {
+        var (w, _, _, _) = Make();
+        w.Seconds(50f);
+        var (_, kit, _, _) = Make(store => store.SetInt(Analytics.LevelKey, w.Store.GetInt(Analytics.LevelKey)));
+        Assert.Contains("level_start 0 True '' idle_arcade", kit.Events);
+    }
+
+    [Theory]
+    [InlineData(0.3f, false)]
+    [InlineData(0.6f, true)]
+    public void PurchasesInTheFirstHalfSecondAreNotReported(float at, bool reported)
+    {
+        var (w, kit, _, items) = Make();
+        w.Seconds(at);
+        items.OnUnlock("Stall1");
+        items.OnUpgrade("Capacity", 2);
+        Assert.Equal(reported, kit.Events.Contains("unlock Stall1 Buy"));
+        Assert.Equal(reported, kit.Events.Contains("upgrade Capacity 2 Buy"));
+    }
+
+    [Fact]
+    public void TheLocationCounterMovesOnAtTheLocationsEnd()
+    {
+        var (w, kit, analytics, _) = Make(store => store.SetInt(Analytics.LocationKey, 2));
+        w.Step(0.02f);
+        Assert.Equal("location_start 2 True", kit.Events[0]);
+        analytics.OnLocationEnd();
+        Assert.Equal("location_end 2 Win", kit.Events[^1]);
+        Assert.Equal(3, w.Store.GetInt(Analytics.LocationKey));
+    }
+
+    [Fact]
+    public void TheFileKitWritesOneJsonLineAnEventAndGoesOnSilentlyWhenItCannotWrite()
+    {
+        var dir = Directory.CreateTempSubdirectory("shopkeeper-analytics-");
+        try
+        {
+            var log = new MemoryLog();
+            var path = Path.Combine(dir.FullName, JsonLinesAnalyticsKit.FileName);
+            using (var kit = new JsonLinesAnalyticsKit(path, log, () => 61.25))
+            {
+                kit.LocationStart("0", true);
+                kit.Upgrade("Capacity", 3, ChangeCondition.Buy);
+            }
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(2, lines.Length);
+            Assert.Equal("""{"t":61.25,"event":"location_start","location_id":"0","measure_fps":true}""", lines[0]);
+            Assert.Equal("""{"t":61.25,"event":"upgrade","content_id":"Capacity","level":3,"condition":"buy"}""", lines[1]);
+
+            // A folder where the file should be: one log line, then silence.
+            var blocked = Path.Combine(dir.FullName, "blocked");
+            Directory.CreateDirectory(blocked);
+            using var broken = new JsonLinesAnalyticsKit(blocked, log, () => 0);
+            broken.TutorialStep("pickup_box", 3);
+            broken.TutorialStep("throw_box", 4);
+            Assert.Single(log.Lines, l => l.Contains("analytics"));
+            Assert.Equal(0, broken.Written);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}

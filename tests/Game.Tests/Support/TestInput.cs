@@ -1,0 +1,24 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+/// <summary>The input a test gives the scene, through the same seam as the window and the script: the stick holds
+/// until changed, a key pressed goes down in the next frame only.</summary>
+public sealed class TestInput : IInputSource
+{
+    private readonly List<string> _keys = new();
+
+    public StickInput? Stick { get; set; }
+
+    public void PressKey(string key) => _keys.Add(key);
+
+    public void Sample(Scene scene)
+    {
+        scene.Input.Stick = Stick;
+        foreach (var key in _keys)
+        {
+            scene.Input.PressKey(key);
+        }
+        _keys.Clear();
+    }
+}

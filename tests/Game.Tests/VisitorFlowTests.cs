@@ -1,0 +1,167 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+public class VisitorFlowTests
+{
+    private static (TestWorld World, VisitorShop Shop) Open(int slots = 8, float patience = 10f, bool emptyStall = false)
+    {
+        var w = new TestWorld();
+        var shop = new VisitorShop(w, stallSlots: slots, patience: patience);
+        w.Begin();
+        if (emptyStall)
+        {
+            // Not the first opening: the stall opens with nothing on it.
+            w.Store.SetInt(shop.Stall.FirstBoughtKey, 1);
+        }
+        shop.Stall.Open();
+        return (w, shop);
+    }
+
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(2, 3)]
+    [InlineData(3, 2)]
+    [InlineData(6, 2)]
+    [InlineData(7, 1)]
+    [InlineData(20, 1)]
+    public void EachOpenedStallBringsVisitorsBySchedule(int stallNumber, int visitors) =>
+        Assert.Equal(visitors, VisitorManager.NewVisitorsFor(stallNumber));
+
+    [Fact]
+    public void TheFirstStallBringsThreeVisitorsAtOneFiveAndTenSeconds()
+    {
+        var (w, shop) = Open();
+        Assert.Equal(3, shop.Visitors.Count);
+        Assert.Equal(1, shop.Registry.Count);
+        int Out() => shop.Visitors.Count(v => v.SceneObject.ActiveSelf);
+        // 0 ──1 first── 5 second── 10 third
+        w.Seconds(0.96f);
+        Assert.Equal(0, Out());
+        w.Seconds(0.1f);
+        Assert.Equal(1, Out());
+        w.Seconds(4f);
+        Assert.Equal(2, Out());
+        w.Seconds(5f);
+        Assert.Equal(3, Out());
+    }
+
+    [Fact]
+    public void AVisitorAtAStockedStallTakesExactlyOneItemAfterTheTakingTime()
+    {
+        var (w, shop) = Open();
+        var first = shop.Visitors[0];
+        var before = shop.Stall.ItemCount;
+        // Sent at 1 s, walks 15 units at 4/s, the queue notices within 0.2 s, turns 0.2 s, takes 1 s: about 6.4 s.
+        w.Seconds(7f);
+        Assert.Equal(before - 1, shop.Stall.ItemCount);
+        Assert.Equal(2, first.TaskIndex); // queueing at the cash box with the item
+        w.Seconds(2f);
+        Assert.False(first.ItemStack.IsEmpty);
+        Assert.Equal(before - 1, shop.Stall.ItemCount);
+    }
+
+    [Fact]
+    public void PatienceRunningOutAtAnEmptyStallSendsTheVisitorOutWithoutAnItem()
+    {
+        var (w, shop) = Open(patience: 4f, emptyStall: true);
+        var first = shop.Visitors[0];
+        w.Seconds(5f);
+        Assert.Equal(1, first.TaskIndex);
+        Assert.True(first.GetComponent<Emoji>()!.IsShown);
+        Assert.Equal("face-mad", first.GetComponent<Emoji>()!.Picture);
+        w.Seconds(3f);
+        Assert.Equal("face-angry", first.GetComponent<Emoji>()!.Picture);
+        w.Seconds(2f);
+        // Gave up: straight to the way out, the stall's queue without it, nothing carried.
+        Assert.Equal(4, first.TaskIndex);
+        Assert.True(first.ItemStack.IsEmpty);
+        Assert.DoesNotContain(first, shop.Visitors.Where(v => v.TaskIndex == 1));
+    }
+
+    [Fact]
+    public void ABoxLandingBeforePatienceEndsIsTaken()
+    {
+        var (w, shop) = Open(patience: 6f, emptyStall: true);
+        var first = shop.Visitors[0];
+        w.Seconds(5f);
+        var timer = first.GetComponent<WaitingTimer>()!;
+        Assert.True(timer.IsRunning);
+        shop.Stall.MarkLikeFilling();
+        shop.Stall.ActivateNextItem();
+        Assert.False(timer.IsRunning);
+        w.Seconds(1.1f);
+        Assert.Equal(0, shop.Stall.ItemCount);
+        Assert.Equal(2, first.TaskIndex);
+    }
+
+    [Fact]
+    public void AVisitorDueWhileEveryQueueIsFullIsParkedForGood()
+    {
+        // One slot: the first visitor fills the only queue; the second, due at 5 s, finds no room.
+        var (w, shop) = Open(slots: 1, emptyStall: true, patience: 100f);
+        w.Seconds(6f);
+        var second = shop.Visitors[1];
+        Assert.False(second.SceneObject.ActiveSelf);
+        Assert.Equal(-1, second.TaskIndex);
+        w.Seconds(60f);
+        Assert.False(second.SceneObject.ActiveSelf);
+        Assert.Equal(2, shop.Manager.VisitorCreator.FreeCount);
+    }
+
+    [Fact]
+    public void AVisitorReachingTheTillWithNothingInHandsLeavesWithoutPaying()
+    {
+        var (w, shop) = Open();
+        var first = shop.Visitors[0];
+        w.Seconds(7f);
+        Assert.Equal(2, first.TaskIndex);
+        // Its item is taken away before it reaches the desk, as if still in flight.
+        first.ItemStack.ResetData();
+        shop.CashBox.OnPlayerTriggerEnter();
+        var steps = 0;
+        while (first.TaskIndex != 4 && steps++ < 500)
+        {
+            w.Step(0.02f);
+        }
+        // Straight on to the way out, having left the desk's queue; the desk's queue moved up without it.
+        Assert.Equal(4, first.TaskIndex);
+        Assert.True(first.ItemStack.IsEmpty);
+        Assert.Equal(0, shop.CashQueue.Count);
+    }
+
+    [Fact]
+    public void AServedVisitorPaysTwoCoinsThatLandOnThePileAndLeavesTheQueue()
+    {
+        var (w, shop) = Open();
+        var first = shop.Visitors[0];
+        w.Seconds(9f);
+        // Waiting at the head of the desk's queue: nobody serves, so nothing is paid however long it waits.
+        Assert.Equal(3, first.TaskIndex);
+        w.Seconds(20f);
+        Assert.Equal(3, first.TaskIndex);
+        Assert.Equal(0, shop.CoinsOnPile);
+        shop.CashBox.OnPlayerTriggerEnter();
+        // 0 ──first coin── 0.1 second coin── 0.6 leaves the queue; each coin flies 0.5 s.
+        w.Seconds(0.5f);
+        Assert.Equal(3, first.TaskIndex);
+        Assert.Equal(1, shop.CoinsOnPile);
+        w.Seconds(0.2f);
+        Assert.Equal(4, first.TaskIndex);
+        Assert.Equal(2, shop.CoinsOnPile);
+        Assert.Equal(2, w.Store.GetInt(CashBox.MoneyKey));
+    }
+
+    [Fact]
+    public void AnUnknownTaskKindIsReportedOnceWhenTheCharacterIsMade()
+    {
+        var w = new TestWorld();
+        var shop = new VisitorShop(w);
+        var visitor = shop.Template.GetComponent<Visitor>()!;
+        TestWorld.Set(visitor, "_taskKinds", new List<StatesEnum> { StatesEnum.QueueWaiting, (StatesEnum)9, StatesEnum.Moving });
+        w.Begin();
+        shop.Stall.Open();
+        Assert.Equal(3, w.Log.Lines.Count(l => l.Contains("UNKNOWN STATE")));
+    }
+}

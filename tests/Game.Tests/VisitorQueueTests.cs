@@ -1,0 +1,49 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+public class VisitorQueueTests
+{
+    [Theory]
+    [InlineData(0, 0.96f)]
+    [InlineData(1, 2.16f)]
+    [InlineData(2, 3.36f)]
+    public void StraightPlacesRunAwayFromTheCounter(int index, float distance)
+    {
+        var place = VisitorQueue.StraightPlace(new Vector3(1f, 0f, 2f), -Vector3.UnitZ, index);
+        Assert.Equal(1f, place.X, 4);
+        Assert.Equal(2f - distance, place.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(0, 1, 1)]
+    [InlineData(1, 1, 0)]
+    [InlineData(2, 1, -1)]
+    [InlineData(3, 2, 1)]
+    [InlineData(4, 2, 0)]
+    [InlineData(5, 2, -1)]
+    [InlineData(6, 3, 1)]
+    public void GridPlacesFillRowsOfThree(int index, int alongRight, int alongForward)
+    {
+        // Right is +x, forward +z: the place's offset reads off directly in (right, forward) units.
+        var place = VisitorQueue.GridPlace(Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, index);
+        Assert.Equal(new Vector3(alongRight, 0f, alongForward), place);
+    }
+
+    [Fact]
+    public void TheHeadIsServedOnceWithinReachAndTheRestMoveUp()
+    {
+        var w = new TestWorld();
+        var shop = new VisitorShop(w);
+        w.Begin();
+        shop.Stall.Open();
+        // 0 ──1 first out── 5 second── 10 third; all walk to the only stall.
+        w.Seconds(12f);
+        Assert.Equal(3, shop.Visitors.Count);
+        Assert.All(shop.Visitors, v => Assert.True(v.SceneObject.ActiveSelf));
+        // The stall opened full, so the first has taken its item and left the stall's queue for the cash box's.
+        Assert.True(shop.StallQueue.Count < 3);
+        Assert.True(shop.CashQueue.Count >= 1);
+    }
+}
