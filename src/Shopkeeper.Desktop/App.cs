@@ -100,11 +100,14 @@ internal static class App
         }
         finally
         {
-            store.Commit();
             if (host != null && options.DumpPath != null)
             {
                 WriteDump(host.Scene, options.DumpPath, log);
             }
+            // The scene's last steps settle what is under way (coins flying to the wallet are paid) before the
+            // store's final commit.
+            host?.Close();
+            store.Commit();
         }
     }
 
