@@ -37,6 +37,8 @@ public class StaffShippedLevelTests
     {
         var host = ShippedLevel.Start();
         host.Run(0.5f);
+        ShippedLevel.Open(host, "/Hall/Stalls/Stall1", "/Hall/Stalls/Stall2");
+        host.Run(0.5f);
         var stall = host.Scene.Find("/Hall/Stalls/Stall1")!.GetComponent<Stall>()!;
         while (!stall.IsEmpty)
         {
@@ -44,6 +46,8 @@ public class StaffShippedLevelTests
         }
         var added = 0;
         stall.OnItemsAdd += () => added++;
+        var wallet = host.Scene.Container.Resolve<Wallet>();
+        var before = wallet.Value;
 
         Play(host, 2f, Money, Spot, HireHelper, Close);
 
@@ -51,7 +55,7 @@ public class StaffShippedLevelTests
         Assert.Single(manager.Employees);
         Assert.Equal("300", Text(host, "StaffPage/HireHelper/Buy/Price"));
         Assert.Equal("1/3", Text(host, "StaffPage/HireHelper/Level"));
-        Assert.Equal(250, host.Scene.Container.Resolve<Wallet>().Value);
+        Assert.Equal(before + 400 - 150, wallet.Value);
         Assert.False(host.Scene.FindComponent<UpgradePanel>()!.IsOpen);
         Assert.True(host.Scene.FindComponent<ItemStack>()!.IsEmpty);
 
@@ -69,6 +73,8 @@ public class StaffShippedLevelTests
     {
         var host = ShippedLevel.Start();
         var desk = host.Scene.FindComponent<CashBox>()!;
+        host.Run(0.5f);
+        ShippedLevel.Open(host, "/Hall/Stalls/Stall1", "/Hall/Stalls/Stall2");
         host.Run(40f);
         // Nobody served the desk: the visitors who came wait at it, nothing is paid.
         Assert.Equal(0, desk.MoneySpot.IndexFilled);
