@@ -253,7 +253,7 @@ public class EmployeeTests
         s.Manager.CarryBuy();
         var helper = s.Employee(0);
         var throwing = new ThrowItemState(helper.ItemStack, helper.SceneObject.FindChild("StackHolder")!.GetComponent<AiTransmitterThrow>()!,
-            s.World.Services, () => { });
+            s.World.Scene.Clock, () => { });
         throwing.Enter(s.World.Add("NotAStall"));
         Assert.Contains("Wrong Item Getter!", s.World.Log.Errors);
     }
