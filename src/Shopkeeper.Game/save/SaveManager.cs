@@ -37,7 +37,7 @@ public sealed class SaveManager : Component
         {
             d.ApplySavedState();
         }
-        if (_store.GetInt(SaveKeys.IsNotFirstStart) == 1)
+        if (IsSavedGame())
         {
             _save.Load();
             if (_transactionEvent.Value < 0)
@@ -64,6 +64,23 @@ public sealed class SaveManager : Component
             _storage.SetActive(false);
         }
         Invoke(nameof(DeleyLoad), DeleyLoad, 0.2f);
+    }
+
+    // A save from before the first-start flag was kept holds a wallet and no flag: it is a saved game, not a new
+    // one (starting it as new would put the player's money back to the starting amount). A reset writes the flag
+    // as 0, so a reset save starts new.
+    private bool IsSavedGame()
+    {
+        if (_store.HasKey(SaveKeys.IsNotFirstStart))
+        {
+            return _store.GetInt(SaveKeys.IsNotFirstStart) == 1;
+        }
+        if (!_store.HasKey(SaveKeys.Money))
+        {
+            return false;
+        }
+        _store.SetInt(SaveKeys.IsNotFirstStart, 1);
+        return true;
     }
 
     /// <summary>The restore, always in this order: a stall's purchase is replayed before its items come back.</summary>

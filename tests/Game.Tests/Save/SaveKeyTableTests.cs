@@ -78,8 +78,8 @@ public class SaveKeyTableTests
     private static string KeyOf(SavedShop shop, string owner) => owner switch
     {
         "/Scene#SaveManager" => SaveKeys.IsNotFirstStart,
-        "wallet" => Wallet.MoneyKey,
-        "wallet keys" => Wallet.KeyKey,
+        "wallet" => SaveKeys.Money,
+        "wallet keys" => SaveKeys.Keys,
         "/Tutorials#TutorialProvider" => SaveKeys.TutorialNumber,
         "/Tutorials/Step1#FirstStallOpen" => shop.Get<FirstStallOpen>("/Tutorials/Step1").ShowedBeforeKey,
         "/CashBox#CashBox" => SaveKeys.MoneyInCashBox,

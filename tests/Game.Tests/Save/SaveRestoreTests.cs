@@ -116,6 +116,28 @@ public class SaveRestoreTests
         Assert.False(shop.SaveManager.IsRestored);
     }
 
+    [Theory]
+    // first-start flag in the store (-1: none), wallet saved, wallet after the start
+    [InlineData(-1, 300, 300)]
+    [InlineData(1, 300, 300)]
+    [InlineData(0, 300, 20)]
+    [InlineData(-1, -1, 20)]
+    public void A_save_that_holds_a_wallet_but_no_first_start_flag_is_a_saved_game_and_a_reset_one_starts_new(int flag, int money, int wallet)
+    {
+        var store = new MemoryKeyValueStore();
+        if (flag >= 0)
+        {
+            store.SetInt("IsNotFirstStart", flag);
+        }
+        if (money >= 0)
+        {
+            store.SetInt("Money_value", money);
+        }
+        var shop = new SavedShop(store);
+        Assert.Equal(wallet, shop.Wallet.Value);
+        Assert.Equal(1, store.GetInt("IsNotFirstStart"));
+    }
+
     [Fact]
     public void A_hidden_storage_stays_hidden_on_a_saved_game_and_opens_nothing()
     {
