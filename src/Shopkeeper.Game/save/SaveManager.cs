@@ -37,8 +37,13 @@ public sealed class SaveManager : Component
         {
             d.ApplySavedState();
         }
-        if (IsSavedGame())
+        // A save written before the first-start flag existed holds a wallet but no flag at all: it is the player's,
+        // not a new install, so it loads (and gets the flag) rather than starting over. A full reset writes the flag
+        // as 0, so a reset store still starts anew.
+        var savedBeforeTheFlag = !_store.HasKey(SaveKeys.IsNotFirstStart) && _store.HasKey(SaveKeys.Money);
+        if (_store.GetInt(SaveKeys.IsNotFirstStart) == 1 || savedBeforeTheFlag)
         {
+            _store.SetInt(SaveKeys.IsNotFirstStart, 1);
             _save.Load();
             if (_transactionEvent.Value < 0)
             {
@@ -64,23 +69,6 @@ public sealed class SaveManager : Component
             _storage.SetActive(false);
         }
         Invoke(nameof(DeleyLoad), DeleyLoad, 0.2f);
-    }
-
-    // A save from before the first-start flag was kept holds a wallet and no flag: it is a saved game, not a new
-    // one (starting it as new would put the player's money back to the starting amount). A reset writes the flag
-    // as 0, so a reset save starts new.
-    private bool IsSavedGame()
-    {
-        if (_store.HasKey(SaveKeys.IsNotFirstStart))
-        {
-            return _store.GetInt(SaveKeys.IsNotFirstStart) == 1;
-        }
-        if (!_store.HasKey(SaveKeys.Money))
-        {
-            return false;
-        }
-        _store.SetInt(SaveKeys.IsNotFirstStart, 1);
-        return true;
     }
 
     /// <summary>The restore, always in this order: a stall's purchase is replayed before its items come back.</summary>

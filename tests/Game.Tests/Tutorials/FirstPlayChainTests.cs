@@ -53,7 +53,7 @@ public class FirstPlayChainTests
         var copy = new MemoryKeyValueStore();
         foreach (var (k, v) in store.Entries())
         {
-            copy.SetInt(k, (int)v);
+            copy.SetLong(k, v);
         }
         return copy;
     }
