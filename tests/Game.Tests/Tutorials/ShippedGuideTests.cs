@@ -73,6 +73,25 @@ public class ShippedGuideTests
         Assert.Equal(4, provider.CurrentTutorialNumber);
     }
 
+    [Fact]
+    public void Two_boxes_due_before_the_pickup_arrow_has_shrunk_end_only_the_pickup_step()
+    {
+        var host = Fresh();
+        var scene = host.Scene;
+        var provider = scene.FindComponent<TutorialProvider>()!;
+        ShippedLevel.RevealStorage(host);
+        provider.ShowTutorialByIndex(3);
+        host.Run(0.1f);
+        var charger = scene.FindComponent<ItemCharger>()!;
+        // 0 ──box── 0.1 box ── 0.2 shrunk: the step ends; the next one starts and is still going at 2 s.
+        charger.OnChargeFinish.Raise(null);
+        host.Run(0.1f);
+        charger.OnChargeFinish.Raise(null);
+        host.Run(2f);
+        Assert.Equal(4, provider.CurrentTutorialNumber);
+        Assert.False(scene.Find("/Tutorials/StallDrop")!.GetComponent<StallItemDrop>()!.IsEnded);
+    }
+
     [Theory]
     // button, what it does to a played store
     [InlineData("FullReset", "IsNotFirstStart", 0)]
