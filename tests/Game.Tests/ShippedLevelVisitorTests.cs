@@ -78,3 +78,25 @@ public class ShippedLevelVisitorTests
         Assert.Empty(ShippedLevel.Errors(host));
     }
 }
+
+public class ShippedVisitorLookTests
+{
+    [Fact]
+    public void EachVisitorShowsExactlyOneBodyOfItsOwn()
+    {
+        var host = ShippedLevel.Start();
+        ShippedLevel.Open(host, "/Hall/Stalls/Stall1", "/Hall/Stalls/Stall2");
+        host.Run(12f);
+        var visitors = host.Scene.FindComponent<VisitorManager>()!.VisitorCreator.GetCharacterList();
+        Assert.NotEmpty(visitors);
+        foreach (var v in visitors)
+        {
+            var bodies = v.CharacterObject.Children.Where(c => c.Name.StartsWith("Body", StringComparison.Ordinal)).ToList();
+            Assert.Equal(4, bodies.Count);
+            Assert.Single(bodies, b => b.ActiveSelf);
+            var selector = v.CharacterObject.GetComponent<VisitorCharacterSelector>()!;
+            Assert.True(selector.Animator!.SceneObject.IsDescendantOf(v.CharacterObject));
+            Assert.True(selector.Animator.SceneObject.ActiveSelf);
+        }
+    }
+}

@@ -8,8 +8,9 @@ public interface ISceneInstaller
 
 /// <summary>A running scene: its objects, services and the frame loop.
 /// <para>Frame order: input sample (the input source, then clicks and joysticks); fixed steps at 50 Hz from an
-/// accumulator (fixed-step callbacks, then trigger contacts); pending start steps; per-frame steps; due delayed calls,
-/// named calls and routines; tweens; after-update steps; then the one-frame input is forgotten.</para></summary>
+/// accumulator (fixed-step callbacks, then trigger contacts); pending start steps; per-frame steps (navigation agents
+/// plan and walk in theirs); due delayed calls, named calls and routines; tweens; after-update steps; then the
+/// one-frame input is forgotten.</para></summary>
 public sealed partial class Scene
 {
     /// <summary>A longer frame (a minimised window, a debugger pause) counts as this long, so nothing jumps.</summary>
@@ -20,6 +21,10 @@ public sealed partial class Scene
     private static readonly Action<Component> UpdateStep = static c => { if (c.Started) { c.Update(); } };
     private static readonly Action<Component> LateUpdateStep = static c => { if (c.Started) { c.LateUpdate(); } };
     private static readonly Action<Component> FixedUpdateStep = static c => { if (c.Started) { c.FixedUpdate(); } };
+    private static readonly Action<Component> AwakeStep = static c => c.Awake();
+    private static readonly Action<Component> EnableStep = static c => c.OnEnable();
+    private static readonly Action<Component> DisableStep = static c => c.OnDisable();
+    private static readonly Action<Component> StartStep = static c => c.Start();
 
     private readonly List<SceneObject> _roots = new();
     private readonly ComponentList _updates = new();
@@ -383,7 +388,7 @@ public sealed partial class Scene
             return;
         }
         c.Awoken = true;
-        Guard(c.Awake);
+        Guard(c, AwakeStep);
     }
 
     private void Enable(Component c)
@@ -402,7 +407,7 @@ public sealed partial class Scene
         {
             _fixedUpdates.Add(c);
         }
-        Guard(c.OnEnable);
+        Guard(c, EnableStep);
         if (!c.Started)
         {
             _pendingStart.Add(c);
@@ -415,7 +420,7 @@ public sealed partial class Scene
         _updates.Remove(c);
         _lateUpdates.Remove(c);
         _fixedUpdates.Remove(c);
-        Guard(c.OnDisable);
+        Guard(c, DisableStep);
         Timers.EndOwner(c, namedCallsToo: false);
     }
 
@@ -431,7 +436,7 @@ public sealed partial class Scene
                 if (!c.Started && c.IsLive)
                 {
                     c.Started = true;
-                    Guard(c.Start);
+                    Guard(c, StartStep);
                 }
                 else if (!c.Started)
                 {
@@ -440,6 +445,21 @@ public sealed partial class Scene
             }
         }
         _startBatch.Clear();
+    }
+
+    /// <summary>Runs one lifecycle step of <paramref name="c"/> under the fault guard. The steps are static
+    /// delegates taking the component: a method group of the component itself would make a new delegate on every
+    /// switch on and off, and pooled objects switch all the time.</summary>
+    private void Guard(Component c, Action<Component> step)
+    {
+        try
+        {
+            step(c);
+        }
+        catch (Exception e)
+        {
+            OnFault(e);
+        }
     }
 
     internal void Guard(Action step)

@@ -27,7 +27,8 @@ public sealed partial class Stall : Component
     [Inject] private IVisitorManager? _IVisitorManager;
 #pragma warning restore IDE1006
     private readonly FlightList<Bounce> _itemsToMove = new();
-    private FlightList<Bounce>.Step? _bounceStep;
+    // Made once, so stepping the bounces every frame allocates no delegate.
+    private readonly FlightList<Bounce>.Step _bounceStep;
     private SceneObject? _camera;
     private WorldText? _countText;
     private int _itemCount;
@@ -67,6 +68,8 @@ public sealed partial class Stall : Component
 
     public bool IsLastItemEnabled => ItemsCount > 0 && _itemsParent.GetChild(ItemsCount - 1).ActiveSelf;
 
+    public Stall() => _bounceStep = StepBounce;
+
     /// <summary>The paid unlock point that opens the stall.</summary>
     public BuyingComponent? BuyingComponent => _buyingComponent;
 
@@ -90,7 +93,6 @@ public sealed partial class Stall : Component
     {
         _countText = _itemsCountText.GetComponentInChildren<WorldText>();
         _camera = Scene.FindComponent<Camera>()?.SceneObject;
-        _bounceStep = StepBounce;
     }
 
     /// <summary>The next slot to reserve, as a flight's end point; null on a filled stall.</summary>
