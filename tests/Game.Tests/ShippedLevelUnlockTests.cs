@@ -86,8 +86,8 @@ public class ShippedLevelUnlockTests
         private string _last = "";
     }
 
-    /// <summary>Plays the first location up to the purchase of Area C; returns the wallet as its scene left it.</summary>
-    private static int PlayFirstLocation(Run r)
+    /// <summary>Plays the first location up to the purchase of Area C; returns the wallet as its scene left it, and when.</summary>
+    private static (int WalletAtEnd, double EndedAt) PlayFirstLocation(Run r)
     {
         var navBuilds = NavWorld.Of(r.Scene).BuildCount;
 
@@ -129,6 +129,22 @@ public class ShippedLevelUnlockTests
         Assert.True(NavWorld.Of(r.Scene).IsStandable(new Vector3(12.15f, 0f, 3f)));
         Assert.True(NavWorld.Of(r.Scene).BuildCount > navBuilds);
 
+        // The Books stall in Area B: visitors walk through where the wall stood to its counter and take its goods.
+        while (r.Wallet.Value < 400)
+        {
+            r.Stay(ServeMark, 0.1f, addMoney: true);
+        }
+        var books = r.At<Stall>("/AreaB/Inside/Stalls/Stall5");
+        var takenFromBooks = 0;
+        books.OnVisitorGo += () => takenFromBooks++;
+        r.Stay("/AreaB/Inside/Stalls/Stall5/Marker", 3f);
+        Assert.True(books.BuyingComponent!.IsBought);
+        for (var waited = 0; takenFromBooks == 0 && waited < 60; waited += 5)
+        {
+            r.Stay(ServeMark, 5f);
+        }
+        Assert.True(takenFromBooks > 0, "no visitor took anything from the Books stall in Area B");
+
         // Area C: the money the rest needs, then the location ends.
         while (r.Wallet.Value < 1500)
         {
@@ -136,13 +152,13 @@ public class ShippedLevelUnlockTests
         }
         var old = r.Scene;
         var walletAtEnd = -1;
+        var endedAt = -1d;
         var oldWallet = r.Wallet;
         // The wallet as the old scene leaves it, after its last steps (coins still flying to the counter are paid).
-        old.OnUnload += () => walletAtEnd = oldWallet.Value;
+        old.OnUnload += () => (walletAtEnd, endedAt) = (oldWallet.Value, old.Clock.TimeAsDouble);
         r.Stay("/AreaB/Inside/AreaC/Marker", 5f);
         Assert.NotSame(old, r.Scene);
-        return walletAtEnd;
-
+        return (walletAtEnd, endedAt);
     }
 
     [Fact]
@@ -152,7 +168,7 @@ public class ShippedLevelUnlockTests
         var store = new MemoryKeyValueStore();
         var r = new Run(ShippedLevel.Start(store, analytics: kit));
         Assert.Equal(20, r.Wallet.Value);
-        var walletAtEnd = PlayFirstLocation(r);
+        var (walletAtEnd, endedAt) = PlayFirstLocation(r);
 
         Assert.Equal(1, r.Host.ReloadCount);
         // The next location: the same wallet, an empty shop.
@@ -173,17 +189,19 @@ public class ShippedLevelUnlockTests
         var story = kit.Events.Where(e => e.StartsWith("location_", StringComparison.Ordinal) || e.StartsWith("unlock", StringComparison.Ordinal)).ToArray();
         Assert.Equal(new[]
         {
-            "location_start 0 True", "unlock Stall1 Buy", "unlock Stall2 Buy", "unlock AreaB Buy",
+            "location_start 0 True", "unlock Stall1 Buy", "unlock Stall2 Buy", "unlock AreaB Buy", "unlock Stall5 Buy",
             "location_end 0 Win", "unlock AreaC Buy", "location_start 1 True",
         }, story);
-        // Levels of 60 s: the first ends at a minute; the second, cut short by the location's end, starts again in
-        // the next location.
+        // Levels of 60 s, numbered on; the one the location's end cuts short starts again in the next location.
         var levels = kit.Events.Where(e => e.StartsWith("level_", StringComparison.Ordinal)).ToArray();
-        Assert.Equal(new[]
-        {
-            "level_start 0 True '' idle_arcade", "level_finished 0 Win bought_last_item '' idle_arcade",
-            "level_start 1 True '' idle_arcade", "level_start 1 True '' idle_arcade",
-        }, levels);
+        var finished = levels.Count(e => e.StartsWith("level_finished", StringComparison.Ordinal));
+        Assert.True(finished >= 1);
+        Assert.Equal(
+            Enumerable.Range(0, finished).SelectMany(i => new[] { $"level_start {i} True '' idle_arcade", $"level_finished {i} Win bought_last_item '' idle_arcade" })
+                .Concat([$"level_start {finished} True '' idle_arcade", $"level_start {finished} True '' idle_arcade"]),
+            levels);
+        // One level ended each minute of the location.
+        Assert.Equal((int)(endedAt / Analytics.LevelLength), finished);
         Assert.Empty(ShippedLevel.Errors(r.Host));
         Assert.Equal(0, r.Scene.FaultCount);
     }
