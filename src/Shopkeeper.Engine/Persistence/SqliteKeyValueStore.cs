@@ -82,9 +82,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// after the erase survive it.</summary>
     public void DeleteAll()
     {
-        foreach (var key in _values.Keys)
+        if (_writer == null)
         {
-            _unsaved.Add(key);
+            _unsaved.UnionWith(_values.Keys);
         }
         _values.Clear();
         _writer?.EraseAll();
