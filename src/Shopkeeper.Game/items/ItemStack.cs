@@ -27,12 +27,10 @@ public sealed class ItemStack : Component
     private int _directionAnimation;
     private bool _isRigAnimationChange;
 
-    private VisitorCharacterSelector? _selector;
+    [SceneField] private VisitorCharacterSelector? _visitorCharacterSelector;
 
-    public Animator? CharacterAnimator => _characterAnimator ?? _selector?.Animator;
-    public HandRig? Rig => _rig ?? _selector?.Rig;
-
-    protected override void Awake() => _selector = GetComponent<VisitorCharacterSelector>();
+    public Animator? CharacterAnimator => _characterAnimator ?? _visitorCharacterSelector?.Animator;
+    public HandRig? Rig => _rig ?? _visitorCharacterSelector?.Rig;
 
     /// <summary>Items promised and not yet taken out: in flight plus arrived.</summary>
     public int InteractionCount => _interactionCount;
