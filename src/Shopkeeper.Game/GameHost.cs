@@ -57,7 +57,7 @@ public sealed class GameHost
     }
 
     /// <summary>One frame: the scene's frame (which samples the input first), then a reload the scene asked for
-    /// during it. The store commits on its own.</summary>
+    /// during it. The store commits on its own, whole frames at a time.</summary>
     public void Frame(float deltaTime)
     {
         Scene.Frame(deltaTime);
@@ -65,6 +65,7 @@ public sealed class GameHost
         {
             Reload();
         }
+        (Store as SqliteKeyValueStore)?.EndFrame();
     }
 
     /// <summary>How many times the level was loaded afresh since the host was made.</summary>
