@@ -51,7 +51,9 @@ public class UpgradePanelTests
         entry.TryBuy();
         Assert.Equal(after, wallet.Value);
         Assert.Equal(most, entry.UpgradeCount);
-        // Maxed: the mark instead of the price button, the price one step on.
+        // Maxed: the mark instead of the price button, the price one step on, the button locked whatever the wallet.
+        entry.OnPanelOpen();
+        Assert.False(host.Scene.Find(Panel + "/" + path + "/Buy")!.GetComponent<UiButton>()!.Interactable);
         Assert.True(host.Scene.Find(Panel + "/" + path + "/Max")!.ActiveSelf);
         Assert.False(host.Scene.Find(Panel + "/" + path + "/Buy")!.ActiveSelf);
         Assert.Equal((first + step * most).ToString(System.Globalization.CultureInfo.InvariantCulture), Text(host, path + "/Buy/Price"));
@@ -126,9 +128,10 @@ public class UpgradePanelTests
         Assert.True(panel.IsOpen);
         Assert.True(panel.IsStaffPageShown);
         Assert.True(movement.IsControllerBlocked);
-        // The spot switches the pointer off for good.
+        // The spot switches the pointer off for good, and its own arrow shrinks away.
         Assert.False(pointer.IsTargeting);
         Assert.False(pointer.SceneObject.ActiveSelf);
+        Assert.Equal(System.Numerics.Vector3.Zero, host.Scene.Find("/UpgradeSpot/Arrow")!.LocalScale);
 
         // Walking is held: the stick does not move the player while the panel is open.
         var player = host.Scene.Find("/Player")!;
@@ -144,6 +147,22 @@ public class UpgradePanelTests
         ShippedLevel.Play(host, 0.2f, """{"t": 0.05, "key": "Escape"}""");
         Assert.False(panel.IsOpen);
         Assert.False(movement.IsControllerBlocked);
+    }
+
+    [Fact]
+    public void AWalkerThatIsNotThePlayerOnTheSpotOpensNothing()
+    {
+        var host = ShippedLevel.Start();
+        host.Run(0.5f);
+        var walker = new SceneObject("Walker") { LocalPosition = host.Scene.Find("/UpgradeSpot")!.Position };
+        walker.AddComponent(new SphereCollider { Radius = 0.35f, IsTrigger = true, Center = new System.Numerics.Vector3(0f, 0.9f, 0f) });
+        walker.AddComponent<KinematicBody>();
+        walker.AddComponent<VisitorTriggerDetector>();
+        host.Scene.Add(walker);
+        host.Run(0.3f);
+        Assert.False(PanelOf(host).IsOpen);
+        Assert.True(host.Scene.FindComponent<PointerManager>()!.IsTargeting);
+        Assert.Equal(System.Numerics.Vector3.One, host.Scene.Find("/UpgradeSpot/Arrow")!.LocalScale);
     }
 
     [Fact]
@@ -173,6 +192,69 @@ public class UpgradePanelTests
             scene.Input.PointerPosition = At;
             scene.Input.MouseButtonDown = true;
         }
+    }
+
+    [Theory]
+    // wallet; on opening: the upgrades badge; after switching to upgrades: the staff badge
+    [InlineData(30, false, false)]
+    [InlineData(45, true, false)]
+    [InlineData(110, true, true)]
+    public void OpeningAndSwitchingTabsShowTheRightPageFaceAndBadges(int money, bool upgradeBadge, bool staffBadgeAfterSwitch)
+    {
+        var host = ShippedLevel.Start();
+        host.Run(0.5f);
+        WalletOf(host).SetMoney(money);
+        var panel = PanelOf(host);
+        var staffTab = host.Scene.Find(Panel + "/StaffTab")!.GetComponent<UiButton>()!;
+        var upgradeTab = host.Scene.Find(Panel + "/UpgradeTab")!.GetComponent<UiButton>()!;
+        var staffPage = host.Scene.Find(Panel + "/StaffPage")!;
+        var upgradePage = host.Scene.Find(Panel + "/UpgradePage")!;
+        var gray = upgradeTab.Color;
+
+        panel.OnPanelOpen();
+        Assert.Equal(upgradeBadge, panel.IsUpgradeBadgeShown);
+        Assert.False(panel.IsStaffBadgeShown);
+
+        panel.OnUpgradeBuuttonClick();
+        Assert.True(upgradePage.ActiveSelf);
+        Assert.False(staffPage.ActiveSelf);
+        Assert.Equal(Color.White, upgradeTab.Color);
+        Assert.Equal(gray, staffTab.Color);
+        Assert.Equal(staffBadgeAfterSwitch, panel.IsStaffBadgeShown);
+        Assert.False(panel.IsUpgradeBadgeShown);
+        // The page's entries show the wallet as it is now.
+        var capacityBuy = host.Scene.Find(Panel + "/UpgradePage/CarryCapacity/Buy")!.GetComponent<UiButton>()!;
+        Assert.Equal(money >= 50, capacityBuy.Interactable);
+
+        // Closed on the upgrades tab, it opens on the staff tab again.
+        panel.OnPanelClose();
+        panel.OnPanelOpen();
+        Assert.True(staffPage.ActiveSelf);
+        Assert.False(upgradePage.ActiveSelf);
+        Assert.Equal(Color.White, staffTab.Color);
+        Assert.Equal(gray, upgradeTab.Color);
+        Assert.Equal(upgradeBadge, panel.IsUpgradeBadgeShown);
+        Assert.False(panel.IsStaffBadgeShown);
+    }
+
+    [Fact]
+    public void ABuyWithTheStaffPageShownRefreshesTheOtherEntriesAndTheUpgradesBadge()
+    {
+        var host = ShippedLevel.Start();
+        host.Run(0.5f);
+        WalletOf(host).SetMoney(190);
+        var panel = PanelOf(host);
+        panel.OnPanelOpen();
+        Assert.True(panel.IsUpgradeBadgeShown);
+        var load = host.Scene.Find(Panel + "/StaffPage/HelperLoad/Buy")!.GetComponent<UiButton>()!;
+        Assert.True(load.Interactable);
+
+        Entry(host, "StaffPage/HireHelper").TryBuy();
+
+        // 40 is left: nothing on the staff page, the pick-up speed upgrade still.
+        Assert.False(load.Interactable);
+        Assert.True(panel.IsUpgradeBadgeShown);
+        Assert.False(panel.IsStaffBadgeShown);
     }
 
     [Fact]
