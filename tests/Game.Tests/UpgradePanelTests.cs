@@ -322,7 +322,7 @@ public class UpgradePanelTests
         var hireKey = Entry(first, "StaffPage/HireHelper").SaveKey;
         store.SetInt(key, 2);
         store.SetInt(hireKey, 1);
-        store.SetInt(Wallet.MoneyKey, 77);
+        store.SetInt(SaveKeys.Money, 77);
 
         var host = ShippedLevel.Start(store);
         host.Run(1f);
