@@ -313,6 +313,23 @@ public class UpgradePanelTests
     }
 
     [Fact]
+    public void TheLocationResetForgetsTheStaffButKeepsThePlayersOwnUpgrades()
+    {
+        var host = ShippedLevel.Start();
+        host.Run(0.6f);
+        WalletOf(host).SetMoney(1000);
+        var hire = Entry(host, "StaffPage/HireHelper");
+        var capacity = Entry(host, "UpgradePage/CarryCapacity");
+        hire.TryBuy();
+        capacity.TryBuy();
+
+        host.Scene.FindComponent<SaveManager>()!.ResetSceneData();
+
+        Assert.Equal(0, host.Store.GetInt(hire.SaveKey));
+        Assert.Equal(1, host.Store.GetInt(capacity.SaveKey));
+    }
+
+    [Fact]
     public void SavedPurchasesAreReplayedAtStartWithoutPayingOrReporting()
     {
         var store = new MemoryKeyValueStore();

@@ -61,6 +61,8 @@ public sealed class SaveManager : Component
                     case CashBox desk: resets.Add(desk.ResetData); break;
                     case EOrder dropper: resets.Add(dropper.ResetData); break;
                     case MoneySceneStack pile: resets.Add(pile.ResetData); break;
+                    // The staff belong to the location; the player's own upgrades go on with the player.
+                    case UpgradePanel panel: resets.Add(panel.ResetStaffData); break;
                 }
             }
         }
