@@ -115,6 +115,34 @@ public class UpgradePanelTests
         Assert.Equal(850, WalletOf(host).Value);
     }
 
+    /// <summary>A window of another size.</summary>
+    private sealed class WindowOfSize(System.Numerics.Vector2 size) : IInputSource
+    {
+        public void Sample(Scene scene) => scene.Input.ScreenSize = size;
+    }
+
+    [Theory]
+    // window size; where the hire button's middle is in it
+    [InlineData(1920, 1080, 1252, 375)]
+    [InlineData(1280, 720, 835, 250)]
+    [InlineData(960, 540, 626, 187)]
+    public void ThePanelScalesWithTheWindowAndClicksFindItsButtons(int width, int height, int x, int y)
+    {
+        var host = ShippedLevel.Start();
+        host.Devices = new WindowOfSize(new System.Numerics.Vector2(width, height));
+        host.Run(0.5f);
+        WalletOf(host).SetMoney(1000);
+        var button = host.Scene.Find(Panel + "/StaffPage/HireHelper/Buy")!.GetComponent<UiButton>()!;
+        PanelOf(host).OnPanelOpen();
+        var rect = button.ScreenRect(new System.Numerics.Vector2(width, height));
+        Assert.Equal(170f * height / 720f, rect.Z, 0.01f);
+
+        host.Scene.Input.Click(new System.Numerics.Vector2(x, y));
+        host.Run(0.1f);
+
+        Assert.Equal(1, Entry(host, "StaffPage/HireHelper").UpgradeCount);
+    }
+
     [Fact]
     public void SteppingOnTheSpotOpensThePanelOnTheStaffTabAndHoldsThePlayerTheCloseButtonAndEscReleaseIt()
     {
