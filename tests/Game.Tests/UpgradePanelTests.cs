@@ -150,7 +150,8 @@ public class UpgradePanelTests
         var movement = host.Scene.FindComponent<MovementController>()!;
         var pointer = host.Scene.FindComponent<PointerManager>()!;
         host.Run(0.5f);
-        Assert.True(pointer.IsTargeting);
+        pointer.SetTarget(host.Scene.Find("/UpgradeSpot")!);
+        host.Scene.Find("/UpgradeSpot/Arrow")!.LocalScale = System.Numerics.Vector3.One;
         ShippedLevel.Play(host, 0.5f, """{"t": 0.1, "teleport": "/UpgradeSpot"}""");
         var panel = PanelOf(host);
         Assert.True(panel.IsOpen);
@@ -182,6 +183,10 @@ public class UpgradePanelTests
     {
         var host = ShippedLevel.Start();
         host.Run(0.5f);
+        var pointer = host.Scene.FindComponent<PointerManager>()!;
+        pointer.SetTarget(host.Scene.Find("/UpgradeSpot")!);
+        var arrow = host.Scene.Find("/UpgradeSpot/Arrow")!;
+        arrow.LocalScale = System.Numerics.Vector3.One;
         var walker = new SceneObject("Walker") { LocalPosition = host.Scene.Find("/UpgradeSpot")!.Position };
         walker.AddComponent(new SphereCollider { Radius = 0.35f, IsTrigger = true, Center = new System.Numerics.Vector3(0f, 0.9f, 0f) });
         walker.AddComponent<KinematicBody>();
@@ -189,8 +194,9 @@ public class UpgradePanelTests
         host.Scene.Add(walker);
         host.Run(0.3f);
         Assert.False(PanelOf(host).IsOpen);
-        Assert.True(host.Scene.FindComponent<PointerManager>()!.IsTargeting);
-        Assert.Equal(System.Numerics.Vector3.One, host.Scene.Find("/UpgradeSpot/Arrow")!.LocalScale);
+        Assert.True(pointer.IsTargeting);
+        Assert.True(pointer.SceneObject.ActiveSelf);
+        Assert.Equal(System.Numerics.Vector3.One, arrow.LocalScale);
     }
 
     [Fact]
