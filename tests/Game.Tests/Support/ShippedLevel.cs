@@ -21,8 +21,8 @@ public static class ShippedLevel
         }
     }
 
-    public static GameHost Start(MemoryKeyValueStore? store = null, MemoryLog? log = null, int seed = 1) =>
-        new(Path, store ?? new MemoryKeyValueStore(), log ?? new MemoryLog(), seed);
+    public static GameHost Start(MemoryKeyValueStore? store = null, MemoryLog? log = null, int seed = 1, IAnalyticsKit? analytics = null) =>
+        new(Path, store ?? new MemoryKeyValueStore(), log ?? new MemoryLog(), seed, analytics: analytics);
 
     /// <summary>The lines the game wrote as errors (its own failure texts among them) since <paramref name="host"/>
     /// was started by <see cref="Start"/>.</summary>
