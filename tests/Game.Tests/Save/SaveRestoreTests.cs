@@ -161,3 +161,17 @@ public class SaveRestoreTests
         Assert.Equal(1, shop.Store.GetInt(shop.Disabler.Key));
     }
 }
+
+public class SavedKeyClashTests
+{
+    [Fact]
+    public void A_level_whose_stalls_would_share_their_saved_keys_is_refused_naming_the_field()
+    {
+        var text = File.ReadAllText(SavedShop.FixturePath).Replace(
+            "\"_stall\": [ \"/Hall/Stalls/Stall1#Stall\", \"/Hall/Stalls/Stall2#Stall\" ]",
+            "\"_stall\": [ \"/Hall/Stalls/Stall1#Stall\", \"/Hall/Stalls/Stall1#Stall\" ]", StringComparison.Ordinal);
+        var e = Assert.Throws<SceneDataException>(() => SceneLoader.Load(text, "stalls-sharing-keys.json", GameHost.Types));
+        Assert.Contains("_stall", e.Message, StringComparison.Ordinal);
+        Assert.Contains("SaveStall1StallsMoneyIn", e.Message, StringComparison.Ordinal);
+    }
+}
