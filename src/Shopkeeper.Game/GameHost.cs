@@ -27,6 +27,8 @@ public sealed class GameHost
         Store = store;
         Log = log;
         Clock = clock ?? new GameClock();
+        // The store commits whole frames, the start's own writes (a first start's flag and money) among them.
+        (store as SqliteKeyValueStore)?.BeginFrames();
         Scene = Load();
     }
 

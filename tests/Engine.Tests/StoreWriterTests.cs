@@ -94,6 +94,7 @@ public sealed class StoreWriterTests
     {
         var target = new Recorder();
         using var writer = new StoreWriter(target, TimeProvider.System, _ => { }, () => { });
+        writer.BeginFrames();
         // Frame 1 buys a stall: its money and its flag. Frame 2 is still running when the writer looks.
         writer.Set("StallMoneyIn", 20);
         writer.Set("StallFirstBought", 1);

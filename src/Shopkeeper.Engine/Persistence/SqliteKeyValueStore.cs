@@ -96,6 +96,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// kill never keeps half of what one frame wrote.</summary>
     public void EndFrame() => _writer?.EndFrame();
 
+    /// <summary>From now on the writes wait for the end of the frame that makes them; the host calls it before its
+    /// scene starts.</summary>
+    public void BeginFrames() => _writer?.BeginFrames();
+
     /// <summary>Commits everything pending now and waits for it; false when that commit failed (the changes stay
     /// pending) or nothing is being saved.</summary>
     public bool Flush() => _writer?.Flush() ?? false;

@@ -32,7 +32,7 @@ internal interface IBatchTarget
 /// committed at least that often. Batches are committed one at a time, in the order they were taken, and a later
 /// change to a key always wins over an earlier one. A failed batch is kept as the base of the next one, under the
 /// newer changes, and tried again with it.
-/// <para>Once the host marks the ends of its frames (<see cref="EndFrame"/>), a batch holds whole frames only: the
+/// <para>Once the host marks its frames (<see cref="BeginFrames"/>, <see cref="EndFrame"/>), a batch holds whole frames only: the
 /// changes of a frame still running wait for its end, so a kill never commits half of what one frame did (a
 /// purchase and the saves it sets off land together). A flush takes everything.</para></summary>
 internal sealed class StoreWriter : IDisposable
@@ -93,6 +93,10 @@ internal sealed class StoreWriter : IDisposable
         _queue.Enqueue(new Change(null, 0));
         WakeIdleWriter();
     }
+
+    /// <summary>From now on a batch holds whole frames only: changes wait for the <see cref="EndFrame"/> that
+    /// follows them. The host calls it before its scene starts, so the start's own writes land together too.</summary>
+    public void BeginFrames() => _framed = true;
 
     /// <summary>The end of one frame of the game: the changes queued so far may be committed.</summary>
     public void EndFrame()
