@@ -61,10 +61,11 @@ internal static class App
         }
         var dataDir = Path.GetFullPath(options.DataDir ?? DataDirectory.DefaultDataDirectory(getEnv));
         Directory.CreateDirectory(dataDir);
-        return Play(options, scenePath, dataDir, script, stderr, getEnv);
+        return Play(options, scenePath, dataDir, script, stdout, stderr, getEnv);
     }
 
-    private static int Play(Options options, string scenePath, string dataDir, ScriptedInput? script, TextWriter stderr, Func<string, string?> getEnv)
+    private static int Play(Options options, string scenePath, string dataDir, ScriptedInput? script, TextWriter stdout, TextWriter stderr,
+        Func<string, string?> getEnv)
     {
         using var log = new TextLog(stderr, Path.Combine(dataDir, LogFileName));
         // Before the save is opened: a run that cannot show anything changes nothing.
@@ -90,7 +91,7 @@ internal static class App
             var shot = options.ScreenshotPath == null ? null : new WindowRunner.Screenshot(options.ScreenshotPath, options.Seconds ?? 0f);
             // A screenshot is the same picture on every machine: the remembered window plays no part in it.
             var remembered = shot == null ? WindowSettings.Load(dataDir, log) : new WindowSettings();
-            return new WindowRunner(host, dataDir, log, remembered.With(options.Size, options.Msaa)).Run(shot);
+            return new WindowRunner(host, dataDir, log, remembered.With(options.Size, options.Msaa)) { StatsOut = options.Stats ? stdout : null }.Run(shot);
         }
         catch (Exception e) when (e is SceneDataException or FormatException)
         {
@@ -100,11 +101,14 @@ internal static class App
         }
         finally
         {
-            store.Commit();
             if (host != null && options.DumpPath != null)
             {
                 WriteDump(host.Scene, options.DumpPath, log);
             }
+            // The scene's last steps settle what is under way (coins flying to the wallet are paid) before the
+            // store's final commit.
+            host?.Close();
+            store.Commit();
         }
     }
 

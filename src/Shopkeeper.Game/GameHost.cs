@@ -52,10 +52,29 @@ public sealed class GameHost
         }
     }
 
-    /// <summary>One frame: the scene's frame (which samples the input first), then the store commits its writes.</summary>
+    /// <summary>One frame: the scene's frame (which samples the input first), a reload the scene asked for during
+    /// it, then the store commits its writes.</summary>
     public void Frame(float deltaTime)
     {
         Scene.Frame(deltaTime);
+        if (Scene.IsReloadRequested)
+        {
+            Reload();
+        }
+        Store.Commit();
+    }
+
+    /// <summary>How many times the level was loaded afresh since the host was made.</summary>
+    public int ReloadCount { get; private set; }
+
+    /// <summary>The end of play: the scene runs its disable steps (what is still under way settles, coins flying
+    /// to the wallet are paid) and the store commits. The host plays no further frame after it.</summary>
+    public void Close()
+    {
+        if (Scene.IsStarted)
+        {
+            Scene.Unload();
+        }
         Store.Commit();
     }
 
@@ -84,6 +103,7 @@ public sealed class GameHost
     {
         Scene.Unload();
         Scene = Load();
+        ReloadCount++;
     }
 
     private Scene Load()

@@ -198,6 +198,26 @@ public sealed class NavigationTests
     }
 
     [Theory]
+    [InlineData(0.37f)]
+    [InlineData(0.45f)]
+    [InlineData(0.6f)]
+    public void A_place_just_clear_of_a_counter_is_reached_exactly(float gap)
+    {
+        Surface(20f, 20f);
+        // The counter's south face is at z = −0.5; the place stands gap from it, nearer than a grid cell's margin.
+        Box(0f, 0f, 4f, 1f);
+        var agent = Agent(3f, -4f);
+        var place = new Vector3(0.3f, 0f, -0.5f - gap);
+        agent.SetDestination(place);
+
+        Run(200);
+
+        Assert.True(Flat(agent.Position, place) <= 0.05f, $"stopped {Flat(agent.Position, place)} from the place");
+        Assert.True(agent.IsDestinationReachable);
+        Assert.Empty(Log.Lines);
+    }
+
+    [Theory]
     [InlineData(6000, 24)]
     [InlineData(150, 3)]
     public void Fifty_agents_reach_their_places_of_one_queue_and_stand_on_them(int searchBudget, int plansPerFrame)
@@ -367,5 +387,140 @@ public sealed class NavigationTests
         Assert.Equal(new Vector3(-3f, 0f, 4f), agent.Position);
         Assert.False(agent.HasPath);
         Assert.Equal(0f, agent.RemainingDistance);
+    }
+
+    [Fact]
+    public void Scene_data_places_the_surface_and_the_agent_and_the_agent_finds_the_door()
+    {
+        var scene = CoreTestKit.NewScene();
+        SceneLoader.LoadInto(scene, Path.Combine(AppContext.BaseDirectory, "Fixtures", "scenes", "navigation-room.json"), new ComponentTypes());
+        var agent = scene.Find("/Visitor")!.GetComponent<NavAgent>()!;
+        Assert.Equal(3f, agent.Speed);
+        var goal = new Vector3(0f, 0f, 2f);
+        agent.SetDestination(goal);
+        scene.Frames(1);
+        // In through the door at x = 0 in the south wall, round its west post: about 13.2 (straight through the
+        // wall it would be 11.4).
+        Assert.InRange(agent.RemainingDistance, 13f, 13.8f);
+
+        scene.Frames(60 * 6);
+
+        Assert.True(Flat(agent.Position, goal) <= 0.05f);
+        Assert.Equal(20, NavWorld.Of(scene).Grid.Width * 0.25f);
+    }
+
+    [Fact]
+    public void Plain_copies_of_an_agent_template_walk_on_their_own_paths()
+    {
+        Surface(20f, 20f);
+        Box(0f, 0f, 0.3f, 6f);
+        var template = new SceneObject("Visitor");
+        template.AddComponent(new NavAgent { Speed = 4f, StoppingDistance = 0f });
+        _scene.Begin();
+        var goals = new[] { new Vector3(4f, 0f, 1f), new Vector3(4f, 0f, -2f), new Vector3(-4f, 0f, 5f) };
+        var copies = new List<NavAgent>();
+        foreach (var goal in goals)
+        {
+            // As a pool makes them: no injection, placed, then sent.
+            var copy = _scene.Instantiate(template, inject: false);
+            var agent = copy.GetComponent<NavAgent>()!;
+            agent.Warp(new Vector3(-4f, 0f, -1f));
+            agent.SetDestination(goal);
+            copies.Add(agent);
+            _agents.Add(agent);
+        }
+
+        Run(240);
+
+        for (var i = 0; i < goals.Length; i++)
+        {
+            Assert.True(Flat(copies[i].Position, goals[i]) <= 0.05f, $"copy {i} stopped {Flat(copies[i].Position, goals[i])} from its goal");
+        }
+    }
+
+    [Fact]
+    public void A_walkable_area_of_too_many_cells_is_refused_when_the_scene_loads()
+    {
+        var scene = CoreTestKit.NewScene();
+        var file = Path.Combine(AppContext.BaseDirectory, "Fixtures", "scenes", "navigation-huge-surface.json");
+
+        var e = Assert.Throws<SceneDataException>(() => SceneLoader.LoadInto(scene, file, new ComponentTypes()));
+
+        Assert.Contains(": /Ground: NavSurface: size:", e.Message);
+        Assert.Contains("expected at most 1,000,000 cells of 0.25, found 16,000,000", e.Message);
+    }
+
+    [Theory]
+    [InlineData(1, 1_000_000)]
+    [InlineData(2, 1_000_000)]
+    // A small budget stops the search many times on the way; the distances must come out the same.
+    [InlineData(3, 7)]
+    public void One_goal_search_serves_agent_after_agent_with_shortest_distances(int seed, int budgetPerAsk)
+    {
+        Surface(16f, 16f);
+        var random = new SeededRandom(seed);
+        for (var i = 0; i < 14; i++)
+        {
+            Box(random.Range(-7f, 7f), random.Range(-7f, 7f), random.Range(0.3f, 5f), random.Range(0.3f, 1.5f), random.Range(0f, 180f));
+        }
+        _scene.Begin();
+        World.IsStandable(Vector3.Zero);
+        var grid = World.Grid;
+        var goal = grid.NearestWalkable(Vector2.Zero, 0);
+        var reference = ShortestFrom(grid, goal);
+        var field = new GoalField();
+        field.Reset(grid, goal);
+        var asked = 0;
+        for (var i = 0; i < 40; i++)
+        {
+            var cell = grid.NearestWalkable(new Vector2(random.Range(-8f, 8f), random.Range(-8f, 8f)), grid.ComponentOf(goal));
+            var result = GoalField.Result.Pending;
+            while (result == GoalField.Result.Pending)
+            {
+                var budget = budgetPerAsk;
+                result = field.Search(grid, cell, ref budget);
+            }
+            Assert.Equal(GoalField.Result.Found, result);
+            Assert.Equal(reference[cell], field.Distance(cell), 3);
+            // The steps read off lead to the goal and add up to the distance.
+            var length = 0f;
+            for (var at = cell; at != goal; asked++)
+            {
+                var dir = field.Toward(at);
+                at = grid.Step(at, dir);
+                Assert.True(at >= 0);
+                length += NavGrid.IsDiagonal(dir) ? grid.CellSize * MathF.Sqrt(2f) : grid.CellSize;
+            }
+            Assert.Equal(reference[cell], length, 3);
+        }
+        Assert.True(asked > 0);
+        Assert.True(field.ClosedCount < grid.CellCount);
+    }
+
+    /// <summary>Plain Dijkstra over the grid's own steps: the distances an A* search must agree with.</summary>
+    private static float[] ShortestFrom(NavGrid grid, int goal)
+    {
+        var distance = Enumerable.Repeat(float.PositiveInfinity, grid.CellCount).ToArray();
+        var open = new PriorityQueue<int, float>();
+        distance[goal] = 0f;
+        open.Enqueue(goal, 0f);
+        while (open.TryDequeue(out var cell, out var d))
+        {
+            if (d > distance[cell])
+            {
+                continue;
+            }
+            for (var dir = 0; dir < 8; dir++)
+            {
+                var n = grid.Step(cell, dir);
+                var nd = d + (NavGrid.IsDiagonal(dir) ? grid.CellSize * MathF.Sqrt(2f) : grid.CellSize);
+                if (n >= 0 && nd < distance[n])
+                {
+                    distance[n] = nd;
+                    open.Enqueue(n, nd);
+                }
+            }
+        }
+        return distance;
     }
 }

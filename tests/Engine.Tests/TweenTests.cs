@@ -133,4 +133,64 @@ public sealed class TweenTests
         Assert.Equal(Vector3.One, other.LocalScale);
         Assert.Equal(0, _scene.Tweens.Count);
     }
+
+    [Theory]
+    // ease, share of the way after a quarter of the time
+    [InlineData(Ease.Linear, 0.25f)]
+    [InlineData(Ease.OutQuad, 0.4375f)]
+    public void A_tween_partway_stands_at_its_eased_share_of_the_way(Ease ease, float share)
+    {
+        var from = _target.Position;
+        _scene.Tweens.Move(_target, EndPoint, 1f, ease);
+        _scene.Frames(25, 0.01f);
+        var expected = from + (EndPoint - from) * share;
+        Assert.True(Vector3.Distance(expected, _target.Position) < 1e-4f, $"{_target.Position} vs {expected}");
+    }
+
+    [Fact]
+    public void Kill_and_IsTweening_see_only_their_own_target()
+    {
+        var other = _scene.Find("/Parent")!;
+        _scene.Tweens.Move(_target, EndPoint, 1f, Ease.Linear);
+        _scene.Tweens.Scale(_target, new Vector3(2), 1f, Ease.Linear);
+        _scene.Tweens.Move(other, EndPoint, 1f, Ease.Linear);
+        Assert.True(_scene.Tweens.IsTweening(_target));
+        Assert.True(_scene.Tweens.IsTweening(other));
+
+        Assert.Equal(2, _scene.Tweens.Kill(_target));
+        Assert.False(_scene.Tweens.IsTweening(_target));
+        Assert.True(_scene.Tweens.IsTweening(other));
+        var at = other.Position;
+        _scene.Frames(10, 0.01f);
+        Assert.NotEqual(at, other.Position);
+        Assert.Equal(0, _scene.Tweens.Kill(_target));
+    }
+
+    [Theory]
+    // start and end angle about up, the angle a quarter of the way along the short way
+    [InlineData(350f, 10f, 355f)]
+    [InlineData(10f, 350f, 5f)]
+    [InlineData(100f, -100f, 140f)]
+    [InlineData(-100f, 100f, -140f)]
+    public void A_rotation_turns_the_short_way_round(float from, float to, float quarter)
+    {
+        _target.LocalRotation = MathUtil.Euler(0, from, 0);
+        _scene.Tweens.Rotate(_target, new Vector3(0, to, 0), 1f, Ease.Linear);
+        _scene.Frames(25, 0.01f);
+        var expected = Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(0, quarter, 0));
+        Assert.True(Vector3.Distance(expected, _target.Forward) < 1e-3f, $"{_target.Forward} vs {expected}");
+    }
+
+    [Fact]
+    public void An_unscaled_tween_runs_while_the_game_is_paused_and_a_scaled_one_waits()
+    {
+        var other = _scene.Find("/Parent")!;
+        var otherFrom = other.Position;
+        _scene.Tweens.Move(_target, EndPoint, 0.5f, Ease.Linear).SetUnscaled();
+        _scene.Tweens.Move(other, EndPoint, 0.5f, Ease.Linear);
+        _scene.Clock.TimeScale = 0f;
+        _scene.Frames(60, 0.01f);
+        Assert.Equal(EndPoint, _target.Position);
+        Assert.Equal(otherFrom, other.Position);
+    }
 }

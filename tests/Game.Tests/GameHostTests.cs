@@ -33,10 +33,11 @@ public class GameHostTests
         devices.PressKey("N");
         host.Frame(1f / 60f);
         Assert.Equal(new StickInput(new Vector2(0, 1), true), host.Scene.Input.Stick);
-        Assert.Equal(400, host.Store.GetInt("Money_value"));
+        // The first start's 20, and the key's 400.
+        Assert.Equal(420, host.Store.GetInt("Money_value"));
         host.Run(0.5f);
 
         // The script's own key, due at 0.5 s of the one clock the host keeps, came once.
-        Assert.Equal(800, host.Store.GetInt("Money_value"));
+        Assert.Equal(820, host.Store.GetInt("Money_value"));
     }
 }

@@ -7,28 +7,37 @@ namespace Shopkeeper.Game.Tests;
 public class ShippedLevelCarryTests
 {
     [Theory]
-    // who carries, boxes in the pile
+    // who carries, boxes put in the pile
     [InlineData("player", 1)]
     [InlineData("player", 3)]
     [InlineData("visitor", 1)]
+    [InlineData("helper", 2)]
     public void TheLowestBoxSitsInTheHandsInFrontOfTheChest(string who, int boxes)
     {
         var host = ShippedLevel.Start();
-        // Visitors walk in from the road; the first is on its way after a few seconds.
+        var scene = host.Scene;
+        // An open stall brings visitors in from the road; the first is on its way after a few seconds.
+        scene.Find("/Hall/Stalls/Stall1")!.GetComponent<Stall>()!.Open();
+        if (who == "helper")
+        {
+            scene.FindComponent<EmployeeManager>()!.CarryBuy();
+        }
         host.Run(4f);
-        var stack = who == "player"
-            ? host.Scene.Find("/PlayerStack")!.GetComponent<ItemStack>()!
-            : host.Scene.AllObjects().First(o => o.ActiveInHierarchy && o.GetComponent<Visitor>() != null)
-                .FindChild("StackHolder")!.GetComponent<ItemStack>()!;
-        var pool = host.Scene.Find("/Scene/BoxPool")!.GetComponent<ItemPool>()!;
-        var first = pool.GetFromPool();
+        var stack = who switch
+        {
+            "player" => scene.Find("/PlayerStack")!.GetComponent<ItemStack>()!,
+            "visitor" => HolderOf<Visitor>(scene),
+            _ => HolderOf<Emploee>(scene),
+        };
+        var pool = scene.Find("/Scene/BoxPool")!.GetComponent<ItemPool>()!;
         for (var i = 0; i < boxes; i++)
         {
             stack.MarkToAdd();
-            var box = i == 0 ? first : pool.GetFromPool();
+            var box = pool.GetFromPool();
             box.SetActive(true);
             stack.AddToStack(box);
         }
+        var first = stack.SceneObject.GetChild(1);
         // Long enough for the arms to come up all the way.
         host.Run(0.6f);
         Assert.Equal(1f, stack.Rig!.Weight);
@@ -60,4 +69,8 @@ public class ShippedLevelCarryTests
         Assert.InRange(ahead - half.Z - torsoHalf.Z, -0.02f, 0.08f);
         Assert.InRange(MathF.Abs(Vector3.Dot(offset, body.Right)), 0f, 0.02f);
     }
+
+    private static ItemStack HolderOf<T>(Scene scene) where T : class =>
+        scene.AllObjects().First(o => o.ActiveInHierarchy && o.GetComponent<T>() != null)
+            .FindChild("StackHolder")!.GetComponent<ItemStack>()!;
 }

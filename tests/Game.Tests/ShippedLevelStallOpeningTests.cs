@@ -6,28 +6,34 @@ namespace Shopkeeper.Game.Tests;
 public class ShippedLevelStallOpeningTests
 {
     [Theory]
-    // the stall, whether the level opens it at the start (else the test does, half a second in)
+    // the stall, whether the shopkeeper buys it on its price marker with the first start's money (else the test
+    // opens it, half a second in)
     [InlineData("Stall1", true)]
-    [InlineData("Stall2", true)]
+    [InlineData("Stall2", false)]
     [InlineData("Stall3", false)]
     [InlineData("Stall4", false)]
-    public void NothingOfAStallShowsAheadOfItsModelGrowingIn(string name, bool openedByTheLevel)
+    public void NothingOfAStallShowsAheadOfItsModelGrowingIn(string name, bool bought)
     {
         var host = ShippedLevel.Start();
         var stallObject = host.Scene.Find("/Hall/Stalls/" + name)!;
         var stall = stallObject.GetComponent<Stall>()!;
         var model = stallObject.FindChild("Mesh")!;
-        if (!openedByTheLevel)
+        host.Run(0.5f);
+        Assert.All(Drawn(stallObject), part => Assert.Equal(0f, Size(part)));
+        if (bought)
         {
-            host.Run(0.5f);
-            Assert.All(Drawn(stallObject), part => Assert.Equal(0f, Size(part)));
+            ShippedLevel.Play(host, 0f, $"{{\"t\": 0, \"teleport\": \"/Hall/Stalls/{name}/Marker\"}}");
+        }
+        else
+        {
             stall.Open();
             // The frame it opens: the solid block and the stocking volume are live, nothing is drawn yet.
             Assert.True(stallObject.FindChild("Dressing")!.ActiveInHierarchy);
             Assert.All(Drawn(stallObject), part => Assert.Equal(0f, Size(part)));
         }
         var seen = 0;
-        for (var frame = 0; frame < 90; frame++)
+        // Paying takes a moment, growing in a second.
+        for (var frame = 0; frame < 240; frame++)
         {
             host.Run(1f / 60f);
             foreach (var part in Drawn(stallObject))
@@ -44,11 +50,11 @@ public class ShippedLevelStallOpeningTests
         Assert.Equal(1f, stallObject.Find("Mesh/Board")!.LossyScale.Y, 4);
     }
 
-    /// <summary>Everything under the stall the window would draw: meshes, particles and world labels with something
-    /// to show, on objects that are on.</summary>
-    private static IEnumerable<Component> Drawn(SceneObject root) =>
-        root.SelfAndDescendants()
-            .Where(o => o.ActiveInHierarchy)
+    /// <summary>Everything of the stall the window would draw: meshes, particles and world labels with something to
+    /// show, on objects that are on; not its price marker, which is there before the stall.</summary>
+    private static IEnumerable<Component> Drawn(SceneObject stall) =>
+        stall.SelfAndDescendants()
+            .Where(o => o.ActiveInHierarchy && !o.IsDescendantOf(stall.FindChild("Marker")!))
             .SelectMany(o => o.Components)
             .Where(c => c.Enabled && c is MeshRenderer or ParticleSystem or WorldImage or WorldText { Text.Length: > 0 });
 

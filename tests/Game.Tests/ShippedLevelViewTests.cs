@@ -10,16 +10,17 @@ public class ShippedLevelViewTests
     private const float GlyphWidth = 0.7f;
 
     [Fact]
-    public void TheStartShowsTheStorageCornerAndTheOpenStallsAroundAReadablePlayer()
+    public void TheStartShowsTheStorageCornerAndTheFirstStallsAroundAReadablePlayer()
     {
         var host = ShippedLevel.Start();
-        // The stalls that open at the start have grown in.
-        host.Run(1.5f);
+        host.Run(0.5f);
         var scene = host.Scene;
         var camera = scene.FindComponent<Camera>()!;
-        var shown = DrawnBoxes.Under(scene.Find("/Hall/StorageCorner")!)
-            .Concat(DrawnBoxes.Under(scene.Find("/Hall/Stalls/Stall1/Mesh")!))
-            .Concat(DrawnBoxes.Under(scene.Find("/Hall/Stalls/Stall2/Mesh")!));
+        // The storage with the upgrade spot beside it, and the places and price markers of the row of stalls
+        // nearest the entrance, which a first start can buy one of.
+        var shown = new[] { "/Hall/StorageCorner", "/UpgradeSpot", "/Hall/StallPlaces/Place1", "/Hall/StallPlaces/Place2",
+                "/Hall/Stalls/Stall1/Marker", "/Hall/Stalls/Stall2/Marker" }
+            .SelectMany(path => DrawnBoxes.Under(scene.Find(path)!));
         foreach (var box in shown)
         {
             var (min, max) = DrawnBoxes.OnScreen(camera, DrawnBoxes.Corners(box));
@@ -29,7 +30,8 @@ public class ShippedLevelViewTests
         var player = scene.Find("/Player")!;
         var (top, bottom) = DrawnBoxes.OnScreen(camera, player.SelfAndDescendants()
             .Select(o => o.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().SelectMany(DrawnBoxes.Corners));
-        Assert.True(bottom.Y - top.Y >= 90f, $"the player is {bottom.Y - top.Y} px tall");
+        // Readable: a ninth of the picture's height at least.
+        Assert.True(bottom.Y - top.Y >= DrawnBoxes.Screen.Y / 9f, $"the player is {bottom.Y - top.Y} px tall");
     }
 
     [Theory]

@@ -67,6 +67,24 @@ public class WalletTests
     }
 
     [Fact]
+    public void ReachingThreeKeysIsAllowedAndEveryAddAndSpendIsSignalledAndSaved()
+    {
+        var (w, wallet, _) = Make(0);
+        var journal = new List<string>();
+        wallet.OnKeyAdd += k => journal.Add($"add {k}, saved {w.Store.GetInt("Key_Value")}");
+        wallet.OnKeyRemove += k => journal.Add($"remove {k}, saved {w.Store.GetInt("Key_Value")}");
+        wallet.AddKey(2);
+        wallet.AddKey(1);
+        wallet.SpendKeys();
+        Assert.Equal(2, w.Store.GetInt("Key_Value"));
+        wallet.SpendKeys();
+        Assert.Equal(1, w.Store.GetInt("Key_Value"));
+        // The signal comes before the save, as for money.
+        Assert.Equal(["add 2, saved 0", "add 3, saved 2", "remove 2, saved 3", "remove 1, saved 2"], journal);
+        Assert.Empty(w.Log.Errors);
+    }
+
+    [Fact]
     public void LoadOfAnEmptyStoreRaisesZeroOnce()
     {
         var (_, wallet, raised) = Make(0);

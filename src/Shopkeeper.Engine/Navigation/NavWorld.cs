@@ -50,7 +50,7 @@ public sealed class NavWorld
     private float CellSize => MathF.Max(_surface?.CellSize ?? 0.25f, 0.05f);
     private float AgentRadius => MathF.Max(_surface?.AgentRadius ?? 0.35f, 0f);
     private float AgentHeight => MathF.Max(_surface?.AgentHeight ?? 1.8f, 0.1f);
-    private int SearchBudget => Math.Max(_surface?.SearchBudget ?? 6000, 1);
+    private int SearchBudget => Math.Max(_surface?.SearchBudget ?? 3000, 1);
     private int PlansPerFrame => Math.Max(_surface?.PlansPerFrame ?? 24, 1);
     private int GoalFieldCount => Math.Max(_surface?.GoalFields ?? 32, 1);
 
@@ -323,22 +323,33 @@ public sealed class NavWorld
     }
 
     /// <summary>Reads the grid path off the field and pulls it tight: from each corner the agent walks straight to the
-    /// farthest later point of the path it can reach without coming near a solid. Leaves the corners (the agent's
-    /// own position left out, <paramref name="end"/> last) in the point buffer and returns their number.</summary>
+    /// farthest point of the path it can reach without coming near a solid. Leaves the corners (the agent's own
+    /// position left out, <paramref name="end"/> last) in the point buffer and returns their number.</summary>
     private int Corners(GoalField field, Vector2 from, int startCell, int goalCell, Vector2 end)
     {
+        // The grid path as its turning cells: between two of them it runs straight.
         var n = 0;
         Put(ref n, from);
+        Put(ref n, _grid.Center(startCell));
         var cell = startCell;
-        Put(ref n, _grid.Center(cell));
+        var lastDir = -1;
         while (cell != goalCell)
         {
-            cell = _grid.Step(cell, field.Toward(cell));
+            var dir = field.Toward(cell);
+            if (lastDir >= 0 && dir != lastDir)
+            {
+                Put(ref n, _grid.Center(cell));
+            }
+            lastDir = dir;
+            cell = _grid.Step(cell, dir);
             if (cell < 0)
             {
                 break;
             }
-            Put(ref n, _grid.Center(cell));
+        }
+        if (cell == goalCell && cell != startCell)
+        {
+            Put(ref n, _grid.Center(goalCell));
         }
         if (Vector2.DistanceSquared(_points[n - 1], end) > 1e-8f)
         {
@@ -355,7 +366,28 @@ public sealed class NavWorld
             {
                 j++;
             }
-            anchor = _points[j];
+            if (j + 1 == n)
+            {
+                _points[corners++] = _points[j];
+                break;
+            }
+            // The next turning cell is out of sight: the corner is the farthest point in sight on the straight run
+            // that leads to it. From there the run itself goes on, clear.
+            var lo = 0f;
+            var hi = 1f;
+            for (var k = 0; k < 7; k++)
+            {
+                var mid = (lo + hi) * 0.5f;
+                if (_grid.SegmentClear(anchor, Vector2.Lerp(_points[j], _points[j + 1], mid)))
+                {
+                    lo = mid;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+            anchor = Vector2.Lerp(_points[j], _points[j + 1], lo);
             _points[corners++] = anchor;
             i = j + 1;
         }
