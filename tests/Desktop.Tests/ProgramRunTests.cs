@@ -13,13 +13,7 @@ public sealed class ProgramRunTests : IDisposable
 
     public void Dispose() => _temp.Dispose();
 
-    private (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        var code = App.Run(args, stdout, stderr, _ => null);
-        return (code, stdout.ToString(), stderr.ToString());
-    }
+    private static (int Code, string Out, string Err) Run(params string[] args) => TestPaths.RunApp(args);
 
     [Fact]
     public void The_shipped_level_passes_the_check()

@@ -7,8 +7,6 @@ namespace Shopkeeper.Game;
 /// holds the location reset that the way to the next location runs before the level is loaded afresh.</summary>
 public sealed class SaveManager : Component
 {
-    public const string FirstStartKey = "IsNotFirstStart";
-
     [SceneField(Min = 0)] private int _firstStartMoney;
     [Inject] private ISave _save = null!;
     [Inject] private IMoneyTransaction _transactionEvent = null!;
@@ -17,12 +15,12 @@ public sealed class SaveManager : Component
 
     protected override void Start()
     {
-        if (_store.HasKey(Wallet.MoneyKey))
+        if (_store.HasKey(SaveKeys.Money))
         {
             _save.Load();
             return;
         }
-        _store.SetInt(FirstStartKey, 1);
+        _store.SetInt(SaveKeys.IsNotFirstStart, 1);
         _transactionEvent.AddMoney(_firstStartMoney);
     }
 
