@@ -11,7 +11,7 @@ public class LevelLookTests : IClassFixture<LevelLookTests.ShippedLevelShot>
 
     /// <summary>Pixels of the shipped level two seconds in, inside flat areas away from edges: first drawn by the
     /// first renderer (one draw per mesh, light per pixel), recorded again when the start view moved to show the
-    /// storage corner, the upgrade spot and the price markers. A change to the level that moves what lies under one
+    /// storage corner (hidden on a first start), the upgrade spot and the price markers. A change to the level that moves what lies under one
     /// of them needs them recorded again, from a screenshot someone has looked at.</summary>
     public static TheoryData<string, int, int, byte, byte, byte> Reference => new()
     {
@@ -24,11 +24,11 @@ public class LevelLookTests : IClassFixture<LevelLookTests.ShippedLevelShot>
         { "drinks stall's price marker", 560, 340, 109, 200, 240 },
         { "shooting range's price marker", 900, 340, 109, 200, 240 },
         { "Area B's price marker", 1150, 195, 109, 200, 240 },
-        { "fruit stall's empty place", 520, 545, 231, 201, 151 },
+        { "fruit stall's empty place", 590, 510, 231, 201, 151 },
         { "toy stall's empty place", 930, 545, 231, 201, 151 },
         { "money dropper", 150, 375, 149, 44, 34 },
-        { "storage shelf, front", 300, 128, 156, 106, 62 },
-        { "west storage shelf, side", 215, 150, 107, 70, 42 },
+        { "north wall, west, where the storage is yet to appear", 330, 80, 186, 175, 166 },
+        { "west wall, north end", 228, 150, 85, 84, 89 },
         { "upgrade spot", 495, 162, 109, 200, 240 },
         { "cash desk, side", 1250, 620, 85, 55, 37 },
         { "shopkeeper's shirt", 638, 366, 50, 100, 155 },

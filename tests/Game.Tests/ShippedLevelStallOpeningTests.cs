@@ -46,7 +46,8 @@ public class ShippedLevelStallOpeningTests
         Assert.True(seen > 0);
         // Grown: the model, its board and a first opening's goods at full size.
         Assert.Equal(1f, model.LossyScale.Y, 4);
-        Assert.Equal(stall.ItemsCount, stallObject.Find("Mesh/Slots")!.Children.Count(s => s.ActiveInHierarchy));
+        Assert.True(stall.ItemCount > 0);
+        Assert.Equal(stall.ItemCount, stallObject.Find("Mesh/Slots")!.Children.Count(s => s.ActiveInHierarchy));
         Assert.Equal(1f, stallObject.Find("Mesh/Board")!.LossyScale.Y, 4);
     }
 

@@ -12,7 +12,8 @@ public class ShippedLevelStorageCornerTests
     public void EveryPlaceTheShopkeeperCanWalkToInTheCornerIsInViewOfTheCamera()
     {
         var host = ShippedLevel.Start();
-        host.Run(0.1f);
+        ShippedLevel.RevealStorage(host);
+        host.Run(1f);
         var scene = host.Scene;
         var player = scene.Find("/Player")!;
         var controller = player.GetComponent<CharacterController>()!;

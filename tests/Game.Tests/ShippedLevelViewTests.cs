@@ -13,7 +13,9 @@ public class ShippedLevelViewTests
     public void TheStartShowsTheStorageCornerAndTheFirstStallsAroundAReadablePlayer()
     {
         var host = ShippedLevel.Start();
-        host.Run(0.5f);
+        // As a returning player sees it: a first start keeps the storage hidden until the guide shows it.
+        ShippedLevel.RevealStorage(host);
+        host.Run(1f);
         var scene = host.Scene;
         var camera = scene.FindComponent<Camera>()!;
         // The storage with the upgrade spot beside it, and the places and price markers of the row of stalls
@@ -44,6 +46,7 @@ public class ShippedLevelViewTests
     public void TheStorageLabelsStayClearOfTheShopkeepersHead(float x, float z)
     {
         var host = ShippedLevel.Start();
+        ShippedLevel.RevealStorage(host);
         var scene = host.Scene;
         var storage = scene.Find("/Hall/StorageCorner/Storage")!;
         var player = scene.Find("/Player")!;
