@@ -62,7 +62,7 @@ public class ShopBench
         _host.Frame(FrameTime);
     }
 
-    private static string FindLevel()
+    internal static string FindLevel()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
