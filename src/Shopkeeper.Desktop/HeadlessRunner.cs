@@ -1,3 +1,4 @@
+using Shopkeeper.Engine;
 using Shopkeeper.Game;
 
 namespace Shopkeeper.Desktop;
@@ -8,11 +9,17 @@ internal static class HeadlessRunner
 {
     public static void Run(GameHost host, float seconds, WindowSize screen)
     {
-        host.Scene.Input.ScreenSize = new(screen.Width, screen.Height);
+        host.Devices = new Screen(screen);
         var frames = FixedSteps.FrameCount(seconds);
         for (var i = 0; i < frames; i++)
         {
             host.Frame(FixedSteps.Step);
         }
+    }
+
+    /// <summary>Without a window there are no devices, only the size of the screen the run plays on.</summary>
+    private sealed class Screen(WindowSize size) : IInputSource
+    {
+        public void Sample(Scene scene) => scene.Input.ScreenSize = new(size.Width, size.Height);
     }
 }

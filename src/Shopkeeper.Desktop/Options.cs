@@ -18,6 +18,7 @@ internal sealed record Options
           --msaa on|off       smooth edges with 4x multisampling, remembered for later runs (default: off)
           --dump FILE         write the scene's objects and the store as JSON at exit
           --check-scene       load the level, print "ok" and exit
+          --stats             at exit, print the vertices and draw calls per frame (average)
           --help              show this text
         """;
 
@@ -32,6 +33,7 @@ internal sealed record Options
     public WindowSize? Size { get; init; }
     public bool? Msaa { get; init; }
     public bool CheckScene { get; init; }
+    public bool Stats { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Parses <paramref name="args"/>; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
@@ -54,6 +56,7 @@ internal sealed record Options
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--check-scene": o = o with { CheckScene = true }; break;
+                case "--stats": o = o with { Stats = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--scene" or "--data-dir" or "--screenshot" or "--input" or "--dump":
                     var path = Value();
@@ -121,6 +124,10 @@ internal sealed record Options
         if ((Headless || ScreenshotPath != null) && Seconds == null)
         {
             return (Headless ? "--headless" : "--screenshot") + " needs --seconds S";
+        }
+        if (Stats && Headless)
+        {
+            return "--stats counts what the window draws; it cannot go with --headless";
         }
         if (Headless && Msaa != null)
         {

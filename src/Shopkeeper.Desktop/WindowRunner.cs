@@ -28,6 +28,9 @@ internal sealed class WindowRunner
         _windowedSize = settings.Size;
     }
 
+    /// <summary>Where the render stats line goes when the window closes; null for none.</summary>
+    public TextWriter? StatsOut { get; init; }
+
     /// <summary>Play <paramref name="Seconds"/> of game time, then save the picture to <paramref name="Path"/>.</summary>
     public sealed record Screenshot(string Path, float Seconds);
 
@@ -82,7 +85,9 @@ internal sealed class WindowRunner
             Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
             Raylib.SetExitKey(KeyboardKey.Null);
             using var renderer = new SceneRenderer();
-            return shot == null ? Play(renderer) : Capture(renderer, shot);
+            var code = shot == null ? Play(renderer) : Capture(renderer, shot);
+            StatsOut?.WriteLine(renderer.Stats.Summary());
+            return code;
         }
         finally
         {

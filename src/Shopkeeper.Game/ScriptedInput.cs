@@ -66,23 +66,41 @@ public sealed class ScriptedInput : IInputSource
         : e is UnauthorizedAccessException ? "permission denied"
         : e.Message;
 
-    /// <summary>Refuses a script that names what <paramref name="scene"/> does not hold (a teleport target, or the
-    /// player a teleport moves), with <see cref="FormatException"/> naming the line; called before the scene starts.</summary>
+    /// <summary>Refuses a script that names what <paramref name="scene"/> does not hold (a key none of its components
+    /// reads, a teleport target, the player a teleport moves), with <see cref="FormatException"/> naming the first such
+    /// line; called before the scene starts.</summary>
     public void Check(Engine.Scene scene)
     {
+        var keys = KeysRead(scene);
         foreach (var e in _events.OrderBy(e => e.Line))
         {
-            if (e.Teleport == null)
+            if (Lacking(e, keys, scene) is { } problem)
             {
-                continue;
-            }
-            var missing = scene.Find(e.Teleport) == null ? e.Teleport : scene.Find(PlayerPath) == null ? PlayerPath : null;
-            if (missing != null)
-            {
-                throw new FormatException(string.Create(CultureInfo.InvariantCulture,
-                    $"{_fileName}: line {e.Line}: teleport to {e.Teleport}: the level has no object {missing}"));
+                throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{_fileName}: line {e.Line}: {problem}"));
             }
         }
+    }
+
+    private static string? Lacking(Event e, HashSet<string> keys, Engine.Scene scene)
+    {
+        if (e.Key != null && !keys.Contains(e.Key))
+        {
+            var read = keys.Count == 0 ? "no key" : string.Join(", ", keys.Order(StringComparer.Ordinal));
+            return $"unknown key \"{e.Key}\" (the level reads {read})";
+        }
+        if (e.Teleport == null)
+        {
+            return null;
+        }
+        var missing = scene.Find(e.Teleport) == null ? e.Teleport : scene.Find(PlayerPath) == null ? PlayerPath : null;
+        return missing == null ? null : $"teleport to {e.Teleport}: the level has no object {missing}";
+    }
+
+    private static HashSet<string> KeysRead(Engine.Scene scene)
+    {
+        var objects = scene.AllObjects().Concat(scene.Templates.Values.SelectMany(t => t.SelfAndDescendants()));
+        return objects.SelectMany(o => o.Components).OfType<IKeyReader>().SelectMany(r => r.KeysRead)
+            .ToHashSet(StringComparer.OrdinalIgnoreCase);
     }
 
     private static Event ParseLine(string line, string file, int number)
@@ -122,10 +140,6 @@ public sealed class ScriptedInput : IInputSource
                     break;
                 case "key":
                     key = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : throw Bad("expected \"key\": a key name such as \"N\"");
-                    if (!GameKeys.All.Contains(key!))
-                    {
-                        throw Bad($"unknown key \"{key}\" (the game reads {string.Join(", ", GameKeys.All)})");
-                    }
                     kinds++;
                     break;
                 case "click":

@@ -59,6 +59,7 @@ public class OptionsTests
     [InlineData("--headless --screenshot s.png --seconds 1", "cannot be combined")]
     [InlineData("--scene --headless", "--scene needs a file name")]
     [InlineData("--dump", "--dump needs a file name")]
+    [InlineData("--headless --seconds 1 --stats", "--stats counts what the window draws")]
     public void Bad_command_lines_print_the_usage_and_exit_2(string line, string reason)
     {
         var stdout = new StringWriter();

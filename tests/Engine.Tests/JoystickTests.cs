@@ -38,18 +38,19 @@ public sealed class JoystickTests
     }
 
     [Theory]
-    [InlineData(720f, 45f, 0f, 0.5f, 0f)]
-    [InlineData(720f, 0f, -45f, 0f, 0.5f)]
-    [InlineData(720f, -30f, 60f, -0.3333333f, -0.6666667f)]
+    [InlineData(720f, 45f, 0f, 0.5f, 0f, 445f, 300f)]
+    [InlineData(720f, 0f, -45f, 0f, 0.5f, 400f, 255f)]
+    [InlineData(720f, -30f, 60f, -0.3333333f, -0.6666667f, 370f, 360f)]
     // Beyond the ring the knob stops at the radius.
-    [InlineData(720f, 900f, 0f, 1f, 0f)]
-    [InlineData(720f, 90f, -90f, 0.7071068f, 0.7071068f)]
-    // Inside the dead zone (a tenth of the radius) reads as zero.
-    [InlineData(720f, 8f, 0f, 0f, 0f)]
+    [InlineData(720f, 900f, 0f, 1f, 0f, 490f, 300f)]
+    [InlineData(720f, 90f, -90f, 0.7071068f, 0.7071068f, 463.63961f, 236.36039f)]
+    // Inside the dead zone (a tenth of the radius) reads as zero, though the knob follows; at its edge it counts.
+    [InlineData(720f, 8f, 0f, 0f, 0f, 408f, 300f)]
+    [InlineData(720f, 9f, 0f, 0.1f, 0f, 409f, 300f)]
     // A window twice as high has a ring twice as large.
-    [InlineData(1440f, 90f, 0f, 0.5f, 0f)]
-    [InlineData(1440f, 0f, 360f, 0f, -1f)]
-    public void A_drag_from_the_press_point_maps_to_axes_with_y_up(float windowHeight, float dx, float dy, float h, float v)
+    [InlineData(1440f, 90f, 0f, 0.5f, 0f, 490f, 300f)]
+    [InlineData(1440f, 0f, 360f, 0f, -1f, 400f, 480f)]
+    public void A_drag_from_the_press_point_maps_to_axes_with_y_up(float windowHeight, float dx, float dy, float h, float v, float knobX, float knobY)
     {
         Input.ScreenSize = new Vector2(1280, windowHeight);
         var origin = new Vector2(400, 300);
@@ -61,6 +62,8 @@ public sealed class JoystickTests
 
         Assert.Equal(h, _stick.Horizontal, 5);
         Assert.Equal(v, _stick.Vertical, 5);
+        Assert.Equal(knobX, _stick.Knob.X, 3);
+        Assert.Equal(knobY, _stick.Knob.Y, 3);
         Assert.True(Input.PointerHeld);
     }
 
@@ -163,6 +166,38 @@ public sealed class JoystickTests
         Input.MouseButtonDown = false;
         _scene.Frame(1f / 60f);
         Press(new Vector2(900, 500));
+        Assert.True(_stick.IsDragging);
+    }
+
+    [Fact]
+    public void Keys_let_go_while_the_pointer_presses_a_button_leave_no_deflection()
+    {
+        Input.Stick = StickInput.FromKeys(right: true, left: false, forward: false, back: false);
+        Press(new Vector2(1180, 660));
+        Assert.Equal(1f, _stick.Horizontal);
+
+        Input.Stick = null;
+        _scene.Frame(1f / 60f);
+
+        Assert.Equal(Vector2.Zero, _stick.Direction);
+        Assert.False(_stick.IsDragging);
+    }
+
+    [Fact]
+    public void A_joystick_switched_off_lets_go_and_reads_nothing_until_switched_on()
+    {
+        Press(new Vector2(400, 300));
+        DragTo(new Vector2(480, 300));
+
+        _stick.Enabled = false;
+        Assert.Equal(Vector2.Zero, _stick.Direction);
+        Assert.False(_stick.IsDragging);
+        DragTo(new Vector2(300, 300));
+        Assert.Equal(Vector2.Zero, _stick.Direction);
+        Assert.False(_stick.IsDragging);
+
+        _stick.Enabled = true;
+        DragTo(new Vector2(310, 300));
         Assert.True(_stick.IsDragging);
     }
 }

@@ -9,6 +9,10 @@ public sealed class ObjectCopierTests
         public int Waves { get; private set; }
 
         public void Wave() => Waves++;
+
+        public SceneObject? PointedAt { get; private set; }
+
+        public void PointAt(SceneObject target) => PointedAt = target;
     }
 
     private sealed class Stack : Component
@@ -54,6 +58,7 @@ public sealed class ObjectCopierTests
         _stack = _template.AddComponent<Stack>();
         _stack.Set(3.5f, holder, _hand, _street);
         _stack.OnFull.AddSceneCall(ActionList.SceneCall.Bind(_hand, typeof(Hand).GetMethod(nameof(Hand.Wave))!, null, "./Holder#Hand.Wave"));
+        _stack.OnFull.AddSceneCall(ActionList.SceneCall.Bind(_hand, typeof(Hand).GetMethod(nameof(Hand.PointAt))!, holder, "./Holder#Hand.PointAt"));
         _stack.Items.Add("template item");
     }
 
@@ -84,6 +89,8 @@ public sealed class ObjectCopierTests
         copy.OnFull.Invoke();
         Assert.Equal(1, holder.GetComponent<Hand>()!.Waves);
         Assert.Equal(0, _hand.Waves);
+        // An argument inside the copied tree is the copy's too.
+        Assert.Same(holder, holder.GetComponent<Hand>()!.PointedAt);
     }
 
     [Fact]

@@ -49,12 +49,13 @@ public sealed class SceneLoaderTests
         [SceneField] private LoaderSeat? _seat;
         [SceneField] private LoaderNest? _nest;
         [SceneField] private SceneObject? _egg;
+        [SceneField] private LoaderSeat? _arrow;
         [SceneField] private ActionList _onLand = new();
 
         [SceneField] public string Shape { get; set; } = "box";
 
         public (float, int, string, Vector3) Values => (_flySpeed, _capasity, _label, _offset);
-        public (LoaderStall?, SceneObject?, LoaderSeat?, LoaderNest?, SceneObject?) References => (_stall, _home, _seat, _nest, _egg);
+        public (LoaderStall?, SceneObject?, LoaderSeat?, LoaderNest?, SceneObject?, LoaderSeat?) References => (_stall, _home, _seat, _nest, _egg, _arrow);
         public ActionList OnLand => _onLand;
     }
 
@@ -79,11 +80,13 @@ public sealed class SceneLoaderTests
         Assert.Equal(new Vector3(1, 2, 3), bird.LocalPosition);
         Assert.Equal(90f, bird.LocalEulerAngles.Y, 3);
         Assert.Equal(new Vector3(2), bird.LocalScale);
+        Assert.Equal(new Vector3(1, 2, 3), bird.FindChild("Seat")!.LocalScale);
         Assert.False(bird.ActiveSelf);
         Assert.False(bird.GetComponent<LoaderNest>()!.Enabled);
         Assert.Equal((6.5f, 4, "tit", new Vector3(0, 1, 0.5f)), c.Values);
         Assert.Equal("sphere", c.Shape);
         Assert.Equal(new[] { "Hall", "Bird" }, scene.Roots.Select(r => r.Name));
+        Assert.All(scene.Roots, r => Assert.False(r.IsTemplate));
     }
 
     [Fact]
@@ -91,13 +94,16 @@ public sealed class SceneLoaderTests
     {
         var scene = Load("every-feature.json");
         var bird = scene.Find("/Bird")!;
-        var (stall, home, seat, nest, egg) = bird.GetComponent<LoaderBird>()!.References;
+        var (stall, home, seat, nest, egg, arrow) = bird.GetComponent<LoaderBird>()!.References;
 
         Assert.Same(scene.Find("/Hall/Stall2")!.GetComponent<LoaderStall>(), stall);
         Assert.Same(scene.Find("/Hall"), home);
         Assert.Same(scene.Find("/Bird/Seat")!.GetComponent<LoaderSeat>(), seat);
         Assert.Same(bird.GetComponent<LoaderNest>(), nest);
         Assert.Same(scene.Templates["Egg"], egg);
+        Assert.Same(scene.Templates["Stall"].FindChild("Arrow")!.GetComponent<LoaderSeat>(), arrow);
+        // Optional references left out stay empty.
+        Assert.Equal((null, null, null, null, null, null), scene.Find("/Hall")!.GetComponent<LoaderBird>()!.References);
     }
 
     [Fact]
@@ -114,6 +120,24 @@ public sealed class SceneLoaderTests
         // The template itself keeps its own values.
         Assert.Equal(1f, scene.Templates["Stall"].GetComponent<LoaderStall>()!.TimeToPickUp);
         Assert.True(scene.Templates["Stall"].IsTemplate);
+    }
+
+    [Fact]
+    public void A_loaded_action_list_and_its_copies_log_a_failing_run_time_call_as_a_fault_of_their_scene()
+    {
+        var scene = Load("every-feature.json");
+        var bird = scene.Find("/Bird")!;
+        bird.SetActive(true);
+        scene.Begin();
+        var copy = scene.Instantiate(bird).GetComponent<LoaderBird>()!;
+        foreach (var list in new[] { bird.GetComponent<LoaderBird>()!.OnLand, copy.OnLand })
+        {
+            list.AddListener(() => throw new InvalidOperationException("run-time call failed"));
+            list.Invoke();
+        }
+
+        Assert.Equal(2, scene.FaultCount);
+        Assert.Equal(2, copy.SceneObject.GetComponent<LoaderNest>()!.Hatched + bird.GetComponent<LoaderNest>()!.Hatched);
     }
 
     [Fact]
@@ -136,6 +160,8 @@ public sealed class SceneLoaderTests
     [InlineData("dangling-reference.json", "/Bird", "LoaderBird", "_stall", "expected an object at that path", "found the dangling reference \"/Hall/Stal#LoaderStall\"")]
     [InlineData("duplicate-siblings.json", "/Hall/Stall", "", "", "expected unique names among siblings", "found a second object named \"Stall\"")]
     [InlineData("missing-required-reference.json", "/Hall/Needy", "LoaderNeedy", "_nest", "expected a reference to LoaderNest", "found nothing")]
+    [InlineData("missing-required-reference-in-template.json", "$Kit/Needy", "LoaderNeedy", "_nest", "expected a reference to LoaderNest", "found nothing")]
+    [InlineData("child-template-cycle.json", "$NestedStall/Slots/Slot1", "", "instanceOf", "expected a template that does not contain itself", "found a cycle through \"NestedStall\"")]
     [InlineData("reference-to-slash-alone.json", "/Bird", "LoaderBird", "_home", "expected an object at that path", "found the dangling reference \"/\"")]
     [InlineData("float-beyond-double.json", "/Hall/Stall", "LoaderStall", "_timeToPickUp", "expected a finite number", "found the number 1e400")]
     [InlineData("float-beyond-single.json", "/Hall/Stall", "LoaderStall", "_timeToPickUp", "expected a finite number", "found the number 1e39")]
@@ -144,6 +170,11 @@ public sealed class SceneLoaderTests
     [InlineData("mesh-size-negative.json", "/Player/Torso", "MeshRenderer", "size", "expected a number at least 0", "found the number -1")]
     [InlineData("particle-burst-huge.json", "/Storage/Burst", "ParticleSystem", "burst", "expected a number from 0 to 4,096", "found the number 100000000")]
     [InlineData("child-template-unknown.json", "/Stall2/Slots/Slot1", "", "instanceOf", "expected one of the templates Apple, Stall", "found \"Banana\"")]
+    [InlineData("reference-to-missing-root.json", "/Bird", "LoaderBird", "_home", "expected an object at that path", "found the dangling reference \"/Nowhere\"")]
+    [InlineData("int-beyond-range.json", "/Bird", "LoaderBird", "_capasity", "expected a whole number", "found the number 3000000000")]
+    [InlineData("particle-lifetime-negative.json", "/Storage/Glow", "ParticleSystem", "lifetime", "expected a number at least 0", "found the number -0.5")]
+    [InlineData("name-with-slash.json", "/Hall", "", "name", "expected a name without '/' or '#'", "found \"East/West\"")]
+    [InlineData("override-key-without-object.json", "/Stall2", "", "set", "expected an override key such as", "found \".position\"")]
     [InlineData("call-not-public.json", "/Bird", "LoaderBird", "_onLand[0]", "expected a public method Hide of LoaderNest", "found one that is not public")]
     public void A_bad_file_is_refused_whole_with_one_message_naming_what_is_wrong(string fixture, string path, string component, string field, string expected, string found)
     {
@@ -172,6 +203,7 @@ public sealed class SceneLoaderTests
         Assert.DoesNotContain("LineNumber", e.Message);
         Assert.DoesNotContain("BytePosition", e.Message);
         Assert.DoesNotContain("\n", e.Message);
+        Assert.Contains("is invalid after a value", e.Message);
     }
 
     [Fact]
@@ -184,12 +216,18 @@ public sealed class SceneLoaderTests
         Assert.Equal(new[] { 1f, 1f }, apples.Children.Select(s => s.FindChild("Fruit")!.GetComponent<LoaderSeat>()!.Height));
         Assert.Equal(new[] { 2f, 3f }, pears.Children.Select(s => s.FindChild("Fruit")!.GetComponent<LoaderSeat>()!.Height));
         Assert.All(pears.Children, s => Assert.NotNull(s.FindChild("Leaf")));
-        // The slots keep their own names, places and flags; the instance's own overrides still apply.
+        // The slots keep their own names and places; the flag is the new template's; the instance's own overrides
+        // still apply.
         Assert.Equal(new[] { "Slot1", "Slot2" }, pears.Children.Select(s => s.Name));
         Assert.Equal(new[] { new Vector3(-1, 0, 0), new Vector3(1, 0, 0) }, pears.Children.Select(s => s.LocalPosition));
-        Assert.All(pears.Children, s => Assert.False(s.ActiveSelf));
+        Assert.All(apples.Children, s => Assert.False(s.ActiveSelf));
+        Assert.All(pears.Children, s => Assert.True(s.ActiveSelf));
         Assert.Equal(2f, scene.Find("/Stall2")!.GetComponent<LoaderStall>()!.TimeToPickUp);
         // The templates themselves keep their own slots.
+        // A slot moved by its stall's template keeps that place when an instance gives it another template.
+        Assert.Equal(new Vector3(-2, 0, 0), scene.Find("/Stall3/Slots/Slot1")!.LocalPosition);
+        Assert.NotNull(scene.Find("/Stall3/Slots/Slot1/Leaf"));
+        Assert.Equal(4f, scene.Find("/Stall3")!.GetComponent<LoaderStall>()!.TimeToPickUp);
         Assert.Null(scene.Templates["Stall"].Find("Slots/Slot1/Leaf"));
         Assert.NotNull(scene.Templates["PearStall"].Find("Slots/Slot1/Leaf"));
     }

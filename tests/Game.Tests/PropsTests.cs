@@ -37,6 +37,10 @@ public class PropsTests
         b.Position = Vector3.Zero;
         w.Seconds(0.5f);
         Assert.Equal(278f, leaf.LocalEulerAngles.Y, 1);
+        // The shopkeeper walking out counts for nothing.
+        player.Position = new Vector3(10f, 0f, 0f);
+        w.Seconds(0.1f);
+        Assert.Equal(2, opener.CountInteraction);
         a.Position = new Vector3(10f, 0f, 0f);
         w.Seconds(0.5f);
         Assert.Equal(278f, leaf.LocalEulerAngles.Y, 1);

@@ -14,7 +14,7 @@ public class ScriptedInputTests
 
         protected internal override void Update()
         {
-            if (Scene.Input.GetKeyDown(GameKeys.AddMoney))
+            if (Scene.Input.GetKeyDown("N"))
             {
                 Frames.Add(Scene.Clock.FrameCount);
             }
@@ -57,11 +57,13 @@ public class ScriptedInputTests
         Assert.Equal(devices.Stick, host.Scene.Input.Stick);
         host.Frame(1f / 60f);
         Assert.Equal(new StickInput(new Vector2(0, 1), false), host.Scene.Input.Stick);
-        Assert.False(host.Scene.Input.PointerHeld);
-        for (var i = 0; i < 24; i++)
+        for (var i = 0; i < 23; i++)
         {
             host.Frame(1f / 60f);
         }
+        Assert.Equal(new StickInput(new Vector2(0, 1), false), host.Scene.Input.Stick);
+        Assert.False(host.Scene.Input.PointerHeld);
+        host.Frame(1f / 60f);
         Assert.Equal(new StickInput(new Vector2(0.5f, 0), true), host.Scene.Input.Stick);
     }
 
@@ -83,7 +85,79 @@ public class ScriptedInputTests
     }
 
     [Theory]
-    [InlineData("{\"t\": 1, \"key\": \"Q\"}", "test-input: line 2: unknown key \"Q\"")]
+    [InlineData("not json", "malformed JSON")]
+    [InlineData("[1]", "expected an object with a number \"t\"")]
+    [InlineData("{\"t\": \"1\", \"key\": \"N\"}", "expected an object with a number \"t\"")]
+    [InlineData("{\"t\": 1, \"joystick\": [1]}", "expected \"joystick\": [x, y]")]
+    [InlineData("{\"t\": 1, \"joystick\": [1, \"a\"]}", "expected \"joystick\": [x, y]")]
+    [InlineData("{\"t\": 1, \"joystick\": [0, 1], \"held\": 1}", "expected \"held\": true or false")]
+    [InlineData("{\"t\": 1, \"key\": 5}", "expected \"key\": a key name")]
+    [InlineData("{\"t\": 1, \"click\": {}}", "expected \"click\": [x, y]")]
+    [InlineData("{\"t\": 1, \"teleport\": 3}", "expected \"teleport\": an object path")]
+    [InlineData("{\"t\": 1, \"jump\": true}", "unknown field \"jump\"")]
+    [InlineData("{\"t\": 1}", "expected exactly one of")]
+    [InlineData("{\"t\": 1, \"key\": \"N\", \"click\": [1, 2]}", "expected exactly one of")]
+    public void A_line_the_script_cannot_play_is_refused_naming_it(string line, string problem)
+    {
+        // A comment and a blank line still count in the numbering.
+        var e = Assert.Throws<FormatException>(() => Script("// a walk", "", line));
+
+        Assert.StartsWith("test-input: line 3: ", e.Message);
+        Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void Lines_apply_in_time_order_and_lines_of_one_time_in_file_order()
+    {
+        var w = new TestWorld();
+        w.Scene.InputSource = Script(
+            "{\"t\": 0.1, \"joystick\": [1, 0]}",
+            "{\"t\": 0.05, \"joystick\": [0, 1]}",
+            "{\"t\": 0.1, \"joystick\": [0, -1], \"held\": true}");
+        w.Begin();
+
+        w.Step(0.02f, 3);
+        Assert.Equal(new StickInput(new Vector2(0, 1), false), w.Scene.Input.Stick);
+        w.Step(0.02f, 2);
+        Assert.Equal(new StickInput(new Vector2(0, -1), true), w.Scene.Input.Stick);
+    }
+
+    [Fact]
+    public void A_click_line_clicks_once_where_it_says()
+    {
+        var w = new TestWorld();
+        var button = w.Add("Button").AddComponent<UiButton>();
+        button.Size = new Vector2(100, 40);
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        w.Scene.InputSource = Script("{\"t\": 0.1, \"click\": [640, 360]}", "{\"t\": 0.2, \"click\": [10, 10]}");
+        w.Begin();
+
+        w.Step(0.02f, 20);
+
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_teleport_to_an_object_gone_since_the_start_is_logged_and_the_player_stays()
+    {
+        var w = new TestWorld();
+        var player = w.Add("Player", new Vector3(1, 0, 1));
+        var mark = w.Add("Mark", new Vector3(5, 0, 5));
+        var script = Script("{\"t\": 0.1, \"teleport\": \"/Mark\"}");
+        script.Check(w.Scene);
+        w.Scene.InputSource = script;
+        w.Begin();
+        w.Scene.Destroy(mark);
+
+        w.Step(0.02f, 10);
+
+        Assert.Equal(new Vector3(1, 0, 1), player.Position);
+        Assert.Contains("input line 1: teleport to /Mark: no such object", w.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("{\"t\": 1, \"key\": \"Q\"}", "test-input: line 2: unknown key \"Q\" (the level reads Escape, F3, F9, N)")]
     [InlineData("{\"t\": 1, \"key\": \"NN\"}", "test-input: line 2: unknown key \"NN\"")]
     [InlineData("{\"t\": 1, \"teleport\": \"/Hall/Nowhere\"}", "test-input: line 2: teleport to /Hall/Nowhere: the level has no object /Hall/Nowhere")]
     public void A_script_naming_what_the_game_lacks_is_refused_before_the_level_starts(string line, string message)
@@ -95,6 +169,20 @@ public class ScriptedInputTests
 
         Assert.StartsWith(message, e.Message);
         Assert.Empty(store.Entries());
+    }
+
+    [Fact]
+    public void The_keys_a_script_may_press_are_those_the_levels_components_read()
+    {
+        var w = new TestWorld();
+        var toggle = w.Add("Toggle").AddComponent<KeyToggle>();
+        TestWorld.Set(toggle, "_key", "F3");
+        TestWorld.Set(toggle, "_target", w.Add("Counter"));
+
+        Script("{\"t\": 0, \"key\": \"f3\"}").Check(w.Scene);
+        var e = Assert.Throws<FormatException>(() => Script("{\"t\": 0, \"key\": \"F3\"}", "{\"t\": 1, \"key\": \"N\"}").Check(w.Scene));
+
+        Assert.Equal("test-input: line 2: unknown key \"N\" (the level reads F3)", e.Message);
     }
 
     [Fact]

@@ -17,8 +17,21 @@ public class ShippedLevelLoopTests
         var charger = scene.FindComponent<ItemCharger>()!;
         var stall = scene.Find("/Hall/Stalls/Stall2")!.GetComponent<Stall>()!;
         var boxPool = scene.Find("/Scene/BoxPool")!.GetComponent<ItemPool>()!;
+        ShippedLevel.Open(host, "/Hall/Stalls/Stall1", "/Hall/Stalls/Stall2");
+        ShippedLevel.RevealStorage(host);
         host.Run(0.5f);
+        // The stall opens full and visitors take its goods off in play; three go now, so the first delivery has
+        // room before any visitor reaches a stall (the first one needs some six seconds from the road).
+        for (var i = 0; i < 3; i++)
+        {
+            stall.DisableNextItem();
+        }
         var before = stall.ItemCount;
+        // Visitors keep shopping meanwhile: each item one takes carries a box from the pool away in its hands.
+        var taken = 0;
+        stall.OnVisitorGo += () => taken++;
+        var takenElsewhere = 0;
+        scene.Find("/Hall/Stalls/Stall1")!.GetComponent<Stall>()!.OnVisitorGo += () => takenElsewhere++;
         Assert.True(stall.ItemsToFill >= charger.Capacity, $"the stall opens with {stall.ItemCount} of {stall.ItemsCount}");
         var boxes = BoxesOf(scene);
         Assert.Equal(boxes, boxPool.FreeCount);
@@ -29,19 +42,20 @@ public class ShippedLevelLoopTests
         Assert.Equal(charger.Capacity, stack.InteractionCount);
         Assert.False(charger.IsCharging);
 
-        ShippedLevel.Play(host, 3f, $"{{\"t\": 0, \"teleport\": \"{Stall2Volume}\"}}");
+        ShippedLevel.Play(host, 1.2f, $"{{\"t\": 0, \"teleport\": \"{Stall2Volume}\"}}");
         Assert.True(stack.IsEmpty);
-        Assert.Equal(before + charger.Capacity, stall.ItemCount);
+        Assert.Equal(before + charger.Capacity - taken, stall.ItemCount);
         Assert.Equal(stall.ItemCount, ShownSlots(stall));
-        // Every box the level made is back in its pool: the flown ones went back when they landed.
+        // Every box the level made is back in its pool but those in visitors' hands: the flown ones went back
+        // when they landed.
         Assert.Equal(boxes, BoxesOf(scene));
-        Assert.Equal(boxes, boxPool.FreeCount);
+        Assert.Equal(boxes - taken - takenElsewhere, boxPool.FreeCount);
         Assert.Equal(0, scene.FaultCount);
         Assert.Empty(ShippedLevel.Errors(host));
     }
 
     private static int ShownSlots(Stall stall) =>
-        stall.SceneObject.FindChild("Slots")!.Children.Count(s => s.ActiveSelf);
+        stall.SceneObject.Find("Mesh/Slots")!.Children.Count(s => s.ActiveSelf);
 
     private static int BoxesOf(Scene scene) => scene.AllObjects().Count(o => o.Name == "Box" && !o.IsTemplate);
 }

@@ -12,14 +12,15 @@ public class ShippedLevelRestartTests
         var first = ShippedLevel.Start(store);
         ShippedLevel.Play(first, 0.2f, "{\"t\": 0, \"key\": \"N\"}");
         first.Scene.Container.Resolve<Wallet>().AddKey(2);
-        Assert.Equal(400, first.Scene.Container.Resolve<Wallet>().Value);
+        // A first start's 20, and the 400 the key adds.
+        Assert.Equal(420, first.Scene.Container.Resolve<Wallet>().Value);
 
         var second = ShippedLevel.Start(store);
         second.Run(0.1f);
         var wallet = second.Scene.Container.Resolve<Wallet>();
-        Assert.Equal(400, wallet.Value);
+        Assert.Equal(420, wallet.Value);
         Assert.Equal(2, wallet.KeyValue);
-        Assert.Equal("400", second.Scene.Find("/UI/Wallet/Money")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("420", second.Scene.Find("/UI/Wallet/Money")!.GetComponent<UiText>()!.Text);
         Assert.Empty(ShippedLevel.Errors(second));
     }
 }

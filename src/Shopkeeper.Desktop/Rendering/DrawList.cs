@@ -6,7 +6,12 @@ namespace Shopkeeper.Desktop.Rendering;
 /// screen elements stack as the scene lists them). The lists are kept between frames, so a frame allocates nothing.</summary>
 internal sealed class DrawList
 {
+    /// <summary>Meshes that may move: drawn from their objects every frame.</summary>
     public List<MeshRenderer> Meshes { get; } = new();
+    /// <summary>Meshes the level marks static: merged once and drawn from the merged geometry.</summary>
+    public List<MeshRenderer> StaticMeshes { get; } = new();
+    /// <summary>Meshes, static or not, with a blob shadow under them.</summary>
+    public List<MeshRenderer> Shadows { get; } = new();
     public List<ParticleSystem> Particles { get; } = new();
     /// <summary>World-space labels: <see cref="WorldText"/> and <see cref="WorldImage"/>.</summary>
     public List<Component> WorldLabels { get; } = new();
@@ -17,6 +22,8 @@ internal sealed class DrawList
     public void Collect(Scene scene)
     {
         Meshes.Clear();
+        StaticMeshes.Clear();
+        Shadows.Clear();
         Particles.Clear();
         WorldLabels.Clear();
         Ui.Clear();
@@ -44,7 +51,7 @@ internal sealed class DrawList
             }
             switch (c)
             {
-                case MeshRenderer m: Meshes.Add(m); break;
+                case MeshRenderer m: AddMesh(m); break;
                 case ParticleSystem p: Particles.Add(p); break;
                 case WorldText or WorldImage: WorldLabels.Add(c); break;
                 case UiRect or FloatingJoystick: Ui.Add(c); break;
@@ -55,6 +62,15 @@ internal sealed class DrawList
         for (var i = 0; i < children.Count; i++)
         {
             Visit(children[i]);
+        }
+    }
+
+    private void AddMesh(MeshRenderer m)
+    {
+        (m.Static ? StaticMeshes : Meshes).Add(m);
+        if (m.Shadow)
+        {
+            Shadows.Add(m);
         }
     }
 }

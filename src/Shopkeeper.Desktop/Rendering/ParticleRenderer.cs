@@ -8,12 +8,14 @@ namespace Shopkeeper.Desktop.Rendering;
 /// hide one another.</summary>
 internal sealed class ParticleRenderer
 {
-    /// <summary>rlgl's quad mode (RL_QUADS).</summary>
-    private const int Quads = 0x0007;
-
     private readonly SoftDot _dot;
+    private readonly RenderStats _stats;
 
-    public ParticleRenderer(SoftDot dot) => _dot = dot;
+    public ParticleRenderer(SoftDot dot, RenderStats stats)
+    {
+        _dot = dot;
+        _stats = stats;
+    }
 
     public void Draw(List<ParticleSystem> systems, SceneObject camera)
     {
@@ -23,12 +25,12 @@ internal sealed class ParticleRenderer
         }
         var right = camera.Right;
         var up = camera.Up;
-        Rlgl.DisableDepthMask();
-        Rlgl.SetTexture(_dot.Texture.Id);
-        Rlgl.Begin(Quads);
+        _dot.BeginQuads();
+        var quads = 0;
         for (var s = 0; s < systems.Count; s++)
         {
             var particles = systems[s].Particles;
+            quads += particles.Count;
             for (var i = 0; i < particles.Count; i++)
             {
                 var p = particles[i];
@@ -36,21 +38,12 @@ internal sealed class ParticleRenderer
                 var r = right * (p.Size * 0.5f);
                 var u = up * (p.Size * 0.5f);
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Vertex(p.Position - r - u, 0f, 1f);
-                Vertex(p.Position + r - u, 1f, 1f);
-                Vertex(p.Position + r + u, 1f, 0f);
-                Vertex(p.Position - r + u, 0f, 0f);
+                SoftDot.Corner(p.Position - r - u, 0f, 1f);
+                SoftDot.Corner(p.Position + r - u, 1f, 1f);
+                SoftDot.Corner(p.Position + r + u, 1f, 0f);
+                SoftDot.Corner(p.Position - r + u, 0f, 0f);
             }
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-    }
-
-    private static void Vertex(Vector3 v, float u, float t)
-    {
-        Rlgl.TexCoord2f(u, t);
-        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        _dot.EndQuads(_stats, quads);
     }
 }

@@ -10,5 +10,8 @@ internal static class RayColors
 
     public static RColor Black(float alpha) => new((byte)0, (byte)0, (byte)0, ToByte(alpha));
 
+    /// <summary>The four bytes as one vertex colour, red first in memory.</summary>
+    public static uint Pack(RColor c) => c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24);
+
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

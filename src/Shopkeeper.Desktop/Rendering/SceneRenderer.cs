@@ -23,11 +23,14 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         var text = new TextPainter(_font.Font);
-        _meshes = new MeshPass(_shader, _dot);
-        _particles = new ParticleRenderer(_dot);
+        _meshes = new MeshPass(_shader, _dot, Stats);
+        _particles = new ParticleRenderer(_dot, Stats);
         _labels = new WorldLabelRenderer(text);
         _ui = new UiRenderer(text);
     }
+
+    /// <summary>Draw calls and vertices of the 3D passes, frame by frame.</summary>
+    public RenderStats Stats { get; } = new();
 
     /// <summary>Draws the frame; with <paramref name="capturePath"/> also saves it as a PNG there. False when that
     /// save failed.</summary>
@@ -35,21 +38,34 @@ internal sealed class SceneRenderer : IDisposable
     {
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _list.Collect(scene);
+        Stats.BeginFrame();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RayColors.From(_list.Light?.Sky ?? new Engine.Color(0.55f, 0.75f, 0.95f)));
         var camera = scene.MainCamera;
         if (camera != null)
         {
-            Draw3D(camera);
+            Draw3D(camera, camera.GetFrustum(screen));
             _labels.Draw(_list.WorldLabels, camera, screen);
         }
         _ui.Draw(_list.Ui, screen);
+        NoticeRenderer.Draw(scene, _font.Font, screen);
         var saved = capturePath == null || ScreenCapture.Save(capturePath);
         Raylib.EndDrawing();
+        Stats.EndFrame();
         return saved;
     }
 
-    private void Draw3D(Engine.Camera camera)
+    private void Draw3D(Engine.Camera camera, in ViewFrustum frustum)
+    {
+        BeginMode3D(camera);
+        SetLight();
+        _meshes.Draw(_list, frustum);
+        _particles.Draw(_list.Particles, camera.SceneObject);
+        EndMode3D();
+    }
+
+    /// <summary>Raylib's 3D mode through the engine's camera, mirrored to the engine's handedness, faces not culled.</summary>
+    public static void BeginMode3D(Engine.Camera camera)
     {
         var eye = camera.SceneObject;
         var view = new Camera3D(eye.Position, eye.Position + eye.Forward, eye.Up, camera.FieldOfView, CameraProjection.Perspective);
@@ -59,9 +75,10 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Scalef(-1f, 1f, 1f);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.DisableBackfaceCulling();
-        SetLight();
-        _meshes.Draw(_list.Meshes);
-        _particles.Draw(_list.Particles, eye);
+    }
+
+    public static void EndMode3D()
+    {
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
     }

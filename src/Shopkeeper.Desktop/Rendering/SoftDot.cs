@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -21,6 +22,37 @@ internal sealed class SoftDot : IDisposable
     private Texture2D _texture;
 
     public Texture2D Texture => _texture;
+
+    /// <summary>rlgl's quad mode (RL_QUADS).</summary>
+    private const int Quads = 0x0007;
+
+    /// <summary>Starts a batch of soft quads (blob shadows, particles) that read depth but do not write it.</summary>
+    public void BeginQuads()
+    {
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(_texture.Id);
+        Rlgl.Begin(Quads);
+    }
+
+    /// <summary>Sends the batch of <paramref name="quads"/> quads as one draw.</summary>
+    public void EndQuads(RenderStats stats, int quads)
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        if (quads > 0)
+        {
+            stats.Draw(quads * 4);
+        }
+    }
+
+    /// <summary>One corner of a quad: its texture coordinate, then its place.</summary>
+    public static void Corner(Vector3 at, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(at.X, at.Y, at.Z);
+    }
 
     public void Dispose() => Raylib.UnloadTexture(_texture);
 }

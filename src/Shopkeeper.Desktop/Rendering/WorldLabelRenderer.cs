@@ -64,6 +64,11 @@ internal sealed class WorldLabelRenderer
     private static void DrawImage(WorldImage image, Placed p)
     {
         var radius = image.Size * 0.5f * p.PixelsPerUnit;
+        if (Faces.Is(image.Shape))
+        {
+            Faces.Draw(image.Shape, p.At, radius);
+            return;
+        }
         var fill = Math.Clamp(image.FillAmount, 0f, 1f);
         Shapes.Round(image.Shape, p.At, radius, fill, RayColors.From(image.BackColor), RayColors.From(image.Color));
     }

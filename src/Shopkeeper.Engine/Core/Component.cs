@@ -19,11 +19,16 @@ public sealed class SceneFieldAttribute : Attribute
 public abstract class Component
 {
     private bool _enabled = true;
+    private ComponentDescription? _description;
 
     public SceneObject SceneObject { get; internal set; } = null!;
 
     /// <summary>The scene this component runs in. Only valid once the object is in a scene.</summary>
     public Scene Scene => SceneObject.Scene ?? throw new InvalidOperationException($"{GetType().Name} on {SceneObject.Name} is not in a scene");
+
+    /// <summary>What the engine knows of this component's type; looked up once per component, because pooled
+    /// objects are switched on and off all the time.</summary>
+    internal ComponentDescription Description => _description ??= ComponentDescription.For(GetType());
 
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }

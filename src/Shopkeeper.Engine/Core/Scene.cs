@@ -8,9 +8,10 @@ public interface ISceneInstaller
 
 /// <summary>A running scene: its objects, services and the frame loop.
 /// <para>Frame order: input sample (the input source, then clicks and joysticks); fixed steps at 50 Hz from an
-/// accumulator (fixed-step callbacks, then trigger contacts); pending start steps; per-frame steps; due delayed calls,
-/// named calls and routines; tweens; after-update steps; then the one-frame input is forgotten.</para></summary>
-public sealed class Scene
+/// accumulator (fixed-step callbacks, then trigger contacts); pending start steps; per-frame steps (navigation agents
+/// plan and walk in theirs); due delayed calls, named calls and routines; tweens; after-update steps; then the
+/// one-frame input is forgotten.</para></summary>
+public sealed partial class Scene
 {
     /// <summary>A longer frame (a minimised window, a debugger pause) counts as this long, so nothing jumps.</summary>
     public const float MaxFrameTime = 0.1f;
@@ -20,6 +21,10 @@ public sealed class Scene
     private static readonly Action<Component> UpdateStep = static c => { if (c.Started) { c.Update(); } };
     private static readonly Action<Component> LateUpdateStep = static c => { if (c.Started) { c.LateUpdate(); } };
     private static readonly Action<Component> FixedUpdateStep = static c => { if (c.Started) { c.FixedUpdate(); } };
+    private static readonly Action<Component> AwakeStep = static c => c.Awake();
+    private static readonly Action<Component> EnableStep = static c => c.OnEnable();
+    private static readonly Action<Component> DisableStep = static c => c.OnDisable();
+    private static readonly Action<Component> StartStep = static c => c.Start();
 
     private readonly List<SceneObject> _roots = new();
     private readonly ComponentList _updates = new();
@@ -77,6 +82,18 @@ public sealed class Scene
 
     public bool IsStarted { get; private set; }
 
+    /// <summary>A reload of the level was asked for; the host carries it out once the frame is over, so nothing of
+    /// this frame is cut short.</summary>
+    public bool IsReloadRequested { get; private set; }
+
+    /// <summary>Raised once at the end of <see cref="Unload"/>, after every disable step of the scene has run: the last
+    /// word of a scene that is going away.</summary>
+    public Signal OnUnload { get; set; } = new();
+
+    /// <summary>Asks the host to drop this scene and load the level afresh at the end of the frame. Asking again
+    /// while one is pending changes nothing.</summary>
+    public void RequestReload() => IsReloadRequested = true;
+
     /// <summary>The file the scene was loaded from, named in refusals; null for a scene built in code.</summary>
     public string? Source { get; set; }
 
@@ -129,74 +146,6 @@ public sealed class Scene
     }
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
-
-    /// <summary>Scene start: the installers' bindings, then injection into every component, then all creation steps,
-    /// then all enable steps, then all start steps. A required [Inject] field of any component (templates too) with
-    /// nothing bound refuses the start with a <see cref="SceneDataException"/> naming the object, the component and
-    /// the field, before any step has run.</summary>
-    public void Begin()
-    {
-        if (IsStarted)
-        {
-            return;
-        }
-        foreach (var o in AllObjects())
-        {
-            foreach (var c in o.Components)
-            {
-                if (c is ISceneInstaller installer)
-                {
-                    Install(installer, o.Path);
-                }
-            }
-        }
-        RefuseMissingBindings();
-        foreach (var o in AllObjects())
-        {
-            foreach (var c in o.Components)
-            {
-                Container.Inject(c);
-            }
-        }
-        IsStarted = true;
-        var active = _roots.Where(r => r.ActiveInHierarchy).ToList();
-        Activate(active);
-        RunPendingStarts();
-    }
-
-    private void Install(ISceneInstaller installer, string path)
-    {
-        try
-        {
-            installer.InstallBindings(Container);
-        }
-        catch (MissingBindingException e)
-        {
-            throw MissingBinding(path, installer.GetType().Name, e.Owner.Name + "." + e.Member.Name, e.Member);
-        }
-    }
-
-    private void RefuseMissingBindings()
-    {
-        var places = AllObjects().Select(o => (Object: o, Path: o.Path))
-            .Concat(Templates.SelectMany(t => t.Value.SelfAndDescendants().Select(o => (Object: o, Path: "$" + t.Key + o.Path[(t.Value.Name.Length + 1)..]))));
-        foreach (var (o, path) in places)
-        {
-            foreach (var c in o.Components)
-            {
-                if (Container.FirstMissing(c.GetType()) is { } missing)
-                {
-                    throw MissingBinding(path, c.GetType().Name, missing.Name, missing);
-                }
-            }
-        }
-    }
-
-    private SceneDataException MissingBinding(string path, string component, string field, InjectMember member)
-    {
-        var place = string.Join(": ", new[] { Source, path, component, field }.Where(p => !string.IsNullOrEmpty(p)));
-        return new SceneDataException($"{place}: expected a bound {member.Type.Name} service, found nothing bound (the field is required)");
-    }
 
     /// <summary>One rendered frame of <paramref name="deltaTime"/> seconds of unscaled time.</summary>
     public void Frame(float deltaTime)
@@ -295,6 +244,9 @@ public sealed class Scene
         Physics.Clear();
         _roots.Clear();
         IsStarted = false;
+        var onUnload = OnUnload;
+        OnUnload = new Signal();
+        onUnload.Raise();
     }
 
     internal void OnActiveChanged(SceneObject obj, bool isActive)
@@ -436,13 +388,13 @@ public sealed class Scene
             return;
         }
         c.Awoken = true;
-        Guard(c.Awake);
+        Guard(c, AwakeStep);
     }
 
     private void Enable(Component c)
     {
         c.IsLive = true;
-        var flags = ComponentDescription.For(c.GetType()).Steps;
+        var flags = c.Description.Steps;
         if ((flags & LifecycleFlags.Update) != 0)
         {
             _updates.Add(c);
@@ -455,7 +407,7 @@ public sealed class Scene
         {
             _fixedUpdates.Add(c);
         }
-        Guard(c.OnEnable);
+        Guard(c, EnableStep);
         if (!c.Started)
         {
             _pendingStart.Add(c);
@@ -468,7 +420,7 @@ public sealed class Scene
         _updates.Remove(c);
         _lateUpdates.Remove(c);
         _fixedUpdates.Remove(c);
-        Guard(c.OnDisable);
+        Guard(c, DisableStep);
         Timers.EndOwner(c, namedCallsToo: false);
     }
 
@@ -484,7 +436,7 @@ public sealed class Scene
                 if (!c.Started && c.IsLive)
                 {
                     c.Started = true;
-                    Guard(c.Start);
+                    Guard(c, StartStep);
                 }
                 else if (!c.Started)
                 {
@@ -493,6 +445,21 @@ public sealed class Scene
             }
         }
         _startBatch.Clear();
+    }
+
+    /// <summary>Runs one lifecycle step of <paramref name="c"/> under the fault guard. The steps are static
+    /// delegates taking the component: a method group of the component itself would make a new delegate on every
+    /// switch on and off, and pooled objects switch all the time.</summary>
+    private void Guard(Component c, Action<Component> step)
+    {
+        try
+        {
+            step(c);
+        }
+        catch (Exception e)
+        {
+            OnFault(e);
+        }
     }
 
     internal void Guard(Action step)

@@ -12,12 +12,13 @@ internal static class ObjectCopier
         var images = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var components = new List<(Component From, Component To)>();
         var copy = CopyTree(source, images, components);
-        object? Map(object? value) => value != null && images.TryGetValue(value, out var image) ? image : value;
+        // One delegate for the whole copy, not one per member.
+        Func<object?, object?> map = value => value != null && images.TryGetValue(value, out var image) ? image : value;
         foreach (var (from, to) in components)
         {
             foreach (var m in ComponentDescription.For(from.GetType()).SceneMembers)
             {
-                m.Set(to, MapValue(m.Get(from), Map, to));
+                m.Set(to, MapValue(m.Get(from), map, to));
             }
         }
         return copy;

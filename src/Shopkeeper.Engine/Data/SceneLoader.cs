@@ -90,9 +90,9 @@ public static class SceneLoader
             }
         }
         // Templates first, so objects and other templates may refer to them by "$Name".
-        foreach (var (tname, tdef) in templateDefs)
+        foreach (var tname in templateDefs.Keys)
         {
-            var def = expander.Expand(tdef, "$" + tname);
+            var def = expander.ExpandTemplate(tname);
             def["name"] ??= tname;
             templates[tname] = builder.Build(def, null, "$" + tname, isTemplate: true, values);
         }

@@ -31,8 +31,13 @@ internal sealed class TemplateExpander
         _templates = templates;
     }
 
-    /// <summary>The plain definition of <paramref name="def"/>, found at <paramref name="path"/>.</summary>
+    /// <summary>The plain definition of the object <paramref name="def"/>, found at <paramref name="path"/>.</summary>
     public JsonObject Expand(JsonObject def, string path) => Expand(def, path, new HashSet<string>(StringComparer.Ordinal));
+
+    /// <summary>The plain definition of the template <paramref name="name"/>; a part of it that is the template
+    /// itself is refused where it first appears.</summary>
+    public JsonObject ExpandTemplate(string name) =>
+        Expand(_templates[name], "$" + name, new HashSet<string>(StringComparer.Ordinal) { name });
 
     private JsonObject Expand(JsonObject def, string path, HashSet<string> seen)
     {

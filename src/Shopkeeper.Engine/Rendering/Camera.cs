@@ -43,18 +43,49 @@ public sealed class Camera : Component
     }
 
     /// <summary>Whether a sphere lies at least partly inside the view (the six frustum planes).</summary>
-    public bool IsVisible(Vector3 center, float radius, Vector2 screen)
+    public bool IsVisible(Vector3 center, float radius, Vector2 screen) => GetFrustum(screen).Contains(center, radius);
+
+    /// <summary>The view's planes as they stand now, for testing many spheres in one frame.</summary>
+    public ViewFrustum GetFrustum(Vector2 screen)
     {
-        var c = ToCameraSpace(center);
-        if (c.Z < Near - radius || c.Z > Far + radius)
+        var tanY = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var tanX = tanY * (screen.Y <= 0 ? 1f : screen.X / screen.Y);
+        return new ViewFrustum(SceneObject.Position, Quaternion.Inverse(SceneObject.Rotation), tanX, tanY, Near, Far);
+    }
+}
+
+/// <summary>A camera's view volume: a sphere is inside when it is not wholly beyond one of the six planes.</summary>
+public readonly struct ViewFrustum
+{
+    private readonly Vector3 _eye;
+    private readonly Quaternion _toCamera;
+    private readonly float _tanX;
+    private readonly float _tanY;
+    // A side plane through the eye has the normal (1, 0, -tan) normalised: these are its lengths' inverses.
+    private readonly float _normX;
+    private readonly float _normY;
+    private readonly float _near;
+    private readonly float _far;
+
+    public ViewFrustum(Vector3 eye, Quaternion toCamera, float tanX, float tanY, float near, float far)
+    {
+        _eye = eye;
+        _toCamera = toCamera;
+        _tanX = tanX;
+        _tanY = tanY;
+        _normX = 1f / MathF.Sqrt(1f + tanX * tanX);
+        _normY = 1f / MathF.Sqrt(1f + tanY * tanY);
+        _near = near;
+        _far = far;
+    }
+
+    public bool Contains(Vector3 center, float radius)
+    {
+        var c = Vector3.Transform(center - _eye, _toCamera);
+        if (c.Z < _near - radius || c.Z > _far + radius)
         {
             return false;
         }
-        var tanY = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
-        var tanX = tanY * (screen.Y <= 0 ? 1f : screen.X / screen.Y);
-        // Distance to a side plane through the eye: the plane normal is (1, 0, -tan) normalised.
-        var nx = 1f / MathF.Sqrt(1f + tanX * tanX);
-        var ny = 1f / MathF.Sqrt(1f + tanY * tanY);
-        return (MathF.Abs(c.X) - c.Z * tanX) * nx <= radius && (MathF.Abs(c.Y) - c.Z * tanY) * ny <= radius;
+        return (MathF.Abs(c.X) - c.Z * _tanX) * _normX <= radius && (MathF.Abs(c.Y) - c.Z * _tanY) * _normY <= radius;
     }
 }

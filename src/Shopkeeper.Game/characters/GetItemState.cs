@@ -18,7 +18,10 @@ public sealed class GetItemState : IVisitorState
     private readonly Action _whenItemsAddOnStall;
     private readonly Action _whenAnimationFinish;
     private readonly Action _goWithoutItem;
-    private Action _actionFinishMethod;
+    private readonly Action _actionFinishMethod;
+    // Callbacks added after the runner's own, in the order they were added; a list, so a visitor subscribing on
+    // every trip allocates nothing.
+    private readonly List<Action> _addedFinishMethods = new();
     private Stall? _interactStall;
     private VisitorQueue? _visitorQueue;
     private SceneObject? _itemToPickUp;
@@ -123,9 +126,21 @@ public sealed class GetItemState : IVisitorState
         _emoji?.OnDisableEmoji();
         _waitingTimer?.BreakeTheTimer();
         _actionFinishMethod();
+        for (var i = 0; i < _addedFinishMethods.Count; i++)
+        {
+            _addedFinishMethods[i]();
+        }
     }
 
-    public void SubscribeOnActionFinish(Action action) => _actionFinishMethod += action;
+    public void SubscribeOnActionFinish(Action action) => _addedFinishMethods.Add(action);
 
-    public void UnSubscribeOnActionFinish(Action action) => _actionFinishMethod = (_actionFinishMethod - action)!;
+    public void UnSubscribeOnActionFinish(Action action)
+    {
+        // The last one added goes first, as removing from a multicast callback does.
+        var at = _addedFinishMethods.LastIndexOf(action);
+        if (at >= 0)
+        {
+            _addedFinishMethods.RemoveAt(at);
+        }
+    }
 }

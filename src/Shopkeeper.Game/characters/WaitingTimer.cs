@@ -10,6 +10,8 @@ public sealed class WaitingTimer : Component
 
     [SceneField] private Emoji? _emoji;
     [SceneField] private float _maxTime = 1f;
+    /// <summary>A ring that shows the patience left while the timer runs; optional.</summary>
+    [SceneField] private WorldImage? _timerImage;
     private float _time;
     private bool _isTimer;
 
@@ -27,6 +29,7 @@ public sealed class WaitingTimer : Component
         OnTimerFinishMethod = onTimerFinish;
         _time = _maxTime;
         _isTimer = true;
+        ShowRing(true);
     }
 
     /// <summary>Stops the timer without calling its callback.</summary>
@@ -34,6 +37,16 @@ public sealed class WaitingTimer : Component
     {
         _isTimer = false;
         _time = _maxTime;
+        ShowRing(false);
+    }
+
+    private void ShowRing(bool shown)
+    {
+        if (_timerImage != null)
+        {
+            _timerImage.FillAmount = 1f;
+            _timerImage.SceneObject.SetActive(shown);
+        }
     }
 
     protected override void Update()
@@ -43,6 +56,10 @@ public sealed class WaitingTimer : Component
             return;
         }
         _time -= Scene.Clock.UnscaledDeltaTime;
+        if (_timerImage != null)
+        {
+            _timerImage.FillAmount = Math.Clamp(_time / _maxTime, 0f, 1f);
+        }
         if (_time < AngryShare * _maxTime)
         {
             _emoji?.OnAngryEmoji();
@@ -51,6 +68,7 @@ public sealed class WaitingTimer : Component
         {
             _isTimer = false;
             _time = _maxTime;
+            ShowRing(false);
             OnTimerFinishMethod?.Invoke();
         }
     }

@@ -2,7 +2,7 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>The one implementation of <see cref="IScene"/>: its waits run as routines of the composition root and
+/// <summary>The one implementation of <see cref="IScene"/>: its waits run as delayed calls of the composition root and
 /// end with it.</summary>
 public sealed class MonoSceneInstruments : IScene
 {
@@ -25,13 +25,13 @@ public sealed class MonoSceneInstruments : IScene
             _log.Error("WaitTime before the scene services are initialised");
             return;
         }
-        _monoScene.StartRoutine(Wait(seconds, whenFinish));
-    }
-
-    private static IEnumerator<IWait?> Wait(float seconds, Action? whenFinish)
-    {
-        yield return new WaitSeconds(seconds);
-        whenFinish?.Invoke();
+        if (whenFinish == null)
+        {
+            return;
+        }
+        // A plain delayed call owned by the composition root: it ends with the scene, and unlike a routine it
+        // costs one small entry, which matters when every visitor's step waits this way.
+        _monoScene.Scene.Timers.After(seconds, whenFinish, _monoScene);
     }
 
     public SceneObject? SpawnItem(SceneObject instance)

@@ -103,9 +103,6 @@ public sealed class PlayerRig
         return new PlayerRig(world);
     }
 
-    /// <summary>Scripted input: joystick axes and the pointer held, from the next frame on.</summary>
-    public void Stick(float h, float v, bool held)
-    {
-        World.Input.Stick = new StickInput(new Vector2(h, v), held);
-    }
+    /// <summary>The test's stick: joystick axes and whether the pointer is held, from the next frame on.</summary>
+    public void Stick(float h, float v, bool held) => World.Input.Stick = new StickInput(new Vector2(h, v), held);
 }

@@ -104,17 +104,21 @@ internal sealed class VisitorShop
         bubble.SetParent(v, keepWorld: false);
         var picture = bubble.AddComponent<WorldImage>();
 
-        var stack = v.AddComponent<ItemStack>();
-        var pickup = v.AddComponent<VisitorTransmitterPickUp>();
+        var stack = holder.AddComponent<ItemStack>();
+        var pickup = holder.AddComponent<VisitorTransmitterPickUp>();
         var emoji = v.AddComponent<Emoji>();
         var timer = v.AddComponent<WaitingTimer>();
         var selector = v.AddComponent<VisitorCharacterSelector>();
         var pay = v.AddComponent<AIMoneyTransmitterThrow>();
         var visitor = v.AddComponent<Visitor>();
+        var pace = v.AddComponent<AgentAnimator>();
+        TestWorld.Set(pace, "_agent", v.GetComponent<NavAgent>());
+        TestWorld.Set(pace, "_selector", selector);
         TestWorld.Set(pay, "_flySpeed", 2f);
         TestWorld.Set(pay, "_moneyFlyPosition", holder);
         TestWorld.Set(visitor, "_itemThrowTransmitter", pay);
         TestWorld.Set(stack, "_rigSpeed", 4f);
+        TestWorld.Set(stack, "_visitorCharacterSelector", selector);
         TestWorld.Set(pickup, "_character", v);
         TestWorld.Set(pickup, "_flySpeed", 2f);
         TestWorld.Set(emoji, "_emojiCanvas", bubble);

@@ -1,0 +1,36 @@
+using BenchmarkDotNet.Attributes;
+using Shopkeeper.Engine;
+using Shopkeeper.Game;
+
+namespace Shopkeeper.Bench;
+
+/// <summary>The shipped level read from its file, and one stall template copied as a spawn copies it (every scene
+/// field of every component set on the copy). Goal: a copy well inside a frame, so spawning never stalls one.</summary>
+[MemoryDiagnoser]
+[Config(typeof(FrameBudgetConfig))]
+public class LevelDataBench
+{
+    private string _level = "";
+    private SceneObject _stall = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content", "scenes", "shop.json");
+            if (File.Exists(candidate))
+            {
+                _level = candidate;
+                break;
+            }
+        }
+        _stall = SceneLoader.LoadFile(_level, GameHost.Types).Templates["FruitStall"];
+    }
+
+    [Benchmark]
+    public int LoadLevel() => SceneLoader.LoadFile(_level, GameHost.Types).Roots.Count;
+
+    [Benchmark]
+    public int CopyStall() => ObjectCopier.Copy(_stall).ChildCount;
+}

@@ -1,0 +1,77 @@
+using BenchmarkDotNet.Attributes;
+using Shopkeeper.Engine;
+using Shopkeeper.Game;
+
+namespace Shopkeeper.Bench;
+
+/// <summary>The shipped Hall A running at full tilt: all four stalls open, their 14 visitors walking, queueing,
+/// taking goods and paying at the till, where the shopkeeper stands. The stalls are topped up whenever they run
+/// low, so trade never stops. Figures are per frame of 1/60 s, after a minute of play to reach steady state; the
+/// goals are under 1% of a 16.7 ms frame and nothing allocated.</summary>
+[MemoryDiagnoser]
+[Config(typeof(FrameBudgetConfig))]
+public class ShopBench
+{
+    private const int FramesPerOp = 600;
+    private const float FrameTime = 1f / 60f;
+    private static readonly string[] StallPaths = { "/Hall/Stalls/Stall1", "/Hall/Stalls/Stall2", "/Hall/Stalls/Stall3", "/Hall/Stalls/Stall4" };
+
+    private GameHost _host = null!;
+    private Stall[] _stalls = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new GameHost(FindLevel(), new MemoryKeyValueStore(), new MemoryLog(), seed: 1);
+        var scene = _host.Scene;
+        _stalls = StallPaths.Select(p => scene.Find(p)!.GetComponent<Stall>()!).ToArray();
+        _host.Frame(FrameTime);
+        // Every stall opened as a paid purchase would open it.
+        foreach (var stall in _stalls)
+        {
+            stall.BuyingComponent!.Unlock();
+        }
+        var player = scene.Find("/Player")!;
+        player.Position = scene.Find("/CashBox/ServeMark")!.Position;
+        for (var i = 0; i < 60 * 60; i++)
+        {
+            Step();
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = FramesPerOp)]
+    public void Frames()
+    {
+        for (var i = 0; i < FramesPerOp; i++)
+        {
+            Step();
+        }
+    }
+
+    private void Step()
+    {
+        // Stands in for the shopkeeper's deliveries: a low stall gets one item back, as a landed box would give.
+        foreach (var stall in _stalls)
+        {
+            if (stall.ItemCount < 3)
+            {
+                stall.MarkLikeFilling();
+                stall.ActivateNextItem();
+            }
+        }
+        _host.Frame(FrameTime);
+    }
+
+    private static string FindLevel()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content", "scenes", "shop.json");
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        throw new FileNotFoundException("content/scenes/shop.json not found above " + AppContext.BaseDirectory);
+    }
+}

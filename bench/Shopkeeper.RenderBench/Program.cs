@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Shopkeeper.Desktop.Rendering;
+using Shopkeeper.Engine;
+using Shopkeeper.Game;
+
+// Frames per second of the game's renderer against a naive raw loop over the same draw list, in one window and one
+// run: both play the same level at a fixed 60 Hz step, in alternating rounds, without vsync or a frame cap.
+//   Shopkeeper.RenderBench --scene FILE [--rounds 6] [--frames 300] [--warmup 120] [--msaa] [--only game|raw]
+// With --only (game, raw, or empty: clear and show only) it plays that one alone, for whole-process timings.
+
+var scene = Arg("--scene") ?? throw new ArgumentException("--scene FILE is needed");
+var rounds = int.Parse(Arg("--rounds") ?? "6", CultureInfo.InvariantCulture);
+var frames = int.Parse(Arg("--frames") ?? "300", CultureInfo.InvariantCulture);
+var warmup = int.Parse(Arg("--warmup") ?? "120", CultureInfo.InvariantCulture);
+var only = Arg("--only");
+var msaa = args.Contains("--msaa");
+
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
+Raylib.InitWindow(1280, 720, "render bench");
+try
+{
+    var host = new GameHost(Path.GetFullPath(scene), new MemoryKeyValueStore(), new TextLog(Console.Error, null));
+    host.Scene.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    using var game = new SceneRenderer();
+    using var raw = new RawLoop();
+    var modes = only == null ? new[] { "game", "raw" } : new[] { only };
+    foreach (var mode in modes)
+    {
+        Play(mode, warmup);
+    }
+    var times = modes.ToDictionary(m => m, _ => new List<double>());
+    var cpu = modes.ToDictionary(m => m, _ => new List<double>());
+    var process = Process.GetCurrentProcess();
+    var stats = modes.ToDictionary(m => m, _ => (Draws: 0.0, Vertices: 0.0));
+    for (var r = 0; r < rounds; r++)
+    {
+        foreach (var mode in modes)
+        {
+            var before = Counts(mode);
+            process.Refresh();
+            var cpuBefore = process.TotalProcessorTime;
+            var clock = Stopwatch.StartNew();
+            Play(mode, frames);
+            times[mode].Add(clock.Elapsed.TotalMilliseconds / frames);
+            process.Refresh();
+            cpu[mode].Add((process.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames);
+            var after = Counts(mode);
+            stats[mode] = ((after.Draws - before.Draws) / (double)frames, (after.Vertices - before.Vertices) / (double)frames);
+        }
+    }
+    Console.WriteLine($"scene {Path.GetFileName(scene)}, 1280x720, msaa {(msaa ? "4x" : "off")}, {rounds} rounds of {frames} frames each");
+    foreach (var mode in modes)
+    {
+        var sorted = times[mode].Order().ToList();
+        var median = sorted[sorted.Count / 2];
+        var cpuMedian = cpu[mode].Order().ElementAt(cpu[mode].Count / 2);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{mode,-5} median {median:F2} ms/frame ({1000 / median:F1} fps), min {sorted[0]:F2}, max {sorted[^1]:F2}; processor time (all threads) {cpuMedian:F2} ms/frame; {stats[mode].Draws:F1} draw calls, {stats[mode].Vertices:F0} vertices per frame"));
+    }
+    if (modes.Length == 2)
+    {
+        // Round by round, so a drift of the machine's speed cancels out.
+        var ratios = times["game"].Zip(times["raw"], (g, w) => g / w).Order().ToList();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"game/raw time per frame: median {ratios[ratios.Count / 2]:F3}, min {ratios[0]:F3}, max {ratios[^1]:F3}"));
+    }
+
+    void Play(string mode, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            host.Frame(1f / 60f);
+            switch (mode)
+            {
+                case "game": game.Draw(host.Scene, null); break;
+                case "raw": raw.Draw(host.Scene); break;
+                default:
+                    // The floor under any renderer: clear the window and show it.
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+                    Raylib.EndDrawing();
+                    break;
+            }
+        }
+    }
+
+    (long Draws, long Vertices) Counts(string mode) => mode switch
+    {
+        "game" => (game.Stats.TotalDrawCalls, game.Stats.TotalVertices),
+        "raw" => (raw.Stats.TotalDrawCalls, raw.Stats.TotalVertices),
+        _ => (0, 0),
+    };
+}
+finally
+{
+    Raylib.CloseWindow();
+}
+
+string? Arg(string name)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}

@@ -1,0 +1,74 @@
+namespace Shopkeeper.Engine;
+
+/// <summary>The scene's start: bindings, the check that every required service is bound, injection, then the
+/// creation, enable and start steps.</summary>
+public sealed partial class Scene
+{
+    /// <summary>Scene start: the installers' bindings, then injection into every component, then all creation steps,
+    /// then all enable steps, then all start steps. A required [Inject] field of any component (templates too) with
+    /// nothing bound refuses the start with a <see cref="SceneDataException"/> naming the object, the component and
+    /// the field, before any step has run.</summary>
+    public void Begin()
+    {
+        if (IsStarted)
+        {
+            return;
+        }
+        foreach (var o in AllObjects())
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is ISceneInstaller installer)
+                {
+                    Install(installer, o.Path);
+                }
+            }
+        }
+        RefuseMissingBindings();
+        foreach (var o in AllObjects())
+        {
+            foreach (var c in o.Components)
+            {
+                Container.Inject(c);
+            }
+        }
+        IsStarted = true;
+        var active = _roots.Where(r => r.ActiveInHierarchy).ToList();
+        Activate(active);
+        RunPendingStarts();
+    }
+
+    private void Install(ISceneInstaller installer, string path)
+    {
+        try
+        {
+            installer.InstallBindings(Container);
+        }
+        catch (MissingBindingException e)
+        {
+            throw MissingBinding(path, installer.GetType().Name, e.Owner.Name + "." + e.Member.Name, e.Member);
+        }
+    }
+
+    private void RefuseMissingBindings()
+    {
+        var places = AllObjects().Select(o => (Object: o, Path: o.Path))
+            .Concat(Templates.SelectMany(t => t.Value.SelfAndDescendants().Select(o => (Object: o, Path: "$" + t.Key + o.Path[(t.Value.Name.Length + 1)..]))));
+        foreach (var (o, path) in places)
+        {
+            foreach (var c in o.Components)
+            {
+                if (Container.FirstMissing(c.GetType()) is { } missing)
+                {
+                    throw MissingBinding(path, c.GetType().Name, missing.Name, missing);
+                }
+            }
+        }
+    }
+
+    private SceneDataException MissingBinding(string path, string component, string field, InjectMember member)
+    {
+        var place = string.Join(": ", new[] { Source, path, component, field }.Where(p => !string.IsNullOrEmpty(p)));
+        return new SceneDataException($"{place}: expected a bound {member.Type.Name} service, found nothing bound (the field is required)");
+    }
+}

@@ -1,0 +1,8 @@
+namespace Shopkeeper.Game;
+
+/// <summary>A component that acts on keys going down: the keys it reads, so that an input script pressing any
+/// other key is refused as a mistake before play starts.</summary>
+public interface IKeyReader
+{
+    IEnumerable<string> KeysRead { get; }
+}

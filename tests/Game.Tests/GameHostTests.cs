@@ -1,0 +1,71 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+public class GameHostTests
+{
+    [Fact]
+    public void A_host_frame_is_one_frame_of_the_scene()
+    {
+        var host = ShippedLevel.Start();
+        var frames = host.Clock.FrameCount;
+
+        host.Frame(1f / 60f);
+        host.Frame(1f / 60f);
+
+        Assert.Equal(frames + 2, host.Clock.FrameCount);
+    }
+
+    [Fact]
+    public void A_reloaded_level_takes_its_input_from_the_same_devices_and_script()
+    {
+        var host = ShippedLevel.Start();
+        var devices = new TestInput();
+        host.Devices = devices;
+        host.Script = ScriptedInput.Parse("{\"t\": 0, \"joystick\": [0, 1], \"held\": true}\n{\"t\": 0.5, \"key\": \"N\"}", "test-input");
+        host.Run(0.25f);
+
+        host.Reload();
+        devices.PressKey("N");
+        host.Frame(1f / 60f);
+        Assert.Equal(new StickInput(new Vector2(0, 1), true), host.Scene.Input.Stick);
+        // The first start's 20, and the key's 400.
+        Assert.Equal(420, host.Store.GetInt("Money_value"));
+        host.Run(0.5f);
+
+        // The script's own key, due at 0.5 s of the one clock the host keeps, came once.
+        Assert.Equal(820, host.Store.GetInt("Money_value"));
+    }
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference BuyTheWayOn(GameHost host)
+    {
+        var old = new WeakReference(host.Scene.Find("/Player"));
+        host.Scene.Find("/AreaB/Marker")!.GetComponent<BuyingComponent>()!.Unlock();
+        host.Scene.Find("/AreaB/Inside/AreaC/Marker")!.GetComponent<BuyingComponent>()!.Unlock();
+        // The reload waits for the end of the frame it was asked for in.
+        Assert.True(host.Scene.IsReloadRequested);
+        Assert.Equal(0, host.ReloadCount);
+        host.Frame(1f / 60f);
+        return old;
+    }
+
+    [Fact]
+    public void TheWayToTheNextLocationReloadsTheLevelAtTheEndOfTheFrameAndNothingOfTheOldSceneStays()
+    {
+        var host = ShippedLevel.Start();
+        host.Run(1f);
+        var old = BuyTheWayOn(host);
+
+        Assert.Equal(1, host.ReloadCount);
+        Assert.False(host.Scene.IsReloadRequested);
+        Assert.False(host.Scene.Find("/AreaB/Marker")!.GetComponent<BuyingComponent>()!.IsBought);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(old.IsAlive);
+        // The next start does not replay the purchase into another reload.
+        host.Run(1f);
+        Assert.Equal(1, host.ReloadCount);
+    }
+}
