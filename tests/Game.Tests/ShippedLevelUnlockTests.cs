@@ -86,9 +86,14 @@ public class ShippedLevelUnlockTests
         private string _last = "";
     }
 
-    /// <summary>Plays the first location up to the purchase of Area C; returns the wallet as its scene left it, and when.</summary>
-    private static (int WalletAtEnd, double EndedAt) PlayFirstLocation(Run r)
+    /// <summary>Plays the first location up to the purchase of Area C; returns the wallet as its scene left it, when,
+    /// and a weak hold on its shopkeeper. Apart from the test, so that no reference into the old scene stays on the
+    /// test's own stack.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (int WalletAtEnd, double EndedAt, WeakReference OldPlayer) PlayFirstLocation(Run r)
     {
+        Assert.Equal(20, r.Wallet.Value);
+        var oldPlayer = new WeakReference(r.Scene.Find("/Player"));
         var navBuilds = NavWorld.Of(r.Scene).BuildCount;
 
         // The first stall, with the 20 a first start gives (after the half second in which nothing is reported).
@@ -158,7 +163,7 @@ public class ShippedLevelUnlockTests
         old.OnUnload += () => (walletAtEnd, endedAt) = (oldWallet.Value, old.Clock.TimeAsDouble);
         r.Stay("/AreaB/Inside/AreaC/Marker", 5f);
         Assert.NotSame(old, r.Scene);
-        return (walletAtEnd, endedAt);
+        return (walletAtEnd, endedAt, oldPlayer);
     }
 
     [Fact]
@@ -167,8 +172,7 @@ public class ShippedLevelUnlockTests
         var kit = new RecordingKit();
         var store = new MemoryKeyValueStore();
         var r = new Run(ShippedLevel.Start(store, analytics: kit));
-        Assert.Equal(20, r.Wallet.Value);
-        var (walletAtEnd, endedAt) = PlayFirstLocation(r);
+        var (walletAtEnd, endedAt, oldPlayer) = PlayFirstLocation(r);
 
         Assert.Equal(1, r.Host.ReloadCount);
         // The next location: the same wallet, an empty shop.
@@ -204,5 +208,11 @@ public class ShippedLevelUnlockTests
         Assert.Equal((int)(endedAt / Analytics.LevelLength), finished);
         Assert.Empty(ShippedLevel.Errors(r.Host));
         Assert.Equal(0, r.Scene.FaultCount);
+
+        // Nothing of the old scene is held on to.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(oldPlayer.IsAlive);
     }
 }
