@@ -116,9 +116,9 @@ public sealed class NavigationTests
         Assert.True(Flat(agent.Position, goal) <= 0.05f, $"rests {Flat(agent.Position, goal)} from its goal");
         Assert.False(agent.HasPath);
         Assert.Equal(Vector3.Zero, agent.Velocity);
-        // Over the end of the long arm the walk is about 9.9; round the short one it is over 13. A grid path that
-        // was not pulled tight, stepping in eighths of a turn, would be longer too.
-        Assert.InRange(walked, 9.5f, 10.4f);
+        // Over the end of the long arm the shortest walk is 9.93; round the short one it is over 13. A grid path
+        // that was not pulled tight, stepping in eighths of a turn, would be longer too.
+        Assert.InRange(walked, 9.8f, 9.93f * 1.03f);
         Assert.Equal(0f, agent.RemainingDistance, 3);
     }
 
@@ -218,9 +218,10 @@ public sealed class NavigationTests
     }
 
     [Theory]
-    [InlineData(6000, 24)]
-    [InlineData(150, 3)]
-    public void Fifty_agents_reach_their_places_of_one_queue_and_stand_on_them(int searchBudget, int plansPerFrame)
+    [InlineData(50, 6000, 24)]
+    [InlineData(50, 150, 3)]
+    [InlineData(125, 300, 5)]
+    public void Agents_by_the_dozen_reach_their_places_of_one_queue_and_stand_on_them(int count, int searchBudget, int plansPerFrame)
     {
         Surface(30f, 30f, searchBudget, plansPerFrame);
         // A counter with a wall behind the crowd; the only way through is a door at the east end.
@@ -228,22 +229,21 @@ public sealed class NavigationTests
         Box(-2f, -2f, 20f, 0.3f);
         var random = new SeededRandom(5);
         var places = new List<Vector3>();
-        for (var i = 0; i < 50; i++)
+        for (var i = 0; i < count; i++)
         {
-            // Two rows of 25 places, 0.8 apart, in front of the counter.
+            // Rows of 25 places, 0.8 apart, in front of the counter.
             places.Add(new Vector3(-9.6f + (i % 25) * 0.8f, 0f, 1.8f - (i / 25) * 0.8f));
             var agent = Agent(random.Range(-12f, 12f), random.Range(-12f, -3f), random.Range(2.5f, 4f));
             agent.SetDestination(places[i]);
         }
         _scene.Frame(1f / 60f);
-        if (plansPerFrame < 50)
-        {
-            Assert.Contains(_agents, a => a.PathPending);
-        }
+        // Planning is spread over frames: no more paths in a frame than it allows.
+        Assert.InRange(_agents.Count(a => a.HasPath), 0, plansPerFrame);
+        Assert.Contains(_agents, a => a.PathPending);
 
         Run(60 * 30);
 
-        for (var i = 0; i < 50; i++)
+        for (var i = 0; i < count; i++)
         {
             Assert.True(Flat(_agents[i].Position, places[i]) <= 0.05f,
                 $"agent {i} stopped {Flat(_agents[i].Position, places[i])} from its place");
@@ -522,5 +522,217 @@ public sealed class NavigationTests
             }
         }
         return distance;
+    }
+
+    [Fact]
+    public void A_closed_room_that_opens_lets_the_agent_waiting_outside_walk_in_to_its_goal()
+    {
+        Surface(24f, 24f);
+        Box(6f, 2f, 4.2f, 0.2f);
+        Box(6f, -2f, 4.2f, 0.2f);
+        Box(8f, 0f, 0.2f, 4.2f);
+        var door = Box(4f, 0f, 0.2f, 4.2f);
+        var agent = Agent(-3f, 0f);
+        var goal = new Vector3(5.5f, 0f, 0.5f);
+        agent.SetDestination(goal);
+        Run(200);
+        Assert.False(agent.IsDestinationReachable);
+        Assert.True(Flat(agent.Position, goal) > 1.5f);
+
+        door.SetActive(false);
+        Run(120);
+
+        Assert.True(agent.IsDestinationReachable);
+        Assert.True(Flat(agent.Position, goal) <= 0.05f);
+    }
+
+    [Fact]
+    public void Triggers_low_slabs_high_shelves_and_other_characters_are_not_in_the_way()
+    {
+        Surface(20f, 20f);
+        var volume = new SceneObject("Volume") { Position = new Vector3(0f, 1f, 0f) };
+        volume.AddComponent(new BoxCollider { Size = new Vector3(2f, 2f, 6f), IsTrigger = true });
+        var slab = new SceneObject("Slab") { Position = new Vector3(-2f, -0.1f, 0f) };
+        slab.AddComponent(new BoxCollider { Size = new Vector3(1f, 0.2f, 6f) });
+        var shelf = new SceneObject("Shelf") { Position = new Vector3(2f, 2.5f, 0f) };
+        shelf.AddComponent(new BoxCollider { Size = new Vector3(1f, 0.4f, 6f) });
+        var other = new SceneObject("Other") { Position = new Vector3(4f, 0f, 0f) };
+        other.AddComponent<CharacterController>();
+        foreach (var o in new[] { volume, slab, shelf, other })
+        {
+            _scene.Add(o);
+        }
+        var agent = Agent(-5f, 0f);
+        agent.SetDestination(new Vector3(6f, 0f, 0f));
+        _scene.Frame(1f / 60f);
+
+        Assert.Equal(1, agent.CornersAhead.Length);
+        Assert.Equal(11f - 3.5f / 60f, agent.RemainingDistance, 3);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_a_surface_the_ground_is_the_solids_and_what_lies_round_them(bool withWall)
+    {
+        if (withWall)
+        {
+            Box(0f, 0f, 0.3f, 6f);
+        }
+        var agent = Agent(-3f, 0f);
+        var goal = new Vector3(3f, 0f, 0f);
+        agent.SetDestination(goal);
+        _scene.Frame(1f / 60f);
+        // Round the wall's end at z = ±3 it is about 9.2; with nothing in the way, the 6 straight across.
+        Assert.InRange(agent.RemainingDistance, withWall ? 9.1f : 5.9f, withWall ? 9.6f : 6f);
+
+        Run(240);
+
+        Assert.True(Flat(agent.Position, goal) <= 0.05f);
+    }
+
+    [Fact]
+    public void Sending_the_agent_to_the_same_place_every_frame_plans_once_and_gets_there()
+    {
+        Surface(20f, 20f);
+        Box(0f, 0f, 0.3f, 6f);
+        var agent = Agent(-3f, 0f);
+        var goal = new Vector3(3f, 0f, 0f);
+        var planned = -1L;
+        for (var f = 0; f < 240; f++)
+        {
+            agent.SetDestination(goal);
+            _scene.Frame(1f / 60f);
+            planned = planned < 0 ? World.PlanCount : planned;
+        }
+
+        Assert.Equal(planned, World.PlanCount);
+        Assert.True(Flat(agent.Position, goal) <= 0.05f);
+        // Stopped, then switched off and on again: it stays where it stands.
+        agent.Enabled = false;
+        agent.Enabled = true;
+        Run(5);
+        Assert.Equal(planned, World.PlanCount);
+    }
+
+    [Fact]
+    public void Carried_off_while_walking_the_agent_plans_again_from_where_it_was_put()
+    {
+        Surface(20f, 20f);
+        // A wall across the straight way from the spot it is carried to.
+        Box(2f, 0f, 0.3f, 8f);
+        var agent = Agent(-6f, 0f);
+        var goal = new Vector3(5f, 0f, 0f);
+        agent.SetDestination(goal);
+        Run(20);
+        var plans = World.PlanCount;
+
+        agent.Position = new Vector3(0f, 0f, 0f);
+        var walked = Run(300)[0];
+
+        Assert.Equal(plans + 1, World.PlanCount);
+        Assert.True(Flat(agent.Position, goal) <= 0.05f);
+        // Round the wall's end at z = 4: the way from the spot it was put, not the straight line through the wall.
+        Assert.InRange(walked, 2f * MathF.Sqrt(4f + 16f) - 0.5f, 2f * MathF.Sqrt(9f + 16f) + 1f);
+    }
+
+    [Fact]
+    public void The_agent_turns_no_faster_than_its_angular_speed()
+    {
+        Surface(20f, 20f);
+        var agent = Agent(0f, 0f);
+        agent.AngularSpeed = 90f;
+        // Facing +z, sent along +x: a quarter turn, which takes a second.
+        agent.SetDestination(new Vector3(8f, 0f, 0f));
+        Run(30);
+        var half = Vector3.Transform(Vector3.UnitZ, agent.SceneObject.Rotation);
+        Run(40);
+        var done = Vector3.Transform(Vector3.UnitZ, agent.SceneObject.Rotation);
+
+        Assert.Equal(45f, MathF.Atan2(half.X, half.Z) * 180f / MathF.PI, 0);
+        Assert.Equal(90f, MathF.Atan2(done.X, done.Z) * 180f / MathF.PI, 1);
+    }
+
+    [Fact]
+    public void A_goal_beyond_the_surface_is_swapped_for_the_nearest_point_on_its_edge()
+    {
+        Surface(10f, 10f);
+        var agent = Agent(0f, 0f);
+        agent.SetDestination(new Vector3(9f, 0f, 1f));
+
+        Run(200);
+
+        Assert.False(agent.IsDestinationReachable);
+        Assert.Equal(5f, agent.Position.X, 1);
+        Assert.Equal(1f, agent.Position.Z, 1);
+        Assert.Single(Log.Lines, l => l.Contains("cannot be reached", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Segment_clearance_agrees_with_sampling_the_segment_against_each_shape()
+    {
+        var random = new SeededRandom(9);
+        const float clearance = 0.36f;
+        var disagreements = 0;
+        for (var i = 0; i < 3000; i++)
+        {
+            var center = new Vector2(random.Range(-1f, 1f), random.Range(-1f, 1f));
+            var angle = random.Range(0f, MathF.Tau);
+            var shape = i % 2 == 0
+                ? ColliderShape.Box(center, new Vector2(MathF.Cos(angle), MathF.Sin(angle)), new Vector2(random.Range(0.05f, 1.5f), random.Range(0.05f, 1.5f)), 0f, 2f)
+                : ColliderShape.Circle(center, random.Range(0.05f, 1f), 0f, 2f);
+            var a = new Vector2(random.Range(-3f, 3f), random.Range(-3f, 3f));
+            var b = i % 7 == 0 ? a : new Vector2(random.Range(-3f, 3f), random.Range(-3f, 3f));
+            // The reference: the nearest of 2,000 spots along the segment.
+            var nearest = float.MaxValue;
+            for (var s = 0; s <= 2000; s++)
+            {
+                var p = Vector2.Lerp(a, b, s / 2000f);
+                nearest = MathF.Min(nearest, -shape.Penetration(p, 0f, out _));
+            }
+            var near = NavGrid.SegmentNear(shape, a, b, clearance);
+            if (MathF.Abs(nearest - clearance) < 0.01f)
+            {
+                continue;
+            }
+            if (near != nearest < clearance)
+            {
+                disagreements++;
+            }
+        }
+        Assert.Equal(0, disagreements);
+    }
+
+    [Fact]
+    public void The_nearest_walkable_cell_is_the_nearest_of_all_of_them()
+    {
+        Surface(12f, 12f);
+        var random = new SeededRandom(4);
+        for (var i = 0; i < 10; i++)
+        {
+            Box(random.Range(-5f, 5f), random.Range(-5f, 5f), random.Range(0.3f, 4f), random.Range(0.3f, 3f), random.Range(0f, 90f));
+        }
+        // A closed pen makes a second piece of ground.
+        Box(4f, 4.9f, 2.2f, 0.2f);
+        Box(4f, 3.1f, 2.2f, 0.2f);
+        Box(3f, 4f, 0.2f, 2f);
+        Box(5f, 4f, 0.2f, 2f);
+        _scene.Begin();
+        World.IsStandable(Vector3.Zero);
+        var grid = World.Grid;
+        var pieces = Enumerable.Range(0, grid.CellCount).Where(grid.IsWalkable).Select(grid.ComponentOf).Distinct().ToArray();
+        Assert.True(pieces.Length >= 2);
+        for (var i = 0; i < 300; i++)
+        {
+            var p = new Vector2(random.Range(-8f, 8f), random.Range(-8f, 8f));
+            var piece = i % 3 == 0 ? 0 : pieces[i % pieces.Length];
+            var best = Enumerable.Range(0, grid.CellCount)
+                .Where(c => grid.IsWalkable(c) && (piece == 0 || grid.ComponentOf(c) == piece))
+                .Min(c => Vector2.Distance(grid.Center(c), p));
+            var found = grid.NearestWalkable(p, piece);
+            Assert.True(found >= 0);
+            Assert.True(piece == 0 || grid.ComponentOf(found) == piece);
+            Assert.Equal(best, Vector2.Distance(grid.Center(found), p), 4);
+        }
     }
 }

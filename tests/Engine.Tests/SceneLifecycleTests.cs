@@ -244,6 +244,7 @@ public sealed class SceneLifecycleTests
         Assert.Null(parent.SceneObject.Scene);
         Assert.Null(child.SceneObject.Scene);
         Assert.Same(parent.SceneObject, child.SceneObject.Parent);
+        Assert.Equal(1, _scene.Timers.PendingCount);
         _scene.Frames(10, 0.01f);
         Assert.Equal(["other"], fired);
         Assert.DoesNotContain(Take(), s => s.EndsWith(".update", StringComparison.Ordinal));
@@ -275,12 +276,14 @@ public sealed class SceneLifecycleTests
 
         r.SceneObject.SetParent(hidden);
         Assert.Equal(["r.disable"], Take());
+        Assert.Equal([hidden], _scene.Roots);
         Assert.False(r.SceneObject.ActiveInHierarchy);
         _scene.Frame(0.01f);
         Assert.Empty(Take());
 
         r.SceneObject.SetParent(null);
         Assert.Equal(["r.enable"], Take());
+        Assert.Equal([hidden, r.SceneObject], _scene.Roots);
         _scene.Frame(0.01f);
         Assert.Contains("r.update", Take());
     }

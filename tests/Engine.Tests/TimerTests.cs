@@ -208,6 +208,22 @@ public sealed class TimerTests
         Assert.Equal(["first", "third"], order);
         Assert.False(_owner.IsInvoking("Second"));
     }
+
+    [Fact]
+    public void A_disabled_component_keeps_its_named_calls_but_not_its_routines()
+    {
+        _owner.Invoke("Later", Mark, 0.05f);
+        _owner.StartRoutine(EveryFrame());
+        _scene.Frame(0.01f);
+        var marksBefore = _fired.Count;
+        _owner.Enabled = false;
+        _scene.Frames(10, 0.01f);
+        // The routine stopped with the disable; the named call still came due once.
+        Assert.Equal(marksBefore + 1, _fired.Count);
+        Assert.Equal(0, _scene.Timers.RoutineCount);
+        Assert.Equal(0, _scene.Timers.PendingCount);
+    }
+
     [Fact]
     public void A_call_cancelled_by_one_due_with_it_stays_cancelled_though_a_new_call_is_asked_for_at_once()
     {

@@ -76,6 +76,7 @@ public sealed class TweenTests
         }
         _scene.Frames(30);
         Assert.Single(completions);
+        Assert.Equal(0, _scene.FaultCount);
     }
 
     [Fact]
@@ -192,5 +193,31 @@ public sealed class TweenTests
         _scene.Frames(60, 0.01f);
         Assert.Equal(EndPoint, _target.Position);
         Assert.Equal(otherFrom, other.Position);
+    }
+
+    [Fact]
+    public void A_tween_of_no_time_lands_on_its_end_at_its_first_step_even_while_paused()
+    {
+        var completed = 0;
+        _scene.Clock.TimeScale = 0f;
+        _scene.Tweens.Move(_target, EndPoint, 0f).OnComplete(() => completed++);
+        _scene.Frame(0.01f);
+        Assert.Equal(EndPoint, _target.Position);
+        Assert.Equal(1, completed);
+        Assert.False(_scene.Tweens.IsTweening(_target));
+    }
+
+    [Fact]
+    public void A_tween_started_by_a_completion_is_its_own_and_not_shared_with_the_next_one()
+    {
+        var other = _scene.Find("/Parent")!;
+        _scene.Tweens.Scale(_target, new Vector3(2f), 0.1f, Ease.Linear).OnComplete(o =>
+            _scene.Tweens.Move(o, EndPoint, 0.5f, Ease.Linear));
+        _scene.Frames(10, 0.01f);
+        // Next frame a tween of another object is made; the first object's move must go on to its end.
+        _scene.Tweens.Scale(other, new Vector3(3f), 0.5f, Ease.Linear);
+        _scene.Frames(60, 0.01f);
+        Assert.Equal(EndPoint, _target.Position);
+        Assert.Equal(new Vector3(3f), other.LocalScale);
     }
 }

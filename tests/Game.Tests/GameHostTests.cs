@@ -6,17 +6,14 @@ namespace Shopkeeper.Game.Tests;
 public class GameHostTests
 {
     [Fact]
-    public void A_host_frame_is_the_scenes_frame_then_one_commit()
+    public void A_host_frame_is_one_frame_of_the_scene()
     {
-        var store = new MemoryKeyValueStore();
-        var host = ShippedLevel.Start(store);
-        var commits = store.CommitCount;
+        var host = ShippedLevel.Start();
         var frames = host.Clock.FrameCount;
 
         host.Frame(1f / 60f);
         host.Frame(1f / 60f);
 
-        Assert.Equal(commits + 2, store.CommitCount);
         Assert.Equal(frames + 2, host.Clock.FrameCount);
     }
 
@@ -85,7 +82,7 @@ public class GameHostTests
 
         host.Close();
 
-        Assert.Equal(owed, store.GetInt(Wallet.MoneyKey));
+        Assert.Equal(owed, store.GetInt(SaveKeys.Money));
         Assert.Equal(20 + 10 * (10 - left), owed);
         Assert.InRange(left, 1, 9);
     }

@@ -121,7 +121,7 @@ public class MoneyCollectionTests
 
         r.World.Scene.Unload();
 
-        Assert.Equal(30, r.World.Store.GetInt(Wallet.MoneyKey));
+        Assert.Equal(30, r.World.Store.GetInt(SaveKeys.Money));
     }
 
     [Fact]

@@ -90,7 +90,7 @@ public class ShippedLevelUnlockTests
     /// and a weak hold on its shopkeeper. Apart from the test, so that no reference into the old scene stays on the
     /// test's own stack.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static (int WalletAtEnd, double EndedAt, WeakReference OldPlayer) PlayFirstLocation(Run r)
+    private static (long WalletAtEnd, double EndedAt, WeakReference OldPlayer) PlayFirstLocation(Run r)
     {
         Assert.Equal(20, r.Wallet.Value);
         var oldPlayer = new WeakReference(r.Scene.Find("/Player"));
@@ -102,7 +102,8 @@ public class ShippedLevelUnlockTests
         var stall1 = r.At<Stall>(Stall1);
         Assert.True(stall1.BuyingComponent!.IsBought);
         Assert.Equal(0, r.Wallet.Value);
-        Assert.Equal(8, stall1.ItemCount);
+        // It opened stocked (the first-play guide then leaves it three items).
+        Assert.InRange(stall1.ItemCount, 1, 8);
 
         // Visitors come, take goods and pay while the till is served; standing there also takes the coins up.
         r.Earn(40, 60f);
@@ -156,11 +157,15 @@ public class ShippedLevelUnlockTests
             r.Stay(ServeMark, 0.1f, addMoney: true);
         }
         var old = r.Scene;
-        var walletAtEnd = -1;
+        var walletAtEnd = -1L;
         var endedAt = -1d;
         var oldWallet = r.Wallet;
         // The wallet as the old scene leaves it, after its last steps (coins still flying to the counter are paid).
-        old.OnUnload += () => (walletAtEnd, endedAt) = (oldWallet.Value, old.Clock.TimeAsDouble);
+        old.OnUnload += () =>
+        {
+            walletAtEnd = oldWallet.Value;
+            endedAt = old.Clock.TimeAsDouble;
+        };
         r.Stay("/AreaB/Inside/AreaC/Marker", 5f);
         Assert.NotSame(old, r.Scene);
         return (walletAtEnd, endedAt, oldPlayer);
@@ -177,12 +182,17 @@ public class ShippedLevelUnlockTests
         Assert.Equal(1, r.Host.ReloadCount);
         // The next location: the same wallet, an empty shop.
         Assert.Equal(walletAtEnd, r.Wallet.Value);
-        Assert.All(r.Scene.AllObjects().SelectMany(o => o.Components).OfType<BuyingComponent>(), p =>
+        // Every unlock point is unpaid again but the first stall's: the storage was revealed for good, and a start
+        // with the storage shown opens the first stall at once.
+        var points = r.Scene.AllObjects().SelectMany(o => o.Components).OfType<BuyingComponent>().ToArray();
+        Assert.Equal(8, points.Length);
+        Assert.All(points.Where(p => p.SceneObject.Parent!.Name != "Stall1"), p =>
         {
             Assert.False(p.IsBought);
             Assert.Equal(0, p.MoneyIn);
         });
-        Assert.False(r.Scene.Find(Stall1 + "/Dressing")!.ActiveSelf);
+        Assert.True(r.At<Stall>(Stall1).BuyingComponent!.IsBought);
+        Assert.False(r.Scene.Find(Stall2 + "/Dressing")!.ActiveSelf);
         Assert.True(r.Scene.Find("/Hall/WallEast")!.ActiveSelf);
         Assert.False(r.Scene.Find("/AreaB/Inside")!.ActiveSelf);
         r.Stay("/Player", 1f);

@@ -58,7 +58,7 @@ public class UnlockPaymentTests
         {
             if (v < before)
             {
-                spent.Add(before - v);
+                spent.Add((int)(before - v));
             }
             before = v;
         };

@@ -197,6 +197,39 @@ public class UpgradePanelTests
         Assert.False(panel.IsUpgradeBadgeShown);
     }
 
+    /// <summary>Keeps the upgrade and unlock reports.</summary>
+    private sealed class UpgradeReports : IAnalyticsKit
+    {
+        public List<string> Events { get; } = new();
+        public void LevelStart(string levelId, bool measureFps, string skin, string gameType) { }
+        public void LevelFinished(string levelId, AnalyticsResult result, string reason, string enemy, string gameType) { }
+        public void LocationStart(string locationId, bool measureFps) { }
+        public void LocationEnd(string locationId, AnalyticsResult result) { }
+        public void Unlock(string contentId, ChangeCondition condition) => Events.Add($"unlock {contentId}");
+        public void Upgrade(string contentId, int level, ChangeCondition condition) => Events.Add($"upgrade {contentId} {level} {condition}");
+        public void TutorialStep(string stepName, int stepNumber) { }
+    }
+
+    [Fact]
+    public void EachPurchaseReportsItsUpgradeWithTheLevelReachedReplayedOnesReportNothing()
+    {
+        var store = new MemoryKeyValueStore();
+        var reports = new UpgradeReports();
+        var host = new GameHost(ShippedLevel.Path, store, new MemoryLog(), analytics: reports);
+        host.Run(0.6f);
+        WalletOf(host).SetMoney(1000);
+        var entry = Entry(host, "UpgradePage/CarryCapacity");
+        entry.TryBuy();
+        entry.TryBuy();
+        Assert.Equal(new[] { "upgrade carry_capacity 1 Buy", "upgrade carry_capacity 2 Buy" }, reports.Events);
+
+        var again = new UpgradeReports();
+        var restarted = new GameHost(ShippedLevel.Path, store, new MemoryLog(), analytics: again);
+        restarted.Run(1f);
+        Assert.Equal(2, Entry(restarted, "UpgradePage/CarryCapacity").UpgradeCount);
+        Assert.Empty(again.Events);
+    }
+
     [Fact]
     public void SavedPurchasesAreReplayedAtStartWithoutPayingOrReporting()
     {
@@ -207,7 +240,7 @@ public class UpgradePanelTests
         var hireKey = Entry(first, "StaffPage/HireHelper").SaveKey;
         store.SetInt(key, 2);
         store.SetInt(hireKey, 1);
-        store.SetInt(Wallet.MoneyKey, 77);
+        store.SetInt(SaveKeys.Money, 77);
 
         var host = ShippedLevel.Start(store);
         host.Run(1f);

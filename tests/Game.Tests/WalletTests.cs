@@ -113,4 +113,37 @@ public class WalletTests
         Assert.Equal("393", text.Text);
         Assert.Equal(393, w.Store.GetInt("Money_value"));
     }
+
+    [Theory]
+    [InlineData(int.MaxValue - 100L, 400L, int.MaxValue + 300L)]
+    [InlineData(int.MaxValue, 400L, int.MaxValue + 400L)]
+    [InlineData(long.MaxValue - 100, 400L, long.MaxValue)]
+    [InlineData(long.MaxValue, long.MaxValue, long.MaxValue)]
+    [InlineData(long.MinValue + 5, -400L, long.MinValue)]
+    public void MoneyNeverWrapsRoundAndIsSavedAsItIs(long balance, long added, long expected)
+    {
+        var w = new TestWorld().Begin();
+        w.Wallet.SetMoney(balance);
+        var raised = new List<long>();
+        w.Wallet.OnMoneyChange += raised.Add;
+
+        w.Wallet.AddMoney(added);
+
+        Assert.Equal(expected, w.Wallet.Value);
+        Assert.Equal([expected], raised);
+        Assert.Equal(expected, w.Store.GetLong("Money_value"));
+    }
+
+    [Fact]
+    public void ABalancePast32BitsStillPaysAndRefusesByItsWholeAmount()
+    {
+        var w = new TestWorld().Begin();
+        w.Wallet.SetMoney(int.MaxValue + 400L);
+
+        Assert.False(w.Wallet.SpentMoney(int.MaxValue + 401L));
+        Assert.Equal(int.MaxValue + 400L, w.Wallet.Value);
+        Assert.True(w.Wallet.SpentMoney(int.MaxValue));
+        Assert.Equal(400, w.Wallet.Value);
+        Assert.Equal(400, w.Store.GetLong("Money_value"));
+    }
 }

@@ -89,7 +89,9 @@ public sealed class NavAgent : Component
     internal Vector2 Requested => _requested;
 
     /// <summary>Sends the agent to <paramref name="target"/> (its height is not used). The same destination again
-    /// changes nothing; a new one stops the agent until its path is planned, usually within the frame.</summary>
+    /// changes nothing; a new one stops the agent until its path is planned, which is at the first agent step of the
+    /// scene in this frame or the next, or later when the frame's planning budget is spent (<see cref="PathPending"/>
+    /// says so meanwhile).</summary>
     public void SetDestination(Vector3 target)
     {
         var t = new Vector2(target.X, target.Z);

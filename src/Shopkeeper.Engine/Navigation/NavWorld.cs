@@ -17,6 +17,9 @@ public sealed class NavWorld
     /// <summary>Without a <see cref="NavSurface"/>, the grid covers the solids and this much ground around them.</summary>
     private const float MarginWithoutSurface = 5f;
 
+    /// <summary>Rounds of sliding corners towards their neighbours' line; each round takes off less.</summary>
+    private const int TightenPasses = 2;
+
     private readonly Scene _scene;
     private readonly NavGrid _grid = new();
     private readonly List<NavAgent> _agents = new();
@@ -280,25 +283,7 @@ public sealed class NavWorld
         {
             to = Vector2.Clamp(to, _grid.Origin, _grid.Origin + new Vector2(_grid.Width, _grid.Depth) * _grid.CellSize);
         }
-        if (_grid.SegmentClear(center, to))
-        {
-            return to;
-        }
-        var lo = 0f;
-        var hi = 1f;
-        for (var i = 0; i < 10; i++)
-        {
-            var mid = (lo + hi) * 0.5f;
-            if (_grid.SegmentClear(center, Vector2.Lerp(center, to, mid)))
-            {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-        return Vector2.Lerp(center, to, lo);
+        return _grid.SegmentClear(center, to) ? to : Slide(center, to, center);
     }
 
     private GoalField FieldFor(int goalCell)
@@ -373,33 +358,20 @@ public sealed class NavWorld
             }
             // The next turning cell is out of sight: the corner is the farthest point in sight on the straight run
             // that leads to it. From there the run itself goes on, clear.
-            var lo = 0f;
-            var hi = 1f;
-            for (var k = 0; k < 7; k++)
-            {
-                var mid = (lo + hi) * 0.5f;
-                if (_grid.SegmentClear(anchor, Vector2.Lerp(_points[j], _points[j + 1], mid)))
-                {
-                    lo = mid;
-                }
-                else
-                {
-                    hi = mid;
-                }
-            }
-            anchor = Vector2.Lerp(_points[j], _points[j + 1], lo);
+            anchor = Slide(_points[j], _points[j + 1], anchor);
             _points[corners++] = anchor;
             i = j + 1;
         }
         return Tighten(from, corners);
     }
 
-    /// <summary>Corners of the pulled path stand on cell centres; each is slid towards the straight line between its
-    /// neighbours as far as both legs stay clear, so the path hugs what it goes round, and one that is no longer
-    /// needed goes.</summary>
+    /// <summary>Corners of the pulled path stand on the grid's lines; each is slid along its leg towards the next
+    /// corner as far as the leg from the corner before stays clear, then along its leg towards the one before as far
+    /// as the leg to the next stays clear. Every slide shortens the path and keeps both legs clear, so a few rounds
+    /// bring the corners in against what they go round; a corner no longer needed goes.</summary>
     private int Tighten(Vector2 from, int count)
     {
-        for (var pass = 0; pass < 2; pass++)
+        for (var pass = 0; pass < TightenPasses; pass++)
         {
             var k = 0;
             while (k < count - 1)
@@ -412,30 +384,33 @@ public sealed class NavWorld
                     count--;
                     continue;
                 }
-                var corner = _points[k];
-                var line = after - before;
-                var l2 = line.LengthSquared();
-                var toward = l2 > 1e-12f ? before + line * Math.Clamp(Vector2.Dot(corner - before, line) / l2, 0f, 1f) : corner;
-                var lo = 0f;
-                var hi = 1f;
-                for (var i = 0; i < 8; i++)
-                {
-                    var mid = (lo + hi) * 0.5f;
-                    var p = Vector2.Lerp(corner, toward, mid);
-                    if (_grid.SegmentClear(before, p) && _grid.SegmentClear(p, after))
-                    {
-                        lo = mid;
-                    }
-                    else
-                    {
-                        hi = mid;
-                    }
-                }
-                _points[k] = Vector2.Lerp(corner, toward, lo);
+                var corner = Slide(_points[k], after, before);
+                _points[k] = Slide(corner, before, after);
                 k++;
             }
         }
         return count;
+    }
+
+    /// <summary>The point farthest from <paramref name="corner"/> towards <paramref name="toward"/> that
+    /// <paramref name="seen"/> still reaches in a clear straight line.</summary>
+    private Vector2 Slide(Vector2 corner, Vector2 toward, Vector2 seen)
+    {
+        var lo = 0f;
+        var hi = 1f;
+        for (var i = 0; i < 8; i++)
+        {
+            var mid = (lo + hi) * 0.5f;
+            if (_grid.SegmentClear(seen, Vector2.Lerp(corner, toward, mid)))
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return Vector2.Lerp(corner, toward, lo);
     }
 
     private void Put(ref int n, Vector2 p)

@@ -13,7 +13,8 @@ public abstract class UiRect : Component
     [SceneField] public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>Turn about the pivot in degrees, counter-clockwise as seen on the screen (0 leaves the element
-    /// upright). Drawing honours it; hit tests and layout use the upright rectangle.</summary>
+    /// upright). Images ("rect", "round" and "arrow") are drawn turned; texts and buttons are drawn upright, and hit
+    /// tests and layout use the upright rectangle.</summary>
     [SceneField] public float Rotation { get; set; }
 
     /// <summary>The element's rectangle in window pixels: x, y of the top-left corner, width, height.</summary>

@@ -9,10 +9,10 @@ public sealed class Emploee : AICharacter
     protected override void BuildStaffStates(ref IVisitorState? lookingForStall, ref IVisitorState? fromStorage, ref IVisitorState? throwItem)
     {
         lookingForStall = new LookingForNotFilledStallState(this, _agent, _stallContainer, StartNextTask);
-        fromStorage = new GetItemFormStorage(this, _itemStack, _itemPickupTransmitter, _IScene, StartNextTask);
+        fromStorage = new GetItemFormStorage(this, _itemStack, _itemPickupTransmitter, Scene.Clock, StartNextTask);
         if (_itemThrowTransmitter != null)
         {
-            throwItem = new ThrowItemState(_itemStack, _itemThrowTransmitter, _IScene, ThrowItemFinishMethod);
+            throwItem = new ThrowItemState(_itemStack, _itemThrowTransmitter, Scene.Clock, ThrowItemFinishMethod);
         }
     }
 

@@ -3,37 +3,39 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>An employee's load at the storage: one box every half second, as many as it carries, each flying from
-/// the storage to wherever the employee stands; the task ends a second after the last box leaves.</summary>
+/// the storage to wherever the employee stands; the task ends a second after the last box leaves. The whole load
+/// is timed from the moment the task is entered and cannot be called off; the task counts its own time, so a trip
+/// schedules nothing.</summary>
 public sealed class GetItemFormStorage : IVisitorState
 {
     public const float BoxInterval = 0.5f;
     public const float AfterLastBox = 1.0f;
 
-#pragma warning disable IDE1006 // the game names these fields after the character class and the scene services
+#pragma warning disable IDE1006 // the game names this field after the character class
     private readonly AICharacter _AICharacter;
-    private readonly IScene _IScene;
 #pragma warning restore IDE1006
+    private readonly GameClock _clock;
     private readonly ItemStack _itemStack;
     private readonly ItemPickupTransmitter _itemPickupTransmitter;
     private readonly Action _actionFinishMethod;
-    private readonly Action _takeOne;
-    private readonly Action _exit;
     private Storage? _storage;
+    private float _elapsed;
+    private int _given;
+    private int _count;
+    private bool _isLoading;
 
-    public GetItemFormStorage(AICharacter character, ItemStack itemStack, ItemPickupTransmitter itemPickupTransmitter, IScene iScene, Action actionFinishMethod)
+    public GetItemFormStorage(AICharacter character, ItemStack itemStack, ItemPickupTransmitter itemPickupTransmitter, GameClock clock, Action actionFinishMethod)
     {
         _AICharacter = character;
         _itemStack = itemStack;
         _itemPickupTransmitter = itemPickupTransmitter;
-        _IScene = iScene;
+        _clock = clock;
         _actionFinishMethod = actionFinishMethod;
-        _takeOne = TakeOne;
-        _exit = Exit;
     }
 
     public ItemStack ItemStack => _itemStack;
 
-    /// <summary>Schedules every box of the load and the end of the task at once; none can be called off.</summary>
+    /// <summary>Times every box of the load and the end of the task from now; none can be called off.</summary>
     public void Enter(SceneObject item)
     {
         _storage = item.GetComponent<Storage>();
@@ -43,12 +45,10 @@ public sealed class GetItemFormStorage : IVisitorState
             return;
         }
         _itemPickupTransmitter.SetPlaceFrom(_storage.SceneObject);
-        var count = _AICharacter.CarryCount;
-        for (var i = 0; i < count; i++)
-        {
-            _IScene.WaitTime(BoxInterval * (i + 1), _takeOne);
-        }
-        _IScene.WaitTime(BoxInterval * count + AfterLastBox, _exit);
+        _count = _AICharacter.CarryCount;
+        _given = 0;
+        _elapsed = 0f;
+        _isLoading = true;
     }
 
     public void Enter()
@@ -57,6 +57,21 @@ public sealed class GetItemFormStorage : IVisitorState
 
     public void Update()
     {
+        if (!_isLoading)
+        {
+            return;
+        }
+        _elapsed += _clock.DeltaTime;
+        while (_given < _count && _elapsed >= BoxInterval * (_given + 1))
+        {
+            _given++;
+            TakeOne();
+        }
+        if (_elapsed >= BoxInterval * _count + AfterLastBox)
+        {
+            _isLoading = false;
+            Exit();
+        }
     }
 
     public void Exit() => _actionFinishMethod();

@@ -68,7 +68,8 @@ public sealed class MoneyTransmitterThrow : ItemThrowTransmitter
         var target = _buyingComponent!;
         if (_IMoneyTransaction.Value - _moneyToAdd < 0)
         {
-            _moneyToAdd = _IMoneyTransaction.Value;
+            // Less than one coin's share left, so it fits the share's type.
+            _moneyToAdd = (int)_IMoneyTransaction.Value;
         }
         _IMoneyTransaction.SpentMoney(_moneyToAdd);
         var overflow = target.ThrowMoney(_moneyToAdd);

@@ -40,7 +40,7 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
     [Inject] private ITransactionEvent _transactionEvent = null!;
     [Inject] private IKeyValueStore _store = null!;
     private int _upgradeCount;
-    private Action<int>? _checkIsCanBuy;
+    private Action<long>? _checkIsCanBuy;
 
     public string ButtonName => _buttonName;
     public int UpgradeCount => _upgradeCount;
@@ -125,7 +125,7 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
 
     /// <summary>The price button can be pressed only while the wallet covers the price and purchases are left; the
     /// price reads grey while it cannot.</summary>
-    public void CheckIsCanBuy(int valueInWallet)
+    public void CheckIsCanBuy(long valueInWallet)
     {
         var can = valueInWallet >= _actualPrice && _upgradeCount < _countToUpgrade;
         _moneyPanel.Interactable = can;

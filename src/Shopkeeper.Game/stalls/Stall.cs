@@ -206,7 +206,7 @@ public sealed partial class Stall : Component
     }
 
     /// <summary>The saved flag of the first opening: the stall's name, its parent's name, "_isFirstBought".</summary>
-    public string FirstBoughtKey => SceneObject.Name + (SceneObject.Parent?.Name ?? "") + "_isFirstBought";
+    public string FirstBoughtKey => SaveKeys.StallFirstBought(SceneObject);
 
     private SceneObject? LastShown()
     {

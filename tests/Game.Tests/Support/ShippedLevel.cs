@@ -37,6 +37,10 @@ public static class ShippedLevel
         }
     }
 
+    /// <summary>Shows the storage as the first-play guide does (a first start hides it until then).</summary>
+    public static void RevealStorage(GameHost host) =>
+        host.Scene.Find("/Hall/StorageCorner")!.GetComponent<SpecialTutorialDisabler>()!.EnableItem();
+
     /// <summary>Runs the script given as lines of the input format, for <paramref name="seconds"/> at 60 Hz.</summary>
     public static void Play(GameHost host, float seconds, params string[] scriptLines)
     {
