@@ -102,8 +102,8 @@ public class ShippedLevelUnlockTests
         var stall1 = r.At<Stall>(Stall1);
         Assert.True(stall1.BuyingComponent!.IsBought);
         Assert.Equal(0, r.Wallet.Value);
-        // It opened stocked (the first-play guide then leaves it three items).
-        Assert.InRange(stall1.ItemCount, 1, 8);
+        // It opens full; the first-play guide then leaves three on it, so the first delivery has room.
+        Assert.Equal(3, stall1.ItemCount);
 
         // Visitors come, take goods and pay while the till is served; standing there also takes the coins up.
         r.Earn(40, 60f);
@@ -180,10 +180,9 @@ public class ShippedLevelUnlockTests
         var (walletAtEnd, endedAt, oldPlayer) = PlayFirstLocation(r);
 
         Assert.Equal(1, r.Host.ReloadCount);
-        // The next location: the same wallet, an empty shop.
+        // The next location: the same wallet and an empty shop, but for the first stall: the storage stays revealed
+        // from the first location, and a saved game with the storage out opens the first stall at once.
         Assert.Equal(walletAtEnd, r.Wallet.Value);
-        // Every unlock point is unpaid again but the first stall's: the storage was revealed for good, and a start
-        // with the storage shown opens the first stall at once.
         var points = r.Scene.AllObjects().SelectMany(o => o.Components).OfType<BuyingComponent>().ToArray();
         Assert.Equal(8, points.Length);
         Assert.All(points.Where(p => p.SceneObject.Parent!.Name != "Stall1"), p =>
