@@ -55,7 +55,7 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
     public bool IsBought => _isBought;
     public bool IsCanBuy => _moneyTransaction.Value >= _actualPrice && _upgradeCount < _countToUpgrade;
 
-    /// <summary>The saved count's key: the entry's name, its parent's name, then the suffix.</summary>
+    /// <summary>The saved count's key: the entry's name, then its parent's.</summary>
     public string SaveKey => SaveKeys.UpgradeCount(SceneObject);
 
     private int PriceAt(int count)
