@@ -32,7 +32,7 @@ public class CrowdBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = new GameHost(ShopBench.FindLevel(), new MemoryKeyValueStore(), new MemoryLog(), seed: 1);
+        _host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), new MemoryLog(), seed: 1);
         var scene = _host.Scene;
         _host.Frame(FrameTime);
         // The same large floor for either crowd, room for 10 × 10 shop plots east of Area B, in half-metre cells.
@@ -100,14 +100,7 @@ public class CrowdBench
 
     private void Step()
     {
-        foreach (var stall in _stalls)
-        {
-            if (stall.ItemCount < 3)
-            {
-                stall.MarkLikeFilling();
-                stall.ActivateNextItem();
-            }
-        }
+        ShippedLevel.TopUp(_stalls);
         _host.Frame(FrameTime);
     }
 

@@ -22,7 +22,7 @@ public class ShopBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = new GameHost(FindLevel(), new MemoryKeyValueStore(), new MemoryLog(), seed: 1);
+        _host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), new MemoryLog(), seed: 1);
         var scene = _host.Scene;
         _stalls = StallPaths.Select(p => scene.Find(p)!.GetComponent<Stall>()!).ToArray();
         _host.Frame(FrameTime);
@@ -50,28 +50,8 @@ public class ShopBench
 
     private void Step()
     {
-        // Stands in for the shopkeeper's deliveries: a low stall gets one item back, as a landed box would give.
-        foreach (var stall in _stalls)
-        {
-            if (stall.ItemCount < 3)
-            {
-                stall.MarkLikeFilling();
-                stall.ActivateNextItem();
-            }
-        }
+        // Stands in for the shopkeeper's deliveries.
+        ShippedLevel.TopUp(_stalls);
         _host.Frame(FrameTime);
-    }
-
-    internal static string FindLevel()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "scenes", "shop.json");
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        throw new FileNotFoundException("content/scenes/shop.json not found above " + AppContext.BaseDirectory);
     }
 }

@@ -22,7 +22,7 @@ public class StaffBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = new GameHost(FindLevel(), new MemoryKeyValueStore(), new MemoryLog(), seed: 1);
+        _host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), new MemoryLog(), seed: 1);
         var scene = _host.Scene;
         _host.Frame(FrameTime);
         foreach (var path in StallPaths)
@@ -72,18 +72,5 @@ public class StaffBench
         {
             _host.Frame(FrameTime);
         }
-    }
-
-    private static string FindLevel()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "scenes", "shop.json");
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        throw new FileNotFoundException("content/scenes/shop.json not found above " + AppContext.BaseDirectory);
     }
 }
