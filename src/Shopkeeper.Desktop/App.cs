@@ -4,7 +4,8 @@ using Shopkeeper.Game;
 namespace Shopkeeper.Desktop;
 
 /// <summary>The program: reads the command line, opens the data folder, builds the game and hands it to the window
-/// or the headless runner. Whatever happens, the store is committed and closed at exit.</summary>
+/// or the headless runner. Whatever happens, the store is committed and closed at exit. One game at a time holds the
+/// data folder.</summary>
 internal static class App
 {
     public const int ExitOk = 0;
@@ -60,7 +61,19 @@ internal static class App
             }
         }
         var dataDir = Path.GetFullPath(options.DataDir ?? DataDirectory.DefaultDataDirectory(getEnv));
-        Directory.CreateDirectory(dataDir);
+        var folderProblem = DataDirectory.Prepare(dataDir);
+        if (folderProblem != null)
+        {
+            stderr.WriteLine("error: data folder " + folderProblem);
+            return ExitUsage;
+        }
+        // Before the log opens: a second game on this folder writes nothing at all.
+        using var folderLock = DataFolderLock.TryTake(dataDir, out var lockProblem);
+        if (folderLock == null)
+        {
+            stderr.WriteLine("error: " + lockProblem);
+            return ExitUsage;
+        }
         return Play(options, scenePath, dataDir, script, stdout, stderr, getEnv);
     }
 
@@ -74,7 +87,9 @@ internal static class App
             log.Error(noDisplay);
             return ExitUsage;
         }
-        using var store = new SqliteKeyValueStore(Path.Combine(dataDir, DataDirectory.StoreFileName), log, TimeProvider.System);
+        var notices = new Notices();
+        // Disposed last of all, after the window has closed: everything pending is committed then.
+        using var store = new SqliteKeyValueStore(Path.Combine(dataDir, DataDirectory.StoreFileName), log, TimeProvider.System, notices);
         GameHost? host = null;
         using var analytics = new JsonLinesAnalyticsKit(Path.Combine(dataDir, JsonLinesAnalyticsKit.FileName), log, () => host?.Clock.TimeAsDouble ?? 0d);
         try
@@ -82,7 +97,7 @@ internal static class App
             // A window someone plays in waits on the machine's clock; headless and screenshot runs step fixed frames
             // and count wall time by them, so they replay exactly.
             var played = !options.Headless && options.ScreenshotPath == null;
-            host = new GameHost(scenePath, store, log, options.Seed, new GameClock(played ? new StopwatchWallClock() : null), script, analytics);
+            host = new GameHost(scenePath, store, log, options.Seed, new GameClock(played ? new StopwatchWallClock() : null), script, analytics, notices);
             if (options.Headless)
             {
                 HeadlessRunner.Run(host, options.Seconds ?? 0f, options.Size ?? WindowSize.Default);
@@ -101,11 +116,14 @@ internal static class App
         }
         finally
         {
-            store.Commit();
             if (host != null && options.DumpPath != null)
             {
                 WriteDump(host.Scene, options.DumpPath, log);
             }
+            // The scene's last steps settle what is under way (coins flying to the wallet are paid) before the
+            // store's final commit (its disposal, last of all, commits anything after).
+            host?.Close();
+            store.Flush();
         }
     }
 

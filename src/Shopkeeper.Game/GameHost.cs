@@ -16,8 +16,9 @@ public sealed class GameHost
     /// <summary>Loads the level and starts it. A bad level file throws <see cref="SceneDataException"/>, a
     /// <paramref name="script"/> naming what the level lacks throws <see cref="FormatException"/>; either way
     /// nothing has run.</summary>
-    public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, ScriptedInput? script = null, IAnalyticsKit? analytics = null)
+    public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, ScriptedInput? script = null, IAnalyticsKit? analytics = null, Notices? notices = null)
     {
+        Notices = notices ?? new Notices();
         AnalyticsKit = analytics ?? new SilentAnalyticsKit();
         _scenePath = scenePath;
         _seed = seed;
@@ -35,6 +36,9 @@ public sealed class GameHost
     public IAnalyticsKit AnalyticsKit { get; }
     public ILog Log { get; }
     public GameClock Clock { get; }
+
+    /// <summary>What the player should read on screen for a few seconds; every scene of this host gets it.</summary>
+    public Notices Notices { get; }
     public Scene Scene { get; private set; }
 
     /// <summary>The player's devices (the window), sampled first in each frame; none in a windowless run.</summary>
@@ -52,11 +56,29 @@ public sealed class GameHost
         }
     }
 
-    /// <summary>One frame: the scene's frame (which samples the input first), then the store commits its writes.</summary>
+    /// <summary>One frame: the scene's frame (which samples the input first), then a reload the scene asked for
+    /// during it. The store commits on its own.</summary>
     public void Frame(float deltaTime)
     {
         Scene.Frame(deltaTime);
-        Store.Commit();
+        if (Scene.IsReloadRequested)
+        {
+            Reload();
+        }
+    }
+
+    /// <summary>How many times the level was loaded afresh since the host was made.</summary>
+    public int ReloadCount { get; private set; }
+
+    /// <summary>The end of play: the scene runs its disable steps (what is still under way settles, coins flying
+    /// to the wallet are paid), so their writes are in the store for its final commit. The host plays no further
+    /// frame after it.</summary>
+    public void Close()
+    {
+        if (Scene.IsStarted)
+        {
+            Scene.Unload();
+        }
     }
 
     // The scene's one input source: the devices, then the script.
@@ -84,12 +106,14 @@ public sealed class GameHost
     {
         Scene.Unload();
         Scene = Load();
+        ReloadCount++;
     }
 
     private Scene Load()
     {
         var result = SceneLoader.LoadFile(_scenePath, Types);
         var scene = new Scene(result.Name, Store, Log, new SeededRandom(_seed), Clock);
+        scene.Container.BindInstance(Notices);
         SceneLoader.Place(scene, result);
         scene.Container.BindInstance(AnalyticsKit);
         _script?.Check(scene);

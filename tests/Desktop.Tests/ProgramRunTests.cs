@@ -13,13 +13,7 @@ public sealed class ProgramRunTests : IDisposable
 
     public void Dispose() => _temp.Dispose();
 
-    private (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        var code = App.Run(args, stdout, stderr, _ => null);
-        return (code, stdout.ToString(), stderr.ToString());
-    }
+    private static (int Code, string Out, string Err) Run(params string[] args) => TestPaths.RunApp(args);
 
     [Fact]
     public void The_shipped_level_passes_the_check()
@@ -115,7 +109,7 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_run_with_the_money_key_dumps_400_in_the_store_and_keeps_it_saved()
+    public void A_headless_run_with_the_money_key_adds_400_to_the_first_start_money_and_keeps_it_saved()
     {
         var input = Path.Combine(_dir, "press-n.jsonl");
         File.WriteAllText(input, "{\"t\": 0.1, \"key\": \"N\"}\n");
@@ -126,13 +120,14 @@ public sealed class ProgramRunTests : IDisposable
         Assert.True(code == 0, stderr);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         var root = doc.RootElement;
-        Assert.Equal(400, root.GetProperty("store").GetProperty("Money_value").GetInt32());
+        // A first start gives 20; the key adds 400.
+        Assert.Equal(420, root.GetProperty("store").GetProperty("Money_value").GetInt32());
         Assert.Equal(1.0, root.GetProperty("time").GetDouble(), 3);
         Assert.Contains(root.GetProperty("objects").EnumerateArray(), o => o.GetProperty("path").GetString() == "/Player");
-        // The store was committed at exit: a second run starts with the money.
+        // The store was committed at exit: a second run starts with the money, and no second first-start gift.
         var again = Path.Combine(_dir, "again.json");
         Assert.Equal(0, Run("--headless", "--seconds", "0", "--scene", TestPaths.ShippedScene, "--dump", again, "--data-dir", _dir).Code);
         using var second = JsonDocument.Parse(File.ReadAllText(again));
-        Assert.Equal(400, second.RootElement.GetProperty("store").GetProperty("Money_value").GetInt32());
+        Assert.Equal(420, second.RootElement.GetProperty("store").GetProperty("Money_value").GetInt32());
     }
 }

@@ -35,6 +35,15 @@ internal static class TestPaths
         }
     }
 
+    /// <summary>The program run in this process, as the command line would run it, with no environment variables.</summary>
+    public static (int Code, string Out, string Err) RunApp(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = App.Run(args, stdout, stderr, _ => null);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
     /// <summary>Runs the built program in its own process in <paramref name="workingDirectory"/>, with the environment
     /// changed by <paramref name="environment"/>; the test fails when it does not exit within <paramref name="limit"/>.</summary>
     public static async Task<(int Code, string Out, string Err)> RunProgram(IEnumerable<string> args, string workingDirectory,

@@ -95,4 +95,30 @@ public sealed class SceneGraphTests
         Assert.Equal(expected, c.ActiveInHierarchy);
         Assert.Equal(leaf, c.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("rotation")]
+    [InlineData("scale")]
+    public void World_transforms_follow_a_change_of_only_rotation_or_only_scale(string change)
+    {
+        var parent = new SceneObject("P");
+        var child = new SceneObject("C") { LocalPosition = new(0, 0, 1) };
+        child.SetParent(parent, keepWorld: false);
+        // Read once, so both world matrices are cached before the change.
+        Near(new Vector3(0, 0, 1), child.Position);
+        Near(new Vector3(0, 0, 2), parent.TransformPoint(new Vector3(0, 0, 2)));
+
+        if (change == "rotation")
+        {
+            parent.LocalRotation = MathUtil.Euler(0, 90, 0);
+            Near(new Vector3(1, 0, 0), child.Position);
+            Near(new Vector3(2, 0, 0), parent.TransformPoint(new Vector3(0, 0, 2)));
+        }
+        else
+        {
+            parent.LocalScale = new Vector3(3);
+            Near(new Vector3(0, 0, 3), child.Position);
+            Near(new Vector3(0, 0, 6), parent.TransformPoint(new Vector3(0, 0, 2)));
+        }
+    }
 }

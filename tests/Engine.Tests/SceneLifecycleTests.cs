@@ -193,4 +193,98 @@ public sealed class SceneLifecycleTests
         group.SetActive(true);
         Assert.Equal(new[] { "b.enable", "a.disable", "b.disable", "a.enable", "b.enable" }, Take());
     }
+
+    [Theory]
+    [InlineData("enabled")]
+    [InlineData("inactive")]
+    [InlineData("destroyed")]
+    public void A_component_removed_between_frames_leaves_the_others_updating_in_order(string how)
+    {
+        var all = new[] { Add("a"), Add("b"), Add("c"), Add("d") }.ToDictionary(r => r.Tag);
+        _scene.Begin();
+        _scene.Frame(0.01f);
+        var b = all["b"];
+        switch (how)
+        {
+            case "enabled":
+                b.Enabled = false;
+                break;
+            case "inactive":
+                b.SceneObject.SetActive(false);
+                break;
+            default:
+                _scene.Destroy(b.SceneObject);
+                break;
+        }
+        Take();
+
+        _scene.Frames(2, 0.01f);
+
+        var updates = Take().Where(s => s.EndsWith(".update", StringComparison.Ordinal)).Select(s => s[..1]);
+        Assert.Equal("a,c,d,a,c,d", string.Join(",", updates));
+    }
+
+    [Fact]
+    public void Destroying_an_object_disables_it_ends_its_calls_and_takes_it_and_its_children_out_of_the_scene()
+    {
+        var parent = Add("p");
+        var child = Add("c", parent: parent.SceneObject);
+        var fired = new List<string>();
+        child.Invoke("Later", () => fired.Add("named"), 0.05f);
+        _scene.Timers.After(0.05f, () => fired.Add("owned"), child);
+        _scene.Timers.After(0.05f, () => fired.Add("other"));
+        _scene.Begin();
+        Take();
+
+        _scene.Destroy(parent.SceneObject);
+
+        Assert.Equal(["p.disable", "c.disable"], Take());
+        Assert.Empty(_scene.Roots);
+        Assert.Empty(_scene.AllObjects());
+        Assert.Null(parent.SceneObject.Scene);
+        Assert.Null(child.SceneObject.Scene);
+        Assert.Same(parent.SceneObject, child.SceneObject.Parent);
+        Assert.Equal(1, _scene.Timers.PendingCount);
+        _scene.Frames(10, 0.01f);
+        Assert.Equal(["other"], fired);
+        Assert.DoesNotContain(Take(), s => s.EndsWith(".update", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Destroying_a_child_detaches_it_from_its_parent()
+    {
+        var parent = Add("p");
+        var child = Add("c", parent: parent.SceneObject);
+        _scene.Begin();
+
+        _scene.Destroy(child.SceneObject);
+
+        Assert.Equal(0, parent.SceneObject.ChildCount);
+        Assert.Null(child.SceneObject.Parent);
+        Assert.Equal([parent.SceneObject], _scene.AllObjects());
+    }
+
+    [Fact]
+    public void Moving_under_an_inactive_parent_disables_and_moving_back_enables()
+    {
+        var hidden = new SceneObject("Hidden");
+        hidden.SetActive(false);
+        _scene.Add(hidden);
+        var r = Add("r");
+        _scene.Begin();
+        Take();
+
+        r.SceneObject.SetParent(hidden);
+        Assert.Equal(["r.disable"], Take());
+        Assert.Equal([hidden], _scene.Roots);
+        Assert.False(r.SceneObject.ActiveInHierarchy);
+        _scene.Frame(0.01f);
+        Assert.Empty(Take());
+
+        r.SceneObject.SetParent(null);
+        Assert.Equal(["r.enable"], Take());
+        Assert.Equal([hidden, r.SceneObject], _scene.Roots);
+        _scene.Frame(0.01f);
+        Assert.Contains("r.update", Take());
+    }
 }

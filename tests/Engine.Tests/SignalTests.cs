@@ -142,4 +142,24 @@ public sealed class SignalTests
 
         Assert.Equal(new[] { 3, 30 }, seen);
     }
+
+    [Fact]
+    public void Removing_a_callback_never_added_or_nothing_keeps_every_subscriber()
+    {
+        _shop.OnSold += Plain("a");
+        _shop.OnSold += Plain("b");
+        _shop.OnSold += null;
+        _shop.OnSold -= Plain("never");
+        _shop.OnSold -= null;
+        _shop.OnPaid += Typed("a");
+        _shop.OnPaid += Typed("b");
+        _shop.OnPaid += null;
+        _shop.OnPaid -= Typed("never");
+        _shop.OnPaid -= null;
+
+        _shop.OnSold.Raise();
+        _shop.OnPaid.Raise(1);
+
+        Assert.Equal(["a", "b", "a", "b"], _calls);
+    }
 }

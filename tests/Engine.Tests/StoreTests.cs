@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Shopkeeper.Engine.Tests;
 
 public sealed class StoreTests : IDisposable
@@ -25,68 +23,149 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void CommittedWritesSurviveReopeningAndUncommittedOnesWaitForDispose()
+    public void FlushedWritesAreOnDiskAtOnceAndTheRestAreCommittedAtDispose()
     {
         var first = _folder.Open("store.db");
         first.SetInt("Money", 120);
-        first.Commit();
-        first.SetInt("Level", 3);
-
-        using (var meanwhile = _folder.Open("store.db"))
+        Assert.True(first.Flush());
+        using (var other = _folder.Connect("store.db"))
         {
-            Assert.Equal(120, meanwhile.GetInt("Money"));
-            Assert.False(meanwhile.HasKey("Level"));
+            Assert.Equal(120L, StoreTestFolder.Run(other, "SELECT value FROM kv WHERE key = 'Money'"));
         }
+        first.SetInt("Level", 3);
         first.Dispose();
 
         using var reopened = _folder.Open("store.db");
         Assert.Equal(120, reopened.GetInt("Money"));
         Assert.Equal(3, reopened.GetInt("Level"));
         Assert.Empty(_folder.Log.Lines);
+        Assert.Empty(_folder.Shown());
     }
 
     [Fact]
-    public void EraseAllClearsTheFileButKeepsWritesMadeAfterItInTheSameFrame()
+    public void ChangesAreCommittedWithoutAFlushWhilePlayGoesOn()
+    {
+        using var store = _folder.Open("store.db");
+        store.SetInt("Money", 120);
+        using var other = _folder.Connect("store.db");
+        // Only that it happens is checked here, not how soon: the wait is generous.
+        for (var i = 0; i < 500 && StoreTestFolder.Run(other, "SELECT count(*) FROM kv") is 0L; i++)
+        {
+            Thread.Sleep(10);
+        }
+        Assert.Equal(120L, StoreTestFolder.Run(other, "SELECT value FROM kv WHERE key = 'Money'"));
+    }
+
+    [Fact]
+    public void EraseAllClearsTheFileButKeepsWritesMadeAfterIt()
     {
         using (var store = _folder.Open("store.db"))
         {
             store.SetInt("Money", 120);
             store.SetInt("Level", 3);
-            store.Commit();
+            store.Flush();
 
             store.DeleteAll();
             Assert.False(store.HasKey("Money"));
             store.SetInt("Tutorial", 1);
-            store.Commit();
         }
 
         using var reopened = _folder.Open("store.db");
-        Assert.Equal([new KeyValuePair<string, int>("Tutorial", 1)], reopened.Entries());
+        Assert.Equal([new KeyValuePair<string, long>("Tutorial", 1)], reopened.Entries());
     }
 
     [Fact]
-    public void ACommitIsOneTransactionAndAFailedOneIsRetriedByTheNext()
+    public void AZeroUnderANewKeyIsSavedAndAnEraseAloneEmptiesTheFile()
+    {
+        using (var store = _folder.Open("store.db"))
+        {
+            store.SetInt("Tutorial", 0);
+        }
+        using (var store = _folder.Open("store.db"))
+        {
+            Assert.True(store.HasKey("Tutorial"));
+            store.DeleteAll();
+        }
+
+        using var reopened = _folder.Open("store.db");
+        Assert.Empty(reopened.Entries());
+    }
+
+    [Fact]
+    public void AmountsBeyondThirtyTwoBitsAreKeptWholeAndReadAsNearAsAnIntCanHoldThem()
+    {
+        const long big = int.MaxValue + 400L;
+        using (var store = _folder.Open("store.db"))
+        {
+            store.SetLong("Money_value", big);
+            store.SetLong("Debt", long.MinValue);
+        }
+
+        using var reopened = _folder.Open("store.db");
+        Assert.Equal(big, reopened.GetLong("Money_value"));
+        Assert.Equal(long.MinValue, reopened.GetLong("Debt"));
+        Assert.Equal(int.MaxValue, reopened.GetInt("Money_value"));
+        Assert.Equal(int.MinValue, reopened.GetInt("Debt"));
+    }
+
+    [Fact]
+    public void ABatchIsOneTransaction()
+    {
+        using (var file = StoreFile.OpenForWriting(_folder.File("store.db"), _folder.Log, new(), out _)!)
+        {
+            using var other = _folder.Connect("store.db");
+            // The file refuses one key, so the commit fails part-way through its writes.
+            StoreTestFolder.Run(other, "CREATE TRIGGER refuse BEFORE INSERT ON kv WHEN NEW.key = 'Refused' BEGIN SELECT RAISE(ABORT, 'refused'); END");
+            var batch = new StoreBatch();
+            batch.Values["Money"] = 120;
+            batch.Values["Refused"] = 1;
+            batch.Values["Level"] = 3;
+
+            Assert.Throws<Microsoft.Data.Sqlite.SqliteException>(() => file.Write(batch));
+
+            Assert.Equal(0L, StoreTestFolder.Run(other, "SELECT COUNT(*) FROM kv"));
+        }
+    }
+
+    [Fact]
+    public void AFailedCommitIsToldOnceAndTriedAgainUntilItLands()
     {
         using var store = _folder.Open("store.db");
         using var other = _folder.Connect("store.db");
-        // The file refuses one key, so the commit fails part-way through its writes.
-        Run(other, "CREATE TRIGGER refuse BEFORE INSERT ON kv WHEN NEW.key = 'Refused' BEGIN SELECT RAISE(ABORT, 'refused'); END");
+        StoreTestFolder.Run(other, "CREATE TRIGGER refuse BEFORE INSERT ON kv BEGIN SELECT RAISE(ABORT, 'refused'); END");
         store.SetInt("Money", 120);
+
+        Assert.False(store.Flush());
+        Assert.False(store.Flush());
+
+        Assert.Equal(0L, StoreTestFolder.Run(other, "SELECT COUNT(*) FROM kv"));
+        Assert.Equal(1, store.PendingCount);
+        Assert.Single(_folder.Log.Lines, l => l.Contains("saving failed") && l.Contains("refused"));
+        Assert.Equal(["Progress is not being saved: writing the save failed. See the log."], _folder.Shown());
+
+        StoreTestFolder.Run(other, "DROP TRIGGER refuse");
         store.SetInt("Level", 3);
-        store.SetInt("Refused", 1);
+        Assert.True(store.Flush());
 
-        store.Commit();
-
-        Assert.Equal(0L, Run(other, "SELECT COUNT(*) FROM kv"));
-        Assert.Contains(_folder.Log.Lines, l => l.Contains("saving failed") && l.Contains("3 changes are kept"));
-        Assert.Equal(3, store.PendingCount);
-
-        Run(other, "DROP TRIGGER refuse");
-        store.Commit();
-
-        Assert.Equal(3L, Run(other, "SELECT COUNT(*) FROM kv"));
+        Assert.Equal(2L, StoreTestFolder.Run(other, "SELECT COUNT(*) FROM kv"));
         Assert.Equal(0, store.PendingCount);
         Assert.Contains(_folder.Log.Lines, l => l.EndsWith("saved again"));
+    }
+
+    [Fact]
+    public void ChangesThatNeverLandAreCountedInTheLogAtExit()
+    {
+        var store = _folder.Open("store.db");
+        using (var other = _folder.Connect("store.db"))
+        {
+            StoreTestFolder.Run(other, "CREATE TRIGGER refuse BEFORE INSERT ON kv BEGIN SELECT RAISE(ABORT, 'refused'); END");
+        }
+        store.SetInt("Money", 120);
+        store.SetInt("Level", 3);
+
+        store.Dispose();
+
+        Assert.Equal($"store {store.FilePath}: 2 changes of this run were not written", _folder.Log.Lines[^1]);
     }
 
     [Fact]
@@ -95,14 +174,13 @@ public sealed class StoreTests : IDisposable
         using (var store = _folder.Open("store.db"))
         {
             store.SetInt("Money", 120);
-            store.Commit();
+            store.Flush();
             foreach (var f in Directory.GetFiles(_folder.Path))
             {
                 File.Delete(f);
             }
 
             store.SetInt("Level", 3);
-            store.Commit();
         }
 
         using var reopened = _folder.Open("store.db");
@@ -120,12 +198,5 @@ public sealed class StoreTests : IDisposable
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdgDataHome, ["HOME"] = home };
         Assert.Equal(expected, DataDirectory.DefaultDataDirectory(name => env.GetValueOrDefault(name)));
-    }
-
-    private static object? Run(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
     }
 }

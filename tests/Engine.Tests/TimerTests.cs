@@ -179,4 +179,48 @@ public sealed class TimerTests
         Assert.False(routine.IsRunning);
         Assert.Equal(0, _scene.Timers.RoutineCount);
     }
+
+    [Fact]
+    public void Calls_falling_due_in_one_long_frame_run_in_the_order_they_fell_due()
+    {
+        var order = new List<string>();
+        _scene.Timers.After(0.09f, () => order.Add("0.09"));
+        _scene.Timers.After(0.06f, () => order.Add("0.06"));
+        _owner.Invoke("Soon", () => order.Add("0.03"), 0.03f);
+        _scene.Frame(0.08f);
+        Assert.Equal(["0.03", "0.06"], order);
+        _scene.Frame(0.08f);
+        Assert.Equal(["0.03", "0.06", "0.09"], order);
+    }
+
+    [Fact]
+    public void A_call_cancelled_by_an_earlier_call_of_its_own_batch_does_not_run()
+    {
+        var order = new List<string>();
+        _owner.Invoke("First", () =>
+        {
+            order.Add("first");
+            _owner.CancelInvoke("Second");
+        }, 0.1f);
+        _owner.Invoke("Second", () => order.Add("second"), 0.1f);
+        _owner.InvokeRepeating("Third", () => order.Add("third"), 0.1f, 0.1f);
+        _scene.Frame(0.15f);
+        Assert.Equal(["first", "third"], order);
+        Assert.False(_owner.IsInvoking("Second"));
+    }
+
+    [Fact]
+    public void A_disabled_component_keeps_its_named_calls_but_not_its_routines()
+    {
+        _owner.Invoke("Later", Mark, 0.05f);
+        _owner.StartRoutine(EveryFrame());
+        _scene.Frame(0.01f);
+        var marksBefore = _fired.Count;
+        _owner.Enabled = false;
+        _scene.Frames(10, 0.01f);
+        // The routine stopped with the disable; the named call still came due once.
+        Assert.Equal(marksBefore + 1, _fired.Count);
+        Assert.Equal(0, _scene.Timers.RoutineCount);
+        Assert.Equal(0, _scene.Timers.PendingCount);
+    }
 }

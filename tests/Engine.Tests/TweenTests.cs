@@ -76,6 +76,7 @@ public sealed class TweenTests
         }
         _scene.Frames(30);
         Assert.Single(completions);
+        Assert.Equal(0, _scene.FaultCount);
     }
 
     [Fact]
@@ -132,5 +133,91 @@ public sealed class TweenTests
         Assert.Equal(new[] { "first Other", "second Other" }, log);
         Assert.Equal(Vector3.One, other.LocalScale);
         Assert.Equal(0, _scene.Tweens.Count);
+    }
+
+    [Theory]
+    // ease, share of the way after a quarter of the time
+    [InlineData(Ease.Linear, 0.25f)]
+    [InlineData(Ease.OutQuad, 0.4375f)]
+    public void A_tween_partway_stands_at_its_eased_share_of_the_way(Ease ease, float share)
+    {
+        var from = _target.Position;
+        _scene.Tweens.Move(_target, EndPoint, 1f, ease);
+        _scene.Frames(25, 0.01f);
+        var expected = from + (EndPoint - from) * share;
+        Assert.True(Vector3.Distance(expected, _target.Position) < 1e-4f, $"{_target.Position} vs {expected}");
+    }
+
+    [Fact]
+    public void Kill_and_IsTweening_see_only_their_own_target()
+    {
+        var other = _scene.Find("/Parent")!;
+        _scene.Tweens.Move(_target, EndPoint, 1f, Ease.Linear);
+        _scene.Tweens.Scale(_target, new Vector3(2), 1f, Ease.Linear);
+        _scene.Tweens.Move(other, EndPoint, 1f, Ease.Linear);
+        Assert.True(_scene.Tweens.IsTweening(_target));
+        Assert.True(_scene.Tweens.IsTweening(other));
+
+        Assert.Equal(2, _scene.Tweens.Kill(_target));
+        Assert.False(_scene.Tweens.IsTweening(_target));
+        Assert.True(_scene.Tweens.IsTweening(other));
+        var at = other.Position;
+        _scene.Frames(10, 0.01f);
+        Assert.NotEqual(at, other.Position);
+        Assert.Equal(0, _scene.Tweens.Kill(_target));
+    }
+
+    [Theory]
+    // start and end angle about up, the angle a quarter of the way along the short way
+    [InlineData(350f, 10f, 355f)]
+    [InlineData(10f, 350f, 5f)]
+    [InlineData(100f, -100f, 140f)]
+    [InlineData(-100f, 100f, -140f)]
+    public void A_rotation_turns_the_short_way_round(float from, float to, float quarter)
+    {
+        _target.LocalRotation = MathUtil.Euler(0, from, 0);
+        _scene.Tweens.Rotate(_target, new Vector3(0, to, 0), 1f, Ease.Linear);
+        _scene.Frames(25, 0.01f);
+        var expected = Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(0, quarter, 0));
+        Assert.True(Vector3.Distance(expected, _target.Forward) < 1e-3f, $"{_target.Forward} vs {expected}");
+    }
+
+    [Fact]
+    public void An_unscaled_tween_runs_while_the_game_is_paused_and_a_scaled_one_waits()
+    {
+        var other = _scene.Find("/Parent")!;
+        var otherFrom = other.Position;
+        _scene.Tweens.Move(_target, EndPoint, 0.5f, Ease.Linear).SetUnscaled();
+        _scene.Tweens.Move(other, EndPoint, 0.5f, Ease.Linear);
+        _scene.Clock.TimeScale = 0f;
+        _scene.Frames(60, 0.01f);
+        Assert.Equal(EndPoint, _target.Position);
+        Assert.Equal(otherFrom, other.Position);
+    }
+
+    [Fact]
+    public void A_tween_of_no_time_lands_on_its_end_at_its_first_step_even_while_paused()
+    {
+        var completed = 0;
+        _scene.Clock.TimeScale = 0f;
+        _scene.Tweens.Move(_target, EndPoint, 0f).OnComplete(() => completed++);
+        _scene.Frame(0.01f);
+        Assert.Equal(EndPoint, _target.Position);
+        Assert.Equal(1, completed);
+        Assert.False(_scene.Tweens.IsTweening(_target));
+    }
+
+    [Fact]
+    public void A_tween_started_by_a_completion_is_its_own_and_not_shared_with_the_next_one()
+    {
+        var other = _scene.Find("/Parent")!;
+        _scene.Tweens.Scale(_target, new Vector3(2f), 0.1f, Ease.Linear).OnComplete(o =>
+            _scene.Tweens.Move(o, EndPoint, 0.5f, Ease.Linear));
+        _scene.Frames(10, 0.01f);
+        // Next frame a tween of another object is made; the first object's move must go on to its end.
+        _scene.Tweens.Scale(other, new Vector3(3f), 0.5f, Ease.Linear);
+        _scene.Frames(60, 0.01f);
+        Assert.Equal(EndPoint, _target.Position);
+        Assert.Equal(new Vector3(3f), other.LocalScale);
     }
 }

@@ -22,7 +22,7 @@ public class ChargerCapacityTests
         public ItemStack Stack => Shop.Stack;
     }
 
-    private static Rig Make(int capacity = 3, float chargeSpeed = 10f, float flySpeed = 1000f, bool withFlights = true)
+    private static Rig Make(int capacity = 3, float chargeSpeed = 10f, float flySpeed = 1000f, bool withFlights = true, Action<ItemsTestShop>? beforeBegin = null)
     {
         var shop = new ItemsTestShop(new TestWorld()).WithPlayer(capacity, chargeSpeed, flySpeed);
         shop.Player.Position = Away;
@@ -33,6 +33,7 @@ public class ChargerCapacityTests
             // The test plays the flights itself: every hand-out is a promise, arrivals come when the test says.
             shop.PickUp.Enabled = false;
         }
+        beforeBegin?.Invoke(shop);
         shop.World.Begin();
         shop.Charger.OnChargeFinish += _ =>
         {
@@ -55,7 +56,6 @@ public class ChargerCapacityTests
     public void SpeedUpgradesAddTheirRateToTheBaseRate(int levels, int frames)
     {
         var r = Make(chargeSpeed: 1.8f, withFlights: false);
-        TestWorld.Set(r.Charger, "_increaseByLevel", 0.6f);
         for (var i = 0; i < levels; i++)
         {
             r.Charger.UpgradeSpeed();
@@ -137,6 +137,7 @@ public class ChargerCapacityTests
             Arrive(r);
         }
         r.Shop.WalkTo(StorageAt);
+        Assert.False(r.Charger.IsCharging);
         r.Shop.World.Seconds(0.2f);
         Assert.Equal(Vector3.One, caption.LocalScale);
         Assert.False(timer.ActiveSelf);
@@ -158,11 +159,120 @@ public class ChargerCapacityTests
         Assert.Equal(0.4f, fill.FillAmount, 4);
         r.Shop.WalkTo(Away);
         Assert.False(timer.ActiveSelf);
+        Assert.False(r.Charger.IsCharging);
         r.Shop.World.Seconds(0.2f);
         Assert.Equal(Vector3.Zero, caption.LocalScale);
         Assert.True(r.Storage.SceneObject.FindChild("Glow")!.ActiveSelf);
         r.Shop.WalkTo(StorageAt);
         Assert.Equal(0.04f, fill.FillAmount, 4);
         Assert.Equal(0, r.HandOuts);
+    }
+
+    [Fact]
+    public void LeavingStopsTheHandOutsAndReEnteringHandsOutOneBoxPerCharge()
+    {
+        var r = Make(capacity: 8);
+        r.Shop.WalkTo(StorageAt);
+        RunUntil(r, () => r.HandOuts == 1);
+        Assert.False(r.Shop.Springs.Enabled, "the pile is still while boxes fly in");
+        r.Shop.WalkTo(Away);
+        Assert.True(r.Shop.Springs.Enabled);
+        // A charge that finishes while the player is away (the charger raised by anyone) starts no flight.
+        r.Charger.OnChargeFinish.Raise(null);
+        r.Shop.World.Seconds(0.5f);
+        Assert.Equal(1, r.Stack.InteractionCount);
+
+        // Two more charges inside: two more boxes, one each.
+        var raised = r.HandOuts;
+        r.Shop.WalkTo(StorageAt);
+        RunUntil(r, () => r.HandOuts == raised + 2);
+        r.Shop.World.Step(0.02f);
+        Assert.Equal(3, r.Stack.InteractionCount);
+        Assert.Equal(3, r.Stack.CountInStack);
+        Assert.Equal(3, r.Shop.BoxesMade());
+    }
+
+    [Fact]
+    public void BoxesInFlightWhenThePlayerLeavesStillLand()
+    {
+        // Flights of 2 s; hand-outs every 0.1 s.
+        var r = Make(capacity: 8, flySpeed: 0.5f);
+        r.Shop.WalkTo(StorageAt);
+        RunUntil(r, () => r.HandOuts == 2);
+        r.Shop.WalkTo(Away);
+        Assert.Equal(2, r.Shop.PickUp.FlightCount);
+        Assert.Equal(0, r.Stack.CountInStack);
+        r.Shop.World.Seconds(2.5f);
+        Assert.Equal(0, r.Shop.PickUp.FlightCount);
+        Assert.Equal(2, r.Stack.CountInStack);
+        Assert.Empty(r.Shop.World.Log.Errors);
+    }
+
+    [Fact]
+    public void TheCountTextFollowsEveryArrivalAndACapacityUpgrade()
+    {
+        var r = Make();
+        var texts = new List<string>();
+        r.Shop.WalkTo(StorageAt);
+        for (var i = 0; i < 50; i++)
+        {
+            r.Shop.World.Step(0.02f);
+            if (texts.Count == 0 || texts[^1] != r.Info.Text)
+            {
+                texts.Add(r.Info.Text);
+            }
+        }
+        Assert.Equal(["0/3", "1/3", "2/3", "3/3"], texts);
+        r.Charger.UpgradeCapasity();
+        r.Shop.World.Step(0.02f);
+        Assert.Equal("3/4", r.Info.Text);
+        // Once the player has left, the storage's display no longer follows the pile.
+        r.Shop.WalkTo(Away);
+        r.Shop.World.BoxPool.SetToPool(r.Stack.GetFromStack()!);
+        r.Shop.World.Seconds(0.2f);
+        Assert.Equal("3/4", r.Info.Text);
+    }
+
+    [Fact]
+    public void TheLastChargeEmptiesTheFillBeforeItsHandOut()
+    {
+        var r = Make(capacity: 1, withFlights: false);
+        var journal = new List<string>();
+        r.Charger.OnFillRefresh += v => journal.Add(v == 0f ? "fill 0" : "fill");
+        r.Charger.OnChargeFinish += _ => journal.Add("box");
+        r.Shop.WalkTo(StorageAt);
+        RunUntil(r, () => r.HandOuts == 1);
+        // The charging frame: the reset, the hand-out, then the after-update refresh of every frame.
+        Assert.Equal(["fill", "fill 0", "box", "fill 0"], journal.TakeLast(4));
+        Assert.False(r.Timer.ActiveSelf);
+        Assert.Equal(0f, r.Fill.FillAmount);
+    }
+
+    private static void RunUntil(Rig r, Func<bool> done)
+    {
+        for (var i = 0; i < 500 && !done(); i++)
+        {
+            r.Shop.World.Step(0.02f);
+        }
+        Assert.True(done(), "did not happen within 10 s");
+    }
+
+    [Fact]
+    public void OnlyTheStorageThePlayerStandsAtShowsTheCharge()
+    {
+        var otherAt = new Vector3(5f, 0f, 10f);
+        SceneObject otherTimer = null!;
+        WorldImage otherFill = null!;
+        var r = Make(capacity: 8, chargeSpeed: 2f, withFlights: false,
+            beforeBegin: shop => (_, otherTimer, otherFill, _) = shop.AddRenderer(shop.AddStorage(otherAt, "Other")));
+        r.Shop.WalkTo(StorageAt);
+        r.Shop.WalkTo(Away);
+        var left = r.Fill.FillAmount;
+        r.Shop.WalkTo(otherAt);
+        r.Shop.World.Step(0.02f, 5);
+        Assert.True(otherTimer.ActiveSelf);
+        Assert.False(r.Timer.ActiveSelf);
+        Assert.Equal(left, r.Fill.FillAmount);
+        Assert.True(otherFill.FillAmount > 0f);
     }
 }

@@ -68,4 +68,30 @@ public class FlightCurveTests
     [InlineData(1.2f, 1f)]
     [InlineData(-0.2f, 0f)]
     public void TanTimeWarp(float t, float expected) => Assert.Equal(expected, TimeWarp.GetTanTime02(t), 3);
+
+    [Theory]
+    // progress, velocity along the arc A → B of height 1: 3·(p1 − p0) at the start, 3·(p3 − p2) at the end
+    [InlineData(0f, 0f, 3f, 0f)]
+    [InlineData(1f, 0f, -3f, 0f)]
+    [InlineData(0.5f, 6f, 1.5f, -6f)]
+    [InlineData(1.4f, 0f, -3f, 0f)]
+    public void VelocityAlongTheArc(float t, float x, float y, float z)
+    {
+        var curve = new BezierCurve();
+        curve.Init(new Engine.SceneObject("Anchor") { LocalPosition = new Vector3(10, 0, 0) });
+        var v = curve.GetVelocity(curve.SetPoints(A, B, 1f), t);
+        Assert.True(Vector3.Distance(new Vector3(x, y, z), v) < 1e-4f, v.ToString());
+    }
+
+    [Theory]
+    // progress, point and first derivative of the quadratic curve (0,0,0) → (1,2,0) → (4,0,0)
+    [InlineData(0f, 0f, 0f, 2f, 4f)]
+    [InlineData(0.5f, 1.5f, 1f, 4f, 0f)]
+    [InlineData(1f, 4f, 0f, 6f, -4f)]
+    public void TheQuadraticFormulas(float t, float x, float y, float dx, float dy)
+    {
+        var (p0, p1, p2) = (Vector3.Zero, new Vector3(1, 2, 0), new Vector3(4, 0, 0));
+        Assert.True(Vector3.Distance(new Vector3(x, y, 0), Bezier.GetPoint(p0, p1, p2, t)) < 1e-5f);
+        Assert.True(Vector3.Distance(new Vector3(dx, dy, 0), Bezier.GetFirstDerivative(p0, p1, p2, t)) < 1e-5f);
+    }
 }

@@ -6,17 +6,14 @@ namespace Shopkeeper.Game.Tests;
 public class GameHostTests
 {
     [Fact]
-    public void A_host_frame_is_the_scenes_frame_then_one_commit()
+    public void A_host_frame_is_one_frame_of_the_scene()
     {
-        var store = new MemoryKeyValueStore();
-        var host = ShippedLevel.Start(store);
-        var commits = store.CommitCount;
+        var host = ShippedLevel.Start();
         var frames = host.Clock.FrameCount;
 
         host.Frame(1f / 60f);
         host.Frame(1f / 60f);
 
-        Assert.Equal(commits + 2, store.CommitCount);
         Assert.Equal(frames + 2, host.Clock.FrameCount);
     }
 
@@ -33,10 +30,11 @@ public class GameHostTests
         devices.PressKey("N");
         host.Frame(1f / 60f);
         Assert.Equal(new StickInput(new Vector2(0, 1), true), host.Scene.Input.Stick);
-        Assert.Equal(400, host.Store.GetInt("Money_value"));
+        // The first start's 20, and the key's 400.
+        Assert.Equal(420, host.Store.GetInt("Money_value"));
         host.Run(0.5f);
 
         // The script's own key, due at 0.5 s of the one clock the host keeps, came once.
-        Assert.Equal(800, host.Store.GetInt("Money_value"));
+        Assert.Equal(820, host.Store.GetInt("Money_value"));
     }
 }

@@ -136,18 +136,19 @@ public class ItemsStackTests
     }
 
     [Theory]
-    // follow factor, holder x after one frame (holder starts at 0, the followed point stands at 10)
-    [InlineData(1f, 10f)]
-    [InlineData(0f, 0f)]
-    [InlineData(0.25f, 2.5f)]
-    [InlineData(-3f, 0f)]
-    [InlineData(7f, 10f)]
-    public void TheHolderTrailsItsPointByTheClampedFactorOncePerFrame(float smooth, float expectedX)
+    // follow factor, holder x before and after one frame (the followed point stands at 10)
+    [InlineData(1f, 0f, 10f)]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0.25f, 0f, 2.5f)]
+    [InlineData(0.25f, 4f, 5.5f)]
+    [InlineData(-3f, 0f, 0f)]
+    [InlineData(7f, 0f, 10f)]
+    public void TheHolderTrailsItsPointByTheClampedFactorOncePerFrame(float smooth, float startX, float expectedX)
     {
         var w = new TestWorld();
         var point = w.Add("Point", new Vector3(10f, 1f, 0f));
         point.EulerAngles = new Vector3(0f, 90f, 0f);
-        var holder = w.Add("Holder", new Vector3(0f, 1f, 0f));
+        var holder = w.Add("Holder", new Vector3(startX, 1f, 0f));
         var follow = point.AddComponent<StackTransform>();
         TestWorld.Set(follow, "_itemList", holder);
         TestWorld.Set(follow, "_moveDeviationSmooth", smooth);

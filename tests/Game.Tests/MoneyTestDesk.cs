@@ -57,11 +57,46 @@ internal static class MoneyTestDesk
     }
 
     /// <summary>Gives the test shop's player its money collector, listening to its trigger routing.</summary>
-    public static MoneyCollector AddCollector(ItemsTestShop shop)
+    public static MoneyCollector AddCollector(ItemsTestShop shop, int moneyCost = 10)
     {
+        var w = shop.World;
+        var uiCoin = new SceneObject("UiCoin");
+        uiCoin.AddComponent(new UiImage { Shape = "circle" });
+        w.AsTemplate(uiCoin);
+        var canvas = w.Add("Canvas");
+        var counter = w.Add("Counter", parent: canvas);
+        counter.AddComponent(new UiImage { Anchor = new Vector2(0.5f, 0f), Offset = new Vector2(0f, 46f) });
         var collector = shop.Player.AddComponent<MoneyCollector>();
         TestWorld.Set(collector, "_triggerDetector", shop.Detector);
+        TestWorld.Set(collector, "_moneyCost", moneyCost);
+        TestWorld.Set(collector, "_moneyPool", w.MoneyPool);
+        TestWorld.Set(collector, "_UIMoneyInstance", uiCoin);
+        TestWorld.Set(collector, "_moneyCanvas", canvas);
+        TestWorld.Set(collector, "_moneyFlyPosition", counter);
         return collector;
+    }
+
+    /// <summary>A loose pile laid out in the level, with <paramref name="coins"/> coins and a 2×2×2 volume, under a
+    /// parent of its own so its saved key has a grandparent.</summary>
+    public static MoneySceneStack AddLaidOutPile(TestWorld w, Vector3 at, int coins)
+    {
+        var area = w.Add("Area");
+        var o = w.Add("Pile", at, w.Add("Money", parent: area));
+        var stack = o.AddComponent<MoneySceneStack>();
+        var spot = AddPile(w, coins, loose: true, parent: o);
+        spot.SceneObject.LocalPosition = Vector3.Zero;
+        TestWorld.Set(stack, "_moneySpot", spot);
+        AddVolume(w, o);
+        return stack;
+    }
+
+    /// <summary>A 2×2×2 trigger volume marking <paramref name="owner"/>.</summary>
+    public static SceneObject AddVolume(TestWorld w, SceneObject owner)
+    {
+        var volume = w.Add("Volume", parent: owner);
+        volume.AddComponent(new BoxCollider { Size = new Vector3(2f), IsTrigger = true });
+        TestWorld.Set(volume.AddComponent<StaticItemCollider>(), "_mainParentItem", owner);
+        return volume;
     }
 
     /// <summary>A coin from the scene's money pool, shown at the top of the scene.</summary>

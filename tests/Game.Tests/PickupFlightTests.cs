@@ -99,4 +99,22 @@ public class PickupFlightTests
         Assert.Equal(1, r.Stack.CountInStack);
         Assert.Equal(3, r.World.Log.Count("Hero"));
     }
+
+    [Fact]
+    public void ABoxSwellsAsItSetsOffAndSquashesAsItLandsThenSettlesAtItsSize()
+    {
+        var r = Make(flySpeed: 2f);
+        var box = r.World.BoxPool.GetFromPool();
+        r.Transmitter.PickUpAI(box);
+        Assert.Equal(1, r.Stack.InteractionCount);
+        r.World.Step(0.02f, 5);
+        Assert.True(box.LocalScale.X > 1.05f, box.LocalScale.ToString());
+        // Lands at 0.5 s; the squash punches the height only.
+        r.World.Step(0.02f, 21);
+        Assert.Equal(1, r.Stack.CountInStack);
+        r.World.Step(0.02f, 5);
+        Assert.True(box.LocalScale.Y < 0.95f, box.LocalScale.ToString());
+        r.World.Seconds(1f);
+        Assert.Equal(Vector3.One, box.LocalScale);
+    }
 }

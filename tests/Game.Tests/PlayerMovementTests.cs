@@ -52,16 +52,19 @@ public class PlayerMovementTests
         Assert.Equal(Quaternion.Identity, r.Player.Rotation);
     }
 
-    [Fact]
-    public void FacingMovesAFifthOfTheWayInOneFrame()
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, -1f)]
+    public void FacingMovesAFifthOfTheWayInOneFrame(float h, float v)
     {
         var r = Make(rotateSpeed: 10f);
-        r.Stick(1, 0, held: false);
+        var stick = new Vector3(h, 0, v);
+        r.Stick(h, v, held: false);
         r.World.Step(0.02f);
-        Assert.True(Vector3.Distance(new Vector3(0.2f, 0, 0), r.Rotation.RotateDirection) < 1e-6f);
-        Assert.True(Vector3.Distance(Vector3.UnitX, r.Player.Forward) < 1e-4f);
+        Assert.True(Vector3.Distance(stick * 0.2f, r.Rotation.RotateDirection) < 1e-6f);
+        Assert.True(Vector3.Distance(stick, r.Player.Forward) < 1e-4f);
         r.World.Step(0.02f);
-        Assert.Equal(0.36f, r.Rotation.RotateDirection.X, 4);
+        Assert.True(Vector3.Distance(stick * 0.36f, r.Rotation.RotateDirection) < 1e-6f);
     }
 
     [Fact]
@@ -72,8 +75,10 @@ public class PlayerMovementTests
         r.World.Step(0.02f, 50);
         r.Movement.BlockControll();
         var at = r.Player.Position;
+        var wobble = r.Mesh.LocalScale;
         r.World.Step(0.02f, 20);
         Assert.Equal(at, r.Player.Position);
+        Assert.Equal(wobble, r.Mesh.LocalScale);
         Assert.Equal(1f, r.Animator.GetFloat("Blend"), 4);
         r.Stick(0, 0, held: false);
         r.World.Step(0.02f, 20);
@@ -103,6 +108,19 @@ public class PlayerMovementTests
     }
 
     [Fact]
+    public void TurningGoesOnWhileMovementIsBlocked()
+    {
+        var r = Make(rotateSpeed: 10f);
+        r.Movement.BlockControll();
+        r.Stick(1, 0, held: true);
+        r.World.Step(0.02f);
+        Assert.True(Vector3.Distance(new Vector3(0.2f, 0, 0), r.Rotation.RotateDirection) < 1e-6f);
+        Assert.True(Vector3.Distance(Vector3.UnitX, r.Player.Forward) < 1e-4f);
+        Assert.Equal(Vector3.Zero, r.Player.Position);
+        Assert.Equal(0f, r.Movement.Acceleration);
+    }
+
+    [Fact]
     public void WobbleSwingsWithinItsRange()
     {
         var r = Make(amplitude: 0.2f);
@@ -126,5 +144,16 @@ public class PlayerMovementTests
         r.Stick(0, 0, held: false);
         r.World.Step(0.02f, 5);
         Assert.Equal(kept, r.Mesh.LocalScale);
+    }
+
+    [Fact]
+    public void AtFullSpeedThePlayerCoversItsSpeedEverySecond()
+    {
+        var r = Make(speed: 6f, acceleration: 2f);
+        r.Stick(0, 0, held: true);
+        r.World.Seconds(1f);
+        var from = r.Player.Position;
+        r.World.Seconds(0.5f);
+        Assert.Equal(3f, Vector3.Distance(from, r.Player.Position), 3);
     }
 }

@@ -88,6 +88,17 @@ public class SceneServicesTests
     }
 
     [Fact]
+    public void PoolCopiesAreNotInjected()
+    {
+        var w = new TestWorld();
+        var template = w.BoxTemplate;
+        template.AddComponent<NeedsWallet>();
+        w.Begin();
+        var copy = w.BoxPool.GetFromPool();
+        Assert.Null(copy.GetComponent<NeedsWallet>()!.Wallet);
+    }
+
+    [Fact]
     public void SpawnItemBeforeTheServicesAreInitialisedLogsAndGivesNothing()
     {
         var container = new Container();

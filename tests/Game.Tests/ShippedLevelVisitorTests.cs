@@ -21,6 +21,7 @@ public class ShippedLevelVisitorTests
         var manager = scene.FindComponent<VisitorManager>()!;
         var desk = scene.FindComponent<CashBox>()!;
         var wallet = scene.Container.Resolve<Wallet>();
+        ShippedLevel.Open(host, "/Hall/Stalls/Stall1", "/Hall/Stalls/Stall2");
         var taken = 0;
         foreach (var stall in stalls)
         {
@@ -67,12 +68,35 @@ public class ShippedLevelVisitorTests
         // Every item taken was paid for with two coins: on the till's pile, or (once the pile is full) turned into
         // wallet money at 10 a coin. None is still in a visitor's hands.
         var onPile = desk.MoneySpot.SceneObject.Children.Sum(place => place.ChildCount);
-        Assert.Equal(20 * taken, wallet.Value + MoneySpot.CoinValue * onPile);
+        // The wallet also holds the first start's 20.
+        Assert.Equal(20 * taken + 20, wallet.Value + MoneySpot.CoinValue * onPile);
         Assert.All(manager.VisitorCreator.GetCharacterList().Cast<Visitor>(), v => Assert.True(v.ItemStack.IsEmpty));
         // Nobody stood still longer than its patience (25 s, waiting at an emptied stall), and nobody left the
         // grounds or stood inside a wall, a counter or a stall.
         Assert.True(longestStill <= 25.5f, $"a visitor stood still for {longestStill:0.0} s");
         Assert.Empty(outside);
         Assert.Empty(ShippedLevel.Errors(host));
+    }
+}
+
+public class ShippedVisitorLookTests
+{
+    [Fact]
+    public void EachVisitorShowsExactlyOneBodyOfItsOwn()
+    {
+        var host = ShippedLevel.Start();
+        ShippedLevel.Open(host, "/Hall/Stalls/Stall1", "/Hall/Stalls/Stall2");
+        host.Run(12f);
+        var visitors = host.Scene.FindComponent<VisitorManager>()!.VisitorCreator.GetCharacterList();
+        Assert.NotEmpty(visitors);
+        foreach (var v in visitors)
+        {
+            var bodies = v.CharacterObject.Children.Where(c => c.Name.StartsWith("Body", StringComparison.Ordinal)).ToList();
+            Assert.Equal(4, bodies.Count);
+            Assert.Single(bodies, b => b.ActiveSelf);
+            var selector = v.CharacterObject.GetComponent<VisitorCharacterSelector>()!;
+            Assert.True(selector.Animator!.SceneObject.IsDescendantOf(v.CharacterObject));
+            Assert.True(selector.Animator.SceneObject.ActiveSelf);
+        }
     }
 }

@@ -12,7 +12,8 @@ public class ShippedLevelWalkTests
         host.Run(3f);
         Assert.Equal(0, host.Scene.FaultCount);
         Assert.Empty(ShippedLevel.Errors(host));
-        Assert.Equal("0", host.Scene.Find("/UI/Wallet/Money")!.GetComponent<UiText>()!.Text);
+        // A first start's money.
+        Assert.Equal("20", host.Scene.Find("/UI/Wallet/Money")!.GetComponent<UiText>()!.Text);
     }
 
     [Theory]
@@ -38,11 +39,18 @@ public class ShippedLevelWalkTests
     }
 
     [Fact]
-    public void ReleasingStopsWithinAQuarterSecondFromFullSpeed()
+    public void ReleasingGlidesToAStopInTheLevelsDecelerationTime()
     {
         var host = ShippedLevel.Start();
         var movement = host.Scene.FindComponent<MovementController>()!;
-        ShippedLevel.Play(host, 1.5f, "{\"t\": 0, \"joystick\": [0, 1], \"held\": true}", "{\"t\": 1, \"joystick\": [0, 0], \"held\": false}");
+        var rate = (float)SceneFields.Find(typeof(MovementController), "_accelerationSpeed")!.Get(movement)!;
+        const float frame = 1f / 60f;
+        ShippedLevel.Play(host, 1.5f, "{\"t\": 0, \"joystick\": [0, 1], \"held\": true}");
+        Assert.Equal(1f, movement.Acceleration);
+        // From full speed to standing in 1 / rate seconds: two frames before, it still moves by about two frames' worth.
+        ShippedLevel.Play(host, 1f / rate - 2 * frame, "{\"t\": 0, \"joystick\": [0, 0], \"held\": false}");
+        Assert.InRange(movement.Acceleration, 0.5f * rate * frame, 3.5f * rate * frame);
+        host.Run(3 * frame);
         Assert.Equal(0f, movement.Acceleration);
     }
 

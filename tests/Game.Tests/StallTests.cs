@@ -91,17 +91,20 @@ public class StallTests
     }
 
     [Theory]
-    // saved count, marker scale once the tweens ran
-    [InlineData(0, 1f)]
-    [InlineData(3, 0f)]
-    public void LoadShowsTheSavedPrefixAndTheMarkerWithoutCountingAChange(int count, float marker)
+    // saved count, slots it stands for, marker scale once the tweens ran
+    [InlineData(0, 0, 1f)]
+    [InlineData(3, 3, 0f)]
+    [InlineData(12, 8, 0f)]
+    [InlineData(-2, 0, 1f)]
+    public void LoadShowsTheSavedPrefixClampedToTheRowAndTheMarkerWithoutCountingAChange(int count, int slots, float marker)
     {
         var r = Make();
         r.Marker.LocalScale = new Vector3(0.5f);
         r.Stall.Load(count);
-        Assert.Equal(Enumerable.Repeat("add", count), r.Events);
-        Assert.Equal(Prefix(count), r.Shown());
-        Assert.Equal(count, r.Stall.ItemCount);
+        Assert.Equal(Enumerable.Repeat("add", slots), r.Events);
+        Assert.Equal(Prefix(slots), r.Shown());
+        Assert.Equal(slots, r.Stall.ItemCount);
+        Assert.Equal($"{slots}/8", r.Label.GetComponent<WorldText>()!.Text);
         r.World.Seconds(1f);
         Assert.Equal(new Vector3(marker), r.Marker.LocalScale);
     }
@@ -167,5 +170,55 @@ public class StallTests
         r.Stall.OnInfoHide();
         r.World.Seconds(0.3f);
         Assert.Equal(Vector3.Zero, r.Label.LocalScale);
+        // The empty marker, shown again, looks at the camera.
+        for (var i = 0; i < 3; i++)
+        {
+            r.Stall.UnMarkLikeFilling();
+        }
+        r.World.Seconds(0.5f);
+        var towards = Vector3.Normalize(camera - r.Marker.Position);
+        Assert.True(Vector3.Dot(towards, r.Marker.Forward) > 0.999f);
+    }
+
+    [Fact]
+    public void AFullStallShowsNothingMoreAndRaisesNoAdd()
+    {
+        var r = Make();
+        r.Stall.Load(8);
+        r.Events.Clear();
+        r.Stall.ActivateNextItem();
+        Assert.Empty(r.Events);
+        Assert.Equal(Prefix(8), r.Shown());
+        Assert.True(r.Stall.IsFilled);
+        Assert.Null(r.Stall.GetNextToFill());
+    }
+
+    [Fact]
+    public void EachReservationAndReleaseRaisesTheCountAndRewritesTheLabel()
+    {
+        var r = Make();
+        var label = r.Label.GetComponent<WorldText>()!;
+        r.Stall.MarkLikeFilling();
+        Assert.Equal("1/8", label.Text);
+        r.Stall.MarkLikeFilling();
+        Assert.Equal("2/8", label.Text);
+        r.Stall.UnMarkLikeFilling();
+        Assert.Equal("1/8", label.Text);
+        Assert.Equal(["count 1, last shown ", "count 2, last shown ", "count 1, last shown "], r.Events);
+    }
+
+    [Fact]
+    public void AShownItemDropsInWithABounceAndComesToRest()
+    {
+        // Speed 2: a half-second bounce from one unit above its place.
+        var r = Make(bounceSpeed: 2f);
+        r.Stall.ActivateNextItem();
+        var model = r.Items.GetChild(0).GetChild(0);
+        r.World.Step(0.02f, 5);
+        Assert.Equal(1f - Easing.OutBounce(0.2f), model.LocalPosition.Y, 4);
+        r.World.Step(0.02f, 10);
+        Assert.Equal(1f - Easing.OutBounce(0.6f), model.LocalPosition.Y, 4);
+        r.World.Step(0.02f, 15);
+        Assert.Equal(0f, model.LocalPosition.Y);
     }
 }

@@ -223,4 +223,49 @@ public class ThrowFlightTests
         Assert.Equal(forwardX, box.Forward.X, 0.1f);
         Assert.Equal(forwardY, box.Forward.Y, 0.1f);
     }
+
+    [Fact]
+    public void TwoThrowsLandingInOneFrameBothLand()
+    {
+        var r = Make(carried: 2, flySpeed: 1f);
+        r.Shop.WalkTo(StallAt);
+        r.Shop.Throw.StartThrow();
+        r.Shop.Throw.StartThrow();
+        Assert.Equal(2, r.Shop.Throw.FlightCount);
+        for (var i = 0; i < 100 && r.Shop.Throw.FlightCount == 2; i++)
+        {
+            r.World.Step(0.02f);
+        }
+        Assert.Equal(0, r.Shop.Throw.FlightCount);
+        Assert.Equal(2, r.Shown());
+        Assert.Equal(2, r.World.BoxPool.FreeCount);
+    }
+
+    [Fact]
+    public void AThrowPutsTheSwayingPileStraightAndLeavesItsSpringsOn()
+    {
+        var r = Make(carried: 3);
+        // Walking in is a jolt: the pile sways by the time the first throw comes.
+        r.World.Step(0.02f, 2);
+        r.Shop.WalkTo(StallAt);
+        r.World.Step(0.02f, 9);
+        Assert.Equal(0, r.Shop.Throw.FlightCount);
+        Assert.True(r.Shop.Springs.LeanAngle > 0.1f, $"lean {r.Shop.Springs.LeanAngle}");
+        r.World.Step(0.02f);
+        Assert.Equal(1, r.Shop.Throw.FlightCount);
+        Assert.Equal(0f, r.Shop.Springs.LeanAngle);
+        Assert.True(r.Shop.Springs.Enabled);
+    }
+
+    [Fact]
+    public void ASlowFlightShrinksToNothingAndNoFurther()
+    {
+        // Speed 0.2: a 5 s flight that starts shrinking at 3 s and would pass zero at 3.5 s.
+        var r = Make(carried: 1, flySpeed: 0.2f);
+        var box = r.Carried[0];
+        r.EnterAndRunToFirstThrow();
+        r.World.Seconds(4.5f);
+        Assert.Equal(1, r.Shop.Throw.FlightCount);
+        Assert.Equal(Vector3.Zero, box.LocalScale);
+    }
 }

@@ -19,6 +19,15 @@ public class VisitorFlowTests
         return (w, shop);
     }
 
+    /// <summary>Steps 0.02 s frames until <paramref name="done"/> holds, for at most a minute of game time.</summary>
+    private static void Until(TestWorld w, Func<bool> done)
+    {
+        for (var i = 0; i < 3000 && !done(); i++)
+        {
+            w.Step(0.02f);
+        }
+    }
+
     [Theory]
     [InlineData(1, 3)]
     [InlineData(2, 3)]
@@ -28,6 +37,23 @@ public class VisitorFlowTests
     [InlineData(20, 1)]
     public void EachOpenedStallBringsVisitorsBySchedule(int stallNumber, int visitors) =>
         Assert.Equal(visitors, VisitorManager.NewVisitorsFor(stallNumber));
+
+    [Fact]
+    public void LaterOpeningsBringFewerVisitors()
+    {
+        var (w, shop) = Open();
+        // The registry keeps no duplicate check, so one stall can stand for the second, third and seventh openings.
+        shop.Manager.OnStallBuy(shop.Stall);
+        Assert.Equal(6, shop.Visitors.Count);
+        shop.Manager.OnStallBuy(shop.Stall);
+        Assert.Equal(8, shop.Visitors.Count);
+        for (var i = 0; i < 4; i++)
+        {
+            shop.Manager.OnStallBuy(shop.Stall);
+        }
+        Assert.Equal(15, shop.Visitors.Count);
+        Assert.Equal(7, shop.Manager.StallBuyCount);
+    }
 
     [Fact]
     public void TheFirstStallBringsThreeVisitorsAtOneFiveAndTenSeconds()
@@ -81,6 +107,123 @@ public class VisitorFlowTests
     }
 
     [Fact]
+    public void AWalkingVisitorsBodyKeepsPaceAndStopsWithIt()
+    {
+        var (w, shop) = Open();
+        var first = shop.Visitors[0];
+        var body = first.GetComponent<VisitorCharacterSelector>()!.Animator!;
+        w.Seconds(2f);
+        Assert.InRange(body.GetFloat("Blend"), 0.9f, 1f);
+        // At the head of the queue, taking its item: standing still.
+        Until(w, () => first.TaskIndex == 1);
+        w.Seconds(0.4f);
+        Assert.Equal(1, first.TaskIndex);
+        Assert.Equal(0f, body.GetFloat("Blend"));
+    }
+
+    [Fact]
+    public void PatienceShowsAsARingThatEmptiesAndTheFaceTurnsAngryInTheLastThirtyPercent()
+    {
+        var (w, shop) = Open(patience: 10f, emptyStall: true);
+        var first = shop.Visitors[0];
+        var timer = first.GetComponent<WaitingTimer>()!;
+        var ring = new WorldImage();
+        var ringObject = w.Add("Ring", parent: first.SceneObject);
+        ringObject.SetActive(false);
+        ringObject.AddComponent(ring);
+        TestWorld.Set(timer, "_timerImage", ring);
+        var emoji = first.GetComponent<Emoji>()!;
+        Assert.False(ring.SceneObject.ActiveSelf || timer.IsRunning);
+        while (!timer.IsRunning)
+        {
+            w.Step(0.02f);
+        }
+        Assert.True(ring.SceneObject.ActiveSelf);
+        // 0 ──6.9 s: 31% left, still put out── 7.1 s: 29% left, angry── 10 s: gone without an item
+        w.Seconds(6.9f);
+        Assert.InRange(ring.FillAmount, 0.30f, 0.32f);
+        Assert.Equal("face-mad", emoji.Picture);
+        w.Seconds(0.2f);
+        Assert.Equal("face-angry", emoji.Picture);
+        w.Seconds(3f);
+        Assert.False(timer.IsRunning);
+        Assert.False(ring.SceneObject.ActiveSelf);
+        Assert.Equal(4, first.TaskIndex);
+    }
+
+    [Fact]
+    public void AVisitorTakesOnlyTheFirstDeliveryItWaitedFor()
+    {
+        var (w, shop) = Open(patience: 30f, emptyStall: true);
+        w.Seconds(5f);
+        for (var i = 0; i < 3; i++)
+        {
+            shop.Stall.MarkLikeFilling();
+            shop.Stall.ActivateNextItem();
+        }
+        w.Seconds(1.5f);
+        // The head took one; the two left wait for the visitors behind it.
+        Assert.Equal(2, shop.Stall.ItemCount);
+    }
+
+    [Fact]
+    public void AVisitorAtTheShootingRangeHoldsAndAimsTheGunWhileTakingAndGivesItBack()
+    {
+        var w = new TestWorld();
+        var shop = new VisitorShop(w, timeToPickUp: 2f, animationName: "IsShooting");
+        var gun = w.Add("Gun", parent: shop.Stall.SceneObject);
+        gun.SetActive(false);
+        TestWorld.Set(shop.Stall.SceneObject.AddComponent<ShootingRange>(), "_usedGun", gun);
+        w.Begin();
+        shop.Stall.Open();
+        var first = shop.Visitors[0];
+        var selector = first.GetComponent<VisitorCharacterSelector>()!;
+        Until(w, () => first.TaskIndex == 1);
+        w.Seconds(1f);
+        Assert.True(selector.Animator!.GetBool("IsShooting"));
+        Assert.True(gun.ActiveSelf);
+        Assert.Same(selector.HandSocket, gun.Parent);
+        w.Seconds(1.5f);
+        Assert.False(selector.Animator.GetBool("IsShooting"));
+        Assert.False(gun.ActiveSelf);
+        Assert.Null(gun.Parent);
+    }
+
+    [Fact]
+    public void AFinishedTripLeavesTheVisitorHiddenWithItsBoxBackInThePool()
+    {
+        var (w, shop) = Open();
+        var first = shop.Visitors[0];
+        shop.CashBox.OnPlayerTriggerEnter();
+        Until(w, () => !first.ItemStack.IsEmpty);
+        var box = first.ItemStack.SceneObject.GetChild(1);
+        Until(w, () => !first.SceneObject.ActiveSelf);
+        Assert.False(first.SceneObject.ActiveSelf);
+        Assert.True(first.ItemStack.IsEmpty);
+        Assert.Equal(-1, first.TaskIndex);
+        Assert.False(first.GetComponent<Emoji>()!.IsShown);
+        // The box it carried went back to the pool: hidden, at the top of the scene.
+        Assert.False(box.ActiveSelf);
+        Assert.Null(box.Parent);
+        // Two seconds later it sets out again.
+        w.Seconds(2.1f);
+        Assert.True(first.SceneObject.ActiveSelf);
+        Assert.Equal(0, first.TaskIndex);
+    }
+
+    [Fact]
+    public void QueueMembersFaceTheCounterWhenTheyReachTheirPlaceAndOnlyAStallsQueueShowsThePutOutFace()
+    {
+        var (w, shop) = Open(patience: 60f, emptyStall: true);
+        w.Seconds(14f);
+        var second = shop.Visitors[1];
+        // Second in line, standing on its place facing north, towards the stall, put out.
+        Assert.Equal(0, second.TaskIndex);
+        Assert.True(second.GetComponent<Emoji>()!.IsShown);
+        Assert.True(Vector3.Dot(second.SceneObject.Forward, Vector3.UnitZ) > 0.95f);
+    }
+
+    [Fact]
     public void ABoxLandingBeforePatienceEndsIsTaken()
     {
         var (w, shop) = Open(patience: 6f, emptyStall: true);
@@ -120,11 +263,7 @@ public class VisitorFlowTests
         // Its item is taken away before it reaches the desk, as if still in flight.
         first.ItemStack.ResetData();
         shop.CashBox.OnPlayerTriggerEnter();
-        var steps = 0;
-        while (first.TaskIndex != 4 && steps++ < 500)
-        {
-            w.Step(0.02f);
-        }
+        Until(w, () => first.TaskIndex == 4);
         // Straight on to the way out, having left the desk's queue; the desk's queue moved up without it.
         Assert.Equal(4, first.TaskIndex);
         Assert.True(first.ItemStack.IsEmpty);

@@ -32,6 +32,22 @@ public class VisitorQueueTests
     }
 
     [Fact]
+    public void AGridQueueLaysItsPlacesOutAlongItsOwnObjectsAxes()
+    {
+        var w = new TestWorld();
+        var stall = w.Add("Stall", new Vector3(3f, 0f, 4f));
+        stall.LocalRotation = MathUtil.Euler(0f, 90f, 0f);
+        var queue = stall.AddComponent<VisitorQueue>();
+        TestWorld.Set(queue, "_queueDirection", w.Add("Direction", parent: stall));
+        TestWorld.Set(queue, "_isMatrixQueueView", true);
+        w.Begin();
+        var place = queue.GetVisitorPosition(4);
+        // Place 4 is (2, 0) in (right, forward) units: two along the stall's right, which a quarter turn points to −z.
+        Assert.Equal(3f, place.X, 3);
+        Assert.Equal(2f, place.Z, 3);
+    }
+
+    [Fact]
     public void TheHeadIsServedOnceWithinReachAndTheRestMoveUp()
     {
         var w = new TestWorld();

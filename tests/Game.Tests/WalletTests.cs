@@ -67,6 +67,24 @@ public class WalletTests
     }
 
     [Fact]
+    public void ReachingThreeKeysIsAllowedAndEveryAddAndSpendIsSignalledAndSaved()
+    {
+        var (w, wallet, _) = Make(0);
+        var journal = new List<string>();
+        wallet.OnKeyAdd += k => journal.Add($"add {k}, saved {w.Store.GetInt("Key_Value")}");
+        wallet.OnKeyRemove += k => journal.Add($"remove {k}, saved {w.Store.GetInt("Key_Value")}");
+        wallet.AddKey(2);
+        wallet.AddKey(1);
+        wallet.SpendKeys();
+        Assert.Equal(2, w.Store.GetInt("Key_Value"));
+        wallet.SpendKeys();
+        Assert.Equal(1, w.Store.GetInt("Key_Value"));
+        // The signal comes before the save, as for money.
+        Assert.Equal(["add 2, saved 0", "add 3, saved 2", "remove 2, saved 3", "remove 1, saved 2"], journal);
+        Assert.Empty(w.Log.Errors);
+    }
+
+    [Fact]
     public void LoadOfAnEmptyStoreRaisesZeroOnce()
     {
         var (_, wallet, raised) = Make(0);
@@ -94,5 +112,38 @@ public class WalletTests
         w.Step(0.02f);
         Assert.Equal("393", text.Text);
         Assert.Equal(393, w.Store.GetInt("Money_value"));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 100L, 400L, int.MaxValue + 300L)]
+    [InlineData(int.MaxValue, 400L, int.MaxValue + 400L)]
+    [InlineData(long.MaxValue - 100, 400L, long.MaxValue)]
+    [InlineData(long.MaxValue, long.MaxValue, long.MaxValue)]
+    [InlineData(long.MinValue + 5, -400L, long.MinValue)]
+    public void MoneyNeverWrapsRoundAndIsSavedAsItIs(long balance, long added, long expected)
+    {
+        var w = new TestWorld().Begin();
+        w.Wallet.SetMoney(balance);
+        var raised = new List<long>();
+        w.Wallet.OnMoneyChange += raised.Add;
+
+        w.Wallet.AddMoney(added);
+
+        Assert.Equal(expected, w.Wallet.Value);
+        Assert.Equal([expected], raised);
+        Assert.Equal(expected, w.Store.GetLong("Money_value"));
+    }
+
+    [Fact]
+    public void ABalancePast32BitsStillPaysAndRefusesByItsWholeAmount()
+    {
+        var w = new TestWorld().Begin();
+        w.Wallet.SetMoney(int.MaxValue + 400L);
+
+        Assert.False(w.Wallet.SpentMoney(int.MaxValue + 401L));
+        Assert.Equal(int.MaxValue + 400L, w.Wallet.Value);
+        Assert.True(w.Wallet.SpentMoney(int.MaxValue));
+        Assert.Equal(400, w.Wallet.Value);
+        Assert.Equal(400, w.Store.GetLong("Money_value"));
     }
 }

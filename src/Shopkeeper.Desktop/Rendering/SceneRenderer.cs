@@ -48,6 +48,7 @@ internal sealed class SceneRenderer : IDisposable
             _labels.Draw(_list.WorldLabels, camera, screen);
         }
         _ui.Draw(_list.Ui, screen);
+        NoticeRenderer.Draw(scene, _font.Font, screen);
         var saved = capturePath == null || ScreenCapture.Save(capturePath);
         Raylib.EndDrawing();
         Stats.EndFrame();

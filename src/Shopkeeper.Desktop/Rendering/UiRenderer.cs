@@ -49,6 +49,11 @@ internal sealed class UiRenderer
             return;
         }
         var color = RayColors.From(image.Color, alpha);
+        if (image.Shape == "arrow" || (image.Rotation != 0f && image.Shape is "rect" or "round"))
+        {
+            DrawTurned(image, r, fill, color);
+            return;
+        }
         switch (image.Shape)
         {
             case "circle" or "ring":
@@ -72,6 +77,36 @@ internal sealed class UiRenderer
                 Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width * fill, r.Height), color);
                 break;
         }
+    }
+
+    /// <summary>An image turned about its pivot: a plain rectangle, or the arrow (a head over a shaft, pointing up
+    /// before the turn). Raylib turns clockwise on screen, the element's rotation counter-clockwise.</summary>
+    private static void DrawTurned(UiImage image, Rectangle r, float fill, RColor color)
+    {
+        var pivot = new Vector2(r.X + image.Pivot.X * r.Width, r.Y + image.Pivot.Y * r.Height);
+        var turn = -image.Rotation * MathF.PI / 180f;
+        var (sin, cos) = MathF.SinCos(turn);
+        Vector2 At(float u, float v)
+        {
+            // (u, v) in 0..1 across the upright rectangle, turned about the pivot.
+            var d = new Vector2(r.X + u * r.Width, r.Y + v * r.Height) - pivot;
+            return pivot + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+        }
+        if (image.Shape != "arrow")
+        {
+            var size = new Vector2(r.Width * fill, r.Height);
+            var origin = new Vector2(image.Pivot.X * r.Width, image.Pivot.Y * r.Height);
+            Raylib.DrawRectanglePro(new Rectangle(pivot.X, pivot.Y, size.X, size.Y), origin, -image.Rotation, color);
+            return;
+        }
+        // Head: the upper 55 %; shaft: the middle third of the width below it. Raylib wants counter-clockwise corners.
+        Raylib.DrawTriangle(At(0.5f, 0f), At(0f, 0.55f), At(1f, 0.55f), color);
+        var a = At(0.33f, 0.55f);
+        var b = At(0.33f, 1f);
+        var c = At(0.67f, 1f);
+        var d = At(0.67f, 0.55f);
+        Raylib.DrawTriangle(a, b, c, color);
+        Raylib.DrawTriangle(a, c, d, color);
     }
 
     /// <summary>Raylib's roundness is a share of the shorter side; here the corner radius is <paramref name="share"/> of half the height.</summary>

@@ -8,8 +8,9 @@ public interface ISceneInstaller
 
 /// <summary>A running scene: its objects, services and the frame loop.
 /// <para>Frame order: input sample (the input source, then clicks and joysticks); fixed steps at 50 Hz from an
-/// accumulator (fixed-step callbacks, then trigger contacts); pending start steps; per-frame steps; due delayed calls,
-/// named calls and routines; tweens; after-update steps; then the one-frame input is forgotten.</para></summary>
+/// accumulator (fixed-step callbacks, then trigger contacts); pending start steps; per-frame steps (navigation agents
+/// plan and walk in theirs); due delayed calls, named calls and routines; tweens; after-update steps; then the
+/// one-frame input is forgotten.</para></summary>
 public sealed partial class Scene
 {
     /// <summary>A longer frame (a minimised window, a debugger pause) counts as this long, so nothing jumps.</summary>
@@ -80,6 +81,18 @@ public sealed partial class Scene
     public IInputSource? InputSource { get; set; }
 
     public bool IsStarted { get; private set; }
+
+    /// <summary>A reload of the level was asked for; the host carries it out once the frame is over, so nothing of
+    /// this frame is cut short.</summary>
+    public bool IsReloadRequested { get; private set; }
+
+    /// <summary>Raised once at the end of <see cref="Unload"/>, after every disable step of the scene has run: the last
+    /// word of a scene that is going away.</summary>
+    public Signal OnUnload { get; set; } = new();
+
+    /// <summary>Asks the host to drop this scene and load the level afresh at the end of the frame. Asking again
+    /// while one is pending changes nothing.</summary>
+    public void RequestReload() => IsReloadRequested = true;
 
     /// <summary>The file the scene was loaded from, named in refusals; null for a scene built in code.</summary>
     public string? Source { get; set; }
@@ -231,6 +244,9 @@ public sealed partial class Scene
         Physics.Clear();
         _roots.Clear();
         IsStarted = false;
+        var onUnload = OnUnload;
+        OnUnload = new Signal();
+        onUnload.Raise();
     }
 
     internal void OnActiveChanged(SceneObject obj, bool isActive)

@@ -64,7 +64,8 @@ public sealed class MemoryLog : ILog
     }
 }
 
-/// <summary>Writes lines to stderr and, when a path is given, appends them to a log file.</summary>
+/// <summary>Writes lines to stderr and, when a path is given, appends them to a log file. Lines from the store's
+/// writer thread and the game's own never interleave.</summary>
 public sealed class TextLog : ILog, IDisposable
 {
     private readonly TextWriter _console;
@@ -93,8 +94,11 @@ public sealed class TextLog : ILog, IDisposable
 
     public void Write(string line)
     {
-        _console.WriteLine(line);
-        _file?.WriteLine(line);
+        lock (_console)
+        {
+            _console.WriteLine(line);
+            _file?.WriteLine(line);
+        }
     }
 
     public void Error(string line) => Write(line);

@@ -18,7 +18,11 @@ internal sealed class GoalField
     private byte[] _toward = Array.Empty<byte>();
     private Entry[] _heap = new Entry[64];
     private int _count;
+    private const float Sqrt2 = 1.41421356f;
+
     private int _target = -1;
+    private int _targetX;
+    private int _targetZ;
     private float _cellSize;
     private int _width;
 
@@ -89,10 +93,15 @@ internal sealed class GoalField
         if (target != _target)
         {
             _target = target;
+            _targetX = target % _width;
+            _targetZ = target / _width;
             Reaim();
         }
         var straight = _cellSize;
-        var diagonal = _cellSize * MathF.Sqrt(2f);
+        var diagonal = _cellSize * Sqrt2;
+        var walkable = grid.Walkable;
+        var width = grid.Width;
+        var depth = grid.Depth;
         while (_count > 0)
         {
             if (budget <= 0)
@@ -109,38 +118,53 @@ internal sealed class GoalField
             _state[cell] = Closed;
             ClosedCount++;
             budget--;
-            if (cell == target)
-            {
-                return Result.Found;
-            }
+            // The same steps as NavGrid.Step, written out: this loop is where searching spends its time.
+            var x = cell % width;
+            var z = cell / width;
             for (var dir = 0; dir < 8; dir++)
             {
-                var n = grid.Step(cell, dir);
-                if (n < 0 || _state[n] == Closed)
+                var nx = x + NavGrid.StepX[dir];
+                var nz = z + NavGrid.StepZ[dir];
+                if ((uint)nx >= (uint)width || (uint)nz >= (uint)depth)
                 {
                     continue;
                 }
-                var g = e.G + (NavGrid.IsDiagonal(dir) ? diagonal : straight);
+                var n = nx + nz * width;
+                if (!walkable[n] || _state[n] == Closed)
+                {
+                    continue;
+                }
+                var diagonalStep = dir >= 4;
+                if (diagonalStep && (!walkable[nx + z * width] || !walkable[x + nz * width]))
+                {
+                    continue;
+                }
+                var g = e.G + (diagonalStep ? diagonal : straight);
                 if (_state[n] == Unseen || g < _g[n])
                 {
                     _g[n] = g;
                     _state[n] = Open;
                     _toward[n] = (byte)NavGrid.Opposite(dir);
-                    Push(new Entry { F = g + Heuristic(n), G = g, Cell = n });
+                    Push(new Entry { F = g + Heuristic(nx, nz), G = g, Cell = n });
                 }
+            }
+            // Only after its neighbours heard of it: a later search may go on through this cell.
+            if (cell == target)
+            {
+                return Result.Found;
             }
         }
         return Result.Unreachable;
     }
 
     /// <summary>Octile distance to the target: never more than the true grid distance, and consistent.</summary>
-    private float Heuristic(int cell)
+    private float Heuristic(int x, int z)
     {
-        var dx = Math.Abs(cell % _width - _target % _width);
-        var dz = Math.Abs(cell / _width - _target / _width);
+        var dx = Math.Abs(x - _targetX);
+        var dz = Math.Abs(z - _targetZ);
         var lo = Math.Min(dx, dz);
         var hi = Math.Max(dx, dz);
-        return ((hi - lo) + lo * MathF.Sqrt(2f)) * _cellSize;
+        return ((hi - lo) + lo * Sqrt2) * _cellSize;
     }
 
     /// <summary>Keys the open cells for the new target; stale entries go.</summary>
@@ -152,7 +176,7 @@ internal sealed class GoalField
             var e = _heap[i];
             if (_state[e.Cell] == Open && e.G <= _g[e.Cell])
             {
-                e.F = e.G + Heuristic(e.Cell);
+                e.F = e.G + Heuristic(e.Cell % _width, e.Cell / _width);
                 _heap[kept++] = e;
             }
         }

@@ -27,13 +27,13 @@ public sealed class NavAgent : Component
     private bool _arrived;
 
     /// <summary>Walking speed in units per second.</summary>
-    [SceneField] public float Speed { get; set; } = 3.5f;
+    [SceneField(Min = 0)] public float Speed { get; set; } = 3.5f;
 
     /// <summary>How fast the object turns to face the way it walks, in degrees per second.</summary>
-    [SceneField] public float AngularSpeed { get; set; } = 720f;
+    [SceneField(Min = 0)] public float AngularSpeed { get; set; } = 720f;
 
     /// <summary>The agent stops this far before the end of its path; 0 stops on the point itself.</summary>
-    [SceneField] public float StoppingDistance { get; set; }
+    [SceneField(Min = 0)] public float StoppingDistance { get; set; }
 
     /// <summary>Whether the agent turns its object to face the way it walks; off when the game turns it.</summary>
     [SceneField] public bool UpdateRotation { get; set; } = true;
@@ -89,7 +89,9 @@ public sealed class NavAgent : Component
     internal Vector2 Requested => _requested;
 
     /// <summary>Sends the agent to <paramref name="target"/> (its height is not used). The same destination again
-    /// changes nothing; a new one stops the agent until its path is planned, usually within the frame.</summary>
+    /// changes nothing; a new one stops the agent until its path is planned, which is at the first agent step of the
+    /// scene in this frame or the next, or later when the frame's planning budget is spent (<see cref="PathPending"/>
+    /// says so meanwhile).</summary>
     public void SetDestination(Vector3 target)
     {
         var t = new Vector2(target.X, target.Z);

@@ -18,8 +18,8 @@ internal sealed class NavGrid
     private const float BucketSize = 2f;
 
     // The four straight neighbours first, then the four diagonals.
-    private static readonly int[] StepX = { 1, 0, -1, 0, 1, -1, -1, 1 };
-    private static readonly int[] StepZ = { 0, 1, 0, -1, 1, 1, -1, -1 };
+    internal static readonly int[] StepX = { 1, 0, -1, 0, 1, -1, -1, 1 };
+    internal static readonly int[] StepZ = { 0, 1, 0, -1, 1, 1, -1, -1 };
 
     private bool[] _walkable = Array.Empty<bool>();
     private int[] _component = Array.Empty<int>();
@@ -80,6 +80,9 @@ internal sealed class NavGrid
     }
 
     public bool IsWalkable(int cell) => _walkable[cell];
+
+    /// <summary>Walkable cells by index, for searches that step through them by hand.</summary>
+    internal bool[] Walkable => _walkable;
 
     /// <summary>Cells joined by walkable ground share a number above 0; a blocked cell has 0.</summary>
     public int ComponentOf(int cell) => _component[cell];

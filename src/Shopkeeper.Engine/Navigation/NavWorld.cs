@@ -17,6 +17,9 @@ public sealed class NavWorld
     /// <summary>Without a <see cref="NavSurface"/>, the grid covers the solids and this much ground around them.</summary>
     private const float MarginWithoutSurface = 5f;
 
+    /// <summary>Rounds of sliding corners towards their neighbours' line; each round takes off less.</summary>
+    private const int TightenPasses = 2;
+
     private readonly Scene _scene;
     private readonly NavGrid _grid = new();
     private readonly List<NavAgent> _agents = new();
@@ -50,7 +53,7 @@ public sealed class NavWorld
     private float CellSize => MathF.Max(_surface?.CellSize ?? 0.25f, 0.05f);
     private float AgentRadius => MathF.Max(_surface?.AgentRadius ?? 0.35f, 0f);
     private float AgentHeight => MathF.Max(_surface?.AgentHeight ?? 1.8f, 0.1f);
-    private int SearchBudget => Math.Max(_surface?.SearchBudget ?? 6000, 1);
+    private int SearchBudget => Math.Max(_surface?.SearchBudget ?? 3000, 1);
     private int PlansPerFrame => Math.Max(_surface?.PlansPerFrame ?? 24, 1);
     private int GoalFieldCount => Math.Max(_surface?.GoalFields ?? 32, 1);
 
@@ -280,25 +283,7 @@ public sealed class NavWorld
         {
             to = Vector2.Clamp(to, _grid.Origin, _grid.Origin + new Vector2(_grid.Width, _grid.Depth) * _grid.CellSize);
         }
-        if (_grid.SegmentClear(center, to))
-        {
-            return to;
-        }
-        var lo = 0f;
-        var hi = 1f;
-        for (var i = 0; i < 10; i++)
-        {
-            var mid = (lo + hi) * 0.5f;
-            if (_grid.SegmentClear(center, Vector2.Lerp(center, to, mid)))
-            {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-        return Vector2.Lerp(center, to, lo);
+        return _grid.SegmentClear(center, to) ? to : Slide(center, to, center);
     }
 
     private GoalField FieldFor(int goalCell)
@@ -323,22 +308,33 @@ public sealed class NavWorld
     }
 
     /// <summary>Reads the grid path off the field and pulls it tight: from each corner the agent walks straight to the
-    /// farthest later point of the path it can reach without coming near a solid. Leaves the corners (the agent's
-    /// own position left out, <paramref name="end"/> last) in the point buffer and returns their number.</summary>
+    /// farthest point of the path it can reach without coming near a solid. Leaves the corners (the agent's own
+    /// position left out, <paramref name="end"/> last) in the point buffer and returns their number.</summary>
     private int Corners(GoalField field, Vector2 from, int startCell, int goalCell, Vector2 end)
     {
+        // The grid path as its turning cells: between two of them it runs straight.
         var n = 0;
         Put(ref n, from);
+        Put(ref n, _grid.Center(startCell));
         var cell = startCell;
-        Put(ref n, _grid.Center(cell));
+        var lastDir = -1;
         while (cell != goalCell)
         {
-            cell = _grid.Step(cell, field.Toward(cell));
+            var dir = field.Toward(cell);
+            if (lastDir >= 0 && dir != lastDir)
+            {
+                Put(ref n, _grid.Center(cell));
+            }
+            lastDir = dir;
+            cell = _grid.Step(cell, dir);
             if (cell < 0)
             {
                 break;
             }
-            Put(ref n, _grid.Center(cell));
+        }
+        if (cell == goalCell && cell != startCell)
+        {
+            Put(ref n, _grid.Center(goalCell));
         }
         if (Vector2.DistanceSquared(_points[n - 1], end) > 1e-8f)
         {
@@ -355,19 +351,27 @@ public sealed class NavWorld
             {
                 j++;
             }
-            anchor = _points[j];
+            if (j + 1 == n)
+            {
+                _points[corners++] = _points[j];
+                break;
+            }
+            // The next turning cell is out of sight: the corner is the farthest point in sight on the straight run
+            // that leads to it. From there the run itself goes on, clear.
+            anchor = Slide(_points[j], _points[j + 1], anchor);
             _points[corners++] = anchor;
             i = j + 1;
         }
         return Tighten(from, corners);
     }
 
-    /// <summary>Corners of the pulled path stand on cell centres; each is slid towards the straight line between its
-    /// neighbours as far as both legs stay clear, so the path hugs what it goes round, and one that is no longer
-    /// needed goes.</summary>
+    /// <summary>Corners of the pulled path stand on the grid's lines; each is slid along its leg towards the next
+    /// corner as far as the leg from the corner before stays clear, then along its leg towards the one before as far
+    /// as the leg to the next stays clear. Every slide shortens the path and keeps both legs clear, so a few rounds
+    /// bring the corners in against what they go round; a corner no longer needed goes.</summary>
     private int Tighten(Vector2 from, int count)
     {
-        for (var pass = 0; pass < 2; pass++)
+        for (var pass = 0; pass < TightenPasses; pass++)
         {
             var k = 0;
             while (k < count - 1)
@@ -380,30 +384,33 @@ public sealed class NavWorld
                     count--;
                     continue;
                 }
-                var corner = _points[k];
-                var line = after - before;
-                var l2 = line.LengthSquared();
-                var toward = l2 > 1e-12f ? before + line * Math.Clamp(Vector2.Dot(corner - before, line) / l2, 0f, 1f) : corner;
-                var lo = 0f;
-                var hi = 1f;
-                for (var i = 0; i < 8; i++)
-                {
-                    var mid = (lo + hi) * 0.5f;
-                    var p = Vector2.Lerp(corner, toward, mid);
-                    if (_grid.SegmentClear(before, p) && _grid.SegmentClear(p, after))
-                    {
-                        lo = mid;
-                    }
-                    else
-                    {
-                        hi = mid;
-                    }
-                }
-                _points[k] = Vector2.Lerp(corner, toward, lo);
+                var corner = Slide(_points[k], after, before);
+                _points[k] = Slide(corner, before, after);
                 k++;
             }
         }
         return count;
+    }
+
+    /// <summary>The point farthest from <paramref name="corner"/> towards <paramref name="toward"/> that
+    /// <paramref name="seen"/> still reaches in a clear straight line.</summary>
+    private Vector2 Slide(Vector2 corner, Vector2 toward, Vector2 seen)
+    {
+        var lo = 0f;
+        var hi = 1f;
+        for (var i = 0; i < 8; i++)
+        {
+            var mid = (lo + hi) * 0.5f;
+            if (_grid.SegmentClear(seen, Vector2.Lerp(corner, toward, mid)))
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return Vector2.Lerp(corner, toward, lo);
     }
 
     private void Put(ref int n, Vector2 p)

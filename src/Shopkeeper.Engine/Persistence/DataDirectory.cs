@@ -24,4 +24,34 @@ public static class DataDirectory
         }
         return Path.Combine(home, ".local", "share", "shopkeeper");
     }
+
+    /// <summary>Makes sure <paramref name="folder"/> (a full path) is a folder, creating it and the folders above it
+    /// when missing; null when it is, else what is wrong, naming the path.</summary>
+    public static string? Prepare(string folder)
+    {
+        if (File.Exists(folder))
+        {
+            return $"{folder} is a file, not a folder";
+        }
+        for (var above = Path.GetDirectoryName(folder); above != null; above = Path.GetDirectoryName(above))
+        {
+            if (File.Exists(above))
+            {
+                return $"{folder} cannot be a folder: {above} is a file";
+            }
+            if (Directory.Exists(above))
+            {
+                break;
+            }
+        }
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"{folder} cannot be created: {e.Message}";
+        }
+    }
 }

@@ -1,156 +1,170 @@
-using System.Runtime.InteropServices;
-using Microsoft.Data.Sqlite;
-
 namespace Shopkeeper.Engine;
 
-/// <summary>The default store: an SQLite file holding <c>kv(key, value)</c>. Every row is read into memory when the
-/// store opens; reads come from that map, writes land in it at once and are remembered until <see cref="Commit"/>
-/// writes them all in one transaction. A file that cannot be read is moved aside (see
-/// <see cref="StoreFile.MoveAside"/>) and a fresh store starts in its place; nothing here throws in play.</summary>
+/// <summary>The default store: an SQLite file holding <c>kv(key, value)</c>. At open the file is checked whole
+/// before anything in it changes, and every row is read into memory; reads come from that map and writes land in it
+/// at once, while a <see cref="StoreWriter"/> commits them off the frame. Nothing here throws in play:
+/// <list type="bullet">
+/// <item>a damaged file is moved aside exactly as it was found and a fresh store starts in its place;</item>
+/// <item>a file the game may not read, or may not move aside, is left alone and the run plays without saving;</item>
+/// <item>a sound file that cannot be written (a read-only file or folder) is read, and the run plays without
+/// saving;</item>
+/// </list>
+/// each said once in the log and on screen, and at exit the log says how many changes were not written.</summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
     private readonly ILog _log;
-    private readonly TimeProvider _time;
-    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
-    private StoreFile? _file;
-    private bool _eraseAll;
-    private bool _failing;
+    private readonly Notices _notices;
+    private readonly Dictionary<string, long> _values;
+    // Keys changed while nothing is written, so the exit line can count them.
+    private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
+    private readonly StoreFile? _file;
+    private readonly StoreWriter? _writer;
     private bool _disposed;
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>. <paramref name="time"/> names the copy of a
-    /// corrupt file that is moved aside.</summary>
-    public SqliteKeyValueStore(string path, ILog log, TimeProvider time)
+    /// damaged file that is moved aside and paces the writer; <paramref name="notices"/> gets what the player
+    /// should read on screen.</summary>
+    public SqliteKeyValueStore(string path, ILog log, TimeProvider time, Notices? notices = null)
+        : this(path, log, time, notices, StoreFile.CheckReadable)
+    {
+    }
+
+    /// <summary><paramref name="checkReadable"/> throws when the operating system refuses to let the game read the
+    /// file (tests stand in for a refusal that root would never see).</summary>
+    internal SqliteKeyValueStore(string path, ILog log, TimeProvider time, Notices? notices, Action<string> checkReadable)
     {
         FilePath = Path.GetFullPath(path);
         _log = log;
-        _time = time;
-        _file = OpenOrRecover(_values);
+        _notices = notices ?? new Notices();
+        var found = StoreFile.Inspect(FilePath, checkReadable);
+        ReportOddValues(found.OddValues);
+        _values = found.Values;
+        _file = Open(found, time);
+        if (_file != null)
+        {
+            _writer = new StoreWriter(_file, time, OnWriteFailed, OnWriteRecovered);
+        }
     }
 
     public string FilePath { get; }
 
-    /// <summary>False when no file could be opened or created: progress is then kept for this run only.</summary>
-    public bool IsPersistent => _file != null;
+    /// <summary>False when this run's progress is not written anywhere.</summary>
+    public bool IsSaving => _writer != null;
 
-    /// <summary>Keys written or erased since the last successful commit.</summary>
-    public int PendingCount => _dirty.Count + (_eraseAll ? 1 : 0);
+    /// <summary>Changes not yet written.</summary>
+    public int PendingCount => _writer?.PendingCount ?? _unsaved.Count;
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
+    /// <summary>Batches committed so far.</summary>
+    public long Commits => _writer?.Commits ?? 0;
 
-    public void SetInt(string key, int value)
+    public long GetLong(string key, long defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetLong(string key, long value)
     {
-        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out var existed);
-        if (existed && slot == value)
+        if (!MemoryKeyValueStore.Change(_values, key, value))
         {
             // Unchanged: either already on disk or already pending.
             return;
         }
-        slot = value;
-        _dirty.Add(key);
+        if (_writer != null)
+        {
+            _writer.Set(key, value);
+        }
+        else
+        {
+            _unsaved.Add(key);
+        }
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    /// <summary>Empties the map at once and the table at the next commit, before that commit's writes, so keys set
-    /// after the erase in the same frame survive it.</summary>
+    /// <summary>Empties the map at once and the table in the next batch, before that batch's writes, so keys set
+    /// after the erase survive it.</summary>
     public void DeleteAll()
     {
+        foreach (var key in _values.Keys)
+        {
+            _unsaved.Add(key);
+        }
         _values.Clear();
-        _dirty.Clear();
-        _eraseAll = true;
+        _writer?.EraseAll();
     }
 
-    public IReadOnlyList<KeyValuePair<string, int>> Entries() =>
-        _values.OrderBy(p => p.Key, StringComparer.Ordinal).ToList();
+    public IReadOnlyList<KeyValuePair<string, long>> Entries() => MemoryKeyValueStore.KeyOrder(_values);
 
-    /// <summary>Writes every pending key in one transaction. On failure (disk full, file locked) the failure is
-    /// logged and the keys stay pending, so the next commit tries again.</summary>
-    public void Commit()
-    {
-        if (_disposed || (_dirty.Count == 0 && !_eraseAll))
-        {
-            return;
-        }
-        if (_file != null && !File.Exists(FilePath))
-        {
-            ReplaceVanishedFile();
-        }
-        if (_file == null)
-        {
-            _dirty.Clear();
-            _eraseAll = false;
-            return;
-        }
-        try
-        {
-            _file.Write(_eraseAll, _dirty, _values);
-            _dirty.Clear();
-            _eraseAll = false;
-            if (_failing)
-            {
-                _failing = false;
-                _log.Write($"store {FilePath}: saved again");
-            }
-        }
-        catch (SqliteException e)
-        {
-            if (!_failing)
-            {
-                // Once per failing spell: a full disk would otherwise print a line every frame.
-                _failing = true;
-                _log.Error($"store {FilePath}: saving failed ({e.Message}); {PendingCount} changes are kept and retried at the next commit");
-            }
-        }
-    }
+    /// <summary>Commits everything pending now and waits for it; false when that commit failed (the changes stay
+    /// pending) or nothing is being saved.</summary>
+    public bool Flush() => _writer?.Flush() ?? false;
 
-    /// <summary>Commits what is pending and closes the file.</summary>
+    /// <summary>Commits what is pending, stops the writer and closes the file; the log says what was not written.</summary>
     public void Dispose()
     {
         if (_disposed)
         {
             return;
         }
-        Commit();
         _disposed = true;
+        _writer?.Dispose();
         _file?.Dispose();
-        _file = null;
+        var lost = PendingCount;
+        if (lost > 0)
+        {
+            _log.Error($"store {FilePath}: {lost} changes of this run were not written");
+        }
     }
 
-    private StoreFile? OpenOrRecover(Dictionary<string, int> into)
+    private StoreFile? Open(SaveInspection found, TimeProvider time)
     {
-        var (file, problem) = StoreFile.TryOpen(FilePath, into);
-        if (file != null)
+        switch (found.Finding)
         {
-            return file;
-        }
-        if (StoreFile.Exists(FilePath))
-        {
-            var aside = StoreFile.MoveAside(FilePath, _time, out var moveProblem);
-            if (aside == null)
-            {
-                _log.Error($"store {FilePath} cannot be read ({problem}) nor moved aside ({moveProblem}); progress of this run will not be saved");
+            case SaveFinding.Unusable:
+                _log.Error($"store {FilePath} cannot be read ({found.Problem}); it is left as it is and this run's progress will not be saved");
+                _notices.Post("The saved game cannot be read, so this game starts at 0 and is not saved. See the log.");
                 return null;
-            }
-            _log.Error($"store {FilePath} cannot be read ({problem}); moved it to {aside} and started a fresh store");
+            case SaveFinding.Damaged:
+                var aside = StoreFile.MoveAside(FilePath, time, out var moveProblem);
+                if (aside == null)
+                {
+                    _log.Error($"store {FilePath} cannot be read ({found.Problem}) nor moved aside ({moveProblem}); it is left as it is and this run's progress will not be saved");
+                    _notices.Post("The saved game is damaged and cannot be set aside, so this game starts at 0 and is not saved. See the log.");
+                    return null;
+                }
+                _log.Error($"store {FilePath} cannot be read ({found.Problem}); moved it to {aside} and started a fresh store");
+                _notices.Post("The saved game was damaged. It was set aside and a new game has started. See the log.");
+                break;
         }
-        into.Clear();
-        (file, problem) = StoreFile.TryOpen(FilePath, into);
+        var file = StoreFile.OpenForWriting(FilePath, _log, new Dictionary<string, long>(_values, StringComparer.Ordinal), out var problem);
         if (file == null)
         {
-            _log.Error($"store {FilePath} cannot be created ({problem}); progress of this run will not be saved");
+            var what = found.Finding == SaveFinding.Sound ? "is read but cannot be written" : "cannot be created";
+            _log.Error($"store {FilePath} {what} ({problem}); this run's progress will not be saved");
+            _notices.Post("Progress is not being saved: the save folder or file cannot be written. See the log.");
         }
         return file;
     }
 
-    private void ReplaceVanishedFile()
+    private void ReportOddValues(List<string> odd)
     {
-        _file!.Dispose();
-        _log.Error($"store {FilePath} vanished; writing every key to a fresh file");
-        _file = OpenOrRecover(new Dictionary<string, int>());
-        foreach (var key in _values.Keys)
+        foreach (var entry in odd)
         {
-            _dirty.Add(key);
+            _log.Error($"store {FilePath}: key {entry} does not hold a whole number; it reads as absent");
         }
+        if (odd.Count > 0)
+        {
+            _notices.Post("A saved value could not be read and starts afresh. See the log.");
+        }
+    }
+
+    private void OnWriteFailed(Exception e)
+    {
+        // Once per failing spell: a full disk would otherwise print a line every tenth of a second.
+        _log.Error($"store {FilePath}: saving failed ({e.Message}); the changes are kept and tried again");
+        _notices.Post("Progress is not being saved: writing the save failed. See the log.");
+    }
+
+    private void OnWriteRecovered()
+    {
+        _log.Write($"store {FilePath}: saved again");
+        _notices.Post("Progress is being saved again.");
     }
 }

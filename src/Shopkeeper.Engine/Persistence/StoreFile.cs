@@ -3,75 +3,227 @@ using Microsoft.Data.Sqlite;
 
 namespace Shopkeeper.Engine;
 
-/// <summary>The open SQLite file behind <see cref="SqliteKeyValueStore"/>: its connection and the prepared statements
-/// every commit reuses.</summary>
-internal sealed class StoreFile : IDisposable
+/// <summary>What was found at the store's path before anything was changed.</summary>
+internal enum SaveFinding
+{
+    /// <summary>No file: a first start.</summary>
+    Absent,
+
+    /// <summary>A sound save, read whole.</summary>
+    Sound,
+
+    /// <summary>Not a save the game can trust (not a database, a failed integrity check, a row without key or
+    /// value): to be moved aside.</summary>
+    Damaged,
+
+    /// <summary>The game may not read it, or its table is not one the game can read: left alone.</summary>
+    Unusable,
+}
+
+/// <summary>The result of looking at a save: what it is, why, the values read and the keys whose value is not a
+/// whole number (read as absent).</summary>
+internal sealed record SaveInspection(SaveFinding Finding, string Problem, Dictionary<string, long> Values, List<string> OddValues);
+
+/// <summary>The SQLite file behind <see cref="SqliteKeyValueStore"/>: a look at a save that changes nothing, moving a
+/// damaged one aside, and the writing connection with the statements every commit reuses.</summary>
+internal sealed class StoreFile : IBatchTarget, IDisposable
 {
     /// <summary>Files SQLite keeps beside the database; they travel with it when it is moved aside, because a stale
     /// write-ahead log left next to a fresh database would be replayed into it.</summary>
     private static readonly string[] Companions = { "-wal", "-shm", "-journal" };
 
-    private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteParameter _key;
-    private readonly SqliteParameter _value;
-    private readonly SqliteCommand _erase;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteCantOpen = 14;
+    private const int SqliteNotADatabase = 26;
 
-    private StoreFile(SqliteConnection connection)
+    private readonly string _path;
+    private readonly ILog _log;
+    // What the file holds, so a file deleted under the running game is written again whole.
+    private readonly Dictionary<string, long> _durable;
+    private SqliteConnection _connection;
+    private SqliteCommand _upsert = null!;
+    private SqliteParameter _key = null!;
+    private SqliteParameter _value = null!;
+    private SqliteCommand _erase = null!;
+
+    private StoreFile(string path, ILog log, SqliteConnection connection, Dictionary<string, long> durable)
     {
+        _path = path;
+        _log = log;
+        _durable = durable;
         _connection = connection;
-        _upsert = connection.CreateCommand();
-        _upsert.CommandText =
-            "INSERT INTO kv(key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
-        _key = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _value = _upsert.Parameters.Add("$value", SqliteType.Integer);
-        _upsert.Prepare();
-        _erase = connection.CreateCommand();
-        _erase.CommandText = "DELETE FROM kv";
-        _erase.Prepare();
-    }
-
-    /// <summary>Opens the database at <paramref name="path"/>, checks it and reads every row into
-    /// <paramref name="into"/>; on failure returns null and what went wrong.</summary>
-    public static (StoreFile? File, string Problem) TryOpen(string path, Dictionary<string, int> into)
-    {
-        SqliteConnection? connection = null;
-        try
-        {
-            var folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-            // No pooling: a closed store really lets go of its file, so the file can be moved aside.
-            // A short busy timeout: a locked file fails this commit and the next frame retries, instead of freezing.
-            var options = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, DefaultTimeout = 1 };
-            connection = new SqliteConnection(options.ToString());
-            connection.Open();
-            // Write-ahead log with normal sync: a commit every frame costs no fsync, and survives a crash of the game.
-            Execute(connection, "PRAGMA journal_mode=WAL");
-            Execute(connection, "PRAGMA synchronous=NORMAL");
-            var check = Execute(connection, "PRAGMA quick_check") as string;
-            if (check != "ok")
-            {
-                connection.Dispose();
-                return (null, "integrity check says: " + check);
-            }
-            Execute(connection, "CREATE TABLE IF NOT EXISTS kv(key TEXT PRIMARY KEY, value INTEGER NOT NULL)");
-            ReadAll(connection, into);
-            return (new StoreFile(connection), "");
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            connection?.Dispose();
-            return (null, e.Message);
-        }
+        Prepare();
     }
 
     public static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
 
-    /// <summary>Renames the file at <paramref name="path"/> to <c>path.corrupt-yyyyMMddTHHmmssZ</c> in the same folder
-    /// (with "-2", "-3"… when that name is taken) and returns the new path, or null with the reason.</summary>
+    /// <summary>Looks at the save at <paramref name="path"/> through a read-only connection: nothing on disk changes,
+    /// so a damaged save can still be moved aside exactly as it was found.</summary>
+    public static SaveInspection Inspect(string path, Action<string> checkReadable)
+    {
+        var values = new Dictionary<string, long>(StringComparer.Ordinal);
+        var odd = new List<string>();
+        SaveInspection Found(SaveFinding finding, string problem) => new(finding, problem, finding == SaveFinding.Sound ? values : new(StringComparer.Ordinal), odd);
+        if (Directory.Exists(path))
+        {
+            return Found(SaveFinding.Damaged, "a folder stands where the save belongs");
+        }
+        if (!File.Exists(path))
+        {
+            return Found(SaveFinding.Absent, "");
+        }
+        try
+        {
+            // The operating system's answer first: SQLite reports a file it may not read as one it cannot open.
+            checkReadable(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Found(SaveFinding.Unusable, e.Message);
+        }
+        try
+        {
+            return Read(path, immutable: false, values, odd, Found);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SqliteCantOpen)
+        {
+            // A save in a folder the game may not write: SQLite cannot make the files it reads a logged save with,
+            // so read the file as it stands.
+            try
+            {
+                return Read(path, immutable: true, values, odd, Found);
+            }
+            catch (SqliteException again)
+            {
+                return Classify(again, Found);
+            }
+        }
+        catch (SqliteException e)
+        {
+            return Classify(e, Found);
+        }
+    }
+
+    /// <summary>Throws when the file may not be read.</summary>
+    public static void CheckReadable(string path)
+    {
+        using (new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+        }
+    }
+
+    private static SaveInspection Classify(SqliteException e, Func<SaveFinding, string, SaveInspection> found) =>
+        e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase
+            ? found(SaveFinding.Damaged, e.Message)
+            : found(SaveFinding.Unusable, e.Message);
+
+    private static SaveInspection Read(string path, bool immutable, Dictionary<string, long> values, List<string> odd,
+        Func<SaveFinding, string, SaveInspection> found)
+    {
+        values.Clear();
+        odd.Clear();
+        var source = immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path;
+        var options = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        using var connection = new SqliteConnection(options.ToString());
+        connection.Open();
+        // The full check: a quick one passes a broken index, and the game would then write a key twice.
+        var check = Lines(connection, "PRAGMA integrity_check");
+        if (check is not ["ok"])
+        {
+            return found(SaveFinding.Damaged, "integrity check says: " + string.Join("; ", check.Take(3)));
+        }
+        if (Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'kv'") is 0L)
+        {
+            // An empty file, or a database without the game's table: nothing saved yet.
+            return found(SaveFinding.Sound, "");
+        }
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, value, typeof(value) FROM kv";
+        SqliteDataReader reader;
+        try
+        {
+            reader = command.ExecuteReader();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == 1)
+        {
+            return found(SaveFinding.Unusable, "its table has another shape (" + e.Message + ")");
+        }
+        using (reader)
+        {
+            while (reader.Read())
+            {
+                if (reader.IsDBNull(0))
+                {
+                    return found(SaveFinding.Damaged, "a row has no key");
+                }
+                var key = reader.GetValue(0).ToString() ?? "";
+                switch (reader.GetString(2))
+                {
+                    case "integer":
+                        values[key] = reader.GetInt64(1);
+                        break;
+                    case "null":
+                        return found(SaveFinding.Damaged, $"key {key} has no value");
+                    case "real" when reader.GetDouble(1) is var d && d == Math.Floor(d) && d >= long.MinValue && d < long.MaxValue:
+                        values[key] = (long)d;
+                        break;
+                    default:
+                        odd.Add($"{key} ({reader.GetString(2)} {Describe(reader.GetValue(1))})");
+                        break;
+                }
+            }
+        }
+        return found(SaveFinding.Sound, "");
+    }
+
+    private static string Describe(object value) => value switch
+    {
+        byte[] b => $"of {b.Length} bytes",
+        string s => "\"" + (s.Length > 20 ? s[..20] + "…" : s) + "\"",
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => "",
+    };
+
+    /// <summary>Opens the file for writing (creating it when absent) and proves that a write would succeed, then
+    /// rolls the proof back; on failure returns null and why. <paramref name="durable"/> is what the file holds.</summary>
+    public static StoreFile? OpenForWriting(string path, ILog log, Dictionary<string, long> durable, out string problem)
+    {
+        SqliteConnection? connection = null;
+        try
+        {
+            // No pooling: a closed store really lets go of its file. A short busy timeout: a locked file fails this
+            // batch and the next one tries again, instead of holding the writer.
+            var options = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, DefaultTimeout = 1 };
+            connection = new SqliteConnection(options.ToString());
+            connection.Open();
+            Scalar(connection, "CREATE TABLE IF NOT EXISTS kv(key TEXT PRIMARY KEY, value INTEGER NOT NULL)");
+            // The proof comes before the journal mode changes, so a file that cannot be written is left exactly as
+            // it was found.
+            using (var proof = connection.BeginTransaction())
+            {
+                using var command = connection.CreateCommand();
+                command.Transaction = proof;
+                command.CommandText = "INSERT INTO kv(key, value) VALUES ('', 0) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+                command.ExecuteNonQuery();
+                proof.Rollback();
+            }
+            // Write-ahead log with normal sync: a commit costs no fsync and survives a crash of the game.
+            Scalar(connection, "PRAGMA journal_mode=WAL");
+            Scalar(connection, "PRAGMA synchronous=NORMAL");
+            problem = "";
+            return new StoreFile(path, log, connection, durable);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            connection?.Dispose();
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Renames the file at <paramref name="path"/> (and the files SQLite keeps beside it) to
+    /// <c>path.corrupt-yyyyMMddTHHmmssZ</c> in the same folder (with "-2", "-3"… when that name is taken) and
+    /// returns the new path, or null with the reason.</summary>
     public static string? MoveAside(string path, TimeProvider time, out string problem)
     {
         var stamp = time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
@@ -107,24 +259,38 @@ internal sealed class StoreFile : IDisposable
         }
     }
 
-    /// <summary>One transaction: the erase (when asked), then an upsert of every key in <paramref name="keys"/>.
-    /// Throws <see cref="SqliteException"/> with nothing written when any part fails.</summary>
-    public void Write(bool eraseAll, HashSet<string> keys, Dictionary<string, int> values)
+    /// <summary>One transaction: the erase (when asked), then an upsert of every key of the batch. Throws with
+    /// nothing written when any part fails.</summary>
+    public void Write(StoreBatch batch)
     {
-        using var transaction = _connection.BeginTransaction();
-        if (eraseAll)
+        if (!File.Exists(_path))
         {
-            _erase.Transaction = transaction;
-            _erase.ExecuteNonQuery();
+            Recreate();
         }
-        _upsert.Transaction = transaction;
-        foreach (var key in keys)
+        using (var transaction = _connection.BeginTransaction())
         {
-            _key.Value = key;
-            _value.Value = values[key];
-            _upsert.ExecuteNonQuery();
+            if (batch.EraseAll)
+            {
+                _erase.Transaction = transaction;
+                _erase.ExecuteNonQuery();
+            }
+            _upsert.Transaction = transaction;
+            foreach (var (key, value) in batch.Values)
+            {
+                _key.Value = key;
+                _value.Value = value;
+                _upsert.ExecuteNonQuery();
+            }
+            transaction.Commit();
         }
-        transaction.Commit();
+        if (batch.EraseAll)
+        {
+            _durable.Clear();
+        }
+        foreach (var (key, value) in batch.Values)
+        {
+            _durable[key] = value;
+        }
     }
 
     public void Dispose()
@@ -134,22 +300,57 @@ internal sealed class StoreFile : IDisposable
         _connection.Dispose();
     }
 
-    private static object? Execute(SqliteConnection connection, string sql)
+    /// <summary>The file was deleted under the running game: a fresh one gets every key it held.</summary>
+    private void Recreate()
+    {
+        _log.Error($"store {_path} vanished; writing every key to a fresh file");
+        Dispose();
+        var fresh = OpenForWriting(_path, _log, new Dictionary<string, long>(), out var problem)
+            ?? throw new IOException($"{_path} cannot be made again: {problem}");
+        // Take over the new connection and write what the old file held.
+        _connection = fresh._connection;
+        fresh._upsert.Dispose();
+        fresh._erase.Dispose();
+        Prepare();
+        var all = new StoreBatch();
+        foreach (var (key, value) in _durable)
+        {
+            all.Values[key] = value;
+        }
+        _durable.Clear();
+        Write(all);
+    }
+
+    private void Prepare()
+    {
+        _upsert = _connection.CreateCommand();
+        _upsert.CommandText =
+            "INSERT INTO kv(key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+        _key = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _value = _upsert.Parameters.Add("$value", SqliteType.Integer);
+        _upsert.Prepare();
+        _erase = _connection.CreateCommand();
+        _erase.CommandText = "DELETE FROM kv";
+        _erase.Prepare();
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         return command.ExecuteScalar();
     }
 
-    private static void ReadAll(SqliteConnection connection, Dictionary<string, int> into)
+    private static List<string> Lines(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT key, value FROM kv";
+        command.CommandText = sql;
         using var reader = command.ExecuteReader();
+        var lines = new List<string>();
         while (reader.Read())
         {
-            // A value edited out of range by hand is kept as near as an int can hold it.
-            into[reader.GetString(0)] = (int)Math.Clamp(reader.GetInt64(1), int.MinValue, int.MaxValue);
+            lines.Add(reader.GetValue(0).ToString() ?? "");
         }
+        return lines;
     }
 }

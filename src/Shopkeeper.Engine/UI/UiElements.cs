@@ -12,6 +12,11 @@ public abstract class UiRect : Component
     [SceneField] public Vector2 Size { get; set; } = new(100, 40);
     [SceneField] public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>Turn about the pivot in degrees, counter-clockwise as seen on the screen (0 leaves the element
+    /// upright). Images ("rect", "round" and "arrow") are drawn turned; texts and buttons are drawn upright, and hit
+    /// tests and layout use the upright rectangle.</summary>
+    [SceneField] public float Rotation { get; set; }
+
     /// <summary>The element's rectangle in window pixels: x, y of the top-left corner, width, height.</summary>
     public Vector4 ScreenRect(Vector2 screen)
     {
@@ -54,7 +59,8 @@ public sealed class UiText : UiRect
 public sealed class UiImage : UiRect
 {
     [SceneField] public Color Color { get; set; } = Color.White;
-    /// <summary>"rect", "round", "circle" or "ring"; fill runs left to right, or clockwise for round shapes.</summary>
+    /// <summary>"rect", "round", "circle", "ring" or "arrow" (pointing up at rotation 0); fill runs left to right, or
+    /// clockwise for round shapes.</summary>
     [SceneField] public string Shape { get; set; } = "rect";
     [SceneField] public float FillAmount { get; set; } = 1f;
 }

@@ -10,6 +10,7 @@ public sealed class UiSystem
 
     internal readonly List<FloatingJoystick> Joysticks = new();
     internal readonly List<UiButton> Buttons = new();
+    private readonly List<UiButton> _clickedThisFrame = new();
 
     public static float ScaleFor(Vector2 screen) => screen.Y <= 0 ? 1f : screen.Y / ReferenceHeight;
 
@@ -43,9 +44,15 @@ public sealed class UiSystem
 
     internal void Sample(InputState input)
     {
+        // A button acts once a frame however many clicks reach it: a double click in one frame is one press.
+        _clickedThisFrame.Clear();
         foreach (var click in input.Clicks)
         {
-            HitButton(click, input.ScreenSize)?.OnClick.Invoke();
+            if (HitButton(click, input.ScreenSize) is { } button && !_clickedThisFrame.Contains(button))
+            {
+                _clickedThisFrame.Add(button);
+                button.OnClick.Invoke();
+            }
         }
         foreach (var j in Joysticks)
         {

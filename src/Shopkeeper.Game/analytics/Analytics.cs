@@ -21,8 +21,12 @@ public sealed class Analytics : Component
     [Inject] private IKeyValueStore _store = null!;
     [Inject] private IAnalyticsKit _kit = null!;
 
+    // One per thread: the game runs one scene on its one thread, and tests that run scenes side by side on
+    // several threads must not report into each other's.
+    [ThreadStatic] private static Analytics? _instance;
+
     /// <summary>The scene's reporter, set when it is created.</summary>
-    public static Analytics? Instance { get; private set; }
+    public static Analytics? Instance { get => _instance; private set => _instance = value; }
 
     public int LevelId => level_id;
 

@@ -12,8 +12,12 @@ public sealed class ItemAnalytics : Component
     [Inject] private IAnalyticsKit _kit = null!;
     private bool _isCanReadEvents;
 
+    // One per thread: the game runs one scene on its one thread, and tests that run scenes side by side on
+    // several threads must not report into each other's.
+    [ThreadStatic] private static ItemAnalytics? _instance;
+
     /// <summary>The scene's reporter, set when it is created.</summary>
-    public static ItemAnalytics? Instance { get; private set; }
+    public static ItemAnalytics? Instance { get => _instance; private set => _instance = value; }
 
     public bool IsCanReadEvents => _isCanReadEvents;
 

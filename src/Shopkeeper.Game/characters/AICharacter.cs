@@ -6,7 +6,7 @@ namespace Shopkeeper.Game;
 /// only when its state calls its finish callback; the runner then enters the next entry inside that same call.
 /// <para>The scene gives the list as two parallel lists, the kinds and (optionally) the template's targets; the
 /// runner builds its entries from them when the character is created.</para></summary>
-public class AICharacter : Component, IAICharacter
+public class AICharacter : Component, IAICharacter, ISceneDataCheck
 {
     [SceneField] protected VisitorCharacterSelector? _visitorCharacterSelector;
     [SceneField] protected Emoji? _emoji;
@@ -100,6 +100,29 @@ public class AICharacter : Component, IAICharacter
         StatesEnum.BuyItem => _buyingState,
         _ => null,
     };
+
+    /// <summary>A template whose task list its character cannot work: a kind no state handles, a walking task
+    /// without an agent to walk, a paying task without a throw for the coins.</summary>
+    public (string Field, string Problem)? CheckSceneData()
+    {
+        for (var i = 0; i < _taskKinds.Count; i++)
+        {
+            var kind = _taskKinds[i];
+            if (!Enum.IsDefined(kind))
+            {
+                return (nameof(_taskKinds), $"expected one of {string.Join(", ", Enum.GetNames<StatesEnum>())} at entry {i}, found {(int)kind}");
+            }
+            if (kind == StatesEnum.BuyItem && _itemThrowTransmitter == null)
+            {
+                return (nameof(_itemThrowTransmitter), $"expected a money throw for the paying task at entry {i}, found nothing");
+            }
+        }
+        if (_taskKinds.Count > 0 && GetComponent<NavAgent>() == null)
+        {
+            return (nameof(_taskKinds), "expected a NavAgent on the same object to walk the tasks, found none");
+        }
+        return null;
+    }
 
     public virtual void CharacterInit(SceneObject cashBox, SceneObject exitPoint)
     {

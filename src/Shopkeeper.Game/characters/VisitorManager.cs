@@ -7,9 +7,8 @@ namespace Shopkeeper.Game;
 /// stall with room, and are parked for good when none has room.</summary>
 public sealed class VisitorManager : Component, IVisitorManager
 {
-    private const float FirstStart = 1f;
-    private const float SecondStart = 5f;
-    private const float ThirdStart = 10f;
+    // When the visitors an opening brings set out: the first at once, the others spread out behind it.
+    private static readonly float[] StartDelays = { 1f, 5f, 10f };
     private const float NextTripDelay = 2f;
     // Stalls beyond these counts bring fewer visitors.
     private const int StallsWithTwoOrMore = 6;
@@ -39,17 +38,11 @@ public sealed class VisitorManager : Component, IVisitorManager
     {
         _stallBuyCount++;
         _stallContainer.OnStallBuy(stall);
-        SpawnAndSend(FirstStart);
-        if (_stallBuyCount > StallsWithTwoOrMore)
+        var count = NewVisitorsFor(_stallBuyCount);
+        for (var i = 0; i < count; i++)
         {
-            return;
+            SpawnAndSend(StartDelays[i]);
         }
-        SpawnAndSend(SecondStart);
-        if (_stallBuyCount > StallsWithThree)
-        {
-            return;
-        }
-        SpawnAndSend(ThirdStart);
     }
 
     /// <summary>How many visitors the <paramref name="stallNumber"/>-th opened stall brings.</summary>

@@ -3,15 +3,15 @@ namespace Shopkeeper.Game;
 /// <summary>Reading and changing the wallet.</summary>
 public interface IMoneyTransaction
 {
-    int Value { get; }
+    long Value { get; }
     int KeyValue { get; }
-    void AddMoney(int value);
+    void AddMoney(long value);
 
     /// <summary>Takes <paramref name="value"/> if the balance covers it; false and no change otherwise.</summary>
-    bool SpentMoney(int value);
+    bool SpentMoney(long value);
 
     /// <summary>Sets the balance and saves it, raising nothing.</summary>
-    void SetMoney(int value);
+    void SetMoney(long value);
     void AddKey(int value);
     void SpendKeys();
 }
@@ -20,8 +20,8 @@ public interface IMoneyTransaction
 /// and writes it back.</summary>
 public interface ITransactionEvent
 {
-    Shopkeeper.Engine.Signal<int> OnMoneyChange { get; set; }
-    Shopkeeper.Engine.Signal<int> OnMoneySpend { get; set; }
+    Shopkeeper.Engine.Signal<long> OnMoneyChange { get; set; }
+    Shopkeeper.Engine.Signal<long> OnMoneySpend { get; set; }
     Shopkeeper.Engine.Signal<int> OnKeyChange { get; set; }
     Shopkeeper.Engine.Signal<int> OnKeyAdd { get; set; }
     Shopkeeper.Engine.Signal<int> OnKeyRemove { get; set; }

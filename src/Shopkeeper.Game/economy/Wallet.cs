@@ -4,37 +4,35 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>The player's money and keys. Every change is written to the store at once under "Money_value" and
-/// "Key_Value".</summary>
+/// "Key_Value". Money is a 64-bit amount that never wraps: a sum past the largest amount stays at it.</summary>
 public sealed class Wallet : IMoneyTransaction, ITransactionEvent, ISave
 {
-    public const string MoneyKey = "Money_value";
-    public const string KeyKey = "Key_Value";
     private const int MaxKeys = 3;
 
     [Inject] private IKeyValueStore _store = null!;
     [Inject] private ILog _log = null!;
-    private int _value;
+    private long _value;
     private int _keyValue;
 
-    public Signal<int> OnMoneyChange { get; set; } = new();
-    public Signal<int> OnMoneySpend { get; set; } = new();
+    public Signal<long> OnMoneyChange { get; set; } = new();
+    public Signal<long> OnMoneySpend { get; set; } = new();
     public Signal<int> OnKeyChange { get; set; } = new();
     public Signal<int> OnKeyAdd { get; set; } = new();
     public Signal<int> OnKeyRemove { get; set; } = new();
 
-    public int Value => _value;
+    public long Value => _value;
     public int KeyValue => _keyValue;
 
-    public void AddMoney(int value)
+    public void AddMoney(long value)
     {
-        _value += value;
+        _value = Sum(_value, value);
         OnMoneyChange.Raise(_value);
         Save();
     }
 
-    public bool SpentMoney(int value)
+    public bool SpentMoney(long value)
     {
-        var result = _value - value;
+        var result = Sum(_value, value == long.MinValue ? long.MaxValue : -value);
         if (result < 0)
         {
             _log.Write(string.Create(CultureInfo.InvariantCulture, $"FALSE:  {_value}  -  {value}"));
@@ -47,7 +45,7 @@ public sealed class Wallet : IMoneyTransaction, ITransactionEvent, ISave
         return true;
     }
 
-    public void SetMoney(int value)
+    public void SetMoney(long value)
     {
         _value = value;
         Save();
@@ -81,14 +79,27 @@ public sealed class Wallet : IMoneyTransaction, ITransactionEvent, ISave
 
     public void Save()
     {
-        _store.SetInt(MoneyKey, _value);
-        _store.SetInt(KeyKey, _keyValue);
+        _store.SetLong(SaveKeys.Money, _value);
+        _store.SetInt(SaveKeys.Keys, _keyValue);
     }
 
     public void Load()
     {
-        _value = _store.GetInt(MoneyKey);
-        _keyValue = _store.GetInt(KeyKey);
+        _value = _store.GetLong(SaveKeys.Money);
+        _keyValue = _store.GetInt(SaveKeys.Keys);
         OnMoneyChange.Raise(_value);
+    }
+
+    /// <summary><paramref name="a"/> + <paramref name="b"/>, held at the largest or smallest amount instead of
+    /// wrapping round.</summary>
+    public static long Sum(long a, long b)
+    {
+        var sum = unchecked(a + b);
+        // Overflow only when both have one sign and the sum has the other.
+        if (((a ^ sum) & (b ^ sum)) < 0)
+        {
+            return a < 0 ? long.MinValue : long.MaxValue;
+        }
+        return sum;
     }
 }

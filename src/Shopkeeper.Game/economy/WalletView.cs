@@ -20,7 +20,7 @@ public sealed class WalletView : Component, IKeyReader
 
     public IEnumerable<string> KeysRead => [AddMoneyKey];
 
-    public void MoneyUpdate(int value) => _money_T.Text = MoneyText.Format(value);
+    public void MoneyUpdate(long value) => _money_T.Text = MoneyText.Format(value);
 
     protected override void Update()
     {

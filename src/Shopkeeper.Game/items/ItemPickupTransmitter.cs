@@ -20,7 +20,8 @@ public class ItemPickupTransmitter : Component
     private SceneObject? _placeFrom;
     private ItemStack? _itemStack;
     private readonly FlightList<PickupFlight> _flights = new();
-    private FlightList<PickupFlight>.Step? _step;
+    // Made once, so stepping the flights every frame allocates no delegate.
+    private readonly FlightList<PickupFlight>.Step _step;
     // One shared completion step: boxes fly every few frames, and a closure per tween would be garbage each time.
     private static readonly Action<SceneObject> ResetScale = static item => item.LocalScale = Vector3.One;
     private float _defaultFlySpeed;
@@ -36,9 +37,10 @@ public class ItemPickupTransmitter : Component
     /// <summary>Flights under way.</summary>
     internal int FlightCount => _flights.Count;
 
+    public ItemPickupTransmitter() => _step = StepFlight;
+
     protected override void Awake()
     {
-        _step = StepFlight;
         _itemStack = GetComponent<ItemStack>();
         _defaultFlySpeed = _flySpeed;
     }
@@ -106,7 +108,7 @@ public class ItemPickupTransmitter : Component
             Scene.Log.Error((SceneObject.Parent ?? SceneObject).Name);
             return;
         }
-        _flights.StepAll(_step!);
+        _flights.StepAll(_step);
     }
 
     private bool StepFlight(ref PickupFlight flight)

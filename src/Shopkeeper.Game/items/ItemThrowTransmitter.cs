@@ -23,7 +23,10 @@ public class ItemThrowTransmitter : Component
     /// <summary>Flights under way, one entry per flying object.</summary>
     protected readonly FlightList<ThrowFlight> _flights = new();
     protected int _flyingSide = 1;
-    private FlightList<ThrowFlight>.Step? _step;
+    // Made once, so stepping the flights every frame allocates no delegate.
+    private readonly FlightList<ThrowFlight>.Step _step;
+
+    public ItemThrowTransmitter() => _step = StepFlight;
 
     /// <summary>One throw under way: what flies, from where to where, who receives it and how far it has come.</summary>
     protected struct ThrowFlight
@@ -47,7 +50,6 @@ public class ItemThrowTransmitter : Component
     protected override void Awake()
     {
         _flyingSide = 1;
-        _step = StepFlight;
         Init();
     }
 
@@ -107,10 +109,7 @@ public class ItemThrowTransmitter : Component
     }
 
     /// <summary>The default flight step: raw progress along the arc, shrinking over the last stretch.</summary>
-    protected override void Update()
-    {
-        _flights.StepAll(_step!);
-    }
+    protected override void Update() => _flights.StepAll(_step);
 
     private bool StepFlight(ref ThrowFlight flight)
     {

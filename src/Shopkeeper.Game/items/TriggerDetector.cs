@@ -3,9 +3,7 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>Turns the player's trigger contacts into four channels, one per kind of interaction, so each ability
-/// listens to one channel and never looks at colliders. It remembers nothing: every enter and exit stands alone.
-/// <para>Money droppers, laid-out money piles, paid unlock points (the money channel) and their highlights are not
-/// in the game yet, so those routes never match.</para></summary>
+/// listens to one channel and never looks at colliders. It remembers nothing: every enter and exit stands alone.</summary>
 public sealed class TriggerDetector : Component
 {
     [SceneField] private ItemCharger _itemCharger = null!;
@@ -30,8 +28,8 @@ public sealed class TriggerDetector : Component
             return;
         }
         var main = volume.MainParentItem;
-        // The owner hears first (storage effects, charger display), then the ability on the channel.
-        if (IsPickUpInteract(main))
+        // The owner hears first (storage effects, charger display, a marker's highlight), then the ability.
+        if (IsPickUpInteract(main) || main.GetComponent<VisualInteractionWithBuyComponent>() != null)
         {
             if (entering)
             {
@@ -65,6 +63,10 @@ public sealed class TriggerDetector : Component
         {
             return ImmediatelyConnection;
         }
+        if (IsBuyingComponentInteract(main))
+        {
+            return MoneyConnection;
+        }
         return null;
     }
 
@@ -76,5 +78,8 @@ public sealed class TriggerDetector : Component
 
     private static bool IsThrowInteract(SceneObject main) => main.GetComponent<Stall>() != null;
 
-    private static bool IsImmediatelyInteract(SceneObject main) => main.GetComponent<CashBox>() != null;
+    private static bool IsImmediatelyInteract(SceneObject main) =>
+        main.GetComponent<CashBox>() != null || main.GetComponent<EOrder>() != null || main.GetComponent<MoneySceneStack>() != null;
+
+    private static bool IsBuyingComponentInteract(SceneObject main) => main.GetComponent<BuyingComponent>() != null;
 }

@@ -1,29 +1,201 @@
+using System.Numerics;
 using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>The player's side of the money holders: entering a holder's volume tells the holder the player is there
-/// (the cash desk is served from that moment), leaving tells it the player has gone.
-/// <para>Taking the coins up into the wallet is not in the game yet: coins stay on their piles.</para></summary>
-public sealed class MoneyCollector : Component
+/// <summary>The player's money collection. Standing in a money holder's volume (the cash desk, a dropper, a laid-out
+/// pile) takes its coins one every 0.05 s: each 3D coin goes back to the pool at once, and a screen coin bursts out
+/// where it was and flies to the wallet counter, where its money is credited, half a second after the pickup.
+/// Coins still flying when the collector goes away (the scene ends, the game quits) are credited then, so nothing
+/// picked up is lost.</summary>
+public sealed class MoneyCollector : Component, ISceneDataCheck
 {
+    /// <summary>The name of the delayed call that chains pickups.</summary>
+    public const string PickUpCall = "PickUpTheMoney";
+    public const float PickUpInterval = 0.05f;
+
+    [SceneField] private int _moneyCost;
+    [SceneField] private ItemPool _moneyPool = null!;
+#pragma warning disable IDE1006 // named as the level names it
+    [SceneField] private SceneObject _UIMoneyInstance = null!;
+#pragma warning restore IDE1006
+    [SceneField] private SceneObject _moneyCanvas = null!;
+    [SceneField] private SceneObject _moneyFlyPosition = null!;
     [SceneField] private TriggerDetector _triggerDetector = null!;
-    // The holder last entered: any holder, despite the name.
+    [Inject] private IMoneyTransaction _moneyTransaction = null!;
+    private Camera? _mainCamera;
+    // The holder being collected from: any holder, despite the name.
     private IMoneyCollector? _cashBox;
+    private bool _isInteract;
+    private bool _isWaitForMoney;
+    private UiCoinFlights _coins = null!;
+    private Action? _pickUp;
+
+    /// <summary>Money picked up and still flying to the counter.</summary>
+    public int MoneyInFlight => _coins.Count * _moneyCost;
+
+    /// <summary>The screen coins made so far; pooled, so this stops growing.</summary>
+    public int UiCoinsMade => _coins.Made;
+
+    public int MoneyCost => _moneyCost;
+
+    /// <summary>A pickup chain is running.</summary>
+    public bool IsWaitForMoney => _isWaitForMoney;
+
+    public (string Field, string Problem)? CheckSceneData()
+    {
+        if (_moneyCost <= 0)
+        {
+            return (nameof(_moneyCost), $"expected money above 0 per coin, found {_moneyCost}");
+        }
+        if (_UIMoneyInstance.GetComponent<UiRect>() == null)
+        {
+            return (nameof(_UIMoneyInstance), $"expected a screen element (UiImage) on {_UIMoneyInstance.Name}, found none");
+        }
+        return null;
+    }
+
+    protected override void Awake()
+    {
+        _mainCamera = Scene.MainCamera ?? Scene.FindComponent<Camera>();
+        _coins = new UiCoinFlights(Scene, _UIMoneyInstance, _moneyCanvas);
+        _pickUp = PickUp;
+    }
 
     protected override void OnEnable() =>
         _triggerDetector.ImmediatelyConnection.SubscribeOnTriger(OnHolderEnter, OnHolderExit);
 
-    protected override void OnDisable() =>
+    protected override void OnDisable()
+    {
         _triggerDetector.ImmediatelyConnection.UnsubscribeOnTriger(OnHolderEnter, OnHolderExit);
+        CancelInvoke(PickUpCall);
+        _isInteract = false;
+        _isWaitForMoney = false;
+        // Picked-up money is the player's even if its coin never reaches the counter.
+        var landed = _coins.LandAll();
+        for (var i = 0; i < landed; i++)
+        {
+            _moneyTransaction.AddMoney(_moneyCost);
+        }
+    }
 
     /// <summary>The channel passes the holder's own object on entering.</summary>
     private void OnHolderEnter(SceneObject holder)
     {
-        _cashBox = holder.GetComponent<IMoneyCollector>();
-        _cashBox?.OnPlayerTriggerEnter();
+        if (holder.GetComponent<IMoneyCollector>() is not { } collector)
+        {
+            return;
+        }
+        _cashBox = collector;
+        _cashBox.OnPlayerTriggerEnter();
+        _isInteract = true;
+        _isWaitForMoney = false;
     }
 
-    /// <summary>The argument (the volume's object) is not needed: the holder is the one last entered.</summary>
-    private void OnHolderExit(SceneObject volume) => _cashBox?.OnPlayerTriggerExit();
+    /// <summary>The channel passes the volume on leaving. Leaving a holder other than the one being collected from
+    /// (two volumes overlapping) tells that holder and leaves the collecting alone.</summary>
+    private void OnHolderExit(SceneObject volume)
+    {
+        var left = volume.GetComponent<StaticItemCollider>()?.MainParentItem.GetComponent<IMoneyCollector>();
+        if (left != null && left != _cashBox)
+        {
+            left.OnPlayerTriggerExit();
+            return;
+        }
+        CancelInvoke(PickUpCall);
+        _cashBox?.OnPlayerTriggerExit();
+        _isInteract = false;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_isInteract && !_isWaitForMoney)
+        {
+            PickUp();
+        }
+    }
+
+    /// <summary>One pickup: a coin leaves the holder, its screen coin sets off, and the next pickup is due in
+    /// 0.05 s while the holder has more. The holder's count is saved at every step, so a coin taken is never laid
+    /// back at the next start.</summary>
+    private void PickUp()
+    {
+        var holder = _cashBox!;
+        if (!holder.IsAnyMoneyInCashBox)
+        {
+            _isWaitForMoney = false;
+            holder.Save();
+            return;
+        }
+        _isWaitForMoney = true;
+        var item = holder.GetFromPosition();
+        if (item == null)
+        {
+            holder.Save();
+            return;
+        }
+        var coin = holder.MoneySpot_IsDeleteWithoutParent || item.ChildCount == 0 ? item : item.GetChild(0);
+        var screen = Scene.Input.ScreenSize;
+        var scale = UiSystem.ScaleFor(screen);
+        _coins.Launch(ScreenPoint(coin.Position, screen) / scale, BurstOffset(), Scene.Clock.TimeAsDouble);
+        _moneyPool.SetToPool(coin);
+        holder.Save();
+        if (holder.IsAnyMoneyInCashBox)
+        {
+            Invoke(PickUpCall, _pickUp!, PickUpInterval);
+        }
+        else
+        {
+            _isWaitForMoney = false;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_coins.Count == 0)
+        {
+            return;
+        }
+        var screen = Scene.Input.ScreenSize;
+        var arrived = _coins.Step(Scene.Clock.TimeAsDouble, CounterPoint(screen) / UiSystem.ScaleFor(screen));
+        for (var i = 0; i < arrived; i++)
+        {
+            _moneyTransaction.AddMoney(_moneyCost);
+        }
+    }
+
+    /// <summary>Where a world point is on the screen, in window pixels; the middle of the screen without a camera.</summary>
+    private Vector2 ScreenPoint(Vector3 world, Vector2 screen)
+    {
+        if (_mainCamera == null)
+        {
+            return screen * 0.5f;
+        }
+        var p = _mainCamera.WorldToScreen(world, screen);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The wallet counter's point on the screen, in window pixels.</summary>
+    private Vector2 CounterPoint(Vector2 screen)
+    {
+        if (_moneyFlyPosition.GetComponent<UiRect>() is not { } rect)
+        {
+            return new Vector2(screen.X * 0.5f, 0f);
+        }
+        return rect.Anchor * screen + rect.Offset * UiSystem.ScaleFor(screen);
+    }
+
+    /// <summary>A random point inside a ball of the burst radius, seen from the front.</summary>
+    private Vector2 BurstOffset()
+    {
+        var random = Scene.Random;
+        while (true)
+        {
+            var p = new Vector3(random.Range(-1f, 1f), random.Range(-1f, 1f), random.Range(-1f, 1f));
+            if (p.LengthSquared() <= 1f)
+            {
+                return new Vector2(p.X, p.Y) * UiCoinFlights.BurstRadius;
+            }
+        }
+    }
 }

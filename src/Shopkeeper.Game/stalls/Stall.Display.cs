@@ -32,7 +32,7 @@ public sealed partial class Stall
 
     protected override void LateUpdate()
     {
-        _itemsToMove.StepAll(_bounceStep!);
+        _itemsToMove.StepAll(_bounceStep);
         if (_camera == null)
         {
             return;

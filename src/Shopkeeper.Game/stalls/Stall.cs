@@ -6,13 +6,14 @@ namespace Shopkeeper.Game;
 /// <summary>A selling stand with a fixed row of item slots (the children of its items parent, each with its model as
 /// first child). It counts reserved slots (shown plus in flight) apart from shown ones; shown slots always form a
 /// prefix of the row. It labels its count, shows an empty marker and bounces each newly shown item in.
-/// <para>Paid unlock points are not in the game yet: the stall has no unlock point, and its opening step
-/// <see cref="Open"/> is called from the scene. Opening tells the visitor flow, which sends visitors to the
-/// stall's queue.</para></summary>
+/// <para>It opens when its paid unlock point is bought (<see cref="Open"/>); opening tells the visitor flow, which
+/// sends visitors to the stall's queue.</para></summary>
 public sealed partial class Stall : Component
 {
     [SceneField] private SceneObject _itemToActivate = null!;
     [SceneField] private SceneObject _mesh = null!;
+    // Nullable: a stall set out in a test scene or a showroom may stand open without a price.
+    [SceneField] private BuyingComponent? _buyingComponent;
     [SceneField] private SceneObject _itemsParent = null!;
     [SceneField] private float _animationSpeed;
     [SceneField] private float _shootAnimationSpeed;
@@ -26,7 +27,8 @@ public sealed partial class Stall : Component
     [Inject] private IVisitorManager? _IVisitorManager;
 #pragma warning restore IDE1006
     private readonly FlightList<Bounce> _itemsToMove = new();
-    private FlightList<Bounce>.Step? _bounceStep;
+    // Made once, so stepping the bounces every frame allocates no delegate.
+    private readonly FlightList<Bounce>.Step _bounceStep;
     private SceneObject? _camera;
     private WorldText? _countText;
     private int _itemCount;
@@ -66,11 +68,31 @@ public sealed partial class Stall : Component
 
     public bool IsLastItemEnabled => ItemsCount > 0 && _itemsParent.GetChild(ItemsCount - 1).ActiveSelf;
 
+    public Stall() => _bounceStep = StepBounce;
+
+    /// <summary>The paid unlock point that opens the stall.</summary>
+    public BuyingComponent? BuyingComponent => _buyingComponent;
+
+    protected override void OnEnable()
+    {
+        if (_buyingComponent != null)
+        {
+            _buyingComponent.OnBought += Open;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (_buyingComponent != null)
+        {
+            _buyingComponent.OnBought -= Open;
+        }
+    }
+
     protected override void Awake()
     {
         _countText = _itemsCountText.GetComponentInChildren<WorldText>();
         _camera = Scene.FindComponent<Camera>()?.SceneObject;
-        _bounceStep = StepBounce;
     }
 
     /// <summary>The next slot to reserve, as a flight's end point; null on a filled stall.</summary>
@@ -184,7 +206,7 @@ public sealed partial class Stall : Component
     }
 
     /// <summary>The saved flag of the first opening: the stall's name, its parent's name, "_isFirstBought".</summary>
-    public string FirstBoughtKey => SceneObject.Name + (SceneObject.Parent?.Name ?? "") + "_isFirstBought";
+    public string FirstBoughtKey => SaveKeys.StallFirstBought(SceneObject);
 
     private SceneObject? LastShown()
     {

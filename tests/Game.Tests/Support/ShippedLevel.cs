@@ -28,6 +28,15 @@ public static class ShippedLevel
     /// was started by <see cref="Start"/>.</summary>
     public static IReadOnlyList<string> Errors(GameHost host) => ((MemoryLog)host.Log).Errors;
 
+    /// <summary>Opens the stalls at <paramref name="stallPaths"/> as if they had been paid for in full.</summary>
+    public static void Open(GameHost host, params string[] stallPaths)
+    {
+        foreach (var path in stallPaths)
+        {
+            host.Scene.Find(path)!.GetComponent<Stall>()!.BuyingComponent!.Unlock();
+        }
+    }
+
     /// <summary>Runs the script given as lines of the input format, for <paramref name="seconds"/> at 60 Hz.</summary>
     public static void Play(GameHost host, float seconds, params string[] scriptLines)
     {

@@ -111,6 +111,9 @@ internal sealed class VisitorShop
         var selector = v.AddComponent<VisitorCharacterSelector>();
         var pay = v.AddComponent<AIMoneyTransmitterThrow>();
         var visitor = v.AddComponent<Visitor>();
+        var pace = v.AddComponent<AgentAnimator>();
+        TestWorld.Set(pace, "_agent", v.GetComponent<NavAgent>());
+        TestWorld.Set(pace, "_selector", selector);
         TestWorld.Set(pay, "_flySpeed", 2f);
         TestWorld.Set(pay, "_moneyFlyPosition", holder);
         TestWorld.Set(visitor, "_itemThrowTransmitter", pay);

@@ -1,0 +1,57 @@
+namespace Shopkeeper.Engine;
+
+/// <summary>Short messages for the player, shown for a few seconds over the game without stopping it (the save
+/// could not be read, progress is not being saved…). Any thread may post: the store's writer reports from its own.
+/// The screen counts the showing time down in real seconds, so a notice posted before the window opens is seen
+/// in full.</summary>
+public sealed class Notices
+{
+    /// <summary>How long a notice stays up.</summary>
+    public const float ShowSeconds = 6f;
+
+    /// <summary>At most this many at once: the oldest give way.</summary>
+    public const int MaxShown = 3;
+
+    private readonly object _gate = new();
+    private readonly List<Notice> _shown = new();
+
+    public void Post(string text)
+    {
+        lock (_gate)
+        {
+            // The same situation reported again renews its notice instead of stacking a copy.
+            _shown.RemoveAll(n => n.Text == text);
+            if (_shown.Count == MaxShown)
+            {
+                _shown.RemoveAt(0);
+            }
+            _shown.Add(new Notice(text, ShowSeconds));
+        }
+    }
+
+    /// <summary>Counts every notice down by <paramref name="seconds"/>, drops those that are over, and copies the
+    /// rest, oldest first, into <paramref name="into"/> (cleared first).</summary>
+    public void Advance(float seconds, List<Notice> into)
+    {
+        into.Clear();
+        lock (_gate)
+        {
+            for (var i = _shown.Count - 1; i >= 0; i--)
+            {
+                var left = _shown[i].SecondsLeft - Math.Max(seconds, 0f);
+                if (left <= 0f)
+                {
+                    _shown.RemoveAt(i);
+                }
+                else
+                {
+                    _shown[i] = _shown[i] with { SecondsLeft = left };
+                }
+            }
+            into.AddRange(_shown);
+        }
+    }
+}
+
+/// <summary>One notice and how long it still shows.</summary>
+public readonly record struct Notice(string Text, float SecondsLeft);

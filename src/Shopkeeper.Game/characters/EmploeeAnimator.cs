@@ -1,0 +1,18 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>An employee's walk: "Blend" is half while its agent moves and nothing while it stands.</summary>
+public sealed class EmploeeAnimator : Component
+{
+    public const string BlendParameter = "Blend";
+    public const float WalkBlend = 0.5f;
+
+    [SceneField] private NavAgent _navMeshAgent = null!;
+    private Animator? _animator;
+
+    protected override void Awake() => _animator = GetComponent<Animator>();
+
+    protected override void LateUpdate() =>
+        _animator?.SetFloat(BlendParameter, _navMeshAgent.Velocity.Length() > 0f ? WalkBlend : 0f);
+}

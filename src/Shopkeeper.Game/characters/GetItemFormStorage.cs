@@ -1,0 +1,94 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>An employee's load at the storage: one box every half second, as many as it carries, each flying from
+/// the storage to wherever the employee stands; the task ends a second after the last box leaves. The whole load
+/// is timed from the moment the task is entered and cannot be called off; the task counts its own time, so a trip
+/// schedules nothing.</summary>
+public sealed class GetItemFormStorage : IVisitorState
+{
+    public const float BoxInterval = 0.5f;
+    public const float AfterLastBox = 1.0f;
+
+#pragma warning disable IDE1006 // the game names this field after the character class
+    private readonly AICharacter _AICharacter;
+#pragma warning restore IDE1006
+    private readonly GameClock _clock;
+    private readonly ItemStack _itemStack;
+    private readonly ItemPickupTransmitter _itemPickupTransmitter;
+    private readonly Action _actionFinishMethod;
+    private Storage? _storage;
+    private float _elapsed;
+    private int _given;
+    private int _count;
+    private bool _isLoading;
+
+    public GetItemFormStorage(AICharacter character, ItemStack itemStack, ItemPickupTransmitter itemPickupTransmitter, GameClock clock, Action actionFinishMethod)
+    {
+        _AICharacter = character;
+        _itemStack = itemStack;
+        _itemPickupTransmitter = itemPickupTransmitter;
+        _clock = clock;
+        _actionFinishMethod = actionFinishMethod;
+    }
+
+    public ItemStack ItemStack => _itemStack;
+
+    /// <summary>Times every box of the load and the end of the task from now; none can be called off.</summary>
+    public void Enter(SceneObject item)
+    {
+        _storage = item.GetComponent<Storage>();
+        if (_storage == null)
+        {
+            item.Scene?.Log.Error("Wrong Item Getter!");
+            return;
+        }
+        _itemPickupTransmitter.SetPlaceFrom(_storage.SceneObject);
+        _count = _AICharacter.CarryCount;
+        _given = 0;
+        _elapsed = 0f;
+        _isLoading = true;
+    }
+
+    public void Enter()
+    {
+    }
+
+    public void Update()
+    {
+        if (!_isLoading)
+        {
+            return;
+        }
+        _elapsed += _clock.DeltaTime;
+        while (_given < _count && _elapsed >= BoxInterval * (_given + 1))
+        {
+            _given++;
+            TakeOne();
+        }
+        if (_elapsed >= BoxInterval * _count + AfterLastBox)
+        {
+            _isLoading = false;
+            Exit();
+        }
+    }
+
+    public void Exit() => _actionFinishMethod();
+
+    public void SubscribeOnActionFinish(Action action)
+    {
+    }
+
+    public void UnSubscribeOnActionFinish(Action action)
+    {
+    }
+
+    private void TakeOne()
+    {
+        if (_storage?.GetItem() is { } box)
+        {
+            _itemPickupTransmitter.PickUpAI(box);
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>An employee's throw at a stall: one box every half second, as many as the stall has room for and the
+/// stack holds; the task ends 0.6 s after the last. Each throw asks at its moment whether the stall is already
+/// full (the player may have filled it), and a box it does not throw stays in the stack. The throws are timed from
+/// the moment the task is entered and cannot be called off; the task counts its own time.</summary>
+public sealed class ThrowItemState : IVisitorState
+{
+    public const float ThrowInterval = 0.5f;
+    public const float AfterLastThrow = 0.6f;
+
+    private readonly ItemStack _itemStack;
+    private readonly ItemThrowTransmitter _itemThrowTransmitter;
+    private readonly List<Action> _actionFinishMethod = new();
+    private readonly GameClock _clock;
+    private Stall? _interactStall;
+    private float _elapsed;
+    private int _thrown;
+    private int _count;
+    private bool _isThrowing;
+
+    /// <param name="clock">The clock whose frame time the task counts.</param>
+    public ThrowItemState(ItemStack itemStack, ItemThrowTransmitter itemThrowTransmitter, GameClock clock, Action actionFinishMethod)
+    {
+        _clock = clock;
+        _itemStack = itemStack;
+        _itemThrowTransmitter = itemThrowTransmitter;
+        _actionFinishMethod.Add(actionFinishMethod);
+    }
+
+    public void Enter(SceneObject item)
+    {
+        _interactStall = item.GetComponent<Stall>();
+        if (_interactStall == null)
+        {
+            item.Scene?.Log.Error("Wrong Item Getter!");
+            return;
+        }
+        _count = Math.Min(_interactStall.ItemsToFill, _itemStack.CountInStack);
+        _thrown = 0;
+        _elapsed = 0f;
+        _isThrowing = true;
+    }
+
+    public void Enter()
+    {
+    }
+
+    public void Update()
+    {
+        if (!_isThrowing)
+        {
+            return;
+        }
+        _elapsed += _clock.DeltaTime;
+        while (_thrown < _count && _elapsed >= ThrowInterval * (_thrown + 1))
+        {
+            _thrown++;
+            ThrowOne();
+        }
+        if (_elapsed >= ThrowInterval * _count + AfterLastThrow)
+        {
+            _isThrowing = false;
+            Exit();
+        }
+    }
+
+    public void Exit()
+    {
+        for (var i = 0; i < _actionFinishMethod.Count; i++)
+        {
+            _actionFinishMethod[i]();
+        }
+    }
+
+    public void SubscribeOnActionFinish(Action action) => _actionFinishMethod.Add(action);
+
+    public void UnSubscribeOnActionFinish(Action action) => _actionFinishMethod.Remove(action);
+
+    private void ThrowOne() => _itemThrowTransmitter.StartThrowAI(_interactStall!.SceneObject);
+}

@@ -1,0 +1,169 @@
+using System.Globalization;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>Which report a purchase makes.</summary>
+public enum AnalyticBuyType
+{
+    Upgrade = 0,
+    Unlock = 1,
+}
+
+/// <summary>One entry of the upgrade panel: bought a fixed number of times, paid at once from the wallet, each
+/// purchase dearer than the last by a fixed step. What a purchase does is the action list the level binds to it;
+/// the count of purchases is saved, and loading replays the action once per saved purchase.</summary>
+public sealed class UpgradeButtonView : Component, ISceneDataCheck
+{
+    public const string CountKeySuffix = "UpgradeCount";
+
+    [SceneField] private AnalyticBuyType _analyticBuyType;
+    [SceneField(Min = 0, Max = 1000)] private int _countToUpgrade;
+    [SceneField] private string _buttonName = "";
+#pragma warning disable IDE1006 // the level names this field so
+    [SceneField] private string _analyticName_ID = "";
+#pragma warning restore IDE1006
+    [SceneField(Min = 0)] private int _startPrice;
+    [SceneField(Min = 0)] private int _decreasePrice;
+    /// <summary>Prices purchase by purchase, for an entry whose prices do not rise by one step; when given it
+    /// replaces the first price and the step, and holds at least one price per purchase.</summary>
+    [SceneField] private List<int> _prices = new();
+    [SceneField] private UiButton _moneyPanel = null!;
+    [SceneField] private SceneObject _acceptImage = null!;
+    [SceneField] private UiText _buttonNameText = null!;
+    [SceneField] private UiText _priceText = null!;
+    /// <summary>Purchases made over the maximum, when the entry shows them.</summary>
+    [SceneField] private UiText? _levelText;
+    [SceneField] private Color _gray = new(0.6f, 0.6f, 0.6f, 1f);
+    [SceneField] private ActionList _onBuyAction = new();
+    [Inject] private IMoneyTransaction _moneyTransaction = null!;
+    [Inject] private ITransactionEvent _transactionEvent = null!;
+    [Inject] private IKeyValueStore _store = null!;
+    private int _upgradeCount;
+    private Action<long>? _checkIsCanBuy;
+
+    public string ButtonName => _buttonName;
+    public int UpgradeCount => _upgradeCount;
+    public int CountToUpgrade => _countToUpgrade;
+    public ActionList OnBuyAction => _onBuyAction;
+
+#pragma warning disable IDE1006 // the game names these derived values like fields
+    /// <summary>The price of the next purchase (of the last one again once all are made, for the label).</summary>
+    private int _actualPrice => PriceAt(_upgradeCount);
+    private bool _isBought => _upgradeCount >= _countToUpgrade;
+#pragma warning restore IDE1006
+
+    public int ActualPrice => _actualPrice;
+    public bool IsBought => _isBought;
+    public bool IsCanBuy => _moneyTransaction.Value >= _actualPrice && _upgradeCount < _countToUpgrade;
+
+    /// <summary>The saved count's key: the entry's name, its parent's name, then the suffix.</summary>
+    public string SaveKey => SceneObject.Name + (SceneObject.Parent?.Name ?? "") + CountKeySuffix;
+
+    private int PriceAt(int count)
+    {
+        if (_prices.Count == 0)
+        {
+            return _startPrice + _decreasePrice * count;
+        }
+        return _prices[Math.Min(count, _prices.Count - 1)];
+    }
+
+    public (string Field, string Problem)? CheckSceneData()
+    {
+        if (_countToUpgrade < 1)
+        {
+            return (nameof(_countToUpgrade), $"expected at least one purchase, found {_countToUpgrade}");
+        }
+        if (_prices.Count > 0 && _prices.Count < _countToUpgrade)
+        {
+            return (nameof(_prices), $"expected a price for each of the {_countToUpgrade} purchases, found {_prices.Count}");
+        }
+        for (var i = 0; i < _prices.Count; i++)
+        {
+            if (_prices[i] < 0)
+            {
+                return (nameof(_prices), $"expected prices of 0 or more, found {_prices[i]} at {i}");
+            }
+        }
+        return null;
+    }
+
+    protected override void Awake()
+    {
+        _moneyPanel.OnClick.AddListener(TryBuy);
+        _checkIsCanBuy = CheckIsCanBuy;
+    }
+
+    protected override void OnEnable() => _transactionEvent.OnMoneyChange += _checkIsCanBuy;
+
+    protected override void OnDisable() => _transactionEvent.OnMoneyChange -= _checkIsCanBuy;
+
+    protected override void Start() => _buttonNameText.Text = _buttonName;
+
+    /// <summary>One purchase, if the wallet covers the price and purchases are left; otherwise nothing.</summary>
+    public void TryBuy()
+    {
+        if (!IsCanBuy)
+        {
+            return;
+        }
+        _moneyTransaction.SpentMoney(_actualPrice);
+        _upgradeCount++;
+        _onBuyAction.Invoke();
+        VisualWhenBuy();
+        if (_analyticBuyType == AnalyticBuyType.Unlock)
+        {
+            ItemAnalytics.Instance?.OnUnlock(_analyticName_ID);
+        }
+        else
+        {
+            ItemAnalytics.Instance?.OnUpgrade(_analyticName_ID, _upgradeCount);
+        }
+        Save();
+    }
+
+    /// <summary>The price button can be pressed only while the wallet covers the price and purchases are left; the
+    /// price reads grey while it cannot.</summary>
+    public void CheckIsCanBuy(long valueInWallet)
+    {
+        var can = valueInWallet >= _actualPrice && _upgradeCount < _countToUpgrade;
+        _moneyPanel.Interactable = can;
+        _priceText.Color = can ? Color.White : _gray;
+    }
+
+    /// <summary>The price button while purchases are left, the mark once all are made; the price and level texts.</summary>
+    public void VisualWhenBuy()
+    {
+        var left = _upgradeCount < _countToUpgrade;
+        _moneyPanel.SceneObject.SetActive(left);
+        _acceptImage.SetActive(!left);
+        _priceText.Text = _actualPrice.ToString(CultureInfo.InvariantCulture);
+        if (_levelText != null)
+        {
+            _levelText.Text = string.Create(CultureInfo.InvariantCulture, $"{_upgradeCount}/{_countToUpgrade}");
+        }
+    }
+
+    public void OnPanelOpen()
+    {
+        CheckIsCanBuy(_moneyTransaction.Value);
+        VisualWhenBuy();
+    }
+
+    public void Save() => _store.SetInt(SaveKey, _upgradeCount);
+
+    /// <summary>The saved count, its price, and the action once per saved purchase; nothing is paid or reported.</summary>
+    public void Load()
+    {
+        _upgradeCount = Math.Clamp(_store.GetInt(SaveKey), 0, _countToUpgrade);
+        _priceText.Text = _actualPrice.ToString(CultureInfo.InvariantCulture);
+        for (var i = 0; i < _upgradeCount; i++)
+        {
+            _onBuyAction.Invoke();
+        }
+    }
+
+    /// <summary>Forgets the saved count (the count in play stays).</summary>
+    public void ResetData() => _store.SetInt(SaveKey, 0);
+}

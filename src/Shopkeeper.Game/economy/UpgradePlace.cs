@@ -1,0 +1,33 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>The upgrade spot: when the player steps on it, the arrow over it shrinks away, the off-screen pointer
+/// is switched off for good, and its action list (the level opens the upgrade panel there) runs.</summary>
+public sealed class UpgradePlace : Component
+{
+    private const float ArrowHideTime = 0.2f;
+
+    [SceneField] private PointerManager? _pointerManager;
+    [SceneField] private SceneObject? _arrowUpgrade;
+    [SceneField] public ActionList Ontrigger { get; set; } = new();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.GetComponent<TriggerDetector>() == null)
+        {
+            return;
+        }
+        if (_arrowUpgrade != null)
+        {
+            Scene.Tweens.Scale(_arrowUpgrade, Vector3.Zero, ArrowHideTime, Ease.InBack);
+        }
+        if (_pointerManager != null)
+        {
+            _pointerManager.DisableTarget();
+            _pointerManager.SceneObject.SetActive(false);
+        }
+        Ontrigger.Invoke();
+    }
+}

@@ -1,0 +1,67 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>A pile of coins laid out in the level (a welcome gift): a loose pile the player collects from. Its saved
+/// count is 0 while untouched and minus the coins taken since; an emptied pile hides itself.</summary>
+public sealed class MoneySceneStack : Component, IMoneyCollector, ISceneDataCheck
+{
+    [SceneField] private MoneySpot _moneySpot = null!;
+    [Inject] private IKeyValueStore _store = null!;
+#pragma warning disable IDE1006 // service fields are named after their interfaces
+    [Inject] private IScene _IScene = null!;
+#pragma warning restore IDE1006
+
+    public MoneySpot MoneySpot => _moneySpot;
+
+    /// <summary>The saved count: the pile tagged, its grandparent's name, "MoneyLaying".</summary>
+    public string SaveKey => SaveKeys.MoneyLaying(SceneObject);
+
+    public bool IsAnyMoneyInCashBox => _moneySpot.IsAnyMoneyInCashBox();
+
+    public bool MoneySpot_IsDeleteWithoutParent => _moneySpot.IsDeleteWithoutParent;
+
+    /// <summary>The laid-out coins are the pile's children; a grid pile would have none to give.</summary>
+    public (string Field, string Problem)? CheckSceneData() =>
+        _moneySpot.IsDeleteWithoutParent
+            ? null
+            : (nameof(_moneySpot), $"expected a loose pile (_isDeleteWithoutParent true) at {_moneySpot.SceneObject.Path}, found a grid one");
+
+    public SceneObject? GetFromPosition() => _moneySpot.GetFromPosition();
+
+    public void OnPlayerTriggerEnter()
+    {
+    }
+
+    public void OnPlayerTriggerExit() => Save();
+
+    public void Save()
+    {
+        _store.SetInt(SaveKey, _moneySpot.IndexFilled);
+        if (_moneySpot.SceneObject.ChildCount == 0)
+        {
+            SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Takes away the coins collected before: the last ones, as collecting takes the last coin first.</summary>
+    public void Load()
+    {
+        var n = Math.Abs(_store.GetInt(SaveKey));
+        var pool = _IScene.GetMoneyPool()!;
+        var coins = _moneySpot.SceneObject;
+        for (var i = 0; i < n && coins.ChildCount > 0; i++)
+        {
+            var coin = coins.GetChild(coins.ChildCount - 1);
+            coin.SetActive(false);
+            pool.SetToPool(coin);
+            _moneySpot.SimplyDecrease();
+        }
+        if (coins.ChildCount == 0)
+        {
+            SceneObject.SetActive(false);
+        }
+    }
+
+    public void ResetData() => _store.SetInt(SaveKey, 0);
+}

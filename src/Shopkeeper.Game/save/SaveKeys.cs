@@ -1,0 +1,75 @@
+using System.Globalization;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>Every saved key of the game, each kind built here and nowhere else. Most are joined from scene names
+/// without a separator, so a renamed object (or parent, or grandparent, where the key names it) reads its saved
+/// values as absent. The texts are part of every save ever written: they never change.</summary>
+public static class SaveKeys
+{
+    /// <summary>1 once the game has started at least once.</summary>
+    public const string IsNotFirstStart = "IsNotFirstStart";
+
+    /// <summary>The wallet's balance.</summary>
+    public const string Money = "Money_value";
+
+    /// <summary>The wallet's key count.</summary>
+    public const string Keys = "Key_Value";
+
+    /// <summary>The index of the current tutorial.</summary>
+    public const string TutorialNumber = "TutorialNumber";
+
+    public const string LevelId = "level_id";
+
+    public const string LocationId = "location_id";
+
+    /// <summary>Coins lying at the cash box.</summary>
+    public const string MoneyInCashBox = "MoneyInCashBox";
+
+    /// <summary>Whether a tutorial was shown before: its object's name, its class name, how many public settings
+    /// that class has and its hash code.</summary>
+    public static string TutorialShowedBefore(SceneObject tutorial, string className, int publicFieldCount, int hashCode) =>
+        "IsTutorialShowedBefore" + tutorial.Name + className + Number(publicFieldCount) + Number(hashCode);
+
+    /// <summary>Coins lying at a money dropper or a laid-out pile: the holder's tagged text, its grandparent's name.</summary>
+    public static string MoneyLaying(SceneObject holder) => Tagged(holder) + NameOf(holder.Parent?.Parent) + "MoneyLaying";
+
+    /// <summary>Money committed to a shop area's unlock point.</summary>
+    public static string ShopAreaMoneyIn(SceneObject sceneSave, SceneObject shopArea) => ShopArea(sceneSave, shopArea, "MoneyIn");
+
+    /// <summary>1 once a shop area's unlock point has opened.</summary>
+    public static string ShopAreaIsBought(SceneObject sceneSave, SceneObject shopArea) => ShopArea(sceneSave, shopArea, "IsBought");
+
+    /// <summary>Money landed at a shop area's unlock point.</summary>
+    public static string ShopAreaFinalPrice(SceneObject sceneSave, SceneObject shopArea) => ShopArea(sceneSave, shopArea, "FinalPrice");
+
+    /// <summary>Money committed to a stall's unlock point.</summary>
+    public static string StallMoneyIn(SceneObject stallSave, SceneObject stall) => StallValue(stallSave, stall, "MoneyIn");
+
+    /// <summary>Money landed at a stall's unlock point.</summary>
+    public static string StallFinalPrice(SceneObject stallSave, SceneObject stall) => StallValue(stallSave, stall, "FinalPrice");
+
+    /// <summary>A stall's reserved item count.</summary>
+    public static string StallItemsCount(SceneObject stallSave, SceneObject stall) => StallValue(stallSave, stall, "ItemsCount");
+
+    /// <summary>1 once a stall has opened for the first time.</summary>
+    public static string StallFirstBought(SceneObject stall) => stall.Name + NameOf(stall.Parent) + "_isFirstBought";
+
+    /// <summary>How many times an upgrade or staff entry has been bought.</summary>
+    public static string UpgradeCount(SceneObject entry) => entry.Name + NameOf(entry.Parent) + "UpgradeCount";
+
+    /// <summary>1 once an object hidden until the tutorial reveals it has been revealed.</summary>
+    public static string RevealedIsActive(SceneObject hidden) => hidden.Name + Tagged(hidden.Parent) + "IsActive";
+
+    /// <summary>An object's name and kind, as keys write it; nothing for an absent object.</summary>
+    public static string Tagged(SceneObject? o) => o == null ? "" : o.Name + " (SceneObject)";
+
+    private static string ShopArea(SceneObject sceneSave, SceneObject shopArea, string what) => sceneSave.Name + Tagged(shopArea.Parent) + what;
+
+    private static string StallValue(SceneObject stallSave, SceneObject stall, string what) => stallSave.Name + stall.Name + NameOf(stall.Parent) + what;
+
+    private static string NameOf(SceneObject? o) => o?.Name ?? "";
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

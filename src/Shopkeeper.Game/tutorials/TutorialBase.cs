@@ -1,0 +1,111 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>The base of every tutorial step: its nine settings from the level, its end wiring and its
+/// shown-before memory. A concrete step says only what happens between <see cref="Begin"/> and its end request,
+/// and what <see cref="Finish"/> undoes.</summary>
+public abstract class TutorialBase : Component, ITutorial
+{
+    /// <summary>How many public settings a step has. It is part of every shown-before key ever written, so it stays
+    /// 9 whatever settings are added later.</summary>
+    public const int SettingCount = 9;
+
+    private Action? _endRequest;
+
+    [Inject] private IKeyValueStore _store = null!;
+
+    [SceneField] public TutorialEndMode EndMode { get; set; }
+
+    /// <summary>For <see cref="TutorialEndMode.OnTimer"/>: the countdown, in seconds.</summary>
+    [SceneField(Min = 0)] public float Timer { get; set; }
+
+    [SceneField] public UiButton? ButtonToEndTutorial { get; set; }
+
+    [SceneField] public ActionList FinishCustomEvent { get; set; } = new();
+
+    /// <summary>Once ended, the step is skipped in every later run.</summary>
+    [SceneField] public bool DisableShowingInTheNextScene { get; set; }
+
+    [SceneField] public ActionList OnStartEvent { get; set; } = new();
+
+    [SceneField] public ActionList OnFinishEvent { get; set; } = new();
+
+    /// <summary>Delay before the step starts, in seconds.</summary>
+    [SceneField(Min = 0)] public float TimeToStartTutorial { get; set; }
+
+    /// <summary>Tells steps apart in the shown-before key.</summary>
+    [SceneField] public int HashCode { get; set; }
+
+    /// <summary>The sequencer; set for the entries of its list, absent on copies made in play.</summary>
+    public TutorialProvider? TutorialProvider { get; set; }
+
+    public bool IsEnded { get; set; }
+
+    public bool IsLoadedSynchonously { get; set; }
+
+    /// <summary>1 when the step is skipped from now on; read and written straight through the store.</summary>
+    public int IsTutorialShowedBefore
+    {
+        get => _store.GetInt(ShowedBeforeKey);
+        set => _store.SetInt(ShowedBeforeKey, value);
+    }
+
+    public string ShowedBeforeKey => SaveKeys.TutorialShowedBefore(SceneObject, GetType().Name, SettingCount, HashCode);
+
+    public abstract void Begin();
+
+    public abstract void Finish();
+
+    /// <summary>Asks the sequencer to end its current step; a copy without a sequencer ignores it.</summary>
+    public void EndTutorial() => TutorialProvider?.EndTutorial();
+
+    /// <summary>The same request, for calls bound in the level.</summary>
+    public void CallTutorialProviderEndTutorial()
+    {
+        if (TutorialProvider != null)
+        {
+            TutorialProvider.EndTutorial();
+        }
+    }
+
+    /// <summary>Raises <see cref="FinishCustomEvent"/>: for a step that ends on a custom event, the level's way to
+    /// end it.</summary>
+    public void RaiseFinishCustomEvent() => FinishCustomEvent.Invoke();
+
+    public void SubscribeToBaseEvents()
+    {
+        OnStartEvent.AddListener(Begin);
+        OnFinishEvent.AddListener(UnSubscribeFromCustomEvents);
+        OnFinishEvent.AddListener(Finish);
+    }
+
+    public void SubscribeToCustomEvents()
+    {
+        _endRequest ??= EndTutorial;
+        if (EndMode == TutorialEndMode.OnCustomEvent)
+        {
+            FinishCustomEvent.AddListener(_endRequest);
+        }
+        else if (EndMode == TutorialEndMode.OnButton && ButtonToEndTutorial != null && TutorialProvider != null)
+        {
+            ButtonToEndTutorial.OnClick.AddListener(_endRequest);
+        }
+    }
+
+    public void UnSubscribeFromCustomEvents()
+    {
+        if (_endRequest == null)
+        {
+            return;
+        }
+        if (EndMode == TutorialEndMode.OnCustomEvent)
+        {
+            FinishCustomEvent.RemoveListener(_endRequest);
+        }
+        else if (EndMode == TutorialEndMode.OnButton && ButtonToEndTutorial != null && TutorialProvider != null)
+        {
+            ButtonToEndTutorial.OnClick.RemoveListener(_endRequest);
+        }
+    }
+}

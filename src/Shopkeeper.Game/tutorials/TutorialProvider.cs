@@ -1,0 +1,165 @@
+using System.Globalization;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>The chain of tutorial steps: which one is current (kept in the store, not in memory), when the next one
+/// starts, how each ends, and which are skipped because they were shown for good in an earlier run.</summary>
+public sealed partial class TutorialProvider : Component
+{
+    [Inject] private IKeyValueStore _store = null!;
+    [Inject] private ILog _log = null!;
+
+    [SceneField] private bool _showTutorialsInStart;
+    [SceneField] private bool _showTutorialsOneAfterOne;
+    [SceneField(Min = 0)] private int _tutorialNumber;
+
+    [SceneField] public List<TutorialBase> Tutorials { get; set; } = new();
+
+    /// <summary>Templates of the steps shown together as a group.</summary>
+    [SceneField] public List<TutorialBase> SynchronousTutorials { get; set; } = new();
+
+    /// <summary>The current step: the list entry, or a copy of it made in play.</summary>
+    public TutorialBase? CurrentTutorial { get; private set; }
+
+    public List<TutorialBase>? CurrentSynchronousTutorials { get; private set; }
+
+    /// <summary>The current index, read and written straight through the store. A stored index outside the chain
+    /// (an edited save, a shorter level) is brought to the nearest step, with one log line.</summary>
+    public int CurrentTutorialNumber
+    {
+        get
+        {
+            var stored = _store.GetInt(SaveKeys.TutorialNumber);
+            var sound = Math.Clamp(stored, 0, Math.Max(0, Tutorials.Count - 1));
+            if (sound != stored)
+            {
+                _log.Write(string.Create(CultureInfo.InvariantCulture, $"TutorialNumber {stored} is outside the chain of {Tutorials.Count}; using {sound}"));
+                _store.SetInt(SaveKeys.TutorialNumber, sound);
+            }
+            return sound;
+        }
+        set => _store.SetInt(SaveKeys.TutorialNumber, value);
+    }
+
+    private int LastIndex => Tutorials.Count - 1;
+
+    protected override void Awake()
+    {
+        foreach (var t in Tutorials)
+        {
+            t.TutorialProvider = this;
+        }
+    }
+
+    protected override void Start()
+    {
+        CurrentTutorialNumber = _tutorialNumber;
+        InitializeTutorial();
+        if (_showTutorialsInStart)
+        {
+            ShowTutorial();
+        }
+    }
+
+    public void InitializeTutorial() => CurrentTutorial = Tutorials[CurrentTutorialNumber];
+
+    /// <summary>Starts a show routine for the current step and returns at once; every call starts its own.</summary>
+    public void ShowTutorial() => StartRoutine(ShowRoutine());
+
+    /// <summary>Ends the current step and moves on.</summary>
+    public void EndTutorial()
+    {
+        var t = CurrentTutorial;
+        if (t == null)
+        {
+            return;
+        }
+        if (t.IsTutorialShowedBefore == 0 && t.DisableShowingInTheNextScene)
+        {
+            t.IsTutorialShowedBefore = 1;
+        }
+        t.OnStartEvent.RemoveAllListeners();
+        t.IsEnded = true;
+        t.OnFinishEvent.Invoke();
+        t.OnFinishEvent.RemoveAllListeners();
+        MoveNext();
+        if (_showTutorialsOneAfterOne)
+        {
+            ShowTutorial();
+        }
+    }
+
+    /// <summary>Advances to the first later step that has neither ended in this run nor been shown for good, or to
+    /// the last step whatever its state.</summary>
+    public void MoveNext()
+    {
+        while (true)
+        {
+            var n = CurrentTutorialNumber;
+            if (n >= LastIndex)
+            {
+                return;
+            }
+            CurrentTutorialNumber = n + 1;
+            CurrentTutorial = Tutorials[n + 1];
+            if (!CurrentTutorial.IsEnded && CurrentTutorial.IsTutorialShowedBefore <= 0)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>Jumps to a step and starts it at once, with no wait and no shown-before check. The last step cannot
+    /// be reached this way.</summary>
+    public void ShowTutorialByIndex(int index)
+    {
+        if (index >= Tutorials.Count - 1 || index < 0)
+        {
+            return;
+        }
+        CurrentTutorialNumber = index;
+        InitializeTutorial();
+        StartCurrent();
+    }
+
+    public void StartNextIteration()
+    {
+        CurrentTutorialNumber = 0;
+        InitializeTutorial();
+        ShowTutorial();
+    }
+
+    public void PickFirstTutorial()
+    {
+        CurrentTutorialNumber = 0;
+        InitializeTutorial();
+    }
+
+    public void MarkTutorialPermanentStateAsEnded(int tutorialNumber)
+    {
+        if (tutorialNumber < 0 || tutorialNumber > LastIndex)
+        {
+            _log.Error(string.Create(CultureInfo.InvariantCulture, $"Tutorials list does not contains tutorial with number {tutorialNumber}"));
+            return;
+        }
+        Tutorials[tutorialNumber].IsTutorialShowedBefore = 1;
+    }
+
+    public void MarkCurrentTutorialPermanentStateAsEnded() => Tutorials[CurrentTutorialNumber].IsTutorialShowedBefore = 1;
+
+    /// <summary>Every step may be shown again in a later run.</summary>
+    public void ResetAllTutorialBehaviours()
+    {
+        foreach (var t in Tutorials)
+        {
+            t.IsTutorialShowedBefore = 0;
+        }
+    }
+
+    public void ResetAllTutorialsBehaviourAndStartNewIteration()
+    {
+        ResetAllTutorialBehaviours();
+        StartNextIteration();
+    }
+}

@@ -1,0 +1,286 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+/// <summary>Helpers on the staff, in a small shop: hiring and their levels, the loop from the storage to the
+/// least-stocked stall, stalls that fill before they arrive, leftovers and waiting, and the cashier.</summary>
+public class EmployeeTests
+{
+    private static readonly Vector3 StorageAt = new(-6f, 0f, 0f);
+    private static readonly Vector3 SecondStallAt = new(-6f, 0f, 8f);
+
+    private sealed class StaffShop
+    {
+        public StaffShop(float speedUp = 0.5f)
+        {
+            World = new TestWorld();
+            Visitors = new VisitorShop(World);
+            Storage = Visitors.Shop.AddStorage(StorageAt);
+            var point = World.Add("StoragePoint", StorageAt + new Vector3(0f, 0f, -1.5f));
+            SecondStall = Visitors.Shop.AddStall(SecondStallAt, name: "Stall2");
+            var template = World.AsTemplate(BuildEmployee(point, Storage.SceneObject));
+            var staff = World.Add("Staff");
+            Manager = staff.AddComponent<EmployeeManager>();
+            TestWorld.Set(Manager, "_emploeeInstance", template);
+            TestWorld.Set(Manager, "_cashBox", Visitors.CashBox);
+            TestWorld.Set(Manager, "_exitPoint", Visitors.Exit);
+            TestWorld.Set(Manager, "_speedUpEncreasing", speedUp);
+            World.Begin();
+        }
+
+        public TestWorld World { get; }
+        public VisitorShop Visitors { get; }
+        public Storage Storage { get; }
+        public Stall FirstStall => Visitors.Stall;
+        public Stall SecondStall { get; }
+        public EmployeeManager Manager { get; }
+        public IStallContainer Registry => Visitors.Registry;
+
+        public Emploee Employee(int i) => (Emploee)Manager.Employees[i];
+
+        /// <summary>Registers <paramref name="stall"/> with <paramref name="items"/> of its 8 items, without the
+        /// opening that would bring visitors.</summary>
+        public void Register(Stall stall, int items)
+        {
+            stall.Load(items);
+            Registry.OnStallBuy(stall);
+        }
+    }
+
+    private static SceneObject BuildEmployee(SceneObject storagePoint, SceneObject storage)
+    {
+        var e = new SceneObject("Employee");
+        var agent = e.AddComponent<NavAgent>();
+        var body = new SceneObject("Body");
+        body.SetParent(e, keepWorld: false);
+        body.AddComponent<Animator>();
+        var animator = body.AddComponent<EmploeeAnimator>();
+        TestWorld.Set(animator, "_navMeshAgent", agent);
+        var holder = new SceneObject("StackHolder") { LocalPosition = new Vector3(0f, 1f, 0.4f) };
+        holder.SetParent(e, keepWorld: false);
+        new SceneObject("Anchor").SetParent(holder, keepWorld: false);
+        var stack = holder.AddComponent<ItemStack>();
+        var pickup = holder.AddComponent<ItemPickupTransmitter>();
+        var toss = holder.AddComponent<AiTransmitterThrow>();
+        var employee = e.AddComponent<Emploee>();
+        TestWorld.Set(stack, "_rigSpeed", 4f);
+        TestWorld.Set(pickup, "_character", e);
+        TestWorld.Set(pickup, "_flySpeed", 3f);
+        TestWorld.Set(toss, "_flySpeed", 3f);
+        TestWorld.Set(employee, "_itemStack", stack);
+        TestWorld.Set(employee, "_itemPickupTransmitter", pickup);
+        TestWorld.Set(employee, "_itemThrowTransmitter", toss);
+        TestWorld.Set(employee, "_taskKinds", new List<StatesEnum>
+        {
+            StatesEnum.Moving, StatesEnum.GetFromStorageState, StatesEnum.LookingForNotFilledStall, StatesEnum.ThrowItem,
+        });
+        TestWorld.Set(employee, "_taskTargets", new List<SceneObject> { storagePoint, storage });
+        return e;
+    }
+
+    [Fact]
+    public void SpeedAndLoadFollowTheLevelsHiresBeforeAndAfterUpgradesAlike()
+    {
+        var s = new StaffShop(speedUp: 0.5f);
+        s.Register(s.FirstStall, 0);
+        s.Manager.MoreBox();
+        s.Manager.CarryBuy();
+        Assert.Equal(1.5f, s.Employee(0).Agent.Speed);
+        Assert.Equal(2, s.Employee(0).CarryCount);
+
+        s.Manager.SpeedUp();
+        Assert.Equal(2f, s.Employee(0).Agent.Speed);
+        s.Manager.SpeedUp();
+        s.Manager.CarryBuy();
+        Assert.Equal(2.5f, s.Employee(0).Agent.Speed);
+        Assert.Equal(2.5f, s.Employee(1).Agent.Speed);
+        Assert.Equal(2, s.Employee(1).CarryCount);
+        s.Manager.MoreBox();
+        Assert.Equal(3, s.Employee(0).CarryCount);
+        Assert.Equal(3, s.Employee(1).CarryCount);
+    }
+
+    [Fact]
+    public void AHelperLoopsFromTheStorageToTheStallAndBackByItself()
+    {
+        var s = new StaffShop(speedUp: 2f);
+        s.Register(s.FirstStall, 0);
+        s.Manager.CarryBuy();
+        var helper = s.Employee(0);
+        Assert.True(helper.SceneObject.ActiveSelf);
+        Assert.Equal(VisitorShop.ExitAt, helper.SceneObject.Position);
+
+        s.World.Seconds(60f);
+
+        // Several trips of one box each; every one landed on a slot and came back to the pool.
+        Assert.InRange(s.FirstStall.ItemCount, 3, 8);
+        Assert.Equal(s.FirstStall.ItemCount, s.FirstStall.SceneObject.FindChild("Items")!.Children.Count(c => c.ActiveSelf));
+        Assert.Empty(s.World.Log.Errors);
+    }
+
+    [Theory]
+    // items on the first and the second stall (the first registered first), the stall chosen
+    [InlineData(2, 2, 0)]
+    [InlineData(0, 0, 0)]
+    [InlineData(3, 1, 1)]
+    [InlineData(1, 3, 0)]
+    [InlineData(8, 8, 0)]
+    public void TheLeastStockedStallIsChosenTheFirstRegisteredOnATie(int first, int second, int chosen)
+    {
+        var s = new StaffShop();
+        s.Register(s.FirstStall, first);
+        s.Register(s.SecondStall, second);
+        s.Manager.CarryBuy();
+        var helper = s.Employee(0);
+        var finished = 0;
+        var looking = new LookingForNotFilledStallState(helper, helper.Agent, s.Registry, () => finished++);
+
+        looking.Enter();
+
+        var expected = chosen == 0 ? s.FirstStall : s.SecondStall;
+        Assert.Same(expected, looking.InterestingStall);
+        // One unit out in front of it, along the line its visitors queue in (or its own facing without a queue).
+        var forward = chosen == 0 ? new Vector3(0f, 0f, -1f) : new Vector3(0f, 0f, 1f);
+        Assert.True(Vector3.Distance(expected.SceneObject.Position + forward, looking.DestinationPosition) < 1e-4f, $"{looking.DestinationPosition}");
+        Assert.Equal(0, finished);
+    }
+
+    [Fact]
+    public void AStallFilledWhileTheHelperWalksSendsItToTheNextLeastStocked()
+    {
+        var s = new StaffShop(speedUp: 1f);
+        s.Register(s.FirstStall, 0);
+        s.Register(s.SecondStall, 3);
+        s.Manager.CarryBuy();
+        var helper = s.Employee(0);
+        // Until its load is taken and it sets off for the stalls.
+        for (var i = 0; i < 3000 && helper.TaskIndex != 2; i++)
+        {
+            s.World.Step(0.02f);
+        }
+        Assert.Equal(2, helper.TaskIndex);
+        var looking = (LookingForNotFilledStallState)helper.CurrentState!;
+        Assert.Same(s.FirstStall, looking.InterestingStall);
+
+        // The player fills the first stall before the helper gets there.
+        s.FirstStall.Load(8);
+        s.World.Seconds(25f);
+
+        Assert.Equal(8, s.FirstStall.ItemCount);
+        Assert.True(s.SecondStall.ItemCount > 3, $"the second stall holds {s.SecondStall.ItemCount}");
+        Assert.Empty(s.World.Log.Errors);
+    }
+
+    [Fact]
+    public void BoxesLeftOverWaitInTheHandsBesideAFullStallUntilAnItemIsTaken()
+    {
+        var s = new StaffShop(speedUp: 2f);
+        s.Register(s.FirstStall, 6);
+        s.Manager.MoreBox();
+        s.Manager.MoreBox();
+        s.Manager.CarryBuy();
+        var helper = s.Employee(0);
+        for (var i = 0; i < 5000 && helper.TaskIndex != 3; i++)
+        {
+            s.World.Step(0.02f);
+        }
+        Assert.Equal(3, helper.ItemStack.CountInStack);
+        // Two throws at 0.5 s and 1.0 s, the task ends at 1.6 s: back to looking with the third box.
+        s.World.Seconds(1.5f);
+        Assert.Equal(3, helper.TaskIndex);
+        s.World.Seconds(0.2f);
+        Assert.Equal(8, s.FirstStall.ItemCount);
+        Assert.Equal(1, helper.ItemStack.CountInStack);
+        Assert.Equal(2, helper.TaskIndex);
+        s.World.Seconds(5f);
+        Assert.Equal(2, helper.TaskIndex);
+        Assert.Equal(1, helper.ItemStack.CountInStack);
+
+        // A visitor takes one: the last box goes on, the empty hands start the list again.
+        s.FirstStall.DisableNextItem();
+        s.World.Seconds(2f);
+        Assert.Equal(8, s.FirstStall.ItemCount);
+        Assert.True(helper.ItemStack.IsEmpty);
+        Assert.InRange(helper.TaskIndex, 0, 1);
+    }
+
+    [Fact]
+    public void AHireWithNoStallOpenWaitsOutOfSightAndStartsWhenOneOpens()
+    {
+        var s = new StaffShop(speedUp: 2f);
+        s.Manager.CarryBuy();
+        s.World.Seconds(1f);
+        var helper = s.Employee(0);
+        Assert.False(helper.SceneObject.ActiveSelf);
+        Assert.Equal(1, s.Manager.WaitingCount);
+        Assert.Equal(-1, helper.TaskIndex);
+
+        s.Register(s.FirstStall, 0);
+        s.World.Seconds(0.1f);
+        Assert.True(helper.SceneObject.ActiveSelf);
+        Assert.Equal(0, s.Manager.WaitingCount);
+        Assert.Equal(0, helper.TaskIndex);
+        s.World.Seconds(30f);
+        Assert.True(s.FirstStall.ItemCount > 0);
+    }
+
+    [Fact]
+    public void TheWalkBlendIsHalfWhileTheHelperMovesAndNothingWhileItStands()
+    {
+        var s = new StaffShop(speedUp: 2f);
+        s.Register(s.FirstStall, 0);
+        s.Manager.CarryBuy();
+        var helper = s.Employee(0);
+        var animator = helper.SceneObject.FindChild("Body")!.GetComponent<Animator>()!;
+        s.World.Seconds(0.5f);
+        Assert.Equal(0.5f, animator.GetFloat("Blend"));
+        for (var i = 0; i < 3000 && helper.TaskIndex != 1; i++)
+        {
+            s.World.Step(0.02f);
+        }
+        // It walks the last of the way to the storage point, then stands while its box flies in.
+        s.World.Seconds(1f);
+        Assert.Equal(1, helper.TaskIndex);
+        Assert.Equal(0f, animator.GetFloat("Blend"));
+    }
+
+    [Fact]
+    public void AThrowAtSomethingThatIsNoStallIsRefusedWithTheGameLine()
+    {
+        var s = new StaffShop();
+        s.Register(s.FirstStall, 0);
+        s.Manager.CarryBuy();
+        var helper = s.Employee(0);
+        var throwing = new ThrowItemState(helper.ItemStack, helper.SceneObject.FindChild("StackHolder")!.GetComponent<AiTransmitterThrow>()!,
+            s.World.Scene.Clock, () => { });
+        throwing.Enter(s.World.Add("NotAStall"));
+        Assert.Contains("Wrong Item Getter!", s.World.Log.Errors);
+    }
+
+    [Fact]
+    public void ACashierHiredWhileAVisitorWaitsLetsItPayWithoutThePlayer()
+    {
+        var s = new StaffShop();
+        s.Visitors.Stall.Open();
+        var visitor = s.Visitors.Visitors[0];
+        // Until the first visitor stands at the till with its item, waiting for someone to serve.
+        for (var i = 0; i < 5000 && visitor.TaskIndex != 3; i++)
+        {
+            s.World.Step(0.02f);
+        }
+        Assert.Equal(3, visitor.TaskIndex);
+        s.World.Seconds(3f);
+        Assert.Equal(3, visitor.TaskIndex);
+        Assert.Equal(0, s.Visitors.CoinsOnPile);
+
+        s.Manager.CasierBuy();
+        s.World.Seconds(3f);
+
+        Assert.True(s.Visitors.CashBox.IsCasierBought);
+        // The first visitor's two coins (and those of any visitor behind it).
+        Assert.True(s.Visitors.CoinsOnPile >= 2, $"{s.Visitors.CoinsOnPile} coins");
+        Assert.Equal(0, s.Visitors.CoinsOnPile % 2);
+        Assert.NotEqual(3, visitor.TaskIndex);
+    }
+}

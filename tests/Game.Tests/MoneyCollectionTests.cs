@@ -1,0 +1,155 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+/// <summary>The player taking coins from money holders into the wallet: one every 0.05 s, each credited when its
+/// screen coin reaches the counter half a second later.</summary>
+public class MoneyCollectionTests
+{
+    private static readonly Vector3 Away = new(-6f, 0f, 0f);
+    private static readonly Vector3 AtHolder = new(4f, 0f, 0f);
+
+    private sealed record Rig(ItemsTestShop Shop, MoneyCollector Collector, IMoneyCollector Holder, MoneySpot Spot)
+    {
+        public TestWorld World => Shop.World;
+        public Wallet Wallet => World.Wallet;
+    }
+
+    /// <summary>A desk (grid) or a laid-out pile (loose) holding <paramref name="coins"/> coins, the player away.</summary>
+    private static Rig Make(bool loose, int coins)
+    {
+        var w = new TestWorld();
+        var shop = new ItemsTestShop(w).WithPlayer();
+        shop.Player.Position = Away;
+        var collector = MoneyTestDesk.AddCollector(shop);
+        IMoneyCollector holder;
+        MoneySpot spot;
+        if (loose)
+        {
+            var pile = MoneyTestDesk.AddLaidOutPile(w, AtHolder, coins);
+            (holder, spot) = (pile, pile.MoneySpot);
+        }
+        else
+        {
+            var desk = MoneyTestDesk.AddDesk(w, AtHolder, places: 4);
+            (holder, spot) = (desk.CashBox, desk.Pile);
+        }
+        w.Begin();
+        if (!loose)
+        {
+            for (var i = 0; i < coins; i++)
+            {
+                spot.ParentToPosition(MoneyTestDesk.Coin(w));
+            }
+        }
+        return new Rig(shop, collector, holder, spot);
+    }
+
+    private static int CoinsOn(MoneySpot spot) =>
+        spot.IsDeleteWithoutParent ? spot.SceneObject.ChildCount : spot.SceneObject.Children.Sum(p => p.ChildCount);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThreeCoinsLeaveOneEvery50MsAndAreCreditedHalfASecondAfterEachPickup(bool loose)
+    {
+        var r = Make(loose, coins: 3);
+        var credits = new List<float>();
+        r.Wallet.OnMoneyChange += _ => credits.Add(r.World.Scene.Clock.Time);
+        var last = loose ? r.Spot.SceneObject.GetChild(2) : r.Spot.SceneObject.GetChild(2).GetChild(0);
+
+        // 0.02 walk in ── 0.04 pickup (fixed step) ── 0.09 ── 0.14 ── then each credit 0.5 s after its pickup
+        r.Shop.WalkTo(AtHolder);
+        r.World.Step(0.02f);
+        Assert.Equal(2, CoinsOn(r.Spot));
+        // The last coin goes first, back to the pool at once.
+        Assert.Null(last.Parent);
+        Assert.False(last.ActiveSelf);
+        r.World.Step(0.01f, 10);
+        Assert.Equal(0, CoinsOn(r.Spot));
+        Assert.Equal(30, r.Collector.MoneyInFlight);
+        r.World.Step(0.01f, 60);
+
+        Assert.Equal(3, credits.Count);
+        Assert.Equal(30, r.Wallet.Value);
+        Assert.Equal(0, r.Collector.MoneyInFlight);
+        Assert.InRange(credits[0], 0.535f, 0.545f);
+        Assert.InRange(credits[2] - credits[0], 0.095f, 0.105f);
+        Assert.Equal(3, r.Collector.UiCoinsMade);
+    }
+
+    [Fact]
+    public void ScreenCoinsAreFlownAgainRatherThanMadeAgain()
+    {
+        var r = Make(loose: false, coins: 3);
+        r.Shop.WalkTo(AtHolder);
+        r.World.Seconds(1f);
+        for (var i = 0; i < 3; i++)
+        {
+            r.Spot.ParentToPosition(MoneyTestDesk.Coin(r.World));
+        }
+        r.World.Seconds(1f);
+
+        Assert.Equal(60, r.Wallet.Value);
+        Assert.Equal(3, r.Collector.UiCoinsMade);
+    }
+
+    [Fact]
+    public void LeavingAfterTheFirstCoinLeavesTheRestAndTheFirstIsStillCredited()
+    {
+        var r = Make(loose: false, coins: 3);
+        r.Shop.WalkTo(AtHolder);
+        r.World.Step(0.02f);
+        r.Shop.WalkTo(Away);
+        r.World.Seconds(1f);
+
+        Assert.Equal(2, CoinsOn(r.Spot));
+        Assert.Equal(10, r.Wallet.Value);
+        // The desk's saved count follows every pickup, so a restart does not lay the taken coin back.
+        Assert.Equal(r.Spot.IndexFilled, r.World.Store.GetInt(CashBox.MoneyKey));
+    }
+
+    [Fact]
+    public void CoinsStillFlyingWhenTheSceneGoesAreCredited()
+    {
+        var r = Make(loose: true, coins: 3);
+        r.Shop.WalkTo(AtHolder);
+        r.World.Step(0.01f, 12);
+        Assert.Equal(0, r.Wallet.Value);
+        Assert.Equal(30, r.Collector.MoneyInFlight);
+
+        r.World.Scene.Unload();
+
+        Assert.Equal(30, r.World.Store.GetInt(SaveKeys.Money));
+    }
+
+    [Fact]
+    public void AnEmptiedLaidOutPileHidesItselfWhenLeftAndStaysHiddenAfterARestart()
+    {
+        var r = Make(loose: true, coins: 5);
+        var pile = (MoneySceneStack)r.Holder;
+        r.Shop.WalkTo(AtHolder);
+        r.World.Seconds(1f);
+        r.Shop.WalkTo(Away);
+
+        Assert.False(pile.SceneObject.ActiveSelf);
+        Assert.Equal(-5, r.World.Store.GetInt(pile.SaveKey));
+        Assert.StartsWith("Pile (SceneObject)Area", pile.SaveKey);
+    }
+
+    [Fact]
+    public void ALaidOutPileReloadedAfterTwoWereTakenKeepsItsFirstThree()
+    {
+        var r = Make(loose: true, coins: 5);
+        var pile = (MoneySceneStack)r.Holder;
+        var coins = r.Spot.SceneObject.Children.ToArray();
+        r.World.Store.SetInt(pile.SaveKey, -2);
+
+        pile.Load();
+
+        Assert.Equal(coins.Take(3), r.Spot.SceneObject.Children);
+        Assert.Equal(-2, r.Spot.IndexFilled);
+        Assert.True(pile.SceneObject.ActiveSelf);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+/// <summary>The arrow at the window's edge: where the line from the player to the target leaves the view, which
+/// edge it is on and how it is turned, and when it hides.</summary>
+public class PointerTests
+{
+    private static readonly Vector2 Screen = new(1280, 720);
+
+    /// <summary>A camera 10 up and 10 back from the origin, looking down at 45 degrees, 40 degrees high.</summary>
+    private static Camera TiltedCamera()
+    {
+        var o = new SceneObject("Camera") { LocalPosition = new Vector3(0f, 10f, -10f), LocalRotation = MathUtil.Euler(45f, 0f, 0f) };
+        return (Camera)o.AddComponent(new Camera { FieldOfView = 40f });
+    }
+
+    [Theory]
+    // target, shown, plane, turn in degrees, the screen side it sits on (x 0 or 1280, y 0 or 720; -1 for none)
+    [InlineData(1f, 0f, 1f, false, 0, 0f, -1f, -1f)]
+    [InlineData(100f, 0f, 0f, true, 1, -90f, 1280f, -1f)]
+    [InlineData(-100f, 0f, 0f, true, 0, 90f, 0f, -1f)]
+    [InlineData(0f, 0f, 100f, true, 3, 0f, -1f, 0f)]
+    // Behind the camera: the line runs back under it and leaves through the bottom edge.
+    [InlineData(0f, 0f, -100f, true, 2, 180f, -1f, 720f)]
+    public void TheArrowSitsOnTheEdgeTheLineLeavesByTurnedToFaceOutOfIt(float x, float y, float z, bool shown, int plane, float turn, float edgeX, float edgeY)
+    {
+        var p = PointerManager.Place(TiltedCamera(), Screen, Vector3.Zero, new Vector3(x, y, z));
+
+        Assert.Equal(shown, p.Shown);
+        if (!shown)
+        {
+            return;
+        }
+        Assert.Equal(plane, p.PlaneIndex);
+        Assert.Equal(turn, p.Rotation);
+        if (edgeX >= 0f)
+        {
+            Assert.Equal(edgeX, p.Screen.X, 0.5f);
+            Assert.InRange(p.Screen.Y, 0f, 720f);
+        }
+        if (edgeY >= 0f)
+        {
+            Assert.Equal(edgeY, p.Screen.Y, 0.5f);
+            // Straight ahead or behind: the middle of the edge.
+            Assert.Equal(640f, p.Screen.X, 0.5f);
+        }
+    }
+
+    [Fact]
+    public void ATargetExactlyBehindACornerGoesToTheSideEdgeTheEarlierPlaneKeepsATie()
+    {
+        // Looking straight ahead on a square screen: the right and top planes are met at the same distance.
+        var camera = (Camera)new SceneObject("Camera").AddComponent(new Camera { FieldOfView = 40f });
+        var square = new Vector2(720, 720);
+        var p = PointerManager.Place(camera, square, new Vector3(0f, 0f, 10f), new Vector3(100f, 100f, 10f));
+        Assert.True(p.Shown);
+        Assert.Equal(1, p.PlaneIndex);
+        Assert.Equal(-90f, p.Rotation);
+        Assert.Equal(720f, p.Screen.X, 0.5f);
+        Assert.Equal(0f, p.Screen.Y, 0.5f);
+    }
+
+    [Fact]
+    public void APlayerStandingOnTheTargetShowsNoArrow() =>
+        Assert.False(PointerManager.Place(TiltedCamera(), Screen, new Vector3(3f, 0f, 40f), new Vector3(3f, 0f, 40f)).Shown);
+
+    [Theory]
+    [InlineData(0, 90f)]
+    [InlineData(1, -90f)]
+    [InlineData(2, 180f)]
+    [InlineData(3, 0f)]
+    [InlineData(4, 0f)]
+    public void EachEdgeHasItsTurn(int plane, float turn) => Assert.Equal(turn, PointerManager.GetIconRotation(plane));
+
+    [Fact]
+    public void TheArrowFollowsWhileTargetingAndKeepsItsLastPlaceAfterDisableTarget()
+    {
+        var world = new TestWorld();
+        var camera = world.Add("Camera", new Vector3(0f, 10f, -10f));
+        camera.LocalRotation = MathUtil.Euler(45f, 0f, 0f);
+        camera.AddComponent(new Camera { FieldOfView = 40f });
+        var player = world.Add("Player");
+        var target = world.Add("Target", new Vector3(100f, 0f, 0f));
+        var ui = world.Add("Pointer");
+        var arrow = world.Add("Arrow", parent: ui).AddComponent<UiImage>();
+        var pointer = ui.AddComponent<PointerManager>();
+        TestWorld.Set(pointer, "_playerTransform", player);
+        TestWorld.Set(pointer, "_arowOnScreen", arrow);
+        TestWorld.Set(pointer, "_camera", camera.GetComponent<Camera>());
+        world.Begin();
+        world.Step(0.02f);
+        // Hidden from the start, and untouched until a target is set.
+        Assert.False(arrow.SceneObject.ActiveSelf);
+
+        pointer.SetTarget(target);
+        world.Step(0.02f);
+        Assert.True(arrow.SceneObject.ActiveSelf);
+        Assert.Equal(1f, arrow.Anchor.X, 0.001f);
+        Assert.Equal(-90f, arrow.Rotation);
+
+        pointer.DisableTarget();
+        target.Position = new Vector3(1f, 0f, 1f);
+        world.Step(0.02f);
+        Assert.True(arrow.SceneObject.ActiveSelf);
+        Assert.Equal(1f, arrow.Anchor.X, 0.001f);
+
+        // Targeting again: the target is in view now, so the arrow hides.
+        pointer.SetTarget(target);
+        world.Step(0.02f);
+        Assert.False(arrow.SceneObject.ActiveSelf);
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+/// <summary>Paying into a price marker: coins leave the player one every 0.1 s, each carrying a share of the price
+/// from the wallet; the marker opens when the paid money reaches the price.</summary>
+public class UnlockPaymentTests
+{
+    private static readonly Vector3 Away = new(-6f, 0f, 0f);
+    private static readonly Vector3 AtMarker = new(4f, 0f, 0f);
+
+    private sealed record Rig(ItemsTestShop Shop, BuyingComponent Point, MoneyTransmitterThrow Thrower, WorldText Price)
+    {
+        public TestWorld World => Shop.World;
+        public Wallet Wallet => World.Wallet;
+    }
+
+    private static Rig Make(int price, int wallet)
+    {
+        var w = new TestWorld();
+        var shop = new ItemsTestShop(w).WithPlayer();
+        shop.Player.Position = Away;
+        var hand = w.Add("MoneyHand", new Vector3(0f, 1f, 0f), shop.Player);
+        var thrower = hand.AddComponent<MoneyTransmitterThrow>();
+        TestWorld.Set(thrower, "_flySpeed", 2f);
+        TestWorld.Set(thrower, "_triggerDetector", shop.Detector);
+        var stall = w.Add("Stall5", AtMarker);
+        var marker = w.Add("Marker", parent: stall);
+        var point = marker.AddComponent<BuyingComponent>();
+        var text = w.Add("Price", parent: marker).AddComponent<WorldText>();
+        TestWorld.Set(point, "_priceUI", text);
+        TestWorld.Set(point, "_priceToBuy", price);
+        MoneyTestDesk.AddVolume(w, marker);
+        w.Begin();
+        w.Wallet.AddMoney(wallet);
+        return new Rig(shop, point, thrower, text);
+    }
+
+    [Theory]
+    // price, wallet: the coins that leave, in order; the wallet and what the marker shows once all have landed
+    [InlineData(20, 1000, "10 10", 980, "0")]
+    [InlineData(105, 1000, "10 10 10 10 10 10 10 10 10 10 10", 895, "0")]
+    [InlineData(250, 1000, "25 25 25 25 25 25 25 25 25 25", 750, "0")]
+    [InlineData(20, 60, "10 10", 40, "0")]
+    [InlineData(105, 60, "10 10 10 10 10 10", 0, "45")]
+    [InlineData(250, 60, "25 25 10", 0, "190")]
+    [InlineData(20, 19, "10 9", 0, "1")]
+    [InlineData(105, 19, "10 9", 0, "86")]
+    [InlineData(250, 19, "19", 0, "231")]
+    public void StandingOnAMarkerPaysItsPriceInSharesUpToWhatTheWalletHolds(int price, int wallet, string coins, int walletAfter, string shown)
+    {
+        var r = Make(price, wallet);
+        var spent = new List<int>();
+        var before = r.Wallet.Value;
+        // Every fall of the balance is one coin's share leaving; a refund comes back as a rise.
+        r.Wallet.OnMoneyChange += v =>
+        {
+            if (v < before)
+            {
+                spent.Add((int)(before - v));
+            }
+            before = v;
+        };
+        var bought = 0;
+        r.Point.OnBought += () => bought++;
+
+        r.Shop.WalkTo(AtMarker);
+        r.World.Seconds(3f);
+
+        Assert.Equal(coins, string.Join(" ", spent));
+        Assert.Equal(walletAfter, r.Wallet.Value);
+        Assert.Equal(shown, r.Price.Text);
+        Assert.Equal(shown == "0" ? 1 : 0, bought);
+        Assert.Equal(Math.Min(price, wallet), r.Point.FinalPrice);
+        Assert.Equal(r.Point.FinalPrice, r.Point.MoneyIn);
+        Assert.Equal(0, r.Thrower.CoinsInFlight);
+        Assert.Empty(r.World.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(1, 10)]
+    [InlineData(20, 10)]
+    [InlineData(100, 10)]
+    [InlineData(105, 10)]
+    [InlineData(250, 25)]
+    [InlineData(1500, 150)]
+    public void ACoinCarriesTenUpToAPriceOf100AndATenthAbove(int price, int perCoin) =>
+        Assert.Equal(perCoin, MoneyTransmitterThrow.CoinAmount(price));
+
+    [Theory]
+    // price, committed before, thrown: refund, committed after
+    [InlineData(105, 100, 10, 5, 105)]
+    [InlineData(105, 90, 10, 0, 100)]
+    [InlineData(20, 20, 10, 10, 20)]
+    public void WhatACoinCarriesBeyondThePriceComesBackAtOnce(int price, int committed, int thrown, int refund, int after)
+    {
+        var r = Make(price, 0);
+        if (committed > 0)
+        {
+            r.Point.ThrowMoney(committed);
+        }
+        Assert.Equal(refund, r.Point.ThrowMoney(thrown));
+        Assert.Equal(after, r.Point.MoneyIn);
+    }
+
+    [Fact]
+    public void LeavingMidPaymentLandsTheCoinsInFlightAndStartsNoMore()
+    {
+        var r = Make(100, 1000);
+        // 0.02 walk in: coins at 0.02, 0.12, 0.22 … leaving at 0.26 after three
+        r.Shop.WalkTo(AtMarker);
+        r.World.Step(0.02f, 12);
+        r.Shop.WalkTo(Away);
+        var committed = r.Point.MoneyIn;
+        r.World.Seconds(2f);
+
+        Assert.Equal(30, committed);
+        Assert.Equal(30, r.Point.FinalPrice);
+        Assert.Equal("70", r.Price.Text);
+        Assert.Equal(970, r.Wallet.Value);
+        Assert.False(r.Point.IsBought);
+    }
+
+    [Fact]
+    public void AnEmptiedWalletStopsThePaymentUntilThePlayerStepsOnAgain()
+    {
+        var r = Make(250, 60);
+        r.Shop.WalkTo(AtMarker);
+        r.World.Seconds(2f);
+        r.Wallet.AddMoney(1000);
+        r.World.Seconds(1f);
+        Assert.Equal(60, r.Point.MoneyIn);
+
+        r.Shop.WalkTo(Away);
+        r.Shop.WalkTo(AtMarker);
+        r.World.Seconds(3f);
+
+        Assert.True(r.Point.IsBought);
+        Assert.Equal(60 + 1000 - 250, r.Wallet.Value);
+    }
+
+    [Fact]
+    public void OnBoughtRunsBeforeTheMarkerGoesAndBeforeTheLastSave()
+    {
+        var r = Make(20, 100);
+        var order = new List<string>();
+        r.Point.OnBought += () => order.Add(r.Point.SceneObject.ActiveSelf ? "bought, marker shown" : "bought, marker gone");
+        r.Point.OnSave += () => order.Add(r.Point.IsBought ? "saved bought" : "saved");
+        r.Shop.WalkTo(AtMarker);
+        r.World.Seconds(2f);
+
+        Assert.Equal(new[] { "saved", "bought, marker shown", "saved bought" }, order);
+        Assert.False(r.Point.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void LoadCountsTheCommittedMoneyAsPaid()
+    {
+        var r = Make(100, 0);
+        r.Point.Load(40, 30);
+
+        Assert.Equal(40, r.Point.MoneyIn);
+        Assert.Equal(40, r.Point.FinalPrice);
+        Assert.Equal("60", r.Price.Text);
+        Assert.False(r.Point.IsBought);
+    }
+}

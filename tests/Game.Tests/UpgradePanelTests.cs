@@ -1,0 +1,293 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+/// <summary>The upgrade panel of the shipped level: its entries' prices and maxima, buying, the looks of an entry
+/// that cannot be bought or is maxed, the badges, saving and replaying purchases, and the player held while open.</summary>
+public class UpgradePanelTests
+{
+    private const string Panel = "/UI/UpgradePanel";
+
+    private static UpgradeButtonView Entry(GameHost host, string path) =>
+        host.Scene.Find(Panel + "/" + path)!.GetComponent<UpgradeButtonView>()!;
+
+    private static UpgradePanel PanelOf(GameHost host) => host.Scene.Find(Panel)!.GetComponent<UpgradePanel>()!;
+
+    private static Wallet WalletOf(GameHost host) => host.Scene.Container.Resolve<Wallet>();
+
+    [Theory]
+    // entry, first price, step, most purchases
+    [InlineData("StaffPage/HireHelper", 150, 150, 3)]
+    [InlineData("StaffPage/HelperSpeed", 100, 75, 5)]
+    [InlineData("StaffPage/HelperLoad", 120, 80, 4)]
+    [InlineData("StaffPage/Cashier", 250, 0, 1)]
+    [InlineData("UpgradePage/CarryCapacity", 50, 50, 5)]
+    [InlineData("UpgradePage/PickUpSpeed", 40, 40, 5)]
+    public void EachPurchaseCostsOneStepMoreUntilTheMaximumThenNothingMoreCanBeBought(string path, int first, int step, int most)
+    {
+        var host = ShippedLevel.Start();
+        host.Run(0.5f);
+        var panel = PanelOf(host);
+        panel.OnPanelOpen();
+        if (path.StartsWith("UpgradePage", StringComparison.Ordinal))
+        {
+            panel.OnUpgradeBuuttonClick();
+        }
+        var entry = Entry(host, path);
+        var wallet = WalletOf(host);
+        wallet.SetMoney(100_000);
+        for (var n = 1; n <= most; n++)
+        {
+            var before = wallet.Value;
+            Assert.Equal(first + step * (n - 1), entry.ActualPrice);
+            entry.TryBuy();
+            Assert.Equal(first + step * (n - 1), before - wallet.Value);
+            Assert.Equal(n, entry.UpgradeCount);
+            Assert.Equal($"{n}/{most}", Text(host, path + "/Level"));
+        }
+        Assert.True(entry.IsBought);
+        Assert.False(entry.IsCanBuy);
+        var after = wallet.Value;
+        entry.TryBuy();
+        Assert.Equal(after, wallet.Value);
+        Assert.Equal(most, entry.UpgradeCount);
+        // Maxed: the mark instead of the price button, the price one step on.
+        Assert.True(host.Scene.Find(Panel + "/" + path + "/Max")!.ActiveSelf);
+        Assert.False(host.Scene.Find(Panel + "/" + path + "/Buy")!.ActiveSelf);
+        Assert.Equal((first + step * most).ToString(System.Globalization.CultureInfo.InvariantCulture), Text(host, path + "/Buy/Price"));
+        Assert.Equal(most, host.Store.GetInt(entry.SaveKey));
+        Assert.Empty(ShippedLevel.Errors(host));
+    }
+
+    private static string Text(GameHost host, string path) => host.Scene.Find(Panel + "/" + path)!.GetComponent<UiText>()!.Text;
+
+    [Theory]
+    [InlineData(149, false)]
+    [InlineData(150, true)]
+    public void AWalletShortOfThePriceChangesNothingAndGreysTheButtonOneThatCoversItExactlyBuys(int money, bool buys)
+    {
+        var host = ShippedLevel.Start();
+        host.Run(0.5f);
+        var wallet = WalletOf(host);
+        wallet.SetMoney(money);
+        PanelOf(host).OnPanelOpen();
+        var entry = Entry(host, "StaffPage/HireHelper");
+        var button = host.Scene.Find(Panel + "/StaffPage/HireHelper/Buy")!.GetComponent<UiButton>()!;
+        var price = host.Scene.Find(Panel + "/StaffPage/HireHelper/Buy/Price")!.GetComponent<UiText>()!;
+        Assert.Equal(buys, button.Interactable);
+        Assert.Equal(buys, price.Color == Color.White);
+
+        entry.TryBuy();
+
+        Assert.Equal(buys ? 0 : money, wallet.Value);
+        Assert.Equal(buys ? 1 : 0, entry.UpgradeCount);
+        Assert.Equal(buys ? 1 : 0, host.Scene.FindComponent<EmployeeManager>()!.Employees.Count);
+    }
+
+    [Fact]
+    public void TheButtonsLookFollowsTheWalletWhileThePanelIsOpen()
+    {
+        var host = ShippedLevel.Start();
+        host.Run(0.5f);
+        var wallet = WalletOf(host);
+        wallet.SetMoney(0);
+        PanelOf(host).OnPanelOpen();
+        var button = host.Scene.Find(Panel + "/StaffPage/HireHelper/Buy")!.GetComponent<UiButton>()!;
+        Assert.False(button.Interactable);
+        wallet.AddMoney(150);
+        Assert.True(button.Interactable);
+    }
+
+    [Fact]
+    public void TwoClicksOnTheBuyButtonInOneFrameBuyOnce()
+    {
+        var host = ShippedLevel.Start();
+        host.Run(0.5f);
+        WalletOf(host).SetMoney(1000);
+        ShippedLevel.Play(host, 1.5f,
+            """{"t": 0.1, "teleport": "/UpgradeSpot"}""",
+            """{"t": 1.0, "click": [835, 250]}""",
+            """{"t": 1.0, "click": [836, 251]}""");
+        Assert.True(PanelOf(host).IsOpen);
+        Assert.Equal(1, Entry(host, "StaffPage/HireHelper").UpgradeCount);
+        Assert.Equal(850, WalletOf(host).Value);
+    }
+
+    [Fact]
+    public void SteppingOnTheSpotOpensThePanelOnTheStaffTabAndHoldsThePlayerTheCloseButtonAndEscReleaseIt()
+    {
+        var host = ShippedLevel.Start();
+        var movement = host.Scene.FindComponent<MovementController>()!;
+        var pointer = host.Scene.FindComponent<PointerManager>()!;
+        host.Run(0.5f);
+        Assert.True(pointer.IsTargeting);
+        ShippedLevel.Play(host, 0.5f, """{"t": 0.1, "teleport": "/UpgradeSpot"}""");
+        var panel = PanelOf(host);
+        Assert.True(panel.IsOpen);
+        Assert.True(panel.IsStaffPageShown);
+        Assert.True(movement.IsControllerBlocked);
+        // The spot switches the pointer off for good.
+        Assert.False(pointer.IsTargeting);
+        Assert.False(pointer.SceneObject.ActiveSelf);
+
+        // Walking is held: the stick does not move the player while the panel is open.
+        var player = host.Scene.Find("/Player")!;
+        var at = player.Position;
+        ShippedLevel.Play(host, 0.5f, """{"t": 0, "joystick": [0, -1], "held": true}""");
+        Assert.Equal(at, player.Position);
+
+        ShippedLevel.Play(host, 0.2f, """{"t": 0.05, "click": [946, 134]}""");
+        Assert.False(panel.IsOpen);
+        Assert.False(movement.IsControllerBlocked);
+
+        panel.OnPanelOpen();
+        ShippedLevel.Play(host, 0.2f, """{"t": 0.05, "key": "Escape"}""");
+        Assert.False(panel.IsOpen);
+        Assert.False(movement.IsControllerBlocked);
+    }
+
+    [Fact]
+    public void APressOnAButtonNeverStartsTheJoystick()
+    {
+        var host = ShippedLevel.Start();
+        host.Run(0.5f);
+        PanelOf(host).OnPanelOpen();
+        var stick = host.Scene.FindComponent<FloatingJoystick>()!;
+        var mouse = new HeldMouse { At = new System.Numerics.Vector2(835, 250) };
+        host.Devices = mouse;
+        host.Run(0.1f);
+        // Dragged off the button while still held: the press still belongs to the button.
+        mouse.At = new System.Numerics.Vector2(1000, 500);
+        host.Run(0.1f);
+        Assert.False(stick.IsDragging);
+        Assert.Equal(System.Numerics.Vector2.Zero, stick.Direction);
+    }
+
+    /// <summary>A mouse held down at a point.</summary>
+    private sealed class HeldMouse : IInputSource
+    {
+        public System.Numerics.Vector2 At { get; set; }
+
+        public void Sample(Scene scene)
+        {
+            scene.Input.PointerPosition = At;
+            scene.Input.MouseButtonDown = true;
+        }
+    }
+
+    [Fact]
+    public void TheBadgeShowsOnlyOnTheTabThatIsNotShownWhileSomethingThereIsAffordable()
+    {
+        var host = ShippedLevel.Start();
+        host.Run(0.5f);
+        WalletOf(host).SetMoney(60);
+        var panel = PanelOf(host);
+        panel.OnPanelOpen();
+        // 60 buys carry capacity (50) but no staff entry (100 and more).
+        Assert.True(panel.IsUpgradeBadgeShown);
+        Assert.False(panel.IsStaffBadgeShown);
+        panel.OnUpgradeBuuttonClick();
+        Assert.False(panel.IsUpgradeBadgeShown);
+        Assert.False(panel.IsStaffBadgeShown);
+
+        WalletOf(host).SetMoney(200);
+        Entry(host, "UpgradePage/PickUpSpeed").TryBuy();
+        // After the purchase 160 is left: the staff tab has something again.
+        Assert.True(panel.IsStaffBadgeShown);
+        Assert.False(panel.IsUpgradeBadgeShown);
+    }
+
+    /// <summary>Keeps the upgrade and unlock reports.</summary>
+    private sealed class UpgradeReports : IAnalyticsKit
+    {
+        public List<string> Events { get; } = new();
+        public void LevelStart(string levelId, bool measureFps, string skin, string gameType) { }
+        public void LevelFinished(string levelId, AnalyticsResult result, string reason, string enemy, string gameType) { }
+        public void LocationStart(string locationId, bool measureFps) { }
+        public void LocationEnd(string locationId, AnalyticsResult result) { }
+        public void Unlock(string contentId, ChangeCondition condition) => Events.Add($"unlock {contentId}");
+        public void Upgrade(string contentId, int level, ChangeCondition condition) => Events.Add($"upgrade {contentId} {level} {condition}");
+        public void TutorialStep(string stepName, int stepNumber) { }
+    }
+
+    [Fact]
+    public void EachPurchaseReportsItsUpgradeWithTheLevelReachedReplayedOnesReportNothing()
+    {
+        var store = new MemoryKeyValueStore();
+        var reports = new UpgradeReports();
+        var host = new GameHost(ShippedLevel.Path, store, new MemoryLog(), analytics: reports);
+        host.Run(0.6f);
+        WalletOf(host).SetMoney(1000);
+        var entry = Entry(host, "UpgradePage/CarryCapacity");
+        entry.TryBuy();
+        entry.TryBuy();
+        Assert.Equal(new[] { "upgrade carry_capacity 1 Buy", "upgrade carry_capacity 2 Buy" }, reports.Events);
+
+        var again = new UpgradeReports();
+        var restarted = new GameHost(ShippedLevel.Path, store, new MemoryLog(), analytics: again);
+        restarted.Run(1f);
+        Assert.Equal(2, Entry(restarted, "UpgradePage/CarryCapacity").UpgradeCount);
+        Assert.Empty(again.Events);
+    }
+
+    [Fact]
+    public void SavedPurchasesAreReplayedAtStartWithoutPayingOrReporting()
+    {
+        var store = new MemoryKeyValueStore();
+        var first = ShippedLevel.Start(store);
+        first.Run(0.5f);
+        var key = Entry(first, "UpgradePage/CarryCapacity").SaveKey;
+        var hireKey = Entry(first, "StaffPage/HireHelper").SaveKey;
+        store.SetInt(key, 2);
+        store.SetInt(hireKey, 1);
+        store.SetInt(SaveKeys.Money, 77);
+
+        var host = ShippedLevel.Start(store);
+        host.Run(1f);
+        Assert.Equal(77, WalletOf(host).Value);
+        Assert.Equal(2, Entry(host, "UpgradePage/CarryCapacity").UpgradeCount);
+        Assert.Equal(3 + 2, host.Scene.FindComponent<ItemCharger>()!.Capacity);
+        Assert.Single(host.Scene.FindComponent<EmployeeManager>()!.Employees);
+        Assert.Equal("150", Text(host, "UpgradePage/CarryCapacity/Buy/Price"));
+    }
+}
+
+/// <summary>Upgrade entries whose data cannot work are refused when the level loads, with the place named.</summary>
+public class UpgradeLevelDataTests
+{
+    private static string Level(string entryFields, string call = "/E#UpgradeButtonView.Save") =>
+        $$"""
+        { "objects": [
+          { "name": "E", "components": [ { "type": "UpgradeButtonView", {{entryFields}} "_moneyPanel": "./Buy#UiButton", "_acceptImage": "./Max",
+              "_buttonNameText": "./Title#UiText", "_priceText": "./Buy/Price#UiText", "_onBuyAction": [ { "call": "{{call}}" } ] } ],
+            "children": [
+              { "name": "Title", "components": [ { "type": "UiText" } ] },
+              { "name": "Buy", "components": [ { "type": "UiButton" } ], "children": [ { "name": "Price", "components": [ { "type": "UiText" } ] } ] },
+              { "name": "Max" }
+            ] } ] }
+        """;
+
+    [Theory]
+    // what is wrong, the words the refusal must hold
+    [InlineData("no purchases", "/E|UpgradeButtonView|_countToUpgrade|at least one")]
+    [InlineData("short price list", "/E|UpgradeButtonView|_prices|3 purchases|found 2")]
+    [InlineData("missing action", "/E|UpgradeButtonView|_onBuyAction|Hire")]
+    public void ABadEntryIsRefusedWithThePlaceNamed(string wrong, string words)
+    {
+        var text = wrong switch
+        {
+            "no purchases" => Level("\"_countToUpgrade\": 0,"),
+            "short price list" => Level("\"_countToUpgrade\": 3, \"_prices\": [10, 20],"),
+            _ => Level("\"_countToUpgrade\": 1,", "/E#UpgradeButtonView.Hire"),
+        };
+        var message = Assert.Throws<SceneDataException>(() => SceneLoader.Load(text, "level.json", GameHost.Types)).Message;
+        foreach (var word in words.Split('|'))
+        {
+            Assert.Contains(word, message, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void AnEntryWithAPriceForEachPurchaseLoads() =>
+        SceneLoader.Load(Level("\"_countToUpgrade\": 2, \"_prices\": [10, 20],"), "level.json", GameHost.Types);
+}
