@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Shopkeeper.Engine;
@@ -104,5 +105,43 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(0, TestPaths.RunApp("--headless", "--seconds", "0", "--scene", TestPaths.ShippedScene, "--dump", again, "--data-dir", _dir).Code);
         using var second = JsonDocument.Parse(File.ReadAllText(again));
         Assert.Equal(int.MaxValue + 300L, second.RootElement.GetProperty("store").GetProperty("Money_value").GetInt64());
+    }
+
+    [Fact]
+    public async Task AGameKilledWhileItsMoneyKeepsChangingLeavesASoundSaveAndAFreeFolder()
+    {
+        // The money key every 5 s of game time for far longer than the run lasts: the headless run races through
+        // them, so the balance is changing when the kill comes.
+        var input = Path.Combine(_dir, "keep-pressing.jsonl");
+        File.WriteAllLines(input, Enumerable.Range(1, 20000).Select(i => $"{{\"t\": {i * 5}, \"key\": \"N\"}}"));
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { TestPaths.DesktopDll, "--headless", "--seconds", "100000", "--scene", TestPaths.ShippedScene, "--input", input, "--data-dir", _dir },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        using (var game = Process.Start(start)!)
+        {
+            var wal = Path.Combine(_dir, DataDirectory.StoreFileName + "-wal");
+            for (var i = 0; i < 300 && !(File.Exists(wal) && new FileInfo(wal).Length > 0); i++)
+            {
+                await Task.Delay(50);
+            }
+            await Task.Delay(500);
+            Assert.False(game.HasExited, "the run ended before it could be killed");
+            game.Kill();
+            await game.WaitForExitAsync();
+        }
+
+        var log = new MemoryLog();
+        using (var store = new SqliteKeyValueStore(Path.Combine(_dir, DataDirectory.StoreFileName), log, TimeProvider.System))
+        {
+            Assert.True(store.IsSaving);
+            var money = store.GetLong("Money_value");
+            Assert.True(money > 20 && money % 400 == 20, $"the saved balance is {money}");
+        }
+        Assert.Empty(log.Lines);
+        using var free = DataFolderLock.TryTake(_dir, out var problem);
+        Assert.True(free != null, problem);
     }
 }

@@ -49,13 +49,13 @@ public sealed class ProgramRunTests : IDisposable
     {
         var scene = Path.Combine(_dir, "no-composition-root.json");
         File.WriteAllText(scene, """
-            { "name": "NoRoot", "objects": [ { "name": "Saver", "components": [ { "type": "SaveManager" } ] } ] }
+            { "name": "NoRoot", "objects": [ { "name": "Counter", "components": [ { "type": "UiText" }, { "type": "WalletView", "_money_T": "#UiText" } ] } ] }
             """);
 
         var (code, _, stderr) = Run([.. mode, "--scene", scene, "--data-dir", _dir]);
 
         Assert.Equal(2, code);
-        Assert.Equal(scene + ": /Saver: SaveManager: _save: expected a bound ISave service, found nothing bound (the field is required)", stderr.Trim());
+        Assert.Equal(scene + ": /Counter: WalletView: _moneyTransaction: expected a bound IMoneyTransaction service, found nothing bound (the field is required)", stderr.Trim());
     }
 
     [Fact]

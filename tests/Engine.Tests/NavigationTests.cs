@@ -61,7 +61,9 @@ public sealed class NavigationTests
                 var at = _agents[i].Position;
                 Assert.False(_scene.Physics.OverlapsSolid(at, Radius, Height, _agents[i].SceneObject),
                     $"{_agents[i].SceneObject.Name} stands in a solid at {at} in frame {f}");
-                walked[i] += Vector3.Distance(at, last[i]);
+                var step = Vector3.Distance(at, last[i]);
+                Assert.True(step <= _agents[i].Speed / 60f + 1e-4f, $"{_agents[i].SceneObject.Name} jumped {step} in frame {f}");
+                walked[i] += step;
                 last[i] = at;
             }
         }
@@ -356,7 +358,7 @@ public sealed class NavigationTests
         var goal = new Vector3(4f, 0f, 0f);
         agent.SetDestination(goal);
         Run(20);
-        Assert.True(agent.Velocity.Length() > 1.9f);
+        Assert.Equal(2f, agent.Velocity.Length(), 3);
 
         agent.Enabled = false;
         var held = agent.Position;
@@ -589,6 +591,7 @@ public sealed class NavigationTests
         Run(240);
 
         Assert.True(Flat(agent.Position, goal) <= 0.05f);
+        Assert.True(agent.IsDestinationReachable);
     }
 
     [Fact]
@@ -734,5 +737,60 @@ public sealed class NavigationTests
             Assert.True(piece == 0 || grid.ComponentOf(found) == piece);
             Assert.Equal(best, Vector2.Distance(grid.Center(found), p), 4);
         }
+    }
+
+    [Fact]
+    public void No_more_paths_are_handed_out_in_a_frame_than_the_surface_allows()
+    {
+        Surface(20f, 20f, searchBudget: 1_000_000, plansPerFrame: 4);
+        for (var i = 0; i < 10; i++)
+        {
+            Agent(-5f, i - 5f).SetDestination(new Vector3(5f, 0f, i - 5f));
+        }
+
+        _scene.Frame(1f / 60f);
+        Assert.Equal(4, _agents.Count(a => a.HasPath));
+        _scene.Frame(1f / 60f);
+        Assert.Equal(8, _agents.Count(a => a.HasPath));
+        // The first asked are the first served.
+        Assert.All(_agents.Take(8), a => Assert.True(a.HasPath));
+    }
+
+    [Fact]
+    public void With_time_stopped_the_agent_stands_still_and_goes_on_when_it_runs_again()
+    {
+        Surface(20f, 20f);
+        var agent = Agent(-3f, 0f);
+        var goal = new Vector3(3f, 0f, 0f);
+        agent.SetDestination(goal);
+        Run(10);
+        var held = agent.Position;
+
+        _scene.Clock.TimeScale = 0f;
+        Run(10);
+        Assert.Equal(held, agent.Position);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+
+        _scene.Clock.TimeScale = 1f;
+        Run(120);
+        Assert.True(Flat(agent.Position, goal) <= 0.05f);
+    }
+
+    [Fact]
+    public void An_agent_that_does_not_turn_keeps_its_rotation_for_the_game_to_set()
+    {
+        Surface(20f, 20f);
+        var agent = Agent(0f, 0f);
+        agent.UpdateRotation = false;
+        var rotation = MathUtil.Euler(0f, 200f, 0f);
+        agent.SceneObject.Rotation = rotation;
+        agent.SetDestination(new Vector3(5f, 0f, 3f));
+
+        Run(30);
+
+        Assert.Equal(rotation, agent.SceneObject.Rotation);
+        // The velocity still says where it walks, for the game to turn it by.
+        var along = Vector3.Normalize(new Vector3(5f, 0f, 3f)) * agent.Speed;
+        Assert.True(Vector3.Distance(along, agent.Velocity) < 1e-3f, $"velocity {agent.Velocity}, not {along}");
     }
 }

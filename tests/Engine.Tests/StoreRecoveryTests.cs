@@ -121,7 +121,7 @@ public sealed class StoreRecoveryTests : IDisposable
 
         Assert.Equal(found, File.ReadAllBytes(SavePath));
         Assert.Contains("is read but cannot be written", _folder.Log.Lines[0]);
-        Assert.EndsWith("1 changes of this run were not written", _folder.Log.Lines[^1]);
+        Assert.EndsWith(": 1 change of this run was not written", _folder.Log.Lines[^1]);
         Assert.Single(_folder.Shown());
     }
 

@@ -223,4 +223,24 @@ public sealed class TimerTests
         Assert.Equal(0, _scene.Timers.RoutineCount);
         Assert.Equal(0, _scene.Timers.PendingCount);
     }
+
+    [Fact]
+    public void A_call_cancelled_by_one_due_with_it_stays_cancelled_though_a_new_call_is_asked_for_at_once()
+    {
+        var fired = new List<string>();
+        // Both due on the same frame; the first cancels the second and asks for a new, later call. The ended call
+        // must not come back as the new one while the frame's due calls are still being run.
+        _owner.Invoke("first", () =>
+        {
+            fired.Add("first");
+            _owner.CancelInvoke("second");
+            _owner.Invoke("third", () => fired.Add("third"), 0.5f);
+        }, 0.1f);
+        _owner.Invoke("second", () => fired.Add("second"), 0.1f);
+
+        _scene.Frames(6);
+        Assert.Equal(new[] { "first" }, fired);
+        _scene.Frames(30);
+        Assert.Equal(new[] { "first", "third" }, fired);
+    }
 }

@@ -116,6 +116,8 @@ public class EmployeeTests
         // Several trips of one box each; every one landed on a slot and came back to the pool.
         Assert.InRange(s.FirstStall.ItemCount, 3, 8);
         Assert.Equal(s.FirstStall.ItemCount, s.FirstStall.SceneObject.FindChild("Items")!.Children.Count(c => c.ActiveSelf));
+        var boxes = s.World.Scene.AllObjects().Count(o => o.Name == "Box" && !o.IsTemplate);
+        Assert.Equal(boxes - helper.ItemStack.InteractionCount, s.World.BoxPool.FreeCount);
         Assert.Empty(s.World.Log.Errors);
     }
 
@@ -170,6 +172,43 @@ public class EmployeeTests
         Assert.Equal(8, s.FirstStall.ItemCount);
         Assert.True(s.SecondStall.ItemCount > 3, $"the second stall holds {s.SecondStall.ItemCount}");
         Assert.Empty(s.World.Log.Errors);
+    }
+
+    [Fact]
+    public void ALoadOfThreeLeavesTheStorageEveryHalfSecondAndTheTaskEndsASecondAfterTheLast()
+    {
+        var s = new StaffShop(speedUp: 2f);
+        s.Register(s.FirstStall, 0);
+        s.Manager.MoreBox();
+        s.Manager.MoreBox();
+        s.Manager.CarryBuy();
+        var helper = s.Employee(0);
+        for (var i = 0; i < 5000 && helper.TaskIndex != 1; i++)
+        {
+            s.World.Step(0.02f);
+        }
+        Assert.Equal(1, helper.TaskIndex);
+        var left = new List<float>();
+        var ended = -1f;
+        var promised = helper.ItemStack.InteractionCount;
+        for (var frame = 1; frame <= 150 && ended < 0f; frame++)
+        {
+            s.World.Step(0.02f);
+            if (helper.ItemStack.InteractionCount != promised)
+            {
+                promised = helper.ItemStack.InteractionCount;
+                left.Add(frame * 0.02f);
+            }
+            if (helper.TaskIndex != 1)
+            {
+                ended = frame * 0.02f;
+            }
+        }
+        Assert.Equal(3, left.Count);
+        Assert.Equal(0.5f, left[0], 0.021f);
+        Assert.Equal(1.0f, left[1], 0.021f);
+        Assert.Equal(1.5f, left[2], 0.021f);
+        Assert.Equal(2.5f, ended, 0.021f);
     }
 
     [Fact]

@@ -37,4 +37,35 @@ public class GameHostTests
         // The script's own key, due at 0.5 s of the one clock the host keeps, came once.
         Assert.Equal(820, host.Store.GetInt("Money_value"));
     }
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference BuyTheWayOn(GameHost host)
+    {
+        var old = new WeakReference(host.Scene.Find("/Player"));
+        host.Scene.Find("/AreaB/Marker")!.GetComponent<BuyingComponent>()!.Unlock();
+        host.Scene.Find("/AreaB/Inside/AreaC/Marker")!.GetComponent<BuyingComponent>()!.Unlock();
+        // The reload waits for the end of the frame it was asked for in.
+        Assert.True(host.Scene.IsReloadRequested);
+        Assert.Equal(0, host.ReloadCount);
+        host.Frame(1f / 60f);
+        return old;
+    }
+
+    [Fact]
+    public void TheWayToTheNextLocationReloadsTheLevelAtTheEndOfTheFrameAndNothingOfTheOldSceneStays()
+    {
+        var host = ShippedLevel.Start();
+        host.Run(1f);
+        var old = BuyTheWayOn(host);
+
+        Assert.Equal(1, host.ReloadCount);
+        Assert.False(host.Scene.IsReloadRequested);
+        Assert.False(host.Scene.Find("/AreaB/Marker")!.GetComponent<BuyingComponent>()!.IsBought);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(old.IsAlive);
+        // The next start does not replay the purchase into another reload.
+        host.Run(1f);
+        Assert.Equal(1, host.ReloadCount);
+    }
 }

@@ -48,6 +48,38 @@ public class PointerTests
         }
     }
 
+    /// <summary>Where the ground line z = <paramref name="z"/> crosses the right edge of the view: solved in the
+    /// camera's own space, where that edge is x = z × tan(half width).</summary>
+    private static float RightEdgeCrossing(Camera camera, float z)
+    {
+        var tanX = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad) * Screen.X / Screen.Y;
+        var c0 = camera.ToCameraSpace(new Vector3(0f, 0f, z));
+        var e = camera.ToCameraSpace(new Vector3(1f, 0f, z)) - c0;
+        return (tanX * c0.Z - c0.X) / (e.X - tanX * e.Z);
+    }
+
+    [Theory]
+    // how far past (+) or short of (-) the right edge the target stands
+    [InlineData(0.5f, true)]
+    [InlineData(-0.5f, false)]
+    [InlineData(40f, true)]
+    public void FromAPlayerAwayFromTheOriginTheArrowMarksWhereTheLineCrossesTheEdge(float past, bool shown)
+    {
+        var camera = TiltedCamera();
+        var player = new Vector3(-2f, 0f, 3f);
+        var edge = RightEdgeCrossing(camera, 3f);
+        var p = PointerManager.Place(camera, Screen, player, new Vector3(edge + past, 0f, 3f));
+
+        Assert.Equal(shown, p.Shown);
+        if (shown)
+        {
+            var expected = camera.WorldToScreen(new Vector3(edge, 0f, 3f), Screen);
+            Assert.Equal(1, p.PlaneIndex);
+            Assert.Equal(expected.X, p.Screen.X, 0.5f);
+            Assert.Equal(expected.Y, p.Screen.Y, 0.5f);
+        }
+    }
+
     [Fact]
     public void ATargetExactlyBehindACornerGoesToTheSideEdgeTheEarlierPlaneKeepsATie()
     {
@@ -97,7 +129,10 @@ public class PointerTests
         pointer.SetTarget(target);
         world.Step(0.02f);
         Assert.True(arrow.SceneObject.ActiveSelf);
+        var expected = PointerManager.Place(camera.GetComponent<Camera>()!, world.Scene.Input.ScreenSize, player.Position, target.Position);
         Assert.Equal(1f, arrow.Anchor.X, 0.001f);
+        Assert.Equal(expected.Screen.Y / world.Scene.Input.ScreenSize.Y, arrow.Anchor.Y, 0.001f);
+        Assert.InRange(arrow.Anchor.Y, 0.05f, 0.95f);
         Assert.Equal(-90f, arrow.Rotation);
 
         pointer.DisableTarget();

@@ -157,7 +157,7 @@ public class ScriptedInputTests
     }
 
     [Theory]
-    [InlineData("{\"t\": 1, \"key\": \"Q\"}", "test-input: line 2: unknown key \"Q\" (the level reads Escape, F3, N)")]
+    [InlineData("{\"t\": 1, \"key\": \"Q\"}", "test-input: line 2: unknown key \"Q\" (the level reads Escape, F3, F9, N)")]
     [InlineData("{\"t\": 1, \"key\": \"NN\"}", "test-input: line 2: unknown key \"NN\"")]
     [InlineData("{\"t\": 1, \"teleport\": \"/Hall/Nowhere\"}", "test-input: line 2: teleport to /Hall/Nowhere: the level has no object /Hall/Nowhere")]
     public void A_script_naming_what_the_game_lacks_is_refused_before_the_level_starts(string line, string message)

@@ -18,6 +18,7 @@ public class ShippedLevelLoopTests
         var stall = scene.Find("/Hall/Stalls/Stall2")!.GetComponent<Stall>()!;
         var boxPool = scene.Find("/Scene/BoxPool")!.GetComponent<ItemPool>()!;
         ShippedLevel.Open(host, "/Hall/Stalls/Stall1", "/Hall/Stalls/Stall2");
+        ShippedLevel.RevealStorage(host);
         host.Run(0.5f);
         // The stall opens full and visitors take its goods off in play; three go now, so the first delivery has
         // room before any visitor reaches a stall (the first one needs some six seconds from the road).

@@ -93,6 +93,8 @@ public class StaffShippedLevelTests
     public void ACarryCapacityUpgradeLetsThePlayerCarryOneMoreBox()
     {
         var host = ShippedLevel.Start();
+        // A first start keeps the storage hidden until the guide shows it.
+        ShippedLevel.RevealStorage(host);
         host.Run(0.5f);
         var stack = host.Scene.Find("/PlayerStack")!.GetComponent<ItemStack>()!;
         var charger = host.Scene.FindComponent<ItemCharger>()!;
@@ -112,6 +114,8 @@ public class StaffShippedLevelTests
     public void OpeningThePanelWhileBoxesFlyLetsThemLandAndHoldsThePlayerWhereItStands()
     {
         var host = ShippedLevel.Start();
+        // A first start keeps the storage hidden until the guide shows it.
+        ShippedLevel.RevealStorage(host);
         host.Run(0.5f);
         var stack = host.Scene.Find("/PlayerStack")!.GetComponent<ItemStack>()!;
         var pickup = host.Scene.FindComponent<PlayerTransmitterPickUp>()!;

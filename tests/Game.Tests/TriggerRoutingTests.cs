@@ -146,4 +146,76 @@ public class TriggerRoutingTests
         shop.World.Seconds(0.26f);
         Assert.Equal(Vector3.Zero, label.LocalScale);
     }
+    /// <summary>A price marker with its highlight: a panel, a price text and a 2×2×2 volume.</summary>
+    private static (BuyingComponent Point, SceneObject Panel, SceneObject Text) AddMarker(TestWorld w, Vector3 at, SceneObject? parent = null)
+    {
+        var marker = w.Add("Marker", at, parent);
+        var point = marker.AddComponent<BuyingComponent>();
+        var text = w.Add("Price", parent: marker);
+        TestWorld.Set(point, "_priceUI", text.AddComponent<WorldText>());
+        TestWorld.Set(point, "_priceToBuy", 100);
+        var panel = w.Add("Panel", parent: marker);
+        var volume = MoneyTestDesk.AddVolume(w, marker);
+        var highlight = marker.AddComponent<VisualInteractionWithBuyComponent>();
+        TestWorld.Set(highlight, "_text", text);
+        TestWorld.Set(highlight, "_bottomPanel", panel);
+        TestWorld.Set(highlight, "_staticItemCollider", volume.GetComponent<StaticItemCollider>());
+        TestWorld.Set(highlight, "_bottomSizeMin", 1f);
+        TestWorld.Set(highlight, "_bottomSizeMax", 1.25f);
+        return (point, panel, text);
+    }
+
+    [Fact]
+    public void MoneyHoldersPassThemselvesOnEnteringAndMarkersTellTheirHighlightFirstThenTheMoneyChannel()
+    {
+        var (shop, journal) = Make();
+        var w = shop.World;
+        MoneyTestDesk.AddLaidOutPile(w, new Vector3(5f, 0f, 0f), coins: 2);
+        var (point, _, _) = AddMarker(w, new Vector3(0f, 0f, 5f));
+        w.Begin();
+        ListenToChannels(shop, journal);
+        journal.Listen("highlight", point.SceneObject.FindChild("Volume")!.GetComponent<StaticItemCollider>()!);
+
+        shop.WalkTo(new Vector3(5f, 0f, 0f));
+        shop.WalkTo(Away);
+        shop.WalkTo(new Vector3(0f, 0f, 5f));
+        shop.WalkTo(Away);
+
+        Assert.Equal([
+            "immediately enter Pile", "immediately exit Volume",
+            "highlight enter Interaction", "money enter Volume", "highlight exit Interaction", "money exit Volume",
+        ], journal.Take());
+    }
+
+    [Fact]
+    public void AStallWithItsMarkerOnItsOwnObjectRoutesToTheThrowChannelOnly()
+    {
+        var (shop, journal) = Make();
+        var stall = shop.AddStall(new Vector3(5f, 0f, 0f));
+        var point = stall.SceneObject.AddComponent<BuyingComponent>();
+        TestWorld.Set(point, "_priceUI", stall.SceneObject.AddComponent<WorldText>());
+        TestWorld.Set(point, "_priceToBuy", 20);
+        shop.World.Begin();
+        ListenToChannels(shop, journal);
+
+        shop.WalkTo(new Vector3(5f, 0f, 0f));
+        Assert.Equal(["throw enter Volume"], journal.Take());
+    }
+
+    [Fact]
+    public void AMarkersPanelGrowsAndItsPriceComesForwardWhileThePlayerStandsOnIt()
+    {
+        var (shop, _) = Make();
+        var (_, panel, text) = AddMarker(shop.World, new Vector3(5f, 0f, 0f));
+        shop.World.Begin();
+
+        shop.WalkTo(new Vector3(5f, 0f, 0f));
+        shop.World.Seconds(0.32f);
+        Assert.Equal(new Vector3(1.25f), panel.LocalScale);
+        Assert.Equal(new Vector3(0.9f), text.LocalScale);
+        shop.WalkTo(Away);
+        shop.World.Seconds(0.32f);
+        Assert.Equal(Vector3.One, panel.LocalScale);
+        Assert.Equal(new Vector3(0.6f), text.LocalScale);
+    }
 }

@@ -51,7 +51,9 @@ public class UpgradePanelTests
         entry.TryBuy();
         Assert.Equal(after, wallet.Value);
         Assert.Equal(most, entry.UpgradeCount);
-        // Maxed: the mark instead of the price button, the price one step on.
+        // Maxed: the mark instead of the price button, the price one step on, the button locked whatever the wallet.
+        entry.OnPanelOpen();
+        Assert.False(host.Scene.Find(Panel + "/" + path + "/Buy")!.GetComponent<UiButton>()!.Interactable);
         Assert.True(host.Scene.Find(Panel + "/" + path + "/Max")!.ActiveSelf);
         Assert.False(host.Scene.Find(Panel + "/" + path + "/Buy")!.ActiveSelf);
         Assert.Equal((first + step * most).ToString(System.Globalization.CultureInfo.InvariantCulture), Text(host, path + "/Buy/Price"));
@@ -113,6 +115,34 @@ public class UpgradePanelTests
         Assert.Equal(850, WalletOf(host).Value);
     }
 
+    /// <summary>A window of another size.</summary>
+    private sealed class WindowOfSize(System.Numerics.Vector2 size) : IInputSource
+    {
+        public void Sample(Scene scene) => scene.Input.ScreenSize = size;
+    }
+
+    [Theory]
+    // window size; where the hire button's middle is in it
+    [InlineData(1920, 1080, 1252, 375)]
+    [InlineData(1280, 720, 835, 250)]
+    [InlineData(960, 540, 626, 187)]
+    public void ThePanelScalesWithTheWindowAndClicksFindItsButtons(int width, int height, int x, int y)
+    {
+        var host = ShippedLevel.Start();
+        host.Devices = new WindowOfSize(new System.Numerics.Vector2(width, height));
+        host.Run(0.5f);
+        WalletOf(host).SetMoney(1000);
+        var button = host.Scene.Find(Panel + "/StaffPage/HireHelper/Buy")!.GetComponent<UiButton>()!;
+        PanelOf(host).OnPanelOpen();
+        var rect = button.ScreenRect(new System.Numerics.Vector2(width, height));
+        Assert.Equal(170f * height / 720f, rect.Z, 0.01f);
+
+        host.Scene.Input.Click(new System.Numerics.Vector2(x, y));
+        host.Run(0.1f);
+
+        Assert.Equal(1, Entry(host, "StaffPage/HireHelper").UpgradeCount);
+    }
+
     [Fact]
     public void SteppingOnTheSpotOpensThePanelOnTheStaffTabAndHoldsThePlayerTheCloseButtonAndEscReleaseIt()
     {
@@ -120,15 +150,17 @@ public class UpgradePanelTests
         var movement = host.Scene.FindComponent<MovementController>()!;
         var pointer = host.Scene.FindComponent<PointerManager>()!;
         host.Run(0.5f);
-        Assert.True(pointer.IsTargeting);
+        pointer.SetTarget(host.Scene.Find("/UpgradeSpot")!);
+        host.Scene.Find("/UpgradeSpot/Arrow")!.LocalScale = System.Numerics.Vector3.One;
         ShippedLevel.Play(host, 0.5f, """{"t": 0.1, "teleport": "/UpgradeSpot"}""");
         var panel = PanelOf(host);
         Assert.True(panel.IsOpen);
         Assert.True(panel.IsStaffPageShown);
         Assert.True(movement.IsControllerBlocked);
-        // The spot switches the pointer off for good.
+        // The spot switches the pointer off for good, and its own arrow shrinks away.
         Assert.False(pointer.IsTargeting);
         Assert.False(pointer.SceneObject.ActiveSelf);
+        Assert.Equal(System.Numerics.Vector3.Zero, host.Scene.Find("/UpgradeSpot/Arrow")!.LocalScale);
 
         // Walking is held: the stick does not move the player while the panel is open.
         var player = host.Scene.Find("/Player")!;
@@ -144,6 +176,27 @@ public class UpgradePanelTests
         ShippedLevel.Play(host, 0.2f, """{"t": 0.05, "key": "Escape"}""");
         Assert.False(panel.IsOpen);
         Assert.False(movement.IsControllerBlocked);
+    }
+
+    [Fact]
+    public void AWalkerThatIsNotThePlayerOnTheSpotOpensNothing()
+    {
+        var host = ShippedLevel.Start();
+        host.Run(0.5f);
+        var pointer = host.Scene.FindComponent<PointerManager>()!;
+        pointer.SetTarget(host.Scene.Find("/UpgradeSpot")!);
+        var arrow = host.Scene.Find("/UpgradeSpot/Arrow")!;
+        arrow.LocalScale = System.Numerics.Vector3.One;
+        var walker = new SceneObject("Walker") { LocalPosition = host.Scene.Find("/UpgradeSpot")!.Position };
+        walker.AddComponent(new SphereCollider { Radius = 0.35f, IsTrigger = true, Center = new System.Numerics.Vector3(0f, 0.9f, 0f) });
+        walker.AddComponent<KinematicBody>();
+        walker.AddComponent<VisitorTriggerDetector>();
+        host.Scene.Add(walker);
+        host.Run(0.3f);
+        Assert.False(PanelOf(host).IsOpen);
+        Assert.True(pointer.IsTargeting);
+        Assert.True(pointer.SceneObject.ActiveSelf);
+        Assert.Equal(System.Numerics.Vector3.One, arrow.LocalScale);
     }
 
     [Fact]
@@ -173,6 +226,69 @@ public class UpgradePanelTests
             scene.Input.PointerPosition = At;
             scene.Input.MouseButtonDown = true;
         }
+    }
+
+    [Theory]
+    // wallet; on opening: the upgrades badge; after switching to upgrades: the staff badge
+    [InlineData(30, false, false)]
+    [InlineData(45, true, false)]
+    [InlineData(110, true, true)]
+    public void OpeningAndSwitchingTabsShowTheRightPageFaceAndBadges(int money, bool upgradeBadge, bool staffBadgeAfterSwitch)
+    {
+        var host = ShippedLevel.Start();
+        host.Run(0.5f);
+        WalletOf(host).SetMoney(money);
+        var panel = PanelOf(host);
+        var staffTab = host.Scene.Find(Panel + "/StaffTab")!.GetComponent<UiButton>()!;
+        var upgradeTab = host.Scene.Find(Panel + "/UpgradeTab")!.GetComponent<UiButton>()!;
+        var staffPage = host.Scene.Find(Panel + "/StaffPage")!;
+        var upgradePage = host.Scene.Find(Panel + "/UpgradePage")!;
+        var gray = upgradeTab.Color;
+
+        panel.OnPanelOpen();
+        Assert.Equal(upgradeBadge, panel.IsUpgradeBadgeShown);
+        Assert.False(panel.IsStaffBadgeShown);
+
+        panel.OnUpgradeBuuttonClick();
+        Assert.True(upgradePage.ActiveSelf);
+        Assert.False(staffPage.ActiveSelf);
+        Assert.Equal(Color.White, upgradeTab.Color);
+        Assert.Equal(gray, staffTab.Color);
+        Assert.Equal(staffBadgeAfterSwitch, panel.IsStaffBadgeShown);
+        Assert.False(panel.IsUpgradeBadgeShown);
+        // The page's entries show the wallet as it is now.
+        var capacityBuy = host.Scene.Find(Panel + "/UpgradePage/CarryCapacity/Buy")!.GetComponent<UiButton>()!;
+        Assert.Equal(money >= 50, capacityBuy.Interactable);
+
+        // Closed on the upgrades tab, it opens on the staff tab again.
+        panel.OnPanelClose();
+        panel.OnPanelOpen();
+        Assert.True(staffPage.ActiveSelf);
+        Assert.False(upgradePage.ActiveSelf);
+        Assert.Equal(Color.White, staffTab.Color);
+        Assert.Equal(gray, upgradeTab.Color);
+        Assert.Equal(upgradeBadge, panel.IsUpgradeBadgeShown);
+        Assert.False(panel.IsStaffBadgeShown);
+    }
+
+    [Fact]
+    public void ABuyWithTheStaffPageShownRefreshesTheOtherEntriesAndTheUpgradesBadge()
+    {
+        var host = ShippedLevel.Start();
+        host.Run(0.5f);
+        WalletOf(host).SetMoney(190);
+        var panel = PanelOf(host);
+        panel.OnPanelOpen();
+        Assert.True(panel.IsUpgradeBadgeShown);
+        var load = host.Scene.Find(Panel + "/StaffPage/HelperLoad/Buy")!.GetComponent<UiButton>()!;
+        Assert.True(load.Interactable);
+
+        Entry(host, "StaffPage/HireHelper").TryBuy();
+
+        // 40 is left: nothing on the staff page, the pick-up speed upgrade still.
+        Assert.False(load.Interactable);
+        Assert.True(panel.IsUpgradeBadgeShown);
+        Assert.False(panel.IsStaffBadgeShown);
     }
 
     [Fact]
@@ -228,6 +344,23 @@ public class UpgradePanelTests
         restarted.Run(1f);
         Assert.Equal(2, Entry(restarted, "UpgradePage/CarryCapacity").UpgradeCount);
         Assert.Empty(again.Events);
+    }
+
+    [Fact]
+    public void TheLocationResetForgetsTheStaffButKeepsThePlayersOwnUpgrades()
+    {
+        var host = ShippedLevel.Start();
+        host.Run(0.6f);
+        WalletOf(host).SetMoney(1000);
+        var hire = Entry(host, "StaffPage/HireHelper");
+        var capacity = Entry(host, "UpgradePage/CarryCapacity");
+        hire.TryBuy();
+        capacity.TryBuy();
+
+        host.Scene.FindComponent<SaveManager>()!.ResetSceneData();
+
+        Assert.Equal(0, host.Store.GetInt(hire.SaveKey));
+        Assert.Equal(1, host.Store.GetInt(capacity.SaveKey));
     }
 
     [Fact]

@@ -82,9 +82,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// after the erase survive it.</summary>
     public void DeleteAll()
     {
-        foreach (var key in _values.Keys)
+        if (_writer == null)
         {
-            _unsaved.Add(key);
+            _unsaved.UnionWith(_values.Keys);
         }
         _values.Clear();
         _writer?.EraseAll();
@@ -109,7 +109,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         var lost = PendingCount;
         if (lost > 0)
         {
-            _log.Error($"store {FilePath}: {lost} changes of this run were not written");
+            _log.Error(lost == 1
+                ? $"store {FilePath}: 1 change of this run was not written"
+                : $"store {FilePath}: {lost} changes of this run were not written");
         }
     }
 

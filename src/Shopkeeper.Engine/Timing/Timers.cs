@@ -11,6 +11,10 @@ public sealed class Timers
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _due = new();
     private readonly List<Routine> _routines = new();
+    // Ended calls are made over for later ones (a chain of pickups asks for one every few frames), but only from the
+    // next run on: an ended call may still sit in this run's list of due calls, which must see it as ended.
+    private readonly List<Entry> _ended = new();
+    private readonly Stack<Entry> _free = new();
     private long _made;
 
     public Timers(GameClock clock) => _clock = clock;
@@ -27,6 +31,32 @@ public sealed class Timers
         public long Order;
     }
 
+    private sealed class DueOrder : IComparer<Entry>
+    {
+        public static readonly DueOrder Instance = new();
+
+        public int Compare(Entry? a, Entry? b) => a!.Due != b!.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
+    }
+
+    private Entry Make(Component? owner, string? name, Action action, double due, float rate)
+    {
+        var e = _free.Count > 0 ? _free.Pop() : new Entry();
+        e.Owner = owner;
+        e.Name = name;
+        e.Action = action;
+        e.Due = due;
+        e.Rate = rate;
+        e.Cancelled = false;
+        e.Order = _made++;
+        return e;
+    }
+
+    private void End(Entry e)
+    {
+        e.Cancelled = true;
+        _ended.Add(e);
+    }
+
     /// <summary>Where an exception from a call or routine goes; the scene logs it and counts a fault.</summary>
     internal Action<Exception>? Fault { get; set; }
 
@@ -35,10 +65,10 @@ public sealed class Timers
 
     /// <summary>One call after <paramref name="seconds"/> of scaled time. With an owner, it ends if the owner leaves the scene.</summary>
     public void After(float seconds, Action action, Component? owner = null) =>
-        _entries.Add(new Entry { Owner = owner, Action = action, Due = _clock.TimeAsDouble + seconds, Rate = -1f, Order = _made++ });
+        _entries.Add(Make(owner, null, action, _clock.TimeAsDouble + seconds, -1f));
 
     internal void AddNamed(Component owner, string name, Action action, float delay, float rate) =>
-        _entries.Add(new Entry { Owner = owner, Name = name, Action = action, Due = _clock.TimeAsDouble + delay, Rate = rate, Order = _made++ });
+        _entries.Add(Make(owner, name, action, _clock.TimeAsDouble + delay, rate));
 
     internal void CancelNamed(Component owner, string name)
     {
@@ -47,7 +77,7 @@ public sealed class Timers
             var e = _entries[i];
             if (e.Owner == owner && e.Name == name)
             {
-                e.Cancelled = true;
+                End(e);
                 _entries.RemoveAt(i);
             }
         }
@@ -94,7 +124,7 @@ public sealed class Timers
         {
             if (_entries[i].Owner == owner)
             {
-                _entries[i].Cancelled = true;
+                End(_entries[i]);
                 _entries.RemoveAt(i);
             }
         }
@@ -107,6 +137,7 @@ public sealed class Timers
             e.Cancelled = true;
         }
         _entries.Clear();
+        _ended.Clear();
         foreach (var r in _routines)
         {
             r.IsRunning = false;
@@ -118,6 +149,13 @@ public sealed class Timers
     internal void Run()
     {
         var now = _clock.TimeAsDouble + Epsilon;
+        foreach (var e in _ended)
+        {
+            e.Owner = null;
+            e.Action = null!;
+            _free.Push(e);
+        }
+        _ended.Clear();
         if (_entries.Count > 0)
         {
             RunDueCalls(now);
@@ -152,7 +190,7 @@ public sealed class Timers
             {
                 return;
             }
-            _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+            _due.Sort(DueOrder.Instance);
             foreach (var e in _due)
             {
                 if (e.Cancelled)
@@ -161,7 +199,7 @@ public sealed class Timers
                 }
                 if (e.Rate < 0f)
                 {
-                    e.Cancelled = true;
+                    End(e);
                     _entries.Remove(e);
                 }
                 else

@@ -35,7 +35,7 @@ public sealed class AiTransmitterThrow : ItemThrowTransmitter
 
     protected override void WhenFinish(SceneObject? fromFlyItem, SceneObject itemMove, SceneObject? itemInteract)
     {
-        itemMove.SetActive(false);
+        // Back to the pool, which also switches it off.
         _IScene.ReturnBox(itemMove);
         itemInteract?.GetComponent<Stall>()?.ActivateNextItem();
     }

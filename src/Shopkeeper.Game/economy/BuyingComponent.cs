@@ -16,6 +16,8 @@ public sealed class BuyingComponent : Component, ISceneDataCheck
     private int _moneyIn;
     private bool _isBought;
     private int _shownPrice = -1;
+    // Each amount is written out once: a point shows the same few amounts every time it is paid.
+    private readonly Dictionary<int, string> _priceTexts = new();
 
     /// <summary>Raised once, when the point opens: the stall or shop area behind it opens inside the raise.</summary>
     public Signal OnBought { get; set; } = new();
@@ -117,6 +119,11 @@ public sealed class BuyingComponent : Component, ISceneDataCheck
             return;
         }
         _shownPrice = price;
-        _priceUI.Text = price.ToString(CultureInfo.InvariantCulture);
+        if (!_priceTexts.TryGetValue(price, out var text))
+        {
+            text = price.ToString(CultureInfo.InvariantCulture);
+            _priceTexts[price] = text;
+        }
+        _priceUI.Text = text;
     }
 }

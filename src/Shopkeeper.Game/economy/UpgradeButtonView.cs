@@ -15,8 +15,6 @@ public enum AnalyticBuyType
 /// the count of purchases is saved, and loading replays the action once per saved purchase.</summary>
 public sealed class UpgradeButtonView : Component, ISceneDataCheck
 {
-    public const string CountKeySuffix = "UpgradeCount";
-
     [SceneField] private AnalyticBuyType _analyticBuyType;
     [SceneField(Min = 0, Max = 1000)] private int _countToUpgrade;
     [SceneField] private string _buttonName = "";
@@ -57,8 +55,8 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
     public bool IsBought => _isBought;
     public bool IsCanBuy => _moneyTransaction.Value >= _actualPrice && _upgradeCount < _countToUpgrade;
 
-    /// <summary>The saved count's key: the entry's name, its parent's name, then the suffix.</summary>
-    public string SaveKey => SceneObject.Name + (SceneObject.Parent?.Name ?? "") + CountKeySuffix;
+    /// <summary>The saved count's key: the entry's name, then its parent's.</summary>
+    public string SaveKey => SaveKeys.UpgradeCount(SceneObject);
 
     private int PriceAt(int count)
     {

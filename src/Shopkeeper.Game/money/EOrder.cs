@@ -32,6 +32,10 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
     private bool _isAnimated;
     private bool _isInteraction;
     private int _shownCount = -1;
+    // Made once: the machine's names do not change in play, and it is written at every pickup.
+    private string? _saveKey;
+    // Each caption is made once: a pile goes up and down between the same few counts all day.
+    private readonly Dictionary<int, string> _captions = new();
 
     public MoneySpot MoneySpot => _moneySpot;
 
@@ -47,7 +51,7 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
     public string Caption => _textInfo.Text;
 
     /// <summary>The saved count: the dropper tagged, its grandparent's name, "MoneyLaying".</summary>
-    public string SaveKey => SaveKeys.MoneyLaying(SceneObject);
+    public string SaveKey => _saveKey ??= SaveKeys.MoneyLaying(SceneObject);
 
     public bool IsAnyMoneyInCashBox => _moneySpot.IsAnyMoneyInCashBox();
 
@@ -151,7 +155,12 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
             return;
         }
         _shownCount = count;
-        _textInfo.Text = string.Create(CultureInfo.InvariantCulture, $"{count * MoneySpot.CoinValue} / {_maxDropCount * MoneySpot.CoinValue}");
+        if (!_captions.TryGetValue(count, out var caption))
+        {
+            caption = string.Create(CultureInfo.InvariantCulture, $"{count * MoneySpot.CoinValue} / {_maxDropCount * MoneySpot.CoinValue}");
+            _captions[count] = caption;
+        }
+        _textInfo.Text = caption;
     }
 
     public void Save() => _store.SetInt(SaveKey, _moneySpot.IndexFilled);

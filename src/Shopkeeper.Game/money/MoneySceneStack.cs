@@ -11,11 +11,13 @@ public sealed class MoneySceneStack : Component, IMoneyCollector, ISceneDataChec
 #pragma warning disable IDE1006 // service fields are named after their interfaces
     [Inject] private IScene _IScene = null!;
 #pragma warning restore IDE1006
+    // Made once: the pile's names do not change in play, and it is written at every pickup.
+    private string? _saveKey;
 
     public MoneySpot MoneySpot => _moneySpot;
 
     /// <summary>The saved count: the pile tagged, its grandparent's name, "MoneyLaying".</summary>
-    public string SaveKey => SaveKeys.MoneyLaying(SceneObject);
+    public string SaveKey => _saveKey ??= SaveKeys.MoneyLaying(SceneObject);
 
     public bool IsAnyMoneyInCashBox => _moneySpot.IsAnyMoneyInCashBox();
 

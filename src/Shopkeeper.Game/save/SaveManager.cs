@@ -1,69 +1,136 @@
+using System.Numerics;
 using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>Starts the game when the scene starts: a first start (the store holds no wallet yet) begins with the
-/// level's starting money; any later start brings the saved wallet back, so the counter shows it at once. It also
-/// holds the location reset that the way to the next location runs before the level is loaded afresh.</summary>
+/// <summary>Starts the game when the scene starts: a first start gives the level's starting money and hides the
+/// storage until the tutorial reveals it; a later start brings the saved wallet back. 0.2 s later it restores the
+/// saved game in a fixed order (shop areas, stalls, money holders, upgrades). It also holds the three resets, which
+/// only the level's bindings call.</summary>
 public sealed class SaveManager : Component
 {
-    [SceneField(Min = 0)] private int _firstStartMoney;
-    [Inject] private ISave _save = null!;
     [Inject] private IMoneyTransaction _transactionEvent = null!;
+    [Inject] private ISave _save = null!;
     [Inject] private IKeyValueStore _store = null!;
-    private List<Action>? _locationResets;
+    [Inject] private ILog _log = null!;
+
+    [SceneField(Min = 0)] private int _firstStartMoney;
+    [SceneField] private SceneObject _storage = null!;
+    [SceneField] private BuyingComponent _firstStallBoughtComponent = null!;
+    [SceneField] private Stall _firstStall = null!;
+    [SceneField] private SceneSave _sceneSave = null!;
+    [SceneField] private StallSave _stallSave = null!;
+    [SceneField] private MoneyCollectorSave _moneyCollectorSave = null!;
+    [SceneField] private UpgradePanel? _upgradePanel;
+    [SceneField] private TutorialProvider? _tutorialProvider;
+    [SceneField] private List<SpecialTutorialDisabler> _specialTutorialDisabler = new();
+    private bool _locationResetOnUnload;
+
+    /// <summary>True once the restore has run in this scene.</summary>
+    public bool IsRestored { get; private set; }
 
     protected override void Start()
     {
-        if (_store.HasKey(SaveKeys.Money))
+        // The disablers show or hide their objects first, so the storage's state read below is the saved one
+        // whichever start step the scene runs first.
+        foreach (var d in _specialTutorialDisabler)
         {
+            d.ApplySavedState();
+        }
+        // A save written before the first-start flag existed holds a wallet but no flag at all: it is the player's,
+        // not a new install, so it loads (and gets the flag) rather than starting over. A full reset writes the flag
+        // as 0, so a reset store still starts anew.
+        var savedBeforeTheFlag = !_store.HasKey(SaveKeys.IsNotFirstStart) && _store.HasKey(SaveKeys.Money);
+        if (_store.GetInt(SaveKeys.IsNotFirstStart) == 1 || savedBeforeTheFlag)
+        {
+            _store.SetInt(SaveKeys.IsNotFirstStart, 1);
             _save.Load();
-            return;
-        }
-        _store.SetInt(SaveKeys.IsNotFirstStart, 1);
-        _transactionEvent.AddMoney(_firstStartMoney);
-    }
-
-    /// <summary>The location reset: every unlock point and money holder of the location forgets what was paid and
-    /// what lies there, so the next start of the level is an empty shop. The wallet, the analytics counters and
-    /// each stall's first-opening flag are kept. It runs again as the scene goes, after the scene's last saves, so
-    /// nothing written on the way out (the final coin's save, a holder saved as the player's volume goes) brings a
-    /// purchase back.</summary>
-    public void ResetSceneData()
-    {
-        if (_locationResets == null)
-        {
-            // Gathered while the scene still holds its objects: by the time it has gone, it holds none.
-            _locationResets = LocationResets();
-            Scene.OnUnload += RunLocationResets;
-        }
-        RunLocationResets();
-    }
-
-    private void RunLocationResets()
-    {
-        foreach (var reset in _locationResets!)
-        {
-            reset();
-        }
-    }
-
-    private List<Action> LocationResets()
-    {
-        var resets = new List<Action>();
-        foreach (var o in Scene.AllObjects())
-        {
-            foreach (var c in o.Components)
+            if (_transactionEvent.Value < 0)
             {
-                switch (c)
-                {
-                    case BuyingComponent point: resets.Add(point.ResetData); break;
-                    case CashBox desk: resets.Add(desk.ResetData); break;
-                    case EOrder dropper: resets.Add(dropper.ResetData); break;
-                    case MoneySceneStack pile: resets.Add(pile.ResetData); break;
-                }
+                _log.Write($"saved {SaveKeys.Money} = {_transactionEvent.Value} is below 0; using 0");
+                _transactionEvent.AddMoney(-_transactionEvent.Value);
+            }
+            // The storage shows once the first stall was bought, so a shown storage with the stall shut means the
+            // run ended between the two; the stall opens at once.
+            if (!_firstStallBoughtComponent.IsBought && _storage.ActiveSelf)
+            {
+                _firstStallBoughtComponent.Unlock();
+            }
+            if (_firstStallBoughtComponent.IsBought && !_storage.ActiveSelf)
+            {
+                _firstStall.ActivateAllItems();
             }
         }
-        return resets;
+        else
+        {
+            _store.SetInt(SaveKeys.IsNotFirstStart, 1);
+            _transactionEvent.AddMoney(_firstStartMoney);
+            _storage.LocalScale = Vector3.Zero;
+            _storage.SetActive(false);
+        }
+        Invoke(nameof(DeleyLoad), DeleyLoad, 0.2f);
     }
+
+    /// <summary>The restore, always in this order: a stall's purchase is replayed before its items come back.</summary>
+    public void DeleyLoad()
+    {
+        _sceneSave.OnSceneLoad();
+        _stallSave.OnStallBuyingLoad();
+        _moneyCollectorSave.Load();
+        _upgradePanel?.Load();
+        IsRestored = true;
+    }
+
+    /// <summary>Full reset: the next start is a first start. The analytics counters, the stalls' first-opening flags
+    /// and the tutorial index are kept.</summary>
+    public void ResetData()
+    {
+        _store.SetInt(SaveKeys.IsNotFirstStart, 0);
+        _sceneSave.ResetData();
+        _stallSave.ResetData();
+        _moneyCollectorSave.ResetData();
+        _upgradePanel?.ResetData();
+        _tutorialProvider?.ResetAllTutorialBehaviours();
+        foreach (var d in _specialTutorialDisabler)
+        {
+            d.ResetData();
+        }
+        _transactionEvent.SetMoney(0);
+    }
+
+    /// <summary>Location reset: the location's purchases, money holders and staff are forgotten; the wallet, the
+    /// shopkeeper's own upgrades, the tutorials and the reveals are kept. Bound to the purchase that leads on to
+    /// the next location, it runs once more as the scene goes, after the scene's last saves (the final coin's,
+    /// raised after the purchase it completes), so nothing written on the way out brings the purchase back.</summary>
+    public void ResetSceneData()
+    {
+        RunLocationReset();
+        if (!_locationResetOnUnload)
+        {
+            _locationResetOnUnload = true;
+            var scene = Scene;
+            scene.OnUnload += () => RunLocationResetIfReloading(scene);
+        }
+    }
+
+    // Only on the way to the next location: a reset from the debug menu followed by more play and a plain quit must
+    // not forget what was bought after it.
+    private void RunLocationResetIfReloading(Scene scene)
+    {
+        if (scene.IsReloadRequested)
+        {
+            RunLocationReset();
+        }
+    }
+
+    private void RunLocationReset()
+    {
+        _upgradePanel?.ResetStaffData();
+        _sceneSave.ResetData();
+        _stallSave.ResetData();
+        _moneyCollectorSave.ResetData();
+    }
+
+    /// <summary>Erases every key of the store; the running scene is not changed.</summary>
+    public void DeleteAllSavedData() => _store.DeleteAll();
 }

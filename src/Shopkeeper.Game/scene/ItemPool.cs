@@ -30,7 +30,14 @@ public sealed class ItemPool : Component
     }
 
     /// <summary>The oldest free object, or a fresh copy; inactive, with whatever parent, position and scale it had.</summary>
-    public SceneObject GetFromPool() => _items.Count > 0 ? _items.Dequeue() : MakeCopy();
+    public SceneObject GetFromPool()
+    {
+        HandedOut++;
+        return _items.Count > 0 ? _items.Dequeue() : MakeCopy();
+    }
+
+    /// <summary>Objects handed out since the pool was made, given back or not: what a money check counts coins by.</summary>
+    public int HandedOut { get; private set; }
 
     /// <summary>Takes an object back: to the top of the scene, unit scale, inactive. Its children stay with it.</summary>
     public void SetToPool(SceneObject item)

@@ -21,8 +21,8 @@ public static class ShippedLevel
         }
     }
 
-    public static GameHost Start(MemoryKeyValueStore? store = null, MemoryLog? log = null, int seed = 1) =>
-        new(Path, store ?? new MemoryKeyValueStore(), log ?? new MemoryLog(), seed);
+    public static GameHost Start(MemoryKeyValueStore? store = null, MemoryLog? log = null, int seed = 1, IAnalyticsKit? analytics = null) =>
+        new(Path, store ?? new MemoryKeyValueStore(), log ?? new MemoryLog(), seed, analytics: analytics);
 
     /// <summary>The lines the game wrote as errors (its own failure texts among them) since <paramref name="host"/>
     /// was started by <see cref="Start"/>.</summary>
@@ -36,6 +36,10 @@ public static class ShippedLevel
             host.Scene.Find(path)!.GetComponent<Stall>()!.BuyingComponent!.Unlock();
         }
     }
+
+    /// <summary>Shows the storage as the first-play guide does (a first start hides it until then).</summary>
+    public static void RevealStorage(GameHost host) =>
+        host.Scene.Find("/Hall/StorageCorner")!.GetComponent<SpecialTutorialDisabler>()!.EnableItem();
 
     /// <summary>Runs the script given as lines of the input format, for <paramref name="seconds"/> at 60 Hz.</summary>
     public static void Play(GameHost host, float seconds, params string[] scriptLines)

@@ -1,0 +1,36 @@
+using System.Globalization;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>Helpers shared by the save components: reading a saved value back into the range the level allows, and
+/// finding two objects whose keys would collide.</summary>
+internal static class SavedNames
+{
+    /// <summary>The value under <paramref name="key"/> (or <paramref name="absent"/>), brought into
+    /// [<paramref name="min"/>, <paramref name="max"/>]; a value outside is logged once, naming the key.</summary>
+    public static int Clamped(IKeyValueStore store, ILog log, string key, int absent, int min, int max)
+    {
+        var stored = store.GetInt(key, absent);
+        var sound = Math.Clamp(stored, min, Math.Max(min, max));
+        if (sound != stored)
+        {
+            log.Write(string.Create(CultureInfo.InvariantCulture, $"saved {key} = {stored} is outside {min}..{max}; using {sound}"));
+        }
+        return sound;
+    }
+
+    /// <summary>The first key that two of <paramref name="items"/> would share, or null.</summary>
+    public static string? FirstShared<T>(IEnumerable<T> items, Func<T, string> key)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var item in items)
+        {
+            if (item != null && !seen.Add(key(item)))
+            {
+                return key(item);
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,98 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>Saves and restores the stalls: what was paid into each one's unlock point and how many items it holds.</summary>
+public sealed class StallSave : Component, ISceneDataCheck
+{
+    [Inject] private IKeyValueStore _store = null!;
+    [Inject] private ILog _log = null!;
+
+    /// <summary>Every stall of the level, in restore order.</summary>
+    [SceneField] private List<Stall> _stall = new();
+
+    public string MoneyInName(Stall stall) => SaveKeys.StallMoneyIn(SceneObject, stall.SceneObject);
+
+    public string FinalPriceName(Stall stall) => SaveKeys.StallFinalPrice(SceneObject, stall.SceneObject);
+
+    public string ItemsCount(Stall stall) => SaveKeys.StallItemsCount(SceneObject, stall.SceneObject);
+
+    public (string Field, string Problem)? CheckSceneData() =>
+        SavedNames.FirstShared(_stall, MoneyInName) is { } key ? (nameof(_stall), $"expected stalls with keys of their own, found two saved under {key}") : null;
+
+    protected override void OnEnable()
+    {
+        foreach (var s in _stall)
+        {
+            if (s.BuyingComponent != null)
+            {
+                s.BuyingComponent.OnSave += OnStallBuyingSave;
+            }
+            s.OnItemCountChanged += StallItemsSave;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var s in _stall)
+        {
+            if (s.BuyingComponent != null)
+            {
+                s.BuyingComponent.OnSave -= OnStallBuyingSave;
+            }
+            s.OnItemCountChanged -= StallItemsSave;
+        }
+    }
+
+    public void OnStallBuyingSave()
+    {
+        foreach (var s in _stall)
+        {
+            if (s.BuyingComponent is { } point)
+            {
+                _store.SetInt(MoneyInName(s), point.MoneyIn);
+                _store.SetInt(FinalPriceName(s), point.FinalPrice);
+            }
+        }
+    }
+
+    /// <summary>Writes every stall's item count; the first-stall tutorials call it after topping the first stall up.</summary>
+    public void StallItemsSave()
+    {
+        foreach (var s in _stall)
+        {
+            _store.SetInt(ItemsCount(s), s.ItemCount);
+        }
+    }
+
+    /// <summary>Replays each stall's purchase (which may open it, as a live purchase does), then gives an open stall
+    /// its saved items.</summary>
+    public void OnStallBuyingLoad()
+    {
+        foreach (var s in _stall)
+        {
+            if (s.BuyingComponent is not { } point)
+            {
+                continue;
+            }
+            // A stall opened before the restore and never saved keeps what it has committed.
+            var moneyIn = SavedNames.Clamped(_store, _log, MoneyInName(s), point.MoneyIn, 0, point.PriceToBuy);
+            point.Load(moneyIn, _store.GetInt(FinalPriceName(s)));
+            if (point.IsBought)
+            {
+                s.Load(SavedNames.Clamped(_store, _log, ItemsCount(s), 0, 0, s.ItemsCount));
+            }
+        }
+    }
+
+    /// <summary>Forgets every stall's saved values; the stalls in play are left as they are.</summary>
+    public void ResetData()
+    {
+        foreach (var s in _stall)
+        {
+            _store.SetInt(MoneyInName(s), 0);
+            _store.SetInt(FinalPriceName(s), 0);
+            _store.SetInt(ItemsCount(s), 0);
+        }
+    }
+}

@@ -1,0 +1,22 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>Waits for the first box handed out at the storage; the arrow and the pointer are the storage reveal's.</summary>
+public sealed class StoragePickUp : TutorialBase
+{
+    [SceneField] private ItemCharger _itemCharger = null!;
+    [SceneField] private SceneObject _tutorialArrow = null!;
+    [SceneField] private PointerManager _pointerManager = null!;
+
+    public override void Begin() => _itemCharger.OnChargeFinish += OnChargeFinish;
+
+    public override void Finish() => _itemCharger.OnChargeFinish -= OnChargeFinish;
+
+    private void OnChargeFinish(SceneObject? _)
+    {
+        _pointerManager.DisableTarget();
+        Scene.Tweens.Scale(_tutorialArrow, Vector3.Zero, 0.2f, Ease.InBack).OnComplete(EndTutorial);
+    }
+}
