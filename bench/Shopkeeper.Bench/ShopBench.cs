@@ -26,9 +26,11 @@ public class ShopBench
         var scene = _host.Scene;
         _stalls = StallPaths.Select(p => scene.Find(p)!.GetComponent<Stall>()!).ToArray();
         _host.Frame(FrameTime);
-        // The level opens the first two; the bench opens the other two as a purchase would.
-        _stalls[2].Open();
-        _stalls[3].Open();
+        // Every stall opened as a paid purchase would open it.
+        foreach (var stall in _stalls)
+        {
+            stall.BuyingComponent!.Unlock();
+        }
         var player = scene.Find("/Player")!;
         player.Position = scene.Find("/CashBox/ServeMark")!.Position;
         for (var i = 0; i < 60 * 60; i++)
@@ -60,7 +62,7 @@ public class ShopBench
         _host.Frame(FrameTime);
     }
 
-    private static string FindLevel()
+    internal static string FindLevel()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

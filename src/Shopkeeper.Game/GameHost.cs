@@ -27,6 +27,8 @@ public sealed class GameHost
         Store = store;
         Log = log;
         Clock = clock ?? new GameClock();
+        // The store commits whole frames, the start's own writes (a first start's flag and money) among them.
+        (store as SqliteKeyValueStore)?.BeginFrames();
         Scene = Load();
     }
 
@@ -57,7 +59,7 @@ public sealed class GameHost
     }
 
     /// <summary>One frame: the scene's frame (which samples the input first), then a reload the scene asked for
-    /// during it. The store commits on its own.</summary>
+    /// during it. The store commits on its own, whole frames at a time.</summary>
     public void Frame(float deltaTime)
     {
         Scene.Frame(deltaTime);
@@ -65,6 +67,7 @@ public sealed class GameHost
         {
             Reload();
         }
+        (Store as SqliteKeyValueStore)?.EndFrame();
     }
 
     /// <summary>How many times the level was loaded afresh since the host was made.</summary>

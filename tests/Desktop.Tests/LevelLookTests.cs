@@ -9,32 +9,34 @@ public class LevelLookTests : IClassFixture<LevelLookTests.ShippedLevelShot>
 
     public LevelLookTests(ShippedLevelShot shot) => _shot = shot;
 
-    /// <summary>Pixels of the shipped level two seconds in, as the first renderer drew them (one draw per mesh,
-    /// light per pixel), inside flat areas away from edges. A change to the level that moves what lies under one of
-    /// them needs them recorded again, from a screenshot someone has looked at.</summary>
+    /// <summary>Pixels of the shipped level two seconds in, inside flat areas away from edges: first drawn by the
+    /// first renderer (one draw per mesh, light per pixel), recorded again when the start view moved to show the
+    /// storage corner (hidden on a first start), the upgrade spot and the price markers. A change to the level that moves what lies under one
+    /// of them needs them recorded again, from a screenshot someone has looked at.</summary>
     public static TheoryData<string, int, int, byte, byte, byte> Reference => new()
     {
-        { "grass", 100, 650, 157, 212, 120 },
-        { "grass, east", 1200, 620, 157, 212, 120 },
-        { "path", 700, 680, 215, 206, 197 },
-        { "west wall, inner face", 20, 150, 85, 84, 89 },
-        { "fruit stall's price marker", 452, 300, 109, 200, 240 },
-        { "toy stall's price marker", 800, 345, 109, 200, 240 },
-        { "fruit stall's empty place", 420, 250, 231, 201, 151 },
-        { "money dropper", 90, 100, 149, 44, 34 },
-        { "cash desk top", 1150, 300, 241, 231, 208 },
-        { "cash desk, green front", 1185, 410, 55, 124, 94 },
-        { "shopkeeper's shirt", 640, 330, 59, 118, 182 },
-        { "shopkeeper's shadow", 630, 375, 178, 164, 130 },
-        { "entrance mat", 640, 470, 183, 79, 62 },
-        { "entrance sign", 640, 405, 221, 66, 51 },
-        { "plant leaves", 460, 450, 99, 190, 92 },
-        { "floor tile, west", 300, 400, 237, 219, 174 },
-        { "floor tile, east", 900, 350, 237, 219, 174 },
-        { "darker floor tile, west", 160, 330, 232, 210, 166 },
-        { "darker floor tile, east", 950, 420, 232, 210, 166 },
-        { "stall place", 460, 275, 231, 201, 151 },
-        { "till queue mark", 1230, 330, 227, 190, 132 },
+        { "grass, north-west", 60, 40, 157, 212, 120 },
+        { "grass, west", 40, 200, 157, 212, 120 },
+        { "west wall, inner face", 40, 520, 85, 84, 89 },
+        { "north wall", 800, 80, 186, 175, 166 },
+        { "fruit stall's price marker", 490, 665, 109, 200, 240 },
+        { "toy stall's price marker", 930, 650, 109, 200, 240 },
+        { "drinks stall's price marker", 560, 340, 109, 200, 240 },
+        { "shooting range's price marker", 900, 340, 109, 200, 240 },
+        { "Area B's price marker", 1150, 195, 109, 200, 240 },
+        { "fruit stall's empty place", 590, 510, 231, 201, 151 },
+        { "toy stall's empty place", 930, 545, 231, 201, 151 },
+        { "money dropper", 150, 375, 149, 44, 34 },
+        { "north wall, west, where the storage is yet to appear", 330, 80, 186, 175, 166 },
+        { "west wall, north end", 228, 150, 85, 84, 89 },
+        { "upgrade spot", 495, 162, 109, 200, 240 },
+        { "cash desk, side", 1250, 620, 85, 55, 37 },
+        { "shopkeeper's shirt", 638, 366, 50, 100, 155 },
+        { "shopkeeper's shadow", 650, 395, 174, 157, 124 },
+        { "floor tile, west", 180, 500, 237, 219, 174 },
+        { "floor tile, east", 1060, 330, 237, 219, 174 },
+        { "darker floor tile, west", 300, 400, 232, 210, 166 },
+        { "darker floor tile, east", 1000, 304, 232, 210, 166 },
     };
 
     [Theory]

@@ -39,10 +39,13 @@ public sealed class FlightListTests
     }
 
     [Fact]
-    public void A_flight_added_by_a_step_is_stepped_in_the_same_walk_after_the_others()
+    public void A_flight_added_by_a_step_is_stepped_in_the_same_walk_and_the_step_that_added_it_keeps_its_changes()
     {
-        Add("a", 1);
-        Add("b", 3);
+        // Four flights fill the list's first storage; the fifth, added from inside a step, moves it.
+        Add("a", 3);
+        Add("b", 1);
+        Add("c", 3);
+        Add("d", 3);
         _flights.StepAll((ref Flight f) =>
         {
             if (f.Name == "a")
@@ -51,7 +54,8 @@ public sealed class FlightListTests
             }
             return Step(ref f);
         });
-        Assert.Equal(["a", "b", "new"], _stepped);
-        Assert.Equal(["b", "new"], new[] { _flights[0].Name, _flights[1].Name });
+        Assert.Equal(["a", "b", "c", "d", "new"], _stepped);
+        Assert.Equal(["a", "c", "d", "new"], Enumerable.Range(0, _flights.Count).Select(i => _flights[i].Name));
+        Assert.All(Enumerable.Range(0, _flights.Count), i => Assert.Equal(1, _flights[i].Steps));
     }
 }

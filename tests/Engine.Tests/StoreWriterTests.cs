@@ -89,6 +89,31 @@ public sealed class StoreWriterTests
         Assert.Equal(["refused", "recovered"], failures);
     }
 
+    [Fact]
+    public void OnceFramesAreMarkedABatchHoldsWholeFramesOnlyAndAFlushTakesTheRest()
+    {
+        var target = new Recorder();
+        using var writer = new StoreWriter(target, TimeProvider.System, _ => { }, () => { });
+        writer.BeginFrames();
+        // Frame 1 buys a stall: its money and its flag. Frame 2 is still running when the writer looks.
+        writer.Set("StallMoneyIn", 20);
+        writer.Set("StallFirstBought", 1);
+        writer.EndFrame();
+        writer.Set("Money", 5);
+        Assert.True(SpinWait.SpinUntil(() => target.Durable.ContainsKey("StallFirstBought"), TimeSpan.FromSeconds(10)));
+        Thread.Sleep(StoreWriter.Interval * 3);
+        Assert.False(target.Durable.ContainsKey("Money"));
+        Assert.Equal(1, writer.PendingCount);
+        Assert.All(target.Batches, b => Assert.Equal(b.ContainsKey("StallMoneyIn"), b.ContainsKey("StallFirstBought")));
+
+        writer.EndFrame();
+        Assert.True(SpinWait.SpinUntil(() => target.Durable.ContainsKey("Money"), TimeSpan.FromSeconds(10)));
+        writer.Set("Level", 2);
+        writer.Flush();
+        Assert.Equal(2, target.Durable["Level"]);
+        Assert.Equal(0, writer.PendingCount);
+    }
+
     private sealed class Recorder : IBatchTarget
     {
         public ManualResetEventSlim Entered { get; } = new(false);

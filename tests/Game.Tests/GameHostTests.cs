@@ -68,4 +68,22 @@ public class GameHostTests
         host.Run(1f);
         Assert.Equal(1, host.ReloadCount);
     }
+    [Fact]
+    public void ClosingWhileCoinsFlyToTheCounterPaysThemIntoTheSavedWallet()
+    {
+        var store = new MemoryKeyValueStore();
+        var host = ShippedLevel.Start(store);
+        // On the welcome pile of ten for 0.3 s: six coins are taken up, and most are still on their way.
+        ShippedLevel.Play(host, 0.8f, "{\"t\": 0.5, \"teleport\": \"/Hall/Money/WelcomePile\"}");
+        var collector = host.Scene.FindComponent<MoneyCollector>()!;
+        Assert.True(collector.MoneyInFlight > 0);
+        var owed = host.Scene.Container.Resolve<Wallet>().Value + collector.MoneyInFlight;
+        var left = host.Scene.Find("/Hall/Money/WelcomePile/Coins")!.ChildCount;
+
+        host.Close();
+
+        Assert.Equal(owed, store.GetInt(SaveKeys.Money));
+        Assert.Equal(20 + 10 * (10 - left), owed);
+        Assert.InRange(left, 1, 9);
+    }
 }

@@ -5,10 +5,10 @@ namespace Shopkeeper.Game.Tests;
 
 public class ItemsStackTests
 {
-    private static (TestWorld World, ItemStack Stack, Animator Animator, HandRig Rig) Make(float rigSpeed = 1f)
+    private static (TestWorld World, ItemStack Stack, Animator Animator, HandRig Rig) Make(float rigSpeed = 1f, float holderHeight = 1f)
     {
         var w = new TestWorld();
-        var holder = w.Add("Holder", new Vector3(2f, 1f, 3f));
+        var holder = w.Add("Holder", new Vector3(2f, holderHeight, 3f));
         w.Add("Anchor", parent: holder);
         var stack = holder.AddComponent<ItemStack>();
         var animator = w.Add("Body").AddComponent<Animator>();
@@ -73,6 +73,22 @@ public class ItemsStackTests
         Assert.Equal(0.42f, stack.StackHeight, 5);
         Assert.Equal(1.42f, stack.NextStackHeight, 5);
         Assert.False(stack.IsEmpty);
+    }
+
+    [Theory]
+    // the holder's height, where the second promised item lands
+    [InlineData(1f, 1.42f)]
+    [InlineData(0.88f, 1.30f)]
+    public void FlightsEndWhereTheNextItemIsAttachedAtAnyHolderHeight(float holderHeight, float landing)
+    {
+        var (w, stack, _, _) = Make(holderHeight: holderHeight);
+        stack.MarkToAdd();
+        stack.AddToStack(Box(w));
+        stack.MarkToAdd();
+        Assert.Equal(landing, stack.NextStackHeight, 5);
+        var second = Box(w);
+        stack.AddToStack(second);
+        Assert.Equal(landing, second.Position.Y, 5);
     }
 
     [Fact]

@@ -17,9 +17,15 @@ public class MoneyCollectionTests
     }
 
     /// <summary>A desk (grid) or a laid-out pile (loose) holding <paramref name="coins"/> coins, the player away.</summary>
-    private static Rig Make(bool loose, int coins)
+    private static Rig Make(bool loose, int coins, bool withCamera = false)
     {
         var w = new TestWorld();
+        if (withCamera)
+        {
+            var camera = w.Add("Camera", new Vector3(0f, 10f, -10f));
+            camera.EulerAngles = new Vector3(45f, 0f, 0f);
+            camera.AddComponent<Camera>();
+        }
         var shop = new ItemsTestShop(w).WithPlayer();
         shop.Player.Position = Away;
         var collector = MoneyTestDesk.AddCollector(shop);
@@ -151,5 +157,64 @@ public class MoneyCollectionTests
         Assert.Equal(coins.Take(3), r.Spot.SceneObject.Children);
         Assert.Equal(-2, r.Spot.IndexFilled);
         Assert.True(pile.SceneObject.ActiveSelf);
+    }
+    [Fact]
+    public void AScreenCoinSetsOffWhereTheCoinWasOnScreenBurstsOutAndEndsAtTheCounter()
+    {
+        var r = Make(loose: true, coins: 1, withCamera: true);
+        var scene = r.World.Scene;
+        var screen = scene.Input.ScreenSize;
+        var scale = UiSystem.ScaleFor(screen);
+        var coin = r.Spot.SceneObject.GetChild(0);
+        var seen = scene.FindComponent<Camera>()!.WorldToScreen(coin.Position, screen);
+        var at = new Vector2(seen.X, seen.Y) / scale;
+
+        r.Shop.WalkTo(AtHolder);
+        r.World.Step(0.02f);
+        var uiCoin = scene.Find("/Canvas")!.Children.Single(c => c.Name == "UiCoin");
+        var image = uiCoin.GetComponent<UiImage>()!;
+        Assert.True(uiCoin.ActiveSelf);
+        Assert.InRange(Vector2.Distance(image.Offset, at), 0f, UiCoinFlights.BurstRadius);
+        // Burst out by no more than its radius, then on to the counter's point (layout units, from the top left).
+        r.World.Step(0.02f, 4);
+        Assert.InRange(Vector2.Distance(image.Offset, at), 0.01f, UiCoinFlights.BurstRadius);
+        // 0.48 s after the pickup the dive (ease-in-back) has covered some three quarters of the way.
+        r.World.Step(0.02f, 20);
+        var counter = new Vector2(screen.X * 0.5f / scale, 46f);
+        Assert.InRange(Vector2.Distance(image.Offset, counter), 0f, 0.3f * Vector2.Distance(at, counter));
+        r.World.Step(0.02f, 2);
+        Assert.False(uiCoin.ActiveSelf);
+        Assert.Equal(10, r.Wallet.Value);
+    }
+
+    [Fact]
+    public void ACollectorSwitchedOffTakesNoMoreCoins()
+    {
+        var r = Make(loose: false, coins: 3);
+        r.Shop.WalkTo(AtHolder);
+        r.World.Step(0.02f);
+        Assert.Equal(2, CoinsOn(r.Spot));
+        r.Collector.Enabled = false;
+        r.World.Seconds(1f);
+
+        Assert.Equal(2, CoinsOn(r.Spot));
+        // The coin already taken was paid when the collector went.
+        Assert.Equal(10, r.Wallet.Value);
+    }
+
+    [Fact]
+    public void LeavingTheFirstOfTwoOverlappingHoldersKeepsCollectingFromTheSecond()
+    {
+        // The desk's volume spans x 3..5, the pile's 4.5..6.5; the player's reaches 0.45 further.
+        var r = Make(loose: false, coins: 0);
+        var pile = MoneyTestDesk.AddLaidOutPile(r.World, new Vector3(6f, 0f, 0f), coins: 3);
+        pile.SceneObject.FindChild("Volume")!.LocalPosition = new Vector3(-0.5f, 1f, 0f);
+        r.Shop.WalkTo(new Vector3(3f, 0f, 0f));
+        r.Shop.WalkTo(new Vector3(5f, 0f, 0f));
+        r.Shop.WalkTo(new Vector3(6.5f, 0f, 0f));
+        r.World.Seconds(1f);
+
+        Assert.Equal(0, CoinsOn(pile.MoneySpot));
+        Assert.Equal(30, r.Wallet.Value);
     }
 }

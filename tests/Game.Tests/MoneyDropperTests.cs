@@ -56,6 +56,8 @@ public class MoneyDropperTests
         r.World.Seconds(10f);
 
         Assert.Equal(3, r.Coins);
+        Assert.Equal(3, r.Dropper.CoinsMade);
+        Assert.All(r.Dropper.MoneySpot.SceneObject.Children, c => Assert.True(c.ActiveSelf));
         Assert.True(r.Dropper.IsFilled);
         Assert.Equal("30 / 30", r.Dropper.Caption);
         Assert.Equal(3, r.World.Store.GetInt(r.Dropper.SaveKey));
@@ -94,5 +96,18 @@ public class MoneyDropperTests
         Assert.Equal(4, r.Coins);
         Assert.Equal("40 / 100", r.Dropper.Caption);
         Assert.All(r.Dropper.MoneySpot.SceneObject.Children, c => Assert.InRange(Vector3.Distance(c.Position, r.Landing.Position), 0f, 0.71f));
+    }
+    [Fact]
+    public void ACoinTakenOnItsWayDownIsNoLongerMovedAndThePileCountStaysTrue()
+    {
+        var r = Make(cap: 3);
+        r.Shop.WalkTo(AtDropper);
+        // 2 s: a coin pops out; the player standing there takes it at once, before it lands.
+        r.World.Seconds(2.1f);
+        Assert.Equal(1, r.Dropper.CoinsMade);
+        Assert.Equal(0, r.Coins);
+        Assert.False(r.Dropper.IsDropping);
+        Assert.Equal(0, r.Dropper.MoneySpot.IndexFilled);
+        Assert.Equal(10, r.World.Wallet.Value + r.Shop.Player.GetComponent<MoneyCollector>()!.MoneyInFlight);
     }
 }

@@ -55,7 +55,7 @@ public class ShippedLevelLoopTests
     }
 
     private static int ShownSlots(Stall stall) =>
-        stall.SceneObject.FindChild("Slots")!.Children.Count(s => s.ActiveSelf);
+        stall.SceneObject.Find("Mesh/Slots")!.Children.Count(s => s.ActiveSelf);
 
     private static int BoxesOf(Scene scene) => scene.AllObjects().Count(o => o.Name == "Box" && !o.IsTemplate);
 }

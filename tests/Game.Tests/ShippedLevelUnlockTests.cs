@@ -86,9 +86,14 @@ public class ShippedLevelUnlockTests
         private string _last = "";
     }
 
-    /// <summary>Plays the first location up to the purchase of Area C; returns the wallet as its scene left it, and when.</summary>
-    private static (long WalletAtEnd, double EndedAt) PlayFirstLocation(Run r)
+    /// <summary>Plays the first location up to the purchase of Area C; returns the wallet as its scene left it, when,
+    /// and a weak hold on its shopkeeper. Apart from the test, so that no reference into the old scene stays on the
+    /// test's own stack.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (long WalletAtEnd, double EndedAt, WeakReference OldPlayer) PlayFirstLocation(Run r)
     {
+        Assert.Equal(20, r.Wallet.Value);
+        var oldPlayer = new WeakReference(r.Scene.Find("/Player"));
         var navBuilds = NavWorld.Of(r.Scene).BuildCount;
 
         // The first stall, with the 20 a first start gives (after the half second in which nothing is reported).
@@ -156,10 +161,14 @@ public class ShippedLevelUnlockTests
         var endedAt = -1d;
         var oldWallet = r.Wallet;
         // The wallet as the old scene leaves it, after its last steps (coins still flying to the counter are paid).
-        old.OnUnload += new Action(() => (walletAtEnd, endedAt) = (oldWallet.Value, old.Clock.TimeAsDouble));
+        old.OnUnload += () =>
+        {
+            walletAtEnd = oldWallet.Value;
+            endedAt = old.Clock.TimeAsDouble;
+        };
         r.Stay("/AreaB/Inside/AreaC/Marker", 5f);
         Assert.NotSame(old, r.Scene);
-        return (walletAtEnd, endedAt);
+        return (walletAtEnd, endedAt, oldPlayer);
     }
 
     [Fact]
@@ -168,20 +177,21 @@ public class ShippedLevelUnlockTests
         var kit = new RecordingKit();
         var store = new MemoryKeyValueStore();
         var r = new Run(ShippedLevel.Start(store, analytics: kit));
-        Assert.Equal(20, r.Wallet.Value);
-        var (walletAtEnd, endedAt) = PlayFirstLocation(r);
+        var (walletAtEnd, endedAt, oldPlayer) = PlayFirstLocation(r);
 
         Assert.Equal(1, r.Host.ReloadCount);
         // The next location: the same wallet and an empty shop, but for the first stall: the storage stays revealed
         // from the first location, and a saved game with the storage out opens the first stall at once.
         Assert.Equal(walletAtEnd, r.Wallet.Value);
-        var firstStallPoint = r.At<Stall>(Stall1).BuyingComponent;
-        Assert.All(r.Scene.AllObjects().SelectMany(o => o.Components).OfType<BuyingComponent>().Where(p => p != firstStallPoint), p =>
+        var points = r.Scene.AllObjects().SelectMany(o => o.Components).OfType<BuyingComponent>().ToArray();
+        Assert.Equal(8, points.Length);
+        Assert.All(points.Where(p => p.SceneObject.Parent!.Name != "Stall1"), p =>
         {
             Assert.False(p.IsBought);
             Assert.Equal(0, p.MoneyIn);
         });
-        Assert.True(firstStallPoint!.IsBought);
+        Assert.True(r.At<Stall>(Stall1).BuyingComponent!.IsBought);
+        Assert.False(r.Scene.Find(Stall2 + "/Dressing")!.ActiveSelf);
         Assert.True(r.Scene.Find("/Hall/WallEast")!.ActiveSelf);
         Assert.False(r.Scene.Find("/AreaB/Inside")!.ActiveSelf);
         r.Stay("/Player", 1f);
@@ -207,5 +217,11 @@ public class ShippedLevelUnlockTests
         Assert.Equal((int)(endedAt / Analytics.LevelLength), finished);
         Assert.Empty(ShippedLevel.Errors(r.Host));
         Assert.Equal(0, r.Scene.FaultCount);
+
+        // Nothing of the old scene is held on to.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(oldPlayer.IsAlive);
     }
 }

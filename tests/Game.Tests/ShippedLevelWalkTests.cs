@@ -29,8 +29,9 @@ public class ShippedLevelWalkTests
         ShippedLevel.Play(host, 5f, $"{{\"t\": 0, \"joystick\": [{h}, {v}], \"held\": true}}");
         var p = player.Position;
         Assert.Equal(0f, p.Y);
-        Assert.InRange(p.X, -12f + radius - 0.01f, 12f - radius + 0.01f);
-        // The hall and its fenced front yard.
+        // The hall and its fenced front yard, whose side fences stand a little wider than the hall's walls.
+        var side = p.Z < -9.3f ? 12.125f : 12f;
+        Assert.InRange(p.X, -side + radius - 0.01f, side - radius + 0.01f);
         Assert.InRange(p.Z, -15.9f + radius - 0.01f, 9f - radius + 0.01f);
         // Pressed against something: a further second of pushing moves it (almost) nowhere.
         host.Run(1f);

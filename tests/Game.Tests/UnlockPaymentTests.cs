@@ -64,6 +64,7 @@ public class UnlockPaymentTests
         };
         var bought = 0;
         r.Point.OnBought += () => bought++;
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), r.Price.Text);
 
         r.Shop.WalkTo(AtMarker);
         r.World.Seconds(3f);

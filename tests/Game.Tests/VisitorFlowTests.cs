@@ -56,6 +56,21 @@ public class VisitorFlowTests
     }
 
     [Fact]
+    public void AVisitorAnotherFlowSpawnedIsSentOutAgainRatherThanFailing()
+    {
+        var (w, shop) = Open();
+        var stray = w.Scene.Instantiate(shop.Template)!;
+        var visitor = stray.GetComponent<Visitor>()!;
+        visitor.CharacterInit(shop.CashBox.SceneObject, shop.Exit);
+        stray.SetActive(false);
+        shop.Manager.WhenVisitorExitFromShop(visitor);
+        w.Seconds(2.1f);
+        Assert.Equal(0, w.Scene.FaultCount);
+        Assert.True(stray.ActiveSelf);
+        Assert.Equal(0, visitor.TaskIndex);
+    }
+
+    [Fact]
     public void TheFirstStallBringsThreeVisitorsAtOneFiveAndTenSeconds()
     {
         var (w, shop) = Open();

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Shopkeeper.Engine;
 
 /// <summary>The flights (or other short animations) one component runs at once, one entry per flying object:
@@ -25,16 +27,19 @@ public sealed class FlightList<T> where T : struct
     {
         for (var i = 0; i < _flights.Count; i++)
         {
-            // Stepped on a copy and written back: a step may add flights, which can move the list's storage.
-            var flight = _flights[i];
-            if (step(ref flight))
+            // Stepped in place; a step that adds flights may move the list's storage, and then the step's changes,
+            // made in the old storage, are carried over.
+            var capacity = _flights.Capacity;
+            ref var flight = ref CollectionsMarshal.AsSpan(_flights)[i];
+            var ended = step(ref flight);
+            if (_flights.Capacity != capacity)
+            {
+                _flights[i] = flight;
+            }
+            if (ended)
             {
                 _flights.RemoveAt(i);
                 i--;
-            }
-            else
-            {
-                _flights[i] = flight;
             }
         }
     }

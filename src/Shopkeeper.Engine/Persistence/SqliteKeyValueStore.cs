@@ -92,6 +92,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     public IReadOnlyList<KeyValuePair<string, long>> Entries() => MemoryKeyValueStore.KeyOrder(_values);
 
+    /// <summary>Marks the end of one frame of the game; from the first mark on, batches hold whole frames only, so a
+    /// kill never keeps half of what one frame wrote.</summary>
+    public void EndFrame() => _writer?.EndFrame();
+
+    /// <summary>From now on the writes wait for the end of the frame that makes them; the host calls it before its
+    /// scene starts.</summary>
+    public void BeginFrames() => _writer?.BeginFrames();
+
     /// <summary>Commits everything pending now and waits for it; false when that commit failed (the changes stay
     /// pending) or nothing is being saved.</summary>
     public bool Flush() => _writer?.Flush() ?? false;

@@ -31,7 +31,10 @@ internal interface IBatchTarget
 /// then waits <see cref="Interval"/> from that take before it takes the next, so while changes keep coming they are
 /// committed at least that often. Batches are committed one at a time, in the order they were taken, and a later
 /// change to a key always wins over an earlier one. A failed batch is kept as the base of the next one, under the
-/// newer changes, and tried again with it.</summary>
+/// newer changes, and tried again with it.
+/// <para>Once the host marks its frames (<see cref="BeginFrames"/>, <see cref="EndFrame"/>), a batch holds whole frames only: the
+/// changes of a frame still running wait for its end, so a kill never commits half of what one frame did (a
+/// purchase and the saves it sets off land together). A flush takes everything.</para></summary>
 internal sealed class StoreWriter : IDisposable
 {
     /// <summary>The longest a change waits for its commit while the writer keeps up: what a kill can lose.</summary>
@@ -55,6 +58,10 @@ internal sealed class StoreWriter : IDisposable
     // sees the change or the change sees the writer waiting.
     private int _idle;
     private bool _stopping;
+    // Frame ends queued by the host, and those the writer has taken (the writer's thread alone writes the latter).
+    private long _frameEnds;
+    private long _frameEndsTaken;
+    private volatile bool _framed;
 
     /// <summary>Starts the thread. <paramref name="failed"/> is called (on the writer's thread) when a commit fails
     /// after one that succeeded, and <paramref name="recovered"/> when one succeeds after failures.</summary>
@@ -70,7 +77,7 @@ internal sealed class StoreWriter : IDisposable
     }
 
     /// <summary>Changes not yet committed: those queued, and the keys of a failed batch kept for the next.</summary>
-    public int PendingCount => _queue.Count + _carried;
+    public int PendingCount => Math.Max(0, _queue.Count - (int)(Interlocked.Read(ref _frameEnds) - Volatile.Read(ref _frameEndsTaken))) + _carried;
 
     /// <summary>Committed batches (not counting failed ones).</summary>
     public long Commits => Interlocked.Read(ref _commits);
@@ -85,6 +92,18 @@ internal sealed class StoreWriter : IDisposable
     {
         _queue.Enqueue(new Change(null, 0));
         WakeIdleWriter();
+    }
+
+    /// <summary>From now on a batch holds whole frames only: changes wait for the <see cref="EndFrame"/> that
+    /// follows them. The host calls it before its scene starts, so the start's own writes land together too.</summary>
+    public void BeginFrames() => _framed = true;
+
+    /// <summary>The end of one frame of the game: the changes queued so far may be committed.</summary>
+    public void EndFrame()
+    {
+        _framed = true;
+        _queue.Enqueue(new Change(null, 0, IsFrameEnd: true));
+        Interlocked.Increment(ref _frameEnds);
     }
 
     /// <summary>Commits everything pending now, without waiting for the interval, and returns once it is
@@ -133,6 +152,7 @@ internal sealed class StoreWriter : IDisposable
         while (true)
         {
             long served;
+            bool flushing;
             lock (_gate)
             {
                 if (!WaitForWork())
@@ -140,10 +160,11 @@ internal sealed class StoreWriter : IDisposable
                     return;
                 }
                 served = _flushAsked;
+                flushing = _flushDone < served;
             }
             // Everything queued before the flush was asked is in the queue by now, so this take answers it.
             var took = _time.GetTimestamp();
-            Drain();
+            Drain(all: flushing || !_framed);
             var failure = _batch.Count == 0 ? null : Write();
             // Told before any flush hears of the outcome, so whoever flushed finds it in the log.
             if (failure != null && !_failing)
@@ -186,12 +207,18 @@ internal sealed class StoreWriter : IDisposable
     }
 
     /// <summary>The queued changes, in order, onto the batch: a later value of a key replaces an earlier one, and an
-    /// erase drops everything before it.</summary>
-    private void Drain()
+    /// erase drops everything before it. Unless <paramref name="all"/>, only up to the last frame end queued.</summary>
+    private void Drain(bool all)
     {
-        while (_queue.TryDequeue(out var change))
+        var ends = Interlocked.Read(ref _frameEnds) - _frameEndsTaken;
+        while ((all || ends > 0) && _queue.TryDequeue(out var change))
         {
-            if (change.Key == null)
+            if (change.IsFrameEnd)
+            {
+                _frameEndsTaken++;
+                ends--;
+            }
+            else if (change.Key == null)
             {
                 _batch.Clear();
                 _batch.EraseAll = true;
@@ -237,5 +264,5 @@ internal sealed class StoreWriter : IDisposable
     }
 
     /// <summary>A queued change; no key is an erase of everything.</summary>
-    private readonly record struct Change(string? Key, long Value);
+    private readonly record struct Change(string? Key, long Value, bool IsFrameEnd = false);
 }

@@ -31,12 +31,8 @@ public sealed class Timers
         public long Order;
     }
 
-    private sealed class DueOrder : IComparer<Entry>
-    {
-        public static readonly DueOrder Instance = new();
-
-        public int Compare(Entry? a, Entry? b) => a!.Due != b!.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
-    }
+    // A comparison delegate made once: sorting with a comparer object would wrap it in a new delegate every frame.
+    private static readonly Comparison<Entry> DueOrder = static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
 
     private Entry Make(Component? owner, string? name, Action action, double due, float rate)
     {
@@ -190,7 +186,7 @@ public sealed class Timers
             {
                 return;
             }
-            _due.Sort(DueOrder.Instance);
+            _due.Sort(DueOrder);
             foreach (var e in _due)
             {
                 if (e.Cancelled)

@@ -56,9 +56,19 @@ public sealed class VisitorManager : Component, IVisitorManager
             return;
         }
         visitor.SetActive(false);
-        var start = () => StartVisitorTask(visitor);
-        _startSteps[visitor] = start;
-        _IScene.WaitTime(delay, start);
+        _IScene.WaitTime(delay, StartStepOf(visitor));
+    }
+
+    /// <summary>The visitor's start step, made the first time this flow sends it out (also for a visitor another
+    /// flow spawned, so a stray report never fails).</summary>
+    private Action StartStepOf(SceneObject visitor)
+    {
+        if (!_startSteps.TryGetValue(visitor, out var start))
+        {
+            start = () => StartVisitorTask(visitor);
+            _startSteps[visitor] = start;
+        }
+        return start;
     }
 
     public void OnVisitorFinishTask()
@@ -72,7 +82,7 @@ public sealed class VisitorManager : Component, IVisitorManager
             _visitorCreator.SetItemToFree(visitor.CharacterObject);
             return;
         }
-        _IScene.WaitTime(NextTripDelay, _startSteps[visitor.CharacterObject]);
+        _IScene.WaitTime(NextTripDelay, StartStepOf(visitor.CharacterObject));
     }
 
     private void StartVisitorTask(SceneObject visitor)

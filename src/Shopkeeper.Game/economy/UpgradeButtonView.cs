@@ -37,6 +37,7 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
     [Inject] private IMoneyTransaction _moneyTransaction = null!;
     [Inject] private ITransactionEvent _transactionEvent = null!;
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private ILog _log = null!;
     private int _upgradeCount;
     private Action<long>? _checkIsCanBuy;
 
@@ -154,7 +155,7 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
     /// <summary>The saved count, its price, and the action once per saved purchase; nothing is paid or reported.</summary>
     public void Load()
     {
-        _upgradeCount = Math.Clamp(_store.GetInt(SaveKey), 0, _countToUpgrade);
+        _upgradeCount = SavedNames.Clamped(_store, _log, SaveKey, 0, 0, _countToUpgrade);
         _priceText.Text = _actualPrice.ToString(CultureInfo.InvariantCulture);
         for (var i = 0; i < _upgradeCount; i++)
         {

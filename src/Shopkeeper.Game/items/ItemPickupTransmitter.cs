@@ -25,6 +25,10 @@ public class ItemPickupTransmitter : Component
     // One shared completion step: boxes fly every few frames, and a closure per tween would be garbage each time.
     private static readonly Action<SceneObject> ResetScale = static item => item.LocalScale = Vector3.One;
     private float _defaultFlySpeed;
+    private FrameReadings _frame;
+
+    /// <summary>What every flight of one frame reads: frame time, where boxes come from, the holder, the facing.</summary>
+    private readonly record struct FrameReadings(float DeltaTime, Vector3 From, Vector3 Own, Quaternion Facing);
 
     /// <summary>One box on its way into the stack: how far it has come, and the stack height it was promised.</summary>
     private struct PickupFlight
@@ -108,19 +112,20 @@ public class ItemPickupTransmitter : Component
             Scene.Log.Error((SceneObject.Parent ?? SceneObject).Name);
             return;
         }
+        // Read once a frame: nothing a landing does moves the source, the pile's holder or the character.
+        _frame = new FrameReadings(Scene.Clock.DeltaTime, _placeFrom.Position, Position, _character.Rotation);
         _flights.StepAll(_step);
     }
 
     private bool StepFlight(ref PickupFlight flight)
     {
-        flight.MoveTime += _flySpeed * Scene.Clock.DeltaTime;
+        flight.MoveTime += _flySpeed * _frame.DeltaTime;
         var w = GetTanTime02(flight.MoveTime);
-        var own = Position;
-        var end = new Vector3(own.X, flight.Height, own.Z);
-        var points = _bezierCurve.SetPoints(_placeFrom!.Position, end, ArcHeight);
+        var end = new Vector3(_frame.Own.X, flight.Height, _frame.Own.Z);
+        var points = _bezierCurve.SetPoints(_frame.From, end, ArcHeight);
         var item = flight.Item;
         item.Position = _bezierCurve.GetPoint(points, w);
-        item.Rotation = MathUtil.Nlerp(item.Rotation, _character.Rotation, w);
+        item.Rotation = MathUtil.Nlerp(item.Rotation, _frame.Facing, w);
         if (flight.MoveTime < 1f)
         {
             return false;

@@ -36,8 +36,10 @@ public sealed class ItemStack : Component
     public int InteractionCount => _interactionCount;
     public float StackHeight => _interactionCount * ItemHeight;
 
-    /// <summary>World height where the next item lands, for a holder 1 unit above the ground.</summary>
-    public float NextStackHeight => _interactionCount * ItemHeight + 1f;
+    /// <summary>World height where the next item lands: the promised items' height over the holder. A holder 1
+    /// unit above the ground gives <c>_interactionCount × 0.21 + 1</c>; one held lower, at a character's hands, has
+    /// its flights end where its items are attached, so the pile still looks continuous.</summary>
+    public float NextStackHeight => _interactionCount * ItemHeight + SceneObject.Position.Y;
 
     /// <summary>Items that have arrived.</summary>
     public int CountInStack => _itemList.Count;

@@ -75,12 +75,23 @@ public sealed partial class Stall
         Scene.Tweens.Scale(_emptyImage, Vector3.One, 0.4f, Ease.OutElastic);
     }
 
-    /// <summary>"reserved/slots", for example 3/8.</summary>
+    /// <summary>"reserved/slots", for example 3/8. The few texts a stall can show are made once, as the count
+    /// changes with every item taken and delivered.</summary>
     private void RefreshLabel()
     {
-        if (_countText != null)
+        if (_countText == null)
         {
-            _countText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _itemCount, ItemsCount);
+            return;
         }
+        var slots = ItemsCount;
+        if (_labels == null || _labels.Length != slots + 1)
+        {
+            _labels = new string[slots + 1];
+            for (var i = 0; i <= slots; i++)
+            {
+                _labels[i] = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", i, slots);
+            }
+        }
+        _countText.Text = _labels[Math.Clamp(_itemCount, 0, slots)];
     }
 }

@@ -31,6 +31,7 @@ public sealed partial class Stall : Component
     private readonly FlightList<Bounce>.Step _bounceStep;
     private SceneObject? _camera;
     private WorldText? _countText;
+    private string[]? _labels;
     private int _itemCount;
 
     /// <summary>Each time a slot becomes visible.</summary>

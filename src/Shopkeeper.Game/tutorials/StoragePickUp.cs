@@ -14,8 +14,10 @@ public sealed class StoragePickUp : TutorialBase
 
     public override void Finish() => _itemCharger.OnChargeFinish -= OnChargeFinish;
 
+    // The first box is the goal: a second one due before the shrink is over must not ask for a second end.
     private void OnChargeFinish(SceneObject? _)
     {
+        _itemCharger.OnChargeFinish -= OnChargeFinish;
         _pointerManager.DisableTarget();
         Scene.Tweens.Scale(_tutorialArrow, Vector3.Zero, 0.2f, Ease.InBack).OnComplete(EndTutorial);
     }

@@ -57,8 +57,16 @@ public abstract class TutorialBase : Component, ITutorial
 
     public abstract void Finish();
 
-    /// <summary>Asks the sequencer to end its current step; a copy without a sequencer ignores it.</summary>
-    public void EndTutorial() => TutorialProvider?.EndTutorial();
+    /// <summary>Asks the sequencer to end this step. A copy without a sequencer ignores it, and so does a step that is
+    /// no longer the current one: a late request (a shrink that completes after the step ended another way) must
+    /// not end the step after it.</summary>
+    public void EndTutorial()
+    {
+        if (TutorialProvider != null && TutorialProvider.CurrentTutorial == this && !IsEnded)
+        {
+            TutorialProvider.EndTutorial();
+        }
+    }
 
     /// <summary>The same request, for calls bound in the level.</summary>
     public void CallTutorialProviderEndTutorial()

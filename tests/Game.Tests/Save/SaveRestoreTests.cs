@@ -116,6 +116,28 @@ public class SaveRestoreTests
         Assert.False(shop.SaveManager.IsRestored);
     }
 
+    [Theory]
+    // first-start flag in the store (-1: none), wallet saved, wallet after the start
+    [InlineData(-1, 300, 300)]
+    [InlineData(1, 300, 300)]
+    [InlineData(0, 300, 20)]
+    [InlineData(-1, -1, 20)]
+    public void A_save_that_holds_a_wallet_but_no_first_start_flag_is_a_saved_game_and_a_reset_one_starts_new(int flag, int money, int wallet)
+    {
+        var store = new MemoryKeyValueStore();
+        if (flag >= 0)
+        {
+            store.SetInt("IsNotFirstStart", flag);
+        }
+        if (money >= 0)
+        {
+            store.SetInt("Money_value", money);
+        }
+        var shop = new SavedShop(store);
+        Assert.Equal(wallet, shop.Wallet.Value);
+        Assert.Equal(1, store.GetInt("IsNotFirstStart"));
+    }
+
     [Fact]
     public void A_hidden_storage_stays_hidden_on_a_saved_game_and_opens_nothing()
     {
@@ -137,5 +159,19 @@ public class SaveRestoreTests
         shop.Frames(30);
         Assert.Equal(1f, shop.Storage.LocalScale.X, 3);
         Assert.Equal(1, shop.Store.GetInt(shop.Disabler.Key));
+    }
+}
+
+public class SavedKeyClashTests
+{
+    [Fact]
+    public void A_level_whose_stalls_would_share_their_saved_keys_is_refused_naming_the_field()
+    {
+        var text = File.ReadAllText(SavedShop.FixturePath).Replace(
+            "\"_stall\": [ \"/Hall/Stalls/Stall1#Stall\", \"/Hall/Stalls/Stall2#Stall\" ]",
+            "\"_stall\": [ \"/Hall/Stalls/Stall1#Stall\", \"/Hall/Stalls/Stall1#Stall\" ]", StringComparison.Ordinal);
+        var e = Assert.Throws<SceneDataException>(() => SceneLoader.Load(text, "stalls-sharing-keys.json", GameHost.Types));
+        Assert.Contains("_stall", e.Message, StringComparison.Ordinal);
+        Assert.Contains("SaveStall1StallsMoneyIn", e.Message, StringComparison.Ordinal);
     }
 }

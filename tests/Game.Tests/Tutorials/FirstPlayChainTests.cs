@@ -39,11 +39,18 @@ public class FirstPlayChainTests
         host.Script = ScriptedInput.Parse($"{{\"t\": {host.Clock.Time.ToString(System.Globalization.CultureInfo.InvariantCulture)}, \"teleport\": \"{path}\"}}", "chain");
 
     /// <summary>Plays until <paramref name="done"/> holds, at most <paramref name="seconds"/>.</summary>
-    private static void Until(GameHost host, Func<bool> done, float seconds, string what)
+    /// <summary>Plays until <paramref name="done"/> holds, at most <paramref name="seconds"/>; with
+    /// <paramref name="save"/>, a save is taken every 3 s of the wait as well.</summary>
+    private static void Until(GameHost host, Func<bool> done, float seconds, string what, Action<string>? save = null)
     {
+        var waited = 0;
         for (var t = 0f; t < seconds && !done(); t += 0.1f)
         {
             host.Run(0.1f);
+            if (save != null && ++waited % 30 == 0)
+            {
+                save($"waiting for {what}, {waited / 10} s in");
+            }
         }
         Assert.True(done(), $"{what} within {seconds} s (step {Step(host)}, wallet {host.Scene.Container.Resolve<Wallet>().Value}, hands {host.Scene.Find("/PlayerStack")!.GetComponent<ItemStack>()!.CountInStack}, player at {host.Scene.Find("/Player")!.Position}, stall1 {host.Scene.Find("/Hall/Stalls/Stall1")!.GetComponent<Stall>()!.ItemCount})");
     }
@@ -63,7 +70,6 @@ public class FirstPlayChainTests
     {
         var store = new MemoryKeyValueStore();
         var host = ShippedLevel.Start(store);
-        var kit = new List<string>();
         var saves = new List<(string Where, MemoryKeyValueStore Store, Progress Progress)>();
         void Save(string where)
         {
@@ -85,7 +91,7 @@ public class FirstPlayChainTests
         Save("the first stall bought");
 
         GoTo(host, Till);
-        Until(host, () => Step(host) == 2, 60f, "the first money collected");
+        Until(host, () => Step(host) == 2, 60f, "the first money collected", Save);
         Save("the first money collected");
 
         // The camera glides to the storage and back while the player is held.
@@ -107,7 +113,7 @@ public class FirstPlayChainTests
         Save("the first stall stocked");
 
         GoTo(host, Till);
-        Until(host, () => host.Scene.Container.Resolve<Wallet>().Value >= 60, 120f, "money for the second stall");
+        Until(host, () => host.Scene.Container.Resolve<Wallet>().Value >= 60, 120f, "money for the second stall", Save);
         GoTo(host, Stall2Marker);
         Until(host, () => Step(host) == 6, 5f, "the second stall bought");
         Save("the second stall bought");
@@ -129,11 +135,16 @@ public class FirstPlayChainTests
         Assert.Equal(0, host.Scene.FaultCount);
         Assert.Empty(ShippedLevel.Errors(host));
 
+        Assert.True(saves.Count >= 12, $"{saves.Count} saves");
         foreach (var (where, saved, expected) in saves)
         {
             var again = ShippedLevel.Start(saved);
-            again.Run(1f);
-            Assert.Equal(expected, Progress.Of(again) with { });
+            // The saved game is back at 0.2 s; the guide goes on from 0.25 s (and may top the first stall up again).
+            again.Run(0.22f);
+            var restored = Progress.Of(again) with { Step = expected.Step };
+            Assert.True(expected == restored, $"{where}: expected {expected}, found {restored}");
+            again.Run(0.8f);
+            Assert.Equal(expected.Step, Step(again));
             Assert.Equal(0, again.Scene.FaultCount);
             Assert.True(ShippedLevel.Errors(again).Count == 0, where + ": " + string.Join("; ", ShippedLevel.Errors(again)));
             if (where == "in the middle of the storage reveal")

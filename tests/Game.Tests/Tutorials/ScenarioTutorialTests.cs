@@ -1,5 +1,5 @@
-using Shopkeeper.Engine;
 using System.Numerics;
+using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game.Tests;
 

@@ -201,3 +201,23 @@ public class TutorialProviderTests
         Assert.Equal(TutorialBase.SettingCount, settings);
     }
 }
+
+public class TutorialEndRequestTests
+{
+    [Fact]
+    public void A_step_that_is_not_current_cannot_end_the_current_one()
+    {
+        var chain = new TutorialChain(3);
+        chain.Begin();
+        chain.Frames(2);
+        chain.Steps[0].EndTutorial();
+        chain.Frames(3);
+        Assert.Equal(1, chain.Steps[1].Begins);
+
+        // A late request of the step that has ended, and one of a step still to come.
+        chain.Steps[0].EndTutorial();
+        chain.Steps[2].EndTutorial();
+        Assert.False(chain.Steps[1].IsEnded);
+        Assert.Equal(1, chain.Provider.CurrentTutorialNumber);
+    }
+}

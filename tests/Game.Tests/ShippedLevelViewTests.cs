@@ -1,0 +1,86 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+/// <summary>What the camera shows of the shipped level in the 1280×720 window.</summary>
+public class ShippedLevelViewTests
+{
+    // Wider than any glyph of the label font: an upper bound on a label's width.
+    private const float GlyphWidth = 0.7f;
+
+    [Fact]
+    public void TheStartShowsTheStorageCornerAndTheFirstStallsAroundAReadablePlayer()
+    {
+        var host = ShippedLevel.Start();
+        // As a returning player sees it: a first start keeps the storage hidden until the guide shows it.
+        ShippedLevel.RevealStorage(host);
+        host.Run(1f);
+        var scene = host.Scene;
+        var camera = scene.FindComponent<Camera>()!;
+        // The storage with the upgrade spot beside it, and the places and price markers of the row of stalls
+        // nearest the entrance, which a first start can buy one of.
+        var shown = new[] { "/Hall/StorageCorner", "/UpgradeSpot", "/Hall/StallPlaces/Place1", "/Hall/StallPlaces/Place2",
+                "/Hall/Stalls/Stall1/Marker", "/Hall/Stalls/Stall2/Marker" }
+            .SelectMany(path => DrawnBoxes.Under(scene.Find(path)!));
+        foreach (var box in shown)
+        {
+            var (min, max) = DrawnBoxes.OnScreen(camera, DrawnBoxes.Corners(box));
+            Assert.True(min.X >= 0 && min.Y >= 0 && max.X <= DrawnBoxes.Screen.X && max.Y <= DrawnBoxes.Screen.Y,
+                $"{box.SceneObject.Path} spans {min}..{max}");
+        }
+        var player = scene.Find("/Player")!;
+        var (top, bottom) = DrawnBoxes.OnScreen(camera, player.SelfAndDescendants()
+            .Select(o => o.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().SelectMany(DrawnBoxes.Corners));
+        // Readable: a ninth of the picture's height at least.
+        Assert.True(bottom.Y - top.Y >= DrawnBoxes.Screen.Y / 9f, $"the player is {bottom.Y - top.Y} px tall");
+    }
+
+    [Theory]
+    // where the player stands, from the storage's origin: the floor mark's middle, and pressed against the shelves
+    // at the middle and towards either end of them
+    [InlineData(0f, -0.4f)]
+    [InlineData(0f, 1f)]
+    [InlineData(-1.3f, 1f)]
+    [InlineData(1.3f, 1f)]
+    public void TheStorageLabelsStayClearOfTheShopkeepersHead(float x, float z)
+    {
+        var host = ShippedLevel.Start();
+        ShippedLevel.RevealStorage(host);
+        var scene = host.Scene;
+        var storage = scene.Find("/Hall/StorageCorner/Storage")!;
+        var player = scene.Find("/Player")!;
+        ShippedLevel.Play(host, 0.1f, "{\"t\": 0, \"teleport\": \"/Hall/StorageCorner/FloorMark\"}");
+        // Walked up to the spot: the controller keeps the player out of the shelves.
+        player.GetComponent<CharacterController>()!.Move(storage.TransformPoint(new Vector3(x, 0, z)) - player.Position);
+        host.Run(2.5f);
+        var caption = storage.Find("Display/Caption")!;
+        Assert.Equal(1f, caption.LossyScale.Y, 3);
+        var camera = scene.FindComponent<Camera>()!;
+        var head = DrawnBoxes.OnScreen(camera, player.Find("Body/Rig/Head")!.SelfAndDescendants()
+            .Select(o => o.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().SelectMany(DrawnBoxes.Corners));
+        var text = caption.GetComponent<WorldText>()!;
+        var label = LabelOnScreen(camera, caption, text.Height, text.Text.Length * GlyphWidth, 0.3f);
+        Assert.False(Overlap(head, label), $"caption {label} over the head {head}");
+        // The filling ring above it, wherever it is while it shows.
+        var timer = storage.Find("Display/Timer")!;
+        var ring = timer.FindChild("Fill")!.GetComponent<WorldImage>()!;
+        var ringOnScreen = LabelOnScreen(camera, timer, ring.Size, 1f, 0f);
+        Assert.False(Overlap(head, ringOnScreen), $"ring {ringOnScreen} over the head {head}");
+    }
+
+    /// <summary>A world label's screen rectangle as the window draws it: <paramref name="height"/> world units tall,
+    /// <paramref name="widthShare"/> of that wide, padded by <paramref name="pad"/> of its height on the sides and
+    /// half that above and below.</summary>
+    private static (Vector2 Min, Vector2 Max) LabelOnScreen(Camera camera, SceneObject at, float height, float widthShare, float pad)
+    {
+        var p = camera.WorldToScreen(at.Position, DrawnBoxes.Screen);
+        var size = height * camera.PixelsPerUnit(p.Z, DrawnBoxes.Screen);
+        var half = new Vector2(size * (widthShare * 0.5f + pad), size * (0.5f + pad * 0.5f));
+        var centre = new Vector2(p.X, p.Y);
+        return (centre - half, centre + half);
+    }
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+}
