@@ -39,4 +39,16 @@ public class CullingTests
 
         Assert.Equal(0f, MeshBounds.Radius(MeshBounds.WorldSize(MeshBounds.Transform(mesh))));
     }
+
+    [Theory]
+    [InlineData(640f, 360f, true)]      // the middle of the screen
+    [InlineData(-30f, 360f, true)]      // centre off the left edge, the label reaching in
+    [InlineData(1330f, 740f, true)]     // centre off the bottom right corner, the corner of the label inside
+    [InlineData(-60f, 360f, false)]     // wholly off the left edge
+    [InlineData(640f, 790f, false)]     // wholly below
+    public void A_label_is_drawn_while_any_of_it_is_on_the_screen(float x, float y, bool shows)
+    {
+        // A label of 100 by 60 pixels on a 1280 by 720 screen.
+        Assert.Equal(shows, WorldLabelRenderer.Shows(new Vector2(x, y), new Vector2(50f, 30f), Screen));
+    }
 }

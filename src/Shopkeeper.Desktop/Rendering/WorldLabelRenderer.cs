@@ -5,13 +5,15 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Desktop.Rendering;
 
 /// <summary>World-space labels and rings, drawn flat over the 3D picture at their object's projected position and
-/// sized by the camera's pixels per world unit there, farthest first.</summary>
+/// sized by the camera's pixels per world unit there, farthest first. One that falls wholly off the screen is not
+/// drawn.</summary>
 internal sealed class WorldLabelRenderer
 {
     private static readonly Comparison<Placed> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 
     private readonly TextPainter _text;
     private readonly List<Placed> _placed = new();
+    private Vector2 _screen;
 
     public WorldLabelRenderer(TextPainter text) => _text = text;
 
@@ -19,6 +21,7 @@ internal sealed class WorldLabelRenderer
 
     public void Draw(List<Component> labels, Camera camera, Vector2 screen)
     {
+        _screen = screen;
         _placed.Clear();
         for (var i = 0; i < labels.Count; i++)
         {
@@ -52,18 +55,27 @@ internal sealed class WorldLabelRenderer
         var size = t.Height * p.PixelsPerUnit;
         var extent = _text.Measure(t.Text, size);
         var topLeft = p.At - extent * 0.5f;
+        var pad = size * 0.3f;
+        if (!Shows(p.At, extent * 0.5f + new Vector2(pad), _screen))
+        {
+            return;
+        }
         if (t.Background.A > 0f)
         {
-            var pad = size * 0.3f;
             var box = new Rectangle(topLeft.X - pad, topLeft.Y - pad * 0.5f, extent.X + pad * 2f, extent.Y + pad);
             Raylib.DrawRectangleRounded(box, 0.5f, 8, RayColors.From(t.Background));
         }
         _text.DrawOutlined(t.Text, topLeft, size, RayColors.From(t.Color), RayColors.Black(0.55f * t.Color.A));
     }
 
-    private static void DrawImage(WorldImage image, Placed p)
+    private void DrawImage(WorldImage image, Placed p)
     {
         var radius = image.Size * 0.5f * p.PixelsPerUnit;
+        // A face's bubble has a tail below it, reaching 1.35 of its radius.
+        if (!Shows(p.At, new Vector2(radius * 1.4f), _screen))
+        {
+            return;
+        }
         if (Faces.Is(image.Shape))
         {
             Faces.Draw(image.Shape, p.At, radius);
@@ -72,4 +84,8 @@ internal sealed class WorldLabelRenderer
         var fill = Math.Clamp(image.FillAmount, 0f, 1f);
         Shapes.Round(image.Shape, p.At, radius, fill, RayColors.From(image.BackColor), RayColors.From(image.Color));
     }
+
+    /// <summary>Whether a box of half size <paramref name="half"/> round <paramref name="center"/> overlaps the screen.</summary>
+    internal static bool Shows(Vector2 center, Vector2 half, Vector2 screen) =>
+        center.X + half.X >= 0f && center.X - half.X <= screen.X && center.Y + half.Y >= 0f && center.Y - half.Y <= screen.Y;
 }
