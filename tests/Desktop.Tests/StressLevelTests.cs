@@ -22,20 +22,25 @@ public class StressLevelTests
     }
 
     [Fact]
-    public void Forty_walkers_go_round_four_full_stalls_and_four_hundred_coins()
+    public void Forty_visitors_helpers_and_the_cashier_trade_in_a_full_shop_among_four_hundred_coins()
     {
         var host = new GameHost(StressScene, new MemoryKeyValueStore(), new MemoryLog());
-        var walker = host.Scene.Find("/Walkers/Loop1/Walker")!;
-        var start = walker.Position;
 
         host.Run(1f);
 
-        Assert.Equal(40, host.Scene.Find("/Walkers")!.ChildCount);
-        Assert.True((walker.Position - start).Length() > 0.5f, "the first walker did not move");
+        var stalls = host.Scene.AllObjects().Select(o => o.GetComponent<Stall>()).OfType<Stall>().ToList();
+        Assert.Equal(6, stalls.Count);
+        Assert.All(stalls, s => Assert.True(s.IsFilled, $"{s.SceneObject.Name} holds {s.ItemCount}"));
         var piles = host.Scene.Find("/Piles")!;
         Assert.Equal(400, piles.Children.Sum(p => p.Children.Count(c => c.Name.StartsWith("Coin", StringComparison.Ordinal) && c.ActiveSelf)));
-        var stalls = host.Scene.Find("/Hall/Stalls")!.Children.Select(s => s.GetComponent<Stall>()!).ToList();
-        Assert.Equal(4, stalls.Count);
-        Assert.All(stalls, s => Assert.True(s.IsFilled && s.ItemCount > 0, $"{s.SceneObject.Name} holds {s.ItemCount}"));
+        var visitors = host.Scene.FindComponent<VisitorManager>()!.VisitorCreator.GetCharacterList();
+        Assert.Equal(40, visitors.Count);
+        Assert.Equal(3, host.Scene.FindComponent<EmployeeManager>()!.Employees.Count);
+        Assert.True(host.Scene.FindComponent<CashBox>()!.IsCasierBought);
+
+        // Half a minute on: most visitors are out on trips at once, and the till has taken money.
+        host.Run(30f);
+        Assert.True(visitors.Count(v => v.CharacterObject.ActiveSelf) >= 30, "fewer than 30 visitors out");
+        Assert.True(host.Scene.FindComponent<CashBox>()!.MoneySpot.IndexFilled > 0 || host.Scene.Container.Resolve<Wallet>().Value > 0);
     }
 }
