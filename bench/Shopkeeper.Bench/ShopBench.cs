@@ -4,7 +4,7 @@ using Shopkeeper.Game;
 
 namespace Shopkeeper.Bench;
 
-/// <summary>The shipped Hall A running at full tilt: all four stalls open, their 14 visitors walking, queueing,
+/// <summary>The shipped Hall A running at full tilt: all four stalls open, their 10 visitors walking, queueing,
 /// taking goods and paying at the till, where the shopkeeper stands. The stalls are topped up whenever they run
 /// low, so trade never stops. Figures are per frame of 1/60 s, after a minute of play to reach steady state; the
 /// goals are under 1% of a 16.7 ms frame and nothing allocated.</summary>
