@@ -1,44 +1,50 @@
 namespace Shopkeeper.Engine;
 
-/// <summary>A list that may be changed while it is walked: removals leave a hole that is closed after the walk,
-/// additions join at the end and are reached in the next walk.</summary>
+/// <summary>A list that may be changed while it is walked: removals leave a hole that is closed before or after a
+/// walk, additions join at the end and are reached in the next walk. Each member's place is kept, so taking one out
+/// costs the same however many there are: a crowd switching visitors on and off would otherwise search and shift
+/// the whole list for every component.</summary>
 internal sealed class ComponentList
 {
+    private readonly Dictionary<Component, int> _places = new(ReferenceEqualityComparer.Instance);
     private Component?[] _items = new Component?[16];
     private int _count;
     private int _walking;
     private bool _holes;
 
+    /// <summary>Members, holes left by removals included until they are closed.</summary>
     public int Count => _count;
 
     public void Add(Component c)
     {
+        if (_places.ContainsKey(c))
+        {
+            return;
+        }
         if (_count == _items.Length)
         {
             Array.Resize(ref _items, _items.Length * 2);
         }
+        _places[c] = _count;
         _items[_count++] = c;
     }
 
     public void Remove(Component c)
     {
-        var i = Array.IndexOf(_items, c, 0, _count);
-        if (i < 0)
+        if (!_places.Remove(c, out var i))
         {
             return;
         }
-        if (_walking > 0)
-        {
-            _items[i] = null;
-            _holes = true;
-            return;
-        }
-        Array.Copy(_items, i + 1, _items, i, _count - i - 1);
-        _items[--_count] = null;
+        _items[i] = null;
+        _holes = true;
     }
 
     public void ForEach(Action<Component> step, Action<Exception> onFault)
     {
+        if (_walking == 0 && _holes)
+        {
+            Compact();
+        }
         _walking++;
         var n = _count;
         try
@@ -75,9 +81,15 @@ internal sealed class ComponentList
         var j = 0;
         for (var i = 0; i < _count; i++)
         {
-            if (_items[i] != null)
+            var c = _items[i];
+            if (c != null)
             {
-                _items[j++] = _items[i];
+                if (j != i)
+                {
+                    _items[j] = c;
+                    _places[c] = j;
+                }
+                j++;
             }
         }
         Array.Clear(_items, j, _count - j);
