@@ -20,7 +20,6 @@ public sealed class QueueWaitingState : IVisitorState
     private readonly NavAgent _agent;
     private readonly Action _actionFinishMethod;
     private readonly Action _enableAgent;
-    private readonly Action _finish;
     private Stall? _stall;
     private VisitorQueue? _visitorQueue;
     private Vector3 _targetMovePosition;
@@ -34,7 +33,6 @@ public sealed class QueueWaitingState : IVisitorState
         _actionFinishMethod = actionFinishMethod;
         // Made once: a character waits in many queues over a run.
         _enableAgent = () => _agent.Enabled = true;
-        _finish = () => _actionFinishMethod();
     }
 
     /// <summary>Towards the queue's counter (the stall or the cash box), flat on the floor.</summary>
@@ -104,7 +102,7 @@ public sealed class QueueWaitingState : IVisitorState
     public void Exit()
     {
         RotateToTargetItem();
-        _IScene.WaitTime(LeaveDelay, _finish);
+        _IScene.WaitTime(LeaveDelay, _actionFinishMethod);
     }
 
     private void RotateToTargetItem()
