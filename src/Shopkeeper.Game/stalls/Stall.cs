@@ -74,6 +74,9 @@ public sealed partial class Stall : Component
     /// <summary>The paid unlock point that opens the stall.</summary>
     public BuyingComponent? BuyingComponent => _buyingComponent;
 
+    /// <summary>What the opening switches on (the dressing, with the counter's solid block).</summary>
+    internal SceneObject ItemToActivate => _itemToActivate;
+
     protected override void OnEnable()
     {
         if (_buyingComponent != null)
