@@ -7,6 +7,9 @@ namespace Shopkeeper.Game;
 /// "Key_Value". Money is a 64-bit amount that never wraps: a sum past the largest amount stays at it.</summary>
 public sealed class Wallet : IMoneyTransaction, ITransactionEvent, ISave
 {
+    /// <summary>What one coin is worth where coins turn into wallet money without a collector: a full pile, a
+    /// payment's share of a small price.</summary>
+    public const int CoinValue = 10;
     private const int MaxKeys = 3;
 
     [Inject] private IKeyValueStore _store = null!;
