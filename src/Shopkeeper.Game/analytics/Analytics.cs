@@ -20,6 +20,8 @@ public sealed class Analytics : Component
 #pragma warning restore IDE1006
     [Inject] private IKeyValueStore _store = null!;
     [Inject] private IAnalyticsKit _kit = null!;
+    [Inject] private IMoneyTransaction? _wallet;
+    [Inject] private MoneyLedger? _ledger;
 
     // One per thread: the game runs one scene on its one thread, and tests that run scenes side by side on
     // several threads must not report into each other's.
@@ -59,6 +61,10 @@ public sealed class Analytics : Component
     public void OnLevelEnd()
     {
         _kit.LevelFinished(Id(level_id), AnalyticsResult.Win, "bought_last_item", "", GameType);
+        if (_wallet != null && _ledger != null)
+        {
+            _kit.MoneyLedger(Id(level_id), _wallet.Value, _ledger.Accounts());
+        }
         level_id++;
         Save();
     }

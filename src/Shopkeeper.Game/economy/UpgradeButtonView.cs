@@ -40,6 +40,8 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
     [Inject] private ILog _log = null!;
     private int _upgradeCount;
     private Action<long>? _checkIsCanBuy;
+    // The ledger's account of this entry, made at the first purchase.
+    private MoneyAccount? _account;
 
     public string ButtonName => _buttonName;
     public int UpgradeCount => _upgradeCount;
@@ -107,7 +109,8 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
         {
             return;
         }
-        _moneyTransaction.SpentMoney(_actualPrice);
+        _account ??= MoneyAccount.Upgrade(SceneObject);
+        _moneyTransaction.SpentMoney(_actualPrice, _account.Value);
         _upgradeCount++;
         _onBuyAction.Invoke();
         VisualWhenBuy();

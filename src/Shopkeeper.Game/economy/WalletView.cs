@@ -26,7 +26,7 @@ public sealed class WalletView : Component, IKeyReader
     {
         if (Scene.Input.GetKeyDown(AddMoneyKey))
         {
-            _moneyTransaction.AddMoney(400);
+            _moneyTransaction.AddMoney(400, MoneyAccount.TestKey);
         }
     }
 }

@@ -72,6 +72,10 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
 
     public SceneObject? GetFromPosition() => _moneySpot.GetFromPosition();
 
+    public MoneyAccount Account => MoneyAccount.Droppers;
+
+    protected override void Awake() => _moneySpot.Account = Account;
+
     public void OnPlayerTriggerEnter() => _isInteraction = true;
 
     public void OnPlayerTriggerExit() => _isInteraction = false;

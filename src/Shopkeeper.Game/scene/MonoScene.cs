@@ -13,6 +13,7 @@ public sealed class MonoScene : Component, ISceneInstaller
     {
         _diContainer = container;
         container.Bind<MonoSceneInstruments>();
+        container.Bind<MoneyLedger>();
         container.Bind<Wallet>();
         container.Bind<BezierCurve>();
         // A level without visitors (a test hall, a fixture) has no manager; nothing there asks for one.
