@@ -49,6 +49,7 @@ public sealed class Wallet : IMoneyTransaction, ITransactionEvent, ISave
     {
         _value = value;
         Save();
+        OnMoneyChange.Raise(_value);
     }
 
     public void AddKey(int value)

@@ -8,9 +8,6 @@ namespace Shopkeeper.Game;
 /// and it saves how many coins lie on it.</summary>
 public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
 {
-    /// <summary>The saved count of coins on the desk's pile.</summary>
-    public const string MoneyKey = "MoneyInCashBox";
-
     /// <summary>The cashier's animation trigger for each payment coin that lands.</summary>
     public const string InteractionTrigger = "Interaction";
 
@@ -107,13 +104,13 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
         _interactionParticle.SceneObject.SetActive(false);
     }
 
-    public void Save() => _store.SetInt(MoneyKey, _moneySpot.IndexFilled);
+    public void Save() => _store.SetInt(SaveKeys.MoneyInCashBox, _moneySpot.IndexFilled);
 
     /// <summary>Lays the saved coins back on the pile. Coins the pile cannot hold become wallet money; the count is
     /// then saved as restored, so a restart does not pay them out again.</summary>
     public void Load()
     {
-        var n = _store.GetInt(MoneyKey);
+        var n = _store.GetInt(SaveKeys.MoneyInCashBox);
         var overflowed = false;
         for (var i = 0; i < n; i++)
         {
@@ -136,5 +133,5 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
         }
     }
 
-    public void ResetData() => _store.SetInt(MoneyKey, 0);
+    public void ResetData() => _store.SetInt(SaveKeys.MoneyInCashBox, 0);
 }

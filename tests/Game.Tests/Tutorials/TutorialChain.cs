@@ -37,6 +37,7 @@ public sealed class TutorialChain
             var o = new SceneObject("Step" + i);
             o.SetParent(root, keepWorld: false);
             var t = o.AddComponent<ProbeTutorial>();
+            t.SaveId = o.Name;
             setUp?.Invoke(i, t);
             Steps.Add(t);
         }
