@@ -19,7 +19,7 @@ public interface IMoneyTransaction
     /// change otherwise.</summary>
     bool SpentMoney(long value, MoneyAccount account);
 
-    /// <summary>Sets the balance and saves it, raising nothing; the money ledger starts afresh from it.</summary>
+    /// <summary>Sets the balance, saves it and raises <c>OnMoneyChange</c>; the money ledger starts afresh from it.</summary>
     void SetMoney(long value);
     void AddKey(int value);
     void SpendKeys();

@@ -53,13 +53,14 @@ public sealed class Wallet : IMoneyTransaction, ITransactionEvent, ISave
         return true;
     }
 
-    /// <summary>Sets the balance and saves it, raising nothing; the ledger starts afresh with it as the opening
+    /// <summary>Sets the balance, saves it and tells the listeners; the ledger starts afresh with it as the opening
     /// balance (a full reset sets 0, and the next first start's money is the new opening).</summary>
     public void SetMoney(long value)
     {
         _value = value;
         _ledger.Restart(value);
         Save();
+        OnMoneyChange.Raise(_value);
     }
 
     public void AddKey(int value)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
@@ -20,8 +19,10 @@ public static class SaveKeys
     /// <summary>The index of the current tutorial.</summary>
     public const string TutorialNumber = "TutorialNumber";
 
+    /// <summary>The analytics level counter (one level a minute of play).</summary>
     public const string LevelId = "level_id";
 
+    /// <summary>The analytics location counter (one location a pass through the shop).</summary>
     public const string LocationId = "location_id";
 
     /// <summary>Coins lying at the cash box.</summary>
@@ -49,10 +50,10 @@ public static class SaveKeys
     /// <summary>A ledger account of money that went out.</summary>
     public static bool IsLedgerSink(string key) => key.StartsWith(LedgerSpentPrefix, StringComparison.Ordinal);
 
-    /// <summary>Whether a tutorial was shown before: its object's name, its class name, how many public settings
-    /// that class has and its hash code.</summary>
-    public static string TutorialShowedBefore(SceneObject tutorial, string className, int publicFieldCount, int hashCode) =>
-        "IsTutorialShowedBefore" + tutorial.Name + className + Number(publicFieldCount) + Number(hashCode);
+    /// <summary>Whether a tutorial step was shown before, under the save id the level gives the step. The shipped
+    /// level's ids are the texts earlier versions built from the step's object name, class name and settings, so
+    /// those saves keep their progress while the class can now be renamed freely.</summary>
+    public static string TutorialShowedBefore(string saveId) => "IsTutorialShowedBefore" + saveId;
 
     /// <summary>Coins lying at a money dropper or a laid-out pile: the holder's tagged text, its grandparent's name.</summary>
     public static string MoneyLaying(SceneObject holder) => Tagged(holder) + NameOf(holder.Parent?.Parent) + "MoneyLaying";
@@ -92,6 +93,4 @@ public static class SaveKeys
     private static string StallValue(SceneObject stallSave, SceneObject stall, string what) => stallSave.Name + stall.Name + NameOf(stall.Parent) + what;
 
     private static string NameOf(SceneObject? o) => o?.Name ?? "";
-
-    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -12,6 +12,7 @@ public sealed class SaveManager : Component
     [Inject] private IMoneyTransaction _transactionEvent = null!;
     [Inject] private ISave _save = null!;
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private MoneyLedger _ledger = null!;
 
     [SceneField(Min = 0)] private int _firstStartMoney;
     [SceneField] private SceneObject _storage = null!;
@@ -60,7 +61,7 @@ public sealed class SaveManager : Component
         {
             _store.SetInt(SaveKeys.IsNotFirstStart, 1);
             // A new game's ledger: whatever a reset left in it starts from 0, and the first start's money opens it.
-            _transactionEvent.SetMoney(0);
+            _ledger.Restart(0);
             _transactionEvent.AddMoney(_firstStartMoney, MoneyAccount.Opening);
             _storage.LocalScale = Vector3.Zero;
             _storage.SetActive(false);
