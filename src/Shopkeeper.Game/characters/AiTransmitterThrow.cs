@@ -48,6 +48,6 @@ public sealed class AiTransmitterThrow : Component, IItemThrow
     {
         // Back to the pool, which also switches it off.
         _IScene.ReturnBox(box);
-        stall.ActivateNextItem();
+        stall.ItemLanded();
     }
 }

@@ -25,6 +25,8 @@ public sealed class MoneyTransmitterThrow : Component
     private ThrowFlights<BuyingComponent> _flights = null!;
     private ThrowFlights<BuyingComponent>.Arrival _land = null!;
     private BuyingComponent? _buyingComponent;
+    // The ledger's account of the marker being paid, made when the player steps on it.
+    private MoneyAccount _account;
     private int _moneyToAdd;
     private Action? _throw;
 
@@ -55,6 +57,7 @@ public sealed class MoneyTransmitterThrow : Component
     private void OnMarkerEnter(Interaction<BuyingComponent> at)
     {
         _buyingComponent = at.Owner;
+        _account = MoneyAccount.Marker(at.Owner.SceneObject);
         _moneyToAdd = CoinAmount(at.Owner.PriceToBuy);
         InvokeRepeating(StartThrowCall, _throw!, 0f, ThrowRate);
     }
@@ -76,9 +79,9 @@ public sealed class MoneyTransmitterThrow : Component
             // Less than one coin's share left, so it fits the share's type.
             _moneyToAdd = (int)_IMoneyTransaction.Value;
         }
-        _IMoneyTransaction.SpentMoney(_moneyToAdd);
+        _IMoneyTransaction.SpentMoney(_moneyToAdd, _account);
         var overflow = target.ThrowMoney(_moneyToAdd);
-        _IMoneyTransaction.AddMoney(overflow);
+        _IMoneyTransaction.AddMoney(overflow, _account);
         CoinsThrown++;
         var coin = _IScene.GetMoneyPool()!.GetFromPool();
         coin.LocalScale = Vector3.One;

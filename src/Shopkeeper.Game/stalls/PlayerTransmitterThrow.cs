@@ -94,6 +94,6 @@ public sealed class PlayerTransmitterThrow : Component
     private void Land(SceneObject box, SceneObject? slot, Stall stall)
     {
         _IScene.ReturnBox(box);
-        stall.ActivateNextItem();
+        stall.ItemLanded();
     }
 }
