@@ -28,7 +28,7 @@ public class AnalyticsTests
         Assert.Equal(2, kit.Events.Count);
         w.Seconds(0.2f);
         Assert.Equal(new[] { "level_finished 0 Win bought_last_item '' idle_arcade", "level_start 1 True '' idle_arcade" }, kit.Events.Skip(2));
-        Assert.Equal(1, w.Store.GetInt(Analytics.LevelKey));
+        Assert.Equal(1, w.Store.GetInt(SaveKeys.LevelId));
         w.Seconds(60f);
         Assert.Equal("level_start 2 True '' idle_arcade", kit.Events[^1]);
     }
@@ -38,7 +38,7 @@ public class AnalyticsTests
     {
         var (w, _, _, _) = Make();
         w.Seconds(50f);
-        var (_, kit, _, _) = Make(store => store.SetInt(Analytics.LevelKey, w.Store.GetInt(Analytics.LevelKey)));
+        var (_, kit, _, _) = Make(store => store.SetInt(SaveKeys.LevelId, w.Store.GetInt(SaveKeys.LevelId)));
         Assert.Contains("level_start 0 True '' idle_arcade", kit.Events);
     }
 
@@ -58,12 +58,12 @@ public class AnalyticsTests
     [Fact]
     public void TheLocationCounterMovesOnAtTheLocationsEnd()
     {
-        var (w, kit, analytics, _) = Make(store => store.SetInt(Analytics.LocationKey, 2));
+        var (w, kit, analytics, _) = Make(store => store.SetInt(SaveKeys.LocationId, 2));
         w.Step(0.02f);
         Assert.Equal("location_start 2 True", kit.Events[0]);
         analytics.OnLocationEnd();
         Assert.Equal("location_end 2 Win", kit.Events[^1]);
-        Assert.Equal(3, w.Store.GetInt(Analytics.LocationKey));
+        Assert.Equal(3, w.Store.GetInt(SaveKeys.LocationId));
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public class UnlockShopAreaTests
 
         Assert.True(r.World.Scene.IsReloadRequested);
         Assert.Single(r.Kit.Events, e => e.StartsWith("location_end", StringComparison.Ordinal));
-        Assert.Equal(1, r.World.Store.GetInt(Analytics.LocationKey));
+        Assert.Equal(1, r.World.Store.GetInt(SaveKeys.LocationId));
         Assert.Equal(2, r.Calls.Count);
     }
 }
