@@ -9,7 +9,7 @@ public class MoneyPaymentFlightTests
 {
     private sealed class CoinThrow : ItemThrowTransmitter
     {
-        protected override SceneObject? GetItemToMove() => _IScene!.GetMoneyPool()!.GetFromPool();
+        protected override SceneObject? GetItemToMove() => _IScene!.GetMoneyPool().GetFromPool();
 
         protected override SceneObject? MoveTo(SceneObject placeToFly) => placeToFly.GetComponent<CashBox>()!.GetMoneyFlyPosition;
 

@@ -18,7 +18,7 @@ public class ThrowFlightTests
 
         protected override bool IsCanNotThrow(SceneObject? itemToFly) => Stall != null && Stall.IsFilled;
 
-        protected override SceneObject? GetItemToMove() => _IScene!.GetBoxPool()!.GetFromPool();
+        protected override SceneObject? GetItemToMove() => _IScene!.GetBoxPool().GetFromPool();
 
         protected override SceneObject? MoveTo(SceneObject placeToFly)
         {
@@ -37,7 +37,7 @@ public class ThrowFlightTests
 
         protected override void WhenFinish(SceneObject? fromFlyItem, SceneObject itemMove, SceneObject? itemInteract)
         {
-            _IScene!.GetBoxPool()!.SetToPool(itemMove);
+            _IScene!.GetBoxPool().SetToPool(itemMove);
             itemInteract?.GetComponent<Stall>()?.ActivateNextItem();
         }
     }

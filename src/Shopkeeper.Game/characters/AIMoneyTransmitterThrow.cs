@@ -14,7 +14,7 @@ public sealed class AIMoneyTransmitterThrow : ItemThrowTransmitter
 
     protected override void Init() => _moneyStep = StepMoney;
 
-    private SceneObject MoneySpawn() => _IScene!.GetMoneyPool()!.GetFromPool();
+    private SceneObject MoneySpawn() => _IScene!.GetMoneyPool().GetFromPool();
 
     protected override SceneObject? GetItemToMove() => MoneySpawn();
 

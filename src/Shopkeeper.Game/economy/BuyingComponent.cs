@@ -10,6 +10,7 @@ namespace Shopkeeper.Game;
 public sealed class BuyingComponent : Component, ISceneDataCheck
 {
     [SceneField] private WorldText _priceUI = null!;
+    [Inject] private IItemReporter _itemReporter = null!;
     [SceneField] private int _priceToBuy;
     // The amount each coin in flight carries, oldest first; coins land in the order they were thrown.
     private readonly Queue<int> _moneyToAdd = new();
@@ -81,7 +82,7 @@ public sealed class BuyingComponent : Component, ISceneDataCheck
         _isBought = true;
         OnBought.Raise();
         SceneObject.SetActive(false);
-        ItemAnalytics.Instance?.OnUnlock(SceneObject.Parent?.Name ?? "");
+        _itemReporter.OnUnlock(SceneObject.Parent?.Name ?? "");
     }
 
     /// <summary>Pays the point in full at once and opens it.</summary>

@@ -80,7 +80,7 @@ public sealed class MoneyTransmitterThrow : ItemThrowTransmitter
     protected override SceneObject? GetItemToMove()
     {
         CoinsThrown++;
-        var coin = _IScene.GetMoneyPool()!.GetFromPool();
+        var coin = _IScene.GetMoneyPool().GetFromPool();
         coin.LocalScale = Vector3.One;
         return coin;
     }
@@ -93,7 +93,7 @@ public sealed class MoneyTransmitterThrow : ItemThrowTransmitter
 
     protected override void WhenFinish(SceneObject? fromFlyItem, SceneObject itemMove, SceneObject? itemInteract)
     {
-        _IScene.GetMoneyPool()!.SetToPool(itemMove);
+        _IScene.GetMoneyPool().SetToPool(itemMove);
         if (_buyingComponents.Count > 0)
         {
             _buyingComponents.Dequeue().MoneyFlyFinish(_moneyToAdd);

@@ -3,16 +3,17 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>The composition root: binds the scene's shared services, one instance each, under their own type and
-/// every interface they implement.</summary>
+/// every interface they implement (the scene services with their pools are bound by <see cref="MonoInit"/>).</summary>
 public sealed class MonoScene : Component, ISceneInstaller
 {
     [Inject] private Container _diContainer = null!;
     [SceneField] private VisitorManager? _visitorManager;
+    [SceneField] private Analytics? _analytics;
+    [SceneField] private ItemAnalytics? _itemAnalytics;
 
     public void InstallBindings(Container container)
     {
         _diContainer = container;
-        container.Bind<MonoSceneInstruments>();
         container.Bind<Wallet>();
         container.Bind<BezierCurve>();
         // A level without visitors (a test hall, a fixture) has no manager; nothing there asks for one.
@@ -21,6 +22,10 @@ public sealed class MonoScene : Component, ISceneInstaller
             container.BindInstance(_visitorManager);
         }
         container.Bind<StallContainer>();
+        // A level without reporters (a test hall, a fixture) reports nowhere; the rules never ask whether one is there.
+        var silent = new SilentReporters();
+        container.BindAs<ILocationReporter>(_analytics != null ? _analytics : silent);
+        container.BindAs<IItemReporter>(_itemAnalytics != null ? _itemAnalytics : silent);
         // The host hands in the real kit before the scene starts; a scene run on its own reports nowhere.
         if (!container.TryResolve(typeof(IAnalyticsKit), out _))
         {
