@@ -18,6 +18,8 @@ public sealed class Analytics : Component, ILocationReporter
 #pragma warning restore IDE1006
     [Inject] private IKeyValueStore _store = null!;
     [Inject] private IAnalyticsKit _kit = null!;
+    [Inject] private IMoneyTransaction? _wallet;
+    [Inject] private MoneyLedger? _ledger;
 
     public int LevelId => level_id;
 
@@ -49,6 +51,10 @@ public sealed class Analytics : Component, ILocationReporter
     public void OnLevelEnd()
     {
         _kit.LevelFinished(Id(level_id), AnalyticsResult.Win, "bought_last_item", "", GameType);
+        if (_wallet != null && _ledger != null)
+        {
+            _kit.MoneyLedger(Id(level_id), _wallet.Value, _ledger.Accounts());
+        }
         level_id++;
         Save();
     }

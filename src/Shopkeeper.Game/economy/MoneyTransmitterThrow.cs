@@ -18,6 +18,8 @@ public sealed class MoneyTransmitterThrow : ItemThrowTransmitter
     [Inject] private IMoneyTransaction _IMoneyTransaction = null!;
 #pragma warning restore IDE1006
     private BuyingComponent? _buyingComponent;
+    // The ledger's account of the marker being paid, made when the player steps on it.
+    private MoneyAccount _account;
     // The target of each coin in flight, oldest first: coins land in the order they were thrown.
     private Queue<BuyingComponent> _buyingComponents = null!;
     private int _moneyToAdd;
@@ -53,6 +55,7 @@ public sealed class MoneyTransmitterThrow : ItemThrowTransmitter
             return;
         }
         _buyingComponent = target;
+        _account = MoneyAccount.Marker(target.SceneObject);
         _moneyToAdd = CoinAmount(target.PriceToBuy);
         InvokeRepeating(StartThrowCall, _throw!, 0f, ThrowRate);
     }
@@ -71,10 +74,10 @@ public sealed class MoneyTransmitterThrow : ItemThrowTransmitter
             // Less than one coin's share left, so it fits the share's type.
             _moneyToAdd = (int)_IMoneyTransaction.Value;
         }
-        _IMoneyTransaction.SpentMoney(_moneyToAdd);
+        _IMoneyTransaction.SpentMoney(_moneyToAdd, _account);
         var overflow = target.ThrowMoney(_moneyToAdd);
         _buyingComponents.Enqueue(target);
-        _IMoneyTransaction.AddMoney(overflow);
+        _IMoneyTransaction.AddMoney(overflow, _account);
     }
 
     protected override SceneObject? GetItemToMove()

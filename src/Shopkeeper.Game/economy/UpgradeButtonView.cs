@@ -39,8 +39,11 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
     [Inject] private IKeyValueStore _store = null!;
     [Inject] private ILog _log = null!;
     [Inject] private IItemReporter _itemReporter = null!;
+    [Inject] private IGameCues _cues = null!;
     private int _upgradeCount;
     private Action<long>? _checkIsCanBuy;
+    // The ledger's account of this entry, made at the first purchase.
+    private MoneyAccount? _account;
 
     public string ButtonName => _buttonName;
     public int UpgradeCount => _upgradeCount;
@@ -108,7 +111,9 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
         {
             return;
         }
-        _moneyTransaction.SpentMoney(_actualPrice);
+        _account ??= MoneyAccount.Upgrade(SceneObject);
+        _moneyTransaction.SpentMoney(_actualPrice, _account.Value);
+        _cues.OnUpgradeBought.Raise(new Cue(null, _actualPrice, SceneObject));
         _upgradeCount++;
         _onBuyAction.Invoke();
         VisualWhenBuy();

@@ -25,6 +25,7 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
     [Inject] private IScene _IScene = null!;
 #pragma warning restore IDE1006
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private IGameCues _cues = null!;
     private float _chargingTime;
     private SceneObject? _itemToMove;
     private Vector3 _flyToPosition;
@@ -71,6 +72,10 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
     }
 
     public SceneObject? GetFromPosition() => _moneySpot.GetFromPosition();
+
+    public MoneyAccount Account => MoneyAccount.Droppers;
+
+    protected override void Awake() => _moneySpot.Account = Account;
 
     public void OnPlayerTriggerEnter() => _isInteraction = true;
 
@@ -137,6 +142,7 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
         _isAnimated = false;
         _itemToMove = null;
         _moneySpot.AddIndexFilled();
+        _cues.OnCoinLanded.Raise(new Cue(coin.Position, MoneySpot.CoinValue, coin));
         RefreshCaption();
         Save();
     }

@@ -17,6 +17,9 @@ public interface IMoneyCollector
     /// <summary>The next child to collect from: a place holding a coin, or in a loose pile the coin.</summary>
     SceneObject? GetFromPosition();
 
+    /// <summary>The money ledger's source for the coins collected here.</summary>
+    MoneyAccount Account { get; }
+
     /// <summary>Writes the holder's saved coin count.</summary>
     void Save();
 

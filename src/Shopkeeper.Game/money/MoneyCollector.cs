@@ -23,6 +23,7 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
     [SceneField] private SceneObject _moneyFlyPosition = null!;
     [SceneField] private TriggerDetector _triggerDetector = null!;
     [Inject] private IMoneyTransaction _moneyTransaction = null!;
+    [Inject] private IGameCues _cues = null!;
     private Camera? _mainCamera;
     // The holder being collected from: any holder, despite the name.
     private IMoneyCollector? _cashBox;
@@ -30,6 +31,9 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
     private bool _isWaitForMoney;
     private UiCoinFlights _coins = null!;
     private Action? _pickUp;
+    // The ledger's source of each coin flying to the counter, oldest first: every flight takes as long, so they
+    // arrive in the order they set off.
+    private readonly Queue<MoneyAccount> _sources = new();
 
     /// <summary>Money picked up and still flying to the counter.</summary>
     public int MoneyInFlight => _coins.Count * _moneyCost;
@@ -75,7 +79,7 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
         var landed = _coins.LandAll();
         for (var i = 0; i < landed; i++)
         {
-            _moneyTransaction.AddMoney(_moneyCost);
+            Credit();
         }
     }
 
@@ -138,6 +142,8 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
         var screen = Scene.Input.ScreenSize;
         var scale = UiSystem.ScaleFor(screen);
         _coins.Launch(ScreenPoint(coin.Position, screen) / scale, BurstOffset(), Scene.Clock.TimeAsDouble);
+        _sources.Enqueue(holder.Account);
+        _cues.OnCoinCollected.Raise(new Cue(coin.Position, _moneyCost, coin));
         _moneyPool.SetToPool(coin);
         holder.Save();
         if (holder.IsAnyMoneyInCashBox)
@@ -160,9 +166,11 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
         var arrived = _coins.Step(Scene.Clock.TimeAsDouble, CounterPoint(screen) / UiSystem.ScaleFor(screen));
         for (var i = 0; i < arrived; i++)
         {
-            _moneyTransaction.AddMoney(_moneyCost);
+            Credit();
         }
     }
+
+    private void Credit() => _moneyTransaction.AddMoney(_moneyCost, _sources.TryDequeue(out var source) ? source : MoneyAccount.Other);
 
     /// <summary>Where a world point is on the screen, in window pixels; the middle of the screen without a camera.</summary>
     private Vector2 ScreenPoint(Vector3 world, Vector2 screen)

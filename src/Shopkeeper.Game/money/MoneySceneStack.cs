@@ -31,6 +31,8 @@ public sealed class MoneySceneStack : Component, IMoneyCollector, ISceneDataChec
 
     public SceneObject? GetFromPosition() => _moneySpot.GetFromPosition();
 
+    public MoneyAccount Account => MoneyAccount.Piles;
+
     public void OnPlayerTriggerEnter()
     {
     }
