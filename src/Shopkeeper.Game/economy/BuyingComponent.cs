@@ -7,7 +7,7 @@ namespace Shopkeeper.Game;
 /// (<see cref="MoneyIn"/>) the moment a coin leaves the player and paid (<see cref="FinalPrice"/>) when it lands; the
 /// point opens once the paid money reaches the price. Neither amount ever passes the price: what a coin carries
 /// beyond it goes straight back to the thrower.</summary>
-public sealed class BuyingComponent : Component, ISceneDataCheck
+public sealed class BuyingComponent : Component, IInteraction<BuyingComponent>, ISceneDataCheck
 {
     [SceneField] private WorldText _priceUI = null!;
     [Inject] private IItemReporter _itemReporter = null!;
@@ -26,6 +26,8 @@ public sealed class BuyingComponent : Component, ISceneDataCheck
 
     /// <summary>Raised after each landed coin (and by <see cref="Save"/>): the moment to write the amounts.</summary>
     public Signal OnSave { get; set; } = new();
+
+    int IInteraction.Rank => 30;
 
     public int PriceToBuy => _priceToBuy;
 
