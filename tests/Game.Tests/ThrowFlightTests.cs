@@ -24,14 +24,14 @@ public class ThrowFlightTests
         {
             var slot = Stall.GetNextToFill();
             Stall.MarkLikeFilling();
-            _flights.Throw(_scene.GetBoxPool()!.GetFromPool(), Position, slot, Stall, Land);
+            _flights.Throw(_scene.GetBoxPool().GetFromPool(), Position, slot, Stall, Land);
         }
 
         protected internal override void Update() => _flights.Step(1f, Scene.Clock.DeltaTime);
 
         private void Land(SceneObject box, SceneObject? slot, Stall stall)
         {
-            _scene.GetBoxPool()!.SetToPool(box);
+            _scene.GetBoxPool().SetToPool(box);
             stall.ActivateNextItem();
         }
     }

@@ -36,7 +36,7 @@ public sealed class AIMoneyTransmitterThrow : Component, IItemThrow
             return;
         }
         _flyingSide = -_flyingSide;
-        var coin = _IScene.GetMoneyPool()!.GetFromPool();
+        var coin = _IScene.GetMoneyPool().GetFromPool();
         _flights.Throw(coin, _moneyFlyPosition.Position, desk.GetMoneyFlyPosition, desk, _land, new Vector3(0f, 180f * _flyingSide, 0f));
     }
 

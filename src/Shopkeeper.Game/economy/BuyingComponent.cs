@@ -10,6 +10,7 @@ namespace Shopkeeper.Game;
 public sealed class BuyingComponent : Component, IInteraction<BuyingComponent>, ISceneDataCheck
 {
     [SceneField] private WorldText _priceUI = null!;
+    [Inject] private IItemReporter _itemReporter = null!;
     [SceneField] private int _priceToBuy;
     [Inject] private IGameCues _cues = null!;
     // The amount each coin in flight carries, oldest first; coins land in the order they were thrown.
@@ -91,7 +92,7 @@ public sealed class BuyingComponent : Component, IInteraction<BuyingComponent>, 
         _isBought = true;
         OnBought.Raise();
         SceneObject.SetActive(false);
-        ItemAnalytics.Instance?.OnUnlock(SceneObject.Parent?.Name ?? "");
+        _itemReporter.OnUnlock(SceneObject.Parent?.Name ?? "");
     }
 
     /// <summary>Pays the point in full at once and opens it.</summary>

@@ -83,7 +83,7 @@ public sealed class MoneyTransmitterThrow : Component
         var overflow = target.ThrowMoney(_moneyToAdd);
         _IMoneyTransaction.AddMoney(overflow, _account);
         CoinsThrown++;
-        var coin = _IScene.GetMoneyPool()!.GetFromPool();
+        var coin = _IScene.GetMoneyPool().GetFromPool();
         coin.LocalScale = Vector3.One;
         _flights.Throw(coin, SceneObject.Position, target.SceneObject, target, _land);
     }
@@ -92,7 +92,7 @@ public sealed class MoneyTransmitterThrow : Component
 
     private void Land(SceneObject coin, SceneObject? marker, BuyingComponent target)
     {
-        _IScene.GetMoneyPool()!.SetToPool(coin);
+        _IScene.GetMoneyPool().SetToPool(coin);
         target.MoneyFlyFinish(_moneyToAdd);
     }
 }

@@ -19,8 +19,8 @@ public sealed class Storage : Component, IInteraction<Storage>
     /// <summary>Where boxes are taken from: the position of the interaction effect.</summary>
     public Vector3 InteractionPosition => _interactActionParticle.SceneObject.Position;
 
-    /// <summary>One inactive box from the box pool; null before the pools are handed out.</summary>
-    public SceneObject? GetItem() => _IScene.TakeBox();
+    /// <summary>One inactive box from the box pool.</summary>
+    public SceneObject GetItem() => _IScene.TakeBox();
 
     protected override void OnEnable()
     {
