@@ -20,7 +20,7 @@ public abstract class UiRect : Component
     /// <summary>The element's rectangle in window pixels: x, y of the top-left corner, width, height.</summary>
     public Vector4 ScreenRect(Vector2 screen)
     {
-        var s = UiSystem.ScaleFor(screen);
+        var s = SceneObject.Scene?.Ui.Scale(screen) ?? UiSystem.ScaleFor(screen);
         var local = SceneObject.LossyScale;
         var size = Size * s * new Vector2(local.X, local.Y);
         var at = Anchor * screen + Offset * s;
