@@ -82,9 +82,10 @@ public sealed partial class Scene
 
     public bool IsStarted { get; private set; }
 
-    /// <summary>While paused a frame samples the input and runs the interface (clicks, menu commands) and nothing
-    /// else: no clock of the game moves, no step runs. A pause asked for during a frame begins with the next one.</summary>
-    public bool IsPaused { get; set; }
+    /// <summary>Paused while a menu that stops the game is open (<see cref="UiFocusScope.Pauses"/>). A paused frame
+    /// samples the input and runs the interface (clicks, menu commands) and nothing else: no clock of the game moves,
+    /// no step runs. A menu opened during a frame pauses from the next one.</summary>
+    public bool IsPaused => Ui.PausesGame;
 
     /// <summary>A reload of the level was asked for; the host carries it out once the frame is over, so nothing of
     /// this frame is cut short.</summary>

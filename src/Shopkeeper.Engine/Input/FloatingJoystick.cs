@@ -65,7 +65,8 @@ public sealed class FloatingJoystick : Component
         }
         if (!IsDragging)
         {
-            if (_pressOnButton || ui.HitButton(input.PointerPosition, input.ScreenSize) != null)
+            // While a menu is open only its buttons take presses: the rest of the screen steers nothing.
+            if (_pressOnButton || ui.TopScope != null || ui.HitButton(input.PointerPosition, input.ScreenSize) != null)
             {
                 _pressOnButton = true;
                 Release();

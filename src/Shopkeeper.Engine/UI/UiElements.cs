@@ -68,6 +68,9 @@ public sealed class UiImage : UiRect
 public sealed class UiButton : UiRect
 {
     [SceneField] public bool Interactable { get; set; } = true;
+
+    /// <summary>Whether the keyboard and the pad can put the focus on it (false for a catcher of stray presses).</summary>
+    [SceneField] public bool Focusable { get; set; } = true;
     [SceneField] public Color Color { get; set; } = new(0.25f, 0.6f, 0.3f, 1f);
     [SceneField] public string Label { get; set; } = "";
     [SceneField] public ActionList OnClick { get; set; } = new();

@@ -7,6 +7,9 @@ public sealed class UiFocusScope : Component
 {
     private readonly List<UiButton> _buttons = new();
 
+    /// <summary>Whether the game stands still while this menu is open (the pause menu, a dialog).</summary>
+    [SceneField] public bool Pauses { get; set; }
+
     /// <summary>What backing out of the menu does (Esc, the pad's B).</summary>
     [SceneField] public ActionList OnBack { get; set; } = new();
 
@@ -40,7 +43,7 @@ public sealed class UiFocusScope : Component
         }
         foreach (var c in o.Components)
         {
-            if (c is UiButton { Enabled: true, Interactable: true } b && UiSystem.GroupsInteractable(b))
+            if (c is UiButton { Enabled: true, Interactable: true, Focusable: true } b && UiSystem.GroupsInteractable(b))
             {
                 _buttons.Add(b);
             }

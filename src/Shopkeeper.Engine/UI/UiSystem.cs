@@ -61,6 +61,22 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>Whether an open menu stops the game.</summary>
+    public bool PausesGame
+    {
+        get
+        {
+            foreach (var s in Scopes)
+            {
+                if (s.Pauses && s.IsActiveAndEnabled)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <summary>Whether <paramref name="button"/> shows the focus ring.</summary>
     public bool IsFocused(UiButton button) => ShowFocus && TopScope?.Focused == button;
 

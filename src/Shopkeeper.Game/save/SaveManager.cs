@@ -25,6 +25,7 @@ public sealed class SaveManager : Component
     [SceneField] private TutorialProvider? _tutorialProvider;
     [SceneField] private List<SpecialTutorialDisabler> _specialTutorialDisabler = new();
     private bool _locationResetOnUnload;
+    private bool _eraseOnUnload;
 
     /// <summary>True once the restore has run in this scene.</summary>
     public bool IsRestored { get; private set; }
@@ -131,6 +132,22 @@ public sealed class SaveManager : Component
         _moneyCollectorSave.ResetData();
     }
 
-    /// <summary>Erases every key of the store; the running scene is not changed.</summary>
-    public void DeleteAllSavedData() => _store.DeleteAll();
+    /// <summary>Erases every key of the store; the running scene is not changed, and what it saves from now on is
+    /// not kept: the erase runs again as the scene goes (after its last saves), and until then the first-start flag
+    /// stands at 0, so even a game killed before that starts afresh.</summary>
+    public void DeleteAllSavedData()
+    {
+        EraseAll();
+        if (!_eraseOnUnload)
+        {
+            _eraseOnUnload = true;
+            Scene.OnUnload += () => _store.DeleteAll();
+        }
+    }
+
+    private void EraseAll()
+    {
+        _store.DeleteAll();
+        _store.SetInt(SaveKeys.IsNotFirstStart, 0);
+    }
 }
