@@ -32,16 +32,38 @@ internal readonly record struct WindowSize(int Width, int Height)
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Width}x{Height}");
 }
 
-/// <summary>What the window remembers between runs, in "settings.json" in the data folder: its size (the windowed
-/// size, also while fullscreen), whether it was fullscreen, and whether it draws with 4x multisampling (off by
-/// default: without a graphics card it costs about three times the frame).</summary>
+/// <summary>The player's settings, in "settings.json" in the data folder: the window's size (the windowed size, also
+/// while fullscreen), whether it was fullscreen, whether it draws with 4x multisampling (off by default: without a
+/// graphics card it costs about three times the frame), the share of the window's width and height the 3D scene is
+/// drawn at, the interface's scale, whether losing the focus pauses, and the volumes.</summary>
 internal sealed record WindowSettings
 {
     public const string FileName = "settings.json";
 
+    public const int MinRenderScale = 50;
+    public const int MaxRenderScale = 100;
+    /// <summary>A 1920x1080 window at this scale draws fewer 3D pixels than a 1280x720 one at full scale.</summary>
+    public const int DefaultRenderScale = 65;
+    public const int MinUiScale = 80;
+    public const int MaxUiScale = 150;
+
     public WindowSize Size { get; init; } = WindowSize.Default;
     public bool Fullscreen { get; init; }
     public bool Msaa { get; init; }
+
+    /// <summary>Percent of the window's width and height the 3D scene is drawn at, then scaled up; the interface is
+    /// always drawn at the window's own resolution.</summary>
+    public int RenderScale { get; init; } = DefaultRenderScale;
+
+    /// <summary>Percent of the interface's size.</summary>
+    public int UiScale { get; init; } = 100;
+    public bool PauseOnFocusLoss { get; init; } = true;
+
+    /// <summary>Volumes in percent.</summary>
+    public int MasterVolume { get; init; } = 100;
+    public int MusicVolume { get; init; } = 100;
+    public int EffectsVolume { get; init; } = 100;
+    public bool Mute { get; init; }
 
     /// <summary>These settings with the command line's choices: a size asked for is a window of that size, not
     /// fullscreen.</summary>
@@ -57,6 +79,11 @@ internal sealed record WindowSettings
     public static WindowSettings Load(string dataDir, ILog log)
     {
         var path = Path.Combine(dataDir, FileName);
+        if (Directory.Exists(path))
+        {
+            log.Error($"{path} is a folder, not a settings file: the game starts with the default settings and cannot keep changes");
+            return new WindowSettings();
+        }
         if (!File.Exists(path))
         {
             return new WindowSettings();
@@ -117,11 +144,38 @@ internal sealed record WindowSettings
                     ?? throw new FormatException("msaa is not \"on\" or \"off\""),
             };
         }
-        return settings;
+        return settings with
+        {
+            RenderScale = Percent(root, "renderScale", settings.RenderScale, MinRenderScale, MaxRenderScale),
+            UiScale = Percent(root, "uiScale", settings.UiScale, MinUiScale, MaxUiScale),
+            PauseOnFocusLoss = Flag(root, "pauseOnFocusLoss", settings.PauseOnFocusLoss),
+            MasterVolume = Percent(root, "masterVolume", settings.MasterVolume, 0, 100),
+            MusicVolume = Percent(root, "musicVolume", settings.MusicVolume, 0, 100),
+            EffectsVolume = Percent(root, "effectsVolume", settings.EffectsVolume, 0, 100),
+            Mute = Flag(root, "mute", settings.Mute),
+        };
     }
 
     private static int Whole(JsonElement e, string name) =>
         e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v) ? v : throw new FormatException($"{name} is not a whole number");
+
+    private static int Percent(JsonElement root, string name, int fallback, int min, int max)
+    {
+        if (!root.TryGetProperty(name, out var e))
+        {
+            return fallback;
+        }
+        var v = Whole(e, name);
+        return v >= min && v <= max ? v : throw new FormatException($"{name} {v} is not from {min} to {max}");
+    }
+
+    private static bool Flag(JsonElement root, string name, bool fallback) =>
+        !root.TryGetProperty(name, out var e) ? fallback : e.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new FormatException($"{name} is not true or false"),
+        };
 
     /// <summary>"on" or "off", as the command line and the file write it; null for anything else.</summary>
     public static bool? OnOff(string? text) => text switch
@@ -131,8 +185,16 @@ internal sealed record WindowSettings
         _ => null,
     };
 
-    public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-        $$"""{ "width": {{Size.Width}}, "height": {{Size.Height}}, "fullscreen": {{(Fullscreen ? "true" : "false")}}, "msaa": "{{(Msaa ? "on" : "off")}}" }""") + "\n";
+    public string ToJson() => string.Create(CultureInfo.InvariantCulture, $$"""
+        {
+          "width": {{Size.Width}}, "height": {{Size.Height}}, "fullscreen": {{Bool(Fullscreen)}}, "msaa": "{{(Msaa ? "on" : "off")}}",
+          "renderScale": {{RenderScale}}, "uiScale": {{UiScale}}, "pauseOnFocusLoss": {{Bool(PauseOnFocusLoss)}},
+          "masterVolume": {{MasterVolume}}, "musicVolume": {{MusicVolume}}, "effectsVolume": {{EffectsVolume}}, "mute": {{Bool(Mute)}}
+        }
+
+        """);
+
+    private static string Bool(bool b) => b ? "true" : "false";
 
     /// <summary>Writes the file whole or not at all (a new file moved over the old), so a kill never leaves half of it.</summary>
     public void Save(string dataDir, ILog log)

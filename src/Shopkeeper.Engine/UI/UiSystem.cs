@@ -22,7 +22,8 @@ public sealed class UiSystem
     internal readonly List<UiButton> Buttons = new();
     internal readonly List<UiFocusScope> Scopes = new();
     private readonly List<UiButton> _clickedThisFrame = new();
-    private bool _wasFocused = true;
+    // Only a window that had the focus can lose it (some desktops open a window without it).
+    private bool _wasFocused;
     private bool _stickOut;
     private bool _wasHeld;
     private UiSlider? _dragged;

@@ -16,6 +16,13 @@ public sealed class ConfirmDialog : Component
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
+    /// <summary>For a dialog built in code: its menu and its "No".</summary>
+    public void Init(UiFocusScope scope, UiButton noButton)
+    {
+        _scope = scope;
+        _noButton = noButton;
+    }
+
     public void Open()
     {
         SceneObject.SetActive(true);

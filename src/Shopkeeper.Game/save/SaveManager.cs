@@ -99,6 +99,15 @@ public sealed class SaveManager : Component
         _transactionEvent.SetMoney(0);
     }
 
+    /// <summary>The player's start over: the full reset, and the level loads afresh at once as a first start. The
+    /// reset runs once more as the scene goes, after its last saves (coins still flying are paid on the way out).</summary>
+    public void StartOver()
+    {
+        ResetData();
+        Scene.OnUnload += ResetData;
+        Scene.RequestReload();
+    }
+
     /// <summary>Location reset: the location's purchases, money holders and staff are forgotten; the wallet, the
     /// shopkeeper's own upgrades, the tutorials and the reveals are kept. Bound to the purchase that leads on to
     /// the next location, it runs once more as the scene goes, after the scene's last saves (the final coin's,
