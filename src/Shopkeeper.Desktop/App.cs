@@ -140,7 +140,8 @@ internal static class App
         }
     }
 
-    /// <summary>The data lint: the level loads and starts without a fault.</summary>
+    /// <summary>The data lint: the level loads and starts without a fault, and every queue has reachable room for
+    /// everyone who can come.</summary>
     private static int CheckScene(string scenePath, int seed, TextWriter stdout, TextWriter stderr)
     {
         var log = new MemoryLog(new TextLog(stderr, null));
@@ -150,6 +151,15 @@ internal static class App
             if (host.Scene.FaultCount > 0)
             {
                 stderr.WriteLine($"{scenePath}: the level loads but {host.Scene.FaultCount} component step(s) failed at start");
+                return ExitFailure;
+            }
+            var queueProblems = QueueRoom.Problems(host.Scene);
+            foreach (var problem in queueProblems)
+            {
+                stderr.WriteLine($"{scenePath}: {problem}");
+            }
+            if (queueProblems.Count > 0)
+            {
                 return ExitFailure;
             }
         }

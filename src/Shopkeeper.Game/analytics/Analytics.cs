@@ -5,7 +5,7 @@ namespace Shopkeeper.Game;
 
 /// <summary>Reports locations (one pass through the shop scene) and levels (fixed 60-second slices of play) and
 /// keeps their counters in the store. The counters survive every reset of the game; only erasing the store clears them.</summary>
-public sealed class Analytics : Component
+public sealed class Analytics : Component, ILocationReporter
 {
     public const float LevelLength = 60f;
     private const string GameType = "idle_arcade";
@@ -21,20 +21,12 @@ public sealed class Analytics : Component
     [Inject] private IMoneyTransaction? _wallet;
     [Inject] private MoneyLedger? _ledger;
 
-    // One per thread: the game runs one scene on its one thread, and tests that run scenes side by side on
-    // several threads must not report into each other's.
-    [ThreadStatic] private static Analytics? _instance;
-
-    /// <summary>The scene's reporter, set when it is created.</summary>
-    public static Analytics? Instance { get => _instance; private set => _instance = value; }
-
     public int LevelId => level_id;
 
     public int LocationId => location_id;
 
     protected override void Awake()
     {
-        Instance = this;
         measure_FPS = true;
         Load();
     }

@@ -38,6 +38,7 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
     [Inject] private ITransactionEvent _transactionEvent = null!;
     [Inject] private IKeyValueStore _store = null!;
     [Inject] private ILog _log = null!;
+    [Inject] private IItemReporter _itemReporter = null!;
     [Inject] private IGameCues _cues = null!;
     private int _upgradeCount;
     private Action<long>? _checkIsCanBuy;
@@ -118,11 +119,11 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
         VisualWhenBuy();
         if (_analyticBuyType == AnalyticBuyType.Unlock)
         {
-            ItemAnalytics.Instance?.OnUnlock(_analyticName_ID);
+            _itemReporter.OnUnlock(_analyticName_ID);
         }
         else
         {
-            ItemAnalytics.Instance?.OnUpgrade(_analyticName_ID, _upgradeCount);
+            _itemReporter.OnUpgrade(_analyticName_ID, _upgradeCount);
         }
         Save();
     }

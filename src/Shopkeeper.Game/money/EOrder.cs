@@ -108,7 +108,7 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
     {
         // A coin still dropping stays where it is, on the pile but not counted.
         _flyToPosition = LandingPoint();
-        var coin = _IScene.GetMoneyPool()!.GetFromPool();
+        var coin = _IScene.GetMoneyPool().GetFromPool();
         coin.SetParent(_moneySpot.SceneObject, keepWorld: true);
         coin.Position = _dropFromTransform.Position;
         coin.SetActive(true);
@@ -175,7 +175,7 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
     public void Load()
     {
         var n = _store.GetInt(SaveKey);
-        var pool = _IScene.GetMoneyPool()!;
+        var pool = _IScene.GetMoneyPool();
         for (var i = 0; i < n; i++)
         {
             var coin = pool.GetFromPool();

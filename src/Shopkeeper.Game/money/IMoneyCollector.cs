@@ -4,8 +4,10 @@ namespace Shopkeeper.Game;
 
 /// <summary>A money holder the player collects from: the cash desk, a money dropper, a laid-out pile. Each holds
 /// one <see cref="MoneySpot"/> and forwards the first three members to it.</summary>
-public interface IMoneyCollector
+public interface IMoneyCollector : IInteraction<IMoneyCollector>
 {
+    int IInteraction.Rank => 20;
+
     /// <summary>The holder's pile has a coin to collect.</summary>
     bool IsAnyMoneyInCashBox { get; }
 

@@ -67,11 +67,11 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
     }
 
     protected override void OnEnable() =>
-        _triggerDetector.ImmediatelyConnection.SubscribeOnTriger(OnHolderEnter, OnHolderExit);
+        _triggerDetector.Connection<IMoneyCollector>().SubscribeOnTriger(OnHolderEnter, OnHolderExit);
 
     protected override void OnDisable()
     {
-        _triggerDetector.ImmediatelyConnection.UnsubscribeOnTriger(OnHolderEnter, OnHolderExit);
+        _triggerDetector.Connection<IMoneyCollector>().UnsubscribeOnTriger(OnHolderEnter, OnHolderExit);
         CancelInvoke(PickUpCall);
         _isInteract = false;
         _isWaitForMoney = false;
@@ -83,27 +83,21 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
         }
     }
 
-    /// <summary>The channel passes the holder's own object on entering.</summary>
-    private void OnHolderEnter(SceneObject holder)
+    private void OnHolderEnter(Interaction<IMoneyCollector> at)
     {
-        if (holder.GetComponent<IMoneyCollector>() is not { } collector)
-        {
-            return;
-        }
-        _cashBox = collector;
+        _cashBox = at.Owner;
         _cashBox.OnPlayerTriggerEnter();
         _isInteract = true;
         _isWaitForMoney = false;
     }
 
-    /// <summary>The channel passes the volume on leaving. Leaving a holder other than the one being collected from
-    /// (two volumes overlapping) tells that holder and leaves the collecting alone.</summary>
-    private void OnHolderExit(SceneObject volume)
+    /// <summary>Leaving a holder other than the one being collected from (two volumes overlapping) tells that
+    /// holder and leaves the collecting alone.</summary>
+    private void OnHolderExit(Interaction<IMoneyCollector> at)
     {
-        var left = volume.GetComponent<StaticItemCollider>()?.MainParentItem.GetComponent<IMoneyCollector>();
-        if (left != null && left != _cashBox)
+        if (at.Owner != _cashBox)
         {
-            left.OnPlayerTriggerExit();
+            at.Owner.OnPlayerTriggerExit();
             return;
         }
         CancelInvoke(PickUpCall);

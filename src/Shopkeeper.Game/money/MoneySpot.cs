@@ -10,7 +10,7 @@ namespace Shopkeeper.Game;
 public sealed class MoneySpot : Component, ISceneDataCheck
 {
     /// <summary>Wallet money for one coin that the pile turns into money itself.</summary>
-    public const int CoinValue = 10;
+    public const int CoinValue = Wallet.CoinValue;
 
     [SceneField] private ItemPool _moneyPool = null!;
     [SceneField] private bool _isDeleteWithoutParent;
