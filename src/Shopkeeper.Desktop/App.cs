@@ -93,7 +93,8 @@ internal static class App
         // writes none.
         var shooting = options.ScreenshotPath != null;
         var remembered = shooting ? new WindowSettings() : WindowSettings.Load(dataDir, log);
-        var menus = new MenuLayer(options.Headless ? remembered : remembered.With(options.Size, options.Msaa), shooting ? null : dataDir, log);
+        var asked = options.Headless ? remembered : remembered.With(options.Size, options.Msaa);
+        var menus = new MenuLayer(asked.WithAudio(options.Volumes, options.Mute), shooting ? null : dataDir, log);
         using var signals = new QuitSignals(menus);
         // Disposed last of all, after the window has closed: everything pending is committed then.
         using var store = new SqliteKeyValueStore(Path.Combine(dataDir, DataDirectory.StoreFileName), log, TimeProvider.System, notices);
@@ -149,7 +150,8 @@ internal static class App
         }
     }
 
-    /// <summary>The data lint: the level loads and starts without a fault.</summary>
+    /// <summary>The data lint: the level loads and starts without a fault, and every queue has reachable room for
+    /// everyone who can come.</summary>
     private static int CheckScene(string scenePath, int seed, TextWriter stdout, TextWriter stderr)
     {
         var log = new MemoryLog(new TextLog(stderr, null));
@@ -159,6 +161,15 @@ internal static class App
             if (host.Scene.FaultCount > 0)
             {
                 stderr.WriteLine($"{scenePath}: the level loads but {host.Scene.FaultCount} component step(s) failed at start");
+                return ExitFailure;
+            }
+            var queueProblems = QueueRoom.Problems(host.Scene);
+            foreach (var problem in queueProblems)
+            {
+                stderr.WriteLine($"{scenePath}: {problem}");
+            }
+            if (queueProblems.Count > 0)
+            {
                 return ExitFailure;
             }
         }

@@ -36,6 +36,9 @@ internal sealed class WindowRunner
         _windowedSize = menus.Settings.Size;
     }
 
+    /// <summary>The sound's volumes and choices as they stand: the M key and the settings screen change them.</summary>
+    public AudioSettings Audio => _menus.Settings.Audio;
+
     /// <summary>Where the render stats line goes when the window closes; null for none.</summary>
     public TextWriter? StatsOut { get; init; }
 
@@ -192,6 +195,10 @@ internal sealed class WindowRunner
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
                 ToggleFullscreen();
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.M))
+            {
+                _menus.Change(_menus.Settings with { Audio = Audio with { Mute = !Audio.Mute } });
             }
             var was = Current();
             _menus.Note(was);

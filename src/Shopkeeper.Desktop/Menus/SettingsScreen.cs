@@ -43,10 +43,10 @@ internal sealed class SettingsScreen
 
         var left = -165f;
         var right = 165f;
-        _first = Percent("MasterVolume", left, 0, "Master volume", 0, 100, 5, s => s.MasterVolume, (s, v) => s with { MasterVolume = v });
-        Percent("MusicVolume", left, 1, "Music volume", 0, 100, 5, s => s.MusicVolume, (s, v) => s with { MusicVolume = v });
-        Percent("EffectsVolume", left, 2, "Effects volume", 0, 100, 5, s => s.EffectsVolume, (s, v) => s with { EffectsVolume = v });
-        Choice("Mute", left, 3, s => "Mute: " + OnOff(s.Mute), s => s with { Mute = !s.Mute });
+        _first = Volume("MasterVolume", left, 0, "Master volume", "master");
+        Volume("MusicVolume", left, 1, "Music volume", "music");
+        Volume("EffectsVolume", left, 2, "Effects volume", "effects");
+        Choice("Mute", left, 3, s => "Mute: " + OnOff(s.Audio.Mute), s => s with { Audio = s.Audio with { Mute = !s.Audio.Mute } });
         Percent("UiScale", left, 4, "Interface size", WindowSettings.MinUiScale, WindowSettings.MaxUiScale, 10, s => s.UiScale, (s, v) => s with { UiScale = v });
         Choice("PauseOnFocusLoss", left, 5, s => "Pause when away: " + OnOff(s.PauseOnFocusLoss), s => s with { PauseOnFocusLoss = !s.PauseOnFocusLoss });
 
@@ -102,6 +102,9 @@ internal sealed class SettingsScreen
         _refresh.Add(() => button.Label = label(_layer.Settings));
         return button;
     }
+
+    private UiButton Volume(string name, float column, int row, string title, string volume) =>
+        Percent(name, column, row, title, 0, AudioSettings.MaxVolume, 5, s => s.Audio.Volume(volume), (s, v) => s with { Audio = s.Audio.WithVolume(volume, v) });
 
     private UiButton Percent(string name, float column, int row, string title, int min, int max, int step,
         Func<WindowSettings, int> read, Func<WindowSettings, int, WindowSettings> write)

@@ -35,7 +35,7 @@ internal readonly record struct WindowSize(int Width, int Height)
 /// <summary>The player's settings, in "settings.json" in the data folder: the window's size (the windowed size, also
 /// while fullscreen), whether it was fullscreen, whether it draws with 4x multisampling (off by default: without a
 /// graphics card it costs about three times the frame), the share of the window's width and height the 3D scene is
-/// drawn at, the interface's scale, whether losing the focus pauses, and the volumes.</summary>
+/// drawn at, the interface's scale, whether losing the focus pauses, and the sound's volumes and choices.</summary>
 internal sealed record WindowSettings
 {
     public const string FileName = "settings.json";
@@ -50,6 +50,7 @@ internal sealed record WindowSettings
     public WindowSize Size { get; init; } = WindowSize.Default;
     public bool Fullscreen { get; init; }
     public bool Msaa { get; init; }
+    public AudioSettings Audio { get; init; } = new();
 
     /// <summary>Percent of the window's width and height the 3D scene is drawn at, then scaled up; the interface is
     /// always drawn at the window's own resolution.</summary>
@@ -59,11 +60,6 @@ internal sealed record WindowSettings
     public int UiScale { get; init; } = 100;
     public bool PauseOnFocusLoss { get; init; } = true;
 
-    /// <summary>Volumes in percent.</summary>
-    public int MasterVolume { get; init; } = 100;
-    public int MusicVolume { get; init; } = 100;
-    public int EffectsVolume { get; init; } = 100;
-    public bool Mute { get; init; }
 
     /// <summary>These settings with the command line's choices: a size asked for is a window of that size, not
     /// fullscreen.</summary>
@@ -73,6 +69,14 @@ internal sealed record WindowSettings
         Fullscreen = size == null && Fullscreen,
         Msaa = msaa ?? Msaa,
     };
+
+    /// <summary>These settings with the command line's volumes ("master=80,music=50", checked when the command line
+    /// was read) and mute.</summary>
+    public WindowSettings WithAudio(string? volumes, bool mute)
+    {
+        var audio = volumes == null ? Audio : Audio.WithVolumes(volumes, out _) ?? Audio;
+        return this with { Audio = mute ? audio with { Mute = true } : audio };
+    }
 
     /// <summary>The settings in <paramref name="dataDir"/>; the defaults when there are none yet, or, with a log line,
     /// when the file cannot be read or makes no sense.</summary>
@@ -128,12 +132,7 @@ internal sealed record WindowSettings
         {
             settings = settings with
             {
-                Fullscreen = f.ValueKind switch
-                {
-                    JsonValueKind.True => true,
-                    JsonValueKind.False => false,
-                    _ => throw new FormatException("fullscreen is not true or false"),
-                },
+                Fullscreen = Flag(f, "fullscreen"),
             };
         }
         if (root.TryGetProperty("msaa", out var m))
@@ -144,17 +143,54 @@ internal sealed record WindowSettings
                     ?? throw new FormatException("msaa is not \"on\" or \"off\""),
             };
         }
+        if (root.TryGetProperty("audio", out var a))
+        {
+            settings = settings with { Audio = ParseAudio(a) };
+        }
         return settings with
         {
             RenderScale = Percent(root, "renderScale", settings.RenderScale, MinRenderScale, MaxRenderScale),
             UiScale = Percent(root, "uiScale", settings.UiScale, MinUiScale, MaxUiScale),
-            PauseOnFocusLoss = Flag(root, "pauseOnFocusLoss", settings.PauseOnFocusLoss),
-            MasterVolume = Percent(root, "masterVolume", settings.MasterVolume, 0, 100),
-            MusicVolume = Percent(root, "musicVolume", settings.MusicVolume, 0, 100),
-            EffectsVolume = Percent(root, "effectsVolume", settings.EffectsVolume, 0, 100),
-            Mute = Flag(root, "mute", settings.Mute),
+            PauseOnFocusLoss = root.TryGetProperty("pauseOnFocusLoss", out var p) ? Flag(p, "pauseOnFocusLoss") : settings.PauseOnFocusLoss,
         };
     }
+
+    private static AudioSettings ParseAudio(JsonElement a)
+    {
+        if (a.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException("audio is not a JSON object");
+        }
+        var audio = new AudioSettings();
+        foreach (var name in AudioSettings.VolumeNames)
+        {
+            if (a.TryGetProperty(name, out var v))
+            {
+                var percent = Whole(v, "audio." + name);
+                if (percent is < 0 or > AudioSettings.MaxVolume)
+                {
+                    throw new FormatException($"audio.{name} is {percent}, not from 0 to {AudioSettings.MaxVolume}");
+                }
+                audio = audio.WithVolume(name, percent);
+            }
+        }
+        if (a.TryGetProperty("mute", out var m))
+        {
+            audio = audio with { Mute = Flag(m, "audio.mute") };
+        }
+        if (a.TryGetProperty("silentWhenUnfocused", out var s))
+        {
+            audio = audio with { SilentWhenUnfocused = Flag(s, "audio.silentWhenUnfocused") };
+        }
+        return audio;
+    }
+
+    private static bool Flag(JsonElement e, string name) => e.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new FormatException($"{name} is not true or false"),
+    };
 
     private static int Whole(JsonElement e, string name) =>
         e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v) ? v : throw new FormatException($"{name} is not a whole number");
@@ -169,13 +205,6 @@ internal sealed record WindowSettings
         return v >= min && v <= max ? v : throw new FormatException($"{name} {v} is not from {min} to {max}");
     }
 
-    private static bool Flag(JsonElement root, string name, bool fallback) =>
-        !root.TryGetProperty(name, out var e) ? fallback : e.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => throw new FormatException($"{name} is not true or false"),
-        };
 
     /// <summary>"on" or "off", as the command line and the file write it; null for anything else.</summary>
     public static bool? OnOff(string? text) => text switch
@@ -185,16 +214,19 @@ internal sealed record WindowSettings
         _ => null,
     };
 
-    public string ToJson() => string.Create(CultureInfo.InvariantCulture, $$"""
-        {
-          "width": {{Size.Width}}, "height": {{Size.Height}}, "fullscreen": {{Bool(Fullscreen)}}, "msaa": "{{(Msaa ? "on" : "off")}}",
-          "renderScale": {{RenderScale}}, "uiScale": {{UiScale}}, "pauseOnFocusLoss": {{Bool(PauseOnFocusLoss)}},
-          "masterVolume": {{MasterVolume}}, "musicVolume": {{MusicVolume}}, "effectsVolume": {{EffectsVolume}}, "mute": {{Bool(Mute)}}
-        }
+    public string ToJson()
+    {
+        var a = Audio;
+        var window = string.Create(CultureInfo.InvariantCulture,
+            $$"""{ "width": {{Size.Width}}, "height": {{Size.Height}}, "fullscreen": {{Json(Fullscreen)}}, "msaa": "{{(Msaa ? "on" : "off")}}",""");
+        var view = string.Create(CultureInfo.InvariantCulture,
+            $$""" "renderScale": {{RenderScale}}, "uiScale": {{UiScale}}, "pauseOnFocusLoss": {{Json(PauseOnFocusLoss)}}, """);
+        var audio = string.Create(CultureInfo.InvariantCulture,
+            $$"""{ "master": {{a.Master}}, "music": {{a.Music}}, "effects": {{a.Effects}}, "mute": {{Json(a.Mute)}}, "silentWhenUnfocused": {{Json(a.SilentWhenUnfocused)}} }""");
+        return window + view + "\"audio\": " + audio + " }\n";
+    }
 
-        """);
-
-    private static string Bool(bool b) => b ? "true" : "false";
+    private static string Json(bool b) => b ? "true" : "false";
 
     /// <summary>Writes the file whole or not at all (a new file moved over the old), so a kill never leaves half of it.</summary>
     public void Save(string dataDir, ILog log)
@@ -208,7 +240,7 @@ internal sealed record WindowSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"{path} cannot be written ({e.Message}): the window's size and choices are not remembered");
+            log.Error($"{path} cannot be written ({e.Message}): the window's size, the volumes and other choices are not remembered");
             try
             {
                 File.Delete(temp);

@@ -58,7 +58,7 @@ internal sealed unsafe class MeshPass : IDisposable
 
     public void Draw(DrawList list, in ViewFrustum view)
     {
-        _statics.Update(list.StaticMeshes, _primitives);
+        _statics.Update(list.StaticMeshes, list.Meshes, _primitives);
         Sort(list.Meshes, view);
         Rlgl.DisableColorBlend();
         // The projection is mirrored, so the outer faces are the ones the window sees turning clockwise: the culled

@@ -28,6 +28,9 @@ public sealed class UiSystem
     private bool _wasHeld;
     private UiSlider? _dragged;
 
+    /// <summary>Raised for each press of a button, before its calls run.</summary>
+    public Signal<UiButton> OnButtonPressed { get; set; } = new();
+
     /// <summary>The player's interface scale (0.8 to 1.5 of the layout's size).</summary>
     public float UserScale { get; set; } = 1f;
 
@@ -127,6 +130,7 @@ public sealed class UiSystem
                 {
                     SetFromPoint(slider, button, click, input.ScreenSize);
                 }
+                OnButtonPressed.Raise(button);
                 button.OnClick.Invoke();
             }
         }
@@ -218,6 +222,7 @@ public sealed class UiSystem
         ShowFocus = true;
         if (scope.Current() is { } button)
         {
+            OnButtonPressed.Raise(button);
             button.OnClick.Invoke();
         }
     }
