@@ -22,7 +22,7 @@ public sealed class SaveManager : Component
     [SceneField] private StallSave _stallSave = null!;
     [SceneField] private MoneyCollectorSave _moneyCollectorSave = null!;
     [SceneField] private UpgradePanel? _upgradePanel;
-    [SceneField] private TutorialProvider? _tutorialProvider;
+    [SceneField] private ITutorialReset? _tutorialProvider;
     [SceneField] private List<SpecialTutorialDisabler> _specialTutorialDisabler = new();
     private bool _locationResetOnUnload;
     private bool _eraseOnUnload;
