@@ -33,6 +33,7 @@ internal static class App
         options = options with
         {
             DumpPath = options.DumpPath == null ? null : Path.GetFullPath(options.DumpPath),
+            RecordAudioPath = options.RecordAudioPath == null ? null : Path.GetFullPath(options.RecordAudioPath),
             ScreenshotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath),
         };
         var scenePath = options.ScenePath != null
@@ -98,16 +99,22 @@ internal static class App
             // and count wall time by them, so they replay exactly.
             var played = !options.Headless && options.ScreenshotPath == null;
             host = new GameHost(scenePath, store, log, options.Seed, new GameClock(played ? new StopwatchWallClock() : null), script, analytics, notices);
+            // A headless run or a screenshot is the same on every machine: the remembered window plays no part in it.
+            var remembered = played ? WindowSettings.Load(dataDir, log) : new WindowSettings();
+            var settings = remembered.With(options.Size, options.Msaa).WithAudio(options.Volumes, options.Mute);
+            host.Audio.Apply(settings.Audio);
+            using var recording = options.RecordAudioPath == null ? null : AudioRecording.Open(options.RecordAudioPath, host.Audio, log);
+            if (options.RecordAudioPath != null && recording == null)
+            {
+                return ExitFailure;
+            }
             if (options.Headless)
             {
-                HeadlessRunner.Run(host, options.Seconds ?? 0f, options.Size ?? WindowSize.Default);
+                HeadlessRunner.Run(host, options.Seconds ?? 0f, options.Size ?? WindowSize.Default, recording);
                 return ExitOk;
             }
             var shot = options.ScreenshotPath == null ? null : new WindowRunner.Screenshot(options.ScreenshotPath, options.Seconds ?? 0f);
-            // A screenshot is the same picture on every machine: the remembered window plays no part in it.
-            var remembered = shot == null ? WindowSettings.Load(dataDir, log) : new WindowSettings();
-            var settings = remembered.With(options.Size, options.Msaa).WithAudio(options.Volumes, options.Mute);
-            return new WindowRunner(host, dataDir, log, settings) { StatsOut = options.Stats ? stdout : null }.Run(shot);
+            return new WindowRunner(host, dataDir, log, settings) { StatsOut = options.Stats ? stdout : null, Recording = recording }.Run(shot);
         }
         catch (Exception e) when (e is SceneDataException or FormatException)
         {

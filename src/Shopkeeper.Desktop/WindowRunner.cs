@@ -32,6 +32,9 @@ internal sealed class WindowRunner
     /// <summary>The sound's volumes and choices as they stand: the M key changes them, the window remembers them.</summary>
     public AudioSettings Audio { get; set; }
 
+    /// <summary>Where a fixed-step run's sound is written, frame by frame; null for none.</summary>
+    public AudioRecording? Recording { get; init; }
+
     /// <summary>Where the render stats line goes when the window closes; null for none.</summary>
     public TextWriter? StatsOut { get; init; }
 
@@ -89,7 +92,8 @@ internal sealed class WindowRunner
             Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
             Raylib.SetExitKey(KeyboardKey.Null);
             using var renderer = new SceneRenderer();
-            var code = shot == null ? Play(renderer) : Capture(renderer, shot);
+            using var device = AudioDevice.Open(_host.Audio.Mixer, _log);
+            var code = shot == null ? Play(renderer, device) : Capture(renderer, shot, device);
             StatsOut?.WriteLine(renderer.Stats.Summary());
             return code;
         }
@@ -125,7 +129,7 @@ internal sealed class WindowRunner
         Raylib.ToggleBorderlessWindowed();
     }
 
-    private int Play(SceneRenderer renderer)
+    private int Play(SceneRenderer renderer, AudioDevice? device)
     {
         var screenshots = new ScreenshotKey(_dataDir, _log);
         _host.Devices = new WindowInput();
@@ -139,14 +143,17 @@ internal sealed class WindowRunner
             {
                 Audio = Audio with { Mute = !Audio.Mute };
             }
+            var heard = !Audio.SilentWhenUnfocused || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+            _host.Audio.Apply(Audio, heard);
             _host.Frame(Raylib.GetFrameTime());
+            device?.Pump();
             renderer.Draw(_host.Scene, null);
             screenshots.AfterFrame();
         }
         return App.ExitOk;
     }
 
-    private int Capture(SceneRenderer renderer, Screenshot shot)
+    private int Capture(SceneRenderer renderer, Screenshot shot, AudioDevice? device)
     {
         var frames = Math.Max(FixedSteps.FrameCount(shot.Seconds), 1);
         var saved = false;
@@ -155,6 +162,15 @@ internal sealed class WindowRunner
         for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {
             _host.Frame(FixedSteps.Step);
+            // A recording takes the mixer's sound frame by frame; the device, if any, then hears nothing of it.
+            if (Recording != null)
+            {
+                Recording.AfterFrame();
+            }
+            else
+            {
+                device?.Pump();
+            }
             saved = renderer.Draw(_host.Scene, i == frames - 1 ? shot.Path : null) && i == frames - 1;
         }
         if (saved)
