@@ -22,26 +22,57 @@ internal sealed class AudioDevice : IDisposable
         _stream = stream;
     }
 
+    /// <summary>The stream, or null after one log line saying why there is no sound.</summary>
     public static AudioDevice? Open(Mixer mixer, ILog log)
     {
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        if (Missing() is { } missing)
         {
-            log.Write("no audio device could be opened: the game plays on without sound");
+            log.Write($"no audio device ({missing}): the game plays on without sound");
             return null;
         }
-        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
-        var stream = Raylib.LoadAudioStream(Mixer.SampleRate, 32, Mixer.Channels);
-        if (!Raylib.IsAudioStreamValid(stream))
+        // Raylib's own words on a failure become part of the one line, not lines of their own.
+        var heard = new MemoryLog();
+        RaylibLog.Attach(heard);
+        Raylib.InitAudioDevice();
+        var ready = Raylib.IsAudioDeviceReady();
+        AudioStream stream = default;
+        if (ready)
         {
-            Raylib.CloseAudioDevice();
-            log.Write("the audio device refused a stream: the game plays on without sound");
+            Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+            stream = Raylib.LoadAudioStream(Mixer.SampleRate, 32, Mixer.Channels);
+            if (!Raylib.IsAudioStreamValid(stream))
+            {
+                Raylib.CloseAudioDevice();
+                ready = false;
+            }
+        }
+        RaylibLog.Attach(log);
+        if (!ready)
+        {
+            var why = heard.Lines.Count > 0 ? string.Join("; ", heard.Lines) : "the device refused to open";
+            log.Write($"no audio device ({why}): the game plays on without sound");
             return null;
         }
         var device = new AudioDevice(mixer, stream);
         device.Pump();
         Raylib.PlayAudioStream(stream);
         return device;
+    }
+
+    /// <summary>On Linux, a machine with no sound card and no sound server is known without asking the driver,
+    /// which would fill the terminal with its complaints; null where there may be a device.</summary>
+    private static string? Missing()
+    {
+        if (!OperatingSystem.IsLinux() || Directory.Exists("/dev/snd") || Environment.GetEnvironmentVariable("PULSE_SERVER") != null)
+        {
+            return null;
+        }
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (runtime != null && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+        {
+            return null;
+        }
+        return "no sound card in /dev/snd and no sound server";
     }
 
     /// <summary>Refills the buffers the device has played; once a frame.</summary>

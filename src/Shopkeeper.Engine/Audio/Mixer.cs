@@ -23,6 +23,7 @@ public sealed class Mixer
     private int _nextNote;
     private long _fadeLength;
     private long _fadePosition;
+    private bool _mixedBefore;
 
     public Mixer(int voiceCount = 128)
     {
@@ -136,6 +137,13 @@ public sealed class Mixer
         var music = (int)AudioBus.Music;
         to[music] *= FadeAt(_fadePosition + frames);
         _fadePosition += frames;
+        if (!_mixedBefore)
+        {
+            // The first buffer starts at the volumes as set: nothing was heard before it to glide from.
+            to.CopyTo(from);
+            from[music] *= FadeAt(0) / Math.Max(FadeAt(frames), 1e-6f);
+            _mixedBefore = true;
+        }
         for (var i = 0; i < _voices.Length; i++)
         {
             ref var v = ref _voices[i];
