@@ -19,15 +19,6 @@ public class VisitorFlowTests
         return (w, shop);
     }
 
-    /// <summary>Steps 0.02 s frames until <paramref name="done"/> holds, for at most a minute of game time.</summary>
-    private static void Until(TestWorld w, Func<bool> done)
-    {
-        for (var i = 0; i < 3000 && !done(); i++)
-        {
-            w.Step(0.02f);
-        }
-    }
-
     [Theory]
     [InlineData(1, 3)]
     [InlineData(2, 3)]
@@ -130,7 +121,7 @@ public class VisitorFlowTests
         w.Seconds(2f);
         Assert.InRange(body.GetFloat("Blend"), 0.9f, 1f);
         // At the head of the queue, taking its item: standing still.
-        Until(w, () => first.TaskIndex == 1);
+        w.Until(() => first.TaskIndex == 1, "the first visitor at its second task");
         w.Seconds(0.4f);
         Assert.Equal(1, first.TaskIndex);
         Assert.Equal(0f, body.GetFloat("Blend"));
@@ -149,10 +140,7 @@ public class VisitorFlowTests
         TestWorld.Set(timer, "_timerImage", ring);
         var emoji = first.GetComponent<Emoji>()!;
         Assert.False(ring.SceneObject.ActiveSelf || timer.IsRunning);
-        while (!timer.IsRunning)
-        {
-            w.Step(0.02f);
-        }
+        w.Until(() => timer.IsRunning, "the patience timer running");
         Assert.True(ring.SceneObject.ActiveSelf);
         // 0 ──6.9 s: 31% left, still put out── 7.1 s: 29% left, angry── 10 s: gone without an item
         w.Seconds(6.9f);
@@ -193,7 +181,7 @@ public class VisitorFlowTests
         shop.Stall.Open();
         var first = shop.Visitors[0];
         var selector = first.GetComponent<VisitorCharacterSelector>()!;
-        Until(w, () => first.TaskIndex == 1);
+        w.Until(() => first.TaskIndex == 1, "the first visitor at its second task");
         w.Seconds(1f);
         Assert.True(selector.Animator!.GetBool("IsShooting"));
         Assert.True(gun.ActiveSelf);
@@ -210,9 +198,9 @@ public class VisitorFlowTests
         var (w, shop) = Open();
         var first = shop.Visitors[0];
         shop.CashBox.OnPlayerTriggerEnter();
-        Until(w, () => !first.ItemStack.IsEmpty);
+        w.Until(() => !first.ItemStack.IsEmpty, "the first visitor holding an item");
         var box = first.ItemStack.SceneObject.GetChild(1);
-        Until(w, () => !first.SceneObject.ActiveSelf);
+        w.Until(() => !first.SceneObject.ActiveSelf, "the first visitor gone");
         Assert.False(first.SceneObject.ActiveSelf);
         Assert.True(first.ItemStack.IsEmpty);
         Assert.Equal(-1, first.TaskIndex);
@@ -278,7 +266,7 @@ public class VisitorFlowTests
         // Its item is taken away before it reaches the desk, as if still in flight.
         first.ItemStack.ResetData();
         shop.CashBox.OnPlayerTriggerEnter();
-        Until(w, () => first.TaskIndex == 4);
+        w.Until(() => first.TaskIndex == 4, "the first visitor on its way out");
         // Straight on to the way out, having left the desk's queue; the desk's queue moved up without it.
         Assert.Equal(4, first.TaskIndex);
         Assert.True(first.ItemStack.IsEmpty);
