@@ -11,13 +11,17 @@ public sealed class GameHost
     private readonly string _scenePath;
     private readonly int _seed;
     private readonly IInputSource _input;
+    private readonly Action<Scene>? _extend;
     private ScriptedInput? _script;
 
     /// <summary>Loads the level and starts it. A bad level file throws <see cref="SceneDataException"/>, a
     /// <paramref name="script"/> naming what the level lacks throws <see cref="FormatException"/>; either way
-    /// nothing has run.</summary>
-    public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, ScriptedInput? script = null, IAnalyticsKit? analytics = null, Notices? notices = null)
+    /// nothing has run. <paramref name="extend"/> adds the program's own objects (its menus) to every scene loaded,
+    /// before it starts.</summary>
+    public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, ScriptedInput? script = null, IAnalyticsKit? analytics = null, Notices? notices = null,
+        Action<Scene>? extend = null)
     {
+        _extend = extend;
         Notices = notices ?? new Notices();
         AnalyticsKit = analytics ?? new SilentAnalyticsKit();
         _scenePath = scenePath;
@@ -118,6 +122,7 @@ public sealed class GameHost
         var scene = new Scene(result.Name, Store, Log, new SeededRandom(_seed), Clock);
         scene.Container.BindInstance(Notices);
         SceneLoader.Place(scene, result);
+        _extend?.Invoke(scene);
         scene.Container.BindInstance(AnalyticsKit);
         _script?.Check(scene);
         scene.InputSource = _input;
