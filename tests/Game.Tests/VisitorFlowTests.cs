@@ -154,6 +154,63 @@ public class VisitorFlowTests
         Assert.Equal(4, first.TaskIndex);
     }
 
+    [Theory]
+    // served at once from a stocked stall, or gave up on an empty one
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_visitor_done_at_the_stall_takes_nothing_from_a_later_restock(bool gaveUp)
+    {
+        var (w, shop) = Open(patience: 1f, emptyStall: gaveUp);
+        var first = shop.Visitors[0];
+        w.Until(() => first.TaskIndex >= 2, "the first visitor done at the stall");
+        // The item it took lands in its hands.
+        w.Seconds(1f);
+        var held = first.ItemStack.CountInStack;
+        Assert.Equal(gaveUp ? 0 : 1, held);
+        while (!shop.Stall.IsEmpty)
+        {
+            shop.Stall.DisableNextItem();
+        }
+
+        shop.Stall.MarkLikeFilling();
+        shop.Stall.ActivateNextItem();
+        w.Seconds(1.5f);
+
+        // Nobody else has reached the stall yet: the item stays for the next visitor.
+        Assert.Equal(1, shop.Stall.ItemCount);
+        Assert.Equal(held, first.ItemStack.CountInStack);
+        Assert.Empty(w.Log.Errors);
+    }
+
+    [Fact]
+    public void A_visitor_who_gives_up_leaves_the_stalls_queue_and_the_next_one_heads_it()
+    {
+        var (w, shop) = Open(patience: 1f, emptyStall: true);
+        var first = shop.Visitors[0];
+        w.Until(() => shop.Visitors.Count(v => v.SceneObject.ActiveSelf) == 2, "the second visitor out");
+        Assert.Equal(2, shop.StallQueue.Count);
+        w.Until(() => first.TaskIndex == 4, "the first visitor giving up");
+        Assert.Equal(1, shop.StallQueue.Count);
+        // The second one now waits at the head, and gives up there in its turn.
+        var second = shop.Visitors[1];
+        w.Until(() => second.TaskIndex == 4, "the second visitor giving up");
+        Assert.Equal(shop.Visitors.Count(v => v.SceneObject.ActiveSelf && v.TaskIndex is 0 or 1), shop.StallQueue.Count);
+    }
+
+    [Fact]
+    public void Patience_runs_in_real_seconds_when_the_game_is_slowed()
+    {
+        var (w, shop) = Open(patience: 10f, emptyStall: true);
+        var timer = shop.Visitors[0].GetComponent<WaitingTimer>()!;
+        w.Until(() => timer.IsRunning, "the patience timer running");
+        w.Scene.Clock.TimeScale = 0.25f;
+        // 0 ──9.9 s waiting── 10.1 s gone, whatever the scale
+        w.Seconds(9.9f);
+        Assert.True(timer.IsRunning);
+        w.Seconds(0.2f);
+        Assert.False(timer.IsRunning);
+    }
+
     [Fact]
     public void AVisitorTakesOnlyTheFirstDeliveryItWaitedFor()
     {
@@ -271,6 +328,11 @@ public class VisitorFlowTests
         Assert.Equal(4, first.TaskIndex);
         Assert.True(first.ItemStack.IsEmpty);
         Assert.Equal(0, shop.CashQueue.Count);
+        // Nothing is paid on the way out either, though the desk is served.
+        w.Seconds(1f);
+        Assert.Equal(0, shop.CoinsOnPile);
+        Assert.Equal(0, w.Store.GetInt(SaveKeys.MoneyInCashBox));
+        Assert.Equal(4, first.TaskIndex);
     }
 
     [Fact]
