@@ -34,6 +34,7 @@ internal static class App
         options = options with
         {
             DumpPath = options.DumpPath == null ? null : Path.GetFullPath(options.DumpPath),
+            RecordAudioPath = options.RecordAudioPath == null ? null : Path.GetFullPath(options.RecordAudioPath),
             ScreenshotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath),
         };
         var scenePath = options.ScenePath != null
@@ -107,13 +108,19 @@ internal static class App
             var played = !options.Headless && options.ScreenshotPath == null;
             host = new GameHost(scenePath, store, log, options.Seed, new GameClock(played ? new StopwatchWallClock() : null), script, analytics, notices,
                 menus.Attach);
+            host.Audio.Apply(menus.Settings.Audio);
+            using var recording = options.RecordAudioPath == null ? null : AudioRecording.Open(options.RecordAudioPath, host.Audio, log);
+            if (options.RecordAudioPath != null && recording == null)
+            {
+                return ExitFailure;
+            }
             if (options.Headless)
             {
-                HeadlessRunner.Run(host, options.Seconds ?? 0f, options.Size ?? WindowSize.Default, () => menus.QuitRequested);
+                HeadlessRunner.Run(host, options.Seconds ?? 0f, options.Size ?? WindowSize.Default, () => menus.QuitRequested, recording);
                 return ExitOk;
             }
             var shot = options.ScreenshotPath == null ? null : new WindowRunner.Screenshot(options.ScreenshotPath, options.Seconds ?? 0f);
-            return new WindowRunner(host, dataDir, log, menus) { StatsOut = options.Stats ? stdout : null }.Run(shot);
+            return new WindowRunner(host, dataDir, log, menus) { StatsOut = options.Stats ? stdout : null, Recording = recording }.Run(shot);
         }
         catch (Exception e) when (e is SceneDataException or FormatException)
         {

@@ -5,16 +5,17 @@ namespace Shopkeeper.Desktop;
 
 /// <summary>Plays the game without a window: fixed 60 Hz steps at a screen of the given size (what the UI lays out
 /// for and scripted clicks land on), as fast as the machine goes, until the seconds are played or
-/// <paramref name="stop"/> says so (the pause menu's Quit, a signal).</summary>
+/// <paramref name="stop"/> says so (the pause menu's Quit, a signal), its sound recorded when asked.</summary>
 internal static class HeadlessRunner
 {
-    public static void Run(GameHost host, float seconds, WindowSize screen, Func<bool>? stop = null)
+    public static void Run(GameHost host, float seconds, WindowSize screen, Func<bool>? stop = null, AudioRecording? recording = null)
     {
         host.Devices = new Screen(screen);
         var frames = FixedSteps.FrameCount(seconds);
         for (var i = 0; i < frames && stop?.Invoke() != true; i++)
         {
             host.Frame(FixedSteps.Step);
+            recording?.AfterFrame();
         }
     }
 

@@ -39,6 +39,9 @@ internal sealed class WindowRunner
     /// <summary>The sound's volumes and choices as they stand: the M key and the settings screen change them.</summary>
     public AudioSettings Audio => _menus.Settings.Audio;
 
+    /// <summary>Where a fixed-step run's sound is written, frame by frame; null for none.</summary>
+    public AudioRecording? Recording { get; init; }
+
     /// <summary>Where the render stats line goes when the window closes; null for none.</summary>
     public TextWriter? StatsOut { get; init; }
 
@@ -99,7 +102,8 @@ internal sealed class WindowRunner
                 ToggleFullscreen();
             }
             _renderer = new SceneRenderer { RenderScale = _menus.Settings.RenderScale / 100f };
-            var code = shot == null ? Play() : Capture(_renderer, shot);
+            using var device = AudioDevice.Open(_host.Audio.Mixer, _log);
+            var code = shot == null ? Play(device) : Capture(_renderer, shot, device);
             StatsOut?.WriteLine(_renderer.Stats.Summary());
             return code;
         }
@@ -186,7 +190,7 @@ internal sealed class WindowRunner
         Raylib.ToggleBorderlessWindowed();
     }
 
-    private int Play()
+    private int Play(AudioDevice? device)
     {
         var screenshots = new ScreenshotKey(_dataDir, _log);
         _host.Devices = new WindowInput();
@@ -202,7 +206,10 @@ internal sealed class WindowRunner
             }
             var was = Current();
             _menus.Note(was);
+            var heard = !Audio.SilentWhenUnfocused || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+            _host.Audio.Apply(Audio, heard);
             _host.Frame(Raylib.GetFrameTime());
+            device?.Pump();
             Apply(was);
             _renderer?.Draw(_host.Scene, null);
             screenshots.AfterFrame();
@@ -210,7 +217,7 @@ internal sealed class WindowRunner
         return App.ExitOk;
     }
 
-    private int Capture(SceneRenderer renderer, Screenshot shot)
+    private int Capture(SceneRenderer renderer, Screenshot shot, AudioDevice? device)
     {
         var frames = Math.Max(FixedSteps.FrameCount(shot.Seconds), 1);
         var saved = false;
@@ -219,6 +226,15 @@ internal sealed class WindowRunner
         for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {
             _host.Frame(FixedSteps.Step);
+            // A recording takes the mixer's sound frame by frame; the device, if any, then hears none of it.
+            if (Recording != null)
+            {
+                Recording.AfterFrame();
+            }
+            else
+            {
+                device?.Pump();
+            }
             saved = renderer.Draw(_host.Scene, i == frames - 1 ? shot.Path : null) && i == frames - 1;
         }
         if (saved)

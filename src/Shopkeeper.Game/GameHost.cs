@@ -31,6 +31,7 @@ public sealed class GameHost
         Store = store;
         Log = log;
         Clock = clock ?? new GameClock();
+        Audio = new GameAudio(seed);
         // The store commits whole frames, the start's own writes (a first start's flag and money) among them.
         (store as IFramedStore)?.BeginFrames();
         Scene = Load();
@@ -42,6 +43,9 @@ public sealed class GameHost
     public IAnalyticsKit AnalyticsKit { get; }
     public ILog Log { get; }
     public GameClock Clock { get; }
+
+    /// <summary>The mixer every scene of this host plays into; whoever plays or records the sound pulls from it.</summary>
+    public GameAudio Audio { get; }
 
     /// <summary>What the player should read on screen for a few seconds; every scene of this host gets it.</summary>
     public Notices Notices { get; }
@@ -121,6 +125,7 @@ public sealed class GameHost
         var result = SceneLoader.LoadFile(_scenePath, Types);
         var scene = new Scene(result.Name, Store, Log, new SeededRandom(_seed), Clock);
         scene.Container.BindInstance(Notices);
+        scene.Container.BindInstance(Audio);
         SceneLoader.Place(scene, result);
         _extend?.Invoke(scene);
         scene.Container.BindInstance(AnalyticsKit);
