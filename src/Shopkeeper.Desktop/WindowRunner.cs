@@ -31,6 +31,21 @@ internal sealed class WindowRunner
     /// <summary>Where the render stats line goes when the window closes; null for none.</summary>
     public TextWriter? StatsOut { get; init; }
 
+    /// <summary>The autopilot plays (the person's first key or click takes over).</summary>
+    public bool Autopilot { get; init; }
+
+    /// <summary>Shown every frame, for the report; null for none.</summary>
+    public PlayRecord? Record { get; init; }
+
+    /// <summary>The autopilot that played, once the run has begun.</summary>
+    public Autopilot? Pilot { get; private set; }
+
+    private IInputSource Devices(WindowInput person)
+    {
+        Pilot = Autopilot ? new Autopilot(person) : null;
+        return (IInputSource?)Pilot ?? person;
+    }
+
     /// <summary>Play <paramref name="Seconds"/> of game time, then save the picture to <paramref name="Path"/>.</summary>
     public sealed record Screenshot(string Path, float Seconds);
 
@@ -124,7 +139,7 @@ internal sealed class WindowRunner
     private int Play(SceneRenderer renderer)
     {
         var screenshots = new ScreenshotKey(_dataDir, _log);
-        _host.Devices = new WindowInput();
+        _host.Devices = Devices(new WindowInput());
         while (!Raylib.WindowShouldClose())
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -132,6 +147,7 @@ internal sealed class WindowRunner
                 ToggleFullscreen();
             }
             _host.Frame(Raylib.GetFrameTime());
+            Record?.Observe(_host.Scene);
             renderer.Draw(_host.Scene, null);
             screenshots.AfterFrame();
         }
@@ -143,10 +159,11 @@ internal sealed class WindowRunner
         var frames = Math.Max(FixedSteps.FrameCount(shot.Seconds), 1);
         var saved = false;
         // Only the screen size comes from the window: the rest of the input is the script's, so runs replay.
-        _host.Devices = new WindowInput(screenOnly: true);
+        _host.Devices = Devices(new WindowInput(screenOnly: true));
         for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {
             _host.Frame(FixedSteps.Step);
+            Record?.Observe(_host.Scene);
             saved = renderer.Draw(_host.Scene, i == frames - 1 ? shot.Path : null) && i == frames - 1;
         }
         if (saved)
