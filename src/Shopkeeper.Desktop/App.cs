@@ -109,7 +109,8 @@ internal static class App
             var shot = options.ScreenshotPath == null ? null : new WindowRunner.Screenshot(options.ScreenshotPath, options.Seconds ?? 0f);
             // A screenshot is the same picture on every machine: the remembered window plays no part in it.
             var remembered = shot == null ? WindowSettings.Load(dataDir, log) : new WindowSettings();
-            var window = new WindowRunner(host, dataDir, log, remembered.With(options.Size, options.Msaa))
+            var settings = remembered.With(options.Size, options.Msaa).WithAudio(options.Volumes, options.Mute);
+            var window = new WindowRunner(host, dataDir, log, settings)
             {
                 StatsOut = options.Stats ? stdout : null,
                 Autopilot = options.Autopilot,

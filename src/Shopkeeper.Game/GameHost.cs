@@ -28,7 +28,7 @@ public sealed class GameHost
         Log = log;
         Clock = clock ?? new GameClock();
         // The store commits whole frames, the start's own writes (a first start's flag and money) among them.
-        (store as SqliteKeyValueStore)?.BeginFrames();
+        (store as IFramedStore)?.BeginFrames();
         Scene = Load();
     }
 
@@ -67,7 +67,7 @@ public sealed class GameHost
         {
             Reload();
         }
-        (Store as SqliteKeyValueStore)?.EndFrame();
+        (Store as IFramedStore)?.EndFrame();
     }
 
     /// <summary>How many times the level was loaded afresh since the host was made.</summary>

@@ -11,7 +11,7 @@ public class PanelFitTests
     private static readonly Vector2 Screen = new(1920, 1080);
 
     /// <summary>Every character as wide as half the font size: widths are easy to reckon.</summary>
-    private static float HalfEm(string text, float size) => text.Length * size * 0.5f;
+    private static float HalfEm(ReadOnlySpan<char> text, float size) => text.Length * size * 0.5f;
 
     private static (List<Component> Elements, UiImage Panel, UiImage Coin, UiText Amount) Counter(string amount, bool roundPanel = true)
     {

@@ -13,6 +13,7 @@ public class AnalyticsTests
         var o = w.Add("Analytics");
         var analytics = o.AddComponent<Analytics>();
         var items = o.AddComponent<ItemAnalytics>();
+        w.Reporters(analytics, items);
         o.AddComponent<TutorialAnalytics>();
         w.Begin();
         return (w, kit, analytics, items);
@@ -28,7 +29,7 @@ public class AnalyticsTests
         Assert.Equal(2, kit.Events.Count);
         w.Seconds(0.2f);
         Assert.Equal(new[] { "level_finished 0 Win bought_last_item '' idle_arcade", "level_start 1 True '' idle_arcade" }, kit.Events.Skip(2));
-        Assert.Equal(1, w.Store.GetInt(Analytics.LevelKey));
+        Assert.Equal(1, w.Store.GetInt(SaveKeys.LevelId));
         w.Seconds(60f);
         Assert.Equal("level_start 2 True '' idle_arcade", kit.Events[^1]);
     }
@@ -38,7 +39,7 @@ public class AnalyticsTests
     {
         var (w, _, _, _) = Make();
         w.Seconds(50f);
-        var (_, kit, _, _) = Make(store => store.SetInt(Analytics.LevelKey, w.Store.GetInt(Analytics.LevelKey)));
+        var (_, kit, _, _) = Make(store => store.SetInt(SaveKeys.LevelId, w.Store.GetInt(SaveKeys.LevelId)));
         Assert.Contains("level_start 0 True '' idle_arcade", kit.Events);
     }
 
@@ -58,12 +59,12 @@ public class AnalyticsTests
     [Fact]
     public void TheLocationCounterMovesOnAtTheLocationsEnd()
     {
-        var (w, kit, analytics, _) = Make(store => store.SetInt(Analytics.LocationKey, 2));
+        var (w, kit, analytics, _) = Make(store => store.SetInt(SaveKeys.LocationId, 2));
         w.Step(0.02f);
         Assert.Equal("location_start 2 True", kit.Events[0]);
         analytics.OnLocationEnd();
         Assert.Equal("location_end 2 Win", kit.Events[^1]);
-        Assert.Equal(3, w.Store.GetInt(Analytics.LocationKey));
+        Assert.Equal(3, w.Store.GetInt(SaveKeys.LocationId));
     }
 
     [Fact]
@@ -97,5 +98,25 @@ public class AnalyticsTests
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    [Fact]
+    public void A_purchase_reports_to_its_own_scene_and_a_scene_without_reporters_reports_nowhere()
+    {
+        var (w, kit, _, _) = Make();
+        w.Seconds(0.6f);
+        var marker = w.Add("Marker", parent: w.Add("Stall1")).AddComponent<BuyingComponent>();
+        TestWorld.Set(marker, "_priceUI", marker.SceneObject.AddComponent<WorldText>());
+        var other = new TestWorld();
+        var otherMarker = other.Add("Marker", parent: other.Add("Stall2")).AddComponent<BuyingComponent>();
+        TestWorld.Set(otherMarker, "_priceUI", otherMarker.SceneObject.AddComponent<WorldText>());
+        other.Begin();
+        other.Seconds(0.6f);
+
+        otherMarker.Unlock();
+        w.Step(0.02f);
+        marker.Unlock();
+
+        Assert.Equal(["unlock Stall1 Buy"], kit.Events.Where(e => e.StartsWith("unlock", StringComparison.Ordinal)));
     }
 }

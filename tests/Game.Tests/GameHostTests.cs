@@ -6,6 +6,48 @@ namespace Shopkeeper.Game.Tests;
 public class GameHostTests
 {
     [Fact]
+    public void A_framed_store_hears_the_frames_begin_before_the_start_writes_and_end_after_each_frame()
+    {
+        var store = new FrameMarkStore();
+        var host = new GameHost(ShippedLevel.Path, store, new MemoryLog());
+        Assert.Equal("begin", store.Marks[0]);
+        Assert.Contains("write IsNotFirstStart", store.Marks);
+        store.Marks.Clear();
+
+        host.Frame(1f / 60f);
+        host.Frame(1f / 60f);
+
+        Assert.Equal(["end", "end"], store.Marks.Where(m => !m.StartsWith("write", StringComparison.Ordinal)));
+        Assert.Equal("end", store.Marks[^1]);
+    }
+
+    /// <summary>Notes its frame marks and the writes between them.</summary>
+    private sealed class FrameMarkStore : IKeyValueStore, IFramedStore
+    {
+        private readonly MemoryKeyValueStore _inner = new();
+
+        public List<string> Marks { get; } = new();
+
+        public void BeginFrames() => Marks.Add("begin");
+
+        public void EndFrame() => Marks.Add("end");
+
+        public long GetLong(string key, long defaultValue = 0) => _inner.GetLong(key, defaultValue);
+
+        public void SetLong(string key, long value)
+        {
+            Marks.Add("write " + key);
+            _inner.SetLong(key, value);
+        }
+
+        public bool HasKey(string key) => _inner.HasKey(key);
+
+        public void DeleteAll() => _inner.DeleteAll();
+
+        public IReadOnlyList<KeyValuePair<string, long>> Entries() => _inner.Entries();
+    }
+
+    [Fact]
     public void A_host_frame_is_one_frame_of_the_scene()
     {
         var host = ShippedLevel.Start();

@@ -18,7 +18,7 @@ public class MoneyCashBoxTests
     private static Rig Make(int places = 4, int savedCoins = 0)
     {
         var w = new TestWorld();
-        w.Store.SetInt(CashBox.MoneyKey, savedCoins);
+        w.Store.SetInt(SaveKeys.MoneyInCashBox, savedCoins);
         var shop = new ItemsTestShop(w).WithPlayer();
         shop.Player.Position = Away;
         MoneyTestDesk.AddCollector(shop);
@@ -108,7 +108,7 @@ public class MoneyCashBoxTests
         }
         r.CashBox.AddIndexFilled();
         r.CashBox.AddIndexFilled();
-        Assert.Equal(2, r.World.Store.GetInt(CashBox.MoneyKey));
+        Assert.Equal(2, r.World.Store.GetInt(SaveKeys.MoneyInCashBox));
         // The trigger is a flag: two coins in one frame still play the reaction once.
         Assert.Equal(interactions, r.Desk.CashierAnimator.ConsumeTrigger(CashBox.InteractionTrigger) ? 1 : 0);
     }
@@ -127,7 +127,7 @@ public class MoneyCashBoxTests
         Assert.Equal(perPlace, string.Join(",", r.Desk.CoinsPerPlace()));
         Assert.Equal(count, r.CashBox.MoneySpot.IndexFilled);
         Assert.Equal(money, r.World.Wallet.Value);
-        Assert.Equal(savedAfter, r.World.Store.GetInt(CashBox.MoneyKey));
+        Assert.Equal(savedAfter, r.World.Store.GetInt(SaveKeys.MoneyInCashBox));
         Assert.All(r.Desk.Pile.SceneObject.Children.SelectMany(p => p.Children), c => Assert.True(c.ActiveSelf));
         // Coins paid out are back in the pool, hidden: none lies about the top of the scene.
         Assert.DoesNotContain(r.World.Scene.Roots, o => o.Name == "Coin" && o.ActiveSelf);
@@ -139,21 +139,20 @@ public class MoneyCashBoxTests
         var r = Make();
         r.CashBox.AddIndexFilled();
         r.CashBox.ResetData();
-        Assert.Equal(0, r.World.Store.GetInt(CashBox.MoneyKey));
+        Assert.Equal(0, r.World.Store.GetInt(SaveKeys.MoneyInCashBox));
     }
 
     [Fact]
-    public void TheDeskRoutesToTheImmediateChannelWithItselfOnEnterAndItsVolumeOnExit()
+    public void TheDeskIsHeardAsAMoneyHolderWithItselfAndItsVolumeOnEnterAndOnExit()
     {
         var r = Make();
         var lines = new List<string>();
         var d = r.Shop.Detector;
-        foreach (var (name, channel) in new[] { ("pickup", d.PickUpConnection), ("throw", d.ThrowConnection), ("immediately", d.ImmediatelyConnection), ("money", d.MoneyConnection) })
-        {
-            channel.SubscribeOnTriger(o => lines.Add($"{name} enter {o.Name}"), o => lines.Add($"{name} exit {o.Name}"));
-        }
+        d.Connection<Stall>().SubscribeOnTriger(_ => lines.Add("stall"), _ => lines.Add("stall"));
+        d.Connection<IMoneyCollector>().SubscribeOnTriger(
+            c => lines.Add($"enter {c.Owner == r.CashBox} {c.Volume.Name}"), c => lines.Add($"exit {c.Owner == r.CashBox} {c.Volume.Name}"));
         r.Shop.WalkTo(AtDesk);
         r.Shop.WalkTo(Away);
-        Assert.Equal(["immediately enter CashBox", "immediately exit Volume"], lines);
+        Assert.Equal(["enter True Volume", "exit True Volume"], lines);
     }
 }

@@ -32,6 +32,8 @@ public class MoneyTextTests
     public void Amounts_read_as_the_counter_shows_them(long amount, string text)
     {
         Assert.Equal(text, MoneyText.Format(amount));
+        Span<char> into = stackalloc char[MoneyText.MaxLength];
+        Assert.Equal(text, into[..MoneyText.Format(amount, into)].ToString());
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public class SaveKeysTests
     [InlineData("upgrade count", "Capacity", "Upgrades", "CapacityUpgradesUpgradeCount")]
     [InlineData("revealed", "Storage", "Hall", "StorageHall (SceneObject)IsActive")]
     [InlineData("revealed", "Storage", null, "StorageIsActive")]
-    [InlineData("tutorial showed before", "Step3", null, "IsTutorialShowedBeforeStep3StoragePickUp90")]
+    [InlineData("tutorial showed before", "Step3StoragePickUp90", null, "IsTutorialShowedBeforeStep3StoragePickUp90")]
     public void KeysAreJoinedFromTheNamesOfTheirObjects(string kind, string name, string? parent, string expected)
     {
         // Objects hang under "Hall", so the grandparent of a money holder is known.
@@ -46,7 +46,7 @@ public class SaveKeysTests
             "money laying" => SaveKeys.MoneyLaying(obj),
             "upgrade count" => SaveKeys.UpgradeCount(obj),
             "revealed" => SaveKeys.RevealedIsActive(obj),
-            _ => SaveKeys.TutorialShowedBefore(obj, "StoragePickUp", 9, 0),
+            _ => SaveKeys.TutorialShowedBefore(name),
         };
 
         Assert.Equal(expected, key);

@@ -196,7 +196,7 @@ public class ShippedLevelUnlockTests
         Assert.False(r.Scene.Find("/AreaB/Inside")!.ActiveSelf);
         r.Stay("/Player", 1f);
         Assert.Equal(Run.LaidOut, r.Scene.Find("/Hall/Money/WelcomePile/Coins")!.ChildCount);
-        Assert.Equal(1, store.GetInt(Analytics.LocationKey));
+        Assert.Equal(1, store.GetInt(SaveKeys.LocationId));
 
         // A reader follows the location from the events: its start, the unlocks in order, its end, the next start.
         var story = kit.Events.Where(e => e.StartsWith("location_", StringComparison.Ordinal) || e.StartsWith("unlock", StringComparison.Ordinal)).ToArray();

@@ -14,8 +14,7 @@ public class UnlockShopAreaTests
         var kit = new RecordingKit();
         w.Scene.Container.BindInstance(kit);
         var reporters = w.Add("Analytics");
-        reporters.AddComponent<Analytics>();
-        reporters.AddComponent<ItemAnalytics>();
+        w.Reporters(reporters.AddComponent<Analytics>(), reporters.AddComponent<ItemAnalytics>());
         var area = w.Add("AreaB");
         var marker = w.Add("Marker", parent: area);
         var point = marker.AddComponent<BuyingComponent>();
@@ -60,7 +59,7 @@ public class UnlockShopAreaTests
 
         Assert.True(r.World.Scene.IsReloadRequested);
         Assert.Single(r.Kit.Events, e => e.StartsWith("location_end", StringComparison.Ordinal));
-        Assert.Equal(1, r.World.Store.GetInt(Analytics.LocationKey));
+        Assert.Equal(1, r.World.Store.GetInt(SaveKeys.LocationId));
         Assert.Equal(2, r.Calls.Count);
     }
 }

@@ -304,7 +304,7 @@ public class VisitorFlowTests
         w.Seconds(0.2f);
         Assert.Equal(4, first.TaskIndex);
         Assert.Equal(2, shop.CoinsOnPile);
-        Assert.Equal(2, w.Store.GetInt(CashBox.MoneyKey));
+        Assert.Equal(2, w.Store.GetInt(SaveKeys.MoneyInCashBox));
     }
 
     [Fact]

@@ -46,6 +46,18 @@ public class WalletTests
     }
 
     [Fact]
+    public void SetMoneyTellsTheListenersOfTheNewBalanceOnceItIsStored()
+    {
+        // "Start over" sets the wallet to 0: the counter on screen must follow it.
+        var (w, wallet, raised) = Make(70);
+        var storedDuringSignal = new List<int>();
+        wallet.OnMoneyChange += _ => storedDuringSignal.Add(w.Store.GetInt("Money_value"));
+        wallet.SetMoney(0);
+        Assert.Equal("change 0", string.Join("|", raised));
+        Assert.Equal(new[] { 0 }, storedDuringSignal);
+    }
+
+    [Fact]
     public void KeysAreCappedAtThreeWithTheErrorLineEachTime()
     {
         var (w, wallet, _) = Make(0);
@@ -96,7 +108,7 @@ public class WalletTests
     }
 
     [Fact]
-    public void ViewShowsEachChangeButNotSetMoneyAndNAddsFourHundred()
+    public void ViewShowsEachChangeSetMoneyAmongThemAndNAddsFourHundred()
     {
         var w = new TestWorld();
         var text = w.Add("Money").AddComponent<UiText>();
@@ -105,7 +117,7 @@ public class WalletTests
         w.Wallet.AddMoney(300);
         Assert.Equal("300", text.Text);
         w.Wallet.SetMoney(0);
-        Assert.Equal("300", text.Text);
+        Assert.Equal("0", text.Text);
         w.Wallet.AddMoney(-7);
         Assert.Equal("-7", text.Text);
         w.Scene.Input.PressKey("N");

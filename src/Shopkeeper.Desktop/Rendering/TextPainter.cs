@@ -5,14 +5,11 @@ using RColor = Raylib_cs.Color;
 
 namespace Shopkeeper.Desktop.Rendering;
 
-/// <summary>Measures and draws text with the UI font. Each text's UTF-8 bytes are kept, so a counter redrawn every
-/// frame costs no allocation until its text changes.</summary>
+/// <summary>Measures and draws text with the UI font. Each text is written as UTF-8 into one reused buffer, so a
+/// counter redrawn every frame, or changing every frame, costs no allocation.</summary>
 internal sealed unsafe class TextPainter
 {
-    /// <summary>Forget the cache past this many texts: counters change, and old values are never drawn again.</summary>
-    private const int CacheLimit = 512;
-
-    private readonly Dictionary<string, byte[]> _bytes = new(StringComparer.Ordinal);
+    private byte[] _bytes = new byte[256];
 
     public TextPainter(Font font) => Font = font;
 
@@ -20,7 +17,7 @@ internal sealed unsafe class TextPainter
 
     private static float Spacing(float size) => size * 0.02f;
 
-    public Vector2 Measure(string text, float size)
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
     {
         fixed (byte* p = Utf8(text))
         {
@@ -28,7 +25,7 @@ internal sealed unsafe class TextPainter
         }
     }
 
-    public void Draw(string text, Vector2 topLeft, float size, RColor color)
+    public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, RColor color)
     {
         fixed (byte* p = Utf8(text))
         {
@@ -37,7 +34,7 @@ internal sealed unsafe class TextPainter
     }
 
     /// <summary>Text with a dark rim drawn as eight offset copies underneath: readable on any background.</summary>
-    public void DrawOutlined(string text, Vector2 topLeft, float size, RColor color, RColor outline)
+    public void DrawOutlined(ReadOnlySpan<char> text, Vector2 topLeft, float size, RColor color, RColor outline)
     {
         var d = MathF.Max(1f, size * 0.07f);
         fixed (byte* p = Utf8(text))
@@ -55,19 +52,14 @@ internal sealed unsafe class TextPainter
     /// <summary>Whole pixels keep glyph edges sharp.</summary>
     private static Vector2 Snap(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
 
-    private byte[] Utf8(string text)
+    private byte[] Utf8(ReadOnlySpan<char> text)
     {
-        if (_bytes.TryGetValue(text, out var bytes))
+        var length = Encoding.UTF8.GetByteCount(text) + 1;
+        if (_bytes.Length < length)
         {
-            return bytes;
+            _bytes = new byte[Math.Max(length, _bytes.Length * 2)];
         }
-        if (_bytes.Count >= CacheLimit)
-        {
-            _bytes.Clear();
-        }
-        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, bytes);
-        _bytes[text] = bytes;
-        return bytes;
+        _bytes[Encoding.UTF8.GetBytes(text, _bytes)] = 0;
+        return _bytes;
     }
 }

@@ -115,7 +115,7 @@ internal sealed class UiRenderer
     private void DrawText(UiText t, Vector2 screen)
     {
         var alpha = t.Alpha;
-        if (alpha <= 0f || t.Text.Length == 0)
+        if (alpha <= 0f || t.Chars.Length == 0)
         {
             return;
         }
@@ -127,10 +127,10 @@ internal sealed class UiRenderer
         }
         var color = RayColors.From(t.Color, alpha);
         var outline = RayColors.Black(0.6f * t.Color.A * alpha);
-        DrawAligned(t.Text, r, size, t.Align, color, t.Outline ? outline : null);
+        DrawAligned(t.Chars, r, size, t.Align, color, t.Outline ? outline : null);
     }
 
-    private void DrawAligned(string text, Rectangle r, float size, string align, RColor color, RColor? outline)
+    private void DrawAligned(ReadOnlySpan<char> text, Rectangle r, float size, string align, RColor color, RColor? outline)
     {
         var extent = _text.Measure(text, size);
         var x = align switch
@@ -199,7 +199,7 @@ internal sealed class PanelFit
     /// to the icon beside it.</summary>
     public const float Breathing = 0.3f;
 
-    private readonly Func<string, float, float> _textWidth;
+    private readonly Func<ReadOnlySpan<char>, float, float> _textWidth;
     private readonly Dictionary<SceneObject, Group> _groups = new();
 
     private struct Group
@@ -209,7 +209,7 @@ internal sealed class PanelFit
     }
 
     /// <param name="textWidth">The width in pixels of a text at a font size in pixels.</param>
-    public PanelFit(Func<string, float, float> textWidth) => _textWidth = textWidth;
+    public PanelFit(Func<ReadOnlySpan<char>, float, float> textWidth) => _textWidth = textWidth;
 
     /// <summary>The font size of a text in window pixels.</summary>
     public static float FontPixels(UiText t, Vector2 screen) => t.FontSize * UiSystem.ScaleFor(screen) * MathF.Abs(t.SceneObject.LossyScale.Y);
@@ -231,13 +231,13 @@ internal sealed class PanelFit
         }
         for (var i = 0; i < elements.Count; i++)
         {
-            if (elements[i] is not UiText { Text.Length: > 0 } t || t.SceneObject.Parent is not { } parent
+            if (elements[i] is not UiText { Chars.Length: > 0 } t || t.SceneObject.Parent is not { } parent
                 || !_groups.TryGetValue(parent, out var group) || t.Alpha <= 0f)
             {
                 continue;
             }
             var size = FontPixels(t, screen);
-            var overflow = _textWidth(t.Text, size) + size * Breathing - t.ScreenRect(screen).Z;
+            var overflow = _textWidth(t.Chars, size) + size * Breathing - t.ScreenRect(screen).Z;
             if (overflow > group.Growth)
             {
                 group.Growth = overflow;

@@ -21,6 +21,18 @@ public interface IKeyValueStore
     IReadOnlyList<KeyValuePair<string, long>> Entries();
 }
 
+/// <summary>A store whose commits follow the host's frames: a batch holds whole frames only, so a kill never keeps half
+/// of what one frame wrote. The host marks the frames; the game itself never does.</summary>
+public interface IFramedStore
+{
+    /// <summary>From now on the writes wait for the end of the frame that makes them; the host calls it before its
+    /// scene starts.</summary>
+    void BeginFrames();
+
+    /// <summary>Marks the end of one frame of the game.</summary>
+    void EndFrame();
+}
+
 /// <summary>The 32-bit reads and writes most keys need (counts and flags).</summary>
 public static class KeyValueStoreInts
 {

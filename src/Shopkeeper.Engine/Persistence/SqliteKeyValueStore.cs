@@ -10,7 +10,7 @@ namespace Shopkeeper.Engine;
 /// saving;</item>
 /// </list>
 /// each said once in the log and on screen, and at exit the log says how many changes were not written.</summary>
-public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
+public sealed class SqliteKeyValueStore : IKeyValueStore, IFramedStore, IDisposable
 {
     private readonly ILog _log;
     private readonly Notices _notices;
@@ -92,12 +92,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     public IReadOnlyList<KeyValuePair<string, long>> Entries() => MemoryKeyValueStore.KeyOrder(_values);
 
-    /// <summary>Marks the end of one frame of the game; from the first mark on, batches hold whole frames only, so a
-    /// kill never keeps half of what one frame wrote.</summary>
+    /// <inheritdoc/>
     public void EndFrame() => _writer?.EndFrame();
 
-    /// <summary>From now on the writes wait for the end of the frame that makes them; the host calls it before its
-    /// scene starts.</summary>
+    /// <inheritdoc/>
     public void BeginFrames() => _writer?.BeginFrames();
 
     /// <summary>Commits everything pending now and waits for it; false when that commit failed (the changes stay

@@ -47,7 +47,38 @@ public abstract class UiRect : Component
 
 public sealed class UiText : UiRect
 {
-    [SceneField] public string Text { get; set; } = "";
+    private string? _text = "";
+    private char[] _chars = [];
+    private int _length;
+
+    /// <summary>The text shown. After <see cref="SetText"/> the string is made only when this is read.</summary>
+    [SceneField]
+    public string Text
+    {
+        get => _text ??= new string(_chars, 0, _length);
+        set => _text = value ?? "";
+    }
+
+    /// <summary>The text shown, without making a string: what the renderer draws.</summary>
+    public ReadOnlySpan<char> Chars => _text != null ? _text.AsSpan() : _chars.AsSpan(0, _length);
+
+    /// <summary>Shows <paramref name="text"/> from the element's own buffer, so text that changes every frame (a
+    /// counter) allocates nothing once the buffer is long enough. The same text again changes nothing.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Chars))
+        {
+            return;
+        }
+        if (_chars.Length < text.Length)
+        {
+            _chars = new char[Math.Max(text.Length, 16)];
+        }
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _text = null;
+    }
+
     /// <summary>Font size in pixels at the reference resolution.</summary>
     [SceneField] public float FontSize { get; set; } = 28f;
     [SceneField] public Color Color { get; set; } = Color.White;

@@ -5,10 +5,8 @@ namespace Shopkeeper.Game;
 
 /// <summary>Reports locations (one pass through the shop scene) and levels (fixed 60-second slices of play) and
 /// keeps their counters in the store. The counters survive every reset of the game; only erasing the store clears them.</summary>
-public sealed class Analytics : Component
+public sealed class Analytics : Component, ILocationReporter
 {
-    public const string LevelKey = "level_id";
-    public const string LocationKey = "location_id";
     public const float LevelLength = 60f;
     private const string GameType = "idle_arcade";
     private const string LevelTimerCall = "LevelTimer";
@@ -20,13 +18,8 @@ public sealed class Analytics : Component
 #pragma warning restore IDE1006
     [Inject] private IKeyValueStore _store = null!;
     [Inject] private IAnalyticsKit _kit = null!;
-
-    // One per thread: the game runs one scene on its one thread, and tests that run scenes side by side on
-    // several threads must not report into each other's.
-    [ThreadStatic] private static Analytics? _instance;
-
-    /// <summary>The scene's reporter, set when it is created.</summary>
-    public static Analytics? Instance { get => _instance; private set => _instance = value; }
+    [Inject] private IMoneyTransaction? _wallet;
+    [Inject] private MoneyLedger? _ledger;
 
     public int LevelId => level_id;
 
@@ -34,7 +27,6 @@ public sealed class Analytics : Component
 
     protected override void Awake()
     {
-        Instance = this;
         measure_FPS = true;
         Load();
     }
@@ -59,6 +51,10 @@ public sealed class Analytics : Component
     public void OnLevelEnd()
     {
         _kit.LevelFinished(Id(level_id), AnalyticsResult.Win, "bought_last_item", "", GameType);
+        if (_wallet != null && _ledger != null)
+        {
+            _kit.MoneyLedger(Id(level_id), _wallet.Value, _ledger.Accounts());
+        }
         level_id++;
         Save();
     }
@@ -73,14 +69,14 @@ public sealed class Analytics : Component
 
     public void Save()
     {
-        _store.SetInt(LevelKey, level_id);
-        _store.SetInt(LocationKey, location_id);
+        _store.SetInt(SaveKeys.LevelId, level_id);
+        _store.SetInt(SaveKeys.LocationId, location_id);
     }
 
     public void Load()
     {
-        level_id = _store.GetInt(LevelKey);
-        location_id = _store.GetInt(LocationKey);
+        level_id = _store.GetInt(SaveKeys.LevelId);
+        location_id = _store.GetInt(SaveKeys.LocationId);
     }
 
     private static string Id(int counter) => counter.ToString(CultureInfo.InvariantCulture);

@@ -82,6 +82,19 @@ public sealed class JsonLinesAnalyticsKit : IAnalyticsKit, IDisposable
             w.WriteNumber("step_number", stepNumber);
         });
 
+    public void MoneyLedger(string levelId, long wallet, IReadOnlyList<KeyValuePair<string, long>> accounts) =>
+        Write("money_ledger", w =>
+        {
+            w.WriteString("level_id", levelId);
+            w.WriteNumber("wallet", wallet);
+            w.WriteStartObject("accounts");
+            foreach (var (key, value) in accounts)
+            {
+                w.WriteNumber(key, value);
+            }
+            w.WriteEndObject();
+        });
+
     private static string Name(AnalyticsResult r) => r switch
     {
         AnalyticsResult.Win => "win",

@@ -13,7 +13,7 @@ public class AICharacter : Component, IAICharacter, ISceneDataCheck
     [SceneField] protected WaitingTimer? _waitingTimer;
     [SceneField] protected ItemStack _itemStack = null!;
     [SceneField] protected ItemPickupTransmitter _itemPickupTransmitter = null!;
-    [SceneField] protected ItemThrowTransmitter? _itemThrowTransmitter;
+    [SceneField] protected IItemThrow? _itemThrowTransmitter;
     [SceneField] private List<StatesEnum> _taskKinds = new();
     [SceneField] private List<SceneObject> _taskTargets = new();
 #pragma warning disable IDE1006 // service fields are named after their interfaces

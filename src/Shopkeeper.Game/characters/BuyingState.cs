@@ -18,7 +18,7 @@ public sealed class BuyingState : IVisitorState
     private readonly IScene _IScene;
 #pragma warning restore IDE1006
     private readonly ItemStack _itemStack;
-    private readonly ItemThrowTransmitter? _itemThrowTransmitter;
+    private readonly IItemThrow? _itemThrowTransmitter;
     private readonly Action _actionFinishMethod;
     private readonly Action _whenCanBuy;
     private readonly Action _rotate;
@@ -27,7 +27,7 @@ public sealed class BuyingState : IVisitorState
     private CashBox? _cashBox;
     private VisitorQueue? _visitorQueue;
 
-    public BuyingState(NavAgent agent, IScene scene, ItemStack itemStack, ItemThrowTransmitter? throwTransmitter, Action actionFinishMethod)
+    public BuyingState(NavAgent agent, IScene scene, ItemStack itemStack, IItemThrow? throwTransmitter, Action actionFinishMethod)
     {
         _agent = agent;
         _IScene = scene;
@@ -87,12 +87,13 @@ public sealed class BuyingState : IVisitorState
     private void WhenCanBuy()
     {
         _cashBox!.OnBuy -= _whenCanBuy;
+        _cashBox.TillPaid();
         MoneyFly();
         _IScene.WaitTime(SecondCoinDelay, _moneyFly);
         _IScene.WaitTime(LeaveDelay, _exit);
     }
 
-    private void MoneyFly() => _itemThrowTransmitter?.StartThrowAI(_cashBox!.SceneObject);
+    private void MoneyFly() => _itemThrowTransmitter?.ThrowAt(_cashBox!.SceneObject);
 
     public void Exit()
     {

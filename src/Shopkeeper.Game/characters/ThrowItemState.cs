@@ -12,7 +12,7 @@ public sealed class ThrowItemState : IVisitorState
     public const float AfterLastThrow = 0.6f;
 
     private readonly ItemStack _itemStack;
-    private readonly ItemThrowTransmitter _itemThrowTransmitter;
+    private readonly IItemThrow _itemThrowTransmitter;
     private readonly List<Action> _actionFinishMethod = new();
     private readonly GameClock _clock;
     private Stall? _interactStall;
@@ -22,7 +22,7 @@ public sealed class ThrowItemState : IVisitorState
     private bool _isThrowing;
 
     /// <param name="clock">The clock whose frame time the task counts.</param>
-    public ThrowItemState(ItemStack itemStack, ItemThrowTransmitter itemThrowTransmitter, GameClock clock, Action actionFinishMethod)
+    public ThrowItemState(ItemStack itemStack, IItemThrow itemThrowTransmitter, GameClock clock, Action actionFinishMethod)
     {
         _clock = clock;
         _itemStack = itemStack;
@@ -79,5 +79,5 @@ public sealed class ThrowItemState : IVisitorState
 
     public void UnSubscribeOnActionFinish(Action action) => _actionFinishMethod.Remove(action);
 
-    private void ThrowOne() => _itemThrowTransmitter.StartThrowAI(_interactStall!.SceneObject);
+    private void ThrowOne() => _itemThrowTransmitter.ThrowAt(_interactStall!.SceneObject);
 }

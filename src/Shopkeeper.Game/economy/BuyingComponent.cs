@@ -7,10 +7,12 @@ namespace Shopkeeper.Game;
 /// (<see cref="MoneyIn"/>) the moment a coin leaves the player and paid (<see cref="FinalPrice"/>) when it lands; the
 /// point opens once the paid money reaches the price. Neither amount ever passes the price: what a coin carries
 /// beyond it goes straight back to the thrower.</summary>
-public sealed class BuyingComponent : Component, ISceneDataCheck
+public sealed class BuyingComponent : Component, IInteraction<BuyingComponent>, ISceneDataCheck
 {
     [SceneField] private WorldText _priceUI = null!;
+    [Inject] private IItemReporter _itemReporter = null!;
     [SceneField] private int _priceToBuy;
+    [Inject] private IGameCues _cues = null!;
     // The amount each coin in flight carries, oldest first; coins land in the order they were thrown.
     private readonly Queue<int> _moneyToAdd = new();
     private int _moneyIn;
@@ -24,6 +26,8 @@ public sealed class BuyingComponent : Component, ISceneDataCheck
 
     /// <summary>Raised after each landed coin (and by <see cref="Save"/>): the moment to write the amounts.</summary>
     public Signal OnSave { get; set; } = new();
+
+    int IInteraction.Rank => 30;
 
     public int PriceToBuy => _priceToBuy;
 
@@ -67,7 +71,14 @@ public sealed class BuyingComponent : Component, ISceneDataCheck
         var amount = _moneyToAdd.Count > 0 ? _moneyToAdd.Dequeue() : 0;
         FinalPrice = Math.Min(FinalPrice + amount, _priceToBuy);
         ShowPrice(_priceToBuy - FinalPrice);
+        _cues.OnCoinPaid.Raise(Cue.At(SceneObject, amount));
+        var wasBought = _isBought;
         TryUnlock();
+        if (_isBought && !wasBought)
+        {
+            // Opened by play, not by a restored save: that one is heard.
+            _cues.OnOpened.Raise(Cue.At(SceneObject, _priceToBuy));
+        }
         OnSave.Raise();
     }
 
@@ -81,7 +92,7 @@ public sealed class BuyingComponent : Component, ISceneDataCheck
         _isBought = true;
         OnBought.Raise();
         SceneObject.SetActive(false);
-        ItemAnalytics.Instance?.OnUnlock(SceneObject.Parent?.Name ?? "");
+        _itemReporter.OnUnlock(SceneObject.Parent?.Name ?? "");
     }
 
     /// <summary>Pays the point in full at once and opens it.</summary>

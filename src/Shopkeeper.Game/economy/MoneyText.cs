@@ -20,14 +20,30 @@ public static class MoneyText
     /// <summary>Below this the amount is written out in full.</summary>
     private const ulong ShortFrom = 10_000;
 
+    /// <summary>The longest text <see cref="Format(long, Span{char})"/> writes ("-9,999" or "-999.9Qi").</summary>
+    public const int MaxLength = 8;
+
     public static string Format(long amount)
+    {
+        Span<char> text = stackalloc char[MaxLength];
+        return new string(text[..Format(amount, text)]);
+    }
+
+    /// <summary>Writes the counter's text into <paramref name="into"/> (at least <see cref="MaxLength"/> long) and
+    /// returns its length: the counter changes many times a second and must not make a string each time.</summary>
+    public static int Format(long amount, Span<char> into)
     {
         // The magnitude as unsigned, so the most negative amount has one too.
         var magnitude = amount < 0 ? (ulong)(-(amount + 1)) + 1 : (ulong)amount;
-        var sign = amount < 0 ? "-" : "";
+        var n = 0;
+        if (amount < 0)
+        {
+            into[n++] = '-';
+        }
         if (magnitude < ShortFrom)
         {
-            return sign + magnitude.ToString("N0", CultureInfo.InvariantCulture);
+            magnitude.TryFormat(into[n..], out var digits, "N0", CultureInfo.InvariantCulture);
+            return n + digits;
         }
         foreach (var (size, unit) in Units)
         {
@@ -37,10 +53,16 @@ public static class MoneyText
             }
             var whole = magnitude / size;
             var tenths = magnitude % size / (size / 10);
+            whole.TryFormat(into[n..], out var written, default, CultureInfo.InvariantCulture);
+            n += written;
             // Three digits are enough: 125K, not 125.4K.
-            return whole >= 100 || tenths == 0
-                ? string.Create(CultureInfo.InvariantCulture, $"{sign}{whole}{unit}")
-                : string.Create(CultureInfo.InvariantCulture, $"{sign}{whole}.{tenths}{unit}");
+            if (whole < 100 && tenths != 0)
+            {
+                into[n++] = '.';
+                into[n++] = (char)('0' + (int)tenths);
+            }
+            unit.CopyTo(into[n..]);
+            return n + unit.Length;
         }
         throw new InvalidOperationException("unreachable: every magnitude from 10,000 up has a unit");
     }

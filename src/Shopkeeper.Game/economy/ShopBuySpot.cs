@@ -12,6 +12,7 @@ public sealed class ShopBuySpot : Component
     [SceneField] private BuyingComponent _buyingComponent = null!;
     [SceneField] private bool _isGameReload;
     [SceneField] private ActionList _onBoughtAction = new();
+    [Inject] private ILocationReporter _locationReporter = null!;
     private bool _isBought;
 
     public BuyingComponent BuyingComponent => _buyingComponent;
@@ -37,7 +38,7 @@ public sealed class ShopBuySpot : Component
         if (_isGameReload && !Scene.IsReloadRequested && !_isBought)
         {
             _isBought = true;
-            Analytics.Instance?.OnLocationEnd();
+            _locationReporter.OnLocationEnd();
             Scene.RequestReload();
         }
     }

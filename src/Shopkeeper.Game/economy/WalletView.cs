@@ -12,6 +12,7 @@ public sealed class WalletView : Component, IKeyReader
 #pragma warning restore IDE1006
     [Inject] private IMoneyTransaction _moneyTransaction = null!;
     [Inject] private ITransactionEvent _transactionEvent = null!;
+    private readonly char[] _text = new char[MoneyText.MaxLength];
 
     protected override void Awake()
     {
@@ -20,13 +21,14 @@ public sealed class WalletView : Component, IKeyReader
 
     public IEnumerable<string> KeysRead => [AddMoneyKey];
 
-    public void MoneyUpdate(long value) => _money_T.Text = MoneyText.Format(value);
+    /// <summary>Formats into the view's own buffer: the counter changes with every coin and makes no string.</summary>
+    public void MoneyUpdate(long value) => _money_T.SetText(_text.AsSpan(0, MoneyText.Format(value, _text)));
 
     protected override void Update()
     {
         if (Scene.Input.GetKeyDown(AddMoneyKey))
         {
-            _moneyTransaction.AddMoney(400);
+            _moneyTransaction.AddMoney(400, MoneyAccount.TestKey);
         }
     }
 }

@@ -8,9 +8,6 @@ namespace Shopkeeper.Game;
 /// and it saves how many coins lie on it.</summary>
 public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
 {
-    /// <summary>The saved count of coins on the desk's pile.</summary>
-    public const string MoneyKey = "MoneyInCashBox";
-
     /// <summary>The cashier's animation trigger for each payment coin that lands.</summary>
     public const string InteractionTrigger = "Interaction";
 
@@ -22,6 +19,7 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
     [SceneField] private ParticleSystem _interactionParticle = null!;
     [SceneField] private SceneObject _tutorialArrow = null!;
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private IGameCues _cues = null!;
     private bool _isPlayerOnTrigger;
 
     /// <summary>A cashier has been hired; only <see cref="BuyCasier"/> sets it.</summary>
@@ -51,6 +49,10 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
             : null;
 
     public SceneObject? GetFromPosition() => _moneySpot.GetFromPosition();
+
+    public MoneyAccount Account => MoneyAccount.Till;
+
+    protected override void Awake() => _moneySpot.Account = Account;
 
     protected override void FixedUpdate()
     {
@@ -86,12 +88,16 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
     public void AddIndexFilled()
     {
         _moneySpot.AddIndexFilled();
+        _cues.OnCoinLanded.Raise(Cue.At(_moneySpot.SceneObject, MoneySpot.CoinValue));
         if (IsCasierBought)
         {
             _casierAnimator.SetTrigger(InteractionTrigger);
         }
         Save();
     }
+
+    /// <summary>A visitor pays now (its coins set off): the till rings.</summary>
+    public void TillPaid() => _cues.OnTillPaid.Raise(Cue.At(SceneObject));
 
     /// <summary>Hires the cashier: the figure appears and the call-to-action effects go for good.</summary>
     public void BuyCasier()
@@ -102,13 +108,13 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
         _interactionParticle.SceneObject.SetActive(false);
     }
 
-    public void Save() => _store.SetInt(MoneyKey, _moneySpot.IndexFilled);
+    public void Save() => _store.SetInt(SaveKeys.MoneyInCashBox, _moneySpot.IndexFilled);
 
     /// <summary>Lays the saved coins back on the pile. Coins the pile cannot hold become wallet money; the count is
     /// then saved as restored, so a restart does not pay them out again.</summary>
     public void Load()
     {
-        var n = _store.GetInt(MoneyKey);
+        var n = _store.GetInt(SaveKeys.MoneyInCashBox);
         var overflowed = false;
         for (var i = 0; i < n; i++)
         {
@@ -131,5 +137,5 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
         }
     }
 
-    public void ResetData() => _store.SetInt(MoneyKey, 0);
+    public void ResetData() => _store.SetInt(SaveKeys.MoneyInCashBox, 0);
 }

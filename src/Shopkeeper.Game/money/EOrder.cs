@@ -25,6 +25,7 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
     [Inject] private IScene _IScene = null!;
 #pragma warning restore IDE1006
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private IGameCues _cues = null!;
     private float _chargingTime;
     private SceneObject? _itemToMove;
     private Vector3 _flyToPosition;
@@ -72,6 +73,10 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
 
     public SceneObject? GetFromPosition() => _moneySpot.GetFromPosition();
 
+    public MoneyAccount Account => MoneyAccount.Droppers;
+
+    protected override void Awake() => _moneySpot.Account = Account;
+
     public void OnPlayerTriggerEnter() => _isInteraction = true;
 
     public void OnPlayerTriggerExit() => _isInteraction = false;
@@ -103,7 +108,7 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
     {
         // A coin still dropping stays where it is, on the pile but not counted.
         _flyToPosition = LandingPoint();
-        var coin = _IScene.GetMoneyPool()!.GetFromPool();
+        var coin = _IScene.GetMoneyPool().GetFromPool();
         coin.SetParent(_moneySpot.SceneObject, keepWorld: true);
         coin.Position = _dropFromTransform.Position;
         coin.SetActive(true);
@@ -137,6 +142,7 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
         _isAnimated = false;
         _itemToMove = null;
         _moneySpot.AddIndexFilled();
+        _cues.OnCoinLanded.Raise(new Cue(coin.Position, MoneySpot.CoinValue, coin));
         RefreshCaption();
         Save();
     }
@@ -169,7 +175,7 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
     public void Load()
     {
         var n = _store.GetInt(SaveKey);
-        var pool = _IScene.GetMoneyPool()!;
+        var pool = _IScene.GetMoneyPool();
         for (var i = 0; i < n; i++)
         {
             var coin = pool.GetFromPool();

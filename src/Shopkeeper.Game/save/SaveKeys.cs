@@ -1,4 +1,3 @@
-using System.Globalization;
 using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
@@ -20,17 +19,41 @@ public static class SaveKeys
     /// <summary>The index of the current tutorial.</summary>
     public const string TutorialNumber = "TutorialNumber";
 
+    /// <summary>The analytics level counter (one level a minute of play).</summary>
     public const string LevelId = "level_id";
 
+    /// <summary>The analytics location counter (one location a pass through the shop).</summary>
     public const string LocationId = "location_id";
 
     /// <summary>Coins lying at the cash box.</summary>
     public const string MoneyInCashBox = "MoneyInCashBox";
 
-    /// <summary>Whether a tutorial was shown before: its object's name, its class name, how many public settings
-    /// that class has and its hash code.</summary>
-    public static string TutorialShowedBefore(SceneObject tutorial, string className, int publicFieldCount, int hashCode) =>
-        "IsTutorialShowedBefore" + tutorial.Name + className + Number(publicFieldCount) + Number(hashCode);
+    /// <summary>The money ledger's opening balance: a first start's money, or the wallet the ledger was started from.</summary>
+    public const string LedgerOpening = "Ledger_opening";
+
+    private const string LedgerEarnedPrefix = "Ledger_earned ";
+    private const string LedgerSpentPrefix = "Ledger_spent ";
+
+    /// <summary>Money that came into the wallet from <paramref name="source"/> (till, piles, droppers, ...).</summary>
+    public static string LedgerEarned(string source) => LedgerEarnedPrefix + source;
+
+    /// <summary>Money paid into the price marker <paramref name="marker"/>, by its path.</summary>
+    public static string LedgerSpentMarker(SceneObject marker) => LedgerSpentPrefix + "marker " + marker.Path;
+
+    /// <summary>Money paid for the upgrade or staff entry <paramref name="entry"/>, by its path.</summary>
+    public static string LedgerSpentUpgrade(SceneObject entry) => LedgerSpentPrefix + "upgrade " + entry.Path;
+
+    /// <summary>A key of the money ledger: the opening balance or an account.</summary>
+    public static bool IsLedgerKey(string key) =>
+        key == LedgerOpening || key.StartsWith(LedgerEarnedPrefix, StringComparison.Ordinal) || IsLedgerSink(key);
+
+    /// <summary>A ledger account of money that went out.</summary>
+    public static bool IsLedgerSink(string key) => key.StartsWith(LedgerSpentPrefix, StringComparison.Ordinal);
+
+    /// <summary>Whether a tutorial step was shown before, under the save id the level gives the step. The shipped
+    /// level's ids are the texts earlier versions built from the step's object name, class name and settings, so
+    /// those saves keep their progress while the class can now be renamed freely.</summary>
+    public static string TutorialShowedBefore(string saveId) => "IsTutorialShowedBefore" + saveId;
 
     /// <summary>Coins lying at a money dropper or a laid-out pile: the holder's tagged text, its grandparent's name.</summary>
     public static string MoneyLaying(SceneObject holder) => Tagged(holder) + NameOf(holder.Parent?.Parent) + "MoneyLaying";
@@ -70,6 +93,4 @@ public static class SaveKeys
     private static string StallValue(SceneObject stallSave, SceneObject stall, string what) => stallSave.Name + stall.Name + NameOf(stall.Parent) + what;
 
     private static string NameOf(SceneObject? o) => o?.Name ?? "";
-
-    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -12,7 +12,7 @@ public sealed class SaveManager : Component
     [Inject] private IMoneyTransaction _transactionEvent = null!;
     [Inject] private ISave _save = null!;
     [Inject] private IKeyValueStore _store = null!;
-    [Inject] private ILog _log = null!;
+    [Inject] private MoneyLedger _ledger = null!;
 
     [SceneField(Min = 0)] private int _firstStartMoney;
     [SceneField] private SceneObject _storage = null!;
@@ -44,12 +44,8 @@ public sealed class SaveManager : Component
         if (_store.GetInt(SaveKeys.IsNotFirstStart) == 1 || savedBeforeTheFlag)
         {
             _store.SetInt(SaveKeys.IsNotFirstStart, 1);
+            // The wallet holds its saved balance to 0 and up, and opens the money ledger on it.
             _save.Load();
-            if (_transactionEvent.Value < 0)
-            {
-                _log.Write($"saved {SaveKeys.Money} = {_transactionEvent.Value} is below 0; using 0");
-                _transactionEvent.AddMoney(-_transactionEvent.Value);
-            }
             // The storage shows once the first stall was bought, so a shown storage with the stall shut means the
             // run ended between the two; the stall opens at once.
             if (!_firstStallBoughtComponent.IsBought && _storage.ActiveSelf)
@@ -64,7 +60,9 @@ public sealed class SaveManager : Component
         else
         {
             _store.SetInt(SaveKeys.IsNotFirstStart, 1);
-            _transactionEvent.AddMoney(_firstStartMoney);
+            // A new game's ledger: whatever a reset left in it starts from 0, and the first start's money opens it.
+            _ledger.Restart(0);
+            _transactionEvent.AddMoney(_firstStartMoney, MoneyAccount.Opening);
             _storage.LocalScale = Vector3.Zero;
             _storage.SetActive(false);
         }

@@ -8,7 +8,7 @@ namespace Shopkeeper.Game;
 /// prefix of the row. It labels its count, shows an empty marker and bounces each newly shown item in.
 /// <para>It opens when its paid unlock point is bought (<see cref="Open"/>); opening tells the visitor flow, which
 /// sends visitors to the stall's queue.</para></summary>
-public sealed partial class Stall : Component
+public sealed partial class Stall : Component, IInteraction<Stall>
 {
     [SceneField] private SceneObject _itemToActivate = null!;
     [SceneField] private SceneObject _mesh = null!;
@@ -22,6 +22,7 @@ public sealed partial class Stall : Component
     [SceneField] private SceneObject _itemsCountText = null!;
     [SceneField] private SceneObject _emptyImage = null!;
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private IGameCues _cues = null!;
     // Nullable: a hall without visitors (a test scene, a showroom) has no visitor flow to tell.
 #pragma warning disable IDE1006 // service fields are named after their interfaces
     [Inject] private IVisitorManager? _IVisitorManager;
@@ -70,6 +71,8 @@ public sealed partial class Stall : Component
     public bool IsLastItemEnabled => ItemsCount > 0 && _itemsParent.GetChild(ItemsCount - 1).ActiveSelf;
 
     public Stall() => _bounceStep = StepBounce;
+
+    int IInteraction.Rank => 10;
 
     /// <summary>The paid unlock point that opens the stall.</summary>
     public BuyingComponent? BuyingComponent => _buyingComponent;
@@ -139,6 +142,13 @@ public sealed partial class Stall : Component
                 return;
             }
         }
+    }
+
+    /// <summary>A thrown box has landed on the stall: the next hidden slot shows it, and the landing is cued.</summary>
+    public void ItemLanded()
+    {
+        ActivateNextItem();
+        _cues.OnBoxLanded.Raise(Cue.At(SceneObject));
     }
 
     /// <summary>Reserves and shows every slot; for a stall with no reservations, which it leaves full.</summary>

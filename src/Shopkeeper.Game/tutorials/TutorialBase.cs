@@ -2,15 +2,11 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>The base of every tutorial step: its nine settings from the level, its end wiring and its
+/// <summary>The base of every tutorial step: its settings from the level, its end wiring and its
 /// shown-before memory. A concrete step says only what happens between <see cref="Begin"/> and its end request,
 /// and what <see cref="Finish"/> undoes.</summary>
 public abstract class TutorialBase : Component, ITutorial
 {
-    /// <summary>How many public settings a step has. It is part of every shown-before key ever written, so it stays
-    /// 9 whatever settings are added later.</summary>
-    public const int SettingCount = 9;
-
     private Action? _endRequest;
 
     [Inject] private IKeyValueStore _store = null!;
@@ -34,8 +30,9 @@ public abstract class TutorialBase : Component, ITutorial
     /// <summary>Delay before the step starts, in seconds.</summary>
     [SceneField(Min = 0)] public float TimeToStartTutorial { get; set; }
 
-    /// <summary>Tells steps apart in the shown-before key.</summary>
-    [SceneField] public int HashCode { get; set; }
+    /// <summary>What the step's shown-before flag is saved under; the provider refuses a chain without one or with
+    /// two alike. Once a level has shipped, a step's id never changes.</summary>
+    [SceneField] public string SaveId { get; set; } = "";
 
     /// <summary>The sequencer; set for the entries of its list, absent on copies made in play.</summary>
     public TutorialProvider? TutorialProvider { get; set; }
@@ -51,7 +48,7 @@ public abstract class TutorialBase : Component, ITutorial
         set => _store.SetInt(ShowedBeforeKey, value);
     }
 
-    public string ShowedBeforeKey => SaveKeys.TutorialShowedBefore(SceneObject, GetType().Name, SettingCount, HashCode);
+    public string ShowedBeforeKey => SaveKeys.TutorialShowedBefore(SaveId);
 
     public abstract void Begin();
 

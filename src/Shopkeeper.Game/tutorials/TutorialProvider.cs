@@ -5,10 +5,11 @@ namespace Shopkeeper.Game;
 
 /// <summary>The chain of tutorial steps: which one is current (kept in the store, not in memory), when the next one
 /// starts, how each ends, and which are skipped because they were shown for good in an earlier run.</summary>
-public sealed partial class TutorialProvider : Component
+public sealed partial class TutorialProvider : Component, ISceneDataCheck
 {
     [Inject] private IKeyValueStore _store = null!;
     [Inject] private ILog _log = null!;
+    [Inject] private IGameCues _cues = null!;
 
     [SceneField] private bool _showTutorialsInStart;
     [SceneField] private bool _showTutorialsOneAfterOne;
@@ -43,6 +44,19 @@ public sealed partial class TutorialProvider : Component
     }
 
     private int LastIndex => Tutorials.Count - 1;
+
+    /// <summary>Each step keeps its shown-before flag under its own save id.</summary>
+    public (string Field, string Problem)? CheckSceneData()
+    {
+        var unnamed = Tutorials.Concat(SynchronousTutorials).FirstOrDefault(t => t.SaveId.Length == 0);
+        if (unnamed != null)
+        {
+            return (nameof(Tutorials), $"expected a saveId on every step, found none on {unnamed.SceneObject.Name}");
+        }
+        return SavedNames.FirstShared(Tutorials.Concat(SynchronousTutorials).Distinct(), t => t.SaveId) is { } id
+            ? (nameof(Tutorials), $"expected steps with save ids of their own, found two with {id}")
+            : null;
+    }
 
     protected override void Awake()
     {
@@ -83,6 +97,7 @@ public sealed partial class TutorialProvider : Component
         t.IsEnded = true;
         t.OnFinishEvent.Invoke();
         t.OnFinishEvent.RemoveAllListeners();
+        _cues.OnTutorialStepDone.Raise(new Cue(null, 0, t.SceneObject));
         MoveNext();
         if (_showTutorialsOneAfterOne)
         {

@@ -79,7 +79,7 @@ public class SaveResetTests
     [Fact]
     public void The_full_reset_makes_the_next_start_a_first_one_and_keeps_counters_first_openings_and_the_tutorial_index()
     {
-        var expected = Expected(Location.Select(k => (k, 0L)).Concat([("IsNotFirstStart", 0L), ("Money_value", 0L), (Tutorial, 0L), (Revealed, 0L)])
+        var expected = Expected(Location.Select(k => (k, 0L)).Concat([("IsNotFirstStart", 0L), ("Money_value", 0L), ("Ledger_opening", 0L), (Tutorial, 0L), (Revealed, 0L)])
             .Concat(Steps.Select(k => (k, 0L))).ToArray());
         Assert.Equal(expected.OrderBy(p => p.Key), After(m => m.ResetData()).OrderBy(p => p.Key));
     }
@@ -87,7 +87,8 @@ public class SaveResetTests
     [Fact]
     public void The_location_reset_forgets_the_locations_purchases_and_money_and_keeps_the_wallet_tutorials_and_reveals()
     {
-        var expected = Expected(Location.Select(k => (k, 0L)).ToArray());
+        // The save holds no ledger yet (an earlier version's): it starts from the wallet and stays with it.
+        var expected = Expected(Location.Select(k => (k, 0L)).Append(("Ledger_opening", 340L)).ToArray());
         Assert.Equal(expected.OrderBy(p => p.Key), After(m => m.ResetSceneData()).OrderBy(p => p.Key));
     }
 

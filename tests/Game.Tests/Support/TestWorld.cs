@@ -35,6 +35,14 @@ public sealed class TestWorld
     public IBezier Curve => Scene.Container.Resolve<IBezier>();
     public Wallet Wallet => Scene.Container.Resolve<Wallet>();
 
+    /// <summary>Hands the level's reporters to the composition root, as the level file does.</summary>
+    public void Reporters(Analytics analytics, ItemAnalytics items)
+    {
+        var root = Root.GetComponent<MonoScene>()!;
+        Set(root, "_analytics", analytics);
+        Set(root, "_itemAnalytics", items);
+    }
+
     /// <summary>A top-level object at <paramref name="position"/>.</summary>
     public SceneObject Add(string name, Vector3 position = default, SceneObject? parent = null)
     {

@@ -115,9 +115,9 @@ public class TutorialProviderTests
         var first = Started(new TutorialChain(3, store, setUp: (i, t) => t.DisableShowingInTheNextScene = i == 0));
         first.Steps[0].EndTutorial();
         first.Frames(3);
-        Assert.Equal(1, store.GetInt("IsTutorialShowedBeforeStep0ProbeTutorial90"));
+        Assert.Equal(1, store.GetInt("IsTutorialShowedBeforeStep0"));
         first.Steps[1].EndTutorial();
-        Assert.Equal(0, store.GetInt("IsTutorialShowedBeforeStep1ProbeTutorial90"));
+        Assert.Equal(0, store.GetInt("IsTutorialShowedBeforeStep1"));
         first.Scene.Unload();
 
         var second = Started(new TutorialChain(3, store, setUp: (i, t) => t.DisableShowingInTheNextScene = i == 0));
@@ -131,9 +131,9 @@ public class TutorialProviderTests
         var store = new MemoryKeyValueStore();
         for (var i = 0; i < 3; i++)
         {
-            store.SetInt($"IsTutorialShowedBeforeStep{i}ProbeTutorial9{i * 7}", 1);
+            store.SetInt($"IsTutorialShowedBeforeStep{i}Id{i * 7}", 1);
         }
-        var chain = Started(new TutorialChain(3, store, setUp: (i, t) => t.HashCode = i * 7));
+        var chain = Started(new TutorialChain(3, store, setUp: (i, t) => t.SaveId = $"Step{i}Id{i * 7}"));
         chain.Frames(50);
         Assert.Equal(new[] { 0, 0, 0 }, chain.Begins);
     }
@@ -181,7 +181,7 @@ public class TutorialProviderTests
         Assert.Equal(["Tutorials list does not contains tutorial with number 2"], chain.Log.Errors);
         Assert.Equal(before, chain.Store.Entries());
         chain.Provider.MarkTutorialPermanentStateAsEnded(1);
-        Assert.Equal(1, chain.Store.GetInt("IsTutorialShowedBeforeStep1ProbeTutorial90"));
+        Assert.Equal(1, chain.Store.GetInt("IsTutorialShowedBeforeStep1"));
     }
 
     [Fact]
@@ -194,11 +194,35 @@ public class TutorialProviderTests
         Assert.All(chain.Steps, s => Assert.Equal(0, s.IsTutorialShowedBefore));
     }
 
-    [Fact]
-    public void A_step_has_nine_public_settings_as_its_saved_key_says()
+    [Theory]
+    [InlineData("\"saveId\": \"Step2CollectFirstMoney90\", ", "", "found none on Step2")]
+    [InlineData("\"saveId\": \"Step5OnBoughtSceneItem90\"", "\"saveId\": \"Step4OnBoughtSceneItem90\"", "found two with Step4OnBoughtSceneItem90")]
+    public void A_chain_whose_steps_do_not_each_have_a_save_id_of_their_own_is_refused(string find, string replace, string problem)
     {
-        var settings = typeof(TutorialBase).GetProperties().Count(p => p.IsDefined(typeof(SceneFieldAttribute), true));
-        Assert.Equal(TutorialBase.SettingCount, settings);
+        var text = File.ReadAllText(SavedShop.FixturePath);
+        Assert.Contains(find, text, StringComparison.Ordinal);
+        var e = Assert.Throws<SceneDataException>(() => SceneLoader.Load(text.Replace(find, replace, StringComparison.Ordinal), "chain.json", GameHost.Types));
+        Assert.Contains("TutorialProvider", e.Message, StringComparison.Ordinal);
+        Assert.Contains(problem, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_step_of_another_class_under_the_same_save_id_reads_the_same_flag()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("IsTutorialShowedBeforeStep1", 1);
+        var chain = new TutorialChain(2, store);
+        var other = chain.Steps[1].SceneObject.AddComponent<OtherProbeTutorial>();
+        other.SaveId = "Step1";
+        chain.Begin();
+        Assert.Equal(1, other.IsTutorialShowedBefore);
+    }
+
+    private sealed class OtherProbeTutorial : TutorialBase
+    {
+        public override void Begin() { }
+
+        public override void Finish() { }
     }
 }
 
