@@ -11,6 +11,15 @@ internal sealed class PilotMind
     /// <summary>A job that shows no progress for this long is given up.</summary>
     private const float NoProgressLimit = 4f;
     private const float JobLimit = 40f;
+    /// <summary>How long nothing must be affordable and nothing earnable before the level is called stuck: the
+    /// guide's first arrow, a coin still flying, may yet change it.</summary>
+    private const float StuckAfter = 5f;
+
+    /// <summary>A queue at an unserved till this old comes before fetching boxes; this much older, it breaks off
+    /// collecting or waiting: those visitors have no patience ring, they would stand there for good.</summary>
+    private const float TillFirst = 8f;
+    private const float TillNow = 16f;
+
     /// <summary>A stall this low (or lower) calls for boxes before anything else but the till.</summary>
     private const int LowStock = 2;
 
@@ -21,6 +30,8 @@ internal sealed class PilotMind
     private double _progressAt;
     private long _progressMark;
     private bool _panelSeen;
+    private double _nothingSince = double.NaN;
+    private double _queueSince = double.NaN;
 
     public enum Job
     {
@@ -44,6 +55,8 @@ internal sealed class PilotMind
 
     public void Reset()
     {
+        _nothingSince = double.NaN;
+        _queueSince = double.NaN;
         _job = Job.None;
         _place = null;
         _panelSeen = false;
@@ -54,7 +67,18 @@ internal sealed class PilotMind
     public void Observe(ShopView view, double now, float dt)
     {
         _upgrades.Observe(view, _job, dt);
+        if (view.Waiting == 0 || view.HasCashier)
+        {
+            _queueSince = double.NaN;
+        }
+        else if (double.IsNaN(_queueSince))
+        {
+            _queueSince = now;
+        }
     }
+
+    /// <summary>How long visitors have stood at the unserved till, as the player sees the line there.</summary>
+    private double QueueAge(double now) => double.IsNaN(_queueSince) ? 0 : now - _queueSince;
 
     /// <summary>The place to stand in this frame; null when there is none (stuck, or nothing shown yet).</summary>
     public Place? Next(ShopView view, double now)
@@ -72,6 +96,10 @@ internal sealed class PilotMind
 
     private void Start(Job job, Place? place, double now, ShopView view)
     {
+        if (job != Job.Wait && job != Job.None)
+        {
+            _nothingSince = double.NaN;
+        }
         _job = job;
         _place = place;
         _since = now;
@@ -106,6 +134,11 @@ internal sealed class PilotMind
             Start(Job.Restock, stall, now, view);
             return;
         }
+        if (view.Till is { IsShown: true } waitingTill && QueueAge(now) >= TillFirst)
+        {
+            Start(Job.Serve, waitingTill, now, view);
+            return;
+        }
         var storage = view.Shown(PlaceKind.Storage).FirstOrDefault();
         if (storage != null && view.Carried < view.Capacity && stalls.Any(s => s.Stall!.ItemCount <= LowStock))
         {
@@ -127,7 +160,16 @@ internal sealed class PilotMind
             Start(Job.Fetch, storage, now, view);
             return;
         }
-        IsStuck = NothingToEarn(view, stalls) && !Affordable(view, money);
+        var nothing = NothingToEarn(view, stalls) && !Affordable(view, money);
+        if (!nothing)
+        {
+            _nothingSince = double.NaN;
+        }
+        else if (double.IsNaN(_nothingSince))
+        {
+            _nothingSince = now;
+        }
+        IsStuck = nothing && now - _nothingSince >= StuckAfter;
         var rest = view.Till is { IsShown: true } t && !view.HasCashier ? t : storage ?? view.Till;
         Start(IsStuck ? Job.None : Job.Wait, IsStuck ? null : rest, now, view);
     }
@@ -145,6 +187,10 @@ internal sealed class PilotMind
             _progressAt = now;
         }
         var stalled = inside && now - _progressAt > NoProgressLimit;
+        if (_job is Job.Collect or Job.Wait && QueueAge(now) >= TillNow)
+        {
+            return true;
+        }
         return _job switch
         {
             Job.Guide => !ReferenceEquals(view.GuideGoal(), _place) || (_place!.Kind == PlaceKind.Marker && view.Money == 0) || stalled,

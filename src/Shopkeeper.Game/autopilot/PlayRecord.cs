@@ -4,8 +4,7 @@ namespace Shopkeeper.Game;
 
 /// <summary>The timeline of a run, for the report a level designer reads: the money every game second, each
 /// purchase with its time and price, the money earned by source (the till, laid-out piles, droppers) minute by
-/// minute (piles and droppers as their coins are picked up; the till is the rest of what the wallet gains, since a
-/// visitor paying at a full till pays straight into the wallet), the stock of each stall, the visitors waiting and those who walked out angry. Fed once after every frame
+/// minute, as the money ledger in the store counts it, the stock of each stall, the visitors waiting and those who walked out angry. Fed once after every frame
 /// of any run, the person's or the autopilot's; it only reads the scene.</summary>
 public sealed class PlayRecord
 {
@@ -27,6 +26,7 @@ public sealed class PlayRecord
     private int _location;
     private double _nextSecond;
     private double _sceneStart;
+    private readonly long[] _earned = new long[Sources.Length];
 
     /// <summary>One purchase: when (game seconds), what (the stall or area a marker opened, or the panel entry and
     /// its level), what kind ("unlock" or "upgrade"), its price, and the location it was made in (from 1).</summary>
@@ -60,6 +60,14 @@ public sealed class PlayRecord
             _location++;
             _watched = Watched.Of(scene);
             _sceneStart = Time;
+            if (_location == 1)
+            {
+                // What the ledger held before this run is not this run's.
+                for (var k = 0; k < Sources.Length; k++)
+                {
+                    _earned[k] = scene.Store.GetLong(SaveKeys.LedgerEarned(Sources[k]));
+                }
+            }
             Listen(scene, _watched);
             foreach (var s in _watched.Stalls)
             {
@@ -71,17 +79,15 @@ public sealed class PlayRecord
         }
         var w = _watched;
         var minute = (int)(Time / 60.0);
-        for (var i = 0; i < w.Holders.Length; i++)
+        for (var k = 0; k < Sources.Length; k++)
         {
-            var h = w.Holders[i];
-            var now = Place.CoinsOn(h.Spot);
-            if (now < h.Last && h.Source != Till)
+            var earned = scene.Store.GetLong(SaveKeys.LedgerEarned(Sources[k]));
+            // A ledger started afresh counts from 0 again.
+            if (earned >= _earned[k])
             {
-                Add(h.Source, minute, (long)(h.Last - now) * w.CoinValue);
-                // What the wallet gains from these coins is theirs, not the till's.
-                Add(Till, minute, -(long)(h.Last - now) * w.CoinValue);
+                Add(Sources[k], minute, earned - _earned[k]);
             }
-            w.Holders[i] = h with { Last = now };
+            _earned[k] = earned;
         }
         for (var i = 0; i < w.Entries.Length; i++)
         {
@@ -111,19 +117,6 @@ public sealed class PlayRecord
     private void Listen(Scene scene, Watched w)
     {
         var location = _location;
-        if (scene.Container.TryResolve(typeof(ITransactionEvent), out var events) && events is ITransactionEvent wallet)
-        {
-            var last = w.Wallet?.Value ?? 0;
-            wallet.OnMoneyChange += value =>
-            {
-                // A rise is money earned; a fall is money spent.
-                if (value > last && scene.Clock.TimeAsDouble - _sceneStart >= ReplayTime)
-                {
-                    Add(Till, (int)(scene.Clock.TimeAsDouble / 60.0), value - last);
-                }
-                last = value;
-            };
-        }
         foreach (var m in w.Markers)
         {
             var marker = m;
@@ -187,8 +180,6 @@ public sealed class PlayRecord
         }
     }
 
-    private readonly record struct Holder(MoneySpot Spot, string Source, int Last);
-
     /// <summary>An entry and its price as last seen, the price its next purchase pays.</summary>
     private sealed class EntryState(UpgradeButtonView entry)
     {
@@ -197,35 +188,24 @@ public sealed class PlayRecord
     }
 
     /// <summary>What is watched in one scene, found once when it starts being observed.</summary>
-    private sealed record Watched(Holder[] Holders, BuyingComponent[] Markers, EntryState[] Entries, Stall[] Stalls, IMoneyTransaction? Wallet,
-        VisitorQueue? TillQueue, VisitorManager? Visitors, int CoinValue)
+    private sealed record Watched(BuyingComponent[] Markers, EntryState[] Entries, Stall[] Stalls, IMoneyTransaction? Wallet,
+        VisitorQueue? TillQueue, VisitorManager? Visitors)
     {
         public Dictionary<WaitingTimer, (bool Running, float Left)> Timers { get; } = new();
 
-        public static readonly Watched Empty = new([], [], [], [], null, null, null, MoneySpot.CoinValue);
+        public static readonly Watched Empty = new([], [], [], null, null, null);
 
         public static Watched Of(Scene scene)
         {
             var objects = scene.AllObjects().ToList();
-            var holders = new List<Holder>();
-            foreach (var o in objects)
-            {
-                switch (o.GetComponent<IMoneyCollector>())
-                {
-                    case CashBox c: holders.Add(new Holder(c.MoneySpot, Till, Place.CoinsOn(c.MoneySpot))); break;
-                    case EOrder d: holders.Add(new Holder(d.MoneySpot, Droppers, Place.CoinsOn(d.MoneySpot))); break;
-                    case MoneySceneStack p: holders.Add(new Holder(p.MoneySpot, Piles, Place.CoinsOn(p.MoneySpot))); break;
-                }
-            }
             var markers = objects.Select(o => o.GetComponent<BuyingComponent>()).OfType<BuyingComponent>().ToArray();
             var entries = objects.Select(o => o.GetComponent<UpgradeButtonView>()).OfType<UpgradeButtonView>()
                 .Select(e => new EntryState(e)).ToArray();
             var stalls = objects.Select(o => o.GetComponent<Stall>()).OfType<Stall>().ToArray();
             var wallet = scene.Container.TryResolve(typeof(IMoneyTransaction), out var m) ? m as IMoneyTransaction : null;
             var cash = objects.Select(o => o.GetComponent<CashBox>()).OfType<CashBox>().FirstOrDefault();
-            var coin = objects.Select(o => o.GetComponent<MoneyCollector>()).OfType<MoneyCollector>().FirstOrDefault()?.MoneyCost ?? MoneySpot.CoinValue;
-            return new Watched(holders.ToArray(), markers, entries, stalls, wallet, cash?.GetComponent<VisitorQueue>(),
-                objects.Select(o => o.GetComponent<VisitorManager>()).OfType<VisitorManager>().FirstOrDefault(), coin);
+            return new Watched(markers, entries, stalls, wallet, cash?.GetComponent<VisitorQueue>(),
+                objects.Select(o => o.GetComponent<VisitorManager>()).OfType<VisitorManager>().FirstOrDefault());
         }
     }
 }
