@@ -147,7 +147,7 @@ public sealed class StoreTests : IDisposable
         store.SetInt("Level", 3);
         Assert.True(store.Flush());
 
-        Assert.Equal(2L, StoreTestFolder.Run(other, "SELECT COUNT(*) FROM kv"));
+        Assert.Equal(2L, StoreTestFolder.Run(other, "SELECT COUNT(*) FROM kv WHERE key <> 'StoreSaveId'"));
         Assert.Equal(0, store.PendingCount);
         Assert.Contains(_folder.Log.Lines, l => l.EndsWith("saved again"));
     }

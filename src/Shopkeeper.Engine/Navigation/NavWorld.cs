@@ -82,6 +82,43 @@ public sealed class NavWorld
         return _grid.IsEmpty || (_grid.Contains(p) && _grid.PointClear(p));
     }
 
+    /// <summary>Whether an agent standing at <paramref name="from"/> can walk all the way to <paramref name="to"/>:
+    /// a goal it would be given the nearest reachable point for instead is not reachable.</summary>
+    public bool CanReach(Vector3 from, Vector3 to)
+    {
+        EnsureBuilt();
+        if (_grid.IsEmpty)
+        {
+            return true;
+        }
+        var start = new Vector2(from.X, from.Z);
+        var goal = new Vector2(to.X, to.Z);
+        var startCell = _grid.Contains(start) && _grid.IsWalkable(_grid.ClampedCell(start))
+            ? _grid.ClampedCell(start)
+            : _grid.NearestWalkable(start, 0);
+        if (startCell < 0 || !_grid.Contains(goal) || !_grid.PointClear(goal))
+        {
+            return false;
+        }
+        var goalCell = _grid.ClampedCell(goal);
+        var component = _grid.ComponentOf(startCell);
+        if (_grid.IsWalkable(goalCell))
+        {
+            return _grid.ComponentOf(goalCell) == component;
+        }
+        // A clear point in a cell too near a solid: reachable when the walk from the nearest open cell gets there.
+        var near = _grid.NearestWalkable(goal, component);
+        return near >= 0 && Vector2.DistanceSquared(Reachable(near, goal), goal) < 1e-6f;
+    }
+
+    /// <summary>Whether an agent can walk straight from <paramref name="a"/> to <paramref name="b"/> without coming
+    /// near a solid.</summary>
+    public bool IsLineClear(Vector3 a, Vector3 b)
+    {
+        EnsureBuilt();
+        return _grid.IsEmpty || _grid.SegmentClear(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+    }
+
     internal void Use(NavSurface surface)
     {
         _surface = surface;

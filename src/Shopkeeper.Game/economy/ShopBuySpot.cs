@@ -17,6 +17,11 @@ public sealed class ShopBuySpot : Component
 
     public BuyingComponent BuyingComponent => _buyingComponent;
 
+    /// <summary>What buying the area shows and hides, for checks of the level as it stands once all is bought.</summary>
+    internal IReadOnlyList<SceneObject> ItemsToActive => _itemsToActive;
+    internal IReadOnlyList<SceneObject> ItemsToDisable => _itemsToDisable;
+    internal bool IsGameReload => _isGameReload;
+
     /// <summary>Calls run when the area is bought: the level's first, then those added in play.</summary>
     public ActionList OnBoughtAction => _onBoughtAction;
 

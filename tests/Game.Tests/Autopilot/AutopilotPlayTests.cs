@@ -5,7 +5,7 @@ namespace Shopkeeper.Game.Tests;
 public class AutopilotPlayTests
 {
     /// <summary>The first measured run of the shipped level as it is tuned ended the location at 6.6 game minutes
-    /// (396 s, seed 1); a fifth more is the bound.</summary>
+    /// (396 s, seed 1; 5.4 min since the queue and camera changes): the bound is that and a fifth more.</summary>
     private const double LocationBound = 8 * 60;
 
     private static (GameHost Host, Autopilot Pilot, PlayRecord Record) Play(string? level = null, int seed = 1, double seconds = LocationBound)
