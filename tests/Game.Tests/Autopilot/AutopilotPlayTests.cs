@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game.Tests;
@@ -52,10 +53,13 @@ public class AutopilotPlayTests
     public void A_level_whose_first_stall_cannot_be_afforded_is_named_stuck()
     {
         var text = File.ReadAllText(ShippedLevel.Path);
-        // The first stall costs more than a first start's money, and the money lying in the hall is taken away.
-        var level = text.Replace("\"Marker#BuyingComponent._priceToBuy\": 20 }", "\"Marker#BuyingComponent._priceToBuy\": 1000 }")
-            .Replace("{ \"name\": \"Money\",", "{ \"name\": \"Money\", \"active\": false,");
-        Assert.NotEqual(text, level);
+        // The first stall costs more than a first start's money, and the money lying in the hall (its welcome pile
+        // and its dropper) is taken away.
+        var price = new Regex("(\"Stall1\"[^\n]*_priceToBuy\": )20\\b");
+        var money = new Regex("(\n *\\{ \"name\": \"Money\",)(\n *\"children\": \\[\n *\\{ \"name\": \"WelcomePile\")");
+        Assert.Single(price.Matches(text));
+        Assert.Single(money.Matches(text));
+        var level = money.Replace(price.Replace(text, "${1}1000"), "$1 \"active\": false,$2");
         var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"first-stall-unaffordable-{Guid.NewGuid():N}.json");
         File.WriteAllText(path, level);
         try
