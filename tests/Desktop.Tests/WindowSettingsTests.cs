@@ -76,6 +76,17 @@ public sealed class WindowSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_named_like_the_file_is_ignored_with_its_log_line()
+    {
+        Directory.CreateDirectory(SettingsFile);
+        var log = new MemoryLog();
+
+        Assert.Equal(new WindowSettings(), WindowSettings.Load(_temp.Path, log));
+
+        Assert.Equal([$"{SettingsFile} is ignored (it is a folder, not a file): the window starts with the default settings"], log.Lines);
+    }
+
+    [Fact]
     public void Fields_left_out_keep_their_defaults_and_unknown_fields_are_passed_over()
     {
         var loaded = WindowSettings.Parse("{ \"height\": 1000, \"msaa\": \"on\", \"volume\": 3 }");

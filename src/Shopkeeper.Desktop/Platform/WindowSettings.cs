@@ -66,6 +66,11 @@ internal sealed record WindowSettings
     public static WindowSettings Load(string dataDir, ILog log)
     {
         var path = Path.Combine(dataDir, FileName);
+        if (Directory.Exists(path))
+        {
+            log.Error($"{path} is ignored (it is a folder, not a file): the window starts with the default settings");
+            return new WindowSettings();
+        }
         if (!File.Exists(path))
         {
             return new WindowSettings();
