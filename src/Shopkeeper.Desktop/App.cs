@@ -1,3 +1,4 @@
+using Shopkeeper.Desktop.Menus;
 using Shopkeeper.Engine;
 using Shopkeeper.Game;
 
@@ -33,6 +34,7 @@ internal static class App
         options = options with
         {
             DumpPath = options.DumpPath == null ? null : Path.GetFullPath(options.DumpPath),
+            RecordAudioPath = options.RecordAudioPath == null ? null : Path.GetFullPath(options.RecordAudioPath),
             ScreenshotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath),
         };
         var scenePath = options.ScenePath != null
@@ -88,6 +90,13 @@ internal static class App
             return ExitUsage;
         }
         var notices = new Notices();
+        // A screenshot is the same picture on every machine: the remembered settings play no part in it, and it
+        // writes none.
+        var shooting = options.ScreenshotPath != null;
+        var remembered = shooting ? new WindowSettings() : WindowSettings.Load(dataDir, log);
+        var asked = options.Headless ? remembered : remembered.With(options.Size, options.Msaa);
+        var menus = new MenuLayer(asked.WithAudio(options.Volumes, options.Mute), shooting ? null : dataDir, log);
+        using var signals = new QuitSignals(menus);
         // Disposed last of all, after the window has closed: everything pending is committed then.
         using var store = new SqliteKeyValueStore(Path.Combine(dataDir, DataDirectory.StoreFileName), log, TimeProvider.System, notices);
         GameHost? host = null;
@@ -97,17 +106,21 @@ internal static class App
             // A window someone plays in waits on the machine's clock; headless and screenshot runs step fixed frames
             // and count wall time by them, so they replay exactly.
             var played = !options.Headless && options.ScreenshotPath == null;
-            host = new GameHost(scenePath, store, log, options.Seed, new GameClock(played ? new StopwatchWallClock() : null), script, analytics, notices);
+            host = new GameHost(scenePath, store, log, options.Seed, new GameClock(played ? new StopwatchWallClock() : null), script, analytics, notices,
+                menus.Attach);
+            host.Audio.Apply(menus.Settings.Audio);
+            using var recording = options.RecordAudioPath == null ? null : AudioRecording.Open(options.RecordAudioPath, host.Audio, log);
+            if (options.RecordAudioPath != null && recording == null)
+            {
+                return ExitFailure;
+            }
             if (options.Headless)
             {
-                HeadlessRunner.Run(host, options.Seconds ?? 0f, options.Size ?? WindowSize.Default);
+                HeadlessRunner.Run(host, options.Seconds ?? 0f, options.Size ?? WindowSize.Default, () => menus.QuitRequested, recording);
                 return ExitOk;
             }
             var shot = options.ScreenshotPath == null ? null : new WindowRunner.Screenshot(options.ScreenshotPath, options.Seconds ?? 0f);
-            // A screenshot is the same picture on every machine: the remembered window plays no part in it.
-            var remembered = shot == null ? WindowSettings.Load(dataDir, log) : new WindowSettings();
-            var settings = remembered.With(options.Size, options.Msaa).WithAudio(options.Volumes, options.Mute);
-            return new WindowRunner(host, dataDir, log, settings) { StatsOut = options.Stats ? stdout : null }.Run(shot);
+            return new WindowRunner(host, dataDir, log, menus) { StatsOut = options.Stats ? stdout : null, Recording = recording }.Run(shot);
         }
         catch (Exception e) when (e is SceneDataException or FormatException)
         {
@@ -125,6 +138,10 @@ internal static class App
             // store's final commit (its disposal, last of all, commits anything after).
             host?.Close();
             store.Flush();
+            if (menus.QuitReason is { } reason && reason != "Quit")
+            {
+                log.Write($"{reason} received: the game saved everything and quit");
+            }
         }
     }
 

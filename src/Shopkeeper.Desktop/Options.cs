@@ -14,6 +14,7 @@ internal sealed record Options
           --headless          run without a window at a fixed 60 Hz step (needs --seconds)
           --seconds S         how long --headless or --screenshot plays, in game seconds
           --screenshot FILE   play S seconds in the window, save a PNG, exit
+          --record-audio FILE write the sound of a --headless or --screenshot run to a WAV file (float, 48 kHz stereo)
           --input FILE        replay scripted input (one JSON event a line)
           --size WxH          the window's size, e.g. 1920x1080 (default: as the window was left, else 1280x720)
           --msaa on|off       smooth edges with 4x multisampling, remembered for later runs (default: off)
@@ -33,6 +34,7 @@ internal sealed record Options
     public string? ScreenshotPath { get; init; }
     public string? InputPath { get; init; }
     public string? DumpPath { get; init; }
+    public string? RecordAudioPath { get; init; }
     public WindowSize? Size { get; init; }
     public bool? Msaa { get; init; }
 
@@ -75,7 +77,7 @@ internal sealed record Options
                     o = o with { Volumes = volumes };
                     break;
                 case "--help" or "-h": o = o with { Help = true }; break;
-                case "--scene" or "--data-dir" or "--screenshot" or "--input" or "--dump":
+                case "--scene" or "--data-dir" or "--screenshot" or "--input" or "--dump" or "--record-audio":
                     var path = Value();
                     if (string.IsNullOrWhiteSpace(path))
                     {
@@ -95,6 +97,7 @@ internal sealed record Options
                         "--data-dir" => o with { DataDir = path },
                         "--screenshot" => o with { ScreenshotPath = path },
                         "--input" => o with { InputPath = path },
+                        "--record-audio" => o with { RecordAudioPath = path },
                         _ => o with { DumpPath = path },
                     };
                     break;
@@ -156,6 +159,10 @@ internal sealed record Options
         if (Headless && Msaa != null)
         {
             return "--msaa goes with the window, not --headless";
+        }
+        if (RecordAudioPath != null && !Headless && ScreenshotPath == null)
+        {
+            return "--record-audio goes with --headless or --screenshot (a run of a fixed length)";
         }
         if (Seconds != null && !Headless && ScreenshotPath == null)
         {

@@ -313,7 +313,10 @@ public class VisitorFlowTests
         var w = new TestWorld();
         var shop = new VisitorShop(w);
         var visitor = shop.Template.GetComponent<Visitor>()!;
-        TestWorld.Set(visitor, "_taskKinds", new List<StatesEnum> { StatesEnum.QueueWaiting, (StatesEnum)9, StatesEnum.Moving });
+        TestWorld.Set(visitor, "_tasks", new List<CharacterTask>
+        {
+            TestWorld.Task(StatesEnum.QueueWaiting, TaskRoles.Stall), TestWorld.Task((StatesEnum)9, TaskRoles.Stall), TestWorld.Task(StatesEnum.Moving, TaskRoles.Exit),
+        });
         w.Begin();
         shop.Stall.Open();
         Assert.Equal(3, w.Log.Lines.Count(l => l.Contains("UNKNOWN STATE")));

@@ -6,7 +6,7 @@ namespace Shopkeeper.Game;
 /// <summary>The line of visitors at a stall or at the cash box. A visitor is a member from the moment it starts
 /// walking there until it has been served, so the count includes visitors on their way. The queue gives each
 /// member a place, moves everyone up when the head leaves, and tells the head when it is close enough to be served.</summary>
-public sealed class VisitorQueue : Component
+public sealed class VisitorQueue : Component, IStallQueue
 {
     /// <summary>A head closer than this to the queue's object is served.</summary>
     public const float ReadyDistance = 1.5f;

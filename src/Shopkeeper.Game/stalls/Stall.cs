@@ -25,7 +25,7 @@ public sealed partial class Stall : Component, IInteraction<Stall>
     [Inject] private IGameCues _cues = null!;
     // Nullable: a hall without visitors (a test scene, a showroom) has no visitor flow to tell.
 #pragma warning disable IDE1006 // service fields are named after their interfaces
-    [Inject] private IVisitorManager? _IVisitorManager;
+    [Inject] private IStallVisitors? _IVisitorManager;
 #pragma warning restore IDE1006
     private readonly FlightList<Bounce> _itemsToMove = new();
     // Made once, so stepping the bounces every frame allocates no delegate.
