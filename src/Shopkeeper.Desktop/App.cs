@@ -109,6 +109,7 @@ internal static class App
             host = new GameHost(scenePath, store, log, options.Seed, new GameClock(played ? new StopwatchWallClock() : null), script, analytics, notices,
                 menus.Attach);
             host.Audio.Apply(menus.Settings.Audio);
+            menus.ApplyAudio = a => host.Audio.Apply(a);
             using var recording = options.RecordAudioPath == null ? null : AudioRecording.Open(options.RecordAudioPath, host.Audio, log);
             if (options.RecordAudioPath != null && recording == null)
             {
