@@ -79,6 +79,22 @@ public class StaticSetTests
         Assert.True(Frame());
     }
 
+    [Fact]
+    public void A_faded_static_mesh_is_drawn_see_through_with_the_moving_ones_and_merged_again_once_opaque()
+    {
+        Frame();
+        var wall = _wall.GetComponent<MeshRenderer>()!;
+
+        wall.Fade = 0.3f;
+        Assert.True(Frame());
+        Assert.Contains(wall, _list.Meshes);
+        Assert.DoesNotContain(wall, _set.Merged);
+
+        wall.Fade = 1f;
+        Assert.True(Frame());
+        Assert.Contains(wall, _set.Merged);
+    }
+
     /// <summary>Where a static object is drawn this frame: from its object when it is among the moving meshes, else
     /// from the merged geometry as last built (the object stands alone on its floor patch, so its group is its own).</summary>
     private (Vector3 Min, Vector3 Max)? DrawnBounds(SceneObject o, List<MergedGroup> built)

@@ -212,10 +212,7 @@ public class ThrowFlightTests
         r.Shop.Throw.StartThrow();
         r.Shop.Throw.StartThrow();
         Assert.Equal(2, r.Shop.Throw.FlightCount);
-        for (var i = 0; i < 100 && r.Shop.Throw.FlightCount == 2; i++)
-        {
-            r.World.Step(0.02f);
-        }
+        r.World.Until(() => r.Shop.Throw.FlightCount != 2, "a flight landing", seconds: 2f);
         Assert.Equal(0, r.Shop.Throw.FlightCount);
         Assert.Equal(2, r.Shown());
         Assert.Equal(2, r.World.BoxPool.FreeCount);

@@ -104,7 +104,7 @@ internal sealed unsafe class MeshPass : IDisposable
             {
                 continue;
             }
-            var color = RayColors.From(m.Color);
+            var color = RayColors.From(m.Color, Math.Clamp(m.Fade, 0f, 1f));
             var batches = color.A < 255 ? _seeThrough : m.Shape == "plane" || t.GetDeterminant() < 0f ? _twoSided : _solid;
             batches.Add(mesh, t, color, m.Unlit);
         }

@@ -46,7 +46,8 @@ internal sealed class StaticSet
                 still = before.Transform == transform ? Math.Min(before.StillFrames + 1, SettleFrames) : 0;
             }
             _seen[m] = new Seen(transform, still);
-            (still >= SettleFrames ? _merged : moving).Add(m);
+            // A faded one is see-through: drawn with the moving meshes, which blend.
+            (still >= SettleFrames && m.Fade >= 1f ? _merged : moving).Add(m);
         }
         if (_taken && Same())
         {

@@ -50,8 +50,13 @@ public sealed class BuyingState : IVisitorState
         }
     }
 
-    public void Enter(SceneObject item)
+    public void Enter(SceneObject? item)
     {
+        // A role left without a target in play (a visitor sent to no stall): the task waits, as it always has.
+        if (item == null)
+        {
+            return;
+        }
         _cashBox = item.GetComponent<CashBox>();
         _visitorQueue = item.GetComponent<VisitorQueue>();
         if (_cashBox == null)
@@ -74,14 +79,6 @@ public sealed class BuyingState : IVisitorState
         {
             _cashBox.OnBuy += _whenCanBuy;
         }
-    }
-
-    public void Enter()
-    {
-    }
-
-    public void Update()
-    {
     }
 
     private void WhenCanBuy()
@@ -110,13 +107,5 @@ public sealed class BuyingState : IVisitorState
         }
         var target = MathUtil.LookRotation(LookDirection, Vector3.UnitY);
         _agent.Scene.Tweens.Rotate(body, MathUtil.ToEuler(target), TurnTime, Ease.Linear);
-    }
-
-    public void SubscribeOnActionFinish(Action action)
-    {
-    }
-
-    public void UnSubscribeOnActionFinish(Action action)
-    {
     }
 }

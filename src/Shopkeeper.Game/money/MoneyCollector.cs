@@ -134,7 +134,7 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
         }
         var coin = holder.MoneySpot_IsDeleteWithoutParent || item.ChildCount == 0 ? item : item.GetChild(0);
         var screen = Scene.Input.ScreenSize;
-        var scale = UiSystem.ScaleFor(screen);
+        var scale = Scene.Ui.Scale(screen);
         _coins.Launch(ScreenPoint(coin.Position, screen) / scale, BurstOffset(), Scene.Clock.TimeAsDouble);
         _sources.Enqueue(holder.Account);
         _cues.OnCoinCollected.Raise(new Cue(coin.Position, _moneyCost, coin));
@@ -157,7 +157,7 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
             return;
         }
         var screen = Scene.Input.ScreenSize;
-        var arrived = _coins.Step(Scene.Clock.TimeAsDouble, CounterPoint(screen) / UiSystem.ScaleFor(screen));
+        var arrived = _coins.Step(Scene.Clock.TimeAsDouble, CounterPoint(screen) / Scene.Ui.Scale(screen));
         for (var i = 0; i < arrived; i++)
         {
             Credit();
@@ -184,7 +184,7 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
         {
             return new Vector2(screen.X * 0.5f, 0f);
         }
-        return rect.Anchor * screen + rect.Offset * UiSystem.ScaleFor(screen);
+        return rect.Anchor * screen + rect.Offset * Scene.Ui.Scale(screen);
     }
 
     /// <summary>A random point inside a ball of the burst radius, seen from the front.</summary>

@@ -25,6 +25,7 @@ public sealed class SaveManager : Component
     [SceneField] private ITutorialReset? _tutorialProvider;
     [SceneField] private List<SpecialTutorialDisabler> _specialTutorialDisabler = new();
     private bool _locationResetOnUnload;
+    private bool _eraseOnUnload;
 
     /// <summary>True once the restore has run in this scene.</summary>
     public bool IsRestored { get; private set; }
@@ -96,6 +97,15 @@ public sealed class SaveManager : Component
         _transactionEvent.SetMoney(0);
     }
 
+    /// <summary>The player's start over: the full reset, and the level loads afresh at once as a first start. The
+    /// reset runs once more as the scene goes, after its last saves (coins still flying are paid on the way out).</summary>
+    public void StartOver()
+    {
+        ResetData();
+        Scene.OnUnload += ResetData;
+        Scene.RequestReload();
+    }
+
     /// <summary>Location reset: the location's purchases, money holders and staff are forgotten; the wallet, the
     /// shopkeeper's own upgrades, the tutorials and the reveals are kept. Bound to the purchase that leads on to
     /// the next location, it runs once more as the scene goes, after the scene's last saves (the final coin's,
@@ -129,6 +139,22 @@ public sealed class SaveManager : Component
         _moneyCollectorSave.ResetData();
     }
 
-    /// <summary>Erases every key of the store; the running scene is not changed.</summary>
-    public void DeleteAllSavedData() => _store.DeleteAll();
+    /// <summary>Erases every key of the store; the running scene is not changed, and what it saves from now on is
+    /// not kept: the erase runs again as the scene goes (after its last saves), and until then the first-start flag
+    /// stands at 0, so even a game killed before that starts afresh.</summary>
+    public void DeleteAllSavedData()
+    {
+        EraseAll();
+        if (!_eraseOnUnload)
+        {
+            _eraseOnUnload = true;
+            Scene.OnUnload += () => _store.DeleteAll();
+        }
+    }
+
+    private void EraseAll()
+    {
+        _store.DeleteAll();
+        _store.SetInt(SaveKeys.IsNotFirstStart, 0);
+    }
 }

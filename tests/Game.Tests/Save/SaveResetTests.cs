@@ -93,9 +93,45 @@ public class SaveResetTests
     }
 
     [Fact]
-    public void Erasing_leaves_an_empty_store()
+    public void Erasing_leaves_only_the_first_start_flag_at_0_and_nothing_at_all_once_the_scene_goes()
     {
-        Assert.Empty(After(m => m.DeleteAllSavedData()));
+        var shop = Running();
+        shop.SaveManager.DeleteAllSavedData();
+        Assert.Equal([new KeyValuePair<string, long>("IsNotFirstStart", 0)], shop.Store.Entries());
+        // Play after the erase saves as usual (the testing aid's money), and none of it is kept.
+        shop.Wallet.AddMoney(400);
+        shop.Host.Close();
+        Assert.Empty(shop.Store.Entries());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_an_erase_and_more_play_the_next_start_is_a_first_start_whether_or_not_the_game_closed(bool closed)
+    {
+        var shop = Running();
+        shop.SaveManager.DeleteAllSavedData();
+        shop.Wallet.AddMoney(400);
+        shop.Frames(20);
+        if (closed)
+        {
+            shop.Host.Close();
+        }
+        // A killed game leaves the store as the last frame had it.
+        var again = new SavedShop(closed ? shop.Store : Copy(shop.Store));
+        again.Frames(20);
+        Assert.Equal(20, again.Wallet.Value);
+        Assert.False(again.Storage.ActiveSelf);
+    }
+
+    private static MemoryKeyValueStore Copy(MemoryKeyValueStore store)
+    {
+        var copy = new MemoryKeyValueStore();
+        foreach (var (k, v) in store.Entries())
+        {
+            copy.SetLong(k, v);
+        }
+        return copy;
     }
 
     [Fact]

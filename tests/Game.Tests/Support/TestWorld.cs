@@ -35,6 +35,9 @@ public sealed class TestWorld
     public IBezier Curve => Scene.Container.Resolve<IBezier>();
     public Wallet Wallet => Scene.Container.Resolve<Wallet>();
 
+    /// <summary>One task of a character's list, as the level file writes it.</summary>
+    public static CharacterTask Task(StatesEnum kind, string at = "", SceneObject? target = null) => new() { Kind = kind, At = at, Target = target };
+
     /// <summary>Hands the level's reporters to the composition root, as the level file does.</summary>
     public void Reporters(Analytics analytics, ItemAnalytics items)
     {
