@@ -106,7 +106,8 @@ internal static class App
             var shot = options.ScreenshotPath == null ? null : new WindowRunner.Screenshot(options.ScreenshotPath, options.Seconds ?? 0f);
             // A screenshot is the same picture on every machine: the remembered window plays no part in it.
             var remembered = shot == null ? WindowSettings.Load(dataDir, log) : new WindowSettings();
-            return new WindowRunner(host, dataDir, log, remembered.With(options.Size, options.Msaa)) { StatsOut = options.Stats ? stdout : null }.Run(shot);
+            var settings = remembered.With(options.Size, options.Msaa).WithAudio(options.Volumes, options.Mute);
+            return new WindowRunner(host, dataDir, log, settings) { StatsOut = options.Stats ? stdout : null }.Run(shot);
         }
         catch (Exception e) when (e is SceneDataException or FormatException)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Shopkeeper.Engine;
 
 namespace Shopkeeper.Desktop;
 
@@ -16,6 +17,8 @@ internal sealed record Options
           --input FILE        replay scripted input (one JSON event a line)
           --size WxH          the window's size, e.g. 1920x1080 (default: as the window was left, else 1280x720)
           --msaa on|off       smooth edges with 4x multisampling, remembered for later runs (default: off)
+          --volume LIST       sound volumes in percent, e.g. master=80,music=50,effects=100, remembered for later runs
+          --mute              no sound (the M key turns it back on), remembered for later runs
           --dump FILE         write the scene's objects and the store as JSON at exit
           --check-scene       load the level, print "ok" and exit
           --stats             at exit, print the vertices and draw calls per frame (average)
@@ -32,6 +35,10 @@ internal sealed record Options
     public string? DumpPath { get; init; }
     public WindowSize? Size { get; init; }
     public bool? Msaa { get; init; }
+
+    /// <summary>The volumes as given ("master=80,music=50"), already checked.</summary>
+    public string? Volumes { get; init; }
+    public bool Mute { get; init; }
     public bool CheckScene { get; init; }
     public bool Stats { get; init; }
     public bool Help { get; init; }
@@ -57,6 +64,16 @@ internal sealed record Options
                 case "--headless": o = o with { Headless = true }; break;
                 case "--check-scene": o = o with { CheckScene = true }; break;
                 case "--stats": o = o with { Stats = true }; break;
+                case "--mute": o = o with { Mute = true }; break;
+                case "--volume":
+                    var volumes = Value();
+                    if (new AudioSettings().WithVolumes(volumes, out var volumeError) == null)
+                    {
+                        error = "--volume needs NAME=PERCENT,... (master, music, effects; 0 to 100): " + volumeError;
+                        return null;
+                    }
+                    o = o with { Volumes = volumes };
+                    break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--scene" or "--data-dir" or "--screenshot" or "--input" or "--dump":
                     var path = Value();

@@ -26,7 +26,11 @@ internal sealed class WindowRunner
         _log = log;
         _settings = settings;
         _windowedSize = settings.Size;
+        Audio = settings.Audio;
     }
+
+    /// <summary>The sound's volumes and choices as they stand: the M key changes them, the window remembers them.</summary>
+    public AudioSettings Audio { get; set; }
 
     /// <summary>Where the render stats line goes when the window closes; null for none.</summary>
     public TextWriter? StatsOut { get; init; }
@@ -108,7 +112,7 @@ internal sealed class WindowRunner
         }
         // A window shrunk below the sane range comes back at the size it started with.
         var size = _windowedSize.IsSane ? _windowedSize : _settings.Size;
-        (_settings with { Size = size, Fullscreen = fullscreen }).Save(_dataDir, _log);
+        (_settings with { Size = size, Fullscreen = fullscreen, Audio = Audio }).Save(_dataDir, _log);
     }
 
     /// <summary>Fullscreen is a borderless window over the whole monitor; the windowed size is kept to come back to.</summary>
@@ -130,6 +134,10 @@ internal sealed class WindowRunner
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
                 ToggleFullscreen();
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.M))
+            {
+                Audio = Audio with { Mute = !Audio.Mute };
             }
             _host.Frame(Raylib.GetFrameTime());
             renderer.Draw(_host.Scene, null);

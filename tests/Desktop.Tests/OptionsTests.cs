@@ -35,6 +35,18 @@ public class OptionsTests
     }
 
     [Theory]
+    [InlineData("--volume master=80,music=50,effects=100", "master=80,music=50,effects=100", false)]
+    [InlineData("--headless --seconds 1 --volume effects=0 --mute", "effects=0", true)]
+    [InlineData("--mute", null, true)]
+    public void The_volumes_and_mute_parse(string line, string? volumes, bool mute)
+    {
+        var o = Options.Parse(Split(line), out var error);
+
+        Assert.True(o != null, error);
+        Assert.Equal((volumes, mute), (o.Volumes, o.Mute));
+    }
+
+    [Theory]
     [InlineData("--bogus", "unknown option --bogus")]
     [InlineData("--size", "--size needs WIDTHxHEIGHT")]
     [InlineData("--size 0x0", "--size needs WIDTHxHEIGHT")]
@@ -47,6 +59,13 @@ public class OptionsTests
     [InlineData("--size 1280x16385", "--size needs WIDTHxHEIGHT")]
     [InlineData("--size 99999999999x720", "--size needs WIDTHxHEIGHT")]
     [InlineData("--msaa", "--msaa needs on or off")]
+    [InlineData("--volume", "--volume needs NAME=PERCENT")]
+    [InlineData("--volume loud=80", "\"loud=80\" is not NAME=PERCENT")]
+    [InlineData("--volume master=101", "master=101: a volume is a whole number from 0 to 100")]
+    [InlineData("--volume music=-5", "music=-5: a volume")]
+    [InlineData("--volume effects=50%", "effects=50%: a volume")]
+    [InlineData("--volume master=80,master=70", "master is given twice")]
+    [InlineData("--volume master", "\"master\" is not NAME=PERCENT")]
     [InlineData("--msaa 4", "--msaa needs on or off")]
     [InlineData("--headless --seconds 1 --msaa on", "--msaa goes with the window")]
     [InlineData("--seed", "--seed needs a whole number")]

@@ -11,14 +11,16 @@ public sealed class WindowSettingsTests : IDisposable
     private string SettingsFile => Path.Combine(_temp.Path, WindowSettings.FileName);
 
     [Theory]
-    [InlineData(1600, 900, true, true)]
-    [InlineData(16384, 200, false, false)]
-    public void Saved_settings_come_back_as_they_were_over_the_ones_before(int width, int height, bool fullscreen, bool msaa)
+    [InlineData(1600, 900, true, true, 80, 50, 0, true, false)]
+    [InlineData(16384, 200, false, false, 0, 100, 100, false, true)]
+    public void Saved_settings_come_back_as_they_were_over_the_ones_before(int width, int height, bool fullscreen, bool msaa,
+        int master, int music, int effects, bool mute, bool silentWhenUnfocused)
     {
-        var saved = new WindowSettings { Size = new WindowSize(width, height), Fullscreen = fullscreen, Msaa = msaa };
+        var audio = new AudioSettings { Master = master, Music = music, Effects = effects, Mute = mute, SilentWhenUnfocused = silentWhenUnfocused };
+        var saved = new WindowSettings { Size = new WindowSize(width, height), Fullscreen = fullscreen, Msaa = msaa, Audio = audio };
         var log = new MemoryLog();
 
-        new WindowSettings { Size = new WindowSize(800, 600), Fullscreen = !fullscreen, Msaa = !msaa }.Save(_temp.Path, log);
+        new WindowSettings { Size = new WindowSize(800, 600), Fullscreen = !fullscreen, Msaa = !msaa, Audio = new AudioSettings { Master = 7 } }.Save(_temp.Path, log);
         saved.Save(_temp.Path, log);
         var loaded = WindowSettings.Load(_temp.Path, log);
 
@@ -28,13 +30,15 @@ public sealed class WindowSettingsTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_file_the_window_starts_at_1280x720_windowed_without_multisampling()
+    public void Without_a_file_the_window_starts_at_1280x720_windowed_without_multisampling_at_full_volume_silent_when_unfocused()
     {
         var log = new MemoryLog();
 
         var loaded = WindowSettings.Load(_temp.Path, log);
 
         Assert.Equal((new WindowSize(1280, 720), false, false), (loaded.Size, loaded.Fullscreen, loaded.Msaa));
+        var a = loaded.Audio;
+        Assert.Equal((100, 100, 100, false, true), (a.Master, a.Music, a.Effects, a.Mute, a.SilentWhenUnfocused));
         Assert.Empty(log.Lines);
     }
 
@@ -51,6 +55,12 @@ public sealed class WindowSettingsTests : IDisposable
     [InlineData("{ \"fullscreen\": 1 }", "fullscreen")]
     [InlineData("{ \"width\": 1600, \"height\": 900, \"msaa\": true }", "msaa")]
     [InlineData("{ \"width\": 1600, \"height\": 900, \"msaa\": \"4x\" }", "msaa")]
+    [InlineData("{ \"audio\": 80 }", "audio is not a JSON object")]
+    [InlineData("{ \"audio\": { \"master\": 101 } }", "audio.master is 101")]
+    [InlineData("{ \"audio\": { \"music\": -1 } }", "audio.music is -1")]
+    [InlineData("{ \"audio\": { \"effects\": 50.5 } }", "audio.effects")]
+    [InlineData("{ \"audio\": { \"mute\": \"yes\" } }", "audio.mute")]
+    [InlineData("{ \"audio\": { \"silentWhenUnfocused\": 0 } }", "audio.silentWhenUnfocused")]
     public void A_damaged_file_is_ignored_with_one_log_line_naming_it(string text, string reason)
     {
         File.WriteAllText(SettingsFile, text);
@@ -85,6 +95,19 @@ public sealed class WindowSettingsTests : IDisposable
         var run = remembered.With(asked, msaa);
 
         Assert.Equal(new WindowSettings { Size = new WindowSize(width, height), Fullscreen = fullscreen, Msaa = msaaAfter }, run);
+    }
+
+    [Theory]
+    [InlineData(null, false, 90, 40, 100, false)]
+    [InlineData("music=50", false, 90, 50, 100, false)]
+    [InlineData("effects=0,master=100", true, 100, 40, 0, true)]
+    public void The_command_lines_volumes_and_mute_go_over_the_remembered_ones(string? volumes, bool mute, int master, int music, int effects, bool muted)
+    {
+        var remembered = new WindowSettings { Audio = new AudioSettings { Master = 90, Music = 40 } };
+
+        var a = remembered.WithAudio(volumes, mute).Audio;
+
+        Assert.Equal((master, music, effects, muted, true), (a.Master, a.Music, a.Effects, a.Mute, a.SilentWhenUnfocused));
     }
 
     [Fact]

@@ -33,8 +33,8 @@ internal readonly record struct WindowSize(int Width, int Height)
 }
 
 /// <summary>What the window remembers between runs, in "settings.json" in the data folder: its size (the windowed
-/// size, also while fullscreen), whether it was fullscreen, and whether it draws with 4x multisampling (off by
-/// default: without a graphics card it costs about three times the frame).</summary>
+/// size, also while fullscreen), whether it was fullscreen, whether it draws with 4x multisampling (off by
+/// default: without a graphics card it costs about three times the frame), and the sound's volumes and choices.</summary>
 internal sealed record WindowSettings
 {
     public const string FileName = "settings.json";
@@ -42,6 +42,7 @@ internal sealed record WindowSettings
     public WindowSize Size { get; init; } = WindowSize.Default;
     public bool Fullscreen { get; init; }
     public bool Msaa { get; init; }
+    public AudioSettings Audio { get; init; } = new();
 
     /// <summary>These settings with the command line's choices: a size asked for is a window of that size, not
     /// fullscreen.</summary>
@@ -51,6 +52,14 @@ internal sealed record WindowSettings
         Fullscreen = size == null && Fullscreen,
         Msaa = msaa ?? Msaa,
     };
+
+    /// <summary>These settings with the command line's volumes ("master=80,music=50", checked when the command line
+    /// was read) and mute.</summary>
+    public WindowSettings WithAudio(string? volumes, bool mute)
+    {
+        var audio = volumes == null ? Audio : Audio.WithVolumes(volumes, out _) ?? Audio;
+        return this with { Audio = mute ? audio with { Mute = true } : audio };
+    }
 
     /// <summary>The settings in <paramref name="dataDir"/>; the defaults when there are none yet, or, with a log line,
     /// when the file cannot be read or makes no sense.</summary>
@@ -101,12 +110,7 @@ internal sealed record WindowSettings
         {
             settings = settings with
             {
-                Fullscreen = f.ValueKind switch
-                {
-                    JsonValueKind.True => true,
-                    JsonValueKind.False => false,
-                    _ => throw new FormatException("fullscreen is not true or false"),
-                },
+                Fullscreen = Flag(f, "fullscreen"),
             };
         }
         if (root.TryGetProperty("msaa", out var m))
@@ -117,8 +121,49 @@ internal sealed record WindowSettings
                     ?? throw new FormatException("msaa is not \"on\" or \"off\""),
             };
         }
+        if (root.TryGetProperty("audio", out var a))
+        {
+            settings = settings with { Audio = ParseAudio(a) };
+        }
         return settings;
     }
+
+    private static AudioSettings ParseAudio(JsonElement a)
+    {
+        if (a.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException("audio is not a JSON object");
+        }
+        var audio = new AudioSettings();
+        foreach (var name in AudioSettings.VolumeNames)
+        {
+            if (a.TryGetProperty(name, out var v))
+            {
+                var percent = Whole(v, "audio." + name);
+                if (percent is < 0 or > AudioSettings.MaxVolume)
+                {
+                    throw new FormatException($"audio.{name} is {percent}, not from 0 to {AudioSettings.MaxVolume}");
+                }
+                audio = audio.WithVolume(name, percent);
+            }
+        }
+        if (a.TryGetProperty("mute", out var m))
+        {
+            audio = audio with { Mute = Flag(m, "audio.mute") };
+        }
+        if (a.TryGetProperty("silentWhenUnfocused", out var s))
+        {
+            audio = audio with { SilentWhenUnfocused = Flag(s, "audio.silentWhenUnfocused") };
+        }
+        return audio;
+    }
+
+    private static bool Flag(JsonElement e, string name) => e.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new FormatException($"{name} is not true or false"),
+    };
 
     private static int Whole(JsonElement e, string name) =>
         e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v) ? v : throw new FormatException($"{name} is not a whole number");
@@ -131,8 +176,17 @@ internal sealed record WindowSettings
         _ => null,
     };
 
-    public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-        $$"""{ "width": {{Size.Width}}, "height": {{Size.Height}}, "fullscreen": {{(Fullscreen ? "true" : "false")}}, "msaa": "{{(Msaa ? "on" : "off")}}" }""") + "\n";
+    public string ToJson()
+    {
+        var a = Audio;
+        var window = string.Create(CultureInfo.InvariantCulture,
+            $$"""{ "width": {{Size.Width}}, "height": {{Size.Height}}, "fullscreen": {{Json(Fullscreen)}}, "msaa": "{{(Msaa ? "on" : "off")}}", """);
+        var audio = string.Create(CultureInfo.InvariantCulture,
+            $$"""{ "master": {{a.Master}}, "music": {{a.Music}}, "effects": {{a.Effects}}, "mute": {{Json(a.Mute)}}, "silentWhenUnfocused": {{Json(a.SilentWhenUnfocused)}} }""");
+        return window + "\"audio\": " + audio + " }\n";
+    }
+
+    private static string Json(bool b) => b ? "true" : "false";
 
     /// <summary>Writes the file whole or not at all (a new file moved over the old), so a kill never leaves half of it.</summary>
     public void Save(string dataDir, ILog log)
@@ -146,7 +200,7 @@ internal sealed record WindowSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"{path} cannot be written ({e.Message}): the window's size and choices are not remembered");
+            log.Error($"{path} cannot be written ({e.Message}): the window's size, the volumes and other choices are not remembered");
             try
             {
                 File.Delete(temp);

@@ -12,6 +12,9 @@ public sealed class UiSystem
     internal readonly List<UiButton> Buttons = new();
     private readonly List<UiButton> _clickedThisFrame = new();
 
+    /// <summary>Raised for each press of a button, before its calls run.</summary>
+    public Signal<UiButton> OnButtonPressed { get; set; } = new();
+
     public static float ScaleFor(Vector2 screen) => screen.Y <= 0 ? 1f : screen.Y / ReferenceHeight;
 
     public float Scale(Vector2 screen) => ScaleFor(screen);
@@ -51,6 +54,7 @@ public sealed class UiSystem
             if (HitButton(click, input.ScreenSize) is { } button && !_clickedThisFrame.Contains(button))
             {
                 _clickedThisFrame.Add(button);
+                OnButtonPressed.Raise(button);
                 button.OnClick.Invoke();
             }
         }

@@ -37,6 +37,6 @@ public sealed class AiTransmitterThrow : ItemThrowTransmitter
     {
         // Back to the pool, which also switches it off.
         _IScene.ReturnBox(itemMove);
-        itemInteract?.GetComponent<Stall>()?.ActivateNextItem();
+        itemInteract?.GetComponent<Stall>()?.ItemLanded();
     }
 }

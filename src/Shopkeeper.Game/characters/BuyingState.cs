@@ -87,6 +87,7 @@ public sealed class BuyingState : IVisitorState
     private void WhenCanBuy()
     {
         _cashBox!.OnBuy -= _whenCanBuy;
+        _cashBox.TillPaid();
         MoneyFly();
         _IScene.WaitTime(SecondCoinDelay, _moneyFly);
         _IScene.WaitTime(LeaveDelay, _exit);

@@ -13,6 +13,7 @@ public sealed class Emoji : Component
     [SceneField] private WorldImage _emojiImage = null!;
     [SceneField] private string _madEmoji = "face-mad";
     [SceneField] private string _angryEmoji = "face-angry";
+    [Inject] private IGameCues _cues = null!;
     private SceneObject? _camera;
     private Action? _resetPicture;
 
@@ -28,7 +29,16 @@ public sealed class Emoji : Component
 
     public void OnMadEmoji() => _emojiImage.Shape = _madEmoji;
 
-    public void OnAngryEmoji() => _emojiImage.Shape = _angryEmoji;
+    /// <summary>Turns the face angry; the turn is cued once, not at every frame that asks again.</summary>
+    public void OnAngryEmoji()
+    {
+        if (_emojiImage.Shape == _angryEmoji)
+        {
+            return;
+        }
+        _emojiImage.Shape = _angryEmoji;
+        _cues.OnVisitorAngry.Raise(Cue.At(_emojiCanvas));
+    }
 
     /// <summary>Hides the bubble; the next showing starts with the mad face again.</summary>
     public void OnDisableEmoji() =>

@@ -11,6 +11,7 @@ public sealed class BuyingComponent : Component, ISceneDataCheck
 {
     [SceneField] private WorldText _priceUI = null!;
     [SceneField] private int _priceToBuy;
+    [Inject] private IGameCues _cues = null!;
     // The amount each coin in flight carries, oldest first; coins land in the order they were thrown.
     private readonly Queue<int> _moneyToAdd = new();
     private int _moneyIn;
@@ -67,7 +68,14 @@ public sealed class BuyingComponent : Component, ISceneDataCheck
         var amount = _moneyToAdd.Count > 0 ? _moneyToAdd.Dequeue() : 0;
         FinalPrice = Math.Min(FinalPrice + amount, _priceToBuy);
         ShowPrice(_priceToBuy - FinalPrice);
+        _cues.OnCoinPaid.Raise(Cue.At(SceneObject, amount));
+        var wasBought = _isBought;
         TryUnlock();
+        if (_isBought && !wasBought)
+        {
+            // Opened by play, not by a restored save: that one is heard.
+            _cues.OnOpened.Raise(Cue.At(SceneObject, _priceToBuy));
+        }
         OnSave.Raise();
     }
 

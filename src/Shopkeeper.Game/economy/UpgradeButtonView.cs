@@ -38,6 +38,7 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
     [Inject] private ITransactionEvent _transactionEvent = null!;
     [Inject] private IKeyValueStore _store = null!;
     [Inject] private ILog _log = null!;
+    [Inject] private IGameCues _cues = null!;
     private int _upgradeCount;
     private Action<long>? _checkIsCanBuy;
 
@@ -108,6 +109,7 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
             return;
         }
         _moneyTransaction.SpentMoney(_actualPrice);
+        _cues.OnUpgradeBought.Raise(new Cue(null, _actualPrice, SceneObject));
         _upgradeCount++;
         _onBuyAction.Invoke();
         VisualWhenBuy();

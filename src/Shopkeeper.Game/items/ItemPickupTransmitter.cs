@@ -14,6 +14,7 @@ public class ItemPickupTransmitter : Component
     [SceneField] private SceneObject _character = null!;
     [SceneField] private float _flySpeed;
     [Inject] private IBezier _bezierCurve = null!;
+    [Inject] private IGameCues _cues = null!;
 #pragma warning disable IDE1006 // service fields are named after their interfaces
     [Inject] private IScene _IScene = null!;
 #pragma warning restore IDE1006
@@ -137,6 +138,7 @@ public class ItemPickupTransmitter : Component
     private void FlyingFinish(SceneObject item)
     {
         _itemStack!.AddToStack(item);
+        _cues.OnBoxPickedUp.Raise(Cue.At(item));
         Scene.Tweens.Scale(item, new Vector3(1f, 0.6f, 1f), 0.6f, Ease.Punch).OnComplete(ResetScale);
     }
 }

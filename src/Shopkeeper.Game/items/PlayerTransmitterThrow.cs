@@ -83,6 +83,6 @@ public sealed class PlayerTransmitterThrow : ItemThrowTransmitter
     protected override void WhenFinish(SceneObject? fromFlyItem, SceneObject itemMove, SceneObject? itemInteract)
     {
         _IScene.ReturnBox(itemMove);
-        itemInteract?.GetComponent<Stall>()?.ActivateNextItem();
+        itemInteract?.GetComponent<Stall>()?.ItemLanded();
     }
 }

@@ -19,6 +19,7 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
     [SceneField] private ParticleSystem _interactionParticle = null!;
     [SceneField] private SceneObject _tutorialArrow = null!;
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private IGameCues _cues = null!;
     private bool _isPlayerOnTrigger;
 
     /// <summary>A cashier has been hired; only <see cref="BuyCasier"/> sets it.</summary>
@@ -83,12 +84,16 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
     public void AddIndexFilled()
     {
         _moneySpot.AddIndexFilled();
+        _cues.OnCoinLanded.Raise(Cue.At(_moneySpot.SceneObject, MoneySpot.CoinValue));
         if (IsCasierBought)
         {
             _casierAnimator.SetTrigger(InteractionTrigger);
         }
         Save();
     }
+
+    /// <summary>A visitor pays now (its coins set off): the till rings.</summary>
+    public void TillPaid() => _cues.OnTillPaid.Raise(Cue.At(SceneObject));
 
     /// <summary>Hires the cashier: the figure appears and the call-to-action effects go for good.</summary>
     public void BuyCasier()

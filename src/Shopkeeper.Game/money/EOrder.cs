@@ -25,6 +25,7 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
     [Inject] private IScene _IScene = null!;
 #pragma warning restore IDE1006
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private IGameCues _cues = null!;
     private float _chargingTime;
     private SceneObject? _itemToMove;
     private Vector3 _flyToPosition;
@@ -137,6 +138,7 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
         _isAnimated = false;
         _itemToMove = null;
         _moneySpot.AddIndexFilled();
+        _cues.OnCoinLanded.Raise(new Cue(coin.Position, MoneySpot.CoinValue, coin));
         RefreshCaption();
         Save();
     }

@@ -23,6 +23,7 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
     [SceneField] private SceneObject _moneyFlyPosition = null!;
     [SceneField] private TriggerDetector _triggerDetector = null!;
     [Inject] private IMoneyTransaction _moneyTransaction = null!;
+    [Inject] private IGameCues _cues = null!;
     private Camera? _mainCamera;
     // The holder being collected from: any holder, despite the name.
     private IMoneyCollector? _cashBox;
@@ -138,6 +139,7 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
         var screen = Scene.Input.ScreenSize;
         var scale = UiSystem.ScaleFor(screen);
         _coins.Launch(ScreenPoint(coin.Position, screen) / scale, BurstOffset(), Scene.Clock.TimeAsDouble);
+        _cues.OnCoinCollected.Raise(new Cue(coin.Position, _moneyCost, coin));
         _moneyPool.SetToPool(coin);
         holder.Save();
         if (holder.IsAnyMoneyInCashBox)

@@ -9,6 +9,7 @@ public sealed class DoorOpener : Component
     private const float OpenAngle = 278f;
 
     [SceneField] private SceneObject _door = null!;
+    [Inject] private IGameCues _cues = null!;
     private int _countInteraction;
 
     public int CountInteraction => _countInteraction;
@@ -22,6 +23,7 @@ public sealed class DoorOpener : Component
         if (_countInteraction == 0)
         {
             Scene.Tweens.LocalRotate(_door, new System.Numerics.Vector3(0f, OpenAngle, 0f), SwingTime, Ease.InOutQuad);
+            _cues.OnDoorSwung.Raise(Cue.At(_door));
         }
         _countInteraction++;
     }
@@ -36,6 +38,7 @@ public sealed class DoorOpener : Component
         if (_countInteraction == 0)
         {
             Scene.Tweens.LocalRotate(_door, System.Numerics.Vector3.Zero, SwingTime, Ease.InOutQuad);
+            _cues.OnDoorSwung.Raise(Cue.At(_door));
         }
     }
 }

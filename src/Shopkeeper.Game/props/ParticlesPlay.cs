@@ -2,7 +2,8 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>Plays a particle burst on a timer while enabled (a muzzle flash, a sparkle), or only when told to.</summary>
+/// <summary>Plays a particle burst on a timer while enabled (a muzzle flash, a sparkle), or only when told to. A gun's
+/// muzzle flash is a shot, and each one is cued.</summary>
 public sealed class ParticlesPlay : Component
 {
     private const string ShootCall = "Shoot";
@@ -11,6 +12,8 @@ public sealed class ParticlesPlay : Component
     [SceneField] private float _animationSpeed = 1f;
     [SceneField] private ParticleSystem _particleSystem = null!;
     [SceneField] private bool _isDisableInvoking;
+    [SceneField] private bool _isGunShot;
+    [Inject] private IGameCues _cues = null!;
     private Action? _shoot;
 
     protected override void Awake() => _shoot = Shoot;
@@ -31,5 +34,12 @@ public sealed class ParticlesPlay : Component
         }
     }
 
-    public void Shoot() => _particleSystem.Play();
+    public void Shoot()
+    {
+        _particleSystem.Play();
+        if (_isGunShot)
+        {
+            _cues.OnGunShot.Raise(Cue.At(SceneObject));
+        }
+    }
 }

@@ -3,11 +3,13 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>The composition root: binds the scene's shared services, one instance each, under their own type and
-/// every interface they implement.</summary>
+/// every interface they implement. It also raises the cue of every screen button pressed.</summary>
 public sealed class MonoScene : Component, ISceneInstaller
 {
     [Inject] private Container _diContainer = null!;
     [SceneField] private VisitorManager? _visitorManager;
+    private IGameCues? _cues;
+    private Action<UiButton>? _buttonPressed;
 
     public void InstallBindings(Container container)
     {
@@ -21,10 +23,19 @@ public sealed class MonoScene : Component, ISceneInstaller
             container.BindInstance(_visitorManager);
         }
         container.Bind<StallContainer>();
+        _cues = container.Bind<GameCues>();
         // The host hands in the real kit before the scene starts; a scene run on its own reports nowhere.
         if (!container.TryResolve(typeof(IAnalyticsKit), out _))
         {
             container.BindInstance(new SilentAnalyticsKit());
         }
     }
+
+    protected override void OnEnable()
+    {
+        _buttonPressed ??= _ => _cues?.OnButtonPressed.Raise(Cue.Interface);
+        Scene.Ui.OnButtonPressed += _buttonPressed;
+    }
+
+    protected override void OnDisable() => Scene.Ui.OnButtonPressed -= _buttonPressed;
 }

@@ -22,6 +22,7 @@ public sealed partial class Stall : Component
     [SceneField] private SceneObject _itemsCountText = null!;
     [SceneField] private SceneObject _emptyImage = null!;
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private IGameCues _cues = null!;
     // Nullable: a hall without visitors (a test scene, a showroom) has no visitor flow to tell.
 #pragma warning disable IDE1006 // service fields are named after their interfaces
     [Inject] private IVisitorManager? _IVisitorManager;
@@ -139,6 +140,13 @@ public sealed partial class Stall : Component
                 return;
             }
         }
+    }
+
+    /// <summary>A thrown box has landed on the stall: the next hidden slot shows it, and the landing is cued.</summary>
+    public void ItemLanded()
+    {
+        ActivateNextItem();
+        _cues.OnBoxLanded.Raise(Cue.At(SceneObject));
     }
 
     /// <summary>Reserves and shows every slot; for a stall with no reservations, which it leaves full.</summary>

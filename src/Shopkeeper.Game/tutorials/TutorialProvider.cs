@@ -9,6 +9,7 @@ public sealed partial class TutorialProvider : Component, ISceneDataCheck
 {
     [Inject] private IKeyValueStore _store = null!;
     [Inject] private ILog _log = null!;
+    [Inject] private IGameCues _cues = null!;
 
     [SceneField] private bool _showTutorialsInStart;
     [SceneField] private bool _showTutorialsOneAfterOne;
@@ -96,6 +97,7 @@ public sealed partial class TutorialProvider : Component, ISceneDataCheck
         t.IsEnded = true;
         t.OnFinishEvent.Invoke();
         t.OnFinishEvent.RemoveAllListeners();
+        _cues.OnTutorialStepDone.Raise(new Cue(null, 0, t.SceneObject));
         MoveNext();
         if (_showTutorialsOneAfterOne)
         {

@@ -28,6 +28,8 @@ public sealed class TutorialChain
     {
         Store = store ?? new MemoryKeyValueStore();
         Scene = new Scene("chain", Store, Log, new SeededRandom(1), new GameClock(Wall));
+        // No composition root here: the cues it would bind are bound by hand.
+        Scene.Container.Bind<GameCues>();
         var root = new SceneObject("Tutorials");
         Scene.Add(root);
         for (var i = 0; i < steps; i++)
