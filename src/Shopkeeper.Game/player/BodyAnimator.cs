@@ -25,6 +25,7 @@ public sealed class BodyAnimator : Component
     private Animator? _animator;
     private float _phase;
     private float _restHeight;
+    private Written _written;
 
     public float Phase => _phase;
 
@@ -37,16 +38,25 @@ public sealed class BodyAnimator : Component
     protected override void Update()
     {
         var blend = _animator?.GetFloat("Blend") ?? 0f;
+        var carry = _handRig?.Weight ?? ((_animator?.GetBool("IsWithBox") ?? false) ? 1f : 0f);
+        var aim = _aimParameter.Length > 0 && (_animator?.GetBool(_aimParameter) ?? false);
+        var reaching = _animator != null && (_animator.LeftHandGoal.Weight > 0f || _animator.RightHandGoal.Weight > 0f);
+        // Standing still, with the same carrying pose and nothing to reach for, the pose is the one written last.
+        var still = blend == 0f && !reaching;
+        if (still && _written.Still && carry == _written.Carry && aim == _written.Aim)
+        {
+            return;
+        }
+        _written = new Written { Still = still, Carry = carry, Aim = aim };
         // Pace follows the speed factor, so the feet never slide at low speed.
         _phase = (_phase + Scene.Clock.DeltaTime * _stepsPerSecond * 0.5f * blend) % 1f;
         var swing = MathF.Sin(_phase * 2f * MathF.PI);
-        var carry = _handRig?.Weight ?? ((_animator?.GetBool("IsWithBox") ?? false) ? 1f : 0f);
         _leftLeg.LocalRotation = MathUtil.Euler(swing * _legSwing * blend, 0, 0);
         _rightLeg.LocalRotation = MathUtil.Euler(-swing * _legSwing * blend, 0, 0);
         var walkArm = swing * _armSwing * blend;
         var armL = -walkArm * (1f - carry) - _carryAngle * carry;
         var armR = walkArm * (1f - carry) - _carryAngle * carry;
-        if (_aimParameter.Length > 0 && (_animator?.GetBool(_aimParameter) ?? false))
+        if (aim)
         {
             armR = -90f;
         }
@@ -89,5 +99,14 @@ public sealed class BodyAnimator : Component
             return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
         }
         return Quaternion.Normalize(new Quaternion(axis, w));
+    }
+
+    /// <summary>What the pose written last was made from. (Kept in one value of its own: a cache, not the body's
+    /// state, so it stays out of the scene dump.)</summary>
+    private struct Written
+    {
+        public bool Still;
+        public float Carry;
+        public bool Aim;
     }
 }
