@@ -390,9 +390,9 @@ public sealed class SceneObject
         }
         _worldDirty = true;
         TransformVersion++;
-        foreach (var c in _children)
+        for (var i = 0; i < _children.Count; i++)
         {
-            c.MarkDirty();
+            _children[i].MarkDirty();
         }
     }
 

@@ -282,16 +282,19 @@ public sealed class NavWorld
     {
         var from = agent.Ground;
         var to = agent.Requested;
-        if (_grid.IsEmpty || !_grid.Contains(from) || !_grid.Contains(to))
+        if (!_grid.IsEmpty)
         {
-            return false;
-        }
-        var startCell = _grid.ClampedCell(from);
-        var goalCell = _grid.ClampedCell(to);
-        if (!_grid.IsWalkable(startCell) || !_grid.IsWalkable(goalCell) || _grid.ComponentOf(startCell) != _grid.ComponentOf(goalCell)
-            || !_grid.SegmentClear(_grid.Center(goalCell), to) || !_grid.SegmentClear(from, to))
-        {
-            return false;
+            if (!_grid.Contains(from) || !_grid.Contains(to))
+            {
+                return false;
+            }
+            var startCell = _grid.ClampedCell(from);
+            var goalCell = _grid.ClampedCell(to);
+            if (!_grid.IsWalkable(startCell) || !_grid.IsWalkable(goalCell) || _grid.ComponentOf(startCell) != _grid.ComponentOf(goalCell)
+                || !_grid.SegmentClear(_grid.Center(goalCell), to) || !_grid.SegmentClear(from, to))
+            {
+                return false;
+            }
         }
         _points[0] = to;
         agent.TakePath(_points, 1, to, true);

@@ -11,6 +11,9 @@ public sealed class StallSave : Component, ISceneDataCheck
     /// <summary>Every stall of the level, in restore order.</summary>
     [SceneField] private List<Stall> _stall = new();
 
+    // Each stall's item-count key, made once: the counts are written whenever a stall's stock changes.
+    private string[] _itemKeys = [];
+
     public string MoneyInName(Stall stall) => SaveKeys.StallMoneyIn(SceneObject, stall.SceneObject);
 
     public string FinalPriceName(Stall stall) => SaveKeys.StallFinalPrice(SceneObject, stall.SceneObject);
@@ -22,6 +25,7 @@ public sealed class StallSave : Component, ISceneDataCheck
 
     protected override void OnEnable()
     {
+        _itemKeys = _stall.Select(ItemsCount).ToArray();
         foreach (var s in _stall)
         {
             if (s.BuyingComponent != null)
@@ -59,9 +63,9 @@ public sealed class StallSave : Component, ISceneDataCheck
     /// <summary>Writes every stall's item count; the first-stall tutorials call it after topping the first stall up.</summary>
     public void StallItemsSave()
     {
-        foreach (var s in _stall)
+        for (var i = 0; i < _stall.Count; i++)
         {
-            _store.SetInt(ItemsCount(s), s.ItemCount);
+            _store.SetInt(i < _itemKeys.Length ? _itemKeys[i] : ItemsCount(_stall[i]), _stall[i].ItemCount);
         }
     }
 
