@@ -1,3 +1,4 @@
+using Shopkeeper.Desktop.Menus;
 using Shopkeeper.Engine;
 using Shopkeeper.Game;
 
@@ -33,6 +34,8 @@ internal static class App
         options = options with
         {
             DumpPath = options.DumpPath == null ? null : Path.GetFullPath(options.DumpPath),
+            ReportPaths = options.ReportPaths.Select(Path.GetFullPath).ToList(),
+            RecordAudioPath = options.RecordAudioPath == null ? null : Path.GetFullPath(options.RecordAudioPath),
             ScreenshotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath),
         };
         var scenePath = options.ScenePath != null
@@ -88,26 +91,49 @@ internal static class App
             return ExitUsage;
         }
         var notices = new Notices();
+        // A screenshot is the same picture on every machine: the remembered settings play no part in it, and it
+        // writes none.
+        var shooting = options.ScreenshotPath != null;
+        var remembered = shooting ? new WindowSettings() : WindowSettings.Load(dataDir, log);
+        var asked = options.Headless ? remembered : remembered.With(options.Size, options.Msaa);
+        var menus = new MenuLayer(asked.WithAudio(options.Volumes, options.Mute), shooting ? null : dataDir, log);
+        using var signals = new QuitSignals(menus);
         // Disposed last of all, after the window has closed: everything pending is committed then.
         using var store = new SqliteKeyValueStore(Path.Combine(dataDir, DataDirectory.StoreFileName), log, TimeProvider.System, notices);
         GameHost? host = null;
+        var record = options.ReportPaths.Count > 0 ? new PlayRecord() : null;
+        Autopilot? pilot = null;
         using var analytics = new JsonLinesAnalyticsKit(Path.Combine(dataDir, JsonLinesAnalyticsKit.FileName), log, () => host?.Clock.TimeAsDouble ?? 0d);
         try
         {
             // A window someone plays in waits on the machine's clock; headless and screenshot runs step fixed frames
             // and count wall time by them, so they replay exactly.
             var played = !options.Headless && options.ScreenshotPath == null;
-            host = new GameHost(scenePath, store, log, options.Seed, new GameClock(played ? new StopwatchWallClock() : null), script, analytics, notices);
+            host = new GameHost(scenePath, store, log, options.Seed, new GameClock(played ? new StopwatchWallClock() : null), script, analytics, notices,
+                menus.Attach);
+            host.Audio.Apply(menus.Settings.Audio);
+            menus.ApplyAudio = a => host.Audio.Apply(a);
+            using var recording = options.RecordAudioPath == null ? null : AudioRecording.Open(options.RecordAudioPath, host.Audio, log);
+            if (options.RecordAudioPath != null && recording == null)
+            {
+                return ExitFailure;
+            }
             if (options.Headless)
             {
-                HeadlessRunner.Run(host, options.Seconds ?? 0f, options.Size ?? WindowSize.Default);
-                return ExitOk;
+                pilot = HeadlessRunner.Run(host, options.Seconds, options.Size ?? WindowSize.Default, options.Autopilot, record, () => menus.QuitRequested, recording);
+                return pilot?.Stuck == null ? ExitOk : ExitFailure;
             }
             var shot = options.ScreenshotPath == null ? null : new WindowRunner.Screenshot(options.ScreenshotPath, options.Seconds ?? 0f);
-            // A screenshot is the same picture on every machine: the remembered window plays no part in it.
-            var remembered = shot == null ? WindowSettings.Load(dataDir, log) : new WindowSettings();
-            var settings = remembered.With(options.Size, options.Msaa).WithAudio(options.Volumes, options.Mute);
-            return new WindowRunner(host, dataDir, log, settings) { StatsOut = options.Stats ? stdout : null }.Run(shot);
+            var window = new WindowRunner(host, dataDir, log, menus)
+            {
+                StatsOut = options.Stats ? stdout : null,
+                Recording = recording,
+                Autopilot = options.Autopilot,
+                Record = record,
+            };
+            var code = window.Run(shot);
+            pilot = window.Pilot;
+            return code;
         }
         catch (Exception e) when (e is SceneDataException or FormatException)
         {
@@ -121,10 +147,18 @@ internal static class App
             {
                 WriteDump(host.Scene, options.DumpPath, log);
             }
+            if (record != null)
+            {
+                Reports.Write(record, options.ReportPaths, scenePath, options.Seed, pilot?.Stuck, log);
+            }
             // The scene's last steps settle what is under way (coins flying to the wallet are paid) before the
             // store's final commit (its disposal, last of all, commits anything after).
             host?.Close();
             store.Flush();
+            if (menus.QuitReason is { } reason && reason != "Quit")
+            {
+                log.Write($"{reason} received: the game saved everything and quit");
+            }
         }
     }
 
@@ -140,7 +174,8 @@ internal static class App
         }
     }
 
-    /// <summary>The data lint: the level loads and starts without a fault.</summary>
+    /// <summary>The data lint: the level loads and starts without a fault, and every queue has reachable room for
+    /// everyone who can come.</summary>
     private static int CheckScene(string scenePath, int seed, TextWriter stdout, TextWriter stderr)
     {
         var log = new MemoryLog(new TextLog(stderr, null));
@@ -150,6 +185,15 @@ internal static class App
             if (host.Scene.FaultCount > 0)
             {
                 stderr.WriteLine($"{scenePath}: the level loads but {host.Scene.FaultCount} component step(s) failed at start");
+                return ExitFailure;
+            }
+            var queueProblems = QueueRoom.Problems(host.Scene);
+            foreach (var problem in queueProblems)
+            {
+                stderr.WriteLine($"{scenePath}: {problem}");
+            }
+            if (queueProblems.Count > 0)
+            {
                 return ExitFailure;
             }
         }

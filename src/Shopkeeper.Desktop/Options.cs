@@ -14,6 +14,7 @@ internal sealed record Options
           --headless          run without a window at a fixed 60 Hz step (needs --seconds)
           --seconds S         how long --headless or --screenshot plays, in game seconds
           --screenshot FILE   play S seconds in the window, save a PNG, exit
+          --record-audio FILE write the sound of a --headless or --screenshot run to a WAV file (float, 48 kHz stereo)
           --input FILE        replay scripted input (one JSON event a line)
           --size WxH          the window's size, e.g. 1920x1080 (default: as the window was left, else 1280x720)
           --msaa on|off       smooth edges with 4x multisampling, remembered for later runs (default: off)
@@ -22,6 +23,10 @@ internal sealed record Options
           --dump FILE         write the scene's objects and the store as JSON at exit
           --check-scene       load the level, print "ok" and exit
           --stats             at exit, print the vertices and draw calls per frame (average)
+          --autopilot         a player made of code plays (any key or click takes over); with --headless and
+                              no --seconds it plays until the location ends or it is stuck
+          --report FILE       at exit, the run's economy as a picture (FILE.png) or numbers (FILE.json);
+                              may be given twice
           --help              show this text
         """;
 
@@ -33,6 +38,7 @@ internal sealed record Options
     public string? ScreenshotPath { get; init; }
     public string? InputPath { get; init; }
     public string? DumpPath { get; init; }
+    public string? RecordAudioPath { get; init; }
     public WindowSize? Size { get; init; }
     public bool? Msaa { get; init; }
 
@@ -41,6 +47,8 @@ internal sealed record Options
     public bool Mute { get; init; }
     public bool CheckScene { get; init; }
     public bool Stats { get; init; }
+    public bool Autopilot { get; init; }
+    public IReadOnlyList<string> ReportPaths { get; init; } = [];
     public bool Help { get; init; }
 
     /// <summary>Parses <paramref name="args"/>; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
@@ -64,6 +72,16 @@ internal sealed record Options
                 case "--headless": o = o with { Headless = true }; break;
                 case "--check-scene": o = o with { CheckScene = true }; break;
                 case "--stats": o = o with { Stats = true }; break;
+                case "--autopilot": o = o with { Autopilot = true }; break;
+                case "--report":
+                    var report = Value();
+                    if (string.IsNullOrWhiteSpace(report) || !(report.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || report.EndsWith(".json", StringComparison.OrdinalIgnoreCase)))
+                    {
+                        error = "--report needs a file name ending in .png or .json";
+                        return null;
+                    }
+                    o = o with { ReportPaths = [.. o.ReportPaths, report] };
+                    break;
                 case "--mute": o = o with { Mute = true }; break;
                 case "--volume":
                     var volumes = Value();
@@ -75,7 +93,7 @@ internal sealed record Options
                     o = o with { Volumes = volumes };
                     break;
                 case "--help" or "-h": o = o with { Help = true }; break;
-                case "--scene" or "--data-dir" or "--screenshot" or "--input" or "--dump":
+                case "--scene" or "--data-dir" or "--screenshot" or "--input" or "--dump" or "--record-audio":
                     var path = Value();
                     if (string.IsNullOrWhiteSpace(path))
                     {
@@ -88,6 +106,7 @@ internal sealed record Options
                         "--data-dir" => o with { DataDir = path },
                         "--screenshot" => o with { ScreenshotPath = path },
                         "--input" => o with { InputPath = path },
+                        "--record-audio" => o with { RecordAudioPath = path },
                         _ => o with { DumpPath = path },
                     };
                     break;
@@ -138,9 +157,9 @@ internal sealed record Options
         {
             return "--headless and --screenshot cannot be combined (a screenshot needs the window)";
         }
-        if ((Headless || ScreenshotPath != null) && Seconds == null)
+        if ((Headless && !Autopilot || ScreenshotPath != null) && Seconds == null)
         {
-            return (Headless ? "--headless" : "--screenshot") + " needs --seconds S";
+            return Headless ? "--headless needs --seconds S (or --autopilot, which plays until the location ends)" : "--screenshot needs --seconds S";
         }
         if (Stats && Headless)
         {
@@ -149,6 +168,10 @@ internal sealed record Options
         if (Headless && Msaa != null)
         {
             return "--msaa goes with the window, not --headless";
+        }
+        if (RecordAudioPath != null && !Headless && ScreenshotPath == null)
+        {
+            return "--record-audio goes with --headless or --screenshot (a run of a fixed length)";
         }
         if (Seconds != null && !Headless && ScreenshotPath == null)
         {

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Shopkeeper.Desktop.Menus;
 using Shopkeeper.Desktop.Rendering;
 using Shopkeeper.Engine;
 using Shopkeeper.Game;
@@ -6,8 +7,9 @@ using Shopkeeper.Game;
 namespace Shopkeeper.Desktop;
 
 /// <summary>Plays the game in a resizable window: window input in, one game frame, one drawn frame, until the window
-/// closes. With a <see cref="Screenshot"/> request it plays fixed 60 Hz steps instead, saves the last frame as a PNG
-/// and closes.</summary>
+/// closes or the menus ask to quit. What the settings screen changes takes effect after the frame that changed it.
+/// With a <see cref="Screenshot"/> request it plays fixed 60 Hz steps instead, saves the last frame as a PNG and
+/// closes.</summary>
 internal sealed class WindowRunner
 {
     public const string Title = "Shopkeeper";
@@ -15,25 +17,48 @@ internal sealed class WindowRunner
     private readonly GameHost _host;
     private readonly string _dataDir;
     private readonly ILog _log;
-    private readonly WindowSettings _settings;
+    private readonly MenuLayer _menus;
+    /// <summary>The size the window opened at: where a window shrunk below the sane range comes back to.</summary>
+    private readonly WindowSize _openedSize;
     /// <summary>The last size of the window while it was not fullscreen: the size it comes back to.</summary>
     private WindowSize _windowedSize;
+    /// <summary>The multisampling the window was opened with: changing it opens the window again.</summary>
+    private bool _openedMsaa;
+    private SceneRenderer? _renderer;
 
-    public WindowRunner(GameHost host, string dataDir, ILog log, WindowSettings settings)
+    public WindowRunner(GameHost host, string dataDir, ILog log, MenuLayer menus)
     {
         _host = host;
         _dataDir = dataDir;
         _log = log;
-        _settings = settings;
-        _windowedSize = settings.Size;
-        Audio = settings.Audio;
+        _menus = menus;
+        _openedSize = menus.Settings.Size;
+        _windowedSize = menus.Settings.Size;
     }
 
-    /// <summary>The sound's volumes and choices as they stand: the M key changes them, the window remembers them.</summary>
-    public AudioSettings Audio { get; set; }
+    /// <summary>The sound's volumes and choices as they stand: the M key and the settings screen change them.</summary>
+    public AudioSettings Audio => _menus.Settings.Audio;
+
+    /// <summary>Where a fixed-step run's sound is written, frame by frame; null for none.</summary>
+    public AudioRecording? Recording { get; init; }
 
     /// <summary>Where the render stats line goes when the window closes; null for none.</summary>
     public TextWriter? StatsOut { get; init; }
+
+    /// <summary>The autopilot plays (the person's first key or click takes over).</summary>
+    public bool Autopilot { get; init; }
+
+    /// <summary>Shown every frame, for the report; null for none.</summary>
+    public PlayRecord? Record { get; init; }
+
+    /// <summary>The autopilot that played, once the run has begun.</summary>
+    public Autopilot? Pilot { get; private set; }
+
+    private IInputSource Devices(WindowInput person)
+    {
+        Pilot = Autopilot ? new Autopilot(person) : null;
+        return (IInputSource?)Pilot ?? person;
+    }
 
     /// <summary>Play <paramref name="Seconds"/> of game time, then save the picture to <paramref name="Path"/>.</summary>
     public sealed record Screenshot(string Path, float Seconds);
@@ -56,20 +81,27 @@ internal sealed class WindowRunner
 
     private bool Open()
     {
+        var settings = _menus.Settings;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (_settings.Msaa)
+        if (settings.Msaa)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
+        _openedMsaa = settings.Msaa;
         Raylib.SetConfigFlags(flags);
         // Raylib's own F12 capture writes into the working directory it sees when the window opens: make that the
         // data folder (every path the program uses is already absolute).
         Directory.SetCurrentDirectory(_dataDir);
-        Raylib.InitWindow(_settings.Size.Width, _settings.Size.Height, Title);
+        Raylib.InitWindow(settings.Size.Width, settings.Size.Height, Title);
         if (Raylib.IsWindowReady())
         {
             // No smaller than a size the next run would accept back.
             Raylib.SetWindowMinSize(WindowSize.MinSide, WindowSize.MinSide);
+            WindowIcon.Set();
+            var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            // VSync paces the loop where the driver honours it; the target rate is the fallback.
+            Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+            Raylib.SetExitKey(KeyboardKey.Null);
             return true;
         }
         _log.Error("the window could not be opened (see the lines above); --headless --seconds S plays without a window");
@@ -80,17 +112,14 @@ internal sealed class WindowRunner
     {
         try
         {
-            if (_settings.Fullscreen)
+            if (_menus.Settings.Fullscreen)
             {
                 ToggleFullscreen();
             }
-            var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            // VSync paces the loop where the driver honours it; the target rate is the fallback.
-            Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
-            Raylib.SetExitKey(KeyboardKey.Null);
-            using var renderer = new SceneRenderer();
-            var code = shot == null ? Play(renderer) : Capture(renderer, shot);
-            StatsOut?.WriteLine(renderer.Stats.Summary());
+            _renderer = new SceneRenderer { RenderScale = _menus.Settings.RenderScale / 100f };
+            using var device = AudioDevice.Open(_host.Audio.Mixer, _log);
+            var code = shot == null ? Play(device) : Capture(_renderer, shot, device);
+            StatsOut?.WriteLine(_renderer.Stats.Summary());
             return code;
         }
         finally
@@ -99,11 +128,13 @@ internal sealed class WindowRunner
             {
                 Remember();
             }
+            _renderer?.Dispose();
             Raylib.CloseWindow();
         }
     }
 
-    private void Remember()
+    /// <summary>The settings with the window as it is now: its windowed size and whether it is fullscreen.</summary>
+    private WindowSettings Current()
     {
         var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (!fullscreen)
@@ -111,8 +142,57 @@ internal sealed class WindowRunner
             _windowedSize = new WindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
         // A window shrunk below the sane range comes back at the size it started with.
-        var size = _windowedSize.IsSane ? _windowedSize : _settings.Size;
-        (_settings with { Size = size, Fullscreen = fullscreen, Audio = Audio }).Save(_dataDir, _log);
+        var size = _windowedSize.IsSane ? _windowedSize : _openedSize;
+        return _menus.Settings with { Size = size, Fullscreen = fullscreen };
+    }
+
+    private void Remember()
+    {
+        _menus.Note(Current());
+        _menus.Save();
+    }
+
+    /// <summary>Carries out what the settings screen changed during the frame.</summary>
+    private void Apply(WindowSettings was)
+    {
+        var want = _menus.Settings;
+        if (want == was)
+        {
+            return;
+        }
+        _renderer!.RenderScale = want.RenderScale / 100f;
+        if (want.Msaa != _openedMsaa)
+        {
+            Reopen();
+            return;
+        }
+        if (want.Fullscreen != was.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+        if (!want.Fullscreen && want.Size != was.Size)
+        {
+            Raylib.SetWindowSize(want.Size.Width, want.Size.Height);
+            _windowedSize = want.Size;
+        }
+    }
+
+    // Multisampling is chosen when a window is made: the window is made again, with everything drawn on it.
+    private void Reopen()
+    {
+        _renderer!.Dispose();
+        _renderer = null;
+        Raylib.CloseWindow();
+        if (!Open())
+        {
+            _menus.RequestQuit("the window could not be opened again");
+            return;
+        }
+        if (_menus.Settings.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+        _renderer = new SceneRenderer { RenderScale = _menus.Settings.RenderScale / 100f };
     }
 
     /// <summary>Fullscreen is a borderless window over the whole monitor; the windowed size is kept to come back to.</summary>
@@ -125,11 +205,11 @@ internal sealed class WindowRunner
         Raylib.ToggleBorderlessWindowed();
     }
 
-    private int Play(SceneRenderer renderer)
+    private int Play(AudioDevice? device)
     {
         var screenshots = new ScreenshotKey(_dataDir, _log);
-        _host.Devices = new WindowInput();
-        while (!Raylib.WindowShouldClose())
+        _host.Devices = Devices(new WindowInput());
+        while (!Raylib.WindowShouldClose() && !_menus.QuitRequested && _renderer != null)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
@@ -137,24 +217,41 @@ internal sealed class WindowRunner
             }
             if (Raylib.IsKeyPressed(KeyboardKey.M))
             {
-                Audio = Audio with { Mute = !Audio.Mute };
+                _menus.Change(_menus.Settings with { Audio = Audio with { Mute = !Audio.Mute } });
             }
+            var was = Current();
+            _menus.Note(was);
+            var heard = !Audio.SilentWhenUnfocused || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+            _host.Audio.Apply(Audio, heard);
             _host.Frame(Raylib.GetFrameTime());
-            renderer.Draw(_host.Scene, null);
+            Record?.Observe(_host.Scene);
+            device?.Pump();
+            Apply(was);
+            _renderer?.Draw(_host.Scene, null);
             screenshots.AfterFrame();
         }
         return App.ExitOk;
     }
 
-    private int Capture(SceneRenderer renderer, Screenshot shot)
+    private int Capture(SceneRenderer renderer, Screenshot shot, AudioDevice? device)
     {
         var frames = Math.Max(FixedSteps.FrameCount(shot.Seconds), 1);
         var saved = false;
         // Only the screen size comes from the window: the rest of the input is the script's, so runs replay.
-        _host.Devices = new WindowInput(screenOnly: true);
+        _host.Devices = Devices(new WindowInput(screenOnly: true));
         for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {
             _host.Frame(FixedSteps.Step);
+            Record?.Observe(_host.Scene);
+            // A recording takes the mixer's sound frame by frame; the device, if any, then hears none of it.
+            if (Recording != null)
+            {
+                Recording.AfterFrame();
+            }
+            else
+            {
+                device?.Pump();
+            }
             saved = renderer.Draw(_host.Scene, i == frames - 1 ? shot.Path : null) && i == frames - 1;
         }
         if (saved)

@@ -11,13 +11,17 @@ public sealed class GameHost
     private readonly string _scenePath;
     private readonly int _seed;
     private readonly IInputSource _input;
+    private readonly Action<Scene>? _extend;
     private ScriptedInput? _script;
 
     /// <summary>Loads the level and starts it. A bad level file throws <see cref="SceneDataException"/>, a
     /// <paramref name="script"/> naming what the level lacks throws <see cref="FormatException"/>; either way
-    /// nothing has run.</summary>
-    public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, ScriptedInput? script = null, IAnalyticsKit? analytics = null, Notices? notices = null)
+    /// nothing has run. <paramref name="extend"/> adds the program's own objects (its menus) to every scene loaded,
+    /// before it starts.</summary>
+    public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, ScriptedInput? script = null, IAnalyticsKit? analytics = null, Notices? notices = null,
+        Action<Scene>? extend = null)
     {
+        _extend = extend;
         Notices = notices ?? new Notices();
         AnalyticsKit = analytics ?? new SilentAnalyticsKit();
         _scenePath = scenePath;
@@ -27,6 +31,7 @@ public sealed class GameHost
         Store = store;
         Log = log;
         Clock = clock ?? new GameClock();
+        Audio = new GameAudio(seed);
         // The store commits whole frames, the start's own writes (a first start's flag and money) among them.
         (store as IFramedStore)?.BeginFrames();
         Scene = Load();
@@ -38,6 +43,9 @@ public sealed class GameHost
     public IAnalyticsKit AnalyticsKit { get; }
     public ILog Log { get; }
     public GameClock Clock { get; }
+
+    /// <summary>The mixer every scene of this host plays into; whoever plays or records the sound pulls from it.</summary>
+    public GameAudio Audio { get; }
 
     /// <summary>What the player should read on screen for a few seconds; every scene of this host gets it.</summary>
     public Notices Notices { get; }
@@ -63,6 +71,7 @@ public sealed class GameHost
     public void Frame(float deltaTime)
     {
         Scene.Frame(deltaTime);
+        Audio.Ducked = Scene.IsPaused;
         if (Scene.IsReloadRequested)
         {
             Reload();
@@ -117,7 +126,9 @@ public sealed class GameHost
         var result = SceneLoader.LoadFile(_scenePath, Types);
         var scene = new Scene(result.Name, Store, Log, new SeededRandom(_seed), Clock);
         scene.Container.BindInstance(Notices);
+        scene.Container.BindInstance(Audio);
         SceneLoader.Place(scene, result);
+        _extend?.Invoke(scene);
         scene.Container.BindInstance(AnalyticsKit);
         _script?.Check(scene);
         scene.InputSource = _input;

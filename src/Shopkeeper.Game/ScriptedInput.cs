@@ -7,9 +7,13 @@ namespace Shopkeeper.Game;
 
 /// <summary>Replayable input: one JSON object a line, each taking effect from its game time "t":
 /// {"t": 0.5, "joystick": [1, 0], "held": true}, {"t": 2, "key": "N"}, {"t": 3, "click": [640, 360]},
-/// {"t": 4, "teleport": "/Path/To/Object"}. An input source like the window: the scene samples it at the start of
-/// each frame, and every event due by the time that frame reaches takes effect in it. A joystick reading is a stick
-/// that stays until the next one, and takes the place of the window's pointer and steering keys.</summary>
+/// {"t": 4, "teleport": "/Path/To/Object"}, the first gamepad's left stick as the pad reports it (y down)
+/// {"t": 1, "pad": [0.5, -1]} and its buttons {"t": 2, "button": "A"}, and the window's focus {"t": 5, "focus": false}.
+/// An input source like the window: the scene samples it at the start of each frame, and every event due by the time
+/// that frame reaches takes effect in it. Times are game time, and run on at the frame's own pace while the game is
+/// paused (so a script can work the pause menu and carry on after it). A
+/// joystick reading is a stick that stays until the next one, and takes the place of the window's pointer and
+/// steering keys; a pad reading and the focus stay until the next one too.</summary>
 public sealed class ScriptedInput : IInputSource
 {
     private const string PlayerPath = "/Player";
@@ -18,6 +22,10 @@ public sealed class ScriptedInput : IInputSource
     private readonly string _fileName;
     private int _next;
     private StickInput? _stick;
+    private Vector2? _pad;
+    private bool? _focused;
+    // The seconds of paused frames seen so far, added to game time.
+    private double _pausedTime;
 
     private ScriptedInput(List<Event> events, string fileName)
     {
@@ -25,7 +33,12 @@ public sealed class ScriptedInput : IInputSource
         _fileName = fileName;
     }
 
-    private sealed record Event(float T, int Line, Vector2? Joystick, bool Held, string? Key, Vector2? Click, string? Teleport);
+    private sealed record Event(float T, int Line, Vector2? Joystick, bool Held, string? Key, Vector2? Click, string? Teleport)
+    {
+        public Vector2? Pad { get; init; }
+        public string? Button { get; init; }
+        public bool? Focus { get; init; }
+    }
 
     public static ScriptedInput Parse(string text, string fileName)
     {
@@ -83,7 +96,7 @@ public sealed class ScriptedInput : IInputSource
 
     private static string? Lacking(Event e, HashSet<string> keys, Engine.Scene scene)
     {
-        if (e.Key != null && !keys.Contains(e.Key))
+        if (e.Key != null && !keys.Contains(e.Key) && !UiSystem.MenuKeys.Contains(e.Key, StringComparer.OrdinalIgnoreCase))
         {
             var read = keys.Count == 0 ? "no key" : string.Join(", ", keys.Order(StringComparer.Ordinal));
             return $"unknown key \"{e.Key}\" (the level reads {read})";
@@ -123,6 +136,9 @@ public sealed class ScriptedInput : IInputSource
         Vector2? click = null;
         string? key = null;
         string? teleport = null;
+        Vector2? pad = null;
+        string? button = null;
+        bool? focus = null;
         var held = false;
         var kinds = 0;
         foreach (var p in e.EnumerateObject())
@@ -150,15 +166,29 @@ public sealed class ScriptedInput : IInputSource
                     teleport = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : throw Bad("expected \"teleport\": an object path");
                     kinds++;
                     break;
+                case "pad":
+                    pad = ReadPair(p.Value) ?? throw Bad("expected \"pad\": [x, y]");
+                    kinds++;
+                    break;
+                case "button":
+                    button = p.Value.ValueKind == JsonValueKind.String && UiSystem.PadButtons.Contains(p.Value.GetString())
+                        ? p.Value.GetString()
+                        : throw Bad($"expected \"button\": one of {string.Join(", ", UiSystem.PadButtons)}");
+                    kinds++;
+                    break;
+                case "focus":
+                    focus = p.Value.ValueKind == JsonValueKind.True ? true : p.Value.ValueKind == JsonValueKind.False ? false : throw Bad("expected \"focus\": true or false");
+                    kinds++;
+                    break;
                 default:
-                    throw Bad($"unknown field \"{p.Name}\" (expected joystick, held, key, click or teleport)");
+                    throw Bad($"unknown field \"{p.Name}\" (expected joystick, held, key, click, teleport, pad, button or focus)");
             }
         }
         if (kinds != 1)
         {
-            throw Bad("expected exactly one of joystick, key, click or teleport");
+            throw Bad("expected exactly one of joystick, key, click, teleport, pad, button or focus");
         }
-        return new Event((float)t.GetDouble(), number, joystick, held, key, click, teleport);
+        return new Event((float)t.GetDouble(), number, joystick, held, key, click, teleport) { Pad = pad, Button = button, Focus = focus };
     }
 
     private static Vector2? ReadPair(JsonElement v)
@@ -175,7 +205,11 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Applies every event due by the time this frame reaches, then holds the stick of the last reading.</summary>
     public void Sample(Engine.Scene scene)
     {
-        var now = scene.Clock.TimeAsDouble + 1e-5;
+        if (scene.IsPaused)
+        {
+            _pausedTime += scene.Clock.InterfaceDeltaTime;
+        }
+        var now = scene.Clock.TimeAsDouble + _pausedTime + 1e-5;
         while (_next < _events.Count && _events[_next].T <= now)
         {
             var e = _events[_next++];
@@ -195,10 +229,30 @@ public sealed class ScriptedInput : IInputSource
             {
                 Teleport(scene, e.Teleport, e.Line);
             }
+            else if (e.Pad is { } stick)
+            {
+                _pad = stick;
+            }
+            else if (e.Button != null)
+            {
+                scene.Input.PressPad(e.Button);
+            }
+            else if (e.Focus is { } focus)
+            {
+                _focused = focus;
+            }
         }
         if (_stick != null)
         {
             scene.Input.Stick = _stick;
+        }
+        if (_pad is { } pad)
+        {
+            scene.Input.PadStick = pad;
+        }
+        if (_focused is { } focused)
+        {
+            scene.Input.WindowFocused = focused;
         }
     }
 

@@ -59,6 +59,8 @@ public class OptionsTests
     [InlineData("--size 1280x16385", "--size needs WIDTHxHEIGHT")]
     [InlineData("--size 99999999999x720", "--size needs WIDTHxHEIGHT")]
     [InlineData("--msaa", "--msaa needs on or off")]
+    [InlineData("--record-audio a.wav", "--record-audio goes with --headless or --screenshot")]
+    [InlineData("--headless --seconds 1 --record-audio", "--record-audio needs a file name")]
     [InlineData("--volume", "--volume needs NAME=PERCENT")]
     [InlineData("--volume loud=80", "\"loud=80\" is not NAME=PERCENT")]
     [InlineData("--volume master=101", "master=101: a volume is a whole number from 0 to 100")]

@@ -24,6 +24,26 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal("ok", stdout.Trim());
     }
 
+    [Fact]
+    public void A_queue_running_into_a_wall_fails_the_check_naming_the_queue_and_the_place()
+    {
+        // The Fruit stall's line without its turn runs straight south into the wall.
+        var level = File.ReadAllText(TestPaths.ShippedScene);
+        var straight = level.Replace("_priceToBuy\": 20, \"VisitorQueue._queueTurns\": [[0, 0, -4.6], [-7, 0, -4.6]]", "_priceToBuy\": 20");
+        Assert.NotEqual(level, straight);
+        var scene = Path.Combine(_dir, "queue-into-wall.json");
+        File.WriteAllText(scene, straight);
+
+        var (code, stdout, stderr) = Run("--check-scene", "--scene", scene);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        Assert.Equal(
+            [scene + ": /Hall/Stalls/Stall1#VisitorQueue: place 5 of the 8 it needs, at (-4, -8.76), cannot be reached from /VisitorExit",
+             scene + ": /Hall/Stalls/Stall1#VisitorQueue: place 6 of the 8 it needs, at (-4, -9.96), is cut off from place 5 by a solid"],
+            stderr.Trim().Split('\n'));
+    }
+
     [Theory]
     [InlineData("--check-scene")]
     [InlineData("--headless", "--seconds", "1")]

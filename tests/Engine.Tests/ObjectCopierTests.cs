@@ -15,6 +15,12 @@ public sealed class ObjectCopierTests
         public void PointAt(SceneObject target) => PointedAt = target;
     }
 
+    public sealed class Stop : ISceneRecord
+    {
+        [SceneField] public float Wait { get; set; }
+        [SceneField] public SceneObject? At { get; set; }
+    }
+
     private sealed class Stack : Component
     {
         [SceneField] private float _flySpeed;
@@ -23,6 +29,7 @@ public sealed class ObjectCopierTests
         [SceneField] private Hand? _hand;
         [SceneField] private SceneObject? _outside;
         [SceneField] public ActionList OnFull { get; set; } = new();
+        [SceneField] public List<Stop> Stops { get; set; } = new();
 
         // Run-time state: made fresh by every copy, never shared with the template.
         public List<string> Items { get; } = new();
@@ -60,6 +67,22 @@ public sealed class ObjectCopierTests
         _stack.OnFull.AddSceneCall(ActionList.SceneCall.Bind(_hand, typeof(Hand).GetMethod(nameof(Hand.Wave))!, null, "./Holder#Hand.Wave"));
         _stack.OnFull.AddSceneCall(ActionList.SceneCall.Bind(_hand, typeof(Hand).GetMethod(nameof(Hand.PointAt))!, holder, "./Holder#Hand.PointAt"));
         _stack.Items.Add("template item");
+        _stack.Stops.Add(new Stop { Wait = 2f, At = holder });
+        _stack.Stops.Add(new Stop { Wait = 1f, At = _street });
+    }
+
+    [Fact]
+    public void A_copy_gets_entries_of_its_own_whose_references_into_the_tree_point_into_the_copy()
+    {
+        var root = ObjectCopier.Copy(_template);
+        var copy = root.GetComponent<Stack>()!;
+
+        Assert.Equal([2f, 1f], copy.Stops.Select(s => s.Wait));
+        Assert.Same(root.FindChild("Holder"), copy.Stops[0].At);
+        Assert.Same(_street, copy.Stops[1].At);
+        Assert.NotSame(_stack.Stops[0], copy.Stops[0]);
+        copy.Stops[0].Wait = 9f;
+        Assert.Equal(2f, _stack.Stops[0].Wait);
     }
 
     [Fact]

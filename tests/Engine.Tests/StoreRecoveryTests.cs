@@ -141,7 +141,7 @@ public sealed class StoreRecoveryTests : IDisposable
 
         Assert.Equal(found, _folder.Snapshot());
         Assert.Contains("nor moved aside", _folder.Log.Lines[0]);
-        Assert.Equal(["The saved game is damaged and cannot be set aside, so this game starts at 0 and is not saved. See the log."], _folder.Shown());
+        Assert.Equal(["The saved game is damaged and cannot be set aside, so a new game starts and is not saved. See the log."], _folder.Shown());
     }
 
     [Fact]
@@ -161,7 +161,7 @@ public sealed class StoreRecoveryTests : IDisposable
         Assert.Equal(found, _folder.Snapshot());
         Assert.StartsWith($"store {SavePath} cannot be read (Access to the path", _folder.Log.Lines[0]);
         Assert.Contains("left as it is", _folder.Log.Lines[0]);
-        Assert.Equal(["The saved game cannot be read, so this game starts at 0 and is not saved. See the log."], _folder.Shown());
+        Assert.Equal(["The saved game cannot be read, so a new game starts and is not saved. See the log."], _folder.Shown());
     }
 
     private void WriteSound()

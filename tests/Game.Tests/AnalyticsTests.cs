@@ -13,6 +13,7 @@ public class AnalyticsTests
         var o = w.Add("Analytics");
         var analytics = o.AddComponent<Analytics>();
         var items = o.AddComponent<ItemAnalytics>();
+        w.Reporters(analytics, items);
         o.AddComponent<TutorialAnalytics>();
         w.Begin();
         return (w, kit, analytics, items);
@@ -97,5 +98,25 @@ public class AnalyticsTests
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    [Fact]
+    public void A_purchase_reports_to_its_own_scene_and_a_scene_without_reporters_reports_nowhere()
+    {
+        var (w, kit, _, _) = Make();
+        w.Seconds(0.6f);
+        var marker = w.Add("Marker", parent: w.Add("Stall1")).AddComponent<BuyingComponent>();
+        TestWorld.Set(marker, "_priceUI", marker.SceneObject.AddComponent<WorldText>());
+        var other = new TestWorld();
+        var otherMarker = other.Add("Marker", parent: other.Add("Stall2")).AddComponent<BuyingComponent>();
+        TestWorld.Set(otherMarker, "_priceUI", otherMarker.SceneObject.AddComponent<WorldText>());
+        other.Begin();
+        other.Seconds(0.6f);
+
+        otherMarker.Unlock();
+        w.Step(0.02f);
+        marker.Unlock();
+
+        Assert.Equal(["unlock Stall1 Buy"], kit.Events.Where(e => e.StartsWith("unlock", StringComparison.Ordinal)));
     }
 }

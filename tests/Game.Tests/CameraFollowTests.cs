@@ -33,6 +33,19 @@ public class CameraFollowTests
     }
 
     [Theory]
+    // The framing box runs to z = 2: past it the rig stops, inside it follows; x is free.
+    [InlineData(3f, 1f, 3f, -7f)]
+    [InlineData(-20f, 6f, -20f, -6f)]
+    public void RigStopsAtTheFramingBoxEdge(float x, float z, float rigX, float rigZ)
+    {
+        var (w, player, rig, _, follow) = Make();
+        TestWorld.Set(follow, "_followMax", new Vector3(float.MaxValue, float.MaxValue, 2f));
+        player.Position = new Vector3(x, 0, z);
+        w.Step(0.02f);
+        Assert.Equal(new Vector3(rigX, 10, rigZ), rig.Position);
+    }
+
+    [Theory]
     [InlineData(0f, 1f, -5f, 0f)]
     [InlineData(1f, 0f, 0f, 5f)]
     [InlineData(0f, 0f, 0f, 0f)]

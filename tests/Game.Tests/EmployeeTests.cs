@@ -71,11 +71,11 @@ public class EmployeeTests
         TestWorld.Set(employee, "_itemStack", stack);
         TestWorld.Set(employee, "_itemPickupTransmitter", pickup);
         TestWorld.Set(employee, "_itemThrowTransmitter", toss);
-        TestWorld.Set(employee, "_taskKinds", new List<StatesEnum>
+        TestWorld.Set(employee, "_tasks", new List<CharacterTask>
         {
-            StatesEnum.Moving, StatesEnum.GetFromStorageState, StatesEnum.LookingForNotFilledStall, StatesEnum.ThrowItem,
+            TestWorld.Task(StatesEnum.Moving, target: storagePoint), TestWorld.Task(StatesEnum.GetFromStorageState, target: storage),
+            TestWorld.Task(StatesEnum.LookingForNotFilledStall), TestWorld.Task(StatesEnum.ThrowItem, TaskRoles.Stall),
         });
-        TestWorld.Set(employee, "_taskTargets", new List<SceneObject> { storagePoint, storage });
         return e;
     }
 
@@ -138,7 +138,7 @@ public class EmployeeTests
         var finished = 0;
         var looking = new LookingForNotFilledStallState(helper, helper.Agent, s.Registry, () => finished++);
 
-        looking.Enter();
+        looking.Enter(null);
 
         var expected = chosen == 0 ? s.FirstStall : s.SecondStall;
         Assert.Same(expected, looking.InterestingStall);

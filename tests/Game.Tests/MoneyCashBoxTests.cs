@@ -143,17 +143,16 @@ public class MoneyCashBoxTests
     }
 
     [Fact]
-    public void TheDeskRoutesToTheImmediateChannelWithItselfOnEnterAndItsVolumeOnExit()
+    public void TheDeskIsHeardAsAMoneyHolderWithItselfAndItsVolumeOnEnterAndOnExit()
     {
         var r = Make();
         var lines = new List<string>();
         var d = r.Shop.Detector;
-        foreach (var (name, channel) in new[] { ("pickup", d.PickUpConnection), ("throw", d.ThrowConnection), ("immediately", d.ImmediatelyConnection), ("money", d.MoneyConnection) })
-        {
-            channel.SubscribeOnTriger(o => lines.Add($"{name} enter {o.Name}"), o => lines.Add($"{name} exit {o.Name}"));
-        }
+        d.Connection<Stall>().SubscribeOnTriger(_ => lines.Add("stall"), _ => lines.Add("stall"));
+        d.Connection<IMoneyCollector>().SubscribeOnTriger(
+            c => lines.Add($"enter {c.Owner == r.CashBox} {c.Volume.Name}"), c => lines.Add($"exit {c.Owner == r.CashBox} {c.Volume.Name}"));
         r.Shop.WalkTo(AtDesk);
         r.Shop.WalkTo(Away);
-        Assert.Equal(["immediately enter CashBox", "immediately exit Volume"], lines);
+        Assert.Equal(["enter True Volume", "exit True Volume"], lines);
     }
 }

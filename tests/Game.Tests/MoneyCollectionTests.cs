@@ -217,4 +217,34 @@ public class MoneyCollectionTests
         Assert.Equal(0, CoinsOn(pile.MoneySpot));
         Assert.Equal(30, r.Wallet.Value);
     }
+
+    [Fact]
+    public void CoinsLandingOnAHolderAfterThePlayerLeftItStayThere()
+    {
+        var r = Make(loose: false, coins: 0);
+        r.Shop.WalkTo(AtHolder);
+        r.World.Step(0.02f, 3);
+        r.Shop.WalkTo(Away);
+        r.Spot.ParentToPosition(MoneyTestDesk.Coin(r.World));
+        r.World.Seconds(1f);
+
+        Assert.Equal(1, CoinsOn(r.Spot));
+        Assert.Equal(0, r.Wallet.Value);
+        Assert.False(r.Collector.IsWaitForMoney);
+    }
+
+    [Fact]
+    public void LeavingAHolderWhileStandingInAnOverlappingOneStillTellsTheHolderLeft()
+    {
+        var r = Make(loose: false, coins: 0);
+        var desk = (CashBox)r.Holder;
+        var pile = MoneyTestDesk.AddLaidOutPile(r.World, new Vector3(6f, 0f, 0f), coins: 3);
+        pile.SceneObject.FindChild("Volume")!.LocalPosition = new Vector3(-0.5f, 1f, 0f);
+        r.Shop.WalkTo(new Vector3(4.8f, 0f, 0f));
+        Assert.True(desk.IscanBuy);
+        // Into the pile's volume while still on the desk's, then off the desk's alone.
+        r.Shop.WalkTo(new Vector3(5.2f, 0f, 0f));
+        r.Shop.WalkTo(new Vector3(6f, 0f, 0f));
+        Assert.False(desk.IscanBuy);
+    }
 }

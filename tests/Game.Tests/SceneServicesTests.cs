@@ -14,7 +14,7 @@ public class SceneServicesTests
     public void EmptyPoolMakesFreshCopiesThenHandsBackOldestFirst()
     {
         var w = new TestWorld().Begin();
-        var pool = w.Services.GetBoxPool()!;
+        var pool = w.Services.GetBoxPool();
         var a = pool.GetFromPool();
         var b = pool.GetFromPool();
         Assert.NotSame(a, b);
@@ -30,7 +30,7 @@ public class SceneServicesTests
     public void ObjectGivenBackKeepsItsChildren()
     {
         var w = new TestWorld().Begin();
-        var pool = w.Services.GetBoxPool()!;
+        var pool = w.Services.GetBoxPool();
         var box = pool.GetFromPool();
         var holder = w.Add("Holder");
         box.SetParent(holder);
@@ -82,7 +82,7 @@ public class SceneServicesTests
         template.IsTemplate = true;
         w.Begin();
         var spawned = w.Services.SpawnItem(template);
-        Assert.NotNull(spawned!.GetComponent<NeedsWallet>()!.Wallet);
+        Assert.NotNull(spawned.GetComponent<NeedsWallet>()!.Wallet);
         var plain = w.Scene.Instantiate(template, null, inject: false);
         Assert.Null(plain.GetComponent<NeedsWallet>()!.Wallet);
     }
@@ -99,17 +99,58 @@ public class SceneServicesTests
     }
 
     [Fact]
-    public void SpawnItemBeforeTheServicesAreInitialisedLogsAndGivesNothing()
+    public void A_root_without_its_box_pool_is_refused_at_load()
     {
-        var container = new Container();
-        var log = new MemoryLog();
-        container.BindInstance(log);
-        var services = container.Bind<MonoSceneInstruments>();
+        const string level = """
+            { "templates": { "Box": {} },
+              "objects": [
+                { "name": "Scene", "components": [ { "type": "MonoScene" }, { "type": "MonoInit", "_moneyPool": "./MoneyPool#ItemPool" } ],
+                  "children": [ { "name": "MoneyPool", "components": [ { "type": "ItemPool", "_instance": "$Box" } ] } ] } ] }
+            """;
 
-        var spawned = services.SpawnItem(new SceneObject("Visitor") { IsTemplate = true });
+        var e = Assert.Throws<SceneDataException>(() => SceneLoader.Load(level, "pools.json", GameHost.Types));
 
-        Assert.Null(spawned);
-        Assert.Equal(new[] { "SpawnItem before the scene services are initialised" }, log.Lines);
+        Assert.Equal("pools.json: /Scene: MonoInit: _boxPool: expected a reference to ItemPool, found nothing (the field is required)", e.Message);
+    }
+
+    private sealed class NeedsScene : Component
+    {
+        [Inject] public IScene Services = null!;
+    }
+
+    [Fact]
+    public void A_scene_whose_pools_are_not_bound_never_starts()
+    {
+        var scene = new Scene("test", new MemoryKeyValueStore(), new MemoryLog(), new SeededRandom(1));
+        var root = new SceneObject("Scene");
+        root.AddComponent<MonoScene>();
+        scene.Add(root);
+        var stall = new SceneObject("Stall");
+        stall.AddComponent<NeedsScene>();
+        scene.Add(stall);
+
+        var e = Assert.Throws<SceneDataException>(scene.Begin);
+
+        Assert.Equal("/Stall: NeedsScene: Services: expected a bound IScene service, found nothing bound (the field is required)", e.Message);
+        Assert.False(scene.IsStarted);
+    }
+
+    [Fact]
+    public void The_pools_are_there_before_any_creation_step()
+    {
+        var w = new TestWorld();
+        var seen = w.Add("Early").AddComponent<PoolAtAwake>();
+        w.Begin();
+        Assert.Same(w.BoxPool, seen.Pool);
+    }
+
+    private sealed class PoolAtAwake : Component
+    {
+        [Inject] private IScene _services = null!;
+
+        public ItemPool? Pool { get; private set; }
+
+        protected internal override void Awake() => Pool = _services.GetBoxPool();
     }
 
     [Fact]

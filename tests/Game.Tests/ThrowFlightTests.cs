@@ -8,37 +8,31 @@ public class ThrowFlightTests
     private static readonly Vector3 StallAt = new(5f, 0f, 0f);
     private static readonly Vector3 Away = new(-20f, 0f, 0f);
 
-    /// <summary>A character's throw onto a target the caller names, as the characters' tasks throw: a fresh box from
-    /// the pool, reserving the stall's next free slot when it picks the target.</summary>
-    private sealed class AiThrower : ItemThrowTransmitter
+    /// <summary>A character's throw onto a stall through the flight service: a fresh box from the pool, reserving
+    /// the stall's next free slot when it leaves.</summary>
+    private sealed class AiThrower : Component
     {
-        public Stall? Stall { get; set; }
+        [Inject] private IBezier _curve = null!;
+        [Inject] private IScene _scene = null!;
+        private ThrowFlights<Stall> _flights = null!;
 
-        public IReadOnlyList<Vector3> EndRotations => Enumerable.Range(0, _flights.Count).Select(i => _flights[i].ToRotationVec).ToList();
+        public Stall Stall { get; set; } = null!;
 
-        protected override bool IsCanNotThrow(SceneObject? itemToFly) => Stall != null && Stall.IsFilled;
+        protected internal override void Awake() => _flights = new ThrowFlights<Stall>(_curve);
 
-        protected override SceneObject? GetItemToMove() => _IScene!.GetBoxPool()!.GetFromPool();
-
-        protected override SceneObject? MoveTo(SceneObject placeToFly)
+        public void Throw()
         {
-            if (Stall == null)
-            {
-                return placeToFly;
-            }
             var slot = Stall.GetNextToFill();
             Stall.MarkLikeFilling();
-            return slot;
+            _flights.Throw(_scene.GetBoxPool().GetFromPool(), Position, slot, Stall, Land);
         }
 
-        protected override Vector3 GetMoveFromVector() => Position;
+        protected internal override void Update() => _flights.Step(1f, Scene.Clock.DeltaTime);
 
-        protected override SceneObject? GetInteractedItem() => Stall?.SceneObject;
-
-        protected override void WhenFinish(SceneObject? fromFlyItem, SceneObject itemMove, SceneObject? itemInteract)
+        private void Land(SceneObject box, SceneObject? slot, Stall stall)
         {
-            _IScene!.GetBoxPool()!.SetToPool(itemMove);
-            itemInteract?.GetComponent<Stall>()?.ActivateNextItem();
+            _scene.GetBoxPool().SetToPool(box);
+            stall.ActivateNextItem();
         }
     }
 
@@ -50,7 +44,7 @@ public class ThrowFlightTests
 
         public int Shown() => Stall.SceneObject.FindChild("Items")!.Children.Count(s => s.ActiveSelf);
 
-        public bool Throwing => Shop.Throw.IsInvoking(ItemThrowTransmitter.StartThrowCall);
+        public bool Throwing => Shop.Throw.IsInvoking(PlayerTransmitterThrow.StartThrowCall);
 
         /// <summary>Walks in and runs up to the first throw: the entering frame plus 0.2 s.</summary>
         public void EnterAndRunToFirstThrow()
@@ -163,14 +157,13 @@ public class ThrowFlightTests
         var r = Make(carried: 3, flySpeed: 1f, beforeBegin: shop =>
         {
             ai = shop.World.Add("Worker", new Vector3(5f, 1f, 3f)).AddComponent<AiThrower>();
-            TestWorld.Set(ai, "_flySpeed", 1f);
         });
         ai.Stall = r.Stall;
         r.EnterAndRunToFirstThrow();
         for (var i = 0; i < 2; i++)
         {
             // The character throws between two of the player's ticks.
-            ai.StartThrowAI(r.Stall.SceneObject);
+            ai.Throw();
             r.World.Step(0.02f, 5);
         }
         Assert.Equal(5, r.Stall.ItemCount);
@@ -185,19 +178,6 @@ public class ThrowFlightTests
         Assert.Equal([0, 1, 2, 3, 4], landedOn);
         Assert.Equal(5, r.Shown());
         Assert.Equal(5, r.World.BoxPool.FreeCount);
-    }
-
-    [Fact]
-    public void EachThrowByTargetTurnsTheOtherWayRoundThanTheOneBefore()
-    {
-        var w = new TestWorld();
-        var ai = w.Add("Worker").AddComponent<AiThrower>();
-        TestWorld.Set(ai, "_flySpeed", 1f);
-        var target = w.Add("Target", new Vector3(3f, 0f, 0f));
-        w.Begin();
-        ai.StartThrowAI(target);
-        ai.StartThrowAI(target);
-        Assert.Equal([new Vector3(0f, -180f, 0f), new Vector3(0f, 180f, 0f)], ai.EndRotations);
     }
 
     [Theory]
@@ -232,10 +212,7 @@ public class ThrowFlightTests
         r.Shop.Throw.StartThrow();
         r.Shop.Throw.StartThrow();
         Assert.Equal(2, r.Shop.Throw.FlightCount);
-        for (var i = 0; i < 100 && r.Shop.Throw.FlightCount == 2; i++)
-        {
-            r.World.Step(0.02f);
-        }
+        r.World.Until(() => r.Shop.Throw.FlightCount != 2, "a flight landing", seconds: 2f);
         Assert.Equal(0, r.Shop.Throw.FlightCount);
         Assert.Equal(2, r.Shown());
         Assert.Equal(2, r.World.BoxPool.FreeCount);

@@ -11,8 +11,11 @@ public class TriggerRoutingTests
     {
         public List<string> Lines { get; } = new();
 
-        public void Listen(string name, IConected channel) =>
-            channel.SubscribeOnTriger(o => Lines.Add($"{name} enter {o.Name}"), o => Lines.Add($"{name} exit {o.Name}"));
+        /// <summary>Writes each contact as the owner's object and the touched volume: "money enter Marker/Volume".</summary>
+        public void Listen<T>(string name, IConected<T> channel) where T : class =>
+            channel.SubscribeOnTriger(c => Lines.Add($"{name} enter {Name(c)}"), c => Lines.Add($"{name} exit {Name(c)}"));
+
+        private static string Name<T>(Interaction<T> c) where T : class => $"{((Component)(object)c.Owner).SceneObject.Name}/{c.Volume.Name}";
 
         public void Listen(string name, StaticItemCollider volume)
         {
@@ -37,10 +40,11 @@ public class TriggerRoutingTests
 
     private static void ListenToChannels(ItemsTestShop shop, Journal journal)
     {
-        journal.Listen("pickup", shop.Detector.PickUpConnection);
-        journal.Listen("throw", shop.Detector.ThrowConnection);
-        journal.Listen("immediately", shop.Detector.ImmediatelyConnection);
-        journal.Listen("money", shop.Detector.MoneyConnection);
+        journal.Listen("pickup", shop.Detector.Connection<Storage>());
+        journal.Listen("throw", shop.Detector.Connection<Stall>());
+        journal.Listen("immediately", shop.Detector.Connection<IMoneyCollector>());
+        journal.Listen("money", shop.Detector.Connection<BuyingComponent>());
+        journal.Listen("upgrade", shop.Detector.Connection<UpgradePlace>());
     }
 
     [Fact]
@@ -53,9 +57,9 @@ public class TriggerRoutingTests
         ListenToChannels(shop, journal);
 
         shop.WalkTo(new Vector3(5f, 0f, 0f));
-        Assert.Equal(["volume enter Interaction", "pickup enter Volume"], journal.Take());
+        Assert.Equal(["volume enter Interaction", "pickup enter Storage/Volume"], journal.Take());
         shop.WalkTo(Away);
-        Assert.Equal(["volume exit Interaction", "pickup exit Volume"], journal.Take());
+        Assert.Equal(["volume exit Interaction", "pickup exit Storage/Volume"], journal.Take());
     }
 
     [Fact]
@@ -75,7 +79,7 @@ public class TriggerRoutingTests
         shop.WalkTo(new Vector3(5f, 0f, 0f));
         shop.WalkTo(Away);
         shop.WalkTo(new Vector3(0f, 0f, 5f));
-        Assert.Equal(["throw enter Volume", "throw exit Volume", "pickup enter Volume"], journal.Take());
+        Assert.Equal(["throw enter Stall/Volume", "throw exit Stall/Volume", "pickup enter Both/Volume"], journal.Take());
     }
 
     [Fact]
@@ -112,9 +116,9 @@ public class TriggerRoutingTests
         shop.Throw.Enabled = false;
         w.Begin();
         shop.WalkTo(new Vector3(5f, 0f, 0f));
-        journal.Listen("throw", shop.Detector.ThrowConnection);
+        journal.Listen("throw", shop.Detector.Connection<Stall>());
         shop.WalkTo(Away);
-        Assert.Equal(["throw exit Volume"], journal.Take());
+        Assert.Equal(["throw exit Stall/Volume"], journal.Take());
         Assert.Equal(0, w.Scene.FaultCount);
     }
 
@@ -126,7 +130,7 @@ public class TriggerRoutingTests
         shop.AddStall(new Vector3(5.5f, 0f, 0f), name: "B");
         shop.World.Begin();
         var owners = new List<string>();
-        shop.Detector.ThrowConnection.SubscribeOnTriger(o => owners.Add("enter " + o.Parent!.Name), o => owners.Add("exit " + o.Parent!.Name));
+        shop.Detector.Connection<Stall>().SubscribeOnTriger(c => owners.Add("enter " + c.Owner.SceneObject.Name), c => owners.Add("exit " + c.Owner.SceneObject.Name));
         shop.WalkTo(new Vector3(5.2f, 0f, 0f));
         shop.WalkTo(Away);
         Assert.Equal(["enter A", "enter B", "exit A", "exit B"], owners);
@@ -166,7 +170,7 @@ public class TriggerRoutingTests
     }
 
     [Fact]
-    public void MoneyHoldersPassThemselvesOnEnteringAndMarkersTellTheirHighlightFirstThenTheMoneyChannel()
+    public void MoneyHoldersPassThemselvesWithTheirVolumeBothWaysAndMarkersTellTheirHighlightFirstThenTheMoneyChannel()
     {
         var (shop, journal) = Make();
         var w = shop.World;
@@ -182,8 +186,8 @@ public class TriggerRoutingTests
         shop.WalkTo(Away);
 
         Assert.Equal([
-            "immediately enter Pile", "immediately exit Volume",
-            "highlight enter Interaction", "money enter Volume", "highlight exit Interaction", "money exit Volume",
+            "immediately enter Pile/Volume", "immediately exit Pile/Volume",
+            "highlight enter Interaction", "money enter Marker/Volume", "highlight exit Interaction", "money exit Marker/Volume",
         ], journal.Take());
     }
 
@@ -199,7 +203,7 @@ public class TriggerRoutingTests
         ListenToChannels(shop, journal);
 
         shop.WalkTo(new Vector3(5f, 0f, 0f));
-        Assert.Equal(["throw enter Volume"], journal.Take());
+        Assert.Equal(["throw enter Stall/Volume"], journal.Take());
     }
 
     [Fact]

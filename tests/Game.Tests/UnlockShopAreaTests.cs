@@ -14,8 +14,7 @@ public class UnlockShopAreaTests
         var kit = new RecordingKit();
         w.Scene.Container.BindInstance(kit);
         var reporters = w.Add("Analytics");
-        reporters.AddComponent<Analytics>();
-        reporters.AddComponent<ItemAnalytics>();
+        w.Reporters(reporters.AddComponent<Analytics>(), reporters.AddComponent<ItemAnalytics>());
         var area = w.Add("AreaB");
         var marker = w.Add("Marker", parent: area);
         var point = marker.AddComponent<BuyingComponent>();

@@ -31,6 +31,29 @@ public class VisitorQueueTests
         Assert.Equal(new Vector3(alongRight, 0f, alongForward), place);
     }
 
+    [Theory]
+    // A stall at (1, 0, 2) whose line runs south 3 m to a turn, then west 2 m to another, then on west; a turn
+    // given twice counts once.
+    [InlineData(0, 1f, 1.04f)]     // 0.96 along the first leg
+    [InlineData(1, 1f, -0.16f)]    // 2.16: still on it
+    [InlineData(2, 0.64f, -1f)]    // 3.36: 0.36 past the first turn, going west
+    [InlineData(4, -1.76f, -1f)]   // 5.76: 0.76 past the second turn, on along the last leg
+    [InlineData(6, -4.16f, -1f)]
+    public void ALineWithTurnsBendsAtEachAndRunsOnPastTheLast(int index, float x, float z)
+    {
+        var w = new TestWorld();
+        var stall = w.Add("Stall", new Vector3(1f, 0f, 2f));
+        var queue = stall.AddComponent<VisitorQueue>();
+        TestWorld.Set(queue, "_queueDirection", w.Add("Direction", parent: stall));
+        TestWorld.Set(queue, "_queueTurns", new List<Vector3> { new(0f, 0f, -3f), new(0f, 0f, -3f), new(-2f, 0f, -3f) });
+        w.Begin();
+
+        var place = queue.GetVisitorPosition(index);
+
+        Assert.Equal(x, place.X, 3);
+        Assert.Equal(z, place.Z, 3);
+    }
+
     [Fact]
     public void AGridQueueLaysItsPlacesOutAlongItsOwnObjectsAxes()
     {
@@ -63,5 +86,31 @@ public class VisitorQueueTests
         Assert.True(shop.CashQueue.Count >= 1);
         // Those behind moved up along the line the straight way, without a path planned for each.
         Assert.True(NavWorld.Of(w.Scene).StraightCount > 0);
+    }
+
+    [Theory]
+    // how far the head stands from the counter, whether it is served
+    [InlineData(1.5f, false)]
+    [InlineData(1.49f, true)]
+    public void The_head_is_served_only_closer_than_the_readiness_distance(float distance, bool served)
+    {
+        var w = new TestWorld();
+        var stall = w.Add("Stall");
+        var queue = stall.AddComponent<VisitorQueue>();
+        TestWorld.Set(queue, "_queueDirection", w.Add("Direction", parent: stall));
+        var body = w.Add("Visitor");
+        var agent = new NavAgent { Speed = 4f };
+        body.AddComponent(agent);
+        w.Begin();
+        var finished = 0;
+        var waiting = new QueueWaitingState(w.Services, null, agent, () => finished++);
+        waiting.Enter(stall);
+        // Held where it stands: the test places it, the agent does not walk it on.
+        agent.Enabled = false;
+        body.Position = new Vector3(0f, 0f, -distance);
+
+        w.Seconds(1f);
+
+        Assert.Equal(served ? 1 : 0, finished);
     }
 }

@@ -4,12 +4,23 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Desktop;
 
-/// <summary>The window as the scene's input source: what it saw of the mouse and keyboard since the last frame. A
-/// screen-only source gives the window's size and nothing else, for runs whose input is all the script's.</summary>
+/// <summary>The window as the scene's input source: what it saw of the mouse, the keyboard and the first gamepad
+/// since the last frame. A screen-only source gives the window's size and nothing else, for runs whose input is all
+/// the script's.</summary>
 internal sealed class WindowInput(bool screenOnly = false) : IInputSource
 {
+    private const int Pad = 0;
+
     /// <summary>Engine key names ("N", "F12", "Space") by Raylib key code; made once.</summary>
     private static readonly Dictionary<int, string> KeyNames = BuildKeyNames();
+
+    /// <summary>The pad's buttons the game reads, by their place on the pad (A is the bottom face button).</summary>
+    private static readonly (GamepadButton Button, string Name)[] PadNames =
+    [
+        (GamepadButton.RightFaceDown, "A"), (GamepadButton.RightFaceRight, "B"), (GamepadButton.MiddleRight, "Start"),
+        (GamepadButton.LeftFaceUp, "Up"), (GamepadButton.LeftFaceDown, "Down"), (GamepadButton.LeftFaceLeft, "Left"),
+        (GamepadButton.LeftFaceRight, "Right"),
+    ];
 
     public void Sample(Scene scene)
     {
@@ -37,6 +48,24 @@ internal sealed class WindowInput(bool screenOnly = false) : IInputSource
                 input.PressKey(name);
             }
         }
+        SamplePad(input);
+    }
+
+    private static void SamplePad(InputState input)
+    {
+        if (!Raylib.IsGamepadAvailable(Pad))
+        {
+            input.PadStick = Vector2.Zero;
+            return;
+        }
+        input.PadStick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+        foreach (var (button, name) in PadNames)
+        {
+            if (Raylib.IsGamepadButtonPressed(Pad, button))
+            {
+                input.PressPad(name);
+            }
+        }
     }
 
     private static bool Down(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b);
@@ -49,6 +78,11 @@ internal sealed class WindowInput(bool screenOnly = false) : IInputSource
             [(int)KeyboardKey.Enter] = "Enter",
             [(int)KeyboardKey.Escape] = "Escape",
             [(int)KeyboardKey.Tab] = "Tab",
+            [(int)KeyboardKey.KpEnter] = "Enter",
+            [(int)KeyboardKey.Up] = "Up",
+            [(int)KeyboardKey.Down] = "Down",
+            [(int)KeyboardKey.Left] = "Left",
+            [(int)KeyboardKey.Right] = "Right",
         };
         for (var c = 'A'; c <= 'Z'; c++)
         {

@@ -32,17 +32,34 @@ internal readonly record struct WindowSize(int Width, int Height)
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Width}x{Height}");
 }
 
-/// <summary>What the window remembers between runs, in "settings.json" in the data folder: its size (the windowed
-/// size, also while fullscreen), whether it was fullscreen, whether it draws with 4x multisampling (off by
-/// default: without a graphics card it costs about three times the frame), and the sound's volumes and choices.</summary>
+/// <summary>The player's settings, in "settings.json" in the data folder: the window's size (the windowed size, also
+/// while fullscreen), whether it was fullscreen, whether it draws with 4x multisampling (off by default: without a
+/// graphics card it costs about three times the frame), the share of the window's width and height the 3D scene is
+/// drawn at, the interface's scale, whether losing the focus pauses, and the sound's volumes and choices.</summary>
 internal sealed record WindowSettings
 {
     public const string FileName = "settings.json";
+
+    public const int MinRenderScale = 50;
+    public const int MaxRenderScale = 100;
+    /// <summary>A 1920x1080 window at this scale draws fewer 3D pixels than a 1280x720 one at full scale.</summary>
+    public const int DefaultRenderScale = 65;
+    public const int MinUiScale = 80;
+    public const int MaxUiScale = 150;
 
     public WindowSize Size { get; init; } = WindowSize.Default;
     public bool Fullscreen { get; init; }
     public bool Msaa { get; init; }
     public AudioSettings Audio { get; init; } = new();
+
+    /// <summary>Percent of the window's width and height the 3D scene is drawn at, then scaled up; the interface is
+    /// always drawn at the window's own resolution.</summary>
+    public int RenderScale { get; init; } = DefaultRenderScale;
+
+    /// <summary>Percent of the interface's size.</summary>
+    public int UiScale { get; init; } = 100;
+    public bool PauseOnFocusLoss { get; init; } = true;
+
 
     /// <summary>These settings with the command line's choices: a size asked for is a window of that size, not
     /// fullscreen.</summary>
@@ -66,6 +83,11 @@ internal sealed record WindowSettings
     public static WindowSettings Load(string dataDir, ILog log)
     {
         var path = Path.Combine(dataDir, FileName);
+        if (Directory.Exists(path))
+        {
+            log.Error($"{path} is a folder, not a settings file: the game starts with the default settings and cannot keep changes");
+            return new WindowSettings();
+        }
         if (!File.Exists(path))
         {
             return new WindowSettings();
@@ -125,7 +147,12 @@ internal sealed record WindowSettings
         {
             settings = settings with { Audio = ParseAudio(a) };
         }
-        return settings;
+        return settings with
+        {
+            RenderScale = Percent(root, "renderScale", settings.RenderScale, MinRenderScale, MaxRenderScale),
+            UiScale = Percent(root, "uiScale", settings.UiScale, MinUiScale, MaxUiScale),
+            PauseOnFocusLoss = root.TryGetProperty("pauseOnFocusLoss", out var p) ? Flag(p, "pauseOnFocusLoss") : settings.PauseOnFocusLoss,
+        };
     }
 
     private static AudioSettings ParseAudio(JsonElement a)
@@ -168,6 +195,17 @@ internal sealed record WindowSettings
     private static int Whole(JsonElement e, string name) =>
         e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v) ? v : throw new FormatException($"{name} is not a whole number");
 
+    private static int Percent(JsonElement root, string name, int fallback, int min, int max)
+    {
+        if (!root.TryGetProperty(name, out var e))
+        {
+            return fallback;
+        }
+        var v = Whole(e, name);
+        return v >= min && v <= max ? v : throw new FormatException($"{name} {v} is not from {min} to {max}");
+    }
+
+
     /// <summary>"on" or "off", as the command line and the file write it; null for anything else.</summary>
     public static bool? OnOff(string? text) => text switch
     {
@@ -180,10 +218,12 @@ internal sealed record WindowSettings
     {
         var a = Audio;
         var window = string.Create(CultureInfo.InvariantCulture,
-            $$"""{ "width": {{Size.Width}}, "height": {{Size.Height}}, "fullscreen": {{Json(Fullscreen)}}, "msaa": "{{(Msaa ? "on" : "off")}}", """);
+            $$"""{ "width": {{Size.Width}}, "height": {{Size.Height}}, "fullscreen": {{Json(Fullscreen)}}, "msaa": "{{(Msaa ? "on" : "off")}}",""");
+        var view = string.Create(CultureInfo.InvariantCulture,
+            $$""" "renderScale": {{RenderScale}}, "uiScale": {{UiScale}}, "pauseOnFocusLoss": {{Json(PauseOnFocusLoss)}}, """);
         var audio = string.Create(CultureInfo.InvariantCulture,
             $$"""{ "master": {{a.Master}}, "music": {{a.Music}}, "effects": {{a.Effects}}, "mute": {{Json(a.Mute)}}, "silentWhenUnfocused": {{Json(a.SilentWhenUnfocused)}} }""");
-        return window + "\"audio\": " + audio + " }\n";
+        return window + view + "\"audio\": " + audio + " }\n";
     }
 
     private static string Json(bool b) => b ? "true" : "false";

@@ -58,7 +58,7 @@ internal sealed unsafe class MeshPass : IDisposable
 
     public void Draw(DrawList list, in ViewFrustum view)
     {
-        _statics.Update(list.StaticMeshes, _primitives);
+        _statics.Update(list.StaticMeshes, list.Meshes, _primitives);
         Sort(list.Meshes, view);
         Rlgl.DisableColorBlend();
         // The projection is mirrored, so the outer faces are the ones the window sees turning clockwise: the culled
@@ -104,7 +104,7 @@ internal sealed unsafe class MeshPass : IDisposable
             {
                 continue;
             }
-            var color = RayColors.From(m.Color);
+            var color = RayColors.From(m.Color, Math.Clamp(m.Fade, 0f, 1f));
             var batches = color.A < 255 ? _seeThrough : m.Shape == "plane" || t.GetDeterminant() < 0f ? _twoSided : _solid;
             batches.Add(mesh, t, color, m.Unlit);
         }

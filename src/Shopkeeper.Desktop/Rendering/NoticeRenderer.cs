@@ -30,7 +30,7 @@ internal static class NoticeRenderer
         {
             _painter = new TextPainter(font);
         }
-        var scale = UiSystem.ScaleFor(screen);
+        var scale = scene.Ui.Scale(screen);
         var size = 22f * scale;
         var pad = new Vector2(16f, 9f) * scale;
         // Below the money counter at the top centre.

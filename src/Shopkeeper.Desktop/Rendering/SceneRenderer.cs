@@ -19,6 +19,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ParticleRenderer _particles;
     private readonly WorldLabelRenderer _labels;
     private readonly UiRenderer _ui;
+    // The 3D scene drawn at the render scale, kept while the size it needs stays the same.
+    private RenderTexture2D _scaled;
 
     public SceneRenderer()
     {
@@ -32,6 +34,10 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls and vertices of the 3D passes, frame by frame.</summary>
     public RenderStats Stats { get; } = new();
 
+    /// <summary>The share (0.5 to 1) of the window's width and height the 3D scene is drawn at before it is scaled
+    /// up to the window; world labels and the interface are always drawn at the window's own resolution.</summary>
+    public float RenderScale { get; set; } = 1f;
+
     /// <summary>Draws the frame; with <paramref name="capturePath"/> also saves it as a PNG there. False when that
     /// save failed.</summary>
     public bool Draw(Scene scene, string? capturePath)
@@ -39,12 +45,35 @@ internal sealed class SceneRenderer : IDisposable
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _list.Collect(scene);
         Stats.BeginFrame();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(RayColors.From(_list.Light?.Sky ?? new Engine.Color(0.55f, 0.75f, 0.95f)));
+        var sky = RayColors.From(_list.Light?.Sky ?? new Engine.Color(0.55f, 0.75f, 0.95f));
         var camera = scene.MainCamera;
-        if (camera != null)
+        var scaled = camera != null && RenderScale < 0.999f && TargetFor(screen);
+        if (scaled)
+        {
+            Raylib.BeginTextureMode(_scaled);
+            Raylib.ClearBackground(sky);
+            Draw3D(camera!, camera!.GetFrustum(screen));
+            Raylib.EndTextureMode();
+        }
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(sky);
+        if (scaled)
+        {
+            // Render textures are stored bottom up: the source rectangle's negative height turns it over. Copied
+            // without blending: translucent things (shadows) left the texture's alpha below 1, which is no hole.
+            var t = _scaled.Texture;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, screen.X, screen.Y), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        else if (camera != null)
         {
             Draw3D(camera, camera.GetFrustum(screen));
+        }
+        if (camera != null)
+        {
             _labels.Draw(_list.WorldLabels, camera, screen);
         }
         _ui.Draw(_list.Ui, screen);
@@ -53,6 +82,35 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndDrawing();
         Stats.EndFrame();
         return saved;
+    }
+
+    // The texture for this frame's scaled 3D pass, made anew when the window's size or the scale changed; false when
+    // it cannot be made (the frame is then drawn at full scale).
+    private bool TargetFor(Vector2 screen)
+    {
+        var w = Math.Max(1, (int)MathF.Round(screen.X * RenderScale));
+        var h = Math.Max(1, (int)MathF.Round(screen.Y * RenderScale));
+        if (_scaled.Id != 0 && _scaled.Texture.Width == w && _scaled.Texture.Height == h)
+        {
+            return true;
+        }
+        ReleaseTarget();
+        _scaled = Raylib.LoadRenderTexture(w, h);
+        if (_scaled.Id == 0)
+        {
+            return false;
+        }
+        Raylib.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+        return true;
+    }
+
+    private void ReleaseTarget()
+    {
+        if (_scaled.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_scaled);
+            _scaled = default;
+        }
     }
 
     private void Draw3D(Engine.Camera camera, in ViewFrustum frustum)
@@ -99,6 +157,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        ReleaseTarget();
         _meshes.Dispose();
         _dot.Dispose();
         _shader.Dispose();

@@ -3,9 +3,9 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Desktop.Rendering;
 
-/// <summary>The merged static meshes on the GPU. They are rebuilt whenever the set of static meshes on show changes
-/// (an area opening switches its walls off and its floor on), which the renderer notices by comparing this frame's
-/// list with the one they were built from.</summary>
+/// <summary>The merged static meshes on the GPU. They are rebuilt whenever the set of static meshes to merge changes
+/// (an area opening switches its walls off and its floor on, a revealed storage starts or ends growing in), which
+/// <see cref="StaticSet"/> notices by comparing this frame's meshes with the ones they were built from.</summary>
 internal sealed class StaticGeometry : IDisposable
 {
     private readonly StaticSet _built = new();
@@ -16,15 +16,16 @@ internal sealed class StaticGeometry : IDisposable
 
     public Mesh Mesh(int group) => _meshes[group];
 
-    /// <summary>Rebuilds the merged meshes when <paramref name="statics"/> differs from what they hold.</summary>
-    public void Update(List<MeshRenderer> statics, PrimitiveCache primitives)
+    /// <summary>Rebuilds the merged meshes when the static meshes to merge differ from what they hold; static meshes
+    /// that are moving are added to <paramref name="moving"/> to be drawn from their objects.</summary>
+    public void Update(List<MeshRenderer> statics, List<MeshRenderer> moving, PrimitiveCache primitives)
     {
-        if (!_built.Take(statics))
+        if (!_built.Take(statics, moving))
         {
             return;
         }
         Unload();
-        _groups = StaticMerge.Build(statics, primitives);
+        _groups = StaticMerge.Build(_built.Merged, primitives);
         foreach (var g in _groups)
         {
             _meshes.Add(MeshUpload.Upload(g.Mesh));
@@ -41,47 +42,4 @@ internal sealed class StaticGeometry : IDisposable
     }
 
     public void Dispose() => Unload();
-}
-
-/// <summary>The static meshes merged geometry was built from: the components on show, in order, and their colours.</summary>
-internal sealed class StaticSet
-{
-    private readonly List<MeshRenderer> _renderers = new();
-    private readonly List<Engine.Color> _colors = new();
-    private bool _taken;
-
-    /// <summary>Takes this frame's static meshes; true when they differ from the last ones taken (or on the first
-    /// call), so the merged geometry must be built again.</summary>
-    public bool Take(List<MeshRenderer> statics)
-    {
-        if (_taken && Same(statics))
-        {
-            return false;
-        }
-        _taken = true;
-        _renderers.Clear();
-        _colors.Clear();
-        foreach (var m in statics)
-        {
-            _renderers.Add(m);
-            _colors.Add(m.Color);
-        }
-        return true;
-    }
-
-    private bool Same(List<MeshRenderer> statics)
-    {
-        if (statics.Count != _renderers.Count)
-        {
-            return false;
-        }
-        for (var i = 0; i < statics.Count; i++)
-        {
-            if (!ReferenceEquals(statics[i], _renderers[i]) || statics[i].Color != _colors[i])
-            {
-                return false;
-            }
-        }
-        return true;
-    }
 }

@@ -163,6 +163,17 @@ internal sealed class UiRenderer
         var lip = new Rectangle(r.X, r.Y + r.Height * 0.08f, r.Width, r.Height);
         Raylib.DrawRectangleRounded(lip, Roundness(r, 0.35f), 10, RayColors.From(face.Scale(0.65f), alpha));
         Raylib.DrawRectangleRounded(r, Roundness(r, 0.35f), 10, RayColors.From(face, alpha));
+        if (b.GetComponent<UiSlider>() is { } slider)
+        {
+            // The filled share of the track, lighter, under the label.
+            var filled = new Rectangle(r.X, r.Y, r.Width * slider.Fill, r.Height);
+            Raylib.DrawRectangleRounded(filled, Roundness(r, 0.35f), 10, RayColors.From(face.Scale(1.35f), alpha));
+        }
+        if (b.Scene.Ui.IsFocused(b))
+        {
+            var ring = new Rectangle(r.X - 4f, r.Y - 4f, r.Width + 8f, r.Height + 8f * 1.08f);
+            Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, 0.35f), 10, 3f, RayColors.From(new Engine.Color(1f, 0.85f, 0.2f, 1f), alpha));
+        }
         if (b.Label.Length > 0)
         {
             var white = new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * Math.Clamp(alpha, 0f, 1f)));
@@ -182,7 +193,7 @@ internal sealed class UiRenderer
         {
             return;
         }
-        var radius = stick.Radius * UiSystem.ScaleFor(screen);
+        var radius = stick.Radius * stick.Scene.Ui.Scale(screen);
         Raylib.DrawCircleV(stick.Origin, radius, new RColor((byte)0, (byte)0, (byte)0, (byte)50));
         Raylib.DrawRing(stick.Origin, radius * 0.92f, radius, 0f, 360f, 64, new RColor((byte)255, (byte)255, (byte)255, (byte)170));
         Raylib.DrawCircleV(stick.Knob, radius * 0.42f, new RColor((byte)255, (byte)255, (byte)255, (byte)220));
@@ -212,7 +223,7 @@ internal sealed class PanelFit
     public PanelFit(Func<ReadOnlySpan<char>, float, float> textWidth) => _textWidth = textWidth;
 
     /// <summary>The font size of a text in window pixels.</summary>
-    public static float FontPixels(UiText t, Vector2 screen) => t.FontSize * UiSystem.ScaleFor(screen) * MathF.Abs(t.SceneObject.LossyScale.Y);
+    public static float FontPixels(UiText t, Vector2 screen) => t.FontSize * (t.SceneObject.Scene?.Ui.Scale(screen) ?? UiSystem.ScaleFor(screen)) * MathF.Abs(t.SceneObject.LossyScale.Y);
 
     /// <summary>Finds this frame's panels among <paramref name="elements"/> and how much each must grow.</summary>
     public void Measure(List<Component> elements, Vector2 screen)

@@ -82,6 +82,11 @@ public sealed partial class Scene
 
     public bool IsStarted { get; private set; }
 
+    /// <summary>Paused while a menu that stops the game is open (<see cref="UiFocusScope.Pauses"/>). A paused frame
+    /// samples the input and runs the interface (clicks, menu commands) and nothing else: no clock of the game moves,
+    /// no step runs. A menu opened during a frame pauses from the next one.</summary>
+    public bool IsPaused => Ui.PausesGame;
+
     /// <summary>A reload of the level was asked for; the host carries it out once the frame is over, so nothing of
     /// this frame is cut short.</summary>
     public bool IsReloadRequested { get; private set; }
@@ -155,9 +160,15 @@ public sealed partial class Scene
             Begin();
         }
         var dt = Math.Clamp(deltaTime, 0f, MaxFrameTime);
-        Clock.Advance(dt);
+        var paused = IsPaused;
+        Clock.Advance(dt, paused);
         Guard(_sampleSource);
         Guard(_sampleInput);
+        if (paused)
+        {
+            Input.EndFrame();
+            return;
+        }
         _fixedAccumulator += Clock.DeltaTime;
         while (_fixedAccumulator + Timers.Epsilon >= GameClock.FixedStep)
         {

@@ -84,6 +84,9 @@ public sealed class ComponentDescription
     /// <summary>A new instance through the type's parameterless constructor.</summary>
     public Component CreateComponent() => (Component)_create.Value();
 
+    /// <summary>A new instance of a plain type (a scene record) through its parameterless constructor.</summary>
+    internal object Create() => _create.Value();
+
     /// <summary>The type and its bases up to (not including) the engine's component base or object, base first.</summary>
     internal static List<Type> ChainFromBase(Type type)
     {

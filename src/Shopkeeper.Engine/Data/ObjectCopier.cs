@@ -60,6 +60,14 @@ internal static class ObjectCopier
                 return map(value);
             case ActionList list:
                 return list.CopyMapped(map, owner);
+            case ISceneRecord record:
+                var description = ComponentDescription.For(record.GetType());
+                var entry = description.Create();
+                foreach (var m in description.SceneMembers)
+                {
+                    m.Set(entry, MapValue(m.Get(record), map, owner));
+                }
+                return entry;
             case IList list when value.GetType().IsGenericType:
                 var copy = (IList)Activator.CreateInstance(value.GetType())!;
                 foreach (var item in list)

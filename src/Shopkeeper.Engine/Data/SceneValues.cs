@@ -110,6 +110,10 @@ internal sealed class SceneValues
             }
             return list;
         }
+        if (typeof(ISceneRecord).IsAssignableFrom(type) && !type.IsInterface)
+        {
+            return ReadRecord(node, type, owner, place) ?? throw Wrong("an object of the fields " + string.Join(", ", SceneFields.For(type).Select(m => m.Name)));
+        }
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type) || type.IsInterface)
         {
             if (node == null)
@@ -123,6 +127,30 @@ internal sealed class SceneValues
             return _references.Resolve(v.GetValue<string>(), type, owner, place);
         }
         throw Fail(place, $"expected a field type the scene data can set, found a field of type {type.Name}");
+    }
+
+    private object? ReadRecord(JsonNode? node, Type type, SceneObject owner, ScenePlace place)
+    {
+        if (node is not JsonObject o)
+        {
+            return null;
+        }
+        var description = ComponentDescription.For(type);
+        var record = description.Create();
+        foreach (var (key, value) in o)
+        {
+            var m = description.FindSceneMember(key)
+                ?? throw Fail(place, $"expected one of the fields {string.Join(", ", description.SceneMembers.Select(s => s.Name))}, found an unknown field {key}");
+            m.Set(record, Convert(value, m.Type, owner, place.At($"{place.Field}.{key}"), m));
+        }
+        foreach (var m in description.SceneMembers)
+        {
+            if ((m.Type.IsValueType || m.IsRequiredReference) && !o.ContainsKey(m.Name))
+            {
+                throw Fail(place, $"expected the field {m.Name}, found none (the field is required)");
+            }
+        }
+        return record;
     }
 
     /// <summary>An object's own vector (position, rotation, scale), or <paramref name="absent"/> when not given.</summary>

@@ -65,29 +65,45 @@ public sealed class MemoryLog : ILog
 }
 
 /// <summary>Writes lines to stderr and, when a path is given, appends them to a log file. Lines from the store's
-/// writer thread and the game's own never interleave.</summary>
+/// writer thread and the game's own never interleave. Writing never takes the game down: a line the file cannot take
+/// (a full disk, a file gone read-only) is dropped and counted, and the count is written before the next line the
+/// file takes, or said on stderr at exit; a console that cannot be written is passed over.</summary>
 public sealed class TextLog : ILog, IDisposable
 {
     private readonly TextWriter _console;
-    private readonly StreamWriter? _file;
+    private readonly string? _path;
+    private readonly FileStream? _file;
+    private int _dropped;
+    private string _dropReason = "";
 
     public TextLog(TextWriter console, string? filePath)
     {
         _console = console;
         if (filePath != null)
         {
+            _path = filePath;
             try
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(filePath))!);
-                _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                // Unbuffered: a write either reaches the file now or fails now, so nothing failed lingers to fail again.
+                _file = new FileStream(filePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+                _file.Seek(0, SeekOrigin.End);
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                console.WriteLine($"log file {filePath} cannot be opened: {e.Message}");
+                ToConsole($"log file {filePath} cannot be opened: {e.Message}");
             }
-            catch (UnauthorizedAccessException e)
+        }
+    }
+
+    /// <summary>Lines the file has not taken since the last one it took.</summary>
+    public int Dropped
+    {
+        get
+        {
+            lock (_console)
             {
-                console.WriteLine($"log file {filePath} cannot be opened: {e.Message}");
+                return _dropped;
             }
         }
     }
@@ -96,12 +112,95 @@ public sealed class TextLog : ILog, IDisposable
     {
         lock (_console)
         {
-            _console.WriteLine(line);
-            _file?.WriteLine(line);
+            ToConsole(line);
+            if (_file == null)
+            {
+                return;
+            }
+            if (_dropped > 0 && Append(DroppedLine()))
+            {
+                _dropped = 0;
+            }
+            if (!Append(line))
+            {
+                _dropped++;
+            }
         }
     }
 
     public void Error(string line) => Write(line);
 
-    public void Dispose() => _file?.Dispose();
+    public void Dispose()
+    {
+        lock (_console)
+        {
+            if (_dropped > 0)
+            {
+                ToConsole(DroppedLine());
+            }
+            try
+            {
+                _file?.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Nothing is buffered, so nothing is lost here.
+            }
+        }
+    }
+
+    private string DroppedLine() => _dropped == 1
+        ? $"log: 1 line could not be written to {_path} ({_dropReason})"
+        : $"log: {_dropped} lines could not be written to {_path} ({_dropReason})";
+
+    private bool Append(string line)
+    {
+        try
+        {
+            AppendWhole(_file!, System.Text.Encoding.UTF8.GetBytes(line + "\n"));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        {
+            _dropReason = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> at the end of <paramref name="file"/> whole or not at all: a write the
+    /// disk took only part of is cut off again, so a reader never meets half a line. Throws what the write threw.</summary>
+    public static void AppendWhole(FileStream file, ReadOnlySpan<byte> bytes)
+    {
+        var end = file.Length;
+        file.Position = end;
+        try
+        {
+            file.Write(bytes);
+        }
+        catch (IOException)
+        {
+            try
+            {
+                // Shrinking needs no room on the disk.
+                file.SetLength(end);
+            }
+            catch (IOException)
+            {
+                // The line above is lost with its tail; the caller counts it as not written.
+            }
+            throw;
+        }
+    }
+
+    private void ToConsole(string line)
+    {
+        try
+        {
+            _console.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // A closed stderr (the terminal went away): the file still gets the line.
+        }
+    }
 }

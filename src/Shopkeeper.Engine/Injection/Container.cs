@@ -48,6 +48,9 @@ public sealed class Container
         }
     }
 
+    /// <summary>Binds <paramref name="instance"/> under <typeparamref name="T"/> only. A later binding of the same type wins.</summary>
+    public void BindAs<T>(T instance) where T : class => _bindings[typeof(T)] = instance;
+
     public bool TryResolve(Type type, out object? instance) => _bindings.TryGetValue(type, out instance);
 
     public T Resolve<T>() where T : class =>

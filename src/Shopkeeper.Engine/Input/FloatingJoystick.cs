@@ -4,8 +4,9 @@ namespace Shopkeeper.Engine;
 
 /// <summary>The floating joystick: a press anywhere that is not a button puts its centre there, dragging moves the
 /// knob inside a ring, and the axes are the knob's offset over the ring's radius. A stick in the input (the
-/// steering keys, a replay) takes the pointer's place. Sampled once at the start of every frame, from the input
-/// alone; whether the pointer counts as held is the input's own rule.</summary>
+/// steering keys, a replay) takes the pointer's place, and so does the gamepad's left stick while it is out of the
+/// dead zone. Sampled once at the start of every frame, from the input alone. <see cref="IsHeld"/> is what walks:
+/// a pointer held on a button never does.</summary>
 public sealed class FloatingJoystick : Component
 {
     // A press that began on a button belongs to the button until it is let go, wherever the pointer goes.
@@ -20,6 +21,10 @@ public sealed class FloatingJoystick : Component
     public float Horizontal { get; private set; }
     public float Vertical { get; private set; }
     public Vector2 Direction => new(Horizontal, Vertical);
+
+    /// <summary>Whether the player is steering this frame: a held stick, the pad's stick out of the dead zone, or a
+    /// held pointer that did not start on a button.</summary>
+    public bool IsHeld { get; private set; }
 
     /// <summary>Whether the ring is shown: the pointer is dragging it.</summary>
     public bool IsDragging { get; private set; }
@@ -39,7 +44,17 @@ public sealed class FloatingJoystick : Component
         if (input.Stick is { } stick)
         {
             IsDragging = false;
+            IsHeld = stick.Held;
             Set(stick.Axes);
+            return;
+        }
+        // The pad reports y down; the joystick's vertical axis is forward.
+        var pad = new Vector2(input.PadStick.X, -input.PadStick.Y);
+        if (pad != Vector2.Zero && pad.Length() >= DeadZone)
+        {
+            IsDragging = false;
+            IsHeld = true;
+            Set(pad.Length() > 1f ? Vector2.Normalize(pad) : pad);
             return;
         }
         if (!input.PointerHeld)
@@ -50,7 +65,8 @@ public sealed class FloatingJoystick : Component
         }
         if (!IsDragging)
         {
-            if (_pressOnButton || ui.HitButton(input.PointerPosition, input.ScreenSize) != null)
+            // While a menu is open only its buttons take presses: the rest of the screen steers nothing.
+            if (_pressOnButton || ui.TopScope != null || ui.HitButton(input.PointerPosition, input.ScreenSize) != null)
             {
                 _pressOnButton = true;
                 Release();
@@ -59,6 +75,7 @@ public sealed class FloatingJoystick : Component
             IsDragging = true;
             Origin = input.PointerPosition;
         }
+        IsHeld = true;
         var scale = ui.Scale(input.ScreenSize);
         var offset = (input.PointerPosition - Origin) / scale;
         var len = offset.Length();
@@ -84,6 +101,7 @@ public sealed class FloatingJoystick : Component
     private void Release()
     {
         IsDragging = false;
+        IsHeld = false;
         Horizontal = 0f;
         Vertical = 0f;
     }

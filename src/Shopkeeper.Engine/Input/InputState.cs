@@ -8,6 +8,7 @@ public sealed class InputState
 {
     private readonly HashSet<string> _keysPressed = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<Vector2> _clicks = new();
+    private readonly HashSet<string> _padPressed = new(StringComparer.OrdinalIgnoreCase);
 
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
@@ -21,6 +22,12 @@ public sealed class InputState
     /// <summary>Steering that is not the pointer (the steering keys, a replayed stick); while there is one, the
     /// pointer neither steers nor counts as held.</summary>
     public StickInput? Stick { get; set; }
+
+    /// <summary>The first gamepad's left stick as the pad reports it: x right, y down, each in [-1, 1].</summary>
+    public Vector2 PadStick { get; set; }
+
+    /// <summary>Pad buttons pressed this frame: "A", "B", "Start", "Up", "Down", "Left", "Right".</summary>
+    public IReadOnlyCollection<string> PadPressed => _padPressed;
 
     public IReadOnlyCollection<string> KeysPressed => _keysPressed;
     public IReadOnlyList<Vector2> Clicks => _clicks;
@@ -36,9 +43,14 @@ public sealed class InputState
 
     public void Click(Vector2 screenPoint) => _clicks.Add(screenPoint);
 
+    public bool GetPadDown(string button) => _padPressed.Contains(button);
+
+    public void PressPad(string button) => _padPressed.Add(button);
+
     internal void EndFrame()
     {
         _keysPressed.Clear();
         _clicks.Clear();
+        _padPressed.Clear();
     }
 }

@@ -30,6 +30,8 @@ public sealed class NavWorld
     private int _queueHead;
     private int _queueCount;
     private GoalField[] _fields = Array.Empty<GoalField>();
+    // A walker steered by code goes to a few places over and over: its own fields, so it never takes the agents'.
+    private readonly GoalField[] _walkerFields = [new(), new(), new(), new(), new(), new(), new(), new()];
     private Vector2[] _points = new Vector2[256];
     private NavSurface? _surface;
     private int _builtVersion;
@@ -83,6 +85,43 @@ public sealed class NavWorld
         EnsureBuilt();
         var p = new Vector2(position.X, position.Z);
         return _grid.IsEmpty || (_grid.Contains(p) && _grid.PointClear(p));
+    }
+
+    /// <summary>Whether an agent standing at <paramref name="from"/> can walk all the way to <paramref name="to"/>:
+    /// a goal it would be given the nearest reachable point for instead is not reachable.</summary>
+    public bool CanReach(Vector3 from, Vector3 to)
+    {
+        EnsureBuilt();
+        if (_grid.IsEmpty)
+        {
+            return true;
+        }
+        var start = new Vector2(from.X, from.Z);
+        var goal = new Vector2(to.X, to.Z);
+        var startCell = _grid.Contains(start) && _grid.IsWalkable(_grid.ClampedCell(start))
+            ? _grid.ClampedCell(start)
+            : _grid.NearestWalkable(start, 0);
+        if (startCell < 0 || !_grid.Contains(goal) || !_grid.PointClear(goal))
+        {
+            return false;
+        }
+        var goalCell = _grid.ClampedCell(goal);
+        var component = _grid.ComponentOf(startCell);
+        if (_grid.IsWalkable(goalCell))
+        {
+            return _grid.ComponentOf(goalCell) == component;
+        }
+        // A clear point in a cell too near a solid: reachable when the walk from the nearest open cell gets there.
+        var near = _grid.NearestWalkable(goal, component);
+        return near >= 0 && Vector2.DistanceSquared(Reachable(near, goal), goal) < 1e-6f;
+    }
+
+    /// <summary>Whether an agent can walk straight from <paramref name="a"/> to <paramref name="b"/> without coming
+    /// near a solid.</summary>
+    public bool IsLineClear(Vector3 a, Vector3 b)
+    {
+        EnsureBuilt();
+        return _grid.IsEmpty || _grid.SegmentClear(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
     }
 
     internal void Use(NavSurface surface)
@@ -199,6 +238,10 @@ public sealed class NavWorld
         {
             f.Drop();
         }
+        foreach (var f in _walkerFields)
+        {
+            f.Drop();
+        }
         _loggedGoals.Clear();
         BuildCount++;
         foreach (var a in _agents)
@@ -230,20 +273,73 @@ public sealed class NavWorld
     {
         var from = agent.Ground;
         var to = agent.Requested;
+        var route = Route(from, to, _fields, ref _budgetLeft, out var count, out var end);
+        switch (route)
+        {
+            case RouteResult.Pending:
+                return false;
+            case RouteResult.Nowhere:
+                // Nowhere to walk at all (or no way to the goal's own piece, which a grid labelled right never
+                // gives): the agent stays where it is.
+                Hand(agent, 0, from, false);
+                return true;
+        }
+        var reachable = route == RouteResult.Reached;
+        if (!reachable && _loggedGoals.Add(_grid.ClampedCell(to)))
+        {
+            _scene.Log.Write(string.Format(CultureInfo.InvariantCulture,
+                "navigation: ({0:0.##}, {1:0.##}) cannot be reached; walking to the nearest reachable point ({2:0.##}, {3:0.##})",
+                to.X, to.Y, end.X, end.Y));
+        }
+        Hand(agent, count, end, reachable);
+        return true;
+    }
+
+    /// <summary>A walker's way from <paramref name="from"/> to <paramref name="to"/> (or to the nearest point it can
+    /// reach) on the agents' grid, planned at once and outside every agent's budget, as its corners after the start,
+    /// the end last; empty when nothing around <paramref name="from"/> is walkable. For a walker that is not an agent,
+    /// such as a player steered by code; it keeps goal fields of its own, so the agents' shared searches stay as they
+    /// would be without it. Returns whether the end is <paramref name="to"/> itself.</summary>
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        EnsureBuilt();
+        corners.Clear();
+        var budget = int.MaxValue;
+        var route = Route(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z), _walkerFields, ref budget, out var count, out _);
+        for (var i = 0; i < count; i++)
+        {
+            corners.Add(new Vector3(_points[i].X, 0f, _points[i].Y));
+        }
+        return route == RouteResult.Reached;
+    }
+
+    private enum RouteResult
+    {
+        Reached,
+        Nearest,
+        Pending,
+        Nowhere,
+    }
+
+    /// <summary>Plans on <paramref name="fields"/>: leaves the corners in the point buffer (their number in
+    /// <paramref name="count"/>) and where the way ends in <paramref name="end"/>.</summary>
+    private RouteResult Route(Vector2 from, Vector2 to, GoalField[] fields, ref int budget, out int count, out Vector2 end)
+    {
+        count = 0;
+        end = from;
         if (_grid.IsEmpty)
         {
             _points[0] = to;
-            Hand(agent, 1, to, true);
-            return true;
+            count = 1;
+            end = to;
+            return RouteResult.Reached;
         }
         var startCell = _grid.Contains(from) && _grid.IsWalkable(_grid.ClampedCell(from))
             ? _grid.ClampedCell(from)
             : _grid.NearestWalkable(from, 0);
         if (startCell < 0)
         {
-            // Nowhere to walk at all: the agent stays where it is.
-            Hand(agent, 0, from, false);
-            return true;
+            return RouteResult.Nowhere;
         }
         var component = _grid.ComponentOf(startCell);
         var goalCell = _grid.ClampedCell(to);
@@ -251,29 +347,19 @@ public sealed class NavWorld
         {
             goalCell = _grid.NearestWalkable(to, component);
         }
-        var field = FieldFor(goalCell);
-        var found = field.Search(_grid, startCell, ref _budgetLeft);
+        var field = FieldFor(fields, goalCell);
+        var found = field.Search(_grid, startCell, ref budget);
         if (found == GoalField.Result.Pending)
         {
-            return false;
+            return RouteResult.Pending;
         }
         if (found == GoalField.Result.Unreachable)
         {
-            // Cannot happen on a grid whose pieces are labelled right; standing still is the safe answer.
-            Hand(agent, 0, from, false);
-            return true;
+            return RouteResult.Nowhere;
         }
-        var end = Reachable(goalCell, to);
-        var reachable = Vector2.DistanceSquared(end, to) < 1e-6f;
-        if (!reachable && _loggedGoals.Add(_grid.ClampedCell(to)))
-        {
-            _scene.Log.Write(string.Format(CultureInfo.InvariantCulture,
-                "navigation: ({0:0.##}, {1:0.##}) cannot be reached; walking to the nearest reachable point ({2:0.##}, {3:0.##})",
-                to.X, to.Y, end.X, end.Y));
-        }
-        var count = Corners(field, from, startCell, goalCell, end);
-        Hand(agent, count, end, reachable);
-        return true;
+        end = Reachable(goalCell, to);
+        count = Corners(field, from, startCell, goalCell, end);
+        return Vector2.DistanceSquared(end, to) < 1e-6f ? RouteResult.Reached : RouteResult.Nearest;
     }
 
     /// <summary>Hands the agent the straight line to its goal when the line is clear and the goal stands where a
@@ -321,11 +407,11 @@ public sealed class NavWorld
         return _grid.SegmentClear(center, to) ? to : Slide(center, to, center);
     }
 
-    private GoalField FieldFor(int goalCell)
+    private GoalField FieldFor(GoalField[] fields, int goalCell)
     {
         _uses++;
         GoalField? oldest = null;
-        foreach (var f in _fields)
+        foreach (var f in fields)
         {
             if (f.Goal == goalCell)
             {

@@ -36,10 +36,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IFramedStore, IDisposa
         FilePath = Path.GetFullPath(path);
         _log = log;
         _notices = notices ?? new Notices();
+        var strayStays = SetStrayJournalAside(time);
         var found = StoreFile.Inspect(FilePath, checkReadable);
         ReportOddValues(found.OddValues);
         _values = found.Values;
-        _file = Open(found, time);
+        _file = strayStays ? null : Open(found, time);
         if (_file != null)
         {
             _writer = new StoreWriter(_file, time, OnWriteFailed, OnWriteRecovered);
@@ -121,20 +122,37 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IFramedStore, IDisposa
         }
     }
 
+    /// <summary>True when a stray journal stays beside the save: writing would roll it into the save, so nothing is.</summary>
+    private bool SetStrayJournalAside(TimeProvider time)
+    {
+        var aside = StoreFile.MoveStrayJournal(FilePath, time, out var problem);
+        if (aside != null)
+        {
+            _log.Error($"store {FilePath}: a -journal file beside it belongs to no write of this save (it keeps its changes in a write-ahead log); moved it to {aside}");
+        }
+        else if (problem.Length > 0)
+        {
+            _log.Error($"store {FilePath}: a -journal file beside it belongs to no write of this save and cannot be moved aside ({problem}); the save is read as it is and this run's progress will not be saved");
+            _notices.Post("Progress is not being saved: a stray file beside the save cannot be moved. See the log.");
+            return true;
+        }
+        return false;
+    }
+
     private StoreFile? Open(SaveInspection found, TimeProvider time)
     {
         switch (found.Finding)
         {
             case SaveFinding.Unusable:
                 _log.Error($"store {FilePath} cannot be read ({found.Problem}); it is left as it is and this run's progress will not be saved");
-                _notices.Post("The saved game cannot be read, so this game starts at 0 and is not saved. See the log.");
+                _notices.Post("The saved game cannot be read, so a new game starts and is not saved. See the log.");
                 return null;
             case SaveFinding.Damaged:
                 var aside = StoreFile.MoveAside(FilePath, time, out var moveProblem);
                 if (aside == null)
                 {
                     _log.Error($"store {FilePath} cannot be read ({found.Problem}) nor moved aside ({moveProblem}); it is left as it is and this run's progress will not be saved");
-                    _notices.Post("The saved game is damaged and cannot be set aside, so this game starts at 0 and is not saved. See the log.");
+                    _notices.Post("The saved game is damaged and cannot be set aside, so a new game starts and is not saved. See the log.");
                     return null;
                 }
                 _log.Error($"store {FilePath} cannot be read ({found.Problem}); moved it to {aside} and started a fresh store");

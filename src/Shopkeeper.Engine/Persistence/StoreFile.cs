@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Globalization;
+using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
 
 namespace Shopkeeper.Engine;
@@ -32,25 +34,36 @@ internal sealed class StoreFile : IBatchTarget, IDisposable
     /// write-ahead log left next to a fresh database would be replayed into it.</summary>
     private static readonly string[] Companions = { "-wal", "-shm", "-journal" };
 
+    /// <summary>The key each batch writes the save's id under, beside the id in the file's header; the game never
+    /// sees it. A write-ahead log whose last batch names another id is another save's.</summary>
+    public const string SaveIdKey = "StoreSaveId";
+
+    private const int SqliteReadOnly = 8;
     private const int SqliteCorrupt = 11;
     private const int SqliteCantOpen = 14;
     private const int SqliteNotADatabase = 26;
+    // Where SQLite keeps the format's write version and the application id in the file's first page.
+    private const int HeaderWriteVersion = 18;
+    private const int HeaderApplicationId = 68;
+    private const int HeaderLength = 100;
 
     private readonly string _path;
     private readonly ILog _log;
     // What the file holds, so a file deleted under the running game is written again whole.
     private readonly Dictionary<string, long> _durable;
+    private readonly long _saveId;
     private SqliteConnection _connection;
     private SqliteCommand _upsert = null!;
     private SqliteParameter _key = null!;
     private SqliteParameter _value = null!;
     private SqliteCommand _erase = null!;
 
-    private StoreFile(string path, ILog log, SqliteConnection connection, Dictionary<string, long> durable)
+    private StoreFile(string path, ILog log, SqliteConnection connection, Dictionary<string, long> durable, long saveId)
     {
         _path = path;
         _log = log;
         _durable = durable;
+        _saveId = saveId;
         _connection = connection;
         Prepare();
     }
@@ -81,26 +94,89 @@ internal sealed class StoreFile : IBatchTarget, IDisposable
         {
             return Found(SaveFinding.Unusable, e.Message);
         }
+        var header = Header(path);
         try
         {
-            return Read(path, immutable: false, values, odd, Found);
+            return Read(path, header, readOnly: true, values, odd, Found);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode == SqliteCantOpen)
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCantOpen or SqliteReadOnly)
         {
-            // A save in a folder the game may not write: SQLite cannot make the files it reads a logged save with,
-            // so read the file as it stands.
+            // SQLite cannot read the save where it lies without writing beside it: a folder the game may not write
+            // (no room for the files a logged save is read with), or a journal to roll back. A private copy of the
+            // save and its companions reads exactly what SQLite would, and the save itself stays as it was.
             try
             {
-                return Read(path, immutable: true, values, odd, Found);
+                return ReadCopy(path, header, values, odd, Found);
             }
             catch (SqliteException again)
             {
                 return Classify(again, Found);
             }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                return Found(SaveFinding.Unusable, $"{e.Message}; a copy to read cannot be made: {again.Message}");
+            }
         }
         catch (SqliteException e)
         {
             return Classify(e, Found);
+        }
+    }
+
+    /// <summary>The first bytes of the file as they lie on disk, before any log beside it is applied; empty when
+    /// the file is shorter or cannot be read.</summary>
+    private static byte[] Header(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var bytes = new byte[HeaderLength];
+            return file.ReadAtLeast(bytes, HeaderLength, throwOnEndOfStream: false) == HeaderLength ? bytes : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>The save's id in its header on disk (0: none yet, an earlier version's save).</summary>
+    private static long HeaderSaveId(byte[] header) =>
+        header.Length == HeaderLength ? BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(HeaderApplicationId)) : 0;
+
+    /// <summary>The file keeps its changes in a write-ahead log: a rollback journal beside it belongs to no write of
+    /// its own.</summary>
+    public static bool IsLogged(string path) => Header(path) is { Length: HeaderLength } h && h[HeaderWriteVersion] == 2;
+
+    /// <summary>Reads a copy of the save, its write-ahead log and (for a save without one) its journal in a private
+    /// folder, so SQLite may recover what it needs to in the copy.</summary>
+    private static SaveInspection ReadCopy(string path, byte[] header, Dictionary<string, long> values, List<string> odd,
+        Func<SaveFinding, string, SaveInspection> found)
+    {
+        var folder = Directory.CreateTempSubdirectory("shopkeeper-save-").FullName;
+        try
+        {
+            var copy = System.IO.Path.Combine(folder, DataDirectory.StoreFileName);
+            File.Copy(path, copy);
+            var logged = header.Length == HeaderLength && header[HeaderWriteVersion] == 2;
+            foreach (var suffix in logged ? ["-wal"] : new[] { "-wal", "-journal" })
+            {
+                if (File.Exists(path + suffix))
+                {
+                    File.Copy(path + suffix, copy + suffix);
+                }
+            }
+            return Read(copy, header, readOnly: false, values, odd, found);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A copy left in the temporary folder is the system's to clear.
+            }
         }
     }
 
@@ -117,13 +193,12 @@ internal sealed class StoreFile : IBatchTarget, IDisposable
             ? found(SaveFinding.Damaged, e.Message)
             : found(SaveFinding.Unusable, e.Message);
 
-    private static SaveInspection Read(string path, bool immutable, Dictionary<string, long> values, List<string> odd,
+    private static SaveInspection Read(string path, byte[] header, bool readOnly, Dictionary<string, long> values, List<string> odd,
         Func<SaveFinding, string, SaveInspection> found)
     {
         values.Clear();
         odd.Clear();
-        var source = immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path;
-        var options = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        var options = new SqliteConnectionStringBuilder { DataSource = path, Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWrite, Pooling = false };
         using var connection = new SqliteConnection(options.ToString());
         connection.Open();
         // The full check: a quick one passes a broken index, and the game would then write a key twice.
@@ -167,14 +242,34 @@ internal sealed class StoreFile : IBatchTarget, IDisposable
                     case "real" when reader.GetDouble(1) is var d && d == Math.Floor(d) && d >= long.MinValue && d < long.MaxValue:
                         values[key] = (long)d;
                         break;
+                    // A value column declared TEXT keeps the game's numbers as their digits: read them back exactly.
+                    case "text" when WholeNumber(reader.GetString(1)) is { } n:
+                        values[key] = n;
+                        break;
                     default:
                         odd.Add($"{key} ({reader.GetString(2)} {Describe(reader.GetValue(1))})");
                         break;
                 }
             }
         }
+        // The last batch's id against the header's, as the file on disk holds it: a log from another save, applied
+        // over this one, names the other save.
+        var own = HeaderSaveId(header);
+        if (values.Remove(SaveIdKey, out var logged) && own != 0 && logged != own)
+        {
+            return found(SaveFinding.Damaged, string.Create(CultureInfo.InvariantCulture,
+                $"its write-ahead log is another save's: its last batch names save {logged}, the file is save {own}"));
+        }
         return found(SaveFinding.Sound, "");
     }
+
+    /// <summary>The number whose decimal digits are exactly <paramref name="text"/> (as SQLite writes an integer into
+    /// a TEXT column), else null.</summary>
+    private static long? WholeNumber(string text) =>
+        long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+        && n.ToString(CultureInfo.InvariantCulture) == text
+            ? n
+            : null;
 
     private static string Describe(object value) => value switch
     {
@@ -186,7 +281,7 @@ internal sealed class StoreFile : IBatchTarget, IDisposable
 
     /// <summary>Opens the file for writing (creating it when absent) and proves that a write would succeed, then
     /// rolls the proof back; on failure returns null and why. <paramref name="durable"/> is what the file holds.</summary>
-    public static StoreFile? OpenForWriting(string path, ILog log, Dictionary<string, long> durable, out string problem)
+    public static StoreFile? OpenForWriting(string path, ILog log, Dictionary<string, long> durable, out string problem, long knownSaveId = 0)
     {
         SqliteConnection? connection = null;
         try
@@ -197,6 +292,13 @@ internal sealed class StoreFile : IBatchTarget, IDisposable
             connection = new SqliteConnection(options.ToString());
             connection.Open();
             Scalar(connection, "CREATE TABLE IF NOT EXISTS kv(key TEXT PRIMARY KEY, value INTEGER NOT NULL)");
+            if (Scalar(connection, "SELECT type FROM pragma_table_info('kv') WHERE name = 'value'") is string declared && RoundsWholeNumbers(declared))
+            {
+                // Such a column would round amounts past 2^53 as they are written.
+                connection.Dispose();
+                problem = $"its value column is declared {declared}, which rounds large whole numbers";
+                return null;
+            }
             // The proof comes before the journal mode changes, so a file that cannot be written is left exactly as
             // it was found.
             using (var proof = connection.BeginTransaction())
@@ -210,8 +312,21 @@ internal sealed class StoreFile : IBatchTarget, IDisposable
             // Write-ahead log with normal sync: a commit costs no fsync and survives a crash of the game.
             Scalar(connection, "PRAGMA journal_mode=WAL");
             Scalar(connection, "PRAGMA synchronous=NORMAL");
+            var saveId = (long)Scalar(connection, "PRAGMA application_id")!;
+            if (saveId == 0)
+            {
+                // Not the game's random numbers: an id only tells this save from every other. A file made again
+                // under the running game keeps the id its batches write.
+                saveId = knownSaveId != 0 ? knownSaveId : RandomNumberGenerator.GetInt32(1, int.MaxValue);
+                Scalar(connection, string.Create(CultureInfo.InvariantCulture, $"PRAGMA application_id = {saveId}"));
+            }
+            if (HeaderSaveId(Header(path)) != saveId)
+            {
+                // Into the file itself at once, where a log from elsewhere cannot change how it reads.
+                Scalar(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+            }
             problem = "";
-            return new StoreFile(path, log, connection, durable);
+            return new StoreFile(path, log, connection, durable, saveId);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -221,17 +336,26 @@ internal sealed class StoreFile : IBatchTarget, IDisposable
         }
     }
 
+    /// <summary>SQLite's affinity rules: a declared type with INT is whole numbers, with CHAR, CLOB or TEXT text (kept
+    /// exactly), with BLOB or none as written; REAL, FLOA or DOUB stores them as floating point.</summary>
+    private static bool RoundsWholeNumbers(string declared)
+    {
+        var t = declared.ToUpperInvariant();
+        if (t.Contains("INT", StringComparison.Ordinal) || t.Contains("CHAR", StringComparison.Ordinal)
+            || t.Contains("CLOB", StringComparison.Ordinal) || t.Contains("TEXT", StringComparison.Ordinal)
+            || t.Contains("BLOB", StringComparison.Ordinal))
+        {
+            return false;
+        }
+        return t.Contains("REAL", StringComparison.Ordinal) || t.Contains("FLOA", StringComparison.Ordinal) || t.Contains("DOUB", StringComparison.Ordinal);
+    }
+
     /// <summary>Renames the file at <paramref name="path"/> (and the files SQLite keeps beside it) to
     /// <c>path.corrupt-yyyyMMddTHHmmssZ</c> in the same folder (with "-2", "-3"… when that name is taken) and
     /// returns the new path, or null with the reason.</summary>
     public static string? MoveAside(string path, TimeProvider time, out string problem)
     {
-        var stamp = time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = $"{path}.corrupt-{stamp}";
-        for (var n = 2; Exists(target); n++)
-        {
-            target = $"{path}.corrupt-{stamp}-{n}";
-        }
+        var target = AsideName(path, "corrupt", time);
         try
         {
             if (Directory.Exists(path))
@@ -259,6 +383,43 @@ internal sealed class StoreFile : IBatchTarget, IDisposable
         }
     }
 
+    /// <summary>A rollback journal beside a save that keeps its changes in a write-ahead log belongs to no write of
+    /// that save (one copied in, or left by another program): SQLite would roll it back into the save at the next
+    /// open for writing. It is renamed to <c>path-journal.stray-yyyyMMddTHHmmssZ</c>, kept whole; returns the new
+    /// name, or null (with the reason when there was one to move and it could not be).</summary>
+    public static string? MoveStrayJournal(string path, TimeProvider time, out string problem)
+    {
+        problem = "";
+        var journal = path + "-journal";
+        try
+        {
+            if (!File.Exists(journal) || new FileInfo(journal).Length == 0 || !IsLogged(path))
+            {
+                return null;
+            }
+            var target = AsideName(journal, "stray", time);
+            File.Move(journal, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary><c>path.what-yyyyMMddTHHmmssZ</c>, with "-2", "-3"… when that name is taken.</summary>
+    private static string AsideName(string path, string what, TimeProvider time)
+    {
+        var stamp = time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{path}.{what}-{stamp}";
+        for (var n = 2; Exists(target); n++)
+        {
+            target = $"{path}.{what}-{stamp}-{n}";
+        }
+        return target;
+    }
+
     /// <summary>One transaction: the erase (when asked), then an upsert of every key of the batch. Throws with
     /// nothing written when any part fails.</summary>
     public void Write(StoreBatch batch)
@@ -281,6 +442,9 @@ internal sealed class StoreFile : IBatchTarget, IDisposable
                 _value.Value = value;
                 _upsert.ExecuteNonQuery();
             }
+            _key.Value = SaveIdKey;
+            _value.Value = _saveId;
+            _upsert.ExecuteNonQuery();
             transaction.Commit();
         }
         if (batch.EraseAll)
@@ -305,7 +469,7 @@ internal sealed class StoreFile : IBatchTarget, IDisposable
     {
         _log.Error($"store {_path} vanished; writing every key to a fresh file");
         Dispose();
-        var fresh = OpenForWriting(_path, _log, new Dictionary<string, long>(), out var problem)
+        var fresh = OpenForWriting(_path, _log, new Dictionary<string, long>(), out var problem, _saveId)
             ?? throw new IOException($"{_path} cannot be made again: {problem}");
         // Take over the new connection and write what the old file held.
         _connection = fresh._connection;

@@ -45,6 +45,13 @@ public abstract class Collider : Component
 
     protected internal override void OnDisable() => Scene.Physics.Unregister(this);
 
+    /// <summary>The corners of the shape's extent on the ground (x, z), for where its object stands now.</summary>
+    public (Vector2 Min, Vector2 Max) GroundBounds()
+    {
+        var shape = ComputeShape(SceneObject.WorldMatrix, SceneObject.LossyScale);
+        return (shape.Min, shape.Max);
+    }
+
     /// <summary>The shape in world units for the object's current <paramref name="world"/> matrix and world scale.</summary>
     internal abstract ColliderShape ComputeShape(in Matrix4x4 world, Vector3 scale);
 

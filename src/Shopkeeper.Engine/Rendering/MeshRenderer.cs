@@ -21,6 +21,9 @@ public sealed class MeshRenderer : Component
     /// <summary>A tile pattern for floors: the number of tiles along x and z, 0 for none.</summary>
     [SceneField] public float Tiles { get; set; }
     [SceneField] public Color TileColor { get; set; } = new(0, 0, 0, 0.08f);
+    /// <summary>How opaque it is drawn, from 0 (gone) to 1 (as its colour says): set in play to let the player be
+    /// seen through what stands in front. A faded static mesh is drawn apart from the merged geometry.</summary>
+    public float Fade { get; set; } = 1f;
 }
 
 /// <summary>The scene's sun: its object's forward axis is the light direction.</summary>

@@ -1,6 +1,7 @@
 namespace Shopkeeper.Engine;
 
-/// <summary>The scene's clocks. Scaled time follows <see cref="TimeScale"/>; unscaled time does not.
+/// <summary>The scene's clocks. Scaled time follows <see cref="TimeScale"/>; unscaled time does not; neither moves
+/// while the game is paused. Interface time counts every frame, paused or not: menus and replayed input run on it.
 /// Only the host advances them, so a test steps frames of an exact length.</summary>
 public sealed class GameClock
 {
@@ -9,6 +10,7 @@ public sealed class GameClock
 
     private double _time;
     private double _unscaledTime;
+    private double _interfaceTime;
 
     public float TimeScale { get; set; } = 1f;
 
@@ -21,6 +23,10 @@ public sealed class GameClock
     public float UnscaledDeltaTime { get; private set; }
     public float FixedDeltaTime => FixedStep;
     public long FrameCount { get; private set; }
+
+    /// <summary>Seconds of every frame since the host began, paused frames included.</summary>
+    public double InterfaceTime => _interfaceTime;
+    public float InterfaceDeltaTime { get; private set; }
 
     /// <summary>Wall-clock time for the routines that must not follow game time. Without one of the host's, it is the
     /// unscaled time the frames add up to, so a windowless run replays exactly.</summary>
@@ -36,8 +42,17 @@ public sealed class GameClock
         public double Milliseconds => clock._unscaledTime * 1000.0;
     }
 
-    internal void Advance(float unscaledDelta)
+    /// <summary>A frame of <paramref name="unscaledDelta"/> seconds; a paused one moves only interface time.</summary>
+    internal void Advance(float unscaledDelta, bool paused = false)
     {
+        InterfaceDeltaTime = unscaledDelta;
+        _interfaceTime += unscaledDelta;
+        if (paused)
+        {
+            UnscaledDeltaTime = 0f;
+            DeltaTime = 0f;
+            return;
+        }
         UnscaledDeltaTime = unscaledDelta;
         DeltaTime = unscaledDelta * TimeScale;
         _unscaledTime += unscaledDelta;

@@ -20,7 +20,7 @@ public abstract class UiRect : Component
     /// <summary>The element's rectangle in window pixels: x, y of the top-left corner, width, height.</summary>
     public Vector4 ScreenRect(Vector2 screen)
     {
-        var s = UiSystem.ScaleFor(screen);
+        var s = SceneObject.Scene?.Ui.Scale(screen) ?? UiSystem.ScaleFor(screen);
         var local = SceneObject.LossyScale;
         var size = Size * s * new Vector2(local.X, local.Y);
         var at = Anchor * screen + Offset * s;
@@ -99,6 +99,9 @@ public sealed class UiImage : UiRect
 public sealed class UiButton : UiRect
 {
     [SceneField] public bool Interactable { get; set; } = true;
+
+    /// <summary>Whether the keyboard and the pad can put the focus on it (false for a catcher of stray presses).</summary>
+    [SceneField] public bool Focusable { get; set; } = true;
     [SceneField] public Color Color { get; set; } = new(0.25f, 0.6f, 0.3f, 1f);
     [SceneField] public string Label { get; set; } = "";
     [SceneField] public ActionList OnClick { get; set; } = new();

@@ -5,7 +5,7 @@ namespace Shopkeeper.Game;
 
 /// <summary>Reports locations (one pass through the shop scene) and levels (fixed 60-second slices of play) and
 /// keeps their counters in the store. The counters survive every reset of the game; only erasing the store clears them.</summary>
-public sealed class Analytics : Component
+public sealed class Analytics : Component, ILocationReporter
 {
     public const float LevelLength = 60f;
     private const string GameType = "idle_arcade";
@@ -18,13 +18,8 @@ public sealed class Analytics : Component
 #pragma warning restore IDE1006
     [Inject] private IKeyValueStore _store = null!;
     [Inject] private IAnalyticsKit _kit = null!;
-
-    // One per thread: the game runs one scene on its one thread, and tests that run scenes side by side on
-    // several threads must not report into each other's.
-    [ThreadStatic] private static Analytics? _instance;
-
-    /// <summary>The scene's reporter, set when it is created.</summary>
-    public static Analytics? Instance { get => _instance; private set => _instance = value; }
+    [Inject] private IMoneyTransaction? _wallet;
+    [Inject] private MoneyLedger? _ledger;
 
     public int LevelId => level_id;
 
@@ -32,7 +27,6 @@ public sealed class Analytics : Component
 
     protected override void Awake()
     {
-        Instance = this;
         measure_FPS = true;
         Load();
     }
@@ -57,6 +51,10 @@ public sealed class Analytics : Component
     public void OnLevelEnd()
     {
         _kit.LevelFinished(Id(level_id), AnalyticsResult.Win, "bought_last_item", "", GameType);
+        if (_wallet != null && _ledger != null)
+        {
+            _kit.MoneyLedger(Id(level_id), _wallet.Value, _ledger.Accounts());
+        }
         level_id++;
         Save();
     }

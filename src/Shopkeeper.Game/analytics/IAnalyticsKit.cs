@@ -33,6 +33,12 @@ public interface IAnalyticsKit
     void Upgrade(string contentId, int level, ChangeCondition condition);
 
     void TutorialStep(string stepName, int stepNumber);
+
+    /// <summary>The money ledger at the end of a level: the wallet and every account (opening, earned by source,
+    /// spent by sink) by its store key. A kit that does not record it drops it.</summary>
+    void MoneyLedger(string levelId, long wallet, IReadOnlyList<KeyValuePair<string, long>> accounts)
+    {
+    }
 }
 
 /// <summary>A kit that drops every event: for a scene run without a data folder.</summary>

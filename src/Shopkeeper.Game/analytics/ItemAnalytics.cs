@@ -4,7 +4,7 @@ namespace Shopkeeper.Game;
 
 /// <summary>Reports unlocks and upgrades bought in play. Muted for the first half second, so the purchases a saved
 /// game replays at start are not reported again.</summary>
-public sealed class ItemAnalytics : Component
+public sealed class ItemAnalytics : Component, IItemReporter
 {
     public const float MutedTime = 0.5f;
     private const string EnableCall = "EnableEventReading";
@@ -12,16 +12,7 @@ public sealed class ItemAnalytics : Component
     [Inject] private IAnalyticsKit _kit = null!;
     private bool _isCanReadEvents;
 
-    // One per thread: the game runs one scene on its one thread, and tests that run scenes side by side on
-    // several threads must not report into each other's.
-    [ThreadStatic] private static ItemAnalytics? _instance;
-
-    /// <summary>The scene's reporter, set when it is created.</summary>
-    public static ItemAnalytics? Instance { get => _instance; private set => _instance = value; }
-
     public bool IsCanReadEvents => _isCanReadEvents;
-
-    protected override void Awake() => Instance = this;
 
     protected override void Start() => Invoke(EnableCall, EnableEventReading, MutedTime);
 

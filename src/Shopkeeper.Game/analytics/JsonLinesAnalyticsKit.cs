@@ -6,7 +6,8 @@ namespace Shopkeeper.Game;
 
 /// <summary>Stands in for the publisher's kit on the desktop: every event becomes one JSON line, with its
 /// parameters and the game time, appended to a file, so a whole location can be followed afterwards. A file that
-/// cannot be written is said once in the log and play goes on without it.</summary>
+/// cannot be written (a full disk, a folder the game may not write) is said once in the log and play goes on
+/// without it; at the end the log says how many events were not recorded. Nothing here ever throws.</summary>
 public sealed class JsonLinesAnalyticsKit : IAnalyticsKit, IDisposable
 {
     public const string FileName = "analytics.jsonl";
@@ -15,8 +16,9 @@ public sealed class JsonLinesAnalyticsKit : IAnalyticsKit, IDisposable
     private readonly ILog _log;
     private readonly Func<double> _gameTime;
     private readonly MemoryStream _buffer = new();
-    private StreamWriter? _writer;
+    private FileStream? _file;
     private bool _failed;
+    private int _lost;
 
     public JsonLinesAnalyticsKit(string path, ILog log, Func<double> gameTime)
     {
@@ -82,6 +84,19 @@ public sealed class JsonLinesAnalyticsKit : IAnalyticsKit, IDisposable
             w.WriteNumber("step_number", stepNumber);
         });
 
+    public void MoneyLedger(string levelId, long wallet, IReadOnlyList<KeyValuePair<string, long>> accounts) =>
+        Write("money_ledger", w =>
+        {
+            w.WriteString("level_id", levelId);
+            w.WriteNumber("wallet", wallet);
+            w.WriteStartObject("accounts");
+            foreach (var (key, value) in accounts)
+            {
+                w.WriteNumber(key, value);
+            }
+            w.WriteEndObject();
+        });
+
     private static string Name(AnalyticsResult r) => r switch
     {
         AnalyticsResult.Win => "win",
@@ -100,6 +115,7 @@ public sealed class JsonLinesAnalyticsKit : IAnalyticsKit, IDisposable
     {
         if (_failed)
         {
+            _lost++;
             return;
         }
         _buffer.SetLength(0);
@@ -111,21 +127,38 @@ public sealed class JsonLinesAnalyticsKit : IAnalyticsKit, IDisposable
             fields(json);
             json.WriteEndObject();
         }
+        _buffer.WriteByte((byte)'\n');
         try
         {
-            _writer ??= new StreamWriter(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
-            _writer.Write(Encoding.UTF8.GetString(_buffer.GetBuffer(), 0, (int)_buffer.Length));
-            _writer.Write('\n');
-            // Events are rare (a few a minute): each is on disk before the next, so a kill loses none.
-            _writer.Flush();
+            // Unbuffered, one write a line: events are rare (a few a minute), each is on disk before the next, so a
+            // kill loses none, and nothing is left in a buffer to fail again at the end.
+            _file ??= new FileStream(_path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            TextLog.AppendWhole(_file, _buffer.GetBuffer().AsSpan(0, (int)_buffer.Length));
             Written++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _failed = true;
+            _lost++;
             _log.Error($"analytics: cannot write {_path} ({e.Message}); events are not recorded in this run");
         }
     }
 
-    public void Dispose() => _writer?.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing is buffered: every event was written or counted as lost already.
+        }
+        _file = null;
+        if (_lost > 0)
+        {
+            _log.Error(_lost == 1 ? $"analytics: 1 event was not recorded in {_path}" : $"analytics: {_lost} events were not recorded in {_path}");
+            _lost = 0;
+        }
+    }
 }

@@ -4,8 +4,9 @@ namespace Shopkeeper.Game;
 
 /// <summary>A character that works through a fixed list of tasks, one state object per kind of task. A task ends
 /// only when its state calls its finish callback; the runner then enters the next entry inside that same call.
-/// <para>The scene gives the list as two parallel lists, the kinds and (optionally) the template's targets; the
-/// runner builds its entries from them when the character is created.</para></summary>
+/// <para>The scene gives the list as entries of a kind and either a fixed target or a role (<see cref="TaskRoles"/>)
+/// whose target the character's own code sets in play; the load refuses a list that lacks a role the character
+/// fills, or names one it never fills.</para></summary>
 public class AICharacter : Component, IAICharacter, ISceneDataCheck
 {
     [SceneField] protected VisitorCharacterSelector? _visitorCharacterSelector;
@@ -13,9 +14,8 @@ public class AICharacter : Component, IAICharacter, ISceneDataCheck
     [SceneField] protected WaitingTimer? _waitingTimer;
     [SceneField] protected ItemStack _itemStack = null!;
     [SceneField] protected ItemPickupTransmitter _itemPickupTransmitter = null!;
-    [SceneField] protected ItemThrowTransmitter? _itemThrowTransmitter;
-    [SceneField] private List<StatesEnum> _taskKinds = new();
-    [SceneField] private List<SceneObject> _taskTargets = new();
+    [SceneField] protected IItemThrow? _itemThrowTransmitter;
+    [SceneField] private List<CharacterTask> _tasks = new();
 #pragma warning disable IDE1006 // service fields are named after their interfaces
     [Inject] protected IScene _IScene = null!;
 #pragma warning restore IDE1006
@@ -50,16 +50,19 @@ public class AICharacter : Component, IAICharacter, ISceneDataCheck
     /// <summary>The state of the current task, for the screen and tests; none outside the list.</summary>
     public IVisitorState? CurrentState => _taskIndex >= 0 && _taskIndex < _taskList.Length ? _taskList[_taskIndex].State : null;
 
-    protected IVisitorState? GetItemStateObject => _getItemState;
+    protected IFinishNotifier? GetItemStateObject => _getItemState as IFinishNotifier;
+
+    /// <summary>The roles whose targets this character sets in play; its list must hold each and no other.</summary>
+    protected virtual IReadOnlyList<string> RolesFilled => [];
 
     protected override void Awake()
     {
         _agent = GetComponent<NavAgent>()!;
         CarryCount = 1;
-        _taskList = new VisitorTaskData[_taskKinds.Count];
-        for (var i = 0; i < _taskKinds.Count; i++)
+        _taskList = new VisitorTaskData[_tasks.Count];
+        for (var i = 0; i < _tasks.Count; i++)
         {
-            _taskList[i] = new VisitorTaskData(_taskKinds[i], i < _taskTargets.Count ? _taskTargets[i] : null);
+            _taskList[i] = new VisitorTaskData(_tasks[i].Kind, _tasks[i].At, _tasks[i].Target);
         }
         InitTaskData();
         for (var i = 0; i < _taskList.Length; i++)
@@ -101,25 +104,47 @@ public class AICharacter : Component, IAICharacter, ISceneDataCheck
         _ => null,
     };
 
-    /// <summary>A template whose task list its character cannot work: a kind no state handles, a walking task
-    /// without an agent to walk, a paying task without a throw for the coins.</summary>
+    /// <summary>A template whose task list its character cannot work: a kind no state handles, a task with neither
+    /// target nor role (or both), a role the character never fills, a role it fills missing from the list, a
+    /// walking task without an agent to walk, a paying task without a throw for the coins.</summary>
     public (string Field, string Problem)? CheckSceneData()
     {
-        for (var i = 0; i < _taskKinds.Count; i++)
+        var who = GetType().Name;
+        for (var i = 0; i < _tasks.Count; i++)
         {
-            var kind = _taskKinds[i];
+            var (kind, role, target) = (_tasks[i].Kind, _tasks[i].At, _tasks[i].Target);
             if (!Enum.IsDefined(kind))
             {
-                return (nameof(_taskKinds), $"expected one of {string.Join(", ", Enum.GetNames<StatesEnum>())} at entry {i}, found {(int)kind}");
+                return (nameof(_tasks), $"expected one of {string.Join(", ", Enum.GetNames<StatesEnum>())} at entry {i}, found {(int)kind}");
             }
             if (kind == StatesEnum.BuyItem && _itemThrowTransmitter == null)
             {
                 return (nameof(_itemThrowTransmitter), $"expected a money throw for the paying task at entry {i}, found nothing");
             }
+            if (role.Length > 0 && target != null)
+            {
+                return (nameof(_tasks), $"expected a target or a role at entry {i}, found both");
+            }
+            if (role.Length == 0 && target == null && kind != StatesEnum.LookingForNotFilledStall)
+            {
+                return (nameof(_tasks), $"expected a target or a role (\"at\") for the {kind} task at entry {i}, found neither");
+            }
+            if (role.Length > 0 && !RolesFilled.Contains(role))
+            {
+                var roles = RolesFilled.Count == 0 ? "none" : string.Join(", ", RolesFilled);
+                return (nameof(_tasks), $"expected a role a {who} fills ({roles}) at entry {i}, found \"{role}\"");
+            }
         }
-        if (_taskKinds.Count > 0 && GetComponent<NavAgent>() == null)
+        foreach (var role in RolesFilled)
         {
-            return (nameof(_taskKinds), "expected a NavAgent on the same object to walk the tasks, found none");
+            if (!_tasks.Any(t => t.At == role))
+            {
+                return (nameof(_tasks), $"expected a task at the role \"{role}\", which a {who} needs, found none");
+            }
+        }
+        if (_tasks.Count > 0 && GetComponent<NavAgent>() == null)
+        {
+            return (nameof(_tasks), "expected a NavAgent on the same object to walk the tasks, found none");
         }
         return null;
     }
@@ -144,10 +169,30 @@ public class AICharacter : Component, IAICharacter, ISceneDataCheck
 
     public void SetBoxCarryCount(int count) => CarryCount = count;
 
-    /// <summary>Gives entry <paramref name="indexTask"/> a new target, labelled with this character's name.</summary>
-    public void SetItem(SceneObject? item, int indexTask) => _taskList[indexTask].SetItemInteract(SceneObject.Name, item);
+    /// <summary>Gives every entry at <paramref name="role"/> a new target, labelled with this character's name.</summary>
+    public void SetRoleTarget(string role, SceneObject? item)
+    {
+        for (var i = 0; i < _taskList.Length; i++)
+        {
+            if (_taskList[i].Role == role)
+            {
+                _taskList[i].SetItemInteract(SceneObject.Name, item);
+            }
+        }
+    }
 
-    public SceneObject? GetTaskTarget(int indexTask) => _taskList[indexTask].ItemInteract;
+    /// <summary>The target of the first entry at <paramref name="role"/>; none when the list has no such entry.</summary>
+    public SceneObject? RoleTarget(string role)
+    {
+        foreach (var t in _taskList)
+        {
+            if (t.Role == role)
+            {
+                return t.ItemInteract;
+            }
+        }
+        return null;
+    }
 
     protected void StartNextTask()
     {
@@ -155,18 +200,43 @@ public class AICharacter : Component, IAICharacter, ISceneDataCheck
         EnterCurrent();
     }
 
-    /// <summary>Boxes left after a throw send the character back one task (to look for another stall).</summary>
+    /// <summary>Boxes left after a throw send the character back to its search for a stall (the last one before
+    /// the throw); an empty stack goes on.</summary>
     protected void ThrowItemFinishMethod()
     {
-        _taskIndex += _itemStack.IsEmpty ? 1 : -1;
+        _taskIndex = _itemStack.IsEmpty ? _taskIndex + 1 : LastBefore(_taskIndex, StatesEnum.LookingForNotFilledStall);
         EnterCurrent();
     }
 
-    /// <summary>Patience used up: straight to the last task, the way out.</summary>
+    /// <summary>Patience used up: straight to the way out (the last task at the exit role).</summary>
     protected void GoTaskWithExitFromShop()
     {
-        _taskIndex = _taskList.Length - 1;
+        _taskIndex = LastBefore(_taskList.Length, TaskRoles.Exit);
         _taskList[_taskIndex].Enter();
+    }
+
+    private int LastBefore(int index, StatesEnum kind)
+    {
+        for (var i = index - 1; i >= 0; i--)
+        {
+            if (_taskList[i].StateEnum == kind)
+            {
+                return i;
+            }
+        }
+        return index - 1;
+    }
+
+    private int LastBefore(int index, string role)
+    {
+        for (var i = index - 1; i >= 0; i--)
+        {
+            if (_taskList[i].Role == role)
+            {
+                return i;
+            }
+        }
+        return index - 1;
     }
 
     private void EnterCurrent()

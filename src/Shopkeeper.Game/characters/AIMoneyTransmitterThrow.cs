@@ -3,44 +3,55 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>A visitor's payment: coins from the money pool fly from the visitor's hand onto the cash box's pile,
-/// each turning half a revolution on the way, alternately one way and the other, and keeping its size.</summary>
-public sealed class AIMoneyTransmitterThrow : ItemThrowTransmitter
+/// <summary>A visitor's payment: coins from the money pool fly from the visitor's hand onto the cash desk's pile,
+/// each turning half a revolution on the way, alternately one way and the other, and keeping its size. A coin aims
+/// at the pile's first free place when it leaves, is counted by the desk when it lands, and is laid on the pile
+/// where there is room then (or turns into wallet money where there is none).</summary>
+public sealed class AIMoneyTransmitterThrow : Component, IItemThrow
 {
-    private const float ArcHeight = 2f;
-
+    [SceneField] private float _flySpeed;
     [SceneField] private SceneObject _moneyFlyPosition = null!;
-    private FlightList<ThrowFlight>.Step? _moneyStep;
+    [Inject] private IBezier _bezierCurve = null!;
+#pragma warning disable IDE1006 // service fields are named after their interfaces
+    [Inject] private IScene _IScene = null!;
+#pragma warning restore IDE1006
+    private ThrowFlights<CashBox> _flights = null!;
+    private ThrowFlights<CashBox>.Arrival _land = null!;
+    private int _flyingSide = 1;
 
-    protected override void Init() => _moneyStep = StepMoney;
+    /// <summary>Flights under way.</summary>
+    internal int FlightCount => _flights.Count;
 
-    private SceneObject MoneySpawn() => _IScene!.GetMoneyPool()!.GetFromPool();
-
-    protected override SceneObject? GetItemToMove() => MoneySpawn();
-
-    protected override SceneObject? MoveTo(SceneObject placeToFly) => placeToFly.GetComponent<CashBox>()?.GetMoneyFlyPosition;
-
-    protected override Vector3 GetMoveFromVector() => _moneyFlyPosition.Position;
-
-    protected override bool IsCanNotThrow(SceneObject? itemToFly) => false;
-
-    protected override void WhenFinish(SceneObject? fromFlyItem, SceneObject itemMove, SceneObject? itemInteract) =>
-        fromFlyItem?.GetComponent<CashBox>()?.AddIndexFilled();
-
-    protected override void Update() => _flights.StepAll(_moneyStep!);
-
-    private bool StepMoney(ref ThrowFlight flight)
+    protected override void Awake()
     {
-        flight.MoveTime += _flySpeed * Scene.Clock.DeltaTime;
-        var start = flight.PlaceInStack;
-        var points = _bezierCurve!.SetPoints(start, flight.PlaceTo?.Position ?? start, ArcHeight);
-        flight.Item.Position = _bezierCurve.GetPoint(points, flight.MoveTime);
-        flight.Item.LocalEulerAngles = Vector3.Lerp(Vector3.Zero, flight.ToRotationVec, MathUtil.Clamp01(flight.MoveTime));
-        if (flight.MoveTime < 1f)
+        _flights = new ThrowFlights<CashBox>(_bezierCurve, shrinks: false, turn: HalfRevolution);
+        _land = Land;
+    }
+
+    /// <summary>One coin onto the pile of the cash desk <paramref name="receiver"/>; anything else takes no coin.</summary>
+    public void ThrowAt(SceneObject receiver)
+    {
+        if (receiver.GetComponent<CashBox>() is not { } desk)
         {
-            return false;
+            return;
         }
-        EndFlight(flight);
-        return true;
+        _flyingSide = -_flyingSide;
+        var coin = _IScene.GetMoneyPool().GetFromPool();
+        _flights.Throw(coin, _moneyFlyPosition.Position, desk.GetMoneyFlyPosition, desk, _land, new Vector3(0f, 180f * _flyingSide, 0f));
+    }
+
+    protected override void Update() => _flights.Step(_flySpeed, Scene.Clock.DeltaTime);
+
+    private static void HalfRevolution(SceneObject coin, float progress, Vector3 spin) =>
+        coin.LocalEulerAngles = Vector3.Lerp(Vector3.Zero, spin, MathUtil.Clamp01(progress));
+
+    private void Land(SceneObject coin, SceneObject? place, CashBox desk)
+    {
+        desk.AddIndexFilled();
+        // The place was the pile's first free one when the coin left; the pile looks for room again now.
+        if (place?.Parent?.GetComponent<MoneySpot>() is { } pile)
+        {
+            pile.ParentToPosition(coin);
+        }
     }
 }

@@ -5,38 +5,49 @@ namespace Shopkeeper.Game;
 
 /// <summary>An employee's box throw: the top box of its stack flies onto the stall's next free slot, reserving it
 /// as it leaves and showing one more item there when it lands; a full stall refuses the throw.</summary>
-public sealed class AiTransmitterThrow : ItemThrowTransmitter
+public sealed class AiTransmitterThrow : Component, IItemThrow
 {
+    [SceneField] private float _flySpeed;
+    [Inject] private IBezier _bezierCurve = null!;
+#pragma warning disable IDE1006 // service fields are named after their interfaces
+    [Inject] private IScene _IScene = null!;
+#pragma warning restore IDE1006
+    private ThrowFlights<Stall> _flights = null!;
+    private ThrowFlights<Stall>.Arrival _land = null!;
     private ItemStack? _itemStack;
-    private Stall? _stall;
 
-    protected override void Init() => _itemStack = GetComponent<ItemStack>();
+    /// <summary>Flights under way.</summary>
+    internal int FlightCount => _flights.Count;
 
-    protected override bool IsCanNotThrow(SceneObject? itemToFly) =>
-        itemToFly?.GetComponent<Stall>() is not { } stall || stall.IsFilled || _itemStack == null || _itemStack.IsEmpty;
-
-    protected override SceneObject? MoveTo(SceneObject placeToFly)
+    protected override void Awake()
     {
-        _stall = placeToFly.GetComponent<Stall>()!;
-        var slot = _stall.GetNextToFill();
-        _stall.MarkLikeFilling();
-        return slot;
+        _flights = new ThrowFlights<Stall>(_bezierCurve);
+        _land = Land;
+        _itemStack = GetComponent<ItemStack>();
     }
 
-    protected override SceneObject? GetItemToMove() => _itemStack!.GetFromStack();
-
-    protected override Vector3 GetMoveFromVector()
+    public void ThrowAt(SceneObject receiver)
     {
+        if (receiver.GetComponent<Stall>() is not { } stall || stall.IsFilled || _itemStack == null || _itemStack.IsEmpty)
+        {
+            return;
+        }
+        if (_itemStack.GetFromStack() is not { } box)
+        {
+            return;
+        }
+        var slot = stall.GetNextToFill();
+        stall.MarkLikeFilling();
         var own = Position;
-        return new Vector3(own.X, _itemStack!.NextStackHeight, own.Z);
+        _flights.Throw(box, new Vector3(own.X, _itemStack.NextStackHeight, own.Z), slot, stall, _land);
     }
 
-    protected override SceneObject? GetInteractedItem() => _stall?.SceneObject;
+    protected override void Update() => _flights.Step(_flySpeed, Scene.Clock.DeltaTime);
 
-    protected override void WhenFinish(SceneObject? fromFlyItem, SceneObject itemMove, SceneObject? itemInteract)
+    private void Land(SceneObject box, SceneObject? slot, Stall stall)
     {
         // Back to the pool, which also switches it off.
-        _IScene.ReturnBox(itemMove);
-        itemInteract?.GetComponent<Stall>()?.ItemLanded();
+        _IScene.ReturnBox(box);
+        stall.ItemLanded();
     }
 }

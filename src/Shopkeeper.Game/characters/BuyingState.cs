@@ -18,7 +18,7 @@ public sealed class BuyingState : IVisitorState
     private readonly IScene _IScene;
 #pragma warning restore IDE1006
     private readonly ItemStack _itemStack;
-    private readonly ItemThrowTransmitter? _itemThrowTransmitter;
+    private readonly IItemThrow? _itemThrowTransmitter;
     private readonly Action _actionFinishMethod;
     private readonly Action _whenCanBuy;
     private readonly Action _rotate;
@@ -27,7 +27,7 @@ public sealed class BuyingState : IVisitorState
     private CashBox? _cashBox;
     private VisitorQueue? _visitorQueue;
 
-    public BuyingState(NavAgent agent, IScene scene, ItemStack itemStack, ItemThrowTransmitter? throwTransmitter, Action actionFinishMethod)
+    public BuyingState(NavAgent agent, IScene scene, ItemStack itemStack, IItemThrow? throwTransmitter, Action actionFinishMethod)
     {
         _agent = agent;
         _IScene = scene;
@@ -50,8 +50,13 @@ public sealed class BuyingState : IVisitorState
         }
     }
 
-    public void Enter(SceneObject item)
+    public void Enter(SceneObject? item)
     {
+        // A role left without a target in play (a visitor sent to no stall): the task waits, as it always has.
+        if (item == null)
+        {
+            return;
+        }
         _cashBox = item.GetComponent<CashBox>();
         _visitorQueue = item.GetComponent<VisitorQueue>();
         if (_cashBox == null)
@@ -76,14 +81,6 @@ public sealed class BuyingState : IVisitorState
         }
     }
 
-    public void Enter()
-    {
-    }
-
-    public void Update()
-    {
-    }
-
     private void WhenCanBuy()
     {
         _cashBox!.OnBuy -= _whenCanBuy;
@@ -93,7 +90,7 @@ public sealed class BuyingState : IVisitorState
         _IScene.WaitTime(LeaveDelay, _exit);
     }
 
-    private void MoneyFly() => _itemThrowTransmitter?.StartThrowAI(_cashBox!.SceneObject);
+    private void MoneyFly() => _itemThrowTransmitter?.ThrowAt(_cashBox!.SceneObject);
 
     public void Exit()
     {
@@ -110,13 +107,5 @@ public sealed class BuyingState : IVisitorState
         }
         var target = MathUtil.LookRotation(LookDirection, Vector3.UnitY);
         _agent.Scene.Tweens.Rotate(body, MathUtil.ToEuler(target), TurnTime, Ease.Linear);
-    }
-
-    public void SubscribeOnActionFinish(Action action)
-    {
-    }
-
-    public void UnSubscribeOnActionFinish(Action action)
-    {
     }
 }

@@ -6,6 +6,11 @@ namespace Shopkeeper.Game;
 /// stall and throws onto it (back to looking while boxes are left); after the list it starts again at once.</summary>
 public sealed class Emploee : AICharacter
 {
+    private static readonly string[] Roles = [TaskRoles.Stall];
+
+    /// <summary>The stall its search found, which the throw goes to.</summary>
+    protected override IReadOnlyList<string> RolesFilled => Roles;
+
     protected override void BuildStaffStates(ref IVisitorState? lookingForStall, ref IVisitorState? fromStorage, ref IVisitorState? throwItem)
     {
         lookingForStall = new LookingForNotFilledStallState(this, _agent, _stallContainer, StartNextTask);

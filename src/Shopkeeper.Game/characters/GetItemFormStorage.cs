@@ -6,7 +6,7 @@ namespace Shopkeeper.Game;
 /// the storage to wherever the employee stands; the task ends a second after the last box leaves. The whole load
 /// is timed from the moment the task is entered and cannot be called off; the task counts its own time, so a trip
 /// schedules nothing.</summary>
-public sealed class GetItemFormStorage : IVisitorState
+public sealed class GetItemFormStorage : IVisitorState, IFrameState
 {
     public const float BoxInterval = 0.5f;
     public const float AfterLastBox = 1.0f;
@@ -36,8 +36,13 @@ public sealed class GetItemFormStorage : IVisitorState
     public ItemStack ItemStack => _itemStack;
 
     /// <summary>Times every box of the load and the end of the task from now; none can be called off.</summary>
-    public void Enter(SceneObject item)
+    public void Enter(SceneObject? item)
     {
+        // A role left without a target in play (a visitor sent to no stall): the task waits, as it always has.
+        if (item == null)
+        {
+            return;
+        }
         _storage = item.GetComponent<Storage>();
         if (_storage == null)
         {
@@ -49,10 +54,6 @@ public sealed class GetItemFormStorage : IVisitorState
         _given = 0;
         _elapsed = 0f;
         _isLoading = true;
-    }
-
-    public void Enter()
-    {
     }
 
     public void Update()
@@ -75,14 +76,6 @@ public sealed class GetItemFormStorage : IVisitorState
     }
 
     public void Exit() => _actionFinishMethod();
-
-    public void SubscribeOnActionFinish(Action action)
-    {
-    }
-
-    public void UnSubscribeOnActionFinish(Action action)
-    {
-    }
 
     private void TakeOne()
     {

@@ -4,7 +4,7 @@ namespace Shopkeeper.Game;
 
 /// <summary>Takes one item from the stall at the head of its queue: at once when the stall shows goods, otherwise
 /// after waiting for a delivery, giving up when patience runs out. Every path leaves the stall's queue once.</summary>
-public sealed class GetItemState : IVisitorState
+public sealed class GetItemState : IVisitorState, IFinishNotifier
 {
     private readonly VisitorCharacterSelector? _visitorCharacterSelector;
     private readonly ItemPickupTransmitter _itemPickupTransmitter;
@@ -43,8 +43,13 @@ public sealed class GetItemState : IVisitorState
         _goWithoutItem = GoWithoutItem;
     }
 
-    public void Enter(SceneObject item)
+    public void Enter(SceneObject? item)
     {
+        // A role left without a target in play (a visitor sent to no stall): the task waits, as it always has.
+        if (item == null)
+        {
+            return;
+        }
         _interactStall = item.GetComponent<Stall>();
         _visitorQueue = item.GetComponent<VisitorQueue>();
         if (_interactStall == null)
@@ -60,14 +65,6 @@ public sealed class GetItemState : IVisitorState
         _interactStall.OnItemsAdd += _whenItemsAddOnStall;
         _waitingTimer?.StartWaitingTimer(_goWithoutItem);
         _emoji?.OnStartEmoji();
-    }
-
-    public void Enter()
-    {
-    }
-
-    public void Update()
-    {
     }
 
     private void WhenItemsAddOnStall()

@@ -2,20 +2,22 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>One task of a character. A task ends only when the state calls its finish callback; the runner never
-/// calls <see cref="Exit"/>.</summary>
+/// <summary>One task of a character, entered with the task's target (none for a task that finds its own). A task
+/// ends only when the state calls its finish callback.</summary>
 public interface IVisitorState
 {
-    void Enter(SceneObject item);
+    void Enter(SceneObject? target);
+}
 
-    void Enter();
-
+/// <summary>A state that works each frame while its task is the current one.</summary>
+public interface IFrameState
+{
     void Update();
+}
 
-    void Exit();
-
-    /// <summary>Adds a callback that runs after the state's own finish callback; only states that keep such
-    /// callbacks act on it.</summary>
+/// <summary>A state whose end others may hear of: the callbacks added run after the state's own finish callback.</summary>
+public interface IFinishNotifier
+{
     void SubscribeOnActionFinish(Action action);
 
     void UnSubscribeOnActionFinish(Action action);

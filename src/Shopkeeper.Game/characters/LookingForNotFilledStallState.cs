@@ -6,13 +6,10 @@ namespace Shopkeeper.Game;
 /// <summary>An employee's search for work: it walks to one unit in front of the least-stocked stall (out along its
 /// queue's line) and, once there, makes that stall the target of the throw if it still has room. A stall filled
 /// meanwhile sends it to choose again; with every stall full it waits where it stands, checking each frame.</summary>
-public sealed class LookingForNotFilledStallState : IVisitorState
+public sealed class LookingForNotFilledStallState : IVisitorState, IFrameState
 {
     /// <summary>Close enough to the spot in front of the stall to start throwing.</summary>
     public const float ArrivalDistance = 1.5f;
-
-    /// <summary>The entry of the employee's list that throws.</summary>
-    public const int ThrowTaskIndex = 3;
 
 #pragma warning disable IDE1006 // the game names this field after the character class
     private readonly AICharacter _AICharacter;
@@ -38,9 +35,8 @@ public sealed class LookingForNotFilledStallState : IVisitorState
 
     public Vector3 DestinationPosition => _destinationPosition;
 
-    public void Enter(SceneObject item) => GoToNotFilledStall();
-
-    public void Enter() => GoToNotFilledStall();
+    /// <summary>Looks for a stall of its own; the task has no target.</summary>
+    public void Enter(SceneObject? target) => GoToNotFilledStall();
 
     public void Update()
     {
@@ -57,14 +53,6 @@ public sealed class LookingForNotFilledStallState : IVisitorState
     }
 
     public void Exit() => _actionFinishMethod();
-
-    public void SubscribeOnActionFinish(Action action)
-    {
-    }
-
-    public void UnSubscribeOnActionFinish(Action action)
-    {
-    }
 
     private void GoToNotFilledStall()
     {
@@ -88,7 +76,7 @@ public sealed class LookingForNotFilledStallState : IVisitorState
             GoToNotFilledStall();
             return;
         }
-        _AICharacter.SetItem(_interestingStall.SceneObject, ThrowTaskIndex);
+        _AICharacter.SetRoleTarget(TaskRoles.Stall, _interestingStall.SceneObject);
         Exit();
     }
 }

@@ -3,7 +3,7 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>Walks to a target point and finishes on arrival.</summary>
-public sealed class MovingState : IVisitorState
+public sealed class MovingState : IVisitorState, IFrameState
 {
     /// <summary>Close enough to count as arrived; the agent need not stand exactly on the point.</summary>
     public const float ArrivalDistance = 1.5f;
@@ -17,14 +17,15 @@ public sealed class MovingState : IVisitorState
         _actionFinishMethod = actionFinishMethod;
     }
 
-    public void Enter(SceneObject item)
+    public void Enter(SceneObject? item)
     {
+        // A role left without a target in play (a visitor sent to no stall): the task waits, as it always has.
+        if (item == null)
+        {
+            return;
+        }
         _agent.Enabled = true;
         _agent.SetDestination(item.Position);
-    }
-
-    public void Enter()
-    {
     }
 
     public void Update()
@@ -33,15 +34,5 @@ public sealed class MovingState : IVisitorState
         {
             _actionFinishMethod();
         }
-    }
-
-    public void Exit() => _actionFinishMethod();
-
-    public void SubscribeOnActionFinish(Action action)
-    {
-    }
-
-    public void UnSubscribeOnActionFinish(Action action)
-    {
     }
 }

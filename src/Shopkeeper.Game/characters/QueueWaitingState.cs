@@ -5,7 +5,7 @@ namespace Shopkeeper.Game;
 
 /// <summary>Walks the character to its place in a queue (at a stall or at the cash box), keeps it there while the
 /// queue moves up, and turns it to the counter. The queue ends the task by calling <see cref="Exit"/>.</summary>
-public sealed class QueueWaitingState : IVisitorState
+public sealed class QueueWaitingState : IVisitorState, IFrameState
 {
     /// <summary>How close to its place a character must come to count as standing there.</summary>
     public const float PlaceDistance = 0.05f;
@@ -54,8 +54,13 @@ public sealed class QueueWaitingState : IVisitorState
 
     public Vector3 TargetMovePosition => _targetMovePosition;
 
-    public void Enter(SceneObject item)
+    public void Enter(SceneObject? item)
     {
+        // A role left without a target in play (a visitor sent to no stall): the task waits, as it always has.
+        if (item == null)
+        {
+            return;
+        }
         _stall = item.GetComponent<Stall>();
         _visitorQueue = item.GetComponent<VisitorQueue>();
         if (_visitorQueue == null)
@@ -65,10 +70,6 @@ public sealed class QueueWaitingState : IVisitorState
         }
         _visitorQueue.SetVisitorToQueue(this);
         SimplyMove(_visitorQueue.GetLastVisitorPosition());
-    }
-
-    public void Enter()
-    {
     }
 
     /// <summary>Sends the character walking to <paramref name="position"/>; the queue calls it whenever the place changes.</summary>
@@ -125,13 +126,5 @@ public sealed class QueueWaitingState : IVisitorState
         var tweens = _agent.Scene.Tweens;
         tweens.Rotate(body, MathUtil.ToEuler(target), TurnTime, Ease.Linear).OnComplete(_enableAgent);
         tweens.Move(body, _targetMovePosition, SettleTime, Ease.Linear);
-    }
-
-    public void SubscribeOnActionFinish(Action action)
-    {
-    }
-
-    public void UnSubscribeOnActionFinish(Action action)
-    {
     }
 }

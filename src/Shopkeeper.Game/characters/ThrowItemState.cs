@@ -6,13 +6,13 @@ namespace Shopkeeper.Game;
 /// stack holds; the task ends 0.6 s after the last. Each throw asks at its moment whether the stall is already
 /// full (the player may have filled it), and a box it does not throw stays in the stack. The throws are timed from
 /// the moment the task is entered and cannot be called off; the task counts its own time.</summary>
-public sealed class ThrowItemState : IVisitorState
+public sealed class ThrowItemState : IVisitorState, IFrameState, IFinishNotifier
 {
     public const float ThrowInterval = 0.5f;
     public const float AfterLastThrow = 0.6f;
 
     private readonly ItemStack _itemStack;
-    private readonly ItemThrowTransmitter _itemThrowTransmitter;
+    private readonly IItemThrow _itemThrowTransmitter;
     private readonly List<Action> _actionFinishMethod = new();
     private readonly GameClock _clock;
     private Stall? _interactStall;
@@ -22,7 +22,7 @@ public sealed class ThrowItemState : IVisitorState
     private bool _isThrowing;
 
     /// <param name="clock">The clock whose frame time the task counts.</param>
-    public ThrowItemState(ItemStack itemStack, ItemThrowTransmitter itemThrowTransmitter, GameClock clock, Action actionFinishMethod)
+    public ThrowItemState(ItemStack itemStack, IItemThrow itemThrowTransmitter, GameClock clock, Action actionFinishMethod)
     {
         _clock = clock;
         _itemStack = itemStack;
@@ -30,8 +30,13 @@ public sealed class ThrowItemState : IVisitorState
         _actionFinishMethod.Add(actionFinishMethod);
     }
 
-    public void Enter(SceneObject item)
+    public void Enter(SceneObject? item)
     {
+        // A role left without a target in play (a visitor sent to no stall): the task waits, as it always has.
+        if (item == null)
+        {
+            return;
+        }
         _interactStall = item.GetComponent<Stall>();
         if (_interactStall == null)
         {
@@ -42,10 +47,6 @@ public sealed class ThrowItemState : IVisitorState
         _thrown = 0;
         _elapsed = 0f;
         _isThrowing = true;
-    }
-
-    public void Enter()
-    {
     }
 
     public void Update()
@@ -79,5 +80,5 @@ public sealed class ThrowItemState : IVisitorState
 
     public void UnSubscribeOnActionFinish(Action action) => _actionFinishMethod.Remove(action);
 
-    private void ThrowOne() => _itemThrowTransmitter.StartThrowAI(_interactStall!.SceneObject);
+    private void ThrowOne() => _itemThrowTransmitter.ThrowAt(_interactStall!.SceneObject);
 }

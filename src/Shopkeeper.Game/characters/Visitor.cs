@@ -3,11 +3,13 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>A shop visitor: one trip is join the stall's queue, take one item, join the cash-box queue, pay, walk
-/// out. Its list holds exactly five entries: the stall's two from the front, the cash box's two and the exit from
-/// the end.</summary>
+/// out. Its list's tasks work at three roles it sets itself: the stall it was sent to, the cash box and the exit.</summary>
 public sealed class Visitor : AICharacter
 {
+    private static readonly string[] Roles = [TaskRoles.Stall, TaskRoles.CashBox, TaskRoles.Exit];
     private Action? _onVisitorFinishTask;
+
+    protected override IReadOnlyList<string> RolesFilled => Roles;
 
     protected override void OnEnable()
     {
@@ -25,17 +27,15 @@ public sealed class Visitor : AICharacter
 
     public override void CharacterInit(SceneObject cashBox, SceneObject exitPoint)
     {
-        SetItem(cashBox, TaskCount - 3);
-        SetItem(cashBox, TaskCount - 2);
-        SetItem(exitPoint, TaskCount - 1);
+        SetRoleTarget(TaskRoles.CashBox, cashBox);
+        SetRoleTarget(TaskRoles.Exit, exitPoint);
         _visitorCharacterSelector?.SetRandomCharacter();
     }
 
     public override void StartCharacterTask(Stall? stall)
     {
         SceneObject.SetActive(true);
-        SetItem(stall?.SceneObject, 0);
-        SetItem(stall?.SceneObject, 1);
+        SetRoleTarget(TaskRoles.Stall, stall?.SceneObject);
         StartNextTask();
     }
 

@@ -30,6 +30,20 @@ public sealed class VisitorManager : Component, IVisitorManager
 
     public int StallBuyCount => _stallBuyCount;
 
+    /// <summary>Where visitors appear and leave.</summary>
+    public SceneObject ExitPosition => _exitPosition;
+
+    /// <summary>The most visitors the flow ever brings for a level of <paramref name="stalls"/> stalls.</summary>
+    public static int MaxVisitorsFor(int stalls)
+    {
+        var total = 0;
+        for (var n = 1; n <= stalls; n++)
+        {
+            total += NewVisitorsFor(n);
+        }
+        return total;
+    }
+
     public CharacterCreator VisitorCreator => _visitorCreator;
 
     protected override void Awake() => _visitorCreator = new CharacterCreator(_IScene, _visitorInstance);

@@ -6,7 +6,7 @@ namespace Shopkeeper.Game;
 /// <summary>The line of visitors at a stall or at the cash box. A visitor is a member from the moment it starts
 /// walking there until it has been served, so the count includes visitors on their way. The queue gives each
 /// member a place, moves everyone up when the head leaves, and tells the head when it is close enough to be served.</summary>
-public sealed class VisitorQueue : Component
+public sealed class VisitorQueue : Component, IStallQueue
 {
     /// <summary>A head closer than this to the queue's object is served.</summary>
     public const float ReadyDistance = 1.5f;
@@ -18,6 +18,10 @@ public sealed class VisitorQueue : Component
 
     [SceneField] private SceneObject _queueDirection = null!;
     [SceneField] private bool _isMatrixQueueView;
+    /// <summary>Where a straight line turns, in the queue object's own space: the line runs from the queue's object
+    /// to the first turn, on to the next, and past the last one straight on. Empty: straight along
+    /// <see cref="QueueDirection"/>'s forward axis. Lets a long line bend along the walls instead of into them.</summary>
+    [SceneField] private List<Vector3> _queueTurns = new();
     private readonly Queue<QueueWaitingState> _visitors = new();
     private bool _isCheckDistance;
     private Action? _checkDistance;
@@ -48,12 +52,40 @@ public sealed class VisitorQueue : Component
 
     public Vector3 GetLastVisitorPosition() => GetVisitorPosition(Count - 1);
 
-    /// <summary>The world position of place <paramref name="visitorIndex"/>: a straight line away from the counter,
-    /// or a grid three places deep beside it.</summary>
-    public Vector3 GetVisitorPosition(int visitorIndex) =>
-        _isMatrixQueueView
-            ? GridPlace(Position, SceneObject.Right, SceneObject.Forward, visitorIndex)
-            : StraightPlace(Position, _queueDirection.Forward, visitorIndex);
+    /// <summary>The world position of place <paramref name="visitorIndex"/>: a line away from the counter (bending at
+    /// its turns), or a grid three places deep beside it.</summary>
+    public Vector3 GetVisitorPosition(int visitorIndex)
+    {
+        if (_isMatrixQueueView)
+        {
+            return GridPlace(Position, SceneObject.Right, SceneObject.Forward, visitorIndex);
+        }
+        if (_queueTurns.Count == 0)
+        {
+            return StraightPlace(Position, _queueDirection.Forward, visitorIndex);
+        }
+        // Walks the bent line leg by leg to the place's distance from the counter.
+        var along = (visitorIndex + StraightOffset) * StraightSpacing;
+        var from = Position;
+        var direction = Vector3.Zero;
+        foreach (var turn in _queueTurns)
+        {
+            var to = SceneObject.TransformPoint(turn);
+            var length = Vector3.Distance(from, to);
+            if (length <= 1e-5f)
+            {
+                continue;
+            }
+            direction = (to - from) / length;
+            if (along <= length)
+            {
+                return from + along * direction;
+            }
+            along -= length;
+            from = to;
+        }
+        return direction == Vector3.Zero ? StraightPlace(Position, _queueDirection.Forward, visitorIndex) : from + along * direction;
+    }
 
     public static Vector3 StraightPlace(Vector3 origin, Vector3 forward, int index) =>
         origin + (index + StraightOffset) * StraightSpacing * Vector3.Normalize(forward);

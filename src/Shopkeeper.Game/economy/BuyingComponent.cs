@@ -7,9 +7,10 @@ namespace Shopkeeper.Game;
 /// (<see cref="MoneyIn"/>) the moment a coin leaves the player and paid (<see cref="FinalPrice"/>) when it lands; the
 /// point opens once the paid money reaches the price. Neither amount ever passes the price: what a coin carries
 /// beyond it goes straight back to the thrower.</summary>
-public sealed class BuyingComponent : Component, ISceneDataCheck
+public sealed class BuyingComponent : Component, IInteraction<BuyingComponent>, ISceneDataCheck
 {
     [SceneField] private WorldText _priceUI = null!;
+    [Inject] private IItemReporter _itemReporter = null!;
     [SceneField] private int _priceToBuy;
     [Inject] private IGameCues _cues = null!;
     // The amount each coin in flight carries, oldest first; coins land in the order they were thrown.
@@ -25,6 +26,8 @@ public sealed class BuyingComponent : Component, ISceneDataCheck
 
     /// <summary>Raised after each landed coin (and by <see cref="Save"/>): the moment to write the amounts.</summary>
     public Signal OnSave { get; set; } = new();
+
+    int IInteraction.Rank => 30;
 
     public int PriceToBuy => _priceToBuy;
 
@@ -89,7 +92,7 @@ public sealed class BuyingComponent : Component, ISceneDataCheck
         _isBought = true;
         OnBought.Raise();
         SceneObject.SetActive(false);
-        ItemAnalytics.Instance?.OnUnlock(SceneObject.Parent?.Name ?? "");
+        _itemReporter.OnUnlock(SceneObject.Parent?.Name ?? "");
     }
 
     /// <summary>Pays the point in full at once and opens it.</summary>

@@ -7,19 +7,26 @@ namespace Shopkeeper.Game;
 /// 0.1 s, each carrying a share of the price taken from the wallet. A price up to 100 is paid in coins of 10, a
 /// higher one in coins of a tenth of it; the last coin carries what the wallet has left, and what the price did not
 /// need comes back at once. Coins already flying land and are paid whatever the player does.</summary>
-public sealed class MoneyTransmitterThrow : ItemThrowTransmitter
+public sealed class MoneyTransmitterThrow : Component
 {
-    /// <summary>A coin's share of a price up to this is <see cref="MoneySpot.CoinValue"/>; above it, a tenth.</summary>
+    /// <summary>The name of the repeating call that throws; a refused throw cancels it.</summary>
+    public const string StartThrowCall = "StartThrow";
+    /// <summary>A coin's share of a price up to this is <see cref="Wallet.CoinValue"/>; above it, a tenth.</summary>
     public const int SmallPrice = 100;
     private const float ThrowRate = 0.1f;
 
+    [SceneField] private float _flySpeed;
     [SceneField] private TriggerDetector _triggerDetector = null!;
+    [Inject] private IBezier _bezierCurve = null!;
 #pragma warning disable IDE1006 // service fields are named after their interfaces
+    [Inject] private IScene _IScene = null!;
     [Inject] private IMoneyTransaction _IMoneyTransaction = null!;
 #pragma warning restore IDE1006
+    private ThrowFlights<BuyingComponent> _flights = null!;
+    private ThrowFlights<BuyingComponent>.Arrival _land = null!;
     private BuyingComponent? _buyingComponent;
-    // The target of each coin in flight, oldest first: coins land in the order they were thrown.
-    private Queue<BuyingComponent> _buyingComponents = null!;
+    // The ledger's account of the marker being paid, made when the player steps on it.
+    private MoneyAccount _account;
     private int _moneyToAdd;
     private Action? _throw;
 
@@ -27,76 +34,65 @@ public sealed class MoneyTransmitterThrow : ItemThrowTransmitter
     public int MoneyToAdd => _moneyToAdd;
 
     /// <summary>Coins flying to markers.</summary>
-    public int CoinsInFlight => _buyingComponents.Count;
+    public int CoinsInFlight => _flights.Count;
 
     /// <summary>Coins this thrower has taken from the pool since the scene started.</summary>
     public int CoinsThrown { get; private set; }
 
     /// <summary>The share of <paramref name="price"/> that one coin carries.</summary>
-    public static int CoinAmount(int price) => price <= SmallPrice ? MoneySpot.CoinValue : price / 10;
+    public static int CoinAmount(int price) => price <= SmallPrice ? Wallet.CoinValue : price / 10;
 
-    protected override void Init()
+    protected override void Awake()
     {
-        _moneyToAdd = MoneySpot.CoinValue;
-        _buyingComponents = new Queue<BuyingComponent>();
+        _flights = new ThrowFlights<BuyingComponent>(_bezierCurve);
+        _land = Land;
+        _moneyToAdd = Wallet.CoinValue;
         _throw = StartThrow;
     }
 
-    protected override void OnEnable() => _triggerDetector.MoneyConnection.SubscribeOnTriger(OnMarkerEnter, OnMarkerExit);
+    protected override void OnEnable() => _triggerDetector.Connection<BuyingComponent>().SubscribeOnTriger(OnMarkerEnter, OnMarkerExit);
 
-    protected override void OnDisable() => _triggerDetector.MoneyConnection.UnsubscribeOnTriger(OnMarkerEnter, OnMarkerExit);
+    protected override void OnDisable() => _triggerDetector.Connection<BuyingComponent>().UnsubscribeOnTriger(OnMarkerEnter, OnMarkerExit);
 
-    private void OnMarkerEnter(SceneObject volume)
+    private void OnMarkerEnter(Interaction<BuyingComponent> at)
     {
-        if (volume.GetComponent<StaticItemCollider>()?.MainParentItem.GetComponent<BuyingComponent>() is not { } target)
-        {
-            return;
-        }
-        _buyingComponent = target;
-        _moneyToAdd = CoinAmount(target.PriceToBuy);
+        _buyingComponent = at.Owner;
+        _account = MoneyAccount.Marker(at.Owner.SceneObject);
+        _moneyToAdd = CoinAmount(at.Owner.PriceToBuy);
         InvokeRepeating(StartThrowCall, _throw!, 0f, ThrowRate);
     }
 
-    private void OnMarkerExit(SceneObject volume) => CancelInvoke(StartThrowCall);
+    private void OnMarkerExit(Interaction<BuyingComponent> at) => CancelInvoke(StartThrowCall);
 
-    protected override bool IsCanNotThrow(SceneObject? itemToFly) =>
-        _buyingComponent == null || _IMoneyTransaction.Value <= 0 || _buyingComponent.IsMoneyEnought;
-
-    /// <summary>Pays for one coin: the wallet gives its share, the marker commits it and the excess comes back.</summary>
-    protected override void OnStartThrowBegin()
+    /// <summary>Pays for one coin and throws it: the wallet gives its share, the marker commits it and the excess
+    /// comes back at once. With no money, or the price committed, the throwing ends.</summary>
+    public void StartThrow()
     {
-        var target = _buyingComponent!;
+        var target = _buyingComponent;
+        if (target == null || _IMoneyTransaction.Value <= 0 || target.IsMoneyEnought)
+        {
+            CancelInvoke(StartThrowCall);
+            return;
+        }
         if (_IMoneyTransaction.Value - _moneyToAdd < 0)
         {
             // Less than one coin's share left, so it fits the share's type.
             _moneyToAdd = (int)_IMoneyTransaction.Value;
         }
-        _IMoneyTransaction.SpentMoney(_moneyToAdd);
+        _IMoneyTransaction.SpentMoney(_moneyToAdd, _account);
         var overflow = target.ThrowMoney(_moneyToAdd);
-        _buyingComponents.Enqueue(target);
-        _IMoneyTransaction.AddMoney(overflow);
-    }
-
-    protected override SceneObject? GetItemToMove()
-    {
+        _IMoneyTransaction.AddMoney(overflow, _account);
         CoinsThrown++;
-        var coin = _IScene.GetMoneyPool()!.GetFromPool();
+        var coin = _IScene.GetMoneyPool().GetFromPool();
         coin.LocalScale = Vector3.One;
-        return coin;
+        _flights.Throw(coin, SceneObject.Position, target.SceneObject, target, _land);
     }
 
-    protected override SceneObject? MoveTo() => _buyingComponent?.SceneObject;
+    protected override void Update() => _flights.Step(_flySpeed, Scene.Clock.DeltaTime);
 
-    protected override SceneObject? GetInteractedItem() => _buyingComponent?.SceneObject;
-
-    protected override Vector3 GetMoveFromVector() => SceneObject.Position;
-
-    protected override void WhenFinish(SceneObject? fromFlyItem, SceneObject itemMove, SceneObject? itemInteract)
+    private void Land(SceneObject coin, SceneObject? marker, BuyingComponent target)
     {
-        _IScene.GetMoneyPool()!.SetToPool(itemMove);
-        if (_buyingComponents.Count > 0)
-        {
-            _buyingComponents.Dequeue().MoneyFlyFinish(_moneyToAdd);
-        }
+        _IScene.GetMoneyPool().SetToPool(coin);
+        target.MoneyFlyFinish(_moneyToAdd);
     }
 }

@@ -12,9 +12,15 @@ public sealed class ShopBuySpot : Component
     [SceneField] private BuyingComponent _buyingComponent = null!;
     [SceneField] private bool _isGameReload;
     [SceneField] private ActionList _onBoughtAction = new();
+    [Inject] private ILocationReporter _locationReporter = null!;
     private bool _isBought;
 
     public BuyingComponent BuyingComponent => _buyingComponent;
+
+    /// <summary>What buying the area shows and hides, for checks of the level as it stands once all is bought.</summary>
+    internal IReadOnlyList<SceneObject> ItemsToActive => _itemsToActive;
+    internal IReadOnlyList<SceneObject> ItemsToDisable => _itemsToDisable;
+    internal bool IsGameReload => _isGameReload;
 
     /// <summary>Calls run when the area is bought: the level's first, then those added in play.</summary>
     public ActionList OnBoughtAction => _onBoughtAction;
@@ -37,7 +43,7 @@ public sealed class ShopBuySpot : Component
         if (_isGameReload && !Scene.IsReloadRequested && !_isBought)
         {
             _isBought = true;
-            Analytics.Instance?.OnLocationEnd();
+            _locationReporter.OnLocationEnd();
             Scene.RequestReload();
         }
     }

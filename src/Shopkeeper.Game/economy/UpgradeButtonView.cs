@@ -38,9 +38,12 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
     [Inject] private ITransactionEvent _transactionEvent = null!;
     [Inject] private IKeyValueStore _store = null!;
     [Inject] private ILog _log = null!;
+    [Inject] private IItemReporter _itemReporter = null!;
     [Inject] private IGameCues _cues = null!;
     private int _upgradeCount;
     private Action<long>? _checkIsCanBuy;
+    // The ledger's account of this entry, made at the first purchase.
+    private MoneyAccount? _account;
 
     public string ButtonName => _buttonName;
     public int UpgradeCount => _upgradeCount;
@@ -108,18 +111,19 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
         {
             return;
         }
-        _moneyTransaction.SpentMoney(_actualPrice);
+        _account ??= MoneyAccount.Upgrade(SceneObject);
+        _moneyTransaction.SpentMoney(_actualPrice, _account.Value);
         _cues.OnUpgradeBought.Raise(new Cue(null, _actualPrice, SceneObject));
         _upgradeCount++;
         _onBuyAction.Invoke();
         VisualWhenBuy();
         if (_analyticBuyType == AnalyticBuyType.Unlock)
         {
-            ItemAnalytics.Instance?.OnUnlock(_analyticName_ID);
+            _itemReporter.OnUnlock(_analyticName_ID);
         }
         else
         {
-            ItemAnalytics.Instance?.OnUpgrade(_analyticName_ID, _upgradeCount);
+            _itemReporter.OnUpgrade(_analyticName_ID, _upgradeCount);
         }
         Save();
     }

@@ -4,21 +4,25 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>The upgrade spot: when the player steps on it, the arrow over it shrinks away, the off-screen pointer
-/// is switched off for good, and its action list (the level opens the upgrade panel there) runs.</summary>
-public sealed class UpgradePlace : Component
+/// is switched off for good, and its action list (the level opens the upgrade panel there) runs. Its volume tells
+/// it, as every interaction's volume tells its owner.</summary>
+public sealed class UpgradePlace : Component, IInteraction<UpgradePlace>
 {
     private const float ArrowHideTime = 0.2f;
 
+    [SceneField] private StaticItemCollider _staticItemCollider = null!;
     [SceneField] private PointerManager? _pointerManager;
     [SceneField] private SceneObject? _arrowUpgrade;
     [SceneField] public ActionList Ontrigger { get; set; } = new();
 
-    protected override void OnTriggerEnter(Collider other)
+    int IInteraction.Rank => 40;
+
+    protected override void OnEnable() => _staticItemCollider.OnTrigerEnter += OnPlayerEnter;
+
+    protected override void OnDisable() => _staticItemCollider.OnTrigerEnter -= OnPlayerEnter;
+
+    private void OnPlayerEnter(SceneObject charger)
     {
-        if (other.SceneObject.GetComponent<TriggerDetector>() == null)
-        {
-            return;
-        }
         if (_arrowUpgrade != null)
         {
             Scene.Tweens.Scale(_arrowUpgrade, Vector3.Zero, ArrowHideTime, Ease.InBack);

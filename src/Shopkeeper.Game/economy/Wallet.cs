@@ -4,13 +4,18 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>The player's money and keys. Every change is written to the store at once under "Money_value" and
-/// "Key_Value". Money is a 64-bit amount that never wraps: a sum past the largest amount stays at it.</summary>
+/// "Key_Value". Money is a 64-bit amount that never wraps: a sum past the largest amount stays at it. Every change
+/// of money is counted on an account of the <see cref="MoneyLedger"/> in the same call.</summary>
 public sealed class Wallet : IMoneyTransaction, ITransactionEvent, ISave
 {
+    /// <summary>What one coin is worth where coins turn into wallet money without a collector: a full pile, a
+    /// payment's share of a small price.</summary>
+    public const int CoinValue = 10;
     private const int MaxKeys = 3;
 
     [Inject] private IKeyValueStore _store = null!;
     [Inject] private ILog _log = null!;
+    [Inject] private MoneyLedger _ledger = null!;
     private long _value;
     private int _keyValue;
 
@@ -23,14 +28,20 @@ public sealed class Wallet : IMoneyTransaction, ITransactionEvent, ISave
     public long Value => _value;
     public int KeyValue => _keyValue;
 
-    public void AddMoney(long value)
+    public MoneyLedger Ledger => _ledger;
+
+    public void AddMoney(long value) => AddMoney(value, MoneyAccount.Other);
+
+    public void AddMoney(long value, MoneyAccount account)
     {
-        _value = Sum(_value, value);
+        Change(Sum(_value, value), account);
         OnMoneyChange.Raise(_value);
         Save();
     }
 
-    public bool SpentMoney(long value)
+    public bool SpentMoney(long value) => SpentMoney(value, MoneyAccount.Other);
+
+    public bool SpentMoney(long value, MoneyAccount account)
     {
         var result = Sum(_value, value == long.MinValue ? long.MaxValue : -value);
         if (result < 0)
@@ -38,16 +49,19 @@ public sealed class Wallet : IMoneyTransaction, ITransactionEvent, ISave
             _log.Write(string.Create(CultureInfo.InvariantCulture, $"FALSE:  {_value}  -  {value}"));
             return false;
         }
-        _value = result;
+        Change(result, account);
         Save();
         OnMoneyChange.Raise(_value);
         OnMoneySpend.Raise(_value);
         return true;
     }
 
+    /// <summary>Sets the balance, saves it and tells the listeners; the ledger starts afresh with it as the opening
+    /// balance (a full reset sets 0, and the next first start's money is the new opening).</summary>
     public void SetMoney(long value)
     {
         _value = value;
+        _ledger.Restart(value);
         Save();
         OnMoneyChange.Raise(_value);
     }
@@ -84,11 +98,41 @@ public sealed class Wallet : IMoneyTransaction, ITransactionEvent, ISave
         _store.SetInt(SaveKeys.Keys, _keyValue);
     }
 
+    /// <summary>Reads the saved balance and key count, each held to its range (a save edited by hand, or written by a
+    /// fault, never makes a negative wallet), and opens the ledger on the balance read.</summary>
     public void Load()
     {
         _value = _store.GetLong(SaveKeys.Money);
-        _keyValue = _store.GetInt(SaveKeys.Keys);
+        var clamped = _value < 0;
+        if (clamped)
+        {
+            _log.Write(string.Create(CultureInfo.InvariantCulture, $"saved {SaveKeys.Money} = {_value} is below 0; using 0"));
+            _value = 0;
+        }
+        _keyValue = Math.Clamp(_store.GetInt(SaveKeys.Keys), 0, MaxKeys);
+        // A clamped balance cannot match its ledger; the line above already says what happened to it.
+        if (clamped)
+        {
+            _ledger.Restart(_value);
+        }
+        else
+        {
+            _ledger.Open(_value);
+        }
+        if (_store.HasKey(SaveKeys.Money))
+        {
+            Save();
+        }
         OnMoneyChange.Raise(_value);
+    }
+
+    /// <summary>The new balance, and its change counted on <paramref name="account"/>; the change is what the balance
+    /// really moved (a sum held at the largest amount moves it less).</summary>
+    private void Change(long balance, MoneyAccount account)
+    {
+        var change = (long)Int128.Clamp((Int128)balance - _value, long.MinValue, long.MaxValue);
+        _value = balance;
+        _ledger.Record(account, change);
     }
 
     /// <summary><paramref name="a"/> + <paramref name="b"/>, held at the largest or smallest amount instead of

@@ -28,7 +28,7 @@ public sealed class WalletView : Component, IKeyReader
     {
         if (Scene.Input.GetKeyDown(AddMoneyKey))
         {
-            _moneyTransaction.AddMoney(400);
+            _moneyTransaction.AddMoney(400, MoneyAccount.TestKey);
         }
     }
 }

@@ -2,37 +2,40 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>A trigger channel: one kind of interaction of the player, raised on entering and on leaving a volume
-/// of that kind. Subscribers attach when they are enabled and detach when they are disabled.</summary>
-public interface IConected
+/// <summary>A trigger channel: one kind of interaction of the player, raised on entering and on leaving a volume of
+/// that kind with the same payload both times. Subscribers attach when they are enabled and detach when they are
+/// disabled.</summary>
+public interface IConected<T> where T : class
 {
-    /// <summary>Raised with the touched object when a volume of this kind is entered.</summary>
-    Signal<SceneObject> OnTrigerEnter { get; set; }
+    /// <summary>Raised when a volume of this kind is entered.</summary>
+    Signal<Interaction<T>> OnTrigerEnter { get; set; }
 
-    /// <summary>Raised with the touched volume's object when it is left.</summary>
-    Signal<SceneObject> OnTrigerExit { get; set; }
+    /// <summary>Raised when a volume of this kind is left.</summary>
+    Signal<Interaction<T>> OnTrigerExit { get; set; }
 
-    void SubscribeOnTriger(Action<SceneObject> actionEnter, Action<SceneObject> actionExit);
+    void SubscribeOnTriger(Action<Interaction<T>> actionEnter, Action<Interaction<T>> actionExit);
 
-    void UnsubscribeOnTriger(Action<SceneObject> actionEnter, Action<SceneObject> actionExit);
+    void UnsubscribeOnTriger(Action<Interaction<T>> actionEnter, Action<Interaction<T>> actionExit);
 }
 
 /// <summary>The one channel implementation: two signals, empty when made.</summary>
-public sealed class WhenConnect : IConected
+public sealed class WhenConnect<T> : IConected<T> where T : class
 {
-    public Signal<SceneObject> OnTrigerEnter { get; set; } = new();
+    public Signal<Interaction<T>> OnTrigerEnter { get; set; } = new();
 
-    public Signal<SceneObject> OnTrigerExit { get; set; } = new();
+    public Signal<Interaction<T>> OnTrigerExit { get; set; } = new();
 
-    public void SubscribeOnTriger(Action<SceneObject> actionEnter, Action<SceneObject> actionExit)
+    public void SubscribeOnTriger(Action<Interaction<T>> actionEnter, Action<Interaction<T>> actionExit)
     {
         OnTrigerEnter += actionEnter;
         OnTrigerExit += actionExit;
     }
 
-    public void UnsubscribeOnTriger(Action<SceneObject> actionEnter, Action<SceneObject> actionExit)
+    public void UnsubscribeOnTriger(Action<Interaction<T>> actionEnter, Action<Interaction<T>> actionExit)
     {
         OnTrigerEnter -= actionEnter;
         OnTrigerExit -= actionExit;
     }
+
+    internal void Raise(in Interaction<T> contact, bool entering) => (entering ? OnTrigerEnter : OnTrigerExit).Raise(contact);
 }

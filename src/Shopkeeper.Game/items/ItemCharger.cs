@@ -33,11 +33,11 @@ public sealed class ItemCharger : Component
 
     public void UpgradeCapasity() => _capasity++;
 
-    protected override void OnEnable() => _triggerDetector.PickUpConnection.SubscribeOnTriger(OnStorageEnter, OnStorageExit);
+    protected override void OnEnable() => _triggerDetector.Connection<Storage>().SubscribeOnTriger(OnStorageEnter, OnStorageExit);
 
-    protected override void OnDisable() => _triggerDetector.PickUpConnection.UnsubscribeOnTriger(OnStorageEnter, OnStorageExit);
+    protected override void OnDisable() => _triggerDetector.Connection<Storage>().UnsubscribeOnTriger(OnStorageEnter, OnStorageExit);
 
-    private void OnStorageEnter(SceneObject storage)
+    private void OnStorageEnter(Interaction<Storage> at)
     {
         if (_itemStack.CountInStack < _capasity)
         {
@@ -46,7 +46,7 @@ public sealed class ItemCharger : Component
         }
     }
 
-    private void OnStorageExit(SceneObject storage)
+    private void OnStorageExit(Interaction<Storage> at)
     {
         _isCharging = false;
         _amount = 0f;

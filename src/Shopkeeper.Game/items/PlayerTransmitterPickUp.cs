@@ -10,23 +10,23 @@ public sealed class PlayerTransmitterPickUp : ItemPickupTransmitter
     [SceneField] private ItemCharger _itemCharger = null!;
     [SceneField] private SpringBones _springBones = null!;
 
-    protected override void OnEnable() => _triggerDetector.PickUpConnection.SubscribeOnTriger(OnStorageEnter, OnStorageExit);
+    protected override void OnEnable() => _triggerDetector.Connection<Storage>().SubscribeOnTriger(OnStorageEnter, OnStorageExit);
 
     protected override void OnDisable()
     {
-        _triggerDetector.PickUpConnection.UnsubscribeOnTriger(OnStorageEnter, OnStorageExit);
+        _triggerDetector.Connection<Storage>().UnsubscribeOnTriger(OnStorageEnter, OnStorageExit);
         // Disabled inside a storage, the charger must not go on feeding a transmitter that no longer listens.
         _itemCharger.OnChargeFinish -= PickUp;
     }
 
-    private void OnStorageEnter(SceneObject storage)
+    private void OnStorageEnter(Interaction<Storage> at)
     {
-        SetPlaceFrom(storage);
+        SetPlaceFrom(at.Volume);
         _itemCharger.OnChargeFinish += PickUp;
         _springBones.Enabled = false;
     }
 
-    private void OnStorageExit(SceneObject storage)
+    private void OnStorageExit(Interaction<Storage> at)
     {
         _itemCharger.OnChargeFinish -= PickUp;
         _springBones.Enabled = true;

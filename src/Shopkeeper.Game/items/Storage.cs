@@ -5,7 +5,7 @@ namespace Shopkeeper.Game;
 
 /// <summary>The shop's endless source of boxes: it shows its effects when the player's charger comes in and hands
 /// pooled boxes to employees.</summary>
-public sealed class Storage : Component
+public sealed class Storage : Component, IInteraction<Storage>
 {
     [SceneField] private StaticItemCollider _staticItemCollider = null!;
     [SceneField] private ParticleSystem _interactActionParticle = null!;
@@ -14,11 +14,13 @@ public sealed class Storage : Component
     [Inject] private IScene _IScene = null!;
 #pragma warning restore IDE1006
 
+    int IInteraction.Rank => 0;
+
     /// <summary>Where boxes are taken from: the position of the interaction effect.</summary>
     public Vector3 InteractionPosition => _interactActionParticle.SceneObject.Position;
 
-    /// <summary>One inactive box from the box pool; null before the pools are handed out.</summary>
-    public SceneObject? GetItem() => _IScene.TakeBox();
+    /// <summary>One inactive box from the box pool.</summary>
+    public SceneObject GetItem() => _IScene.TakeBox();
 
     protected override void OnEnable()
     {

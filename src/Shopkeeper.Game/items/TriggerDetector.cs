@@ -2,84 +2,72 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>Turns the player's trigger contacts into four channels, one per kind of interaction, so each ability
-/// listens to one channel and never looks at colliders. It remembers nothing: every enter and exit stands alone.</summary>
+/// <summary>Turns the player's trigger contacts into one channel per kind of interaction, so each ability listens
+/// to the kind it acts on and never looks at colliders. What a volume offers is said by its owner
+/// (<see cref="IInteraction"/>); the detector knows no owner. It remembers nothing: every enter and exit stands
+/// alone.</summary>
 public sealed class TriggerDetector : Component
 {
     [SceneField] private ItemCharger _itemCharger = null!;
+    // One channel per kind, made when first asked for, so subscribers may attach in whatever order the engine
+    // enables them, and a kind nobody listens to swallows its contacts.
+    private readonly Dictionary<Type, object> _connections = new();
 
-    // Made with the component, so subscribers may attach in whatever order the engine enables them.
-    public IConected PickUpConnection { get; } = new WhenConnect();
-
-    public IConected ThrowConnection { get; } = new WhenConnect();
-
-    public IConected ImmediatelyConnection { get; } = new WhenConnect();
-
-    public IConected MoneyConnection { get; } = new WhenConnect();
+    /// <summary>The channel of the owners of kind <typeparamref name="T"/>.</summary>
+    public IConected<T> Connection<T>() where T : class, IInteraction => Of<T>();
 
     protected override void OnTriggerEnter(Collider other) => Route(other, entering: true);
 
     protected override void OnTriggerExit(Collider other) => Route(other, entering: false);
 
+    /// <summary>Raised by the owner of a touched volume on its own kind's channel.</summary>
+    internal void Raise<T>(T owner, SceneObject volume, bool entering) where T : class, IInteraction =>
+        Of<T>().Raise(new Interaction<T>(owner, volume), entering);
+
+    private WhenConnect<T> Of<T>() where T : class, IInteraction
+    {
+        if (!_connections.TryGetValue(typeof(T), out var channel))
+        {
+            channel = new WhenConnect<T>();
+            _connections.Add(typeof(T), channel);
+        }
+        return (WhenConnect<T>)channel;
+    }
+
     private void Route(Collider other, bool entering)
     {
-        if (Volume(other) is not { } volume)
+        if (Volume(other) is not { } volume || Offered(volume.MainParentItem) is not { } offer)
         {
             return;
         }
-        var main = volume.MainParentItem;
         // The owner hears first (storage effects, charger display, a marker's highlight), then the ability.
-        if (IsPickUpInteract(main) || main.GetComponent<VisualInteractionWithBuyComponent>() != null)
+        if (entering)
         {
-            if (entering)
-            {
-                volume.OnTriggerEnterEvent(_itemCharger.SceneObject);
-            }
-            else
-            {
-                volume.OnTriggerExitEvent(_itemCharger.SceneObject);
-            }
+            volume.OnTriggerEnterEvent(_itemCharger.SceneObject);
         }
-        if (Channel(main) is { } channel)
+        else
         {
-            // Entering a money holder passes the holder itself; exits, and the other channels, pass the volume.
-            var argument = entering && channel == ImmediatelyConnection ? main : other.SceneObject;
-            (entering ? channel.OnTrigerEnter : channel.OnTrigerExit).Raise(argument);
+            volume.OnTriggerExitEvent(_itemCharger.SceneObject);
         }
-    }
-
-    /// <summary>Exactly one channel per volume, the first kind that matches.</summary>
-    private IConected? Channel(SceneObject main)
-    {
-        if (IsPickUpInteract(main))
-        {
-            return PickUpConnection;
-        }
-        if (IsThrowInteract(main))
-        {
-            return ThrowConnection;
-        }
-        if (IsImmediatelyInteract(main))
-        {
-            return ImmediatelyConnection;
-        }
-        if (IsBuyingComponentInteract(main))
-        {
-            return MoneyConnection;
-        }
-        return null;
+        offer.Offer(this, other.SceneObject, entering);
     }
 
     /// <summary>The marker of an interactive volume; solid colliders and unmarked volumes are not interactions.</summary>
     private static StaticItemCollider? Volume(Collider other) =>
         other.IsTrigger && other.SceneObject.GetComponent<StaticItemCollider>() is { MainParentItem: not null } volume ? volume : null;
 
-    private static bool IsPickUpInteract(SceneObject main) => main.GetComponent<Storage>() != null;
-
-    private static bool IsThrowInteract(SceneObject main) => main.GetComponent<Stall>() != null;
-
-    private static bool IsImmediatelyInteract(SceneObject main) =>
-        main.GetComponent<CashBox>() != null || main.GetComponent<EOrder>() != null || main.GetComponent<MoneySceneStack>() != null;
-
-    private static bool IsBuyingComponentInteract(SceneObject main) => main.GetComponent<BuyingComponent>() != null;
+    /// <summary>Exactly one interaction per volume: the owner's of the lowest rank.</summary>
+    private static IInteraction? Offered(SceneObject owner)
+    {
+        IInteraction? offered = null;
+        var components = owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IInteraction offer && (offered == null || offer.Rank < offered.Rank))
+            {
+                offered = offer;
+            }
+        }
+        return offered;
+    }
 }

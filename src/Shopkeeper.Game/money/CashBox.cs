@@ -50,6 +50,10 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
 
     public SceneObject? GetFromPosition() => _moneySpot.GetFromPosition();
 
+    public MoneyAccount Account => MoneyAccount.Till;
+
+    protected override void Awake() => _moneySpot.Account = Account;
+
     protected override void FixedUpdate()
     {
         if (_isPlayerOnTrigger || IsCasierBought)

@@ -73,6 +73,10 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
 
     public SceneObject? GetFromPosition() => _moneySpot.GetFromPosition();
 
+    public MoneyAccount Account => MoneyAccount.Droppers;
+
+    protected override void Awake() => _moneySpot.Account = Account;
+
     public void OnPlayerTriggerEnter() => _isInteraction = true;
 
     public void OnPlayerTriggerExit() => _isInteraction = false;
@@ -104,7 +108,7 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
     {
         // A coin still dropping stays where it is, on the pile but not counted.
         _flyToPosition = LandingPoint();
-        var coin = _IScene.GetMoneyPool()!.GetFromPool();
+        var coin = _IScene.GetMoneyPool().GetFromPool();
         coin.SetParent(_moneySpot.SceneObject, keepWorld: true);
         coin.Position = _dropFromTransform.Position;
         coin.SetActive(true);
@@ -171,7 +175,7 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
     public void Load()
     {
         var n = _store.GetInt(SaveKey);
-        var pool = _IScene.GetMoneyPool()!;
+        var pool = _IScene.GetMoneyPool();
         for (var i = 0; i < n; i++)
         {
             var coin = pool.GetFromPool();

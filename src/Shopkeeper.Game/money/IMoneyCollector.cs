@@ -4,8 +4,10 @@ namespace Shopkeeper.Game;
 
 /// <summary>A money holder the player collects from: the cash desk, a money dropper, a laid-out pile. Each holds
 /// one <see cref="MoneySpot"/> and forwards the first three members to it.</summary>
-public interface IMoneyCollector
+public interface IMoneyCollector : IInteraction<IMoneyCollector>
 {
+    int IInteraction.Rank => 20;
+
     /// <summary>The holder's pile has a coin to collect.</summary>
     bool IsAnyMoneyInCashBox { get; }
 
@@ -16,6 +18,9 @@ public interface IMoneyCollector
 
     /// <summary>The next child to collect from: a place holding a coin, or in a loose pile the coin.</summary>
     SceneObject? GetFromPosition();
+
+    /// <summary>The money ledger's source for the coins collected here.</summary>
+    MoneyAccount Account { get; }
 
     /// <summary>Writes the holder's saved coin count.</summary>
     void Save();

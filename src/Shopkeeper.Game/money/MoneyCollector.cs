@@ -31,6 +31,9 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
     private bool _isWaitForMoney;
     private UiCoinFlights _coins = null!;
     private Action? _pickUp;
+    // The ledger's source of each coin flying to the counter, oldest first: every flight takes as long, so they
+    // arrive in the order they set off.
+    private readonly Queue<MoneyAccount> _sources = new();
 
     /// <summary>Money picked up and still flying to the counter.</summary>
     public int MoneyInFlight => _coins.Count * _moneyCost;
@@ -64,11 +67,11 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
     }
 
     protected override void OnEnable() =>
-        _triggerDetector.ImmediatelyConnection.SubscribeOnTriger(OnHolderEnter, OnHolderExit);
+        _triggerDetector.Connection<IMoneyCollector>().SubscribeOnTriger(OnHolderEnter, OnHolderExit);
 
     protected override void OnDisable()
     {
-        _triggerDetector.ImmediatelyConnection.UnsubscribeOnTriger(OnHolderEnter, OnHolderExit);
+        _triggerDetector.Connection<IMoneyCollector>().UnsubscribeOnTriger(OnHolderEnter, OnHolderExit);
         CancelInvoke(PickUpCall);
         _isInteract = false;
         _isWaitForMoney = false;
@@ -76,31 +79,25 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
         var landed = _coins.LandAll();
         for (var i = 0; i < landed; i++)
         {
-            _moneyTransaction.AddMoney(_moneyCost);
+            Credit();
         }
     }
 
-    /// <summary>The channel passes the holder's own object on entering.</summary>
-    private void OnHolderEnter(SceneObject holder)
+    private void OnHolderEnter(Interaction<IMoneyCollector> at)
     {
-        if (holder.GetComponent<IMoneyCollector>() is not { } collector)
-        {
-            return;
-        }
-        _cashBox = collector;
+        _cashBox = at.Owner;
         _cashBox.OnPlayerTriggerEnter();
         _isInteract = true;
         _isWaitForMoney = false;
     }
 
-    /// <summary>The channel passes the volume on leaving. Leaving a holder other than the one being collected from
-    /// (two volumes overlapping) tells that holder and leaves the collecting alone.</summary>
-    private void OnHolderExit(SceneObject volume)
+    /// <summary>Leaving a holder other than the one being collected from (two volumes overlapping) tells that
+    /// holder and leaves the collecting alone.</summary>
+    private void OnHolderExit(Interaction<IMoneyCollector> at)
     {
-        var left = volume.GetComponent<StaticItemCollider>()?.MainParentItem.GetComponent<IMoneyCollector>();
-        if (left != null && left != _cashBox)
+        if (at.Owner != _cashBox)
         {
-            left.OnPlayerTriggerExit();
+            at.Owner.OnPlayerTriggerExit();
             return;
         }
         CancelInvoke(PickUpCall);
@@ -137,8 +134,9 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
         }
         var coin = holder.MoneySpot_IsDeleteWithoutParent || item.ChildCount == 0 ? item : item.GetChild(0);
         var screen = Scene.Input.ScreenSize;
-        var scale = UiSystem.ScaleFor(screen);
+        var scale = Scene.Ui.Scale(screen);
         _coins.Launch(ScreenPoint(coin.Position, screen) / scale, BurstOffset(), Scene.Clock.TimeAsDouble);
+        _sources.Enqueue(holder.Account);
         _cues.OnCoinCollected.Raise(new Cue(coin.Position, _moneyCost, coin));
         _moneyPool.SetToPool(coin);
         holder.Save();
@@ -159,12 +157,14 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
             return;
         }
         var screen = Scene.Input.ScreenSize;
-        var arrived = _coins.Step(Scene.Clock.TimeAsDouble, CounterPoint(screen) / UiSystem.ScaleFor(screen));
+        var arrived = _coins.Step(Scene.Clock.TimeAsDouble, CounterPoint(screen) / Scene.Ui.Scale(screen));
         for (var i = 0; i < arrived; i++)
         {
-            _moneyTransaction.AddMoney(_moneyCost);
+            Credit();
         }
     }
+
+    private void Credit() => _moneyTransaction.AddMoney(_moneyCost, _sources.TryDequeue(out var source) ? source : MoneyAccount.Other);
 
     /// <summary>Where a world point is on the screen, in window pixels; the middle of the screen without a camera.</summary>
     private Vector2 ScreenPoint(Vector3 world, Vector2 screen)
@@ -184,7 +184,7 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
         {
             return new Vector2(screen.X * 0.5f, 0f);
         }
-        return rect.Anchor * screen + rect.Offset * UiSystem.ScaleFor(screen);
+        return rect.Anchor * screen + rect.Offset * Scene.Ui.Scale(screen);
     }
 
     /// <summary>A random point inside a ball of the burst radius, seen from the front.</summary>

@@ -31,6 +31,8 @@ public sealed class MoneySceneStack : Component, IMoneyCollector, ISceneDataChec
 
     public SceneObject? GetFromPosition() => _moneySpot.GetFromPosition();
 
+    public MoneyAccount Account => MoneyAccount.Piles;
+
     public void OnPlayerTriggerEnter()
     {
     }
@@ -50,7 +52,7 @@ public sealed class MoneySceneStack : Component, IMoneyCollector, ISceneDataChec
     public void Load()
     {
         var n = Math.Abs(_store.GetInt(SaveKey));
-        var pool = _IScene.GetMoneyPool()!;
+        var pool = _IScene.GetMoneyPool();
         var coins = _moneySpot.SceneObject;
         for (var i = 0; i < n && coins.ChildCount > 0; i++)
         {

@@ -10,13 +10,16 @@ namespace Shopkeeper.Game;
 public sealed class MoneySpot : Component, ISceneDataCheck
 {
     /// <summary>Wallet money for one coin that the pile turns into money itself.</summary>
-    public const int CoinValue = 10;
+    public const int CoinValue = Wallet.CoinValue;
 
     [SceneField] private ItemPool _moneyPool = null!;
     [SceneField] private bool _isDeleteWithoutParent;
     [Inject] private IMoneyTransaction _moneyTransaction = null!;
 
     public int IndexFilled { get; private set; }
+
+    /// <summary>The money ledger's source for a coin this pile turns into money: set by the holder it belongs to.</summary>
+    public MoneyAccount Account { get; set; } = MoneyAccount.Other;
 
     /// <summary>True for a loose pile.</summary>
     public bool IsDeleteWithoutParent => _isDeleteWithoutParent;
@@ -93,7 +96,7 @@ public sealed class MoneySpot : Component, ISceneDataCheck
         if (_isDeleteWithoutParent || place == null || place.ChildCount >= 2)
         {
             _moneyPool.SetToPool(money);
-            _moneyTransaction.AddMoney(CoinValue);
+            _moneyTransaction.AddMoney(CoinValue, Account);
             return;
         }
         money.SetParent(place, keepWorld: false);

@@ -13,6 +13,10 @@ public sealed class CameraFollow : Component
     [SceneField] private float _strenght;
     [SceneField] private FloatingJoystick _joystick = null!;
     [SceneField] private SceneObject _followItem = null!;
+    /// <summary>The box the followed point is kept in: the level sets it by the hall's walls, so a shopkeeper by the
+    /// north wall does not leave the top of the window to the grass behind it. Unbounded when not set.</summary>
+    [SceneField] private Vector3 _followMin = new(float.MinValue);
+    [SceneField] private Vector3 _followMax = new(float.MaxValue);
     private SceneObject _cameraTransform = null!;
     private SceneObject _actualTransform = null!;
     private Vector3 _spring;
@@ -36,7 +40,7 @@ public sealed class CameraFollow : Component
         {
             return;
         }
-        _actualTransform.Position = _followItem.Position + _spring;
+        _actualTransform.Position = FollowPoint + _spring;
         _direction.X = -_joystick.Vertical;
         _direction.Y = _joystick.Horizontal;
         _cameraTransform.LocalEulerAngles = new Vector3(_strenght * _direction.X, _strenght * _direction.Y, _strenght * _direction.Z);
@@ -49,9 +53,12 @@ public sealed class CameraFollow : Component
         Scene.Tweens.RotateAxis(_actualTransform, 0, ShowcaseAngle, 0.7f, Ease.OutQuad);
     }
 
+    /// <summary>Where the rig looks: the player, kept inside the framing box.</summary>
+    public Vector3 FollowPoint => Vector3.Clamp(_followItem.Position, _followMin, _followMax);
+
     public void MoveToPlayer(Action? OnAnimationFinish)
     {
-        Scene.Tweens.Move(_actualTransform, _followItem.Position + _spring, 1f, Ease.OutQuad).OnComplete(() =>
+        Scene.Tweens.Move(_actualTransform, FollowPoint + _spring, 1f, Ease.OutQuad).OnComplete(() =>
         {
             EnableFollowing();
             OnAnimationFinish?.Invoke();

@@ -3,14 +3,16 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>Walks the shopkeeper straight ahead along its facing. The speed factor rises while the pointer is held
-/// and falls when it is released; the joystick only steers, through <see cref="RotationController"/>, so this
-/// component has none.</summary>
+/// <summary>Walks the shopkeeper straight ahead along its facing. The speed factor rises while the joystick is held
+/// (a press that began on a button is not) and falls when it is let go; the joystick steers through
+/// <see cref="RotationController"/>, which turns first, so each frame walks along that frame's facing.</summary>
 public sealed class MovementController : Component
 {
     /// <summary>Push away from a solid collider that overlaps the player's trigger volume, in units per second.</summary>
     private const float PushSpeed = 5f;
 
+    [SceneField] private FloatingJoystick _joystick = null!;
+    [SceneField] private RotationController? _rotationController;
     [SceneField] private MoveMeshAnimation _moveMeshAnimation = null!;
     [SceneField] private float _movementSpeed;
     [SceneField] private float _accelerationSpeed;
@@ -51,7 +53,8 @@ public sealed class MovementController : Component
         }
         var dt = Scene.Clock.DeltaTime;
         var d = dt * _accelerationSpeed;
-        Acceleration = Scene.Input.PointerHeld ? Math.Min(1f, Acceleration + d) : Math.Max(0f, Acceleration - d);
+        Acceleration = _joystick.IsHeld ? Math.Min(1f, Acceleration + d) : Math.Max(0f, Acceleration - d);
+        _rotationController?.Turn();
         Move(_player.Forward * (_movementSpeed * Acceleration) * dt);
     }
 

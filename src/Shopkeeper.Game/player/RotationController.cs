@@ -9,11 +9,20 @@ public sealed class RotationController : Component
     [SceneField] private FloatingJoystick _joystick = null!;
     [SceneField] private float _rotateSpeed;
     private Vector3 _rotateDirection;
+    private long _turnedFrame = -1;
 
     public Vector3 RotateDirection => _rotateDirection;
 
-    protected override void Update()
+    protected override void Update() => Turn();
+
+    /// <summary>This frame's turn, once a frame whoever asks first (the walk asks before it moves).</summary>
+    public void Turn()
     {
+        if (_turnedFrame == Scene.Clock.FrameCount)
+        {
+            return;
+        }
+        _turnedFrame = Scene.Clock.FrameCount;
         var h = _joystick.Horizontal;
         var v = _joystick.Vertical;
         if (h == 0f && v == 0f)

@@ -2,13 +2,19 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>On the player: a stall's count label pops in while the player is inside the stall's volume.</summary>
+/// <summary>On the player, beside its trigger routing: a stall's count label pops in while the player is inside the
+/// stall's volume.</summary>
 public sealed class InfoTrigger : Component
 {
-    protected override void OnTriggerEnter(Collider other) => StallOf(other)?.OnInfoShow();
+    private TriggerDetector? _triggerDetector;
 
-    protected override void OnTriggerExit(Collider other) => StallOf(other)?.OnInfoHide();
+    protected override void Awake() => _triggerDetector = GetComponent<TriggerDetector>();
 
-    private static Stall? StallOf(Collider other) =>
-        other.SceneObject.GetComponent<StaticItemCollider>()?.MainParentItem?.GetComponent<Stall>();
+    protected override void OnEnable() => _triggerDetector?.Connection<Stall>().SubscribeOnTriger(OnStallEnter, OnStallExit);
+
+    protected override void OnDisable() => _triggerDetector?.Connection<Stall>().UnsubscribeOnTriger(OnStallEnter, OnStallExit);
+
+    private static void OnStallEnter(Interaction<Stall> at) => at.Owner.OnInfoShow();
+
+    private static void OnStallExit(Interaction<Stall> at) => at.Owner.OnInfoHide();
 }

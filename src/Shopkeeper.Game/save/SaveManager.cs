@@ -12,7 +12,7 @@ public sealed class SaveManager : Component
     [Inject] private IMoneyTransaction _transactionEvent = null!;
     [Inject] private ISave _save = null!;
     [Inject] private IKeyValueStore _store = null!;
-    [Inject] private ILog _log = null!;
+    [Inject] private MoneyLedger _ledger = null!;
 
     [SceneField(Min = 0)] private int _firstStartMoney;
     [SceneField] private SceneObject _storage = null!;
@@ -22,9 +22,10 @@ public sealed class SaveManager : Component
     [SceneField] private StallSave _stallSave = null!;
     [SceneField] private MoneyCollectorSave _moneyCollectorSave = null!;
     [SceneField] private UpgradePanel? _upgradePanel;
-    [SceneField] private TutorialProvider? _tutorialProvider;
+    [SceneField] private ITutorialReset? _tutorialProvider;
     [SceneField] private List<SpecialTutorialDisabler> _specialTutorialDisabler = new();
     private bool _locationResetOnUnload;
+    private bool _eraseOnUnload;
 
     /// <summary>True once the restore has run in this scene.</summary>
     public bool IsRestored { get; private set; }
@@ -44,12 +45,8 @@ public sealed class SaveManager : Component
         if (_store.GetInt(SaveKeys.IsNotFirstStart) == 1 || savedBeforeTheFlag)
         {
             _store.SetInt(SaveKeys.IsNotFirstStart, 1);
+            // The wallet holds its saved balance to 0 and up, and opens the money ledger on it.
             _save.Load();
-            if (_transactionEvent.Value < 0)
-            {
-                _log.Write($"saved {SaveKeys.Money} = {_transactionEvent.Value} is below 0; using 0");
-                _transactionEvent.AddMoney(-_transactionEvent.Value);
-            }
             // The storage shows once the first stall was bought, so a shown storage with the stall shut means the
             // run ended between the two; the stall opens at once.
             if (!_firstStallBoughtComponent.IsBought && _storage.ActiveSelf)
@@ -64,7 +61,9 @@ public sealed class SaveManager : Component
         else
         {
             _store.SetInt(SaveKeys.IsNotFirstStart, 1);
-            _transactionEvent.AddMoney(_firstStartMoney);
+            // A new game's ledger: whatever a reset left in it starts from 0, and the first start's money opens it.
+            _ledger.Restart(0);
+            _transactionEvent.AddMoney(_firstStartMoney, MoneyAccount.Opening);
             _storage.LocalScale = Vector3.Zero;
             _storage.SetActive(false);
         }
@@ -96,6 +95,15 @@ public sealed class SaveManager : Component
             d.ResetData();
         }
         _transactionEvent.SetMoney(0);
+    }
+
+    /// <summary>The player's start over: the full reset, and the level loads afresh at once as a first start. The
+    /// reset runs once more as the scene goes, after its last saves (coins still flying are paid on the way out).</summary>
+    public void StartOver()
+    {
+        ResetData();
+        Scene.OnUnload += ResetData;
+        Scene.RequestReload();
     }
 
     /// <summary>Location reset: the location's purchases, money holders and staff are forgotten; the wallet, the
@@ -131,6 +139,22 @@ public sealed class SaveManager : Component
         _moneyCollectorSave.ResetData();
     }
 
-    /// <summary>Erases every key of the store; the running scene is not changed.</summary>
-    public void DeleteAllSavedData() => _store.DeleteAll();
+    /// <summary>Erases every key of the store; the running scene is not changed, and what it saves from now on is
+    /// not kept: the erase runs again as the scene goes (after its last saves), and until then the first-start flag
+    /// stands at 0, so even a game killed before that starts afresh.</summary>
+    public void DeleteAllSavedData()
+    {
+        EraseAll();
+        if (!_eraseOnUnload)
+        {
+            _eraseOnUnload = true;
+            Scene.OnUnload += () => _store.DeleteAll();
+        }
+    }
+
+    private void EraseAll()
+    {
+        _store.DeleteAll();
+        _store.SetInt(SaveKeys.IsNotFirstStart, 0);
+    }
 }

@@ -75,17 +75,22 @@ public sealed class StallSave : Component, ISceneDataCheck
     {
         foreach (var s in _stall)
         {
-            if (s.BuyingComponent is not { } point)
+            var point = s.BuyingComponent;
+            if (point != null)
             {
-                continue;
+                Restore(s, point);
             }
-            // A stall opened before the restore and never saved keeps what it has committed.
-            var moneyIn = SavedNames.Clamped(_store, _log, MoneyInName(s), point.MoneyIn, 0, point.PriceToBuy);
-            point.Load(moneyIn, _store.GetInt(FinalPriceName(s)));
-            if (point.IsBought)
-            {
-                s.Load(SavedNames.Clamped(_store, _log, ItemsCount(s), 0, 0, s.ItemsCount));
-            }
+        }
+    }
+
+    private void Restore(Stall stall, BuyingComponent point)
+    {
+        // A stall opened before the restore and never saved keeps what it has committed.
+        var moneyIn = SavedNames.Clamped(_store, _log, MoneyInName(stall), point.MoneyIn, 0, point.PriceToBuy);
+        point.Load(moneyIn, _store.GetInt(FinalPriceName(stall)));
+        if (point.IsBought)
+        {
+            stall.Load(SavedNames.Clamped(_store, _log, ItemsCount(stall), 0, 0, stall.ItemsCount));
         }
     }
 

@@ -2,19 +2,17 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>The scene services: delayed calls, spawning through the container, and the two object pools.</summary>
+/// <summary>The scene services: delayed calls, spawning through the container, and the two object pools. Bound at
+/// scene start with its pools, so a scene without them never starts.</summary>
 public interface IScene
 {
-    void Init(MonoScene monoScene, ItemPool moneyPool, ItemPool boxPool);
-
     /// <summary>Calls <paramref name="whenFinish"/> once after <paramref name="seconds"/> of scaled game time; cannot be cancelled.</summary>
     void WaitTime(float seconds, Action? whenFinish);
 
-    /// <summary>A new object from <paramref name="instance"/>, its components injected before they run; none (and a
-    /// log line) before <see cref="Init"/>.</summary>
-    SceneObject? SpawnItem(SceneObject instance);
+    /// <summary>A new object from <paramref name="instance"/>, its components injected before they run.</summary>
+    SceneObject SpawnItem(SceneObject instance);
 
-    ItemPool? GetMoneyPool();
+    ItemPool GetMoneyPool();
 
-    ItemPool? GetBoxPool();
+    ItemPool GetBoxPool();
 }

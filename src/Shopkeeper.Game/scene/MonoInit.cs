@@ -2,20 +2,20 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>Completes the wiring at scene start: the pools go to the scene services, this object becomes the anchor
-/// of every flight curve.</summary>
-public sealed class MonoInit : Component
+/// <summary>Binds the scene services with the level's two pools before anything is injected, so a component that
+/// needs a pool has it from its first step; at start this object becomes the anchor of every flight curve.</summary>
+public sealed class MonoInit : Component, ISceneInstaller
 {
     [SceneField] private ItemPool _moneyPool = null!;
     [SceneField] private ItemPool _boxPool = null!;
 #pragma warning disable IDE1006 // service fields are named after their interfaces
-    [Inject] private IScene _IScene = null!;
     [Inject] private IBezier _IBezier = null!;
 #pragma warning restore IDE1006
 
-    protected override void Start()
+    public void InstallBindings(Container container)
     {
-        _IScene.Init(GetComponent<MonoScene>()!, _moneyPool, _boxPool);
-        _IBezier.Init(SceneObject);
+        container.BindInstance(new MonoSceneInstruments(this, _moneyPool, _boxPool));
     }
+
+    protected override void Start() => _IBezier.Init(SceneObject);
 }

@@ -8,7 +8,7 @@ namespace Shopkeeper.Game;
 /// prefix of the row. It labels its count, shows an empty marker and bounces each newly shown item in.
 /// <para>It opens when its paid unlock point is bought (<see cref="Open"/>); opening tells the visitor flow, which
 /// sends visitors to the stall's queue.</para></summary>
-public sealed partial class Stall : Component
+public sealed partial class Stall : Component, IInteraction<Stall>
 {
     [SceneField] private SceneObject _itemToActivate = null!;
     [SceneField] private SceneObject _mesh = null!;
@@ -25,7 +25,7 @@ public sealed partial class Stall : Component
     [Inject] private IGameCues _cues = null!;
     // Nullable: a hall without visitors (a test scene, a showroom) has no visitor flow to tell.
 #pragma warning disable IDE1006 // service fields are named after their interfaces
-    [Inject] private IVisitorManager? _IVisitorManager;
+    [Inject] private IStallVisitors? _IVisitorManager;
 #pragma warning restore IDE1006
     private readonly FlightList<Bounce> _itemsToMove = new();
     // Made once, so stepping the bounces every frame allocates no delegate.
@@ -72,8 +72,13 @@ public sealed partial class Stall : Component
 
     public Stall() => _bounceStep = StepBounce;
 
+    int IInteraction.Rank => 10;
+
     /// <summary>The paid unlock point that opens the stall.</summary>
     public BuyingComponent? BuyingComponent => _buyingComponent;
+
+    /// <summary>What the opening switches on (the dressing, with the counter's solid block).</summary>
+    internal SceneObject ItemToActivate => _itemToActivate;
 
     protected override void OnEnable()
     {

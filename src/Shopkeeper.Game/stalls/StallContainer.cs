@@ -17,7 +17,7 @@ public sealed class StallContainer : IStallContainer
 
     /// <summary>How many visitors a stall's queue holds, those on their way included; a stall without a queue
     /// reads as empty. Tests stand queues in here.</summary>
-    internal Func<Stall, int> QueueLength { get; set; } = static stall => stall.GetComponent<VisitorQueue>()?.Count ?? 0;
+    internal Func<Stall, int> QueueLength { get; set; } = static stall => stall.GetComponent<IStallQueue>()?.Count ?? 0;
 
     public int Count => _activeStalls?.Count ?? 0;
 

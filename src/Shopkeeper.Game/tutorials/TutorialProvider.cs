@@ -5,7 +5,7 @@ namespace Shopkeeper.Game;
 
 /// <summary>The chain of tutorial steps: which one is current (kept in the store, not in memory), when the next one
 /// starts, how each ends, and which are skipped because they were shown for good in an earlier run.</summary>
-public sealed partial class TutorialProvider : Component, ISceneDataCheck
+public sealed partial class TutorialProvider : Component, ITutorialReset, ISceneDataCheck
 {
     [Inject] private IKeyValueStore _store = null!;
     [Inject] private ILog _log = null!;

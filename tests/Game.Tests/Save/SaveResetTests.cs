@@ -79,7 +79,7 @@ public class SaveResetTests
     [Fact]
     public void The_full_reset_makes_the_next_start_a_first_one_and_keeps_counters_first_openings_and_the_tutorial_index()
     {
-        var expected = Expected(Location.Select(k => (k, 0L)).Concat([("IsNotFirstStart", 0L), ("Money_value", 0L), (Tutorial, 0L), (Revealed, 0L)])
+        var expected = Expected(Location.Select(k => (k, 0L)).Concat([("IsNotFirstStart", 0L), ("Money_value", 0L), ("Ledger_opening", 0L), (Tutorial, 0L), (Revealed, 0L)])
             .Concat(Steps.Select(k => (k, 0L))).ToArray());
         Assert.Equal(expected.OrderBy(p => p.Key), After(m => m.ResetData()).OrderBy(p => p.Key));
     }
@@ -87,14 +87,51 @@ public class SaveResetTests
     [Fact]
     public void The_location_reset_forgets_the_locations_purchases_and_money_and_keeps_the_wallet_tutorials_and_reveals()
     {
-        var expected = Expected(Location.Select(k => (k, 0L)).ToArray());
+        // The save holds no ledger yet (an earlier version's): it starts from the wallet and stays with it.
+        var expected = Expected(Location.Select(k => (k, 0L)).Append(("Ledger_opening", 340L)).ToArray());
         Assert.Equal(expected.OrderBy(p => p.Key), After(m => m.ResetSceneData()).OrderBy(p => p.Key));
     }
 
     [Fact]
-    public void Erasing_leaves_an_empty_store()
+    public void Erasing_leaves_only_the_first_start_flag_at_0_and_nothing_at_all_once_the_scene_goes()
     {
-        Assert.Empty(After(m => m.DeleteAllSavedData()));
+        var shop = Running();
+        shop.SaveManager.DeleteAllSavedData();
+        Assert.Equal([new KeyValuePair<string, long>("IsNotFirstStart", 0)], shop.Store.Entries());
+        // Play after the erase saves as usual (the testing aid's money), and none of it is kept.
+        shop.Wallet.AddMoney(400);
+        shop.Host.Close();
+        Assert.Empty(shop.Store.Entries());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_an_erase_and_more_play_the_next_start_is_a_first_start_whether_or_not_the_game_closed(bool closed)
+    {
+        var shop = Running();
+        shop.SaveManager.DeleteAllSavedData();
+        shop.Wallet.AddMoney(400);
+        shop.Frames(20);
+        if (closed)
+        {
+            shop.Host.Close();
+        }
+        // A killed game leaves the store as the last frame had it.
+        var again = new SavedShop(closed ? shop.Store : Copy(shop.Store));
+        again.Frames(20);
+        Assert.Equal(20, again.Wallet.Value);
+        Assert.False(again.Storage.ActiveSelf);
+    }
+
+    private static MemoryKeyValueStore Copy(MemoryKeyValueStore store)
+    {
+        var copy = new MemoryKeyValueStore();
+        foreach (var (k, v) in store.Entries())
+        {
+            copy.SetLong(k, v);
+        }
+        return copy;
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public class SaveRestoreTests
         store.SetInt("MoneyInCashBox", 3);
         store.SetInt("Dropper (SceneObject)HallMoneyLaying", 2);
         store.SetInt("Pile (SceneObject)HallMoneyLaying", -2);
-        store.SetInt("Money_value", 75);
+        first.Wallet.SetMoney(75);
         first.Host.Close();
         return store;
     }

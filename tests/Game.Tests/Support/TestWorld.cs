@@ -35,6 +35,17 @@ public sealed class TestWorld
     public IBezier Curve => Scene.Container.Resolve<IBezier>();
     public Wallet Wallet => Scene.Container.Resolve<Wallet>();
 
+    /// <summary>One task of a character's list, as the level file writes it.</summary>
+    public static CharacterTask Task(StatesEnum kind, string at = "", SceneObject? target = null) => new() { Kind = kind, At = at, Target = target };
+
+    /// <summary>Hands the level's reporters to the composition root, as the level file does.</summary>
+    public void Reporters(Analytics analytics, ItemAnalytics items)
+    {
+        var root = Root.GetComponent<MonoScene>()!;
+        Set(root, "_analytics", analytics);
+        Set(root, "_itemAnalytics", items);
+    }
+
     /// <summary>A top-level object at <paramref name="position"/>.</summary>
     public SceneObject Add(string name, Vector3 position = default, SceneObject? parent = null)
     {

@@ -133,9 +133,11 @@ internal sealed class VisitorShop
         TestWorld.Set(visitor, "_waitingTimer", timer);
         TestWorld.Set(visitor, "_itemStack", stack);
         TestWorld.Set(visitor, "_itemPickupTransmitter", pickup);
-        TestWorld.Set(visitor, "_taskKinds", new List<StatesEnum>
+        TestWorld.Set(visitor, "_tasks", new List<CharacterTask>
         {
-            StatesEnum.QueueWaiting, StatesEnum.GetItem, StatesEnum.QueueWaiting, StatesEnum.BuyItem, StatesEnum.Moving,
+            TestWorld.Task(StatesEnum.QueueWaiting, TaskRoles.Stall), TestWorld.Task(StatesEnum.GetItem, TaskRoles.Stall),
+            TestWorld.Task(StatesEnum.QueueWaiting, TaskRoles.CashBox), TestWorld.Task(StatesEnum.BuyItem, TaskRoles.CashBox),
+            TestWorld.Task(StatesEnum.Moving, TaskRoles.Exit),
         });
         return v;
     }

@@ -93,11 +93,11 @@ public class ShippedGuideTests
     }
 
     [Theory]
-    // button, what it does to a played store
-    [InlineData("FullReset", "IsNotFirstStart", 0)]
-    [InlineData("LocationReset", "SaveStall1StallsMoneyIn", 0)]
-    [InlineData("Erase", "level_id", -1)]
-    public void The_debug_menu_on_F9_holds_the_three_resets(string button, string key, int after)
+    // button, its question, what it does to a played store
+    [InlineData("FullReset", "ConfirmFullReset", "IsNotFirstStart", 0)]
+    [InlineData("LocationReset", "ConfirmLocationReset", "SaveStall1StallsMoneyIn", 0)]
+    [InlineData("Erase", "ConfirmErase", "level_id", -1)]
+    public void The_debug_menu_on_F9_holds_the_three_resets_each_behind_a_question(string button, string dialog, string key, int after)
     {
         var host = Fresh();
         var store = host.Store;
@@ -110,8 +110,23 @@ public class ShippedGuideTests
         Assert.False(menu.ActiveSelf);
         ShippedLevel.Play(host, 0.1f, $"{{\"t\": {host.Clock.Time.ToString(System.Globalization.CultureInfo.InvariantCulture)}, \"key\": \"F9\"}}");
         Assert.True(menu.ActiveSelf);
+        var before = store.Entries().ToList();
+        var question = host.Scene.Find("/UI/DebugMenu/" + dialog)!;
+        UiButton Button(string path) => host.Scene.Find(path)!.GetComponent<UiButton>()!;
 
-        host.Scene.Find("/UI/DebugMenu/" + button)!.GetComponent<UiButton>()!.OnClick.Invoke();
+        // The button only asks, and the game stands still while it does; "No" changes nothing.
+        Button("/UI/DebugMenu/" + button).OnClick.Invoke();
+        Assert.True(question.ActiveSelf);
+        Assert.True(host.Scene.IsPaused);
+        Assert.Equal(before, store.Entries());
+        Button($"/UI/DebugMenu/{dialog}/No").OnClick.Invoke();
+        Assert.False(question.ActiveSelf);
+        Assert.False(host.Scene.IsPaused);
+        Assert.Equal(before, store.Entries());
+
+        Button("/UI/DebugMenu/" + button).OnClick.Invoke();
+        Button($"/UI/DebugMenu/{dialog}/Yes").OnClick.Invoke();
+        Assert.False(question.ActiveSelf);
         Assert.Equal(after, store.HasKey(key) ? store.GetInt(key) : -1);
     }
 }

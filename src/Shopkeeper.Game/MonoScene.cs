@@ -3,18 +3,21 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>The composition root: binds the scene's shared services, one instance each, under their own type and
-/// every interface they implement. It also raises the cue of every screen button pressed.</summary>
+/// every interface they implement (the scene services with their pools are bound by <see cref="MonoInit"/>). It
+/// also raises the cue of every screen button pressed.</summary>
 public sealed class MonoScene : Component, ISceneInstaller
 {
     [Inject] private Container _diContainer = null!;
     [SceneField] private VisitorManager? _visitorManager;
+    [SceneField] private Analytics? _analytics;
+    [SceneField] private ItemAnalytics? _itemAnalytics;
     private IGameCues? _cues;
     private Action<UiButton>? _buttonPressed;
 
     public void InstallBindings(Container container)
     {
         _diContainer = container;
-        container.Bind<MonoSceneInstruments>();
+        container.Bind<MoneyLedger>();
         container.Bind<Wallet>();
         container.Bind<BezierCurve>();
         // A level without visitors (a test hall, a fixture) has no manager; nothing there asks for one.
@@ -23,6 +26,10 @@ public sealed class MonoScene : Component, ISceneInstaller
             container.BindInstance(_visitorManager);
         }
         container.Bind<StallContainer>();
+        // A level without reporters (a test hall, a fixture) reports nowhere; the rules never ask whether one is there.
+        var silent = new SilentReporters();
+        container.BindAs<ILocationReporter>(_analytics != null ? _analytics : silent);
+        container.BindAs<IItemReporter>(_itemAnalytics != null ? _itemAnalytics : silent);
         _cues = container.Bind<GameCues>();
         // The host hands in the real kit before the scene starts; a scene run on its own reports nowhere.
         if (!container.TryResolve(typeof(IAnalyticsKit), out _))

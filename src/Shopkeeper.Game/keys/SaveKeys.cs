@@ -28,6 +28,28 @@ public static class SaveKeys
     /// <summary>Coins lying at the cash box.</summary>
     public const string MoneyInCashBox = "MoneyInCashBox";
 
+    /// <summary>The money ledger's opening balance: a first start's money, or the wallet the ledger was started from.</summary>
+    public const string LedgerOpening = "Ledger_opening";
+
+    private const string LedgerEarnedPrefix = "Ledger_earned ";
+    private const string LedgerSpentPrefix = "Ledger_spent ";
+
+    /// <summary>Money that came into the wallet from <paramref name="source"/> (till, piles, droppers, ...).</summary>
+    public static string LedgerEarned(string source) => LedgerEarnedPrefix + source;
+
+    /// <summary>Money paid into the price marker <paramref name="marker"/>, by its path.</summary>
+    public static string LedgerSpentMarker(SceneObject marker) => LedgerSpentPrefix + "marker " + marker.Path;
+
+    /// <summary>Money paid for the upgrade or staff entry <paramref name="entry"/>, by its path.</summary>
+    public static string LedgerSpentUpgrade(SceneObject entry) => LedgerSpentPrefix + "upgrade " + entry.Path;
+
+    /// <summary>A key of the money ledger: the opening balance or an account.</summary>
+    public static bool IsLedgerKey(string key) =>
+        key == LedgerOpening || key.StartsWith(LedgerEarnedPrefix, StringComparison.Ordinal) || IsLedgerSink(key);
+
+    /// <summary>A ledger account of money that went out.</summary>
+    public static bool IsLedgerSink(string key) => key.StartsWith(LedgerSpentPrefix, StringComparison.Ordinal);
+
     /// <summary>Whether a tutorial step was shown before, under the save id the level gives the step. The shipped
     /// level's ids are the texts earlier versions built from the step's object name, class name and settings, so
     /// those saves keep their progress while the class can now be renamed freely.</summary>

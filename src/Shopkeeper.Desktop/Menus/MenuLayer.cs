@@ -1,0 +1,83 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Desktop.Menus;
+
+/// <summary>The program's menus and the player's settings behind them: it puts the pause menu, the settings screen
+/// and the start-over question into every scene the host loads, keeps the settings (each change is written to
+/// "settings.json" at once when there is a data folder), and carries a quit asked for by the menu or by a signal
+/// to whichever loop is running.</summary>
+internal sealed class MenuLayer
+{
+    private readonly string? _dataDir;
+    private readonly ILog _log;
+    private Scene? _scene;
+    private volatile string? _quitReason;
+
+    /// <summary>With no <paramref name="dataDir"/> the settings are changed for this run only.</summary>
+    public MenuLayer(WindowSettings settings, string? dataDir, ILog log)
+    {
+        Settings = settings;
+        _dataDir = dataDir;
+        _log = log;
+    }
+
+    public WindowSettings Settings { get; private set; }
+
+    /// <summary>Where the sound settings go the moment they change (the host's mixer).</summary>
+    public Action<AudioSettings>? ApplyAudio { get; set; }
+
+    /// <summary>Why the program should end ("Quit", "SIGTERM"), or null while it plays on.</summary>
+    public string? QuitReason => _quitReason;
+
+    public bool QuitRequested => _quitReason != null;
+
+    /// <summary>Asks the running loop to end after its frame; safe from any thread (a signal handler's).</summary>
+    public void RequestQuit(string reason) => Interlocked.CompareExchange(ref _quitReason, reason, null);
+
+    /// <summary>A setting the player changed: it takes effect (the interface scale here, the window's own settings in
+    /// the window's next frame) and is written down.</summary>
+    public void Change(WindowSettings next)
+    {
+        if (next == Settings)
+        {
+            return;
+        }
+        var sound = next.Audio != Settings.Audio;
+        Settings = next;
+        ApplyToScene();
+        if (sound)
+        {
+            ApplyAudio?.Invoke(next.Audio);
+        }
+        Save();
+    }
+
+    /// <summary>What the window is now (resized by hand, fullscreen by F11), noted without writing the file.</summary>
+    public void Note(WindowSettings current) => Settings = current;
+
+    public void Save()
+    {
+        if (_dataDir != null)
+        {
+            Settings.Save(_dataDir, _log);
+        }
+    }
+
+    /// <summary>Adds the menus to a scene before it starts (the host calls it for every load).</summary>
+    public void Attach(Scene scene)
+    {
+        _scene = scene;
+        ApplyToScene();
+        var root = MenuKit.Node("Menus");
+        ((PauseMenu)root.AddComponent(new PauseMenu(this))).Build();
+        scene.Add(root);
+    }
+
+    private void ApplyToScene()
+    {
+        if (_scene != null)
+        {
+            _scene.Ui.UserScale = Settings.UiScale / 100f;
+        }
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+using Shopkeeper.Game;
+
+namespace Shopkeeper.Desktop.Menus;
+
+/// <summary>The pause menu over the dimmed, stopped game: Resume, Settings, Quit. Esc (or the pad's B) with nothing
+/// else open and the pad's Start open it; Esc again resumes, Start closes every menu of its own at once. Losing
+/// the window's focus opens it too when the player has that setting on; coming back leaves it open.</summary>
+internal sealed class PauseMenu : Component
+{
+    private readonly MenuLayer _layer;
+    private readonly Action _toggle;
+    private readonly Action _focusLost;
+    private SceneObject _pause = null!;
+    private SettingsScreen _settings = null!;
+    private ConfirmDialog _startOver = null!;
+    private UiFocusScope _scope = null!;
+    private UiButton _resume = null!;
+
+    public PauseMenu(MenuLayer layer)
+    {
+        _layer = layer;
+        _toggle = Toggle;
+        _focusLost = OnFocusLost;
+    }
+
+    public bool IsOpen => _pause.ActiveSelf;
+    public SettingsScreen Settings => _settings;
+    public ConfirmDialog StartOverQuestion => _startOver;
+
+    /// <summary>Builds the menus under this component's object, before it joins a scene.</summary>
+    public void Build()
+    {
+        _pause = MenuKit.Node("Pause", SceneObject, active: false);
+        _scope = _pause.AddComponent<UiFocusScope>();
+        _scope.Pauses = true;
+        _scope.OnBack.AddListener(Resume);
+        MenuKit.Backdrop(_pause, new Vector2(380, 340));
+        MenuKit.Text(_pause, "Title", new Vector2(0, -122), new Vector2(320, 50), 34, "Paused");
+        _resume = MenuKit.Button(_pause, "Resume", new Vector2(0, -46), new Vector2(260, 58), MenuKit.Green, "Resume", Resume);
+        MenuKit.Button(_pause, "Settings", new Vector2(0, 28), new Vector2(260, 58), MenuKit.Blue, "Settings", OpenSettings);
+        MenuKit.Button(_pause, "Quit", new Vector2(0, 102), new Vector2(260, 58), MenuKit.Red, "Quit", Quit);
+        _startOver = StartOverDialog();
+        _settings = new SettingsScreen(_layer, CloseSettings, _startOver.Open);
+        _settings.Build(SceneObject);
+    }
+
+    protected override void OnEnable()
+    {
+        Scene.Ui.OnPauseRequested += _toggle;
+        Scene.Ui.OnFocusLost += _focusLost;
+    }
+
+    protected override void OnDisable()
+    {
+        Scene.Ui.OnPauseRequested -= _toggle;
+        Scene.Ui.OnFocusLost -= _focusLost;
+    }
+
+    public void Open()
+    {
+        _pause.SetActive(true);
+        _scope.Focus(_resume);
+    }
+
+    public void Resume()
+    {
+        _pause.SetActive(false);
+        _settings.Root.SetActive(false);
+        _startOver.Cancel();
+    }
+
+    public void Quit() => _layer.RequestQuit("Quit");
+
+    private void Toggle()
+    {
+        if (IsOpen || _settings.Root.ActiveSelf || _startOver.IsOpen)
+        {
+            Resume();
+        }
+        else
+        {
+            Open();
+        }
+    }
+
+    private void OnFocusLost()
+    {
+        if (_layer.Settings.PauseOnFocusLoss && !IsOpen && !_settings.Root.ActiveSelf && !_startOver.IsOpen)
+        {
+            Open();
+        }
+    }
+
+    private void OpenSettings()
+    {
+        _pause.SetActive(false);
+        _settings.Open();
+    }
+
+    private void CloseSettings()
+    {
+        _settings.Root.SetActive(false);
+        Open();
+    }
+
+    private ConfirmDialog StartOverDialog()
+    {
+        var root = MenuKit.Node("StartOver", SceneObject, active: false);
+        var scope = root.AddComponent<UiFocusScope>();
+        scope.Pauses = true;
+        MenuKit.Backdrop(root, new Vector2(560, 220));
+        MenuKit.Text(root, "Question", new Vector2(0, -42), new Vector2(500, 90), 24, "Your shop, money and upgrades will be erased. Start over?");
+        var dialog = root.AddComponent<ConfirmDialog>();
+        MenuKit.Button(root, "Yes", new Vector2(-110, 56), new Vector2(180, 54), MenuKit.Red, "Yes", dialog.Confirm);
+        var no = MenuKit.Button(root, "No", new Vector2(110, 56), new Vector2(180, 54), MenuKit.Green, "No", dialog.Cancel);
+        dialog.Init(scope, no);
+        scope.OnBack.AddListener(dialog.Cancel);
+        dialog.OnConfirm.AddListener(StartOver);
+        return dialog;
+    }
+
+    // The level loads afresh at once as a first start; every menu closes with the old scene.
+    private void StartOver()
+    {
+        if (Scene.FindComponent<SaveManager>() is { } save)
+        {
+            save.StartOver();
+        }
+        else
+        {
+            Scene.Log.Error("Start over: the level has no SaveManager, nothing was reset");
+        }
+    }
+}

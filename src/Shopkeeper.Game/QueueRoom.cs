@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>The level check that every queue has a place for everyone who can come, that visitors can walk to
+/// each of those places, and that the line runs from place to place without crossing a wall or a counter. It looks at the level as it stands once everything is bought (every area's walls gone and
+/// floors shown, every stall's counter in place), since that is when the lines are longest: the cash box's line
+/// may hold every visitor the flow brings, a stall's as many as it has slots, at most everyone.</summary>
+public static class QueueRoom
+{
+    /// <summary>Opens everything in <paramref name="scene"/> (it is no use for play afterwards) and returns one
+    /// line for each queue place visitors could not reach, naming the queue and the place; empty when all is well.</summary>
+    public static List<string> Problems(Scene scene)
+    {
+        var problems = new List<string>();
+        var objects = scene.AllObjects().ToList();
+        var flow = objects.Select(o => o.GetComponent<VisitorManager>()).FirstOrDefault(m => m != null);
+        if (flow == null)
+        {
+            return problems;
+        }
+        var stalls = objects.Select(o => o.GetComponent<Stall>()).OfType<Stall>().ToList();
+        OpenEverything(objects, stalls);
+        var visitors = VisitorManager.MaxVisitorsFor(stalls.Count);
+        var navigation = NavWorld.Of(scene);
+        navigation.Rebuild();
+        var from = flow.ExitPosition.Position;
+        foreach (var o in objects)
+        {
+            if (o.GetComponent<VisitorQueue>() is not { } queue)
+            {
+                continue;
+            }
+            var places = o.GetComponent<Stall>() is { } stall ? Math.Min(stall.ItemsCount, visitors) : visitors;
+            var previous = Vector3.Zero;
+            for (var i = 0; i < places; i++)
+            {
+                var place = queue.GetVisitorPosition(i);
+                var problem = !navigation.CanReach(from, place) ? "cannot be reached from " + flow.ExitPosition.Path
+                    : i > 0 && !navigation.IsLineClear(previous, place) ? $"is cut off from place {i} by a solid"
+                    : null;
+                if (problem != null)
+                {
+                    problems.Add(string.Format(CultureInfo.InvariantCulture,
+                        "{0}#VisitorQueue: place {1} of the {2} it needs, at ({3:0.##}, {4:0.##}), {5}",
+                        o.Path, i + 1, places, place.X, place.Z, problem));
+                }
+                previous = place;
+            }
+        }
+        return problems;
+    }
+
+    private static void OpenEverything(List<SceneObject> objects, List<Stall> stalls)
+    {
+        foreach (var o in objects)
+        {
+            if (o.GetComponent<ShopBuySpot>() is { IsGameReload: false } spot)
+            {
+                foreach (var shown in spot.ItemsToActive)
+                {
+                    shown.SetActive(true);
+                }
+                foreach (var hidden in spot.ItemsToDisable)
+                {
+                    hidden.SetActive(false);
+                }
+            }
+        }
+        foreach (var stall in stalls)
+        {
+            stall.ItemToActivate.SetActive(true);
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>What an owner the player can stand at offers there: a storage its boxes, a stall room for them, a money
+/// holder its coins, a price marker a price to pay, the upgrade spot its panel. The owner's trigger volume names the
+/// owner (<see cref="StaticItemCollider"/>); the <see cref="TriggerDetector"/> finds this interface on it and tells
+/// the listeners of the owner's kind, so it never knows the owners themselves. A new kind of interaction is a
+/// volume in the level and one class that implements <see cref="IInteraction{TKind}"/>.</summary>
+public interface IInteraction
+{
+    /// <summary>Where one owner offers several interactions, only the one of the lowest rank is offered: storage 0,
+    /// stall 10, money holder 20, price marker 30, upgrade spot 40.</summary>
+    int Rank { get; }
+
+    /// <summary>Tells the listeners of this owner's kind that <paramref name="volume"/> was entered or left. The
+    /// owner knows its kind; the detector does not.</summary>
+    void Offer(TriggerDetector detector, SceneObject volume, bool entering);
+}
+
+/// <summary>An interaction heard by the listeners of <typeparamref name="TKind"/>: they get the owner as that type,
+/// with the volume, on entering and on leaving alike.</summary>
+public interface IInteraction<TKind> : IInteraction where TKind : class, IInteraction<TKind>
+{
+    void IInteraction.Offer(TriggerDetector detector, SceneObject volume, bool entering) =>
+        detector.Raise((TKind)this, volume, entering);
+}
+
+/// <summary>One contact with an owner of kind <typeparamref name="T"/>: the owner and the volume that was touched,
+/// the same on entering and on leaving.</summary>
+public readonly record struct Interaction<T>(T Owner, SceneObject Volume) where T : class;

@@ -1,0 +1,7 @@
+namespace Shopkeeper.Game;
+
+/// <summary>What "Start over" asks of the tutorial sequencer: every step back to not shown.</summary>
+public interface ITutorialReset
+{
+    void ResetAllTutorialBehaviours();
+}

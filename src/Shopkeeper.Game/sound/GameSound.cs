@@ -1,0 +1,135 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>The level's sound: every <see cref="SoundRecipe"/> among its children is made once when it is created,
+/// and each cue of the game plays the sounds that answer it. Sounds of the world are placed around the camera's
+/// target (the point of the floor it looks at): panned by the side they lie on and fainter with distance, so a
+/// coin at a far dropper is quieter than one in the player's hands; sounds of the interface are not placed.
+/// Without the host's audio (a test scene) it makes and plays nothing.</summary>
+public sealed class GameSound : Component, ISceneDataCheck
+{
+    [SceneField(Min = 0, Max = 1000)] private float _nearDistance = 6f;
+    [SceneField(Min = 0, Max = 1000)] private float _farDistance = 40f;
+    [SceneField(Min = 0, Max = 1000)] private float _panWidth = 12f;
+    [Inject] private IGameCues _cues = null!;
+    [Inject] private GameAudio? _audio;
+    private readonly List<Sound> _sounds = new();
+    private Action<Cue>?[] _listeners = [];
+
+    /// <summary>The sounds made, one entry per recipe.</summary>
+    public int SoundCount => _sounds.Count;
+
+    public (string Field, string Problem)? CheckSceneData() =>
+        _farDistance <= _nearDistance
+            ? (nameof(_farDistance), $"expected a distance beyond _nearDistance ({_nearDistance}), found {_farDistance}")
+            : null;
+
+    protected override void Awake()
+    {
+        _listeners = new Action<Cue>?[GameCues.KindCount];
+        if (_audio == null)
+        {
+            return;
+        }
+        foreach (var child in SceneObject.Children)
+        {
+            if (child.GetComponent<SoundRecipe>() is { } recipe)
+            {
+                var sound = new Sound(recipe, recipe.Render());
+                _sounds.Add(sound);
+                var kind = (int)recipe.Cue;
+                _listeners[kind] ??= cue => OnCue((CueKind)kind, cue);
+            }
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        for (var k = 0; k < _listeners.Length; k++)
+        {
+            if (_listeners[k] is { } listener)
+            {
+                _cues.Subscribe((CueKind)k, listener);
+            }
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        for (var k = 0; k < _listeners.Length; k++)
+        {
+            if (_listeners[k] is { } listener)
+            {
+                _cues.Unsubscribe((CueKind)k, listener);
+            }
+        }
+    }
+
+    private void OnCue(CueKind kind, Cue cue)
+    {
+        var now = Scene.Clock.Time;
+        foreach (var sound in _sounds)
+        {
+            if (sound.Recipe.Cue == kind)
+            {
+                Play(sound, cue, now);
+            }
+        }
+    }
+
+    private void Play(Sound sound, Cue cue, double now)
+    {
+        var recipe = sound.Recipe;
+        var sinceLast = now - sound.LastPlayed;
+        if (sound.Played && sinceLast < recipe.MinGap)
+        {
+            return;
+        }
+        var (gain, pan) = (1f, 0f);
+        if (recipe.Bus == AudioBus.Effects && cue.Place is { } place && Listener() is var (at, right))
+        {
+            (gain, pan) = new SoundSpace(_nearDistance, _farDistance, _panWidth).Place(at, right, place);
+            if (gain <= 0f)
+            {
+                return;
+            }
+        }
+        // The chain: each play soon after the last goes a step higher, up to its top; a pause starts it again.
+        sound.Chain = sound.Played && sinceLast <= recipe.ChainPause ? Math.Min(sound.Chain + 1, recipe.ChainSteps) : 0;
+        sound.LastPlayed = now;
+        sound.Played = true;
+        var random = _audio!.Random;
+        var clip = sound.Clips[random.Range(0, sound.Clips.Length)];
+        var semitones = sound.Chain * recipe.ChainStep + random.Range(-recipe.PitchJitter, recipe.PitchJitter);
+        _audio.Mixer.Play(clip, recipe.Bus, gain, MathF.Pow(2f, semitones / 12f), pan);
+    }
+
+    /// <summary>The point of the floor the main camera looks at, and the camera's right; null without a camera.</summary>
+    private (Vector3 At, Vector3 Right)? Listener()
+    {
+        var camera = Scene.MainCamera?.SceneObject;
+        if (camera == null)
+        {
+            return null;
+        }
+        var eye = camera.Position;
+        var forward = camera.Forward;
+        // Looking down at the floor, the target is where the view meets it; looking level, a point ahead.
+        var at = forward.Y < -1e-3f ? eye + forward * (-eye.Y / forward.Y) : eye + forward * _nearDistance;
+        return (at, camera.Right);
+    }
+
+    /// <summary>The current pitch step of the chain of <paramref name="cue"/>'s first sound (for tests).</summary>
+    public int ChainOf(CueKind cue) => _sounds.FirstOrDefault(s => s.Recipe.Cue == cue)?.Chain ?? 0;
+
+    private sealed class Sound(SoundRecipe recipe, SoundClip[] clips)
+    {
+        public SoundRecipe Recipe { get; } = recipe;
+        public SoundClip[] Clips { get; } = clips;
+        public double LastPlayed { get; set; }
+        public bool Played { get; set; }
+        public int Chain { get; set; }
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>The player's box throw: standing in a stall's volume throws one box every 0.1 s after 0.2 s onto the
+/// stall's next free slot, until the stack is empty, the stall is full or the player leaves. A slot is reserved
+/// when its box leaves the hands and shown when the box lands; the box itself goes back to the pool.</summary>
+public sealed class PlayerTransmitterThrow : Component
+{
+    /// <summary>The name of the repeating call that throws; a refused throw cancels it.</summary>
+    public const string StartThrowCall = "StartThrow";
+    private const float FirstThrowDelay = 0.2f;
+    private const float ThrowInterval = 0.1f;
+
+    [SceneField] private float _flySpeed;
+    [SceneField] private SpringBones? _springBones;
+    [SceneField] private SceneObject? _camera;
+    [SceneField] private TriggerDetector _triggerDetector = null!;
+    [Inject] private IBezier _bezierCurve = null!;
+#pragma warning disable IDE1006 // service fields are named after their interfaces
+    [Inject] private IScene _IScene = null!;
+#pragma warning restore IDE1006
+    private ThrowFlights<Stall> _flights = null!;
+    private ThrowFlights<Stall>.Arrival _land = null!;
+    private ItemStack? _itemStack;
+    private Stall? _stall;
+    private Action? _startThrow;
+
+    /// <summary>Flights under way.</summary>
+    internal int FlightCount => _flights.Count;
+
+    protected override void Awake()
+    {
+        _flights = new ThrowFlights<Stall>(_bezierCurve, turn: FaceCamera);
+        _land = Land;
+        _itemStack = GetComponent<ItemStack>();
+        _startThrow = StartThrow;
+    }
+
+    protected override void OnEnable() => _triggerDetector.Connection<Stall>().SubscribeOnTriger(OnStallEnter, OnStallExit);
+
+    protected override void OnDisable() => _triggerDetector.Connection<Stall>().UnsubscribeOnTriger(OnStallEnter, OnStallExit);
+
+    private void OnStallEnter(Interaction<Stall> at)
+    {
+        _stall = at.Owner;
+        InvokeRepeating(StartThrowCall, _startThrow!, FirstThrowDelay, ThrowInterval);
+    }
+
+    private void OnStallExit(Interaction<Stall> at) => CancelInvoke(StartThrowCall);
+
+    /// <summary>One box from the top of the stack onto the stall's next free slot, or, with nothing to throw or no
+    /// room, the end of the throwing.</summary>
+    public void StartThrow()
+    {
+        if (_itemStack == null || _itemStack.IsEmpty || _stall == null || _stall.IsFilled)
+        {
+            CancelInvoke(StartThrowCall);
+            return;
+        }
+        if (_springBones != null)
+        {
+            _springBones.Enabled = false;
+        }
+        if (_itemStack.GetFromStack() is not { } box)
+        {
+            return;
+        }
+        var slot = _stall.GetNextToFill();
+        var own = Position;
+        _flights.Throw(box, new Vector3(own.X, _itemStack.NextStackHeight, own.Z), slot, _stall, _land);
+        if (_springBones != null)
+        {
+            _springBones.Enabled = true;
+        }
+        _stall.MarkLikeFilling();
+    }
+
+    protected override void Update() => _flights.Step(_flySpeed, Scene.Clock.DeltaTime);
+
+    private void FaceCamera(SceneObject box, float progress, Vector3 spin)
+    {
+        if (_camera == null)
+        {
+            return;
+        }
+        // The look angles are read in radians and written as degrees: the box flies pitched by about −45 degrees
+        // with its other two angles only a few degrees, which is how a thrown box is meant to look.
+        var look = MathUtil.ToEuler(MathUtil.LookRotation(_camera.Position - box.Position, Vector3.UnitY)) * MathUtil.Deg2Rad;
+        box.LocalEulerAngles = new Vector3(look.X - 45f, look.Y, look.Z);
+    }
+
+    private void Land(SceneObject box, SceneObject? slot, Stall stall)
+    {
+        _IScene.ReturnBox(box);
+        stall.ItemLanded();
+    }
+}

@@ -1,0 +1,76 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Desktop.Tests;
+
+/// <summary>The program's sound from the outside: a recording is the same on every run and changes nothing of the
+/// game, and a window without an audio device says so once and plays the same game.</summary>
+public sealed class AudioRunTests : IDisposable
+{
+    private readonly TempDir _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    private string Run(string name, params string[] more)
+    {
+        var data = Path.Combine(_temp.Path, name);
+        var dump = Path.Combine(_temp.Path, name + ".json");
+        var (code, stdout, stderr) = TestPaths.RunApp(["--headless", "--seconds", "6", "--scene", TestPaths.ShippedScene, "--data-dir", data,
+            "--dump", dump, .. more]);
+        Assert.True(code == 0, $"exit {code}: {stderr}{stdout}");
+        return dump;
+    }
+
+    [Fact]
+    public void A_headless_recording_is_the_same_on_every_run_and_plays_the_same_game_as_no_recording()
+    {
+        var first = Path.Combine(_temp.Path, "first.wav");
+        var second = Path.Combine(_temp.Path, "second.wav");
+
+        var recorded = Run("a", "--record-audio", first);
+        Run("b", "--record-audio", second);
+        var silent = Run("c");
+
+        var samples = WavWriter.Read(first);
+        Assert.Equal(6 * 48000 * 2, samples.Length);
+        Assert.True(samples.Max(MathF.Abs) > 0.05f, "the recording is silent");
+        Assert.Equal(File.ReadAllBytes(first), File.ReadAllBytes(second));
+        Assert.Equal(File.ReadAllText(silent), File.ReadAllText(recorded));
+    }
+
+    [Fact]
+    public void A_recording_that_cannot_be_written_is_one_log_line_and_a_failure()
+    {
+        var (code, _, stderr) = TestPaths.RunApp("--headless", "--seconds", "1", "--scene", TestPaths.ShippedScene,
+            "--data-dir", Path.Combine(_temp.Path, "d"), "--record-audio", Path.Combine(_temp.Path, "no-such-folder", "x.wav"));
+
+        Assert.Equal(App.ExitFailure, code);
+        Assert.Contains("the sound cannot be recorded to", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Fact]
+    [Trait("Category", "Window")]
+    public async Task A_window_without_an_audio_device_says_so_once_and_plays_the_same_game_as_one_recording_its_sound()
+    {
+        async Task<(string Dump, string[] AudioLines)> Shot(string name, params string[] more)
+        {
+            var data = Path.Combine(_temp.Path, name);
+            var dump = Path.Combine(_temp.Path, name + ".json");
+            var (code, stdout, stderr) = await TestPaths.RunProgram(["--scene", TestPaths.ShippedScene, "--screenshot", Path.Combine(_temp.Path, name + ".png"),
+                "--seconds", "2", "--data-dir", data, "--dump", dump, .. more], _temp.Path, TimeSpan.FromMinutes(2));
+            Assert.True(code == 0, $"exit {code}: {stderr}{stdout}");
+            var log = File.ReadAllLines(Path.Combine(data, App.LogFileName));
+            return (File.ReadAllText(dump), log.Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)).ToArray());
+        }
+
+        var plain = await Shot("plain");
+        var recorded = await Shot("recorded", "--record-audio", Path.Combine(_temp.Path, "shot.wav"));
+
+        Assert.Equal(plain.Dump, recorded.Dump);
+        if (!Directory.Exists("/dev/snd"))
+        {
+            Assert.Contains("no audio device", Assert.Single(plain.AudioLines));
+        }
+        Assert.True(plain.AudioLines.Length <= 1, string.Join("\n", plain.AudioLines));
+        Assert.True(WavWriter.Read(Path.Combine(_temp.Path, "shot.wav")).Length == 2 * 48000 * 2);
+    }
+}
