@@ -12,7 +12,7 @@ public sealed class StallSave : Component, ISceneDataCheck
     [SceneField] private List<Stall> _stall = new();
 
     // Each stall's item-count key, made once: the counts are written whenever a stall's stock changes.
-    private string[] _itemKeys = [];
+    private ItemKeys _itemKeys = new() { Keys = [] };
 
     public string MoneyInName(Stall stall) => SaveKeys.StallMoneyIn(SceneObject, stall.SceneObject);
 
@@ -25,7 +25,7 @@ public sealed class StallSave : Component, ISceneDataCheck
 
     protected override void OnEnable()
     {
-        _itemKeys = _stall.Select(ItemsCount).ToArray();
+        _itemKeys.Keys = _stall.Select(ItemsCount).ToArray();
         foreach (var s in _stall)
         {
             if (s.BuyingComponent != null)
@@ -65,7 +65,8 @@ public sealed class StallSave : Component, ISceneDataCheck
     {
         for (var i = 0; i < _stall.Count; i++)
         {
-            _store.SetInt(i < _itemKeys.Length ? _itemKeys[i] : ItemsCount(_stall[i]), _stall[i].ItemCount);
+            var keys = _itemKeys.Keys;
+            _store.SetInt(i < keys.Length ? keys[i] : ItemsCount(_stall[i]), _stall[i].ItemCount);
         }
     }
 
@@ -103,5 +104,11 @@ public sealed class StallSave : Component, ISceneDataCheck
             _store.SetInt(FinalPriceName(s), 0);
             _store.SetInt(ItemsCount(s), 0);
         }
+    }
+
+    /// <summary>Keys made once (one value of its own: a cache, not saved state, so the scene dump passes it over).</summary>
+    private struct ItemKeys
+    {
+        public string[] Keys;
     }
 }
