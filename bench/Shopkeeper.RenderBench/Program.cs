@@ -29,7 +29,7 @@ try
     host.Scene.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     using var game = new SceneRenderer();
     using var raw = new RawLoop();
-    var modes = scales ? new[] { "720p@100", "1080p@100", $"1080p@{Shopkeeper.Desktop.WindowSettings.DefaultRenderScale}" }
+    var modes = scales ? (Arg("--scales-list")?.Split(",") ?? new[] { "720p@100", "1080p@100", $"1080p@{Shopkeeper.Desktop.WindowSettings.DefaultRenderScale}" })
         : only == null ? new[] { "game", "raw" } : new[] { only };
     foreach (var mode in modes)
     {
