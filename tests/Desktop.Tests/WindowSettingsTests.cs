@@ -91,6 +91,17 @@ public sealed class WindowSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_named_like_the_file_is_ignored_with_its_log_line()
+    {
+        Directory.CreateDirectory(SettingsFile);
+        var log = new MemoryLog();
+
+        Assert.Equal(new WindowSettings(), WindowSettings.Load(_temp.Path, log));
+
+        Assert.Equal([$"{SettingsFile} is a folder, not a settings file: the game starts with the default settings and cannot keep changes"], log.Lines);
+    }
+
+    [Fact]
     public void Fields_left_out_keep_their_defaults_and_unknown_fields_are_passed_over()
     {
         var loaded = WindowSettings.Parse("{ \"height\": 1000, \"msaa\": \"on\", \"volume\": 3 }");

@@ -17,7 +17,7 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
 {
     [SceneField] private AnalyticBuyType _analyticBuyType;
     [SceneField(Min = 0, Max = 1000)] private int _countToUpgrade;
-    [SceneField] private string _buttonName = "";
+    [SceneField(MaxLength = Labels.MostCharacters)] private string _buttonName = "";
 #pragma warning disable IDE1006 // the level names this field so
     [SceneField] private string _analyticName_ID = "";
 #pragma warning restore IDE1006
