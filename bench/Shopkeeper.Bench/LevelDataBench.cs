@@ -16,15 +16,7 @@ public class LevelDataBench
     [GlobalSetup]
     public void Setup()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "scenes", "shop.json");
-            if (File.Exists(candidate))
-            {
-                _level = candidate;
-                break;
-            }
-        }
+        _level = ShippedLevel.Path;
         _stall = SceneLoader.LoadFile(_level, GameHost.Types).Templates["FruitStall"];
     }
 

@@ -5,21 +5,7 @@ namespace Shopkeeper.Bench;
 /// <summary>The level the game ships, and the top-up that stands in for deliveries in benchmarks of a trading shop.</summary>
 internal static class ShippedLevel
 {
-    public static string Path
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                var candidate = System.IO.Path.Combine(dir.FullName, "content", "scenes", "shop.json");
-                if (File.Exists(candidate))
-                {
-                    return candidate;
-                }
-            }
-            throw new FileNotFoundException("content/scenes/shop.json not found above " + AppContext.BaseDirectory);
-        }
-    }
+    public static string Path => ShippedLevelFile.FromBuildOutput;
 
     /// <summary>A low stall gets one item back, as a landed box would give it.</summary>
     public static void TopUp(IReadOnlyList<Stall> stalls)

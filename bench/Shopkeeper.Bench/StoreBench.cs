@@ -71,7 +71,7 @@ public class StoreBench
     /// game's frame cost without any disk.</summary>
     public static int RunMinute(float seconds, bool inMemory)
     {
-        var scene = FindShippedScene();
+        var scene = ShippedLevel.Path;
         var folder = Directory.CreateTempSubdirectory("shopkeeper-bench-").FullName;
         try
         {
@@ -121,18 +121,5 @@ public class StoreBench
         {
             Directory.Delete(folder, recursive: true);
         }
-    }
-
-    private static string FindShippedScene()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "content", "scenes", "shop.json");
-            if (File.Exists(path))
-            {
-                return path;
-            }
-        }
-        throw new FileNotFoundException("content/scenes/shop.json was not found above " + AppContext.BaseDirectory);
     }
 }

@@ -34,6 +34,7 @@ internal static class App
         options = options with
         {
             DumpPath = options.DumpPath == null ? null : Path.GetFullPath(options.DumpPath),
+            ReportPaths = options.ReportPaths.Select(Path.GetFullPath).ToList(),
             RecordAudioPath = options.RecordAudioPath == null ? null : Path.GetFullPath(options.RecordAudioPath),
             ScreenshotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath),
         };
@@ -100,6 +101,8 @@ internal static class App
         // Disposed last of all, after the window has closed: everything pending is committed then.
         using var store = new SqliteKeyValueStore(Path.Combine(dataDir, DataDirectory.StoreFileName), log, TimeProvider.System, notices);
         GameHost? host = null;
+        var record = options.ReportPaths.Count > 0 ? new PlayRecord() : null;
+        Autopilot? pilot = null;
         using var analytics = new JsonLinesAnalyticsKit(Path.Combine(dataDir, JsonLinesAnalyticsKit.FileName), log, () => host?.Clock.TimeAsDouble ?? 0d);
         try
         {
@@ -109,6 +112,7 @@ internal static class App
             host = new GameHost(scenePath, store, log, options.Seed, new GameClock(played ? new StopwatchWallClock() : null), script, analytics, notices,
                 menus.Attach);
             host.Audio.Apply(menus.Settings.Audio);
+            menus.ApplyAudio = a => host.Audio.Apply(a);
             using var recording = options.RecordAudioPath == null ? null : AudioRecording.Open(options.RecordAudioPath, host.Audio, log);
             if (options.RecordAudioPath != null && recording == null)
             {
@@ -116,11 +120,20 @@ internal static class App
             }
             if (options.Headless)
             {
-                HeadlessRunner.Run(host, options.Seconds ?? 0f, options.Size ?? WindowSize.Default, () => menus.QuitRequested, recording);
-                return ExitOk;
+                pilot = HeadlessRunner.Run(host, options.Seconds, options.Size ?? WindowSize.Default, options.Autopilot, record, () => menus.QuitRequested, recording);
+                return pilot?.Stuck == null ? ExitOk : ExitFailure;
             }
             var shot = options.ScreenshotPath == null ? null : new WindowRunner.Screenshot(options.ScreenshotPath, options.Seconds ?? 0f);
-            return new WindowRunner(host, dataDir, log, menus) { StatsOut = options.Stats ? stdout : null, Recording = recording }.Run(shot);
+            var window = new WindowRunner(host, dataDir, log, menus)
+            {
+                StatsOut = options.Stats ? stdout : null,
+                Recording = recording,
+                Autopilot = options.Autopilot,
+                Record = record,
+            };
+            var code = window.Run(shot);
+            pilot = window.Pilot;
+            return code;
         }
         catch (Exception e) when (e is SceneDataException or FormatException)
         {
@@ -133,6 +146,10 @@ internal static class App
             if (host != null && options.DumpPath != null)
             {
                 WriteDump(host.Scene, options.DumpPath, log);
+            }
+            if (record != null)
+            {
+                Reports.Write(record, options.ReportPaths, scenePath, options.Seed, pilot?.Stuck, log);
             }
             // The scene's last steps settle what is under way (coins flying to the wallet are paid) before the
             // store's final commit (its disposal, last of all, commits anything after).

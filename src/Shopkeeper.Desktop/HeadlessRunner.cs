@@ -8,15 +8,31 @@ namespace Shopkeeper.Desktop;
 /// <paramref name="stop"/> says so (the pause menu's Quit, a signal), its sound recorded when asked.</summary>
 internal static class HeadlessRunner
 {
-    public static void Run(GameHost host, float seconds, WindowSize screen, Func<bool>? stop = null, AudioRecording? recording = null)
+    /// <summary>An autopilot run without a length ends here at the latest: a location that takes longer is not played well.</summary>
+    public const float AutopilotLimit = 4 * 3600f;
+
+    /// <summary>Plays <paramref name="seconds"/> of game time; with the <paramref name="autopilot"/> and no length,
+    /// until the location ends, the autopilot is stuck, or <see cref="AutopilotLimit"/>. Each frame is shown to
+    /// <paramref name="record"/>. Returns the autopilot that played, if one did.</summary>
+    public static Autopilot? Run(GameHost host, float? seconds, WindowSize screen, bool autopilot = false, PlayRecord? record = null,
+        Func<bool>? stop = null, AudioRecording? recording = null)
     {
-        host.Devices = new Screen(screen);
-        var frames = FixedSteps.FrameCount(seconds);
+        var devices = new Screen(screen);
+        var pilot = autopilot ? new Autopilot(devices) : null;
+        host.Devices = (IInputSource?)pilot ?? devices;
+        var untilEnd = seconds == null && pilot != null;
+        var frames = FixedSteps.FrameCount(seconds ?? (untilEnd ? AutopilotLimit : 0f));
         for (var i = 0; i < frames && stop?.Invoke() != true; i++)
         {
             host.Frame(FixedSteps.Step);
             recording?.AfterFrame();
+            record?.Observe(host.Scene);
+            if (untilEnd && (host.ReloadCount > 0 || !pilot!.IsPlaying))
+            {
+                break;
+            }
         }
+        return pilot;
     }
 
     /// <summary>Without a window there are no devices, only the size of the screen the run plays on.</summary>

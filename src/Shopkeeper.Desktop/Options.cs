@@ -23,6 +23,10 @@ internal sealed record Options
           --dump FILE         write the scene's objects and the store as JSON at exit
           --check-scene       load the level, print "ok" and exit
           --stats             at exit, print the vertices and draw calls per frame (average)
+          --autopilot         a player made of code plays (any key or click takes over); with --headless and
+                              no --seconds it plays until the location ends or it is stuck
+          --report FILE       at exit, the run's economy as a picture (FILE.png) or numbers (FILE.json);
+                              may be given twice
           --help              show this text
         """;
 
@@ -43,6 +47,8 @@ internal sealed record Options
     public bool Mute { get; init; }
     public bool CheckScene { get; init; }
     public bool Stats { get; init; }
+    public bool Autopilot { get; init; }
+    public IReadOnlyList<string> ReportPaths { get; init; } = [];
     public bool Help { get; init; }
 
     /// <summary>Parses <paramref name="args"/>; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
@@ -66,6 +72,16 @@ internal sealed record Options
                 case "--headless": o = o with { Headless = true }; break;
                 case "--check-scene": o = o with { CheckScene = true }; break;
                 case "--stats": o = o with { Stats = true }; break;
+                case "--autopilot": o = o with { Autopilot = true }; break;
+                case "--report":
+                    var report = Value();
+                    if (string.IsNullOrWhiteSpace(report) || !(report.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || report.EndsWith(".json", StringComparison.OrdinalIgnoreCase)))
+                    {
+                        error = "--report needs a file name ending in .png or .json";
+                        return null;
+                    }
+                    o = o with { ReportPaths = [.. o.ReportPaths, report] };
+                    break;
                 case "--mute": o = o with { Mute = true }; break;
                 case "--volume":
                     var volumes = Value();
@@ -82,6 +98,13 @@ internal sealed record Options
                     if (string.IsNullOrWhiteSpace(path))
                     {
                         error = $"{name} needs a file name";
+                        return null;
+                    }
+                    // The system hands over a name that is not UTF-8 with each bad byte as U+FFFD: used as it is, the
+                    // save would go to a folder of another name.
+                    if (name == "--data-dir" && path.Contains('\uFFFD', StringComparison.Ordinal))
+                    {
+                        error = $"--data-dir needs a folder name in UTF-8; {path} holds bytes that are not (shown as \uFFFD)";
                         return null;
                     }
                     o = name switch
@@ -141,9 +164,9 @@ internal sealed record Options
         {
             return "--headless and --screenshot cannot be combined (a screenshot needs the window)";
         }
-        if ((Headless || ScreenshotPath != null) && Seconds == null)
+        if ((Headless && !Autopilot || ScreenshotPath != null) && Seconds == null)
         {
-            return (Headless ? "--headless" : "--screenshot") + " needs --seconds S";
+            return Headless ? "--headless needs --seconds S (or --autopilot, which plays until the location ends)" : "--screenshot needs --seconds S";
         }
         if (Stats && Headless)
         {

@@ -45,6 +45,21 @@ internal sealed class WindowRunner
     /// <summary>Where the render stats line goes when the window closes; null for none.</summary>
     public TextWriter? StatsOut { get; init; }
 
+    /// <summary>The autopilot plays (the person's first key or click takes over).</summary>
+    public bool Autopilot { get; init; }
+
+    /// <summary>Shown every frame, for the report; null for none.</summary>
+    public PlayRecord? Record { get; init; }
+
+    /// <summary>The autopilot that played, once the run has begun.</summary>
+    public Autopilot? Pilot { get; private set; }
+
+    private IInputSource Devices(WindowInput person)
+    {
+        Pilot = Autopilot ? new Autopilot(person) : null;
+        return (IInputSource?)Pilot ?? person;
+    }
+
     /// <summary>Play <paramref name="Seconds"/> of game time, then save the picture to <paramref name="Path"/>.</summary>
     public sealed record Screenshot(string Path, float Seconds);
 
@@ -193,7 +208,7 @@ internal sealed class WindowRunner
     private int Play(AudioDevice? device)
     {
         var screenshots = new ScreenshotKey(_dataDir, _log);
-        _host.Devices = new WindowInput();
+        _host.Devices = Devices(new WindowInput());
         while (!Raylib.WindowShouldClose() && !_menus.QuitRequested && _renderer != null)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -209,6 +224,7 @@ internal sealed class WindowRunner
             var heard = !Audio.SilentWhenUnfocused || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
             _host.Audio.Apply(Audio, heard);
             _host.Frame(Raylib.GetFrameTime());
+            Record?.Observe(_host.Scene);
             device?.Pump();
             Apply(was);
             _renderer?.Draw(_host.Scene, null);
@@ -222,10 +238,11 @@ internal sealed class WindowRunner
         var frames = Math.Max(FixedSteps.FrameCount(shot.Seconds), 1);
         var saved = false;
         // Only the screen size comes from the window: the rest of the input is the script's, so runs replay.
-        _host.Devices = new WindowInput(screenOnly: true);
+        _host.Devices = Devices(new WindowInput(screenOnly: true));
         for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {
             _host.Frame(FixedSteps.Step);
+            Record?.Observe(_host.Scene);
             // A recording takes the mixer's sound frame by frame; the device, if any, then hears none of it.
             if (Recording != null)
             {

@@ -71,6 +71,7 @@ public sealed class GameHost
     public void Frame(float deltaTime)
     {
         Scene.Frame(deltaTime);
+        Audio.Ducked = Scene.IsPaused;
         if (Scene.IsReloadRequested)
         {
             Reload();

@@ -80,6 +80,7 @@ public class OptionsTests
     [InlineData("--headless --screenshot s.png --seconds 1", "cannot be combined")]
     [InlineData("--scene --headless", "--scene needs a file name")]
     [InlineData("--dump", "--dump needs a file name")]
+    [InlineData("--data-dir /tmp/sa\uFFFDves", "--data-dir needs a folder name in UTF-8; /tmp/sa\uFFFDves holds bytes that are not")]
     [InlineData("--headless --seconds 1 --stats", "--stats counts what the window draws")]
     public void Bad_command_lines_print_the_usage_and_exit_2(string line, string reason)
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Shopkeeper.Game;
 
 namespace Shopkeeper.Desktop.Tests;
 
@@ -20,7 +21,7 @@ internal static class TestPaths
         }
     }
 
-    public static string ShippedScene => Path.Combine(RepoRoot, "content", "scenes", "shop.json");
+    public static string ShippedScene => Path.Combine(RepoRoot, ShippedLevelFile.RelativePath);
 
     /// <summary>The program's own build output (same configuration as the tests), else the copy beside the tests.</summary>
     public static string DesktopDll

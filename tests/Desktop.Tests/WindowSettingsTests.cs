@@ -11,16 +11,24 @@ public sealed class WindowSettingsTests : IDisposable
     private string SettingsFile => Path.Combine(_temp.Path, WindowSettings.FileName);
 
     [Theory]
-    [InlineData(1600, 900, true, true, 80, 50, 0, true, false)]
-    [InlineData(16384, 200, false, false, 0, 100, 100, false, true)]
+    [InlineData(1600, 900, true, true, 80, 50, 0, true, false, 50, 150, false)]
+    [InlineData(16384, 200, false, false, 0, 100, 100, false, true, 100, 80, true)]
     public void Saved_settings_come_back_as_they_were_over_the_ones_before(int width, int height, bool fullscreen, bool msaa,
-        int master, int music, int effects, bool mute, bool silentWhenUnfocused)
+        int master, int music, int effects, bool mute, bool silentWhenUnfocused, int renderScale, int uiScale, bool pauseOnFocusLoss)
     {
         var audio = new AudioSettings { Master = master, Music = music, Effects = effects, Mute = mute, SilentWhenUnfocused = silentWhenUnfocused };
-        var saved = new WindowSettings { Size = new WindowSize(width, height), Fullscreen = fullscreen, Msaa = msaa, Audio = audio };
+        var saved = new WindowSettings
+        {
+            Size = new WindowSize(width, height), Fullscreen = fullscreen, Msaa = msaa, Audio = audio,
+            RenderScale = renderScale, UiScale = uiScale, PauseOnFocusLoss = pauseOnFocusLoss,
+        };
         var log = new MemoryLog();
 
-        new WindowSettings { Size = new WindowSize(800, 600), Fullscreen = !fullscreen, Msaa = !msaa, Audio = new AudioSettings { Master = 7 } }.Save(_temp.Path, log);
+        new WindowSettings
+        {
+            Size = new WindowSize(800, 600), Fullscreen = !fullscreen, Msaa = !msaa, Audio = new AudioSettings { Master = 7 },
+            RenderScale = 75, UiScale = 110, PauseOnFocusLoss = !pauseOnFocusLoss,
+        }.Save(_temp.Path, log);
         saved.Save(_temp.Path, log);
         var loaded = WindowSettings.Load(_temp.Path, log);
 
@@ -37,6 +45,7 @@ public sealed class WindowSettingsTests : IDisposable
         var loaded = WindowSettings.Load(_temp.Path, log);
 
         Assert.Equal((new WindowSize(1280, 720), false, false), (loaded.Size, loaded.Fullscreen, loaded.Msaa));
+        Assert.Equal((100, 100, true), (loaded.RenderScale, loaded.UiScale, loaded.PauseOnFocusLoss));
         var a = loaded.Audio;
         Assert.Equal((100, 100, 100, false, true), (a.Master, a.Music, a.Effects, a.Mute, a.SilentWhenUnfocused));
         Assert.Empty(log.Lines);
@@ -61,6 +70,12 @@ public sealed class WindowSettingsTests : IDisposable
     [InlineData("{ \"audio\": { \"effects\": 50.5 } }", "audio.effects")]
     [InlineData("{ \"audio\": { \"mute\": \"yes\" } }", "audio.mute")]
     [InlineData("{ \"audio\": { \"silentWhenUnfocused\": 0 } }", "audio.silentWhenUnfocused")]
+    [InlineData("{ \"renderScale\": 49 }", "renderScale 49 is not from 50 to 100")]
+    [InlineData("{ \"renderScale\": 101 }", "renderScale 101")]
+    [InlineData("{ \"uiScale\": 79 }", "uiScale 79 is not from 80 to 150")]
+    [InlineData("{ \"uiScale\": 151 }", "uiScale 151")]
+    [InlineData("{ \"uiScale\": \"big\" }", "uiScale is not a whole number")]
+    [InlineData("{ \"pauseOnFocusLoss\": \"yes\" }", "pauseOnFocusLoss is not true or false")]
     public void A_damaged_file_is_ignored_with_one_log_line_naming_it(string text, string reason)
     {
         File.WriteAllText(SettingsFile, text);
@@ -73,6 +88,17 @@ public sealed class WindowSettingsTests : IDisposable
         Assert.Contains(SettingsFile, line);
         Assert.Contains(reason, line);
         Assert.Contains("default settings", line);
+    }
+
+    [Fact]
+    public void A_folder_named_like_the_file_is_ignored_with_its_log_line()
+    {
+        Directory.CreateDirectory(SettingsFile);
+        var log = new MemoryLog();
+
+        Assert.Equal(new WindowSettings(), WindowSettings.Load(_temp.Path, log));
+
+        Assert.Equal([$"{SettingsFile} is a folder, not a settings file: the game starts with the default settings and cannot keep changes"], log.Lines);
     }
 
     [Fact]
@@ -120,5 +146,27 @@ public sealed class WindowSettingsTests : IDisposable
 
         Assert.Contains(SettingsFile, Assert.Single(log.Lines));
         Assert.Empty(Directory.GetFiles(_temp.Path));
+    }
+}
+
+public sealed class SettingsFolderTests : IDisposable
+{
+    private readonly TempDir _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    [Fact]
+    public void A_folder_where_the_settings_file_belongs_is_one_log_line_and_the_defaults()
+    {
+        var folder = Path.Combine(_temp.Path, WindowSettings.FileName);
+        Directory.CreateDirectory(folder);
+        var log = new MemoryLog();
+
+        var loaded = WindowSettings.Load(_temp.Path, log);
+
+        Assert.Equal(new WindowSettings(), loaded);
+        var line = Assert.Single(log.Lines);
+        Assert.Contains(folder, line);
+        Assert.Contains("is a folder", line);
     }
 }

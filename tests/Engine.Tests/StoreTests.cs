@@ -168,24 +168,34 @@ public sealed class StoreTests : IDisposable
         Assert.Equal($"store {store.FilePath}: 2 changes of this run were not written", _folder.Log.Lines[^1]);
     }
 
-    [Fact]
-    public void AFileThatVanishesIsWrittenAfreshWithEveryKey()
+    [Theory]
+    // what the game does before the file vanishes, what the fresh file holds
+    [InlineData(false, "Level=3 Money=120 Tutorial=1")]
+    [InlineData(true, "Tutorial=1")]
+    public void AFileThatVanishesIsWrittenAfreshWithEveryKeySinceTheLastErase(bool erased, string expected)
     {
         using (var store = _folder.Open("store.db"))
         {
+            // Two batches: the fresh file must hold both, not only the last.
             store.SetInt("Money", 120);
             store.Flush();
+            store.SetInt("Level", 3);
+            store.Flush();
+            if (erased)
+            {
+                store.DeleteAll();
+                store.Flush();
+            }
             foreach (var f in Directory.GetFiles(_folder.Path))
             {
                 File.Delete(f);
             }
 
-            store.SetInt("Level", 3);
+            store.SetInt("Tutorial", 1);
         }
 
         using var reopened = _folder.Open("store.db");
-        Assert.Equal(120, reopened.GetInt("Money"));
-        Assert.Equal(3, reopened.GetInt("Level"));
+        Assert.Equal(expected, string.Join(" ", reopened.Entries().Select(e => $"{e.Key}={e.Value}")));
         Assert.Contains(_folder.Log.Lines, l => l.Contains("vanished"));
     }
 

@@ -248,14 +248,7 @@ public class ChargerCapacityTests
         Assert.Equal(0f, r.Fill.FillAmount);
     }
 
-    private static void RunUntil(Rig r, Func<bool> done)
-    {
-        for (var i = 0; i < 500 && !done(); i++)
-        {
-            r.Shop.World.Step(0.02f);
-        }
-        Assert.True(done(), "did not happen within 10 s");
-    }
+    private static void RunUntil(Rig r, Func<bool> done) => r.Shop.World.Until(done, "the hand-out", seconds: 10f);
 
     [Fact]
     public void OnlyTheStorageThePlayerStandsAtShowsTheCharge()

@@ -52,6 +52,38 @@ public class PlayerMovementTests
         Assert.Equal(Quaternion.Identity, r.Player.Rotation);
     }
 
+    [Fact]
+    public void A_frame_walks_along_the_facing_it_turned_to_in_that_same_frame()
+    {
+        var r = Make(rotateSpeed: 10f);
+        // Facing +z; the stick says +x: the first frame's turn already faces +x, and its step goes that way.
+        r.Stick(1, 0, held: true);
+        r.World.Step(0.02f);
+        Assert.True(r.Player.Position.X > 0f);
+        Assert.Equal(0f, r.Player.Position.Z, 6);
+    }
+
+    [Theory]
+    // the pad's stick as the pad reports it (y down), whether it walks
+    [InlineData(0f, -1f, true)]
+    [InlineData(0.5f, 0f, true)]
+    [InlineData(0.05f, 0f, false)]
+    [InlineData(0f, 0f, false)]
+    public void The_pads_stick_walks_like_the_joystick_outside_its_dead_zone(float x, float y, bool walks)
+    {
+        var r = Make();
+        r.World.Scene.Find("/Joystick")!.GetComponent<FloatingJoystick>()!.DeadZone = 0.1f;
+        r.World.Input.Pad = new Vector2(x, y);
+        r.World.Step(0.02f, 25);
+        Assert.Equal(walks ? 1f : 0f, r.Movement.Acceleration, 4);
+        Assert.Equal(walks, r.Player.Position != Vector3.Zero);
+        if (walks)
+        {
+            // Up on the pad is forward, as the joystick's vertical axis.
+            Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(x, 0, -y)), r.Player.Forward) < 0.05f);
+        }
+    }
+
     [Theory]
     [InlineData(1f, 0f)]
     [InlineData(0f, -1f)]

@@ -151,11 +151,13 @@ public class ShippedLevelUnlockTests
         }
         Assert.True(takenFromBooks > 0, "no visitor took anything from the Books stall in Area B");
 
-        // Area C: the money the rest needs, then the location ends.
-        while (r.Wallet.Value < 1500)
+        // Area C: its price and 400 more, then the location ends: what is left must reach the next location.
+        const int areaC = 1500;
+        while (r.Wallet.Value < areaC + 400)
         {
             r.Stay(ServeMark, 0.1f, addMoney: true);
         }
+        var beforeAreaC = r.Wallet.Value;
         var old = r.Scene;
         var walletAtEnd = -1L;
         var endedAt = -1d;
@@ -168,6 +170,9 @@ public class ShippedLevelUnlockTests
         };
         r.Stay("/AreaB/Inside/AreaC/Marker", 5f);
         Assert.NotSame(old, r.Scene);
+        // Read as the scene went, after the location's resets: only the price left the wallet (coins still flying
+        // to the counter may have added to it).
+        Assert.True(walletAtEnd >= beforeAreaC - areaC, $"the old scene left {walletAtEnd} of {beforeAreaC} after a price of {areaC}");
         return (walletAtEnd, endedAt, oldPlayer);
     }
 

@@ -19,15 +19,6 @@ public class VisitorFlowTests
         return (w, shop);
     }
 
-    /// <summary>Steps 0.02 s frames until <paramref name="done"/> holds, for at most a minute of game time.</summary>
-    private static void Until(TestWorld w, Func<bool> done)
-    {
-        for (var i = 0; i < 3000 && !done(); i++)
-        {
-            w.Step(0.02f);
-        }
-    }
-
     [Theory]
     [InlineData(1, 3)]
     [InlineData(2, 3)]
@@ -36,7 +27,7 @@ public class VisitorFlowTests
     [InlineData(7, 1)]
     [InlineData(20, 1)]
     public void EachOpenedStallBringsVisitorsBySchedule(int stallNumber, int visitors) =>
-        Assert.Equal(visitors, VisitorManager.NewVisitorsFor(stallNumber));
+        Assert.Equal(visitors, ShippedLevel.Start().Scene.FindComponent<VisitorManager>()!.NewVisitorsFor(stallNumber));
 
     [Fact]
     public void LaterOpeningsBringFewerVisitors()
@@ -130,7 +121,7 @@ public class VisitorFlowTests
         w.Seconds(2f);
         Assert.InRange(body.GetFloat("Blend"), 0.9f, 1f);
         // At the head of the queue, taking its item: standing still.
-        Until(w, () => first.TaskIndex == 1);
+        w.Until(() => first.TaskIndex == 1, "the first visitor at its second task");
         w.Seconds(0.4f);
         Assert.Equal(1, first.TaskIndex);
         Assert.Equal(0f, body.GetFloat("Blend"));
@@ -149,10 +140,7 @@ public class VisitorFlowTests
         TestWorld.Set(timer, "_timerImage", ring);
         var emoji = first.GetComponent<Emoji>()!;
         Assert.False(ring.SceneObject.ActiveSelf || timer.IsRunning);
-        while (!timer.IsRunning)
-        {
-            w.Step(0.02f);
-        }
+        w.Until(() => timer.IsRunning, "the patience timer running");
         Assert.True(ring.SceneObject.ActiveSelf);
         // 0 ──6.9 s: 31% left, still put out── 7.1 s: 29% left, angry── 10 s: gone without an item
         w.Seconds(6.9f);
@@ -164,6 +152,63 @@ public class VisitorFlowTests
         Assert.False(timer.IsRunning);
         Assert.False(ring.SceneObject.ActiveSelf);
         Assert.Equal(4, first.TaskIndex);
+    }
+
+    [Theory]
+    // served at once from a stocked stall, or gave up on an empty one
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_visitor_done_at_the_stall_takes_nothing_from_a_later_restock(bool gaveUp)
+    {
+        var (w, shop) = Open(patience: 1f, emptyStall: gaveUp);
+        var first = shop.Visitors[0];
+        w.Until(() => first.TaskIndex >= 2, "the first visitor done at the stall");
+        // The item it took lands in its hands.
+        w.Seconds(1f);
+        var held = first.ItemStack.CountInStack;
+        Assert.Equal(gaveUp ? 0 : 1, held);
+        while (!shop.Stall.IsEmpty)
+        {
+            shop.Stall.DisableNextItem();
+        }
+
+        shop.Stall.MarkLikeFilling();
+        shop.Stall.ActivateNextItem();
+        w.Seconds(1.5f);
+
+        // Nobody else has reached the stall yet: the item stays for the next visitor.
+        Assert.Equal(1, shop.Stall.ItemCount);
+        Assert.Equal(held, first.ItemStack.CountInStack);
+        Assert.Empty(w.Log.Errors);
+    }
+
+    [Fact]
+    public void A_visitor_who_gives_up_leaves_the_stalls_queue_and_the_next_one_heads_it()
+    {
+        var (w, shop) = Open(patience: 1f, emptyStall: true);
+        var first = shop.Visitors[0];
+        w.Until(() => shop.Visitors.Count(v => v.SceneObject.ActiveSelf) == 2, "the second visitor out");
+        Assert.Equal(2, shop.StallQueue.Count);
+        w.Until(() => first.TaskIndex == 4, "the first visitor giving up");
+        Assert.Equal(1, shop.StallQueue.Count);
+        // The second one now waits at the head, and gives up there in its turn.
+        var second = shop.Visitors[1];
+        w.Until(() => second.TaskIndex == 4, "the second visitor giving up");
+        Assert.Equal(shop.Visitors.Count(v => v.SceneObject.ActiveSelf && v.TaskIndex is 0 or 1), shop.StallQueue.Count);
+    }
+
+    [Fact]
+    public void Patience_runs_in_real_seconds_when_the_game_is_slowed()
+    {
+        var (w, shop) = Open(patience: 10f, emptyStall: true);
+        var timer = shop.Visitors[0].GetComponent<WaitingTimer>()!;
+        w.Until(() => timer.IsRunning, "the patience timer running");
+        w.Scene.Clock.TimeScale = 0.25f;
+        // 0 ──9.9 s waiting── 10.1 s gone, whatever the scale
+        w.Seconds(9.9f);
+        Assert.True(timer.IsRunning);
+        w.Seconds(0.2f);
+        Assert.False(timer.IsRunning);
     }
 
     [Fact]
@@ -193,7 +238,7 @@ public class VisitorFlowTests
         shop.Stall.Open();
         var first = shop.Visitors[0];
         var selector = first.GetComponent<VisitorCharacterSelector>()!;
-        Until(w, () => first.TaskIndex == 1);
+        w.Until(() => first.TaskIndex == 1, "the first visitor at its second task");
         w.Seconds(1f);
         Assert.True(selector.Animator!.GetBool("IsShooting"));
         Assert.True(gun.ActiveSelf);
@@ -210,9 +255,9 @@ public class VisitorFlowTests
         var (w, shop) = Open();
         var first = shop.Visitors[0];
         shop.CashBox.OnPlayerTriggerEnter();
-        Until(w, () => !first.ItemStack.IsEmpty);
+        w.Until(() => !first.ItemStack.IsEmpty, "the first visitor holding an item");
         var box = first.ItemStack.SceneObject.GetChild(1);
-        Until(w, () => !first.SceneObject.ActiveSelf);
+        w.Until(() => !first.SceneObject.ActiveSelf, "the first visitor gone");
         Assert.False(first.SceneObject.ActiveSelf);
         Assert.True(first.ItemStack.IsEmpty);
         Assert.Equal(-1, first.TaskIndex);
@@ -278,11 +323,16 @@ public class VisitorFlowTests
         // Its item is taken away before it reaches the desk, as if still in flight.
         first.ItemStack.ResetData();
         shop.CashBox.OnPlayerTriggerEnter();
-        Until(w, () => first.TaskIndex == 4);
+        w.Until(() => first.TaskIndex == 4, "the first visitor on its way out");
         // Straight on to the way out, having left the desk's queue; the desk's queue moved up without it.
         Assert.Equal(4, first.TaskIndex);
         Assert.True(first.ItemStack.IsEmpty);
         Assert.Equal(0, shop.CashQueue.Count);
+        // Nothing is paid on the way out either, though the desk is served.
+        w.Seconds(1f);
+        Assert.Equal(0, shop.CoinsOnPile);
+        Assert.Equal(0, w.Store.GetInt(SaveKeys.MoneyInCashBox));
+        Assert.Equal(4, first.TaskIndex);
     }
 
     [Fact]

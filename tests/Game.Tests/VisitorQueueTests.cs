@@ -84,5 +84,33 @@ public class VisitorQueueTests
         // The stall opened full, so the first has taken its item and left the stall's queue for the cash box's.
         Assert.True(shop.StallQueue.Count < 3);
         Assert.True(shop.CashQueue.Count >= 1);
+        // Those behind moved up along the line the straight way, without a path planned for each.
+        Assert.True(NavWorld.Of(w.Scene).StraightCount > 0);
+    }
+
+    [Theory]
+    // how far the head stands from the counter, whether it is served
+    [InlineData(1.5f, false)]
+    [InlineData(1.49f, true)]
+    public void The_head_is_served_only_closer_than_the_readiness_distance(float distance, bool served)
+    {
+        var w = new TestWorld();
+        var stall = w.Add("Stall");
+        var queue = stall.AddComponent<VisitorQueue>();
+        TestWorld.Set(queue, "_queueDirection", w.Add("Direction", parent: stall));
+        var body = w.Add("Visitor");
+        var agent = new NavAgent { Speed = 4f };
+        body.AddComponent(agent);
+        w.Begin();
+        var finished = 0;
+        var waiting = new QueueWaitingState(w.Services, null, agent, () => finished++);
+        waiting.Enter(stall);
+        // Held where it stands: the test places it, the agent does not walk it on.
+        agent.Enabled = false;
+        body.Position = new Vector3(0f, 0f, -distance);
+
+        w.Seconds(1f);
+
+        Assert.Equal(served ? 1 : 0, finished);
     }
 }

@@ -23,6 +23,9 @@ internal sealed class MenuLayer
 
     public WindowSettings Settings { get; private set; }
 
+    /// <summary>Where the sound settings go the moment they change (the host's mixer).</summary>
+    public Action<AudioSettings>? ApplyAudio { get; set; }
+
     /// <summary>Why the program should end ("Quit", "SIGTERM"), or null while it plays on.</summary>
     public string? QuitReason => _quitReason;
 
@@ -39,8 +42,13 @@ internal sealed class MenuLayer
         {
             return;
         }
+        var sound = next.Audio != Settings.Audio;
         Settings = next;
         ApplyToScene();
+        if (sound)
+        {
+            ApplyAudio?.Invoke(next.Audio);
+        }
         Save();
     }
 

@@ -1,9 +1,11 @@
+using Shopkeeper.Game;
+
 namespace Shopkeeper.Desktop;
 
 /// <summary>Finds the shipped level when no --scene is given.</summary>
 internal static class ContentLocator
 {
-    public const string DefaultScene = "content/scenes/shop.json";
+    public const string DefaultScene = ShippedLevelFile.RelativePath;
 
     /// <summary>The level under the working directory, else under the nearest ancestor of the program's folder that
     /// holds it (a build output sits a few levels below the repository root); null when neither has it.</summary>
@@ -14,14 +16,6 @@ internal static class ContentLocator
         {
             return Path.GetFullPath(here);
         }
-        for (var dir = new DirectoryInfo(programDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, DefaultScene);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        return null;
+        return ShippedLevelFile.FindAbove(programDirectory);
     }
 }

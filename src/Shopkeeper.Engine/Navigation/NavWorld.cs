@@ -25,9 +25,13 @@ public sealed class NavWorld
     private readonly List<NavAgent> _agents = new();
     private readonly HashSet<int> _loggedGoals = new();
     private NavAgent?[] _queue = new NavAgent?[64];
+    // Beside each waiting agent: whether the straight line answers it when clear (a queue moving up).
+    private bool[] _straight = new bool[64];
     private int _queueHead;
     private int _queueCount;
     private GoalField[] _fields = Array.Empty<GoalField>();
+    // A walker steered by code goes to a few places over and over: its own fields, so it never takes the agents'.
+    private readonly GoalField[] _walkerFields = [new(), new(), new(), new(), new(), new(), new(), new()];
     private Vector2[] _points = new Vector2[256];
     private NavSurface? _surface;
     private int _builtVersion;
@@ -44,6 +48,9 @@ public sealed class NavWorld
 
     /// <summary>Paths handed out to agents so far.</summary>
     public long PlanCount { get; private set; }
+
+    /// <summary>Straight moves handed without a search (<see cref="NavAgent.MoveStraight"/>).</summary>
+    public long StraightCount { get; private set; }
 
     /// <summary>Agents waiting for a path.</summary>
     public int WaitingCount => _queueCount;
@@ -136,7 +143,7 @@ public sealed class NavWorld
 
     internal void Remove(NavAgent agent) => _agents.Remove(agent);
 
-    internal void Request(NavAgent agent)
+    internal void Request(NavAgent agent, bool straight = false)
     {
         if (agent.Queued)
         {
@@ -145,14 +152,18 @@ public sealed class NavWorld
         if (_queueCount == _queue.Length)
         {
             var grown = new NavAgent?[_queue.Length * 2];
+            var grownStraight = new bool[grown.Length];
             for (var i = 0; i < _queueCount; i++)
             {
                 grown[i] = _queue[(_queueHead + i) % _queue.Length];
+                grownStraight[i] = _straight[(_queueHead + i) % _queue.Length];
             }
             _queue = grown;
+            _straight = grownStraight;
             _queueHead = 0;
         }
         _queue[(_queueHead + _queueCount) % _queue.Length] = agent;
+        _straight[(_queueHead + _queueCount) % _queue.Length] = straight;
         _queueCount++;
         agent.Queued = true;
     }
@@ -172,7 +183,7 @@ public sealed class NavWorld
         while (_queueCount > 0 && _plansLeft > 0)
         {
             var agent = _queue[_queueHead]!;
-            if (agent.WantsPlan && !Plan(agent))
+            if (agent.WantsPlan && !(_straight[_queueHead] && Straight(agent)) && !Plan(agent))
             {
                 // Out of search budget: this agent stays first in line for the next frame.
                 return;
@@ -227,6 +238,10 @@ public sealed class NavWorld
         {
             f.Drop();
         }
+        foreach (var f in _walkerFields)
+        {
+            f.Drop();
+        }
         _loggedGoals.Clear();
         BuildCount++;
         foreach (var a in _agents)
@@ -258,20 +273,73 @@ public sealed class NavWorld
     {
         var from = agent.Ground;
         var to = agent.Requested;
+        var route = Route(from, to, _fields, ref _budgetLeft, out var count, out var end);
+        switch (route)
+        {
+            case RouteResult.Pending:
+                return false;
+            case RouteResult.Nowhere:
+                // Nowhere to walk at all (or no way to the goal's own piece, which a grid labelled right never
+                // gives): the agent stays where it is.
+                Hand(agent, 0, from, false);
+                return true;
+        }
+        var reachable = route == RouteResult.Reached;
+        if (!reachable && _loggedGoals.Add(_grid.ClampedCell(to)))
+        {
+            _scene.Log.Write(string.Format(CultureInfo.InvariantCulture,
+                "navigation: ({0:0.##}, {1:0.##}) cannot be reached; walking to the nearest reachable point ({2:0.##}, {3:0.##})",
+                to.X, to.Y, end.X, end.Y));
+        }
+        Hand(agent, count, end, reachable);
+        return true;
+    }
+
+    /// <summary>A walker's way from <paramref name="from"/> to <paramref name="to"/> (or to the nearest point it can
+    /// reach) on the agents' grid, planned at once and outside every agent's budget, as its corners after the start,
+    /// the end last; empty when nothing around <paramref name="from"/> is walkable. For a walker that is not an agent,
+    /// such as a player steered by code; it keeps goal fields of its own, so the agents' shared searches stay as they
+    /// would be without it. Returns whether the end is <paramref name="to"/> itself.</summary>
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        EnsureBuilt();
+        corners.Clear();
+        var budget = int.MaxValue;
+        var route = Route(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z), _walkerFields, ref budget, out var count, out _);
+        for (var i = 0; i < count; i++)
+        {
+            corners.Add(new Vector3(_points[i].X, 0f, _points[i].Y));
+        }
+        return route == RouteResult.Reached;
+    }
+
+    private enum RouteResult
+    {
+        Reached,
+        Nearest,
+        Pending,
+        Nowhere,
+    }
+
+    /// <summary>Plans on <paramref name="fields"/>: leaves the corners in the point buffer (their number in
+    /// <paramref name="count"/>) and where the way ends in <paramref name="end"/>.</summary>
+    private RouteResult Route(Vector2 from, Vector2 to, GoalField[] fields, ref int budget, out int count, out Vector2 end)
+    {
+        count = 0;
+        end = from;
         if (_grid.IsEmpty)
         {
             _points[0] = to;
-            Hand(agent, 1, to, true);
-            return true;
+            count = 1;
+            end = to;
+            return RouteResult.Reached;
         }
         var startCell = _grid.Contains(from) && _grid.IsWalkable(_grid.ClampedCell(from))
             ? _grid.ClampedCell(from)
             : _grid.NearestWalkable(from, 0);
         if (startCell < 0)
         {
-            // Nowhere to walk at all: the agent stays where it is.
-            Hand(agent, 0, from, false);
-            return true;
+            return RouteResult.Nowhere;
         }
         var component = _grid.ComponentOf(startCell);
         var goalCell = _grid.ClampedCell(to);
@@ -279,28 +347,44 @@ public sealed class NavWorld
         {
             goalCell = _grid.NearestWalkable(to, component);
         }
-        var field = FieldFor(goalCell);
-        var found = field.Search(_grid, startCell, ref _budgetLeft);
+        var field = FieldFor(fields, goalCell);
+        var found = field.Search(_grid, startCell, ref budget);
         if (found == GoalField.Result.Pending)
         {
-            return false;
+            return RouteResult.Pending;
         }
         if (found == GoalField.Result.Unreachable)
         {
-            // Cannot happen on a grid whose pieces are labelled right; standing still is the safe answer.
-            Hand(agent, 0, from, false);
-            return true;
+            return RouteResult.Nowhere;
         }
-        var end = Reachable(goalCell, to);
-        var reachable = Vector2.DistanceSquared(end, to) < 1e-6f;
-        if (!reachable && _loggedGoals.Add(_grid.ClampedCell(to)))
+        end = Reachable(goalCell, to);
+        count = Corners(field, from, startCell, goalCell, end);
+        return Vector2.DistanceSquared(end, to) < 1e-6f ? RouteResult.Reached : RouteResult.Nearest;
+    }
+
+    /// <summary>Hands the agent the straight line to its goal when the line is clear and the goal stands where a
+    /// plan would end it, without a search: what a plan gives for such a move anyway, at a fraction of the cost.</summary>
+    private bool Straight(NavAgent agent)
+    {
+        var from = agent.Ground;
+        var to = agent.Requested;
+        if (!_grid.IsEmpty)
         {
-            _scene.Log.Write(string.Format(CultureInfo.InvariantCulture,
-                "navigation: ({0:0.##}, {1:0.##}) cannot be reached; walking to the nearest reachable point ({2:0.##}, {3:0.##})",
-                to.X, to.Y, end.X, end.Y));
+            if (!_grid.Contains(from) || !_grid.Contains(to))
+            {
+                return false;
+            }
+            var startCell = _grid.ClampedCell(from);
+            var goalCell = _grid.ClampedCell(to);
+            if (!_grid.IsWalkable(startCell) || !_grid.IsWalkable(goalCell) || _grid.ComponentOf(startCell) != _grid.ComponentOf(goalCell)
+                || !_grid.SegmentClear(_grid.Center(goalCell), to) || !_grid.SegmentClear(from, to))
+            {
+                return false;
+            }
         }
-        var count = Corners(field, from, startCell, goalCell, end);
-        Hand(agent, count, end, reachable);
+        _points[0] = to;
+        agent.TakePath(_points, 1, to, true);
+        StraightCount++;
         return true;
     }
 
@@ -323,11 +407,11 @@ public sealed class NavWorld
         return _grid.SegmentClear(center, to) ? to : Slide(center, to, center);
     }
 
-    private GoalField FieldFor(int goalCell)
+    private GoalField FieldFor(GoalField[] fields, int goalCell)
     {
         _uses++;
         GoalField? oldest = null;
-        foreach (var f in _fields)
+        foreach (var f in fields)
         {
             if (f.Goal == goalCell)
             {

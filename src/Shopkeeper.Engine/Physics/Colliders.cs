@@ -2,6 +2,14 @@ using System.Numerics;
 
 namespace Shopkeeper.Engine;
 
+/// <summary>What a collider last measured its shape from: the world matrix and the object's transform version.
+/// (A physics cache, not the collider's state: kept in one value of its own, out of the scene dump.)</summary>
+internal struct SeenTransform
+{
+    public Matrix4x4 World;
+    public int Version;
+}
+
 /// <summary>A collision shape on the XZ plane with a height. A trigger volume reports contacts; a solid one blocks
 /// character controllers. Sizes are in the object's local units, scaled by its world scale; only the object's yaw
 /// turns a shape, because everything here stands upright.</summary>
@@ -25,7 +33,8 @@ public abstract class Collider : Component
     /// <summary>Registration sequence number: contacts are dispatched in this order.</summary>
     internal int Order;
     internal bool ShapeDirty = true;
-    internal Matrix4x4 SeenWorld;
+    /// <summary>The object's transform when the shape was last measured.</summary>
+    internal SeenTransform Seen;
     internal SceneObject? SeenParent;
     /// <summary>The object whose CharacterController or KinematicBody moves this collider; null when static.</summary>
     internal SceneObject? Body;
@@ -35,6 +44,13 @@ public abstract class Collider : Component
     protected internal override void OnEnable() => Scene.Physics.Register(this);
 
     protected internal override void OnDisable() => Scene.Physics.Unregister(this);
+
+    /// <summary>The corners of the shape's extent on the ground (x, z), for where its object stands now.</summary>
+    public (Vector2 Min, Vector2 Max) GroundBounds()
+    {
+        var shape = ComputeShape(SceneObject.WorldMatrix, SceneObject.LossyScale);
+        return (shape.Min, shape.Max);
+    }
 
     /// <summary>The shape in world units for the object's current <paramref name="world"/> matrix and world scale.</summary>
     internal abstract ColliderShape ComputeShape(in Matrix4x4 world, Vector3 scale);

@@ -22,7 +22,13 @@ public sealed class UiFocusScope : Component
         Focused = null;
     }
 
-    protected internal override void OnDisable() => Scene.Ui.Scopes.Remove(this);
+    protected internal override void OnDisable()
+    {
+        Scene.Ui.Scopes.Remove(this);
+        // A closed menu keeps nothing of its last opening.
+        Focused = null;
+        _buttons.Clear();
+    }
 
     /// <summary>The buttons the focus can be on now, in hierarchy order.</summary>
     public IReadOnlyList<UiButton> Buttons

@@ -235,7 +235,8 @@ public sealed class UiSystem
         }
         var wasShown = ShowFocus;
         ShowFocus = true;
-        if (dx != 0 && scope.Current()?.GetComponent<UiSlider>() is { } slider)
+        var current = scope.Current();
+        if (dx != 0 && current?.GetComponent<UiSlider>() is { } slider)
         {
             slider.Nudge(dx);
             return;

@@ -48,5 +48,12 @@ public sealed class ItemPool : Component
         item.SetActive(false);
     }
 
-    private SceneObject MakeCopy() => Scene.Instantiate(_instance, null, inject: false, active: false);
+    /// <summary>Copies made since the pool was made: the pool's size, whether they are out or back.</summary>
+    public int Made { get; private set; }
+
+    private SceneObject MakeCopy()
+    {
+        Made++;
+        return Scene.Instantiate(_instance, null, inject: false, active: false);
+    }
 }

@@ -10,6 +10,12 @@ public sealed class GameAudio
     // Any fixed number: it only keeps the sound's stream apart from the gameplay's for the same seed.
     private const int StreamSalt = 0x50D1;
 
+    /// <summary>The share of the music's volume left while the game is paused.</summary>
+    public const float DuckedMusic = 0.3f;
+
+    private AudioSettings _settings = new();
+    private bool _ducked;
+
     public GameAudio(int seed)
     {
         Random = new SeededRandom(seed ^ StreamSalt);
@@ -19,17 +25,34 @@ public sealed class GameAudio
 
     public IRandom Random { get; }
 
+    /// <summary>The music sinks under a paused game (a menu over it) and comes back when play goes on.</summary>
+    public bool Ducked
+    {
+        get => _ducked;
+        set
+        {
+            if (_ducked != value)
+            {
+                _ducked = value;
+                SetMusic();
+            }
+        }
+    }
+
     /// <summary>Applies the player's settings. A volume slider is heard as loudness, so the mixer gets its square
     /// (half way is a quarter of the amplitude); the effects volume covers the interface's sounds too.
     /// <paramref name="heard"/> false (an unfocused window that should be silent) mutes like the setting.</summary>
     public void Apply(AudioSettings settings, bool heard = true)
     {
+        _settings = settings;
         Mixer.MasterVolume = Curve(settings.Master);
-        Mixer.SetBusVolume(AudioBus.Music, Curve(settings.Music));
+        SetMusic();
         Mixer.SetBusVolume(AudioBus.Effects, Curve(settings.Effects));
         Mixer.SetBusVolume(AudioBus.Interface, Curve(settings.Effects));
         Mixer.Muted = settings.Mute || !heard;
     }
+
+    private void SetMusic() => Mixer.SetBusVolume(AudioBus.Music, Curve(_settings.Music) * (_ducked ? DuckedMusic : 1f));
 
     private static float Curve(int percent)
     {

@@ -139,7 +139,8 @@ public class MoneyLedgerTests
             }
             Earn(500);
             Stay("/AreaB/Marker", 3f);
-            Earn(1500);
+            var areaC = host.Scene.Find("/AreaB/Inside/AreaC/Marker")!.GetComponent<BuyingComponent>()!.PriceToBuy;
+            Earn(areaC);
             var first = host.Scene;
             Stay("/AreaB/Inside/AreaC/Marker", 5f);
             Assert.NotSame(first, host.Scene);
@@ -155,7 +156,7 @@ public class MoneyLedgerTests
             Assert.Equal(20, accounts["Ledger_spent marker /Hall/Stalls/Stall1/Marker"]);
             Assert.Equal(60, accounts["Ledger_spent marker /Hall/Stalls/Stall2/Marker"]);
             Assert.Equal(500, accounts["Ledger_spent marker /AreaB/Marker"]);
-            Assert.Equal(1500, accounts["Ledger_spent marker /AreaB/Inside/AreaC/Marker"]);
+            Assert.Equal(areaC, accounts["Ledger_spent marker /AreaB/Inside/AreaC/Marker"]);
             Assert.All(bought, b => Assert.Equal(b.Value, accounts[b.Key]));
             Assert.Empty(log.Errors);
 

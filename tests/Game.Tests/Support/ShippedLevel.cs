@@ -5,21 +5,7 @@ namespace Shopkeeper.Game.Tests;
 /// <summary>The level the game ships, played headless.</summary>
 public static class ShippedLevel
 {
-    public static string Path
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                var candidate = System.IO.Path.Combine(dir.FullName, "content", "scenes", "shop.json");
-                if (File.Exists(candidate))
-                {
-                    return candidate;
-                }
-            }
-            throw new FileNotFoundException("content/scenes/shop.json not found above " + AppContext.BaseDirectory);
-        }
-    }
+    public static string Path => ShippedLevelFile.FromBuildOutput;
 
     public static GameHost Start(MemoryKeyValueStore? store = null, MemoryLog? log = null, int seed = 1, IAnalyticsKit? analytics = null) =>
         new(Path, store ?? new MemoryKeyValueStore(), log ?? new MemoryLog(), seed, analytics: analytics);

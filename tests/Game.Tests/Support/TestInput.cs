@@ -1,3 +1,4 @@
+using System.Numerics;
 using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game.Tests;
@@ -10,11 +11,15 @@ public sealed class TestInput : IInputSource
 
     public StickInput? Stick { get; set; }
 
+    /// <summary>The pad's left stick as a pad reports it (y down).</summary>
+    public Vector2 Pad { get; set; }
+
     public void PressKey(string key) => _keys.Add(key);
 
     public void Sample(Scene scene)
     {
         scene.Input.Stick = Stick;
+        scene.Input.PadStick = Pad;
         foreach (var key in _keys)
         {
             scene.Input.PressKey(key);

@@ -44,15 +44,15 @@ public class FirstPlayChainTests
     private static void Until(GameHost host, Func<bool> done, float seconds, string what, Action<string>? save = null)
     {
         var waited = 0;
-        for (var t = 0f; t < seconds && !done(); t += 0.1f)
+        StepUntil.Until(() =>
         {
             host.Run(0.1f);
             if (save != null && ++waited % 30 == 0)
             {
                 save($"waiting for {what}, {waited / 10} s in");
             }
-        }
-        Assert.True(done(), $"{what} within {seconds} s (step {Step(host)}, wallet {host.Scene.Container.Resolve<Wallet>().Value}, hands {host.Scene.Find("/PlayerStack")!.GetComponent<ItemStack>()!.CountInStack}, player at {host.Scene.Find("/Player")!.Position}, stall1 {host.Scene.Find("/Hall/Stalls/Stall1")!.GetComponent<Stall>()!.ItemCount})");
+        }, done, (int)Math.Ceiling(seconds / 0.1f - 1e-3f),
+            () => $"{what} (step {Step(host)}, wallet {host.Scene.Container.Resolve<Wallet>().Value}, hands {host.Scene.Find("/PlayerStack")!.GetComponent<ItemStack>()!.CountInStack}, player at {host.Scene.Find("/Player")!.Position}, stall1 {host.Scene.Find("/Hall/Stalls/Stall1")!.GetComponent<Stall>()!.ItemCount})");
     }
 
     private static MemoryKeyValueStore Copy(MemoryKeyValueStore store)

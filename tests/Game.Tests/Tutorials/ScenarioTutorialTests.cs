@@ -32,6 +32,22 @@ public class ScenarioTutorialTests
         Assert.Equal(1, shop.Provider.CurrentTutorialNumber);
     }
 
+    [Fact]
+    public void The_first_stall_step_ends_at_once_when_the_stall_was_bought_before_it_began_and_keeps_its_goods()
+    {
+        var shop = new SavedShop();
+        shop.Frames(20);
+        shop.Stall1.BuyingComponent!.Unlock();
+        shop.Stall1.DisableNextItem();
+        var goods = shop.Stall1.ItemCount;
+
+        shop.Provider.ShowTutorialByIndex(0);
+
+        Assert.True(shop.Get<FirstStallOpen>("/Tutorials/Step1").IsEnded);
+        Assert.Equal(1, shop.Provider.CurrentTutorialNumber);
+        Assert.Equal(goods, shop.Stall1.ItemCount);
+    }
+
     [Theory]
     // items on the first stall when the step starts, items after
     [InlineData(1, 3)]

@@ -1,0 +1,250 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>What the autopilot does next, and when a job is done. One job at a time, kept until its end shows on
+/// screen (the hands are full, the stall is full, the queue is gone, the marker is paid) or it stops getting
+/// anywhere; then the next is chosen: the guide's goal while it shows one, else a marker it can afford, an upgrade
+/// that pays back soon, boxes to the emptiest stall, the till while a queue waits, the fullest pile.</summary>
+internal sealed class PilotMind
+{
+    /// <summary>A job that shows no progress for this long is given up.</summary>
+    private const float NoProgressLimit = 4f;
+    private const float JobLimit = 40f;
+    /// <summary>How long nothing must be affordable and nothing earnable before the level is called stuck: the
+    /// guide's first arrow, a coin still flying, may yet change it.</summary>
+    private const float StuckAfter = 5f;
+
+    /// <summary>A queue at an unserved till this old comes before fetching boxes; this much older, it breaks off
+    /// collecting or waiting: those visitors have no patience ring, they would stand there for good.</summary>
+    private const float TillFirst = 8f;
+    private const float TillNow = 16f;
+
+    /// <summary>A stall this low (or lower) calls for boxes before anything else but the till.</summary>
+    private const int LowStock = 2;
+
+    private readonly UpgradeChoice _upgrades = new();
+    private Job _job;
+    private Place? _place;
+    private double _since;
+    private double _progressAt;
+    private long _progressMark;
+    private bool _panelSeen;
+    private double _nothingSince = double.NaN;
+    private double _queueSince = double.NaN;
+
+    public enum Job
+    {
+        None,
+        Guide,
+        Pay,
+        Upgrade,
+        Restock,
+        Fetch,
+        Serve,
+        Collect,
+        Wait,
+    }
+
+    public string Doing => _job == Job.None ? "nothing" : _place == null ? _job.ToString() : $"{_job} {_place.Name}";
+
+    /// <summary>Nothing to buy, nothing to earn: no job but waiting has any point.</summary>
+    public bool IsStuck { get; private set; }
+
+    public Job Current => _job;
+
+    public void Reset()
+    {
+        _nothingSince = double.NaN;
+        _queueSince = double.NaN;
+        _job = Job.None;
+        _place = null;
+        _panelSeen = false;
+        _upgrades.Reset();
+    }
+
+    /// <summary>Every frame: the counter and the time each job takes, for judging upgrades.</summary>
+    public void Observe(ShopView view, double now, float dt)
+    {
+        _upgrades.Observe(view, _job, dt);
+        if (view.Waiting == 0 || view.HasCashier)
+        {
+            _queueSince = double.NaN;
+        }
+        else if (double.IsNaN(_queueSince))
+        {
+            _queueSince = now;
+        }
+    }
+
+    /// <summary>How long visitors have stood at the unserved till, as the player sees the line there.</summary>
+    private double QueueAge(double now) => double.IsNaN(_queueSince) ? 0 : now - _queueSince;
+
+    /// <summary>The place to stand in this frame; null when there is none (stuck, or nothing shown yet).</summary>
+    public Place? Next(ShopView view, double now)
+    {
+        if (_job != Job.None && (IsDone(view, now) || now - _since > JobLimit))
+        {
+            _job = Job.None;
+        }
+        if (_job == Job.None)
+        {
+            Choose(view, now);
+        }
+        return _place;
+    }
+
+    private void Start(Job job, Place? place, double now, ShopView view)
+    {
+        if (job != Job.Wait && job != Job.None)
+        {
+            _nothingSince = double.NaN;
+        }
+        _job = job;
+        _place = place;
+        _since = now;
+        _panelSeen = false;
+        _progressAt = now;
+        _progressMark = Mark(view);
+    }
+
+    private void Choose(ShopView view, double now)
+    {
+        IsStuck = false;
+        var money = view.Money;
+        var guide = view.GuideGoal();
+        if (guide != null && Followable(view, guide))
+        {
+            Start(Job.Guide, guide, now, view);
+            return;
+        }
+        if (view.Shown(PlaceKind.Marker).Where(m => m.PriceLeft <= money).MinBy(m => m.PriceLeft) is { } marker)
+        {
+            Start(Job.Pay, marker, now, view);
+            return;
+        }
+        if (_upgrades.Best(view, money) != null && view.Shown(PlaceKind.UpgradeSpot).FirstOrDefault() is { } spot)
+        {
+            Start(Job.Upgrade, spot, now, view);
+            return;
+        }
+        var stalls = view.Shown(PlaceKind.Stall).ToList();
+        if (view.Carried > 0 && Emptiest(stalls, view) is { } stall)
+        {
+            Start(Job.Restock, stall, now, view);
+            return;
+        }
+        if (view.Till is { IsShown: true } waitingTill && QueueAge(now) >= TillFirst)
+        {
+            Start(Job.Serve, waitingTill, now, view);
+            return;
+        }
+        var storage = view.Shown(PlaceKind.Storage).FirstOrDefault();
+        if (storage != null && view.Carried < view.Capacity && stalls.Any(s => s.Stall!.ItemCount <= LowStock))
+        {
+            Start(Job.Fetch, storage, now, view);
+            return;
+        }
+        if (view.Till is { IsShown: true } till && !view.HasCashier && view.Waiting > 0)
+        {
+            Start(Job.Serve, till, now, view);
+            return;
+        }
+        if (Richest(view) is { } pile)
+        {
+            Start(pile.Kind == PlaceKind.Till ? Job.Serve : Job.Collect, pile, now, view);
+            return;
+        }
+        if (storage != null && view.Carried < view.Capacity && stalls.Any(s => !s.Stall!.IsFilled))
+        {
+            Start(Job.Fetch, storage, now, view);
+            return;
+        }
+        var nothing = NothingToEarn(view, stalls) && !Affordable(view, money);
+        if (!nothing)
+        {
+            _nothingSince = double.NaN;
+        }
+        else if (double.IsNaN(_nothingSince))
+        {
+            _nothingSince = now;
+        }
+        IsStuck = nothing && now - _nothingSince >= StuckAfter;
+        var rest = view.Till is { IsShown: true } t && !view.HasCashier ? t : storage ?? view.Till;
+        Start(IsStuck ? Job.None : Job.Wait, IsStuck ? null : rest, now, view);
+    }
+
+    /// <summary>A goal the shopkeeper can do something at now: a marker only with money to pay it.</summary>
+    private static bool Followable(ShopView view, Place goal) => goal.Kind != PlaceKind.Marker || view.Money > 0;
+
+    private bool IsDone(ShopView view, double now)
+    {
+        var inside = _place != null && view.Player != null && _place.Holds(view.Player.Position, Walker.Inside);
+        var mark = Mark(view);
+        if (mark != _progressMark || !inside)
+        {
+            _progressMark = mark;
+            _progressAt = now;
+        }
+        var stalled = inside && now - _progressAt > NoProgressLimit;
+        if (_job is Job.Collect or Job.Wait && QueueAge(now) >= TillNow)
+        {
+            return true;
+        }
+        return _job switch
+        {
+            Job.Guide => !ReferenceEquals(view.GuideGoal(), _place) || (_place!.Kind == PlaceKind.Marker && view.Money == 0) || stalled,
+            Job.Pay => !_place!.IsShown || stalled,
+            Job.Upgrade => _panelSeen || !_place!.IsShown || _upgrades.Best(view, view.Money) == null || stalled,
+            Job.Restock => view.Carried == 0 || _place!.Stall!.IsFilled || !_place.IsShown || stalled,
+            Job.Fetch => view.Carried >= view.Capacity || !_place!.IsShown || stalled,
+            Job.Serve => (view.Waiting == 0 || view.HasCashier) && _place!.Coins == 0 || stalled || (now - _since > 15 && AnyEmpty(view)),
+            Job.Collect => _place!.Coins == 0 || !_place.IsShown || stalled,
+            Job.Wait => now - _since > 0.5,
+            _ => true,
+        };
+    }
+
+    /// <summary>A number that changes whenever the job gets somewhere: money, boxes carried, the place's own count.</summary>
+    private long Mark(ShopView view)
+    {
+        var own = _place == null ? 0 : _place.Kind switch
+        {
+            PlaceKind.Stall => _place.Stall!.ItemCount,
+            PlaceKind.Marker => _place.PriceLeft,
+            _ => _place.Coins,
+        };
+        return view.Money * 1_000_003 + view.Carried * 1_009 + own + view.Waiting * 7;
+    }
+
+    private static bool AnyEmpty(ShopView view) => view.Shown(PlaceKind.Stall).Any(s => s.Stall!.ItemCount == 0);
+
+    private static Place? Emptiest(List<Place> stalls, ShopView view) =>
+        stalls.Where(s => !s.Stall!.IsFilled)
+            .OrderBy(s => s.Stall!.ItemCount)
+            .ThenBy(s => Distance(view, s))
+            .FirstOrDefault();
+
+    private static Place? Richest(ShopView view) =>
+        view.Places.Where(p => p.IsShown && p.Holder != null && p.Coins > 0)
+            .OrderByDescending(p => p.Coins)
+            .ThenBy(p => Distance(view, p))
+            .FirstOrDefault();
+
+    private static float Distance(ShopView view, Place p) =>
+        view.Player == null ? 0f : System.Numerics.Vector3.Distance(view.Player.Position, p.Center);
+
+    private bool Affordable(ShopView view, long money) =>
+        view.Shown(PlaceKind.Marker).Any(m => m.PriceLeft <= money) || _upgrades.AnyAffordable(money);
+
+    /// <summary>Nothing on screen will ever bring money: no open stall, no dropper, no coin lying anywhere.</summary>
+    private static bool NothingToEarn(ShopView view, List<Place> stalls) =>
+        stalls.Count == 0 && !view.Shown(PlaceKind.Dropper).Any() && !view.Places.Any(p => p.IsShown && p.Coins > 0);
+
+    /// <summary>While the panel is open: where to click next, if anywhere yet.</summary>
+    public System.Numerics.Vector2? PanelClick(ShopView view, UpgradePanel panel, double now)
+    {
+        _panelSeen = true;
+        return _upgrades.Click(view, panel, now);
+    }
+}

@@ -1,0 +1,211 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game;
+
+/// <summary>The timeline of a run, for the report a level designer reads: the money every game second, each
+/// purchase with its time and price, the money earned by source (the till, laid-out piles, droppers) minute by
+/// minute, as the money ledger in the store counts it, the stock of each stall, the visitors waiting and those who walked out angry. Fed once after every frame
+/// of any run, the person's or the autopilot's; it only reads the scene.</summary>
+public sealed class PlayRecord
+{
+    public const string Till = "till";
+    public const string Piles = "piles";
+    public const string Droppers = "droppers";
+    public static readonly string[] Sources = [Till, Piles, Droppers];
+
+    /// <summary>How long after a scene starts its saved purchases are replayed (the restore runs at 0.2 s).</summary>
+    private const double ReplayTime = 0.5;
+
+    private readonly List<Second> _seconds = new();
+    private readonly List<Purchase> _purchases = new();
+    private readonly Dictionary<string, List<long>> _incomeByMinute = Sources.ToDictionary(s => s, _ => new List<long>());
+    private readonly List<string> _stallNames = new();
+    private Scene? _scene;
+    private Watched _watched = Watched.Empty;
+    private int _angry;
+    private int _location;
+    private double _nextSecond;
+    private double _sceneStart;
+    private readonly long[] _earned = new long[Sources.Length];
+
+    /// <summary>One purchase: when (game seconds), what (the stall or area a marker opened, or the panel entry and
+    /// its level), what kind ("unlock" or "upgrade"), its price, and the location it was made in (from 1).</summary>
+    public sealed record Purchase(double Time, string Name, string Kind, long Price, int Location);
+
+    /// <summary>The state at a whole game second. Stock lists every stall of <see cref="StallNames"/> (0 while closed).</summary>
+    public sealed record Second(double Time, long Money, int WaitingAtStalls, int WaitingAtTill, int AngryLeft, int[] Stock);
+
+    public IReadOnlyList<Second> Seconds => _seconds;
+    public IReadOnlyList<Purchase> Purchases => _purchases;
+    public IReadOnlyList<string> StallNames => _stallNames;
+
+    /// <summary>Money collected from each source in each game minute (index 0 is the first minute).</summary>
+    public IReadOnlyDictionary<string, List<long>> IncomeByMinute => _incomeByMinute;
+
+    /// <summary>Visitors who gave up waiting, over the whole run.</summary>
+    public int AngryLeft => _angry;
+
+    /// <summary>Locations ended (the last area bought) so far.</summary>
+    public int LocationsEnded => Math.Max(0, _location - 1);
+
+    public double Time { get; private set; }
+
+    /// <summary>Reads the scene after a frame.</summary>
+    public void Observe(Scene scene)
+    {
+        Time = scene.Clock.TimeAsDouble;
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            _location++;
+            _watched = Watched.Of(scene);
+            _sceneStart = Time;
+            if (_location == 1)
+            {
+                // What the ledger held before this run is not this run's.
+                for (var k = 0; k < Sources.Length; k++)
+                {
+                    _earned[k] = scene.Store.GetLong(SaveKeys.LedgerEarned(Sources[k]));
+                }
+            }
+            Listen(scene, _watched);
+            foreach (var s in _watched.Stalls)
+            {
+                if (!_stallNames.Contains(s.SceneObject.Name))
+                {
+                    _stallNames.Add(s.SceneObject.Name);
+                }
+            }
+        }
+        var w = _watched;
+        var minute = (int)(Time / 60.0);
+        for (var k = 0; k < Sources.Length; k++)
+        {
+            var earned = scene.Store.GetLong(SaveKeys.LedgerEarned(Sources[k]));
+            // A ledger started afresh counts from 0 again.
+            if (earned >= _earned[k])
+            {
+                Add(Sources[k], minute, earned - _earned[k]);
+            }
+            _earned[k] = earned;
+        }
+        for (var i = 0; i < w.Entries.Length; i++)
+        {
+            w.Entries[i].Price = w.Entries[i].Entry.ActualPrice;
+        }
+        CountAngry(scene, w);
+        if (Time + 1e-6 >= _nextSecond)
+        {
+            _nextSecond = Math.Floor(Time + 1e-6) + 1.0;
+            _seconds.Add(Sample(w));
+        }
+    }
+
+    private void Add(string source, int minute, long amount)
+    {
+        var list = _incomeByMinute[source];
+        while (list.Count <= minute)
+        {
+            list.Add(0);
+        }
+        list[minute] += amount;
+    }
+
+    /// <summary>Purchases are heard as they happen, so the one that ends a location (the level is loaded afresh
+    /// in that same frame) is heard too. A saved game replays its purchases just after the start: those are not
+    /// this run's.</summary>
+    private void Listen(Scene scene, Watched w)
+    {
+        var location = _location;
+        foreach (var m in w.Markers)
+        {
+            var marker = m;
+            marker.OnBought += () =>
+            {
+                if (scene.Clock.TimeAsDouble - _sceneStart >= ReplayTime)
+                {
+                    _purchases.Add(new Purchase(scene.Clock.TimeAsDouble, marker.SceneObject.Parent?.Name ?? marker.SceneObject.Name, "unlock", marker.PriceToBuy, location));
+                }
+            };
+        }
+        foreach (var e in w.Entries)
+        {
+            var entry = e;
+            entry.Entry.OnBuyAction.AddListener(() =>
+            {
+                if (scene.Clock.TimeAsDouble - _sceneStart >= ReplayTime)
+                {
+                    _purchases.Add(new Purchase(scene.Clock.TimeAsDouble, $"{entry.Entry.ButtonName} {entry.Entry.UpgradeCount}", "upgrade", entry.Price, location));
+                }
+            });
+        }
+    }
+
+    private Second Sample(Watched w)
+    {
+        var stock = new int[_stallNames.Count];
+        var atStalls = 0;
+        foreach (var s in w.Stalls)
+        {
+            var open = s.SceneObject.ActiveInHierarchy && (s.BuyingComponent?.IsBought ?? true);
+            stock[_stallNames.IndexOf(s.SceneObject.Name)] = open ? s.ItemCount : 0;
+            atStalls += s.GetComponent<VisitorQueue>()?.Count ?? 0;
+        }
+        return new Second(Math.Round(Time), w.Wallet?.Value ?? 0, atStalls, w.TillQueue?.Count ?? 0, _angry, stock);
+    }
+
+    /// <summary>A patience ring that ran out this frame: its timer was running with less time left than the frame
+    /// took, and stopped.</summary>
+    private void CountAngry(Scene scene, Watched w)
+    {
+        if (w.Visitors == null)
+        {
+            return;
+        }
+        var dt = scene.Clock.UnscaledDeltaTime;
+        var list = w.Visitors.VisitorCreator.GetCharacterList();
+        for (var i = 0; i < list.Count; i++)
+        {
+            var timer = list[i].CharacterObject.GetComponent<WaitingTimer>();
+            if (timer == null)
+            {
+                continue;
+            }
+            w.Timers.TryGetValue(timer, out var last);
+            if (last.Running && !timer.IsRunning && last.Left <= dt + 1e-4f)
+            {
+                _angry++;
+            }
+            w.Timers[timer] = (timer.IsRunning, timer.TimeLeft);
+        }
+    }
+
+    /// <summary>An entry and its price as last seen, the price its next purchase pays.</summary>
+    private sealed class EntryState(UpgradeButtonView entry)
+    {
+        public UpgradeButtonView Entry { get; } = entry;
+        public int Price { get; set; } = entry.ActualPrice;
+    }
+
+    /// <summary>What is watched in one scene, found once when it starts being observed.</summary>
+    private sealed record Watched(BuyingComponent[] Markers, EntryState[] Entries, Stall[] Stalls, IMoneyTransaction? Wallet,
+        VisitorQueue? TillQueue, VisitorManager? Visitors)
+    {
+        public Dictionary<WaitingTimer, (bool Running, float Left)> Timers { get; } = new();
+
+        public static readonly Watched Empty = new([], [], [], null, null, null);
+
+        public static Watched Of(Scene scene)
+        {
+            var objects = scene.AllObjects().ToList();
+            var markers = objects.Select(o => o.GetComponent<BuyingComponent>()).OfType<BuyingComponent>().ToArray();
+            var entries = objects.Select(o => o.GetComponent<UpgradeButtonView>()).OfType<UpgradeButtonView>()
+                .Select(e => new EntryState(e)).ToArray();
+            var stalls = objects.Select(o => o.GetComponent<Stall>()).OfType<Stall>().ToArray();
+            var wallet = scene.Container.TryResolve(typeof(IMoneyTransaction), out var m) ? m as IMoneyTransaction : null;
+            var cash = objects.Select(o => o.GetComponent<CashBox>()).OfType<CashBox>().FirstOrDefault();
+            return new Watched(markers, entries, stalls, wallet, cash?.GetComponent<VisitorQueue>(),
+                objects.Select(o => o.GetComponent<VisitorManager>()).OfType<VisitorManager>().FirstOrDefault());
+        }
+    }
+}

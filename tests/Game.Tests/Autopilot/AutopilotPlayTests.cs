@@ -1,0 +1,79 @@
+using System.Text.RegularExpressions;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+public class AutopilotPlayTests
+{
+    /// <summary>The first measured run of the shipped level as it is tuned ended the location at 6.6 game minutes
+    /// (396 s, seed 1; 5.4 min since the queue and camera changes): the bound is that and a fifth more.</summary>
+    private const double LocationBound = 8 * 60;
+
+    private static (GameHost Host, Autopilot Pilot, PlayRecord Record) Play(string? level = null, int seed = 1, double seconds = LocationBound)
+    {
+        var host = level == null ? ShippedLevel.Start(seed: seed) : new GameHost(level, new MemoryKeyValueStore(), new MemoryLog(), seed);
+        var pilot = new Autopilot();
+        host.Devices = pilot;
+        var record = new PlayRecord();
+        while (host.ReloadCount == 0 && pilot.IsPlaying && host.Clock.TimeAsDouble < seconds)
+        {
+            host.Frame(1f / 60f);
+            record.Observe(host.Scene);
+        }
+        return (host, pilot, record);
+    }
+
+    [Fact]
+    public void It_plays_the_shipped_location_from_a_fresh_install_to_its_end_within_the_bound()
+    {
+        var (host, pilot, record) = Play();
+
+        Assert.Equal(1, host.ReloadCount);
+        Assert.True(pilot.IsPlaying);
+        Assert.Empty(ShippedLevel.Errors(host));
+        var unlocks = record.Purchases.Where(p => p.Kind == "unlock").Select(p => p.Name).ToList();
+        Assert.Equal(["AreaB", "AreaC", "Stall1", "Stall2", "Stall3", "Stall4", "Stall5", "Stall6"], unlocks.Order());
+        Assert.Equal("AreaC", unlocks[^1]);
+        // The level's promise: no wait for the next purchase over two minutes.
+        Assert.InRange(PlayReport.LongestWait(record), 0, 120);
+    }
+
+    [Fact]
+    public void The_same_level_seed_and_build_give_the_same_report()
+    {
+        var first = Play(seconds: 150).Record;
+        var second = Play(seconds: 150).Record;
+
+        var json = PlayReport.ToJson(first, "shop.json", 1, null);
+        Assert.Equal(json, PlayReport.ToJson(second, "shop.json", 1, null));
+        Assert.NotEmpty(first.Purchases);
+    }
+
+    [Fact]
+    public void A_level_whose_first_stall_cannot_be_afforded_is_named_stuck()
+    {
+        var text = File.ReadAllText(ShippedLevel.Path);
+        // The first stall costs more than a first start's money, and the money lying in the hall (its welcome pile
+        // and its dropper) is taken away.
+        var price = new Regex("(\"Stall1\"[^\n]*_priceToBuy\": )20\\b");
+        var money = new Regex("(\n *\\{ \"name\": \"Money\",)(\n *\"children\": \\[\n *\\{ \"name\": \"WelcomePile\")");
+        Assert.Single(price.Matches(text));
+        Assert.Single(money.Matches(text));
+        var level = money.Replace(price.Replace(text, "${1}1000"), "$1 \"active\": false,$2");
+        var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"first-stall-unaffordable-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, level);
+        try
+        {
+            var (host, pilot, _) = Play(path, seconds: 120);
+
+            Assert.Equal(Autopilot.StuckText, pilot.Stuck);
+            Assert.Equal("stuck: nothing affordable and nothing to earn", pilot.Stuck);
+            Assert.Contains(Autopilot.StuckText, ((MemoryLog)host.Log).Errors);
+            Assert.Equal(0, host.Scene.Container.Resolve<Wallet>().Value);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+public class SoakWatchTests
+{
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "store", "the store holds 12345 money" },
+        { "ledger", "the ledger comes to" },
+        { "error", "error line(s) in the log, the first: boom" },
+        { "objects", "scene objects, more than the first hour's most" },
+        { "pool", "the pools hold" },
+    };
+
+    private static void Break(string fault, GameHost host, ILog log)
+    {
+        switch (fault)
+        {
+            case "store": host.Store.SetLong(SaveKeys.Money, 12345); break;
+            case "ledger": host.Store.SetLong(SaveKeys.LedgerEarned("till"), host.Store.GetLong(SaveKeys.LedgerEarned("till")) + 50); break;
+            case "error": log.Error("boom"); break;
+            case "objects": host.Scene.Add(new SceneObject("Stray")); break;
+            default:
+                // Past the pool's free copies, so a new one is made.
+                var pool = host.Scene.FindComponent<ItemPool>()!;
+                while (pool.FreeCount > 0)
+                {
+                    pool.GetFromPool();
+                }
+                pool.GetFromPool();
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_fault_is_a_breach_named_at_the_next_check(string fault, string breach)
+    {
+        var log = new CountingLog(new MemoryLog());
+        // Left alone, a first start waits for its first stall: nothing grows, nothing is paid.
+        var host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), log);
+        var watch = new SoakWatch(host, log, settle: 60);
+        // 0 ──60 check (sizes set)── 120 the fault, then the check
+        for (var frame = 1; frame <= 120 * 60; frame++)
+        {
+            host.Frame(1f / 60f);
+            if (frame == 120 * 60)
+            {
+                Assert.True(watch.Breaches.Count == 0, string.Join("; ", watch.Breaches));
+                Break(fault, host, log);
+            }
+            watch.AfterFrame();
+        }
+
+        Assert.Equal(2, watch.MinutesChecked);
+        // A new pooled copy is a new scene object too.
+        Assert.Equal(fault == "pool" ? 2 : 1, watch.Breaches.Count);
+        Assert.Contains(watch.Breaches, b => b.Contains(breach));
+        Assert.All(watch.Breaches, b => Assert.StartsWith("2.0 min: ", b));
+    }
+}
