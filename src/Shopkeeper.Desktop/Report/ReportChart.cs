@@ -69,6 +69,9 @@ internal static class ReportChart
             row++;
         }
         plot.Axes.SetLimitsY(0, top * 1.08 + 1);
+        // Room on the right for the last purchase's name.
+        var end = xs.Length == 0 ? 1 : xs[^1];
+        plot.Axes.SetLimitsX(-end * 0.02, end * 1.12 + 0.1);
         return plot;
     }
 
