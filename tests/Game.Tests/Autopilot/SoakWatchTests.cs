@@ -60,3 +60,29 @@ public class SoakWatchTests
         Assert.All(watch.Breaches, b => Assert.StartsWith("2.0 min: ", b));
     }
 }
+
+public class SoakWatchVisitorTests
+{
+    [Fact]
+    public void A_visitor_left_standing_at_a_till_nobody_serves_is_a_breach_once_its_patience_and_a_grace_are_up()
+    {
+        var log = new CountingLog(new MemoryLog());
+        var host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), log);
+        var watch = new SoakWatch(host, log);
+        ShippedLevel.Open(host, "/Hall/Stalls/Stall1");
+        string? first = null;
+        for (var frame = 1; frame <= 120 * 60 && first == null; frame++)
+        {
+            host.Frame(1f / 60f);
+            watch.AfterFrame();
+            first = watch.Breaches.FirstOrDefault();
+        }
+
+        // The visitors take their fruit and queue at the till, where nobody takes their money.
+        Assert.NotNull(first);
+        Assert.Contains("has stood still", first);
+        Assert.Contains("for 30 s, its patience is 25 s", first);
+        Assert.Equal(25f, watch.Patience);
+        Assert.InRange(watch.LongestStandStill, 30, 30.1);
+    }
+}
