@@ -100,6 +100,13 @@ internal sealed record Options
                         error = $"{name} needs a file name";
                         return null;
                     }
+                    // The system hands over a name that is not UTF-8 with each bad byte as U+FFFD: used as it is, the
+                    // save would go to a folder of another name.
+                    if (name == "--data-dir" && path.Contains('\uFFFD', StringComparison.Ordinal))
+                    {
+                        error = $"--data-dir needs a folder name in UTF-8; {path} holds bytes that are not (shown as \uFFFD)";
+                        return null;
+                    }
                     o = name switch
                     {
                         "--scene" => o with { ScenePath = path },

@@ -49,6 +49,6 @@ public class CullingTests
     public void A_label_is_drawn_while_any_of_it_is_on_the_screen(float x, float y, bool shows)
     {
         // A label of 100 by 60 pixels on a 1280 by 720 screen.
-        Assert.Equal(shows, WorldLabelRenderer.Shows(new Vector2(x, y), new Vector2(50f, 30f), Screen));
+        Assert.Equal(shows, LabelLayout.Shows(new Vector2(x, y), new Vector2(50f, 30f), Screen));
     }
 }

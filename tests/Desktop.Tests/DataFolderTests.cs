@@ -138,7 +138,7 @@ public sealed class DataFolderTests : IDisposable
         {
             Assert.True(store.IsSaving);
             var money = store.GetLong("Money_value");
-            Assert.True(money > 20 && money % 400 == 20, $"the saved balance is {money}");
+            Assert.True(money > 20 && money % 400 == 20, $"the saved balance is {money}: " + string.Join(" | ", log.Lines));
         }
         Assert.Empty(log.Lines);
         using var free = DataFolderLock.TryTake(_dir, out var problem);

@@ -23,7 +23,7 @@ public class LevelLookTests : IClassFixture<LevelLookTests.ShippedLevelShot>
         { "toy stall's price marker", 930, 650, 109, 200, 240 },
         { "drinks stall's price marker", 560, 340, 109, 200, 240 },
         { "shooting range's price marker", 900, 340, 109, 200, 240 },
-        { "Area B's price marker", 1150, 195, 109, 200, 240 },
+        { "Area B's price marker", 1045, 192, 109, 200, 240 },
         { "fruit stall's empty place", 590, 510, 231, 201, 151 },
         { "toy stall's empty place", 930, 545, 231, 201, 151 },
         { "money dropper", 150, 375, 149, 44, 34 },

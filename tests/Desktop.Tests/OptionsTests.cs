@@ -93,6 +93,7 @@ public class OptionsTests
     [InlineData("--headless --screenshot s.png --seconds 1", "cannot be combined")]
     [InlineData("--scene --headless", "--scene needs a file name")]
     [InlineData("--dump", "--dump needs a file name")]
+    [InlineData("--data-dir /tmp/sa\uFFFDves", "--data-dir needs a folder name in UTF-8; /tmp/sa\uFFFDves holds bytes that are not")]
     [InlineData("--headless --seconds 1 --stats", "--stats counts what the window draws")]
     [InlineData("--report run.txt", "--report needs a file name ending in .png or .json")]
     [InlineData("--report", "--report needs a file name ending in .png or .json")]

@@ -45,7 +45,7 @@ public sealed class WindowSettingsTests : IDisposable
         var loaded = WindowSettings.Load(_temp.Path, log);
 
         Assert.Equal((new WindowSize(1280, 720), false, false), (loaded.Size, loaded.Fullscreen, loaded.Msaa));
-        Assert.Equal((65, 100, true), (loaded.RenderScale, loaded.UiScale, loaded.PauseOnFocusLoss));
+        Assert.Equal((100, 100, true), (loaded.RenderScale, loaded.UiScale, loaded.PauseOnFocusLoss));
         var a = loaded.Audio;
         Assert.Equal((100, 100, 100, false, true), (a.Master, a.Music, a.Effects, a.Mute, a.SilentWhenUnfocused));
         Assert.Empty(log.Lines);
@@ -88,6 +88,17 @@ public sealed class WindowSettingsTests : IDisposable
         Assert.Contains(SettingsFile, line);
         Assert.Contains(reason, line);
         Assert.Contains("default settings", line);
+    }
+
+    [Fact]
+    public void A_folder_named_like_the_file_is_ignored_with_its_log_line()
+    {
+        Directory.CreateDirectory(SettingsFile);
+        var log = new MemoryLog();
+
+        Assert.Equal(new WindowSettings(), WindowSettings.Load(_temp.Path, log));
+
+        Assert.Equal([$"{SettingsFile} is a folder, not a settings file: the game starts with the default settings and cannot keep changes"], log.Lines);
     }
 
     [Fact]

@@ -17,4 +17,61 @@ public sealed class LogTests
         Assert.Equal(["EMERGENCY EXIT!"], inner.Errors);
         Assert.Equal(3, inner.Lines.Count);
     }
+
+    [Fact]
+    public void A_log_file_that_takes_nothing_drops_its_lines_and_counts_them_at_exit_while_the_console_gets_every_one()
+    {
+        if (!File.Exists("/dev/full"))
+        {
+            return; // a device that is always full is a Linux one; the full-disk run of the program covers the rest
+        }
+        var console = new StringWriter();
+        using (var log = new TextLog(console, "/dev/full"))
+        {
+            log.Write("store: saving failed");
+            log.Error("analytics: cannot write");
+            Assert.Equal(2, log.Dropped);
+        }
+
+        var lines = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.Equal(["store: saving failed", "analytics: cannot write"], lines[..2]);
+        Assert.StartsWith("log: 2 lines could not be written to /dev/full (", lines[2]);
+    }
+
+    [Fact]
+    public void Once_the_file_takes_lines_again_the_count_of_those_dropped_comes_first()
+    {
+        var disk = new FillingStream { Room = 4 };
+        var console = new StringWriter();
+        using var log = new TextLog(console, disk, "game.log");
+
+        log.Write("one");
+        log.Write("store: saving failed");
+        log.Write("analytics: cannot write");
+        Assert.Equal(2, log.Dropped);
+        disk.Room = int.MaxValue;
+        log.Write("store: saved again");
+
+        Assert.Equal(0, log.Dropped);
+        Assert.Equal("one\nlog: 2 lines could not be written to game.log (No space left on device)\nstore: saved again\n",
+            System.Text.Encoding.UTF8.GetString(disk.ToArray()));
+        Assert.Equal(4, console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+    }
+
+    /// <summary>A file on a disk with room for <see cref="Room"/> bytes: a write past it lands in part and throws.</summary>
+    private sealed class FillingStream : MemoryStream
+    {
+        public int Room { get; set; }
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            var fits = (int)Math.Clamp(Room - Length, 0, buffer.Length);
+            base.Write(buffer[..fits]);
+            if (fits < buffer.Length)
+            {
+                throw new IOException("No space left on device");
+            }
+        }
+    }
 }

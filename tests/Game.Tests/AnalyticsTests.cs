@@ -93,11 +93,33 @@ public class AnalyticsTests
             broken.TutorialStep("throw_box", 4);
             Assert.Single(log.Lines, l => l.Contains("analytics"));
             Assert.Equal(0, broken.Written);
+            broken.Dispose();
+            Assert.Equal($"analytics: 2 events were not recorded in {blocked}", log.Lines[^1]);
         }
         finally
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    [Fact]
+    public void AKitOnAFullDiskSaysSoOnceAndEndsWithoutAFault()
+    {
+        if (!File.Exists("/dev/full"))
+        {
+            return; // Linux's always-full device; the full-disk run of the program covers the rest
+        }
+        var log = new MemoryLog();
+        var kit = new JsonLinesAnalyticsKit("/dev/full", log, () => 0);
+        kit.LevelStart("0", true, "", "idle_arcade");
+        kit.LevelFinished("0", AnalyticsResult.Win, "bought_last_item", "", "idle_arcade");
+
+        kit.Dispose();
+
+        Assert.Equal(0, kit.Written);
+        Assert.Equal(2, log.Lines.Count);
+        Assert.StartsWith("analytics: cannot write /dev/full (", log.Lines[0]);
+        Assert.Equal("analytics: 2 events were not recorded in /dev/full", log.Lines[1]);
     }
 
     [Fact]

@@ -247,4 +247,31 @@ public class MoneyCollectionTests
         r.Shop.WalkTo(new Vector3(6f, 0f, 0f));
         Assert.False(desk.IscanBuy);
     }
+
+    [Fact]
+    public void ACollectorSwitchedOffOnAHolderAndOnAgainAwayFromItTakesNothingMore()
+    {
+        var r = Make(loose: false, coins: 3);
+        r.Shop.WalkTo(AtHolder);
+        r.World.Step(0.02f);
+        r.Collector.Enabled = false;
+        r.Shop.WalkTo(Away);
+        r.Collector.Enabled = true;
+        r.World.Seconds(1f);
+
+        Assert.Equal(2, CoinsOn(r.Spot));
+        Assert.Equal(10, r.Wallet.Value);
+    }
+
+    [Fact]
+    public void ACollectorSwitchedOffHearsNoHolder()
+    {
+        var r = Make(loose: false, coins: 3);
+        r.Collector.Enabled = false;
+        r.Shop.WalkTo(AtHolder);
+        r.World.Seconds(0.5f);
+
+        Assert.False(((CashBox)r.Holder).IscanBuy);
+        Assert.Equal(3, CoinsOn(r.Spot));
+    }
 }

@@ -245,4 +245,30 @@ public class ThrowFlightTests
         Assert.Equal(1, r.Shop.Throw.FlightCount);
         Assert.Equal(Vector3.Zero, box.LocalScale);
     }
+
+    [Fact]
+    public void AThrownThingLeavesItsHandsShrinksFromSixTenthsOfTheWayAndArrivesAtTheEndExactly()
+    {
+        var w = new TestWorld();
+        var hands = w.Add("Hands", new Vector3(0f, 1f, 0f));
+        var box = w.Add("Box", new Vector3(0f, 1f, 0f), hands);
+        var slot = w.Add("Slot", new Vector3(4f, 0f, 0f));
+        w.Begin();
+        var landed = new List<string>();
+        var flights = new ThrowFlights<string>(new BezierCurve());
+        var from = new Vector3(0f, 2f, 0f);
+        flights.Throw(box, from, slot, "stall", (item, to, receiver) => landed.Add($"{item.Name} on {to?.Name} of {receiver}"));
+        Assert.Null(box.Parent);
+        Assert.Equal(from, box.Position);
+
+        // 0 ──0.5── 0.6 shrinking from here ── 1 lands
+        flights.Step(1f, 0.5f);
+        Assert.Equal(Vector3.One, box.LocalScale);
+        flights.Step(1f, 0.1f);
+        Assert.Equal(new Vector3(0.8f), box.LocalScale);
+        flights.Step(1f, 0.4f);
+        Assert.Equal(["Box on Slot of stall"], landed);
+        Assert.Equal(0, flights.Count);
+        Assert.Equal(slot.Position, box.Position);
+    }
 }

@@ -222,4 +222,62 @@ public class TriggerRoutingTests
         Assert.Equal(Vector3.One, panel.LocalScale);
         Assert.Equal(new Vector3(0.6f), text.LocalScale);
     }
+
+    [Fact]
+    public void TheUpgradeSpotHearsThePlayerThroughItsOwnVolumeAndRunsItsActionsOnEachStepOn()
+    {
+        var (shop, journal) = Make();
+        var w = shop.World;
+        var at = new Vector3(5f, 0f, 0f);
+        var spot = w.Add("UpgradeSpot", at);
+        spot.AddComponent(new BoxCollider { Size = new Vector3(2f), IsTrigger = true });
+        var volume = spot.AddComponent<StaticItemCollider>();
+        TestWorld.Set(volume, "_mainParentItem", spot);
+        var place = spot.AddComponent<UpgradePlace>();
+        TestWorld.Set(place, "_staticItemCollider", volume);
+        var arrow = w.Add("Arrow", parent: spot);
+        TestWorld.Set(place, "_arrowUpgrade", arrow);
+        var opened = 0;
+        place.Ontrigger.AddListener(() => opened++);
+        // A walker that is not the player crosses the spot: it has no trigger routing, so nothing happens.
+        var walker = w.Add("Walker", Away);
+        walker.AddComponent(new SphereCollider { Radius = 0.4f, IsTrigger = true });
+        w.Begin();
+        ListenToChannels(shop, journal);
+
+        walker.Position = at;
+        w.Step(0.02f);
+        Assert.Equal(0, opened);
+        shop.WalkTo(at);
+        Assert.Equal(1, opened);
+        Assert.Equal(["upgrade enter UpgradeSpot/UpgradeSpot"], journal.Take());
+        w.Seconds(0.22f);
+        Assert.Equal(Vector3.Zero, arrow.LocalScale);
+        shop.WalkTo(Away);
+        shop.WalkTo(at);
+        Assert.Equal(2, opened);
+        // Switched off, the spot no longer listens to its volume.
+        place.Enabled = false;
+        shop.WalkTo(Away);
+        shop.WalkTo(at);
+        Assert.Equal(2, opened);
+    }
+
+    [Fact]
+    public void AListenerThatLeftItsChannelHearsNothingMore()
+    {
+        var (shop, journal) = Make();
+        shop.AddStall(new Vector3(5f, 0f, 0f));
+        shop.World.Begin();
+        var heard = new List<string>();
+        Action<Interaction<Stall>> enter = _ => heard.Add("enter");
+        Action<Interaction<Stall>> exit = _ => heard.Add("exit");
+        var channel = shop.Detector.Connection<Stall>();
+        channel.SubscribeOnTriger(enter, exit);
+        channel.UnsubscribeOnTriger(enter, exit);
+
+        shop.WalkTo(new Vector3(5f, 0f, 0f));
+        shop.WalkTo(Away);
+        Assert.Empty(heard);
+    }
 }

@@ -72,8 +72,10 @@ internal sealed class SceneRenderer : IDisposable
         {
             Draw3D(camera, camera.GetFrustum(screen));
         }
+        _ui.Measure(_list.Ui, screen);
         if (camera != null)
         {
+            _labels.Layout.TakePanels(_list.Ui, _ui.Fit, screen);
             _labels.Draw(_list.WorldLabels, camera, screen);
         }
         _ui.Draw(_list.Ui, screen);

@@ -18,9 +18,14 @@ internal sealed class UiRenderer
         _fit = new PanelFit((t, size) => _text.Measure(t, size).X);
     }
 
+    /// <summary>How panels grow to hold their texts this frame; <see cref="Measure"/> first.</summary>
+    public PanelFit Fit => _fit;
+
+    /// <summary>Lays this frame's panels out round their texts; before <see cref="Draw"/>.</summary>
+    public void Measure(List<Component> elements, Vector2 screen) => _fit.Measure(elements, screen);
+
     public void Draw(List<Component> elements, Vector2 screen)
     {
-        _fit.Measure(elements, screen);
         for (var i = 0; i < elements.Count; i++)
         {
             switch (elements[i])

@@ -4,39 +4,26 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Desktop.Rendering;
 
-/// <summary>World-space labels and rings, drawn flat over the 3D picture at their object's projected position and
-/// sized by the camera's pixels per world unit there, farthest first. One that falls wholly off the screen is not
-/// drawn.</summary>
+/// <summary>World-space labels and rings, drawn flat over the 3D picture where <see cref="LabelLayout"/> places
+/// them, farthest first: off the screen, or under the interface's panels, they are not drawn.</summary>
 internal sealed class WorldLabelRenderer
 {
-    private static readonly Comparison<Placed> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
-
     private readonly TextPainter _text;
-    private readonly List<Placed> _placed = new();
-    private Vector2 _screen;
 
-    public WorldLabelRenderer(TextPainter text) => _text = text;
+    public WorldLabelRenderer(TextPainter text)
+    {
+        _text = text;
+        Layout = new LabelLayout((t, size) => _text.Measure(t, size));
+    }
 
-    private readonly record struct Placed(Component Label, Vector2 At, float Depth, float PixelsPerUnit);
+    public LabelLayout Layout { get; }
 
+    /// <summary>Draws <paramref name="labels"/>; the interface's panels must have been taken into
+    /// <see cref="Layout"/> for this frame.</summary>
     public void Draw(List<Component> labels, Camera camera, Vector2 screen)
     {
-        _screen = screen;
-        _placed.Clear();
-        for (var i = 0; i < labels.Count; i++)
-        {
-            var o = labels[i].SceneObject;
-            var s = o.LossyScale;
-            var scale = (MathF.Abs(s.X) + MathF.Abs(s.Y)) * 0.5f;
-            var p = camera.WorldToScreen(o.Position, screen);
-            if (scale < 1e-4f || p.Z < camera.Near)
-            {
-                continue;
-            }
-            _placed.Add(new Placed(labels[i], new Vector2(p.X, p.Y), p.Z, camera.PixelsPerUnit(p.Z, screen) * scale));
-        }
-        _placed.Sort(FarthestFirst);
-        foreach (var p in _placed)
+        Layout.Place(labels, camera, screen);
+        foreach (var p in Layout.Shown)
         {
             switch (p.Label)
             {
@@ -46,46 +33,26 @@ internal sealed class WorldLabelRenderer
         }
     }
 
-    private void DrawText(WorldText t, Placed p)
+    private void DrawText(WorldText t, in LabelLayout.Placed p)
     {
-        if (t.Text.Length == 0)
-        {
-            return;
-        }
-        var size = t.Height * p.PixelsPerUnit;
-        var extent = _text.Measure(t.Text, size);
+        var extent = _text.Measure(t.Text, p.Size);
         var topLeft = p.At - extent * 0.5f;
-        var pad = size * 0.3f;
-        if (!Shows(p.At, extent * 0.5f + new Vector2(pad), _screen))
-        {
-            return;
-        }
         if (t.Background.A > 0f)
         {
-            var box = new Rectangle(topLeft.X - pad, topLeft.Y - pad * 0.5f, extent.X + pad * 2f, extent.Y + pad);
+            var box = new Rectangle(p.Box.X, p.Box.Y, p.Box.Z, p.Box.W);
             Raylib.DrawRectangleRounded(box, 0.5f, 8, RayColors.From(t.Background));
         }
-        _text.DrawOutlined(t.Text, topLeft, size, RayColors.From(t.Color), RayColors.Black(0.55f * t.Color.A));
+        _text.DrawOutlined(t.Text, topLeft, p.Size, RayColors.From(t.Color), RayColors.Black(0.55f * t.Color.A));
     }
 
-    private void DrawImage(WorldImage image, Placed p)
+    private static void DrawImage(WorldImage image, in LabelLayout.Placed p)
     {
-        var radius = image.Size * 0.5f * p.PixelsPerUnit;
-        // A face's bubble has a tail below it, reaching 1.35 of its radius.
-        if (!Shows(p.At, new Vector2(radius * 1.4f), _screen))
-        {
-            return;
-        }
         if (Faces.Is(image.Shape))
         {
-            Faces.Draw(image.Shape, p.At, radius);
+            Faces.Draw(image.Shape, p.At, p.Size);
             return;
         }
         var fill = Math.Clamp(image.FillAmount, 0f, 1f);
-        Shapes.Round(image.Shape, p.At, radius, fill, RayColors.From(image.BackColor), RayColors.From(image.Color));
+        Shapes.Round(image.Shape, p.At, p.Size, fill, RayColors.From(image.BackColor), RayColors.From(image.Color));
     }
-
-    /// <summary>Whether a box of half size <paramref name="half"/> round <paramref name="center"/> overlaps the screen.</summary>
-    internal static bool Shows(Vector2 center, Vector2 half, Vector2 screen) =>
-        center.X + half.X >= 0f && center.X - half.X <= screen.X && center.Y + half.Y >= 0f && center.Y - half.Y <= screen.Y;
 }

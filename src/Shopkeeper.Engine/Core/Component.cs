@@ -13,6 +13,9 @@ public sealed class SceneFieldAttribute : Attribute
 
     /// <summary>The name of a static string array on the component type that lists the allowed texts.</summary>
     public string? OneOf { get; set; }
+
+    /// <summary>The longest text the scene may give (0: no limit).</summary>
+    public int MaxLength { get; set; }
 }
 
 /// <summary>A behaviour attached to a scene object. The scene calls the lifecycle steps in the order the frame loop documents.</summary>

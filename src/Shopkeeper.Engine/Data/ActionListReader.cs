@@ -48,7 +48,7 @@ internal sealed class ActionListReader
         {
             if (key is not ("call" or "arg"))
             {
-                throw Fail(place, $"expected only \"call\" and \"arg\", found \"{key}\"");
+                throw Fail(place, $"expected only \"call\" and \"arg\", found {SceneErrors.Quote(key)}");
             }
         }
         var text = cv.GetValue<string>();
@@ -56,7 +56,7 @@ internal sealed class ActionListReader
         var dot = text.LastIndexOf('.');
         if (hash < 0 || dot < hash)
         {
-            throw Fail(place, $"expected a call such as \"/Path#Type.Method\", found \"{text}\"");
+            throw Fail(place, $"expected a call such as \"/Path#Type.Method\", found {SceneErrors.Quote(text)}");
         }
         var methodName = text[(dot + 1)..];
         var target = (Component)_references.Resolve(text[..dot], typeof(Component), owner, place);

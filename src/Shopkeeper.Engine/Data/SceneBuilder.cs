@@ -27,7 +27,7 @@ internal sealed class SceneBuilder
         {
             if (name.Contains('/') || name.Contains('#'))
             {
-                throw errors.Fail(parentPath, null, "name", $"expected a name without '/' or '#', found \"{name}\"");
+                throw errors.Fail(parentPath, null, "name", $"expected a name without '/' or '#', found {SceneErrors.Quote(name)}");
             }
             return name;
         }
@@ -64,7 +64,7 @@ internal sealed class SceneBuilder
             var cname = RequireName(_errors, cdef, path);
             if (!names.Add(cname))
             {
-                throw _errors.Fail(path + "/" + cname, null, null, $"expected unique names among siblings, found a second object named \"{cname}\"");
+                throw _errors.Fail(path + "/" + cname, null, null, $"expected unique names among siblings, found a second object named {SceneErrors.Quote(cname)}");
             }
             Build(cdef, obj, path + "/" + cname, isTemplate, transforms);
         }
@@ -90,7 +90,7 @@ internal sealed class SceneBuilder
         }
         if (!_types.TryGet(typeName, out var type))
         {
-            throw _errors.Fail(path, typeName, null, $"expected a known component type, found \"{typeName}\" (known: {string.Join(", ", _types.Names)})");
+            throw _errors.Fail(path, typeName, null, $"expected a known component type, found {SceneErrors.Quote(typeName)} (known: {string.Join(", ", _types.Names)})");
         }
         var description = ComponentDescription.For(type);
         var component = description.CreateComponent();

@@ -11,32 +11,51 @@ internal sealed class SceneErrors
 
     public string File { get; }
 
+    /// <summary>The most of any one text from the file a refusal quotes: a line stays readable whatever the file holds.</summary>
+    public const int ExcerptLength = 60;
+
     public SceneDataException Fail(string objectPath, string? component, string? field, string problem)
     {
         var parts = new List<string> { File };
         if (objectPath.Length > 0)
         {
-            parts.Add(objectPath);
+            parts.Add(Excerpt(objectPath, 3 * ExcerptLength));
         }
         if (component != null)
         {
-            parts.Add(component);
+            parts.Add(Excerpt(component));
         }
         if (field != null)
         {
-            parts.Add(field);
+            parts.Add(Excerpt(field));
         }
-        return new SceneDataException(string.Join(": ", parts) + ": " + problem);
+        // Lists of what would be accepted stay whole, but no refusal echoes a huge text in full.
+        return new SceneDataException(string.Join(": ", parts) + ": " + Excerpt(problem, 50 * ExcerptLength));
     }
+
+    /// <summary><paramref name="text"/>, or its first <paramref name="most"/> characters and how long it is.</summary>
+    public static string Excerpt(string text, int most = ExcerptLength)
+    {
+        if (text.Length <= most)
+        {
+            return text;
+        }
+        // Never half a character made of two.
+        var cut = char.IsHighSurrogate(text[most - 1]) ? most - 1 : most;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{text.AsSpan(0, cut)}… ({text.Length:N0} characters)");
+    }
+
+    /// <summary>A text from the file in quotes, cut to an excerpt.</summary>
+    public static string Quote(string text) => "\"" + Excerpt(text) + "\"";
 
     public static string Describe(JsonNode? node) => node switch
     {
         null => "nothing",
         JsonObject => "an object",
         JsonArray a => $"an array of {a.Count}",
-        JsonValue v when v.GetValueKind() == JsonValueKind.String => $"the text \"{v.GetValue<string>()}\"",
+        JsonValue v when v.GetValueKind() == JsonValueKind.String => "the text " + Quote(v.GetValue<string>()),
         JsonValue v when v.GetValueKind() == JsonValueKind.Number => "the number " + v.ToJsonString(),
-        _ => node.ToJsonString(),
+        _ => Excerpt(node.ToJsonString()),
     };
 
     /// <summary>The "name" of a definition, or null when it has none that is text.</summary>

@@ -30,6 +30,7 @@ public sealed class SceneMember
             nullability.WriteState == NullabilityState.NotNull;
         Min = attribute.Min;
         Max = attribute.Max;
+        MaxLength = attribute.MaxLength;
         Choices = attribute.OneOf == null ? null : ReadChoices(member.DeclaringType!, attribute.OneOf);
     }
 
@@ -44,6 +45,9 @@ public sealed class SceneMember
     /// <summary>The smallest and largest number the scene may give (each element of a vector).</summary>
     public double Min { get; }
     public double Max { get; }
+
+    /// <summary>The longest text the scene may give, 0 for no limit.</summary>
+    public int MaxLength { get; }
 
     /// <summary>The texts the scene may give, or null for any text.</summary>
     public IReadOnlyList<string>? Choices { get; }

@@ -113,7 +113,7 @@ public static class SceneLoader
                 var expanded = expander.Expand(def, "/" + objName);
                 if (!names.Add(objName))
                 {
-                    throw errors.Fail("/" + objName, null, null, "expected unique names among siblings, found a second object named \"" + objName + "\"");
+                    throw errors.Fail("/" + objName, null, null, "expected unique names among siblings, found a second object named " + SceneErrors.Quote(objName));
                 }
                 roots.Add(builder.Build(expanded, null, "/" + objName, isTemplate: false, values));
             }

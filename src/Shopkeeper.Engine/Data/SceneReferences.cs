@@ -21,7 +21,7 @@ internal sealed class SceneReferences
     /// <summary>The object or component <paramref name="text"/> names, as a <paramref name="type"/>.</summary>
     public object Resolve(string text, Type type, SceneObject owner, ScenePlace place)
     {
-        SceneDataException Dangling(string what) => _errors.Fail(place.ObjectPath, place.Component, place.Field, $"expected {what}, found the dangling reference \"{text}\"");
+        SceneDataException Dangling(string what) => _errors.Fail(place.ObjectPath, place.Component, place.Field, $"expected {what}, found the dangling reference {SceneErrors.Quote(text)}");
 
         var hash = text.IndexOf('#');
         var objectPart = hash >= 0 ? text[..hash] : text;
@@ -36,7 +36,7 @@ internal sealed class SceneReferences
             return target.GetComponent(type) ?? throw Dangling($"a {type.Name} on that object (name it with \"#Type\")");
         }
         var named = _types.FindReferenceType(typePart)
-            ?? throw _errors.Fail(place.ObjectPath, place.Component, place.Field, $"expected a known component type after '#', found \"{typePart}\" in \"{text}\"");
+            ?? throw _errors.Fail(place.ObjectPath, place.Component, place.Field, $"expected a known component type after '#', found {SceneErrors.Quote(typePart)} in {SceneErrors.Quote(text)}");
         var found = target.GetComponent(named) ?? throw Dangling($"a {typePart} component on {(objectPart.Length == 0 ? "the same object" : objectPart)}");
         if (type == typeof(SceneObject))
         {
@@ -44,7 +44,7 @@ internal sealed class SceneReferences
         }
         if (!type.IsInstanceOfType(found))
         {
-            throw _errors.Fail(place.ObjectPath, place.Component, place.Field, $"expected a reference to {type.Name}, found a {found.GetType().Name} in \"{text}\"");
+            throw _errors.Fail(place.ObjectPath, place.Component, place.Field, $"expected a reference to {type.Name}, found a {found.GetType().Name} in {SceneErrors.Quote(text)}");
         }
         return found;
     }

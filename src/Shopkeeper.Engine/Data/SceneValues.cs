@@ -57,6 +57,10 @@ internal sealed class SceneValues
                 throw Wrong("a text");
             }
             var text = v.GetValue<string>();
+            if (member is { MaxLength: > 0 } && text.Length > member.MaxLength)
+            {
+                throw Fail(place, $"expected a text of at most {member.MaxLength} characters, found {text.Length}: {SceneErrors.Quote(text)}");
+            }
             if (member?.Choices is { } choices && !choices.Contains(text))
             {
                 throw Wrong("one of " + string.Join(", ", choices));

@@ -78,11 +78,11 @@ internal sealed class TemplateExpander
         tname = tname.TrimStart('$');
         if (!_templates.TryGetValue(tname, out var tdef))
         {
-            throw _errors.Fail(path, null, "instanceOf", "expected one of the templates " + string.Join(", ", _templates.Keys) + $"; found \"{tname}\"");
+            throw _errors.Fail(path, null, "instanceOf", "expected one of the templates " + string.Join(", ", _templates.Keys) + $"; found {SceneErrors.Quote(tname)}");
         }
         if (!seen.Add(tname))
         {
-            throw _errors.Fail(path, null, "instanceOf", $"expected a template that does not contain itself, found a cycle through \"{tname}\"");
+            throw _errors.Fail(path, null, "instanceOf", $"expected a template that does not contain itself, found a cycle through {SceneErrors.Quote(tname)}");
         }
         var result = Expand(tdef, path, seen);
         seen.Remove(tname);
@@ -148,14 +148,14 @@ internal sealed class TemplateExpander
             var dot = rest.IndexOf('.');
             if (dot <= 0)
             {
-                throw _errors.Fail(path, null, "set", $"expected an override key such as \"Child#Type.field\", found \"{key}\"");
+                throw _errors.Fail(path, null, "set", $"expected an override key such as \"Child#Type.field\", found {SceneErrors.Quote(key)}");
             }
             return new OverrideKey(key[..hash], rest[..dot], rest[(dot + 1)..]);
         }
         var last = key.LastIndexOf('.');
         if (last <= 0)
         {
-            throw _errors.Fail(path, null, "set", $"expected an override key such as \"Type.field\" or \"Child.position\", found \"{key}\"");
+            throw _errors.Fail(path, null, "set", $"expected an override key such as \"Type.field\" or \"Child.position\", found {SceneErrors.Quote(key)}");
         }
         var head = key[..last];
         var field = key[(last + 1)..];
@@ -175,7 +175,7 @@ internal sealed class TemplateExpander
                 var matches = children?.OfType<JsonObject>().Where(c => part == "*" || SceneErrors.NameOf(c) == part).ToList() ?? new();
                 if (matches.Count == 0)
                 {
-                    throw _errors.Fail(path, null, "set", $"expected a child named \"{part}\" under {nodePath} for the override \"{key}\", found none");
+                    throw _errors.Fail(path, null, "set", $"expected a child named {SceneErrors.Quote(part)} under {nodePath} for the override {SceneErrors.Quote(key)}, found none");
                 }
                 next.AddRange(matches.Select(c => (c, children, nodePath + "/" + SceneErrors.NameOf(c))));
             }
@@ -188,11 +188,11 @@ internal sealed class TemplateExpander
     {
         if (parsed.ObjectPart.Length == 0)
         {
-            throw _errors.Fail(path, null, "set", $"expected a child's template in \"{key}\", found the instance's own (name it with \"instanceOf\")");
+            throw _errors.Fail(path, null, "set", $"expected a child's template in {SceneErrors.Quote(key)}, found the instance's own (name it with \"instanceOf\")");
         }
         if (value is not JsonValue v || !v.TryGetValue<string>(out _))
         {
-            throw _errors.Fail(path, null, "set", $"expected a template name for \"{key}\", found " + SceneErrors.Describe(value));
+            throw _errors.Fail(path, null, "set", $"expected a template name for {SceneErrors.Quote(key)}, found " + SceneErrors.Describe(value));
         }
         foreach (var (node, holder, nodePath) in Targets(def, parsed.ObjectPart, key, path))
         {
@@ -216,7 +216,7 @@ internal sealed class TemplateExpander
             {
                 if (!ObjectKeys.Contains(parsed.Field) || parsed.Field is "components" or "children" or "set")
                 {
-                    throw _errors.Fail(path, null, "set", $"expected an override of position, rotation, scale, active, name or instanceOf in \"{key}\", found \"{parsed.Field}\"");
+                    throw _errors.Fail(path, null, "set", $"expected an override of position, rotation, scale, active, name or instanceOf in {SceneErrors.Quote(key)}, found {SceneErrors.Quote(parsed.Field)}");
                 }
                 target[parsed.Field] = value?.DeepClone();
                 continue;

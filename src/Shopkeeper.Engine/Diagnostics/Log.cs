@@ -72,7 +72,7 @@ public sealed class TextLog : ILog, IDisposable
 {
     private readonly TextWriter _console;
     private readonly string? _path;
-    private readonly FileStream? _file;
+    private readonly Stream? _file;
     private int _dropped;
     private string _dropReason = "";
 
@@ -94,6 +94,15 @@ public sealed class TextLog : ILog, IDisposable
                 ToConsole($"log file {filePath} cannot be opened: {e.Message}");
             }
         }
+    }
+
+    /// <summary>Writes to <paramref name="file"/> (named <paramref name="path"/> in the lines about it); tests hand
+    /// in a stream that fails as a disk would.</summary>
+    internal TextLog(TextWriter console, Stream file, string path)
+    {
+        _console = console;
+        _file = file;
+        _path = path;
     }
 
     /// <summary>Lines the file has not taken since the last one it took.</summary>
@@ -169,7 +178,7 @@ public sealed class TextLog : ILog, IDisposable
 
     /// <summary>Writes <paramref name="bytes"/> at the end of <paramref name="file"/> whole or not at all: a write the
     /// disk took only part of is cut off again, so a reader never meets half a line. Throws what the write threw.</summary>
-    public static void AppendWhole(FileStream file, ReadOnlySpan<byte> bytes)
+    public static void AppendWhole(Stream file, ReadOnlySpan<byte> bytes)
     {
         var end = file.Length;
         file.Position = end;

@@ -309,9 +309,7 @@ internal sealed class StoreFile : IBatchTarget, IDisposable
                 command.ExecuteNonQuery();
                 proof.Rollback();
             }
-            // Write-ahead log with normal sync: a commit costs no fsync and survives a crash of the game.
-            Scalar(connection, "PRAGMA journal_mode=WAL");
-            Scalar(connection, "PRAGMA synchronous=NORMAL");
+            // The save's id before the log: a new file gets it straight into its header.
             var saveId = (long)Scalar(connection, "PRAGMA application_id")!;
             if (saveId == 0)
             {
@@ -320,6 +318,9 @@ internal sealed class StoreFile : IBatchTarget, IDisposable
                 saveId = knownSaveId != 0 ? knownSaveId : RandomNumberGenerator.GetInt32(1, int.MaxValue);
                 Scalar(connection, string.Create(CultureInfo.InvariantCulture, $"PRAGMA application_id = {saveId}"));
             }
+            // Write-ahead log with normal sync: a commit costs no fsync and survives a crash of the game.
+            Scalar(connection, "PRAGMA journal_mode=WAL");
+            Scalar(connection, "PRAGMA synchronous=NORMAL");
             if (HeaderSaveId(Header(path)) != saveId)
             {
                 // Into the file itself at once, where a log from elsewhere cannot change how it reads.

@@ -45,6 +45,13 @@ public abstract class UiRect : Component
     }
 }
 
+/// <summary>The longest label a level may set: a line of text a player reads at a glance (a longer one in the level
+/// file is refused at load, naming its place).</summary>
+public static class Labels
+{
+    public const int MostCharacters = 200;
+}
+
 public sealed class UiText : UiRect
 {
     private string? _text = "";
@@ -52,7 +59,7 @@ public sealed class UiText : UiRect
     private int _length;
 
     /// <summary>The text shown. After <see cref="SetText"/> the string is made only when this is read.</summary>
-    [SceneField]
+    [SceneField(MaxLength = Labels.MostCharacters)]
     public string Text
     {
         get => _text ??= new string(_chars, 0, _length);
@@ -103,7 +110,7 @@ public sealed class UiButton : UiRect
     /// <summary>Whether the keyboard and the pad can put the focus on it (false for a catcher of stray presses).</summary>
     [SceneField] public bool Focusable { get; set; } = true;
     [SceneField] public Color Color { get; set; } = new(0.25f, 0.6f, 0.3f, 1f);
-    [SceneField] public string Label { get; set; } = "";
+    [SceneField(MaxLength = Labels.MostCharacters)] public string Label { get; set; } = "";
     [SceneField] public ActionList OnClick { get; set; } = new();
 
     protected internal override void OnEnable() => Scene.Ui.Buttons.Add(this);
@@ -128,7 +135,7 @@ public sealed class CanvasGroup : Component
 /// by the object's scale (a scale of zero hides it).</summary>
 public sealed class WorldText : Component
 {
-    [SceneField] public string Text { get; set; } = "";
+    [SceneField(MaxLength = Labels.MostCharacters)] public string Text { get; set; } = "";
     /// <summary>Letter height in world units.</summary>
     [SceneField] public float Height { get; set; } = 0.5f;
     [SceneField] public Color Color { get; set; } = Color.White;

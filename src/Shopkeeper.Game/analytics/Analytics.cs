@@ -55,7 +55,8 @@ public sealed class Analytics : Component, ILocationReporter
         {
             _kit.MoneyLedger(Id(level_id), _wallet.Value, _ledger.Accounts());
         }
-        level_id++;
+        // Counted on, never round into negative ids.
+        level_id = level_id < int.MaxValue ? level_id + 1 : level_id;
         Save();
     }
 
@@ -63,7 +64,7 @@ public sealed class Analytics : Component, ILocationReporter
     public void OnLocationEnd()
     {
         _kit.LocationEnd(Id(location_id), AnalyticsResult.Win);
-        location_id++;
+        location_id = location_id < int.MaxValue ? location_id + 1 : location_id;
         Save();
     }
 
@@ -75,8 +76,8 @@ public sealed class Analytics : Component, ILocationReporter
 
     public void Load()
     {
-        level_id = _store.GetInt(SaveKeys.LevelId);
-        location_id = _store.GetInt(SaveKeys.LocationId);
+        level_id = Math.Max(0, _store.GetInt(SaveKeys.LevelId));
+        location_id = Math.Max(0, _store.GetInt(SaveKeys.LocationId));
     }
 
     private static string Id(int counter) => counter.ToString(CultureInfo.InvariantCulture);

@@ -7,12 +7,16 @@ namespace Shopkeeper.Game;
 /// finding two objects whose keys would collide.</summary>
 internal static class SavedNames
 {
+    /// <summary>No pile of any level holds this many coins: a saved count above it is damage, not money.</summary>
+    public const int MostCoins = 1000;
+
     /// <summary>The value under <paramref name="key"/> (or <paramref name="absent"/>), brought into
-    /// [<paramref name="min"/>, <paramref name="max"/>]; a value outside is logged once, naming the key.</summary>
+    /// [<paramref name="min"/>, <paramref name="max"/>]; a value outside is logged once, naming the key and the value
+    /// as saved (all 64 bits of it).</summary>
     public static int Clamped(IKeyValueStore store, ILog log, string key, int absent, int min, int max)
     {
-        var stored = store.GetInt(key, absent);
-        var sound = Math.Clamp(stored, min, Math.Max(min, max));
+        var stored = store.GetLong(key, absent);
+        var sound = (int)Math.Clamp(stored, min, Math.Max(min, max));
         if (sound != stored)
         {
             log.Write(string.Create(CultureInfo.InvariantCulture, $"saved {key} = {stored} is outside {min}..{max}; using {sound}"));

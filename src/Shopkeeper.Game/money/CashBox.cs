@@ -19,6 +19,7 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
     [SceneField] private ParticleSystem _interactionParticle = null!;
     [SceneField] private SceneObject _tutorialArrow = null!;
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private ILog _log = null!;
     [Inject] private IGameCues _cues = null!;
     private bool _isPlayerOnTrigger;
 
@@ -114,7 +115,7 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
     /// then saved as restored, so a restart does not pay them out again.</summary>
     public void Load()
     {
-        var n = _store.GetInt(SaveKeys.MoneyInCashBox);
+        var n = SavedNames.Clamped(_store, _log, SaveKeys.MoneyInCashBox, 0, 0, SavedNames.MostCoins);
         var overflowed = false;
         for (var i = 0; i < n; i++)
         {

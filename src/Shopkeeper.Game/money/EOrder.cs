@@ -25,6 +25,7 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
     [Inject] private IScene _IScene = null!;
 #pragma warning restore IDE1006
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private ILog _log = null!;
     [Inject] private IGameCues _cues = null!;
     private float _chargingTime;
     private SceneObject? _itemToMove;
@@ -174,7 +175,7 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
     /// <summary>Lays the saved coins back at random spots around the landing point, all of them, even above the cap.</summary>
     public void Load()
     {
-        var n = _store.GetInt(SaveKey);
+        var n = SavedNames.Clamped(_store, _log, SaveKey, 0, 0, SavedNames.MostCoins);
         var pool = _IScene.GetMoneyPool();
         for (var i = 0; i < n; i++)
         {

@@ -8,6 +8,7 @@ public sealed class MoneySceneStack : Component, IMoneyCollector, ISceneDataChec
 {
     [SceneField] private MoneySpot _moneySpot = null!;
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private ILog _log = null!;
 #pragma warning disable IDE1006 // service fields are named after their interfaces
     [Inject] private IScene _IScene = null!;
 #pragma warning restore IDE1006
@@ -51,9 +52,10 @@ public sealed class MoneySceneStack : Component, IMoneyCollector, ISceneDataChec
     /// <summary>Takes away the coins collected before: the last ones, as collecting takes the last coin first.</summary>
     public void Load()
     {
-        var n = Math.Abs(_store.GetInt(SaveKey));
-        var pool = _IScene.GetMoneyPool();
         var coins = _moneySpot.SceneObject;
+        // Minus the coins taken, at most all of them (a count past them, or the smallest number, has no opposite).
+        var n = Math.Abs(SavedNames.Clamped(_store, _log, SaveKey, 0, -coins.ChildCount, coins.ChildCount));
+        var pool = _IScene.GetMoneyPool();
         for (var i = 0; i < n && coins.ChildCount > 0; i++)
         {
             var coin = coins.GetChild(coins.ChildCount - 1);

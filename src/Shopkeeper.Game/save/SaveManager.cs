@@ -42,7 +42,8 @@ public sealed class SaveManager : Component
         // not a new install, so it loads (and gets the flag) rather than starting over. A full reset writes the flag
         // as 0, so a reset store still starts anew.
         var savedBeforeTheFlag = !_store.HasKey(SaveKeys.IsNotFirstStart) && _store.HasKey(SaveKeys.Money);
-        if (_store.GetInt(SaveKeys.IsNotFirstStart) == 1 || savedBeforeTheFlag)
+        // Any mark but the reset's 0 is a saved game: a flag edited to another number must not start the player over.
+        if (_store.GetLong(SaveKeys.IsNotFirstStart) != 0 || savedBeforeTheFlag)
         {
             _store.SetInt(SaveKeys.IsNotFirstStart, 1);
             // The wallet holds its saved balance to 0 and up, and opens the money ledger on it.

@@ -12,6 +12,8 @@ namespace Shopkeeper.Game;
 /// <item>the player's coins into a price marker (<c>MoneyTransmitterThrow</c>);</item>
 /// <item>a visitor's coins onto the cash desk's pile (<c>AIMoneyTransmitterThrow</c>).</item>
 /// </list>
+/// The other things that fly keep their own paths: boxes into a carried stack (<c>ItemPickupTransmitter</c>), a
+/// dropper's coin hopping onto its pile (<c>EOrder</c>) and a collected coin on the screen (<c>UiCoinFlights</c>).
 /// Flights are stepped by their thrower, oldest first, so landings keep the order of the thrower's frame step. Once
 /// the list has grown to the most flights in the air, neither a throw nor a frame allocates.</summary>
 /// <typeparam name="TReceiver">Who is told of each landing: a stall, a price marker, the cash desk.</typeparam>

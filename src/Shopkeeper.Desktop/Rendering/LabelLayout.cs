@@ -1,0 +1,125 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Desktop.Rendering;
+
+/// <summary>Where the world's labels land on the screen, and which of them show. A label is sized by the camera's
+/// pixels per world unit at its object; a text label partly past the window's edge is pushed back inside it (so a
+/// sign by the edge reads whole); and a label that would lie under the interface's panels (the money counter, an
+/// open panel) is not shown, since the interface is drawn over the world. Lists are kept, so a frame allocates
+/// nothing.</summary>
+internal sealed class LabelLayout
+{
+    private static readonly Comparison<Placed> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
+
+    private readonly Func<string, float, Vector2> _measure;
+    private readonly List<Placed> _placed = new();
+    private readonly List<Vector4> _panels = new();
+
+    /// <param name="measure">The size in pixels of a text at a font size in pixels.</param>
+    public LabelLayout(Func<string, float, Vector2> measure) => _measure = measure;
+
+    /// <summary>A label laid out: its centre on screen, its size in pixels (a text's font size, an image's radius),
+    /// and its box (x, y, width, height) with its background.</summary>
+    public readonly record struct Placed(Component Label, Vector2 At, float Depth, float Size, Vector4 Box);
+
+    /// <summary>This frame's labels that show, farthest first.</summary>
+    public List<Placed> Shown => _placed;
+
+    /// <summary>The interface's panels of this frame, which hide labels under them.</summary>
+    public List<Vector4> Panels => _panels;
+
+    /// <summary>Takes the interface's panels of this frame: the rectangle and round images that are drawn.</summary>
+    public void TakePanels(List<Component> ui, PanelFit fit, Vector2 screen)
+    {
+        _panels.Clear();
+        for (var i = 0; i < ui.Count; i++)
+        {
+            if (ui[i] is UiImage { Shape: "rect" or "round" } image && image.Alpha > 0f && image.FillAmount > 0f)
+            {
+                var r = fit.RectOf(image, screen);
+                if (r.Z > 0f && r.W > 0f)
+                {
+                    _panels.Add(r);
+                }
+            }
+        }
+    }
+
+    public void Place(List<Component> labels, Camera camera, Vector2 screen)
+    {
+        _placed.Clear();
+        for (var i = 0; i < labels.Count; i++)
+        {
+            var o = labels[i].SceneObject;
+            var s = o.LossyScale;
+            var scale = (MathF.Abs(s.X) + MathF.Abs(s.Y)) * 0.5f;
+            var p = camera.WorldToScreen(o.Position, screen);
+            if (scale < 1e-4f || p.Z < camera.Near)
+            {
+                continue;
+            }
+            var pixels = camera.PixelsPerUnit(p.Z, screen) * scale;
+            if (LayOut(labels[i], new Vector2(p.X, p.Y), p.Z, pixels, screen) is { } placed && !UnderPanel(placed.Box))
+            {
+                _placed.Add(placed);
+            }
+        }
+        _placed.Sort(FarthestFirst);
+    }
+
+    private Placed? LayOut(Component label, Vector2 at, float depth, float pixels, Vector2 screen)
+    {
+        switch (label)
+        {
+            case WorldText t when t.Text.Length > 0:
+            {
+                var size = t.Height * pixels;
+                var extent = _measure(t.Text, size);
+                var pad = size * 0.3f;
+                var half = extent * 0.5f + new Vector2(pad, pad * 0.5f);
+                if (!Shows(at, half, screen))
+                {
+                    return null;
+                }
+                at = Inside(at, half, screen);
+                return new Placed(label, at, depth, size, new Vector4(at - half, half.X * 2f, half.Y * 2f));
+            }
+            case WorldImage image:
+            {
+                var radius = image.Size * 0.5f * pixels;
+                // A face's bubble has a tail below it, reaching 1.35 of its radius.
+                var half = new Vector2(radius * 1.4f);
+                return Shows(at, half, screen) ? new Placed(label, at, depth, radius, new Vector4(at - half, half.X * 2f, half.Y * 2f)) : null;
+            }
+            default:
+                return null;
+        }
+    }
+
+    private bool UnderPanel(Vector4 box)
+    {
+        foreach (var p in _panels)
+        {
+            if (Overlap(box, p))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether two boxes (x, y, width, height) share any area.</summary>
+    public static bool Overlap(Vector4 a, Vector4 b) =>
+        a.X < b.X + b.Z && b.X < a.X + a.Z && a.Y < b.Y + b.W && b.Y < a.Y + a.W;
+
+    /// <summary>Moves a box of half size <paramref name="half"/> round <paramref name="center"/> inside the screen
+    /// where it fits (one wider than the screen keeps its left edge on it).</summary>
+    internal static Vector2 Inside(Vector2 center, Vector2 half, Vector2 screen) => new(
+        MathF.Max(half.X, MathF.Min(center.X, screen.X - half.X)),
+        MathF.Max(half.Y, MathF.Min(center.Y, screen.Y - half.Y)));
+
+    /// <summary>Whether a box of half size <paramref name="half"/> round <paramref name="center"/> overlaps the screen.</summary>
+    internal static bool Shows(Vector2 center, Vector2 half, Vector2 screen) =>
+        center.X + half.X >= 0f && center.X - half.X <= screen.X && center.Y + half.Y >= 0f && center.Y - half.Y <= screen.Y;
+}
