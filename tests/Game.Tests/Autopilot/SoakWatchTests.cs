@@ -8,7 +8,7 @@ public class SoakWatchTests
     {
         { "store", "the store holds 12345 money" },
         { "ledger", "the ledger comes to" },
-        { "error", "error line(s) in the log, the first: boom" },
+        { "error", "1 error line(s) in the log, the first: boom" },
         { "objects", "scene objects, more than the first hour's most" },
         { "pool", "the pools hold" },
     };
@@ -37,7 +37,8 @@ public class SoakWatchTests
     [MemberData(nameof(Faults))]
     public void A_fault_is_a_breach_named_at_the_next_check(string fault, string breach)
     {
-        var log = new CountingLog(new MemoryLog());
+        var inner = new MemoryLog();
+        var log = new CountingLog(inner);
         // Left alone, a first start waits for its first stall: nothing grows, nothing is paid.
         var host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), log);
         var watch = new SoakWatch(host, log, settle: 60);
@@ -58,6 +59,10 @@ public class SoakWatchTests
         Assert.Equal(fault == "pool" ? 2 : 1, watch.Breaches.Count);
         Assert.Contains(watch.Breaches, b => b.Contains(breach));
         Assert.All(watch.Breaches, b => Assert.StartsWith("2.0 min: ", b));
+        // The counting log passes every line on.
+        Assert.Equal(fault == "error" ? ["boom"] : [], inner.Errors);
+        Assert.Equal(watch.ObjectsAtMostFirstHour + (fault is "objects" or "pool" ? 1 : 0), watch.ObjectsAtMostAfter);
+        Assert.Equal(watch.PooledAtMostFirstHour + (fault == "pool" ? 1 : 0), watch.PooledAtMostAfter);
     }
 }
 
