@@ -110,8 +110,8 @@ internal sealed class PauseMenu : Component
         var root = MenuKit.Node("StartOver", SceneObject, active: false);
         var scope = root.AddComponent<UiFocusScope>();
         scope.Pauses = true;
-        MenuKit.Backdrop(root, new Vector2(560, 220));
-        MenuKit.Text(root, "Question", new Vector2(0, -42), new Vector2(500, 90), 24, "Your shop, money and upgrades will be erased. Start over?");
+        MenuKit.Backdrop(root, new Vector2(720, 220));
+        MenuKit.Text(root, "Question", new Vector2(0, -42), new Vector2(680, 90), 22, "Your shop, money and upgrades will be erased. Start over?");
         var dialog = root.AddComponent<ConfirmDialog>();
         MenuKit.Button(root, "Yes", new Vector2(-110, 56), new Vector2(180, 54), MenuKit.Red, "Yes", dialog.Confirm);
         var no = MenuKit.Button(root, "No", new Vector2(110, 56), new Vector2(180, 54), MenuKit.Green, "No", dialog.Cancel);
