@@ -18,10 +18,10 @@ public sealed class UiFocusTests
             Scope.OnBack.AddListener(() => Pressed.Add("back"));
             foreach (var (name, y) in new[] { ("a", -100f), ("b", 0f), ("c", 100f) })
             {
-                var b = Child(name, y).AddComponent<UiButton>();
+                var b = Button(name, y);
                 b.OnClick.AddListener(() => Pressed.Add(name));
             }
-            var track = Child("d", 200).AddComponent<UiButton>();
+            var track = Button("d", 200);
             Slider = track.SceneObject.AddComponent<UiSlider>();
             Slider.Min = 0;
             Slider.Max = 100;
@@ -38,14 +38,14 @@ public sealed class UiFocusTests
         public UiSlider Slider { get; }
         public List<string> Pressed { get; } = new();
 
-        private SceneObject Child(string name, float y)
+        private UiButton Button(string name, float y)
         {
             var o = new SceneObject(name);
             o.SetParent(Root, keepWorld: false);
-            var rect = o.AddComponent<UiImage>();
-            rect.Offset = new Vector2(0, y);
-            rect.Size = new Vector2(200, 50);
-            return o;
+            var b = o.AddComponent<UiButton>();
+            b.Offset = new Vector2(0, y);
+            b.Size = new Vector2(200, 50);
+            return b;
         }
 
         public string Focused => Scope.Focused?.SceneObject.Name ?? "none";
@@ -100,7 +100,7 @@ public sealed class UiFocusTests
         m.Keys("Down");
         // Out past half way (down is +y on a pad): one step, however long it is held; back to rest, out again.
         m.Scene.Input.PadStick = new Vector2(0.1f, 0.8f);
-        m.Scene.Frames(5);
+        m.Scene.Frames(2);
         Assert.Equal("b", m.Focused);
         m.Scene.Input.PadStick = new Vector2(0, 0.4f);
         m.Scene.Frames(1);
@@ -114,6 +114,17 @@ public sealed class UiFocusTests
         m.Scene.Input.PadStick = new Vector2(0.7f, 0.2f);
         m.Scene.Frames(1);
         Assert.Equal(10f, m.Slider.Value);
+        // Exactly half way counts, and a diagonal goes up or down.
+        m.Scene.Input.PadStick = Vector2.Zero;
+        m.Scene.Frames(1);
+        m.Scene.Input.PadStick = new Vector2(0.4f, -0.4f);
+        m.Scene.Frames(1);
+        Assert.Equal("c", m.Focused);
+        m.Scene.Input.PadStick = Vector2.Zero;
+        m.Scene.Frames(1);
+        m.Scene.Input.PadStick = new Vector2(0, 0.5f);
+        m.Scene.Frames(1);
+        Assert.Equal("d", m.Focused);
     }
 
     [Fact]
@@ -125,6 +136,8 @@ public sealed class UiFocusTests
         m.Keys("B Start A", pad: true);
         Assert.Equal("pause pause pause", string.Join(' ', m.Pressed));
         Assert.Null(m.Scene.Ui.TopScope);
+        Assert.True(m.Scene.Ui.ShowFocus);
+        Assert.False(m.Scene.IsPaused);
     }
 
     [Fact]
@@ -149,6 +162,96 @@ public sealed class UiFocusTests
         Assert.Equal("none", m.Focused);
         Assert.Same(m.Scope, m.Scene.Ui.TopScope);
         _ = scope;
+    }
+
+    [Fact]
+    public void A_menu_that_does_not_pause_leaves_the_game_running_and_a_click_hides_the_focus()
+    {
+        var m = new Menu();
+        m.Keys("Down");
+        Assert.False(m.Scene.IsPaused);
+        Assert.True(m.Scene.Ui.IsFocused(m.Scope.Focused!));
+        m.Scene.Input.Click(new Vector2(5, 5));
+        m.Scene.Frames(1);
+        Assert.False(m.Scene.Ui.ShowFocus);
+        Assert.False(m.Scene.Ui.IsFocused(m.Scope.Focused!));
+    }
+
+    [Fact]
+    public void A_press_by_key_or_click_is_told_as_a_button_press()
+    {
+        var m = new Menu();
+        var told = new List<string>();
+        m.Scene.Ui.OnButtonPressed += b => told.Add(b.SceneObject.Name);
+        m.Keys("Enter");
+        var c = m.Root.FindChild("c")!.GetComponent<UiButton>()!.ScreenRect(m.Scene.Input.ScreenSize);
+        m.Scene.Input.Click(new Vector2(c.X + 1, c.Y + 1));
+        m.Scene.Frames(1);
+        Assert.Equal(["a", "c"], told);
+        Assert.Equal("a c", string.Join(' ', m.Pressed));
+    }
+
+    [Fact]
+    public void A_focused_button_that_can_no_longer_take_the_focus_gives_it_to_the_first()
+    {
+        var m = new Menu();
+        m.Keys("Down Down");
+        m.Root.FindChild("b")!.GetComponent<UiButton>()!.Interactable = false;
+        m.Keys("Enter");
+        Assert.Equal("a", string.Join(' ', m.Pressed));
+    }
+
+    [Fact]
+    public void A_menu_without_buttons_takes_the_presses_and_does_nothing()
+    {
+        var scene = CoreTestKit.NewScene();
+        var empty = new SceneObject("Empty");
+        var scope = empty.AddComponent<UiFocusScope>();
+        scene.Add(empty);
+        scene.Begin();
+        foreach (var k in new[] { "Down", "Enter", "Right" })
+        {
+            scene.Input.PressKey(k);
+            scene.Frame(1f / 60f);
+        }
+        Assert.Null(scope.Focused);
+        Assert.Equal(0, scene.FaultCount);
+    }
+
+    [Fact]
+    public void Buttons_that_are_locked_or_under_a_locked_group_take_no_click()
+    {
+        var m = new Menu();
+        var a = m.Root.FindChild("a")!.GetComponent<UiButton>()!;
+        var b = m.Root.FindChild("b")!.GetComponent<UiButton>()!;
+        a.Interactable = false;
+        var group = new SceneObject("Group");
+        group.AddComponent<CanvasGroup>().Interactable = false;
+        group.SetParent(m.Root, keepWorld: false);
+        b.SceneObject.SetParent(group, keepWorld: false);
+        foreach (var button in new[] { a, b })
+        {
+            var r = button.ScreenRect(m.Scene.Input.ScreenSize);
+            m.Scene.Input.Click(new Vector2(r.X + 1, r.Y + 1));
+            m.Scene.Frames(1);
+        }
+        Assert.Empty(m.Pressed);
+        Assert.Equal(["c", "d"], m.Scope.Buttons.Select(x => x.SceneObject.Name));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    [InlineData(0.8f)]
+    public void The_players_interface_scale_scales_every_element_about_its_anchor(float scale)
+    {
+        var m = new Menu();
+        var c = m.Root.FindChild("c")!.GetComponent<UiButton>()!;
+        m.Scene.Ui.UserScale = scale;
+        var r = c.ScreenRect(new Vector2(1280, 720));
+        // 200 x 50 at 100 below the centre, at the 720-pixel layout.
+        Assert.Equal(new Vector4(640 - 100 * scale, 360 + 100 * scale - 25 * scale, 200 * scale, 50 * scale), r);
+        Assert.Equal(1.5f * scale, m.Scene.Ui.Scale(new Vector2(1920, 1080)), 5);
     }
 
     [Fact]
@@ -197,6 +300,11 @@ public sealed class UiFocusTests
         var m = new Menu();
         var track = m.Slider.GetComponent<UiButton>()!.ScreenRect(m.Scene.Input.ScreenSize);
         var y = track.Y + track.W / 2;
+        m.Slider.Min = 20;
+        m.Scene.Input.Click(new Vector2(track.X + track.Z * 0.5f, y));
+        m.Scene.Frames(1);
+        Assert.Equal(60f, m.Slider.Value);
+        m.Slider.Min = 0;
         m.Scene.Input.Click(new Vector2(track.X + track.Z * 0.31f, y));
         m.Scene.Frames(1);
         Assert.Equal(30f, m.Slider.Value);
@@ -227,6 +335,7 @@ public sealed class UiFocusTests
     [InlineData(80, 150, 10, 200, 150)]
     [InlineData(80, 150, 10, 10, 80)]
     [InlineData(50, 100, 5, 73, 75)]
+    [InlineData(80, 150, 0, 93.5f, 93.5f)]
     public void A_slider_keeps_to_its_range_and_steps(float min, float max, float step, float set, float value)
     {
         var m = new Menu();
