@@ -41,9 +41,10 @@ internal sealed class PauseMenu : Component
         _resume = MenuKit.Button(_pause, "Resume", new Vector2(0, -46), new Vector2(260, 58), MenuKit.Green, "Resume", Resume);
         MenuKit.Button(_pause, "Settings", new Vector2(0, 28), new Vector2(260, 58), MenuKit.Blue, "Settings", OpenSettings);
         MenuKit.Button(_pause, "Quit", new Vector2(0, 102), new Vector2(260, 58), MenuKit.Red, "Quit", Quit);
-        _startOver = StartOverDialog();
-        _settings = new SettingsScreen(_layer, CloseSettings, _startOver.Open);
+        // The question after the settings screen, so that it is drawn over it.
+        _settings = new SettingsScreen(_layer, CloseSettings, () => _startOver.Open());
         _settings.Build(SceneObject);
+        _startOver = StartOverDialog();
     }
 
     protected override void OnEnable()
