@@ -9,6 +9,8 @@ using Shopkeeper.Game;
 // run: both play the same level at a fixed 60 Hz step, in alternating rounds, without vsync or a frame cap.
 //   Shopkeeper.RenderBench --scene FILE [--rounds 6] [--frames 300] [--warmup 120] [--msaa] [--only game|raw]
 // With --only (game, raw, or empty: clear and show only) it plays that one alone, for whole-process timings.
+// With --label N a label of N characters floats over the shopkeeper (set in code: the level allows 200 at most), so
+// the cost of drawing long text shows against the same run without it.
 // With --scales the game's renderer plays three ways in alternating rounds instead: 1280x720 at full scale,
 // 1920x1080 at full scale and 1920x1080 at the default render scale (the screen must hold 1920x1080).
 
@@ -27,6 +29,15 @@ try
 {
     var host = new GameHost(Path.GetFullPath(scene), new MemoryKeyValueStore(), new TextLog(Console.Error, null));
     host.Scene.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    if (Arg("--label") is { } labelLength)
+    {
+        var sign = new SceneObject("BenchLabel") { LocalPosition = new(0f, 2.6f, 0f) };
+        sign.SetParent(host.Scene.Find("/Player")!, keepWorld: false);
+        var words = "Fresh fruit, toys and drinks at fair prices! ";
+        var n = int.Parse(labelLength, CultureInfo.InvariantCulture);
+        sign.AddComponent<WorldText>().Text = string.Concat(Enumerable.Repeat(words, n / words.Length + 1))[..n];
+        Console.WriteLine($"a label of {n} characters over the shopkeeper");
+    }
     using var game = new SceneRenderer();
     using var raw = new RawLoop();
     var modes = scales ? (Arg("--scales-list")?.Split(",") ?? new[] { "720p@100", "1080p@100", $"1080p@{Shopkeeper.Desktop.WindowSettings.DefaultRenderScale}" })
