@@ -246,6 +246,28 @@ public sealed class JoystickHoldTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_a_menu_open_neither_the_keys_nor_the_pads_stick_steer(bool pad)
+    {
+        _menu.SetActive(true);
+        if (pad)
+        {
+            _scene.Input.PadStick = new Vector2(0, -1);
+        }
+        else
+        {
+            _scene.Input.Stick = new StickInput(new Vector2(1, 0), Held: true);
+        }
+        _scene.Frame(1f / 60f);
+        Assert.False(_stick.IsHeld);
+        Assert.Equal(Vector2.Zero, _stick.Direction);
+        _menu.SetActive(false);
+        _scene.Frame(1f / 60f);
+        Assert.True(_stick.IsHeld);
+    }
+
+    [Theory]
     // where the press starts, whether a menu is open, whether it holds
     [InlineData(400f, 300f, false, true)]
     [InlineData(1180f, 660f, false, false)]
