@@ -45,7 +45,7 @@ public sealed class FloatingJoystick : Component
         // then on steers nothing until it is let go.
         if (ui.TopScope != null)
         {
-            _pressOnButton = input.PointerHeld;
+            _pressOnButton = input.Stick == null && input.PointerHeld;
             Release();
             return;
         }
