@@ -1,41 +1,115 @@
 using System.Diagnostics;
+using System.Diagnostics.Tracing;
 
 namespace Shopkeeper.Bench;
 
-/// <summary>A benchmark's frames in a plain loop after its own setup, for a profiler to sample.</summary>
+/// <summary>A benchmark's frames in a plain loop after its own setup, for a profiler to sample; with "allocs", the
+/// types the runtime's allocation samples (one per 100 KB or so) name during the loop.</summary>
 internal static class Profile
 {
-    public static int Run(string what, int frames)
+    public static int Run(string what, int frames, bool allocs)
     {
         Action frame;
+        int perOp;
         switch (what)
         {
             case "crowd":
                 var crowd = new CrowdBench { Shops = 100 };
                 crowd.Setup();
                 frame = crowd.Frames;
-                frames /= 120;
+                perOp = 120;
                 break;
+            case "stress-frames":
+                return StressFrames(frames);
             case "stress":
                 var stress = new StressBench();
                 stress.Setup();
                 frame = stress.Frames;
-                frames /= 600;
+                perOp = 600;
                 break;
             default:
-                Console.Error.WriteLine("--profile crowd|stress [FRAMES]");
+                Console.Error.WriteLine("--profile crowd|stress [FRAMES] [allocs]");
                 return 2;
         }
+        var ops = Math.Max(1, frames / perOp);
+        using var listener = allocs ? new AllocationSamples() : null;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++)
+        for (var i = 0; i < ops; i++)
         {
             frame();
         }
         clock.Stop();
+        cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        var perOp = what == "crowd" ? 120 : 600;
-        Console.WriteLine($"// {what}: {frames * perOp} frames, {clock.Elapsed.TotalMilliseconds * 1000 / (frames * perOp):F1} µs and {(double)bytes / (frames * perOp):F1} B a frame");
+        var n = ops * perOp;
+        Console.WriteLine($"// {what}: {n} frames, {clock.Elapsed.TotalMilliseconds * 1000 / n:F1} µs wall and {cpu.TotalMilliseconds * 1000 / n:F1} µs processor a frame, {(double)bytes / n:F1} B a frame");
+        listener?.Print();
         return 0;
+    }
+
+    /// <summary>The stress level frame by frame: how many frames allocate anything, and how much, by size.</summary>
+    private static int StressFrames(int frames)
+    {
+        var stress = new StressBench();
+        stress.Setup();
+        var host = stress.Host;
+        var sizes = new SortedDictionary<long, int>();
+        var allocating = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Frame(1f / 60f);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 0)
+            {
+                allocating++;
+                sizes[bytes] = sizes.GetValueOrDefault(bytes) + 1;
+            }
+        }
+        Console.WriteLine($"// stress: {allocating} of {frames} frames allocate");
+        foreach (var (size, count) in sizes.OrderByDescending(s => s.Value).Take(15))
+        {
+            Console.WriteLine($"//   {count,6} frames of {size} B");
+        }
+        return 0;
+    }
+
+    private sealed class AllocationSamples : EventListener
+    {
+        private readonly Dictionary<string, int> _types = new();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            {
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+            }
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName?.StartsWith("GCAllocationTick", StringComparison.Ordinal) == true && e.Payload != null)
+            {
+                var i = e.PayloadNames!.IndexOf("TypeName");
+                var type = i >= 0 ? e.Payload[i] as string ?? "?" : "?";
+                lock (_types)
+                {
+                    _types[type] = _types.GetValueOrDefault(type) + 1;
+                }
+            }
+        }
+
+        public void Print()
+        {
+            lock (_types)
+            {
+                foreach (var (type, count) in _types.OrderByDescending(t => t.Value))
+                {
+                    Console.WriteLine($"//   {count,5} samples  {type}");
+                }
+            }
+        }
     }
 }

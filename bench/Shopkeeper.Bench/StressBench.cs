@@ -16,6 +16,8 @@ public class StressBench
 
     private GameHost _host = null!;
 
+    public GameHost Host => _host;
+
     public static string LevelPath => System.IO.Path.Combine(System.IO.Path.GetDirectoryName(ShippedLevel.Path)!, "stress.json");
 
     [GlobalSetup]

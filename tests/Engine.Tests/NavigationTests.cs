@@ -141,6 +141,33 @@ public sealed class NavigationTests
         Assert.True(Flat(agent.Position, goal) <= 0.05f);
     }
 
+    [Theory]
+    // a wall between the agent and its goal, or none: with none the straight line is handed without a search
+    [InlineData(false, 1, 0)]
+    [InlineData(true, 0, 1)]
+    public void A_straight_move_is_handed_the_line_when_it_is_clear_and_planned_round_what_blocks_it(bool wall, int straight, int planned)
+    {
+        Surface(20f, 20f);
+        Box(-6f, 6f, 1f, 1f);
+        if (wall)
+        {
+            Box(0f, 0f, 0.4f, 6f);
+        }
+        var agent = Agent(-2f, 0f);
+        var goal = new Vector3(2f, 0f, 0.5f);
+        _scene.Frame(1f / 60f);
+        var plans = World.PlanCount;
+
+        agent.MoveStraight(goal);
+        _scene.Frame(1f / 60f);
+
+        Assert.Equal(straight, World.StraightCount);
+        Assert.Equal(plans + planned, World.PlanCount);
+        AssertPathClear(agent);
+        Run(300);
+        Assert.True(Flat(agent.Position, goal) <= 0.05f, $"rests {Flat(agent.Position, goal)} from its goal");
+    }
+
     [Fact]
     public void An_unreachable_goal_sends_the_agent_to_the_nearest_reachable_point_and_logs_once()
     {

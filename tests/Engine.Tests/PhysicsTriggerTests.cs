@@ -82,6 +82,31 @@ public sealed class PhysicsTriggerTests
     }
 
     [Fact]
+    public void A_step_passes_over_what_did_not_move_yet_finds_the_contact_when_a_walker_comes_to_it()
+    {
+        var zone = Zone("Zone");
+        zone.Position = new Vector3(0f, 0f, 0.25f);
+        var (walker, _) = Walker(new SphereCollider { Radius = 0.5f }, new Vector3(-3f, 0f, 0f));
+        _scene.Begin();
+        StepOnce();
+        var measured = _scene.Physics.Measured;
+
+        StepOnce();
+        StepOnce();
+        Assert.Equal(measured, _scene.Physics.Measured);
+
+        walker.Position = Vector3.Zero;
+        Assert.Equal(["Zone enter Hands", "Hands enter Zone", "Walker enter Zone"], StepOnce());
+        // Only the walker's collider was measured again; the zone kept its shape and its cells.
+        Assert.Equal(measured + 1, _scene.Physics.Measured);
+        Assert.Equal(["Zone stay Hands", "Hands stay Zone", "Walker stay Zone"], StepOnce());
+
+        zone.Position = new Vector3(5f, 0f, 0f);
+        Assert.Equal(["Zone exit Hands", "Hands exit Zone", "Walker exit Zone"], StepOnce());
+        Assert.Equal(measured + 2, _scene.Physics.Measured);
+    }
+
+    [Fact]
     public void Contacts_made_in_one_step_come_in_registration_order()
     {
         Zone("Second").SetActive(false);

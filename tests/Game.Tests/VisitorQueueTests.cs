@@ -84,6 +84,8 @@ public class VisitorQueueTests
         // The stall opened full, so the first has taken its item and left the stall's queue for the cash box's.
         Assert.True(shop.StallQueue.Count < 3);
         Assert.True(shop.CashQueue.Count >= 1);
+        // Those behind moved up along the line the straight way, without a path planned for each.
+        Assert.True(NavWorld.Of(w.Scene).StraightCount > 0);
     }
 
     [Theory]

@@ -13,6 +13,7 @@ public sealed class SceneObject
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
     private bool _activeSelf = true;
+    private bool _activeInHierarchy = true;
 
     public SceneObject(string name)
     {
@@ -31,7 +32,12 @@ public sealed class SceneObject
     public bool IsTemplate { get; internal set; }
 
     public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy => _activeSelf && (Parent == null || Parent.ActiveInHierarchy);
+    /// <summary>Kept up to date by every switch and re-parenting, so reading it costs nothing.</summary>
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    /// <summary>Goes up whenever the world transform may have changed since it was last read: what keeps a copy of
+    /// it (a collider's shape) measures again only when this moved on.</summary>
+    public int TransformVersion { get; private set; }
 
     public int ChildCount => _children.Count;
     public SceneObject GetChild(int index) => _children[index];
@@ -44,19 +50,43 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            if (value == _localPosition)
+            {
+                return;
+            }
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; MarkDirty(); }
+        set
+        {
+            if (value == _localRotation)
+            {
+                return;
+            }
+            _localRotation = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (value == _localScale)
+            {
+                return;
+            }
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -71,12 +101,14 @@ public sealed class SceneObject
         set => Rotation = MathUtil.Euler(value);
     }
 
-    /// <summary>Local to world, in System.Numerics row-vector form (scale, then rotation, then translation, then the parent's).</summary>
+    /// <summary>Local to world, in System.Numerics row-vector form (scale, then rotation, then translation, then the parent's).
+    /// Worked out when read, once per change. Moves do not reach into switched-off objects, so one of those works it
+    /// out afresh at every read, and is marked changed when it is switched on again.</summary>
     public Matrix4x4 WorldMatrix
     {
         get
         {
-            if (_worldDirty)
+            if (_worldDirty || !_activeInHierarchy)
             {
                 var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
                 _world = Parent == null ? local : local * Parent.WorldMatrix;
@@ -161,6 +193,8 @@ public sealed class SceneObject
         {
             scene?.AddRoot(this);
         }
+        RefreshActiveInHierarchy();
+        ForceDirty();
         if (keepWorld)
         {
             Position = pos;
@@ -168,7 +202,6 @@ public sealed class SceneObject
             var ps = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
-        MarkDirty();
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {
@@ -199,6 +232,7 @@ public sealed class SceneObject
         }
         var wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        RefreshActiveInHierarchy();
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {
@@ -207,13 +241,18 @@ public sealed class SceneObject
     }
 
     /// <summary>Sets the flag without running lifecycle steps: for the loader and for copies being built.</summary>
-    internal void SetActiveRaw(bool active) => _activeSelf = active;
+    internal void SetActiveRaw(bool active)
+    {
+        _activeSelf = active;
+        RefreshActiveInHierarchy();
+    }
 
     internal void AddChildRaw(SceneObject child)
     {
         child.Parent = this;
         _children.Add(child);
-        child.MarkDirty();
+        child.RefreshActiveInHierarchy();
+        child.ForceDirty();
     }
 
     internal void AddComponentRaw(Component component) => _components.Add(component);
@@ -340,17 +379,60 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>A change of this object's own transform: it and the live part of its subtree must work their world
+    /// matrices out again.</summary>
     private void MarkDirty()
     {
-        if (_worldDirty)
+        // A dirty object's live children are dirty already, and a switched-off one is marked when switched on.
+        if (_worldDirty || !_activeInHierarchy)
         {
-            // Children are dirty whenever the parent is: a clean child under a dirty parent cannot exist.
             return;
         }
         _worldDirty = true;
+        TransformVersion++;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkDirty();
+        }
+    }
+
+    /// <summary>Marks this object and its live subtree whatever their flags say: after a re-parenting, or when the
+    /// subtree comes back on after moves that did not reach it.</summary>
+    private void ForceDirty()
+    {
+        _worldDirty = true;
+        TransformVersion++;
+        if (!_activeInHierarchy)
+        {
+            return;
+        }
         foreach (var c in _children)
         {
-            c.MarkDirty();
+            if (c._activeInHierarchy)
+            {
+                c.ForceDirty();
+            }
+        }
+    }
+
+    /// <summary>Works the cached flag out again from the parent's, down the subtree as far as it changes; a part
+    /// that comes back on is marked, since moves above it did not reach it while it was off.</summary>
+    private void RefreshActiveInHierarchy()
+    {
+        var now = _activeSelf && (Parent == null || Parent._activeInHierarchy);
+        if (now == _activeInHierarchy)
+        {
+            return;
+        }
+        _activeInHierarchy = now;
+        if (now)
+        {
+            _worldDirty = true;
+            TransformVersion++;
+        }
+        foreach (var c in _children)
+        {
+            c.RefreshActiveInHierarchy();
         }
     }
 }

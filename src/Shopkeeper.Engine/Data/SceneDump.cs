@@ -28,6 +28,16 @@ public static class SceneDump
 
     public static void Write(Scene scene, Stream stream)
     {
+        foreach (var o in scene.AllObjects())
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is ICatchUp lagging && c.IsActiveAndEnabled)
+                {
+                    lagging.CatchUp();
+                }
+            }
+        }
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
         w.WritePropertyName("time");

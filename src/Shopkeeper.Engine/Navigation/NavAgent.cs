@@ -92,7 +92,14 @@ public sealed class NavAgent : Component
     /// changes nothing; a new one stops the agent until its path is planned, which is at the first agent step of the
     /// scene in this frame or the next, or later when the frame's planning budget is spent (<see cref="PathPending"/>
     /// says so meanwhile).</summary>
-    public void SetDestination(Vector3 target)
+    public void SetDestination(Vector3 target) => SetDestination(target, straight: false);
+
+    /// <summary>A short move along a line the level keeps clear, such as a queue moving up one place: as
+    /// <see cref="SetDestination(Vector3)"/>, but when the straight line from the agent to the target is clear the
+    /// navigation hands it that line without a search (and without counting it against the frame's plans).</summary>
+    public void MoveStraight(Vector3 target) => SetDestination(target, straight: true);
+
+    private void SetDestination(Vector3 target, bool straight)
     {
         var t = new Vector2(target.X, target.Z);
         if (_hasDestination && t == _requested && (HasPath || WantsPlan || _arrived))
@@ -105,7 +112,7 @@ public sealed class NavAgent : Component
         _arrived = false;
         IsDestinationReachable = true;
         StopWalking();
-        AskForPath();
+        AskForPath(straight);
     }
 
     /// <summary>Forgets the destination and stops where the agent stands.</summary>
@@ -233,12 +240,12 @@ public sealed class NavAgent : Component
         return true;
     }
 
-    private void AskForPath()
+    private void AskForPath(bool straight = false)
     {
         WantsPlan = true;
         if (_world != null && IsActiveAndEnabled && IsLive)
         {
-            _world.Request(this);
+            _world.Request(this, straight);
         }
     }
 

@@ -25,6 +25,8 @@ public sealed class NavWorld
     private readonly List<NavAgent> _agents = new();
     private readonly HashSet<int> _loggedGoals = new();
     private NavAgent?[] _queue = new NavAgent?[64];
+    // Beside each waiting agent: whether the straight line answers it when clear (a queue moving up).
+    private bool[] _straight = new bool[64];
     private int _queueHead;
     private int _queueCount;
     private GoalField[] _fields = Array.Empty<GoalField>();
@@ -46,6 +48,9 @@ public sealed class NavWorld
 
     /// <summary>Paths handed out to agents so far.</summary>
     public long PlanCount { get; private set; }
+
+    /// <summary>Straight moves handed without a search (<see cref="NavAgent.MoveStraight"/>).</summary>
+    public long StraightCount { get; private set; }
 
     /// <summary>Agents waiting for a path.</summary>
     public int WaitingCount => _queueCount;
@@ -138,7 +143,7 @@ public sealed class NavWorld
 
     internal void Remove(NavAgent agent) => _agents.Remove(agent);
 
-    internal void Request(NavAgent agent)
+    internal void Request(NavAgent agent, bool straight = false)
     {
         if (agent.Queued)
         {
@@ -147,14 +152,18 @@ public sealed class NavWorld
         if (_queueCount == _queue.Length)
         {
             var grown = new NavAgent?[_queue.Length * 2];
+            var grownStraight = new bool[grown.Length];
             for (var i = 0; i < _queueCount; i++)
             {
                 grown[i] = _queue[(_queueHead + i) % _queue.Length];
+                grownStraight[i] = _straight[(_queueHead + i) % _queue.Length];
             }
             _queue = grown;
+            _straight = grownStraight;
             _queueHead = 0;
         }
         _queue[(_queueHead + _queueCount) % _queue.Length] = agent;
+        _straight[(_queueHead + _queueCount) % _queue.Length] = straight;
         _queueCount++;
         agent.Queued = true;
     }
@@ -174,7 +183,7 @@ public sealed class NavWorld
         while (_queueCount > 0 && _plansLeft > 0)
         {
             var agent = _queue[_queueHead]!;
-            if (agent.WantsPlan && !Plan(agent))
+            if (agent.WantsPlan && !(_straight[_queueHead] && Straight(agent)) && !Plan(agent))
             {
                 // Out of search budget: this agent stays first in line for the next frame.
                 return;
@@ -351,6 +360,32 @@ public sealed class NavWorld
         end = Reachable(goalCell, to);
         count = Corners(field, from, startCell, goalCell, end);
         return Vector2.DistanceSquared(end, to) < 1e-6f ? RouteResult.Reached : RouteResult.Nearest;
+    }
+
+    /// <summary>Hands the agent the straight line to its goal when the line is clear and the goal stands where a
+    /// plan would end it, without a search: what a plan gives for such a move anyway, at a fraction of the cost.</summary>
+    private bool Straight(NavAgent agent)
+    {
+        var from = agent.Ground;
+        var to = agent.Requested;
+        if (!_grid.IsEmpty)
+        {
+            if (!_grid.Contains(from) || !_grid.Contains(to))
+            {
+                return false;
+            }
+            var startCell = _grid.ClampedCell(from);
+            var goalCell = _grid.ClampedCell(to);
+            if (!_grid.IsWalkable(startCell) || !_grid.IsWalkable(goalCell) || _grid.ComponentOf(startCell) != _grid.ComponentOf(goalCell)
+                || !_grid.SegmentClear(_grid.Center(goalCell), to) || !_grid.SegmentClear(from, to))
+            {
+                return false;
+            }
+        }
+        _points[0] = to;
+        agent.TakePath(_points, 1, to, true);
+        StraightCount++;
+        return true;
     }
 
     private void Hand(NavAgent agent, int count, Vector2 end, bool reachable)

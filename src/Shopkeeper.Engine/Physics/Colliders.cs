@@ -2,6 +2,14 @@ using System.Numerics;
 
 namespace Shopkeeper.Engine;
 
+/// <summary>What a collider last measured its shape from: the world matrix and the object's transform version.
+/// (A physics cache, not the collider's state: kept in one value of its own, out of the scene dump.)</summary>
+internal struct SeenTransform
+{
+    public Matrix4x4 World;
+    public int Version;
+}
+
 /// <summary>A collision shape on the XZ plane with a height. A trigger volume reports contacts; a solid one blocks
 /// character controllers. Sizes are in the object's local units, scaled by its world scale; only the object's yaw
 /// turns a shape, because everything here stands upright.</summary>
@@ -25,7 +33,8 @@ public abstract class Collider : Component
     /// <summary>Registration sequence number: contacts are dispatched in this order.</summary>
     internal int Order;
     internal bool ShapeDirty = true;
-    internal Matrix4x4 SeenWorld;
+    /// <summary>The object's transform when the shape was last measured.</summary>
+    internal SeenTransform Seen;
     internal SceneObject? SeenParent;
     /// <summary>The object whose CharacterController or KinematicBody moves this collider; null when static.</summary>
     internal SceneObject? Body;

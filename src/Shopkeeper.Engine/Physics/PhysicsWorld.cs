@@ -148,15 +148,27 @@ public sealed class PhysicsWorld
         into.RemoveRange(kept, into.Count - kept);
     }
 
-    /// <summary>Measures one collider again if its object changed; a controller calls this after it moves.</summary>
+    /// <summary>How many times a collider's world matrix was read to measure it again (colliders whose object did
+    /// not change are passed over without reading it).</summary>
+    internal int Measured { get; private set; }
+
+    /// <summary>Measures one collider again if its object changed; a controller calls this after it moves. One whose
+    /// object's transform did not change since keeps its shape and its grid cells without a look at its matrix.</summary>
     internal void Refresh(Collider c)
     {
-        var world = c.SceneObject.WorldMatrix;
-        if (!c.ShapeDirty && world == c.SeenWorld)
+        var obj = c.SceneObject;
+        if (!c.ShapeDirty && obj.TransformVersion == c.Seen.Version)
         {
             return;
         }
-        c.SeenWorld = world;
+        Measured++;
+        var world = obj.WorldMatrix;
+        c.Seen.Version = obj.TransformVersion;
+        if (!c.ShapeDirty && world == c.Seen.World)
+        {
+            return;
+        }
+        c.Seen.World = world;
         c.ShapeDirty = false;
         c.Shape = c.ComputeShape(world, c.SceneObject.LossyScale);
         _grid.Place(c);

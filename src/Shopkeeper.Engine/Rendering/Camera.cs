@@ -11,6 +11,8 @@ public sealed class Camera : Component
     [SceneField] public float Near { get; set; } = 0.1f;
     [SceneField] public float Far { get; set; } = 200f;
 
+    private KeptFrustum _kept = new() { Frame = -1 };
+
     protected internal override void OnEnable() => Scene.Cameras.Add(this);
 
     protected internal override void OnDisable() => Scene.Cameras.Remove(this);
@@ -45,6 +47,18 @@ public sealed class Camera : Component
     /// <summary>Whether a sphere lies at least partly inside the view (the six frustum planes).</summary>
     public bool IsVisible(Vector3 center, float radius, Vector2 screen) => GetFrustum(screen).Contains(center, radius);
 
+    /// <summary>The view's planes as they stood when first asked for in this frame: one frustum shared by every
+    /// test of the frame (the camera follows in the after-update steps, so a frame's tests all see where it was).</summary>
+    public ViewFrustum FrameFrustum(Vector2 screen)
+    {
+        var frame = Scene.Clock.FrameCount;
+        if (_kept.Frame != frame || _kept.Screen != screen)
+        {
+            _kept = new KeptFrustum { Frame = frame, Screen = screen, Frustum = GetFrustum(screen) };
+        }
+        return _kept.Frustum;
+    }
+
     /// <summary>The view's planes as they stand now, for testing many spheres in one frame.</summary>
     public ViewFrustum GetFrustum(Vector2 screen)
     {
@@ -52,6 +66,14 @@ public sealed class Camera : Component
         var tanX = tanY * (screen.Y <= 0 ? 1f : screen.X / screen.Y);
         return new ViewFrustum(SceneObject.Position, Quaternion.Inverse(SceneObject.Rotation), tanX, tanY, Near, Far);
     }
+}
+
+/// <summary>A frustum kept for the frame it was made in (one value, so the dump passes it over as a cache).</summary>
+internal struct KeptFrustum
+{
+    public long Frame;
+    public Vector2 Screen;
+    public ViewFrustum Frustum;
 }
 
 /// <summary>A camera's view volume: a sphere is inside when it is not wholly beyond one of the six planes.</summary>

@@ -73,11 +73,23 @@ public sealed class QueueWaitingState : IVisitorState, IFrameState
     }
 
     /// <summary>Sends the character walking to <paramref name="position"/>; the queue calls it whenever the place changes.</summary>
-    public void SimplyMove(Vector3 position)
+    public void SimplyMove(Vector3 position) => Move(position, straight: false);
+
+    /// <summary>The queue moved up: the new place is on the line, a step ahead, so the straight way is asked for.</summary>
+    public void MoveUp(Vector3 position) => Move(position, straight: true);
+
+    private void Move(Vector3 position, bool straight)
     {
         _agent.Enabled = true;
         _targetMovePosition = position;
-        _agent.SetDestination(position);
+        if (straight)
+        {
+            _agent.MoveStraight(position);
+        }
+        else
+        {
+            _agent.SetDestination(position);
+        }
         _isMove = true;
     }
 

@@ -114,12 +114,14 @@ public sealed class VisitorQueue : Component, IStallQueue
         }
     }
 
+    /// <summary>Everyone to their place, one up from where they were: along the queue's own line, so each walks
+    /// the straight way when it is clear instead of having a path planned.</summary>
     public void MoveAllVisitors()
     {
         var i = 0;
         foreach (var visitor in _visitors)
         {
-            visitor.SimplyMove(GetVisitorPosition(i));
+            visitor.MoveUp(GetVisitorPosition(i));
             i++;
         }
     }

@@ -5,8 +5,15 @@ namespace Shopkeeper.Game;
 
 /// <summary>The shopkeeper's procedural body animation: a walk cycle whose pace and swing follow "Blend", a small
 /// bob, and the carrying pose (arms forward) blended in by the hand rig's weight.</summary>
-public sealed class BodyAnimator : Component
+public sealed class BodyAnimator : Component, ICatchUp
 {
+    /// <summary>A body is looked for in the view as a sphere of this radius about its middle: generous, so one at the
+    /// edge of the screen counts as seen.</summary>
+    private const float ViewRadius = 2.5f;
+    private const float FarDistance = 45f;
+    private const int FarEvery = 2;
+    private const int OffScreenEvery = 8;
+
     [SceneField] private SceneObject _rig = null!;
     [SceneField] private SceneObject _leftLeg = null!;
     [SceneField] private SceneObject _rightLeg = null!;
@@ -25,6 +32,7 @@ public sealed class BodyAnimator : Component
     private Animator? _animator;
     private float _phase;
     private float _restHeight;
+    private Pose _pose;
 
     public float Phase => _phase;
 
@@ -32,27 +40,80 @@ public sealed class BodyAnimator : Component
     {
         _animator = GetComponent<Animator>();
         _restHeight = _rig.LocalPosition.Y;
+        _pose.Stagger = (int)(Scene.Clock.FrameCount % OffScreenEvery);
     }
 
     protected override void Update()
     {
         var blend = _animator?.GetFloat("Blend") ?? 0f;
-        // Pace follows the speed factor, so the feet never slide at low speed.
-        _phase = (_phase + Scene.Clock.DeltaTime * _stepsPerSecond * 0.5f * blend) % 1f;
-        var swing = MathF.Sin(_phase * 2f * MathF.PI);
         var carry = _handRig?.Weight ?? ((_animator?.GetBool("IsWithBox") ?? false) ? 1f : 0f);
+        var aim = _aimParameter.Length > 0 && (_animator?.GetBool(_aimParameter) ?? false);
+        var reaching = _animator != null && (_animator.LeftHandGoal.Weight > 0f || _animator.RightHandGoal.Weight > 0f);
+        // Standing still, with the same carrying pose and nothing to reach for, the pose is the one written last.
+        var still = blend == 0f && !reaching;
+        if (still && _pose.Still && !_pose.Lagging && carry == _pose.Carry && aim == _pose.Aim)
+        {
+            return;
+        }
+        // Pace follows the speed factor, so the feet never slide at low speed. The phase runs on every frame, so a
+        // pose written late is the one this frame would have written.
+        _phase = (_phase + Scene.Clock.DeltaTime * _stepsPerSecond * 0.5f * blend) % 1f;
+        _pose = new Pose { Still = still, Carry = carry, Aim = aim, Blend = blend, Stagger = _pose.Stagger };
+        // Reaching reads the world around the body as it is now, so that pose cannot wait.
+        if (!reaching && !DueThisFrame())
+        {
+            _pose.Lagging = true;
+            return;
+        }
+        Write(reach: true);
+    }
+
+    /// <summary>A body switched off keeps the pose of its last step, as if written then.</summary>
+    protected override void OnDisable() => CatchUp();
+
+    /// <summary>Writes the pose this frame's step left pending (a body off screen), as the step would have.</summary>
+    public void CatchUp()
+    {
+        if (_pose.Lagging)
+        {
+            // A pose left pending had nothing to reach for in its step; the hands' goals may have moved on since.
+            Write(reach: false);
+        }
+    }
+
+    /// <summary>Off screen a body steps its bones one frame in <see cref="OffScreenEvery"/>, far away one in
+    /// <see cref="FarEvery"/>; each body on frames of its own, so the crowd's work spreads evenly.</summary>
+    private bool DueThisFrame()
+    {
+        if (Scene.MainCamera is not { } camera)
+        {
+            return true;
+        }
+        var center = SceneObject.Position + new Vector3(0f, ViewRadius * 0.5f, 0f);
+        var every = !camera.FrameFrustum(Scene.Input.ScreenSize).Contains(center, ViewRadius) ? OffScreenEvery
+            : Vector3.DistanceSquared(center, camera.SceneObject.Position) > FarDistance * FarDistance ? FarEvery
+            : 1;
+        return (Scene.Clock.FrameCount + _pose.Stagger) % every == 0;
+    }
+
+    private void Write(bool reach)
+    {
+        _pose.Lagging = false;
+        var blend = _pose.Blend;
+        var carry = _pose.Carry;
+        var swing = MathF.Sin(_phase * 2f * MathF.PI);
         _leftLeg.LocalRotation = MathUtil.Euler(swing * _legSwing * blend, 0, 0);
         _rightLeg.LocalRotation = MathUtil.Euler(-swing * _legSwing * blend, 0, 0);
         var walkArm = swing * _armSwing * blend;
         var armL = -walkArm * (1f - carry) - _carryAngle * carry;
         var armR = walkArm * (1f - carry) - _carryAngle * carry;
-        if (_aimParameter.Length > 0 && (_animator?.GetBool(_aimParameter) ?? false))
+        if (_pose.Aim)
         {
             armR = -90f;
         }
         _leftArm.LocalRotation = MathUtil.Euler(armL, 0, 0);
         _rightArm.LocalRotation = MathUtil.Euler(armR, 0, 0);
-        if (_animator != null)
+        if (reach && _animator != null)
         {
             Reach(_leftArm, _animator.LeftHandGoal);
             Reach(_rightArm, _animator.RightHandGoal);
@@ -89,5 +150,17 @@ public sealed class BodyAnimator : Component
             return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
         }
         return Quaternion.Normalize(new Quaternion(axis, w));
+    }
+
+    /// <summary>What the pose of the last step was made from, and whether it still waits to be written. (One value
+    /// of its own: bookkeeping, not the body's state, so the scene dump passes it over.)</summary>
+    private struct Pose
+    {
+        public bool Still;
+        public bool Lagging;
+        public float Carry;
+        public bool Aim;
+        public float Blend;
+        public int Stagger;
     }
 }

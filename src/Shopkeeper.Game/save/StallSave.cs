@@ -11,6 +11,9 @@ public sealed class StallSave : Component, ISceneDataCheck
     /// <summary>Every stall of the level, in restore order.</summary>
     [SceneField] private List<Stall> _stall = new();
 
+    // Each stall's item-count key, made once: the counts are written whenever a stall's stock changes.
+    private ItemKeys _itemKeys = new() { Keys = [] };
+
     public string MoneyInName(Stall stall) => SaveKeys.StallMoneyIn(SceneObject, stall.SceneObject);
 
     public string FinalPriceName(Stall stall) => SaveKeys.StallFinalPrice(SceneObject, stall.SceneObject);
@@ -22,6 +25,7 @@ public sealed class StallSave : Component, ISceneDataCheck
 
     protected override void OnEnable()
     {
+        _itemKeys.Keys = _stall.Select(ItemsCount).ToArray();
         foreach (var s in _stall)
         {
             if (s.BuyingComponent != null)
@@ -56,12 +60,15 @@ public sealed class StallSave : Component, ISceneDataCheck
         }
     }
 
-    /// <summary>Writes every stall's item count; the first-stall tutorials call it after topping the first stall up.</summary>
+    /// <summary>Writes every stall's item count, goods in visitors' hands included; the first-stall tutorials call it
+    /// after topping the first stall up.</summary>
     public void StallItemsSave()
     {
-        foreach (var s in _stall)
+        for (var i = 0; i < _stall.Count; i++)
         {
-            _store.SetInt(ItemsCount(s), s.ItemCount);
+            var keys = _itemKeys.Keys;
+            // Goods in visitors' hands count as the stall's: visitors are not saved, their goods come back.
+            _store.SetInt(i < keys.Length ? keys[i] : ItemsCount(_stall[i]), _stall[i].SavedItemCount);
         }
     }
 
@@ -99,5 +106,11 @@ public sealed class StallSave : Component, ISceneDataCheck
             _store.SetInt(FinalPriceName(s), 0);
             _store.SetInt(ItemsCount(s), 0);
         }
+    }
+
+    /// <summary>Keys made once (one value of its own: a cache, not saved state, so the scene dump passes it over).</summary>
+    private struct ItemKeys
+    {
+        public string[] Keys;
     }
 }
