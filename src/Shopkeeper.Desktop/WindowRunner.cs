@@ -241,10 +241,9 @@ internal sealed class WindowRunner
             }
             var was = Current();
             _menus.Note(was);
-            var heard = !Audio.SilentWhenUnfocused || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
-            _host.Audio.Apply(Audio, heard);
             _host.Frame(Raylib.GetFrameTime());
             Record?.Observe(_host.Scene);
+            AudioRecording.ApplySettings(_host, Audio, Raylib.IsWindowMinimized());
             device?.Pump();
             Apply(was);
             if (!_windowOpen)
@@ -274,6 +273,7 @@ internal sealed class WindowRunner
             }
             else
             {
+                AudioRecording.ApplySettings(_host, Audio, minimised: false);
                 device?.Pump();
             }
             saved = renderer.Draw(_host.Scene, i == frames - 1 ? shot.Path : null) && i == frames - 1;
