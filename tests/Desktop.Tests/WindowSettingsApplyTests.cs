@@ -22,6 +22,9 @@ public sealed class WindowSettingsApplyTests : IDisposable
             "{\"t\": 3, \"key\": \"Escape\"}", "{\"t\": 3.1, \"key\": \"Up\"}", "{\"t\": 3.2, \"key\": \"Enter\"}",
         ]);
         var data = Path.Combine(_temp.Path, "data");
+        // Other windows of the test run may take the focus: losing it must not open the pause menu here.
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, WindowSettings.FileName), "{ \"pauseOnFocusLoss\": false }");
 
         var (code, stdout, stderr) = await TestPaths.RunProgram(["--scene", TestPaths.ShippedScene, "--input", input, "--data-dir", data, "--size", "1280x720"],
             _temp.Path, TimeSpan.FromMinutes(2));
