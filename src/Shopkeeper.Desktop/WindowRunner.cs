@@ -57,8 +57,16 @@ internal sealed class WindowRunner
     private IInputSource Devices(WindowInput person)
     {
         Pilot = Autopilot ? new Autopilot(person) : null;
+        if (Pilot != null)
+        {
+            _host.Notices.Post(AutopilotOnText);
+            Pilot.OnHandBack += () => _host.Notices.Post(AutopilotOffText);
+        }
         return (IInputSource?)Pilot ?? person;
     }
+
+    public const string AutopilotOnText = "The autopilot is playing: any key or click takes over.";
+    public const string AutopilotOffText = "The autopilot is off: the controls are yours.";
 
     /// <summary>Play <paramref name="Seconds"/> of game time, then save the picture to <paramref name="Path"/>.</summary>
     public sealed record Screenshot(string Path, float Seconds);

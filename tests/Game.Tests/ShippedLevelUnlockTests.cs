@@ -185,17 +185,16 @@ public class ShippedLevelUnlockTests
         var (walletAtEnd, endedAt, oldPlayer) = PlayFirstLocation(r);
 
         Assert.Equal(1, r.Host.ReloadCount);
-        // The next location: the same wallet and an empty shop, but for the first stall: the storage stays revealed
-        // from the first location, and a saved game with the storage out opens the first stall at once.
+        // The next location starts as a first start of it: the same wallet, the storage still revealed, and every
+        // stall shut, the first one too, with its marker at its full price.
         Assert.Equal(walletAtEnd, r.Wallet.Value);
         var points = r.Scene.AllObjects().SelectMany(o => o.Components).OfType<BuyingComponent>().ToArray();
         Assert.Equal(8, points.Length);
-        Assert.All(points.Where(p => p.SceneObject.Parent!.Name != "Stall1"), p =>
+        Assert.All(points, p =>
         {
             Assert.False(p.IsBought);
             Assert.Equal(0, p.MoneyIn);
         });
-        Assert.True(r.At<Stall>(Stall1).BuyingComponent!.IsBought);
         Assert.False(r.Scene.Find(Stall2 + "/Dressing")!.ActiveSelf);
         Assert.True(r.Scene.Find("/Hall/WallEast")!.ActiveSelf);
         Assert.False(r.Scene.Find("/AreaB/Inside")!.ActiveSelf);

@@ -19,8 +19,9 @@ public class FirstPlayChainTests
         public static Progress Of(GameHost host)
         {
             var s = host.Scene;
+            // A stall's goods include those visitors carry unpaid: a restart gives them back to it.
             var stalls = string.Join(" ", s.AllObjects().Select(o => o.GetComponent<Stall>()).OfType<Stall>()
-                .Select(st => $"{st.SceneObject.Name}:{(st.BuyingComponent!.IsBought ? "open" : "shut")}/{st.BuyingComponent.MoneyIn}/{(st.BuyingComponent.IsBought ? st.ItemCount : 0)}"));
+                .Select(st => $"{st.SceneObject.Name}:{(st.BuyingComponent!.IsBought ? "open" : "shut")}/{st.BuyingComponent.MoneyIn}/{(st.BuyingComponent.IsBought ? st.SavedItemCount : 0)}"));
             return new Progress(
                 s.Container.Resolve<Wallet>().Value,
                 stalls,
