@@ -64,7 +64,8 @@ public sealed class PlayerTransmitterThrow : Component
         {
             _springBones.Enabled = false;
         }
-        if (_itemStack.GetFromStack() is not { } box)
+        var box = _itemStack.GetFromStack();
+        if (box == null)
         {
             return;
         }
