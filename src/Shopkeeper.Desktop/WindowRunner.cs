@@ -229,10 +229,9 @@ internal sealed class WindowRunner
             }
             var was = Current();
             _menus.Note(was);
-            var heard = !Audio.SilentWhenUnfocused || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
-            _host.Audio.Apply(Audio, heard);
             _host.Frame(Raylib.GetFrameTime());
             Record?.Observe(_host.Scene);
+            AudioRecording.ApplySettings(_host, Audio, Raylib.IsWindowMinimized());
             device?.Pump();
             Apply(was);
             _renderer?.Draw(_host.Scene, null);
@@ -258,6 +257,7 @@ internal sealed class WindowRunner
             }
             else
             {
+                AudioRecording.ApplySettings(_host, Audio, minimised: false);
                 device?.Pump();
             }
             saved = renderer.Draw(_host.Scene, i == frames - 1 ? shot.Path : null) && i == frames - 1;
