@@ -155,7 +155,7 @@ internal static class App
             // store's final commit (its disposal, last of all, commits anything after).
             host?.Close();
             store.Flush();
-            if (menus.QuitReason is { } reason && reason != "Quit")
+            if (menus.QuitReason is { } reason && reason.StartsWith("SIG", StringComparison.Ordinal))
             {
                 log.Write($"{reason} received: the game saved everything and quit");
             }

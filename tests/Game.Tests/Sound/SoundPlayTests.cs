@@ -97,6 +97,7 @@ public class SoundPlayTests
     public void The_music_plays_on_through_a_reload_of_the_level_instead_of_starting_again()
     {
         var host = ShippedLevel.Start();
+        Assert.Equal(14, host.Audio.RecipesMade);
         var music = host.Audio.Mixer.Music;
         var b = new float[2 * 4800];
         host.Audio.Mixer.Mix(b);
@@ -106,6 +107,8 @@ public class SoundPlayTests
 
         Assert.NotNull(music);
         Assert.Same(music, host.Audio.Mixer.Music);
+        // Nor is any sound made again.
+        Assert.Equal(14, host.Audio.RecipesMade);
         host.Audio.Mixer.Mix(b);
         Assert.Equal(position + 4800, host.Audio.Mixer.Position);
     }
