@@ -30,7 +30,9 @@ filter=()
 if [ -z "${DISPLAY:-}" ]; then
     command -v xvfb-run >/dev/null || install_xvfb || true
     if command -v xvfb-run >/dev/null; then
-        runner=(xvfb-run -a -s "-screen 0 1280x720x24")
+        # -noreset: a window test that opens its window again (multisampling turned on) needs the server to stay
+        # up while no window is open.
+        runner=(xvfb-run -a -s "-screen 0 1280x720x24 -noreset")
     elif [ "${CI:-}" = "true" ]; then
         echo "the window test needs a display: there is none and Xvfb could not be installed (no root, no sudo, or no apt-get)"
         summary 0 1
@@ -45,6 +47,42 @@ log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 "${runner[@]}" dotnet test Shopkeeper.slnx --no-build -nologo "${filter[@]}" 2>&1 | tee "$log"
 status=$?
+
+# Root may write a read-only folder, so a permission test run as root proves nothing: as root, the tests of the
+# "Permissions" category run again as uid 65534 (nobody), whom the system holds to the permission bits, wherever
+# setpriv can start them. Where it cannot, the script says why and goes on.
+as_nobody() {
+    if [ "$(id -u)" != 0 ]; then
+        echo "permission tests as uid 65534 skipped: the tests do not run as root (they ran as $(id -un), who is held to the permission bits)"
+        return 0
+    fi
+    if ! command -v setpriv >/dev/null; then
+        echo "permission tests as uid 65534 skipped: setpriv is not installed"
+        return 0
+    fi
+    local home
+    home=$(mktemp -d)
+    chown 65534:65534 "$home"
+    local run=(setpriv --reuid 65534 --regid 65534 --clear-groups -- env HOME="$home" DOTNET_CLI_HOME="$home" DOTNET_NOLOGO=1 dotnet)
+    local dll
+    dll=$(ls tests/Engine.Tests/bin/*/net*/Engine.Tests.dll 2>/dev/null | head -n 1)
+    local code=0
+    if [ -z "$dll" ]; then
+        echo "permission tests as uid 65534 skipped: the engine tests are not built"
+    elif ! (cd "$home" && "${run[@]}" --version >/dev/null 2>&1); then
+        echo "permission tests as uid 65534 skipped: uid 65534 cannot run dotnet here"
+    elif ! setpriv --reuid 65534 --regid 65534 --clear-groups -- test -r "$dll"; then
+        echo "permission tests as uid 65534 skipped: uid 65534 may not read $dll"
+    else
+        echo "permission tests as uid 65534:"
+        (cd "$home" && "${run[@]}" test "$OLDPWD/$dll" --filter "Category=Permissions" 2>&1)
+        code=$?
+    fi
+    rm -rf "$home"
+    return $code
+}
+as_nobody 2>&1 | tee -a "$log"
+[ "${PIPESTATUS[0]}" = 0 ] || status=1
 
 # One summary line per test project: "Passed!  - Failed: 0, Passed: 12, Skipped: 0, Total: 12, ..."
 read -r passed failed < <(awk '/^ *(Passed|Failed)! +- +Failed:/ {

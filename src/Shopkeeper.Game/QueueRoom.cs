@@ -23,7 +23,7 @@ public static class QueueRoom
         }
         var stalls = objects.Select(o => o.GetComponent<Stall>()).OfType<Stall>().ToList();
         OpenEverything(objects, stalls);
-        var visitors = VisitorManager.MaxVisitorsFor(stalls.Count);
+        var visitors = flow.MaxVisitorsFor(stalls.Count);
         var navigation = NavWorld.Of(scene);
         navigation.Rebuild();
         var from = flow.ExitPosition.Position;

@@ -35,6 +35,19 @@ public class OptionsTests
     }
 
     [Theory]
+    [InlineData("--headless --autopilot", true, new string[0])]
+    [InlineData("--autopilot --report a.png --report b.JSON", true, new[] { "a.png", "b.JSON" })]
+    [InlineData("--headless --seconds 2 --report r.json", false, new[] { "r.json" })]
+    public void The_autopilot_and_reports_parse(string line, bool autopilot, string[] reports)
+    {
+        var o = Options.Parse(Split(line), out var error);
+
+        Assert.True(o != null, error);
+        Assert.Equal(autopilot, o.Autopilot);
+        Assert.Equal(reports, o.ReportPaths);
+    }
+
+    [Theory]
     [InlineData("--volume master=80,music=50,effects=100", "master=80,music=50,effects=100", false)]
     [InlineData("--headless --seconds 1 --volume effects=0 --mute", "effects=0", true)]
     [InlineData("--mute", null, true)]
@@ -82,6 +95,8 @@ public class OptionsTests
     [InlineData("--dump", "--dump needs a file name")]
     [InlineData("--data-dir /tmp/sa\uFFFDves", "--data-dir needs a folder name in UTF-8; /tmp/sa\uFFFDves holds bytes that are not")]
     [InlineData("--headless --seconds 1 --stats", "--stats counts what the window draws")]
+    [InlineData("--report run.txt", "--report needs a file name ending in .png or .json")]
+    [InlineData("--report", "--report needs a file name ending in .png or .json")]
     public void Bad_command_lines_print_the_usage_and_exit_2(string line, string reason)
     {
         var stdout = new StringWriter();

@@ -45,7 +45,7 @@ public sealed class WindowSettingsTests : IDisposable
         var loaded = WindowSettings.Load(_temp.Path, log);
 
         Assert.Equal((new WindowSize(1280, 720), false, false), (loaded.Size, loaded.Fullscreen, loaded.Msaa));
-        Assert.Equal((65, 100, true), (loaded.RenderScale, loaded.UiScale, loaded.PauseOnFocusLoss));
+        Assert.Equal((100, 100, true), (loaded.RenderScale, loaded.UiScale, loaded.PauseOnFocusLoss));
         var a = loaded.Audio;
         Assert.Equal((100, 100, 100, false, true), (a.Master, a.Music, a.Effects, a.Mute, a.SilentWhenUnfocused));
         Assert.Empty(log.Lines);

@@ -1,5 +1,6 @@
 namespace Shopkeeper.Engine.Tests;
 
+[Trait("Category", "Permissions")]
 public sealed class DataFolderLockTests : IDisposable
 {
     private readonly StoreTestFolder _folder = new();

@@ -1,5 +1,8 @@
 namespace Shopkeeper.Engine.Tests;
 
+/// <summary>Saves the game finds damaged, unreadable or unwritable. The permission cases also run as an unprivileged
+/// user (test.sh runs this category as uid 65534 where it can), since root may write a read-only folder.</summary>
+[Trait("Category", "Permissions")]
 public sealed class StoreRecoveryTests : IDisposable
 {
     private const string Stamp = "20261223T021500Z";
@@ -91,6 +94,34 @@ public sealed class StoreRecoveryTests : IDisposable
         Assert.Equal(found, _folder.Snapshot());
         Assert.StartsWith($"store {SavePath} is read but cannot be written (", _folder.Log.Lines[0]);
         Assert.Equal($"store {SavePath}: 2 changes of this run were not written", _folder.Log.Lines[^1]);
+        Assert.Equal(["Progress is not being saved: the save folder or file cannot be written. See the log."], _folder.Shown());
+    }
+
+    [Fact]
+    public void ASaveWhoseLastCommitsAreOnlyInItsLogIsReadWholeInAReadOnlyFolder()
+    {
+        // As a killed game leaves it: the file, and beside it the log holding the last commits.
+        using (var live = _folder.Open("live.db"))
+        {
+            live.SetInt("Money_value", 1200);
+            Assert.True(live.Flush());
+            File.Copy(_folder.File("live.db"), SavePath);
+            File.Copy(_folder.File("live.db-wal"), SavePath + "-wal");
+        }
+        foreach (var f in Directory.GetFiles(_folder.Path, "live.db*"))
+        {
+            File.Delete(f);
+        }
+        var found = _folder.Snapshot();
+        _folder.MakeReadOnly(_folder.Path);
+
+        using (var store = _folder.Open(Save))
+        {
+            Assert.Equal(1200, store.GetInt("Money_value"));
+            Assert.False(store.IsSaving);
+        }
+
+        Assert.Equal(found, _folder.Snapshot());
         Assert.Equal(["Progress is not being saved: the save folder or file cannot be written. See the log."], _folder.Shown());
     }
 

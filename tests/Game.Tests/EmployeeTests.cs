@@ -292,7 +292,7 @@ public class EmployeeTests
         s.Manager.CarryBuy();
         var helper = s.Employee(0);
         var throwing = new ThrowItemState(helper.ItemStack, helper.SceneObject.FindChild("StackHolder")!.GetComponent<AiTransmitterThrow>()!,
-            s.World.Scene.Clock, () => { });
+            s.World.Scene.Clock, () => { }, 0.5f, 0.6f);
         throwing.Enter(s.World.Add("NotAStall"));
         Assert.Contains("Wrong Item Getter!", s.World.Log.Errors);
     }

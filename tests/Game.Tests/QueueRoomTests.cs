@@ -20,5 +20,5 @@ public class QueueRoomTests
     [InlineData(6, 14)]
     [InlineData(8, 16)]
     public void The_most_visitors_a_level_brings_adds_up_the_openings(int stalls, int visitors) =>
-        Assert.Equal(visitors, VisitorManager.MaxVisitorsFor(stalls));
+        Assert.Equal(visitors, ShippedLevel.Start().Scene.FindComponent<VisitorManager>()!.MaxVisitorsFor(stalls));
 }

@@ -43,7 +43,8 @@ public class UpgradePanelTests
             entry.TryBuy();
             Assert.Equal(first + step * (n - 1), before - wallet.Value);
             Assert.Equal(n, entry.UpgradeCount);
-            Assert.Equal($"{n}/{most}", Text(host, path + "/Level"));
+            // The level line says what the entry gives at this count (its texts are UpgradeTextTests' to check).
+            Assert.Equal(entry.GainText, Text(host, path + "/Level"));
         }
         Assert.True(entry.IsBought);
         Assert.False(entry.IsCanBuy);

@@ -27,7 +27,7 @@ public class VisitorFlowTests
     [InlineData(7, 1)]
     [InlineData(20, 1)]
     public void EachOpenedStallBringsVisitorsBySchedule(int stallNumber, int visitors) =>
-        Assert.Equal(visitors, VisitorManager.NewVisitorsFor(stallNumber));
+        Assert.Equal(visitors, ShippedLevel.Start().Scene.FindComponent<VisitorManager>()!.NewVisitorsFor(stallNumber));
 
     [Fact]
     public void LaterOpeningsBringFewerVisitors()

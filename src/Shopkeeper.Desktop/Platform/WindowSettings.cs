@@ -42,8 +42,10 @@ internal sealed record WindowSettings
 
     public const int MinRenderScale = 50;
     public const int MaxRenderScale = 100;
-    /// <summary>A 1920x1080 window at this scale draws fewer 3D pixels than a 1280x720 one at full scale.</summary>
-    public const int DefaultRenderScale = 65;
+    /// <summary>Full scale: under Mesa's software rasterizer the scaled path (a texture drawn up to the window)
+    /// costs more than the pixels it saves, so a lower scale is the player's choice, for graphics cards that are
+    /// short of fill rate.</summary>
+    public const int DefaultRenderScale = 100;
     public const int MinUiScale = 80;
     public const int MaxUiScale = 150;
 

@@ -10,6 +10,9 @@ internal sealed class FontLoader : IDisposable
     /// <summary>Glyph size in the atlas; big enough that large counters are drawn downscaled, never blown up.</summary>
     public const int AtlasSize = 96;
 
+    /// <summary>Printable ASCII and the few other characters the game's texts use (the arrow of "Carry 3 → 4").</summary>
+    internal static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), '→', '×', '…', '·'];
+
     private readonly bool _owned;
 
     public FontLoader()
@@ -17,7 +20,7 @@ internal sealed class FontLoader : IDisposable
         var path = FindSystemFont();
         if (path != null)
         {
-            var font = Raylib.LoadFontEx(path, AtlasSize, null!, 0);
+            var font = Raylib.LoadFontEx(path, AtlasSize, Codepoints, Codepoints.Length);
             if (Raylib.IsFontValid(font) && font.Texture.Id != 0)
             {
                 Raylib.GenTextureMipmaps(ref font.Texture);

@@ -69,6 +69,9 @@ internal static class ReportChart
             row++;
         }
         plot.Axes.SetLimitsY(0, top * 1.08 + 1);
+        // Room on the right for the last purchase's name.
+        var end = xs.Length == 0 ? 1 : xs[^1];
+        plot.Axes.SetLimitsX(-end * 0.02, end * 1.12 + 0.1);
         return plot;
     }
 
@@ -184,12 +187,13 @@ internal static class ReportChart
             canvas.DrawText(name, left + 16, y, font, paint);
             canvas.DrawText((p.Time / 60).ToString("0.0", CultureInfo.InvariantCulture), left + 200, y, font, paint);
             canvas.DrawText((gap / 60).ToString("0.0", CultureInfo.InvariantCulture), left + 280, y, font, paint);
-            if (y > top + ChartHeight * 2 - 40)
+            if (y > top + ChartHeight * 2 - 70)
             {
                 break;
             }
         }
         paint.Color = SKColors.DimGray;
-        canvas.DrawText("gap: minutes since the one before (red: over 2)", left + 16, top + ChartHeight * 2 - 16, font, paint);
+        canvas.DrawText("gap: minutes since the unlock before;", left + 16, top + ChartHeight * 2 - 40, font, paint);
+        canvas.DrawText("red when over 2", left + 16, top + ChartHeight * 2 - 16, font, paint);
     }
 }

@@ -28,7 +28,7 @@ public static class MusicComposer
     private static readonly SynthRecipe Shaker = new()
     {
         Shape = Waveform.Noise, Frequency = 1000f, FrequencyEnd = 1000f, Attack = 0.003f, Decay = 0.05f, Sustain = 0f,
-        Release = 0.02f, Length = 0.08f, Cutoff = 9000f, CutoffEnd = 5000f, Volume = 1f,
+        Release = 0.02f, Length = 0.08f, Cutoff = 5000f, CutoffEnd = 2500f, Volume = 1f,
     };
 
     public static MusicTrack Compose(MusicRecipe recipe)
@@ -62,12 +62,12 @@ public static class MusicComposer
                 notes.Add(new MusicNote(At(t0), pad, 1f, 0.32f * v, 0f));
                 var bassNote = chordRoot - 12;
                 notes.Add(new MusicNote(At(t0), bass, Ratio(bassNote, BassReference), 0.55f * v, -0.1f));
-                notes.Add(new MusicNote(At(t0 + 2 * beat), bass, Ratio(bassNote + (random.Next(3) == 0 ? 7 : 0), BassReference), 0.45f * v, -0.1f));
+                notes.Add(new MusicNote(At(t0 + 2 * beat), bass, Ratio(bassNote + (random.Next(3) == 0 ? Triad(degree).Fifth : 0), BassReference), 0.45f * v, -0.1f));
                 for (var b = 0; b < MusicRecipe.BeatsPerBar; b++)
                 {
                     notes.Add(new MusicNote(At(t0 + (b + 0.5) * beat), shaker, 1f, (b % 2 == 1 ? 0.09f : 0.06f) * v, 0.35f));
                 }
-                lastMelody = Melody(recipe, random, notes, bell, t0, beat, chordRoot, lastMelody, pass);
+                lastMelody = Melody(recipe, random, notes, bell, t0, beat, degree, chordRoot, lastMelody, pass);
                 bar++;
             }
         }
@@ -77,8 +77,7 @@ public static class MusicComposer
     /// <summary>The chord's triad with the root doubled an octave up, held for the bar and ringing a little past it.</summary>
     private static SynthRecipe Pad(MusicRecipe recipe, int degree, int chordRoot)
     {
-        var third = Major[(degree + 1) % 7] + ((degree + 1) >= 7 ? 12 : 0) - Major[degree - 1];
-        var fifth = Major[(degree + 3) % 7] + ((degree + 3) >= 7 ? 12 : 0) - Major[degree - 1];
+        var (third, fifth) = Triad(degree);
         var f = Hz(chordRoot);
         return new SynthRecipe
         {
@@ -88,10 +87,22 @@ public static class MusicComposer
         };
     }
 
+    /// <summary>The semitones from the root of the major scale's chord on <paramref name="degree"/> (1 to 7) to its
+    /// third and its fifth: the scale's notes two and four steps above it.</summary>
+    internal static (int Third, int Fifth) Triad(int degree)
+    {
+        int Above(int steps)
+        {
+            var i = degree - 1 + steps;
+            return Major[i % 7] + (i >= 7 ? 12 : 0) - Major[degree - 1];
+        }
+        return (Above(2), Above(4));
+    }
+
     /// <summary>One bar of melody: a rhythm from a small book, the pass deciding how busy; strong beats take the
     /// chord's notes, the rest steps of the pentatonic near the note before. Returns the last note played.</summary>
     private static int Melody(MusicRecipe recipe, Steps random, List<MusicNote> notes, SoundClip bell, double t0, double beat,
-        int chordRoot, int last, int pass)
+        int degree, int chordRoot, int last, int pass)
     {
         // Rhythms in beats; a negative length is a rest.
         double[][] book =
@@ -102,7 +113,8 @@ public static class MusicComposer
         var choices = pass == 0 ? new[] { 0, 4, 7, 2 } : Enumerable.Range(0, book.Length).ToArray();
         var rhythm = book[choices[random.Next(choices.Length)]];
         var t = 0.0;
-        var chordTones = new[] { chordRoot + 12, chordRoot + 12 + (Major[2] - Major[0]), chordRoot + 19 };
+        var (third, fifth) = Triad(degree);
+        var chordTones = new[] { chordRoot + 12, chordRoot + 12 + third, chordRoot + 12 + fifth };
         foreach (var length in rhythm)
         {
             if (length < 0)

@@ -16,6 +16,9 @@ public class AICharacter : Component, IAICharacter, ISceneDataCheck
     [SceneField] protected ItemPickupTransmitter _itemPickupTransmitter = null!;
     [SceneField] protected IItemThrow? _itemThrowTransmitter;
     [SceneField] private List<CharacterTask> _tasks = new();
+    /// <summary>At the till: seconds from the first coin to the second, and from the first to leaving the queue.</summary>
+    [SceneField(Min = 0)] private float _secondCoinDelay = 0.1f;
+    [SceneField(Min = 0)] private float _payLeaveDelay = 0.6f;
 #pragma warning disable IDE1006 // service fields are named after their interfaces
     [Inject] protected IScene _IScene = null!;
 #pragma warning restore IDE1006
@@ -83,7 +86,8 @@ public class AICharacter : Component, IAICharacter, ISceneDataCheck
         _queueWaitingState = new QueueWaitingState(_IScene, _emoji, _agent, StartNextTask);
         _getItemState = new GetItemState(_visitorCharacterSelector, _emoji, _agent, _IScene, _waitingTimer,
             _itemPickupTransmitter, StartNextTask, GoTaskWithExitFromShop);
-        _buyingState = new BuyingState(_agent, _IScene, _itemStack, _itemThrowTransmitter, StartNextTask);
+        _buyingState = new BuyingState(_agent, _IScene, _itemStack, _itemThrowTransmitter, StartNextTask, _secondCoinDelay, _payLeaveDelay);
+        ((BuyingState)_buyingState).OnPaid = GoodsPaid;
         BuildStaffStates(ref _lookingForNotFilledStall, ref _getFromStorageState, ref _throwItemState);
     }
 
@@ -156,6 +160,11 @@ public class AICharacter : Component, IAICharacter, ISceneDataCheck
     public virtual void StartCharacterTask(Stall? stall) => StartNextTask();
 
     protected virtual void FinalTask()
+    {
+    }
+
+    /// <summary>The character paid for the goods it carries.</summary>
+    protected virtual void GoodsPaid()
     {
     }
 

@@ -4,14 +4,12 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>Pays at the head of the cash-box queue: two coins while the desk is served (by the player or a
-/// cashier), then leaves the queue 0.6 s after the first. A visitor whose item has not reached its hands yet
+/// cashier), the second a moment after the first, then leaves the queue a while after the first (both from the level). A visitor whose item has not reached its hands yet
 /// leaves without paying.</summary>
 public sealed class BuyingState : IVisitorState
 {
     private const float TurnDelay = 0.1f;
     private const float TurnTime = 0.15f;
-    private const float SecondCoinDelay = 0.1f;
-    private const float LeaveDelay = 0.6f;
 
     private readonly NavAgent _agent;
 #pragma warning disable IDE1006 // service fields are named after their interfaces
@@ -24,11 +22,16 @@ public sealed class BuyingState : IVisitorState
     private readonly Action _rotate;
     private readonly Action _moneyFly;
     private readonly Action _exit;
+    private readonly float _secondCoinDelay;
+    private readonly float _leaveDelay;
     private CashBox? _cashBox;
     private VisitorQueue? _visitorQueue;
 
-    public BuyingState(NavAgent agent, IScene scene, ItemStack itemStack, IItemThrow? throwTransmitter, Action actionFinishMethod)
+    public BuyingState(NavAgent agent, IScene scene, ItemStack itemStack, IItemThrow? throwTransmitter, Action actionFinishMethod,
+        float secondCoinDelay, float leaveDelay)
     {
+        _secondCoinDelay = secondCoinDelay;
+        _leaveDelay = leaveDelay;
         _agent = agent;
         _IScene = scene;
         _itemStack = itemStack;
@@ -81,13 +84,17 @@ public sealed class BuyingState : IVisitorState
         }
     }
 
+    /// <summary>Called when the visitor pays for what it carries: the goods are sold from then on.</summary>
+    public Action? OnPaid { get; set; }
+
     private void WhenCanBuy()
     {
         _cashBox!.OnBuy -= _whenCanBuy;
         _cashBox.TillPaid();
+        OnPaid?.Invoke();
         MoneyFly();
-        _IScene.WaitTime(SecondCoinDelay, _moneyFly);
-        _IScene.WaitTime(LeaveDelay, _exit);
+        _IScene.WaitTime(_secondCoinDelay, _moneyFly);
+        _IScene.WaitTime(_leaveDelay, _exit);
     }
 
     private void MoneyFly() => _itemThrowTransmitter?.ThrowAt(_cashBox!.SceneObject);

@@ -7,13 +7,12 @@ namespace Shopkeeper.Game;
 /// bought before a hire only raise the levels; later hires start with them.</summary>
 public sealed class EmployeeManager : Component
 {
-    /// <summary>How long a new hire stands at the exit point before it goes to work.</summary>
-    public const float StartDelay = 0.1f;
-
     [SceneField] private SceneObject _emploeeInstance = null!;
     [SceneField] private CashBox _cashBox = null!;
     [SceneField] private SceneObject _exitPoint = null!;
     [SceneField(Min = 0)] private float _speedUpEncreasing;
+    /// <summary>How long a new hire stands at the exit point before it goes to work, in seconds.</summary>
+    [SceneField(Min = 0)] private float _startDelay = 0.1f;
     [Inject] private IStallContainer _stallContainer = null!;
 #pragma warning disable IDE1006 // service fields are named after their interfaces
     [Inject] private IScene _IScene = null!;
@@ -51,7 +50,7 @@ public sealed class EmployeeManager : Component
         var character = employee.GetComponent<IAICharacter>()!;
         character.SetSpeed(WalkingSpeed);
         character.SetBoxCarryCount(_carryCount);
-        _IScene.WaitTime(StartDelay, () => StartVisitorTask(employee));
+        _IScene.WaitTime(_startDelay, () => StartVisitorTask(employee));
     }
 
     public void SpeedUp()

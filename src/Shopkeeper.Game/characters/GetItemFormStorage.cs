@@ -2,15 +2,12 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>An employee's load at the storage: one box every half second, as many as it carries, each flying from
-/// the storage to wherever the employee stands; the task ends a second after the last box leaves. The whole load
+/// <summary>An employee's load at the storage: one box every interval, as many as it carries, each flying from
+/// the storage to wherever the employee stands; the task ends a while after the last box leaves (both from the level). The whole load
 /// is timed from the moment the task is entered and cannot be called off; the task counts its own time, so a trip
 /// schedules nothing.</summary>
 public sealed class GetItemFormStorage : IVisitorState, IFrameState
 {
-    public const float BoxInterval = 0.5f;
-    public const float AfterLastBox = 1.0f;
-
 #pragma warning disable IDE1006 // the game names this field after the character class
     private readonly AICharacter _AICharacter;
 #pragma warning restore IDE1006
@@ -18,14 +15,19 @@ public sealed class GetItemFormStorage : IVisitorState, IFrameState
     private readonly ItemStack _itemStack;
     private readonly ItemPickupTransmitter _itemPickupTransmitter;
     private readonly Action _actionFinishMethod;
+    private readonly float _boxInterval;
+    private readonly float _afterLastBox;
     private Storage? _storage;
     private float _elapsed;
     private int _given;
     private int _count;
     private bool _isLoading;
 
-    public GetItemFormStorage(AICharacter character, ItemStack itemStack, ItemPickupTransmitter itemPickupTransmitter, GameClock clock, Action actionFinishMethod)
+    public GetItemFormStorage(AICharacter character, ItemStack itemStack, ItemPickupTransmitter itemPickupTransmitter, GameClock clock, Action actionFinishMethod,
+        float boxInterval, float afterLastBox)
     {
+        _boxInterval = boxInterval;
+        _afterLastBox = afterLastBox;
         _AICharacter = character;
         _itemStack = itemStack;
         _itemPickupTransmitter = itemPickupTransmitter;
@@ -63,12 +65,12 @@ public sealed class GetItemFormStorage : IVisitorState, IFrameState
             return;
         }
         _elapsed += _clock.DeltaTime;
-        while (_given < _count && _elapsed >= BoxInterval * (_given + 1))
+        while (_given < _count && _elapsed >= _boxInterval * (_given + 1))
         {
             _given++;
             TakeOne();
         }
-        if (_elapsed >= BoxInterval * _count + AfterLastBox)
+        if (_elapsed >= _boxInterval * _count + _afterLastBox)
         {
             _isLoading = false;
             Exit();

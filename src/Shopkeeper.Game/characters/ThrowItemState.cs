@@ -2,19 +2,18 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>An employee's throw at a stall: one box every half second, as many as the stall has room for and the
-/// stack holds; the task ends 0.6 s after the last. Each throw asks at its moment whether the stall is already
+/// <summary>An employee's throw at a stall: one box every interval, as many as the stall has room for and the
+/// stack holds; the task ends a while after the last (both from the level). Each throw asks at its moment whether the stall is already
 /// full (the player may have filled it), and a box it does not throw stays in the stack. The throws are timed from
 /// the moment the task is entered and cannot be called off; the task counts its own time.</summary>
 public sealed class ThrowItemState : IVisitorState, IFrameState, IFinishNotifier
 {
-    public const float ThrowInterval = 0.5f;
-    public const float AfterLastThrow = 0.6f;
-
     private readonly ItemStack _itemStack;
     private readonly IItemThrow _itemThrowTransmitter;
     private readonly List<Action> _actionFinishMethod = new();
     private readonly GameClock _clock;
+    private readonly float _throwInterval;
+    private readonly float _afterLastThrow;
     private Stall? _interactStall;
     private float _elapsed;
     private int _thrown;
@@ -22,8 +21,10 @@ public sealed class ThrowItemState : IVisitorState, IFrameState, IFinishNotifier
     private bool _isThrowing;
 
     /// <param name="clock">The clock whose frame time the task counts.</param>
-    public ThrowItemState(ItemStack itemStack, IItemThrow itemThrowTransmitter, GameClock clock, Action actionFinishMethod)
+    public ThrowItemState(ItemStack itemStack, IItemThrow itemThrowTransmitter, GameClock clock, Action actionFinishMethod, float throwInterval, float afterLastThrow)
     {
+        _throwInterval = throwInterval;
+        _afterLastThrow = afterLastThrow;
         _clock = clock;
         _itemStack = itemStack;
         _itemThrowTransmitter = itemThrowTransmitter;
@@ -56,12 +57,12 @@ public sealed class ThrowItemState : IVisitorState, IFrameState, IFinishNotifier
             return;
         }
         _elapsed += _clock.DeltaTime;
-        while (_thrown < _count && _elapsed >= ThrowInterval * (_thrown + 1))
+        while (_thrown < _count && _elapsed >= _throwInterval * (_thrown + 1))
         {
             _thrown++;
             ThrowOne();
         }
-        if (_elapsed >= ThrowInterval * _count + AfterLastThrow)
+        if (_elapsed >= _throwInterval * _count + _afterLastThrow)
         {
             _isThrowing = false;
             Exit();

@@ -2,17 +2,19 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>The visitor flow: every stall that opens is registered and brings new visitors (three for each of
-/// the first two stalls, two for the third to sixth, one after that); visitors make trip after trip to a random
-/// stall with room, and are parked for good when none has room.</summary>
-public sealed class VisitorManager : Component, IVisitorManager
+/// <summary>The visitor flow: every stall that opens is registered and brings new visitors (as many as the level's
+/// wave for that opening says); visitors make trip after trip to a random stall with room, and are parked for good
+/// when none has room.</summary>
+public sealed class VisitorManager : Component, IVisitorManager, ISceneDataCheck
 {
-    // When the visitors an opening brings set out: the first at once, the others spread out behind it.
-    private static readonly float[] StartDelays = { 1f, 5f, 10f };
-    private const float NextTripDelay = 2f;
-    // Stalls beyond these counts bring fewer visitors.
-    private const int StallsWithTwoOrMore = 6;
-    private const int StallsWithThree = 2;
+    /// <summary>How many visitors the n-th opened stall brings (entry n − 1); every later opening brings the last entry's.</summary>
+    [SceneField(Min = 0)] private List<int> _visitorsPerOpening = new() { 3, 3, 2, 2, 2, 2, 1 };
+
+    /// <summary>When the visitors an opening brings set out, in seconds after it: one entry for each of them.</summary>
+    [SceneField(Min = 0)] private List<float> _startDelays = new() { 1f, 5f, 10f };
+
+    /// <summary>The pause between a visitor's trips, in seconds.</summary>
+    [SceneField(Min = 0)] private float _nextTripDelay = 2f;
 
 #pragma warning disable IDE1006 // the scene sets this field by the name the level uses
     [SceneField] private SceneObject cashBox = null!;
@@ -34,7 +36,7 @@ public sealed class VisitorManager : Component, IVisitorManager
     public SceneObject ExitPosition => _exitPosition;
 
     /// <summary>The most visitors the flow ever brings for a level of <paramref name="stalls"/> stalls.</summary>
-    public static int MaxVisitorsFor(int stalls)
+    public int MaxVisitorsFor(int stalls)
     {
         var total = 0;
         for (var n = 1; n <= stalls; n++)
@@ -55,13 +57,25 @@ public sealed class VisitorManager : Component, IVisitorManager
         var count = NewVisitorsFor(_stallBuyCount);
         for (var i = 0; i < count; i++)
         {
-            SpawnAndSend(StartDelays[i]);
+            SpawnAndSend(_startDelays[i]);
         }
     }
 
     /// <summary>How many visitors the <paramref name="stallNumber"/>-th opened stall brings.</summary>
-    public static int NewVisitorsFor(int stallNumber) =>
-        stallNumber > StallsWithTwoOrMore ? 1 : stallNumber > StallsWithThree ? 2 : 3;
+    public int NewVisitorsFor(int stallNumber) => _visitorsPerOpening[Math.Clamp(stallNumber, 1, _visitorsPerOpening.Count) - 1];
+
+    /// <summary>A wave needs an entry, and a start time for every visitor an opening brings.</summary>
+    public (string Field, string Problem)? CheckSceneData()
+    {
+        if (_visitorsPerOpening.Count == 0)
+        {
+            return (nameof(_visitorsPerOpening), "expected at least one entry, found none");
+        }
+        var most = _visitorsPerOpening.Max();
+        return most > _startDelays.Count
+            ? (nameof(_startDelays), $"expected a start time for each of the {most} visitors an opening brings, found {_startDelays.Count}")
+            : null;
+    }
 
     private void SpawnAndSend(float delay)
     {
@@ -96,7 +110,7 @@ public sealed class VisitorManager : Component, IVisitorManager
             _visitorCreator.SetItemToFree(visitor.CharacterObject);
             return;
         }
-        _IScene.WaitTime(NextTripDelay, StartStepOf(visitor.CharacterObject));
+        _IScene.WaitTime(_nextTripDelay, StartStepOf(visitor.CharacterObject));
     }
 
     private void StartVisitorTask(SceneObject visitor)

@@ -3,13 +3,13 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>A visitor's patience, counted in real seconds so a slowed game does not make visitors patient; the
-/// bubble turns angry in the last 30 %.</summary>
+/// bubble turns angry in the last share of it the level sets.</summary>
 public sealed class WaitingTimer : Component
 {
-    private const float AngryShare = 0.3f;
-
     [SceneField] private Emoji? _emoji;
     [SceneField] private float _maxTime = 1f;
+    /// <summary>The last share of the patience in which the bubble is angry.</summary>
+    [SceneField(Min = 0, Max = 1)] private float _angryShare = 0.3f;
     /// <summary>A ring that shows the patience left while the timer runs; optional.</summary>
     [SceneField] private WorldImage? _timerImage;
     private float _time;
@@ -60,7 +60,7 @@ public sealed class WaitingTimer : Component
         {
             _timerImage.FillAmount = Math.Clamp(_time / _maxTime, 0f, 1f);
         }
-        if (_time < AngryShare * _maxTime)
+        if (_time < _angryShare * _maxTime)
         {
             _emoji?.OnAngryEmoji();
         }

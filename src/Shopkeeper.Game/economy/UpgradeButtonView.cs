@@ -30,8 +30,16 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
     [SceneField] private SceneObject _acceptImage = null!;
     [SceneField] private UiText _buttonNameText = null!;
     [SceneField] private UiText _priceText = null!;
-    /// <summary>Purchases made over the maximum, when the entry shows them.</summary>
+    /// <summary>What the entry gives, when the entry shows it: purchases made over the maximum, or the gain text.</summary>
     [SceneField] private UiText? _levelText;
+    /// <summary>What the next purchase gives, with {now}, {next} and {step} for the entry's value before and after
+    /// it and the step between ("Carry {now} → {next}"); empty: the purchases made over the maximum.</summary>
+    [SceneField(MaxLength = Labels.MostCharacters)] private string _gainText = "";
+    /// <summary>Shown once every purchase is made, with {now} for the value reached ("MAX: carries {now}").</summary>
+    [SceneField(MaxLength = Labels.MostCharacters)] private string _maxText = "";
+    /// <summary>The entry's value before any purchase and what each purchase adds: the numbers of the texts.</summary>
+    [SceneField] private float _gainStart;
+    [SceneField] private float _gainStep;
     [SceneField] private Color _gray = new(0.6f, 0.6f, 0.6f, 1f);
     [SceneField] private ActionList _onBuyAction = new();
     [Inject] private IMoneyTransaction _moneyTransaction = null!;
@@ -146,9 +154,28 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
         _priceText.Text = _actualPrice.ToString(CultureInfo.InvariantCulture);
         if (_levelText != null)
         {
-            _levelText.Text = string.Create(CultureInfo.InvariantCulture, $"{_upgradeCount}/{_countToUpgrade}");
+            _levelText.Text = GainText;
         }
     }
+
+    /// <summary>What the entry's level line says now: what the next purchase gives, or the maximum reached.</summary>
+    public string GainText
+    {
+        get
+        {
+            if (_gainText.Length == 0)
+            {
+                return string.Create(CultureInfo.InvariantCulture, $"{_upgradeCount}/{_countToUpgrade}");
+            }
+            var now = _gainStart + _gainStep * _upgradeCount;
+            var text = _upgradeCount >= _countToUpgrade ? _maxText : _gainText;
+            return text.Replace("{now}", Number(now), StringComparison.Ordinal)
+                .Replace("{next}", Number(now + _gainStep), StringComparison.Ordinal)
+                .Replace("{step}", Number(_gainStep), StringComparison.Ordinal);
+        }
+    }
+
+    private static string Number(float value) => value.ToString("0.##", CultureInfo.InvariantCulture);
 
     public void OnPanelOpen()
     {

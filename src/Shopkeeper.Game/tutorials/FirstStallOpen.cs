@@ -2,7 +2,7 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>Waits for the first stall to be bought, then leaves it holding three items for the first visitors.</summary>
+/// <summary>Waits for the first stall to be bought, then leaves it holding the level's few goods for the first visitors.</summary>
 public sealed class FirstStallOpen : TutorialBase
 {
     [SceneField] private Stall _firstStall = null!;
@@ -10,7 +10,7 @@ public sealed class FirstStallOpen : TutorialBase
 
     /// <summary>What the first stall holds once bought: enough for the first visitors, few enough that the player
     /// soon learns to stock it.</summary>
-    private const int Goods = 3;
+    [SceneField(Min = 0)] private int _goods = 3;
 
     public override void Begin()
     {
@@ -26,16 +26,16 @@ public sealed class FirstStallOpen : TutorialBase
 
     public override void Finish() => _firstStall.BuyingComponent!.OnBought -= OnBought;
 
-    // The stall's own opening ran first (it stocks every slot on a first opening); the count then becomes 3. Setting
+    // The stall's own opening ran first (it stocks every slot on a first opening); the count then becomes the goods. Setting
     // a count shows slots but hides none, so the goods beyond the third are taken down first: otherwise visitors
     // would take goods that are not counted, and the count would go below 0.
     private void OnBought()
     {
-        while (_firstStall.ItemCount > Goods && !_firstStall.IsEmpty)
+        while (_firstStall.ItemCount > _goods && !_firstStall.IsEmpty)
         {
             _firstStall.DisableNextItem();
         }
-        _firstStall.Load(Goods);
+        _firstStall.Load(_goods);
         _stallSave.StallItemsSave();
         EndTutorial();
     }

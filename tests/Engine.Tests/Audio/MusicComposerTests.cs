@@ -50,3 +50,69 @@ public sealed class MusicComposerTests
         Assert.Contains("scale degrees", new MusicRecipe { Progression = [1, 8] }.Problem());
     }
 }
+
+public sealed class MusicHarmonyTests
+{
+    private static readonly int[] Major = [0, 2, 4, 5, 7, 9, 11];
+
+    [Theory]
+    [InlineData(1, 4, 7)]
+    [InlineData(2, 3, 7)]
+    [InlineData(3, 3, 7)]
+    [InlineData(4, 4, 7)]
+    [InlineData(5, 4, 7)]
+    [InlineData(6, 3, 7)]
+    [InlineData(7, 3, 6)]
+    public void Each_degree_of_the_major_scale_has_its_own_triad(int degree, int third, int fifth)
+    {
+        Assert.Equal((third, fifth), MusicComposer.Triad(degree));
+    }
+
+    [Theory]
+    [InlineData(57)]
+    [InlineData(60)]
+    public void Every_note_of_the_bass_and_the_melody_is_in_the_key_and_the_bass_sits_two_octaves_under_the_bell(int root)
+    {
+        var track = MusicComposer.Compose(new MusicRecipe { Root = root, Progression = [1, 2, 3, 4, 5, 6, 7, 1], Passes = 4, Tempo = 60f });
+
+        // A note's pitch ratio against its instrument's reference (A2 for the bass, A4 for the bell) gives its MIDI note.
+        foreach (var n in track.Notes.Where(n => n.Clip.Name is "music bass" or "music bell"))
+        {
+            var reference = n.Clip.Name == "music bass" ? 45 : 69;
+            var midi = reference + 12 * Math.Log2(n.Pitch);
+            Assert.Equal(Math.Round(midi), midi, 3);
+            var inKey = (((int)Math.Round(midi) - root) % 12 + 12) % 12;
+            Assert.Contains(inKey, Major);
+            if (n.Clip.Name == "music bass")
+            {
+                Assert.InRange(midi, root - 12.01, root + 7.01);
+            }
+            else
+            {
+                Assert.InRange(midi, root + 11.99, root + 36.01);
+            }
+        }
+    }
+
+    [Fact]
+    public void Each_bar_has_its_chord_and_bass_on_the_first_beat_the_bass_again_on_the_third_and_shakers_between_the_beats()
+    {
+        var recipe = new MusicRecipe { Tempo = 60f, Progression = [1, 4, 5, 1], Passes = 4 };
+        var track = MusicComposer.Compose(recipe);
+        const long beat = 48000;
+
+        for (var bar = 0; bar < 16; bar++)
+        {
+            var start = bar * 4 * beat;
+            var pads = track.Notes.Where(n => n.Start == start && n.Clip.Name.StartsWith("music pad", StringComparison.Ordinal)).ToList();
+            Assert.Equal("music pad " + recipe.Progression[bar % 4], Assert.Single(pads).Clip.Name);
+            Assert.Equal([start, start + 2 * beat], track.Notes.Where(n => n.Clip.Name == "music bass" && n.Start >= start && n.Start < start + 4 * beat)
+                .Select(n => n.Start));
+            Assert.Equal([start + beat / 2, start + 3 * beat / 2, start + 5 * beat / 2, start + 7 * beat / 2],
+                track.Notes.Where(n => n.Clip.Name == "music shaker" && n.Start >= start && n.Start < start + 4 * beat).Select(n => n.Start));
+        }
+        // The bass on the first beat is the chord's root.
+        var firstBass = track.Notes.First(n => n.Clip.Name == "music bass" && n.Start == 4 * beat);
+        Assert.Equal(recipe.Root + 5 - 12, 45 + 12 * Math.Log2(firstBass.Pitch), 3);
+    }
+}

@@ -69,17 +69,31 @@ public class PlayReportTests
 
         using var json = JsonDocument.Parse(PlayReport.ToJson(record, "shop.json", 7, null));
         var root = json.RootElement;
+        using var stuck = JsonDocument.Parse(PlayReport.ToJson(record, "shop.json", 7, Autopilot.StuckText));
 
         Assert.Equal("shop.json", root.GetProperty("level").GetString());
         Assert.Equal(7, root.GetProperty("seed").GetInt32());
         Assert.Equal(JsonValueKind.Null, root.GetProperty("firstLocationEnd").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("stuck").ValueKind);
+        Assert.Equal(Autopilot.StuckText, stuck.RootElement.GetProperty("stuck").GetString());
+        Assert.Equal(70, root.GetProperty("gameSeconds").GetDouble());
+        Assert.Equal(0, root.GetProperty("locationsEnded").GetInt32());
+        Assert.Equal(Math.Round(PlayReport.LongestWait(record), 1), root.GetProperty("longestWaitForPurchase").GetDouble());
+        Assert.Equal(record.AngryLeft, root.GetProperty("angryLeft").GetInt32());
         var purchases = root.GetProperty("purchases").EnumerateArray().ToList();
         Assert.Equal(["Stall1", "Stall2", "Stall3"], purchases.Select(p => p.GetProperty("name").GetString()));
         Assert.Equal([20, 60, 150], purchases.Select(p => p.GetProperty("price").GetInt32()));
+        Assert.All(purchases, p => Assert.Equal(("unlock", 1), (p.GetProperty("kind").GetString(), p.GetProperty("location").GetInt32())));
         Assert.Equal(Math.Round(record.Purchases[1].Time, 1), purchases[1].GetProperty("time").GetDouble());
         Assert.Equal(100, root.GetProperty("incomePerMinute").GetProperty("piles")[0].GetInt64());
         var seconds = root.GetProperty("everySecond");
         Assert.Equal(record.Seconds.Select(s => s.Money), seconds.GetProperty("money").EnumerateArray().Select(v => v.GetInt64()));
+        Assert.Equal(record.Seconds.Select(s => s.Time), seconds.GetProperty("time").EnumerateArray().Select(v => v.GetDouble()));
+        Assert.Equal(record.Seconds.Select(s => s.WaitingAtStalls), seconds.GetProperty("waitingAtStalls").EnumerateArray().Select(v => v.GetInt32()));
+        Assert.Equal(record.Seconds.Select(s => s.WaitingAtTill), seconds.GetProperty("waitingAtTill").EnumerateArray().Select(v => v.GetInt32()));
+        Assert.Equal(record.Seconds.Select(s => s.AngryLeft), seconds.GetProperty("angryLeft").EnumerateArray().Select(v => v.GetInt32()));
+        // Visitors came, queued and waited in this minute and ten of play.
+        Assert.Contains(record.Seconds, s => s.WaitingAtStalls > 0);
         Assert.Equal(record.Seconds.Count, seconds.GetProperty("stock").GetProperty("Stall2").GetArrayLength());
         Assert.Equal(8, seconds.GetProperty("stock").GetProperty("Stall2")[(int)Math.Ceiling(record.Purchases[1].Time)].GetInt32());
     }

@@ -18,5 +18,11 @@ public class SoakTests
         // Locations end and start again on their own: the half hour holds several.
         Assert.InRange(result.Locations, 3, 10);
         Assert.InRange(result.Watch.LongestStandStill, 1, result.Watch.Patience + 5);
+        Assert.True(result.Passed);
+        Assert.Equal(result.Locations, result.Record.LocationsEnded);
+        var figures = Soak.Figures(result).ToList();
+        Assert.Equal("game time: 0.50 h, 30 minutes checked", figures[0]);
+        Assert.Contains($"locations ended and started again: {result.Locations}", figures);
+        Assert.Equal("breaches: 0", figures[^1]);
     }
 }

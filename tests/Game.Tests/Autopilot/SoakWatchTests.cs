@@ -8,7 +8,7 @@ public class SoakWatchTests
     {
         { "store", "the store holds 12345 money" },
         { "ledger", "the ledger comes to" },
-        { "error", "error line(s) in the log, the first: boom" },
+        { "error", "1 error line(s) in the log, the first: boom" },
         { "objects", "scene objects, more than the first hour's most" },
         { "pool", "the pools hold" },
     };
@@ -37,7 +37,8 @@ public class SoakWatchTests
     [MemberData(nameof(Faults))]
     public void A_fault_is_a_breach_named_at_the_next_check(string fault, string breach)
     {
-        var log = new CountingLog(new MemoryLog());
+        var inner = new MemoryLog();
+        var log = new CountingLog(inner);
         // Left alone, a first start waits for its first stall: nothing grows, nothing is paid.
         var host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), log);
         var watch = new SoakWatch(host, log, settle: 60);
@@ -58,5 +59,35 @@ public class SoakWatchTests
         Assert.Equal(fault == "pool" ? 2 : 1, watch.Breaches.Count);
         Assert.Contains(watch.Breaches, b => b.Contains(breach));
         Assert.All(watch.Breaches, b => Assert.StartsWith("2.0 min: ", b));
+        // The counting log passes every line on.
+        Assert.Equal(fault == "error" ? ["boom"] : [], inner.Errors);
+        Assert.Equal(watch.ObjectsAtMostFirstHour + (fault is "objects" or "pool" ? 1 : 0), watch.ObjectsAtMostAfter);
+        Assert.Equal(watch.PooledAtMostFirstHour + (fault == "pool" ? 1 : 0), watch.PooledAtMostAfter);
+    }
+}
+
+public class SoakWatchVisitorTests
+{
+    [Fact]
+    public void A_visitor_left_standing_at_a_till_nobody_serves_is_a_breach_once_its_patience_and_a_grace_are_up()
+    {
+        var log = new CountingLog(new MemoryLog());
+        var host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), log);
+        var watch = new SoakWatch(host, log);
+        ShippedLevel.Open(host, "/Hall/Stalls/Stall1");
+        string? first = null;
+        for (var frame = 1; frame <= 120 * 60 && first == null; frame++)
+        {
+            host.Frame(1f / 60f);
+            watch.AfterFrame();
+            first = watch.Breaches.FirstOrDefault();
+        }
+
+        // The visitors take their fruit and queue at the till, where nobody takes their money.
+        Assert.NotNull(first);
+        Assert.Contains("has stood still", first);
+        Assert.Contains("for 30 s, its patience is 25 s", first);
+        Assert.Equal(25f, watch.Patience);
+        Assert.InRange(watch.LongestStandStill, 30, 30.1);
     }
 }
