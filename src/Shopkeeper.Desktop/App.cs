@@ -113,7 +113,7 @@ internal static class App
                 menus.Attach);
             host.Audio.Apply(menus.Settings.Audio);
             menus.ApplyAudio = a => host.Audio.Apply(a);
-            using var recording = options.RecordAudioPath == null ? null : AudioRecording.Open(options.RecordAudioPath, host.Audio, log);
+            using var recording = options.RecordAudioPath == null ? null : AudioRecording.Open(options.RecordAudioPath, host, () => menus.Settings.Audio, log);
             if (options.RecordAudioPath != null && recording == null)
             {
                 return ExitFailure;
@@ -155,7 +155,7 @@ internal static class App
             // store's final commit (its disposal, last of all, commits anything after).
             host?.Close();
             store.Flush();
-            if (menus.QuitReason is { } reason && reason != "Quit")
+            if (menus.QuitReason is { } reason && reason.StartsWith("SIG", StringComparison.Ordinal))
             {
                 log.Write($"{reason} received: the game saved everything and quit");
             }

@@ -25,6 +25,7 @@ internal sealed class WindowRunner
     /// <summary>The multisampling the window was opened with: changing it opens the window again.</summary>
     private bool _openedMsaa;
     private SceneRenderer? _renderer;
+    private bool _windowOpen;
 
     public WindowRunner(GameHost host, string dataDir, ILog log, MenuLayer menus)
     {
@@ -101,7 +102,8 @@ internal sealed class WindowRunner
         // data folder (every path the program uses is already absolute).
         Directory.SetCurrentDirectory(_dataDir);
         Raylib.InitWindow(settings.Size.Width, settings.Size.Height, Title);
-        if (Raylib.IsWindowReady())
+        _windowOpen = Raylib.IsWindowReady();
+        if (_windowOpen)
         {
             // No smaller than a size the next run would accept back.
             Raylib.SetWindowMinSize(WindowSize.MinSide, WindowSize.MinSide);
@@ -127,8 +129,11 @@ internal sealed class WindowRunner
             _renderer = new SceneRenderer { RenderScale = _menus.Settings.RenderScale / 100f };
             using var device = AudioDevice.Open(_host.Audio.Mixer, _log);
             var code = shot == null ? Play(device) : Capture(_renderer, shot, device);
-            StatsOut?.WriteLine(_renderer.Stats.Summary());
-            return code;
+            if (_renderer != null)
+            {
+                StatsOut?.WriteLine(_renderer.Stats.Summary());
+            }
+            return _windowOpen ? code : App.ExitFailure;
         }
         finally
         {
@@ -137,7 +142,10 @@ internal sealed class WindowRunner
                 Remember();
             }
             _renderer?.Dispose();
-            Raylib.CloseWindow();
+            if (_windowOpen)
+            {
+                Raylib.CloseWindow();
+            }
         }
     }
 
@@ -156,7 +164,10 @@ internal sealed class WindowRunner
 
     private void Remember()
     {
-        _menus.Note(Current());
+        if (_windowOpen)
+        {
+            _menus.Note(Current());
+        }
         _menus.Save();
     }
 
@@ -191,6 +202,7 @@ internal sealed class WindowRunner
         _renderer!.Dispose();
         _renderer = null;
         Raylib.CloseWindow();
+        _windowOpen = false;
         if (!Open())
         {
             _menus.RequestQuit("the window could not be opened again");
@@ -217,7 +229,7 @@ internal sealed class WindowRunner
     {
         var screenshots = new ScreenshotKey(_dataDir, _log);
         _host.Devices = Devices(new WindowInput());
-        while (!Raylib.WindowShouldClose() && !_menus.QuitRequested && _renderer != null)
+        while (_windowOpen && !Raylib.WindowShouldClose() && !_menus.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
@@ -229,12 +241,15 @@ internal sealed class WindowRunner
             }
             var was = Current();
             _menus.Note(was);
-            var heard = !Audio.SilentWhenUnfocused || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
-            _host.Audio.Apply(Audio, heard);
             _host.Frame(Raylib.GetFrameTime());
             Record?.Observe(_host.Scene);
+            AudioRecording.ApplySettings(_host, Audio, Raylib.IsWindowMinimized());
             device?.Pump();
             Apply(was);
+            if (!_windowOpen)
+            {
+                break;
+            }
             _renderer?.Draw(_host.Scene, null);
             screenshots.AfterFrame();
         }
@@ -258,6 +273,7 @@ internal sealed class WindowRunner
             }
             else
             {
+                AudioRecording.ApplySettings(_host, Audio, minimised: false);
                 device?.Pump();
             }
             saved = renderer.Draw(_host.Scene, i == frames - 1 ? shot.Path : null) && i == frames - 1;

@@ -37,6 +37,28 @@ public sealed class AudioRunTests : IDisposable
         Assert.Equal(File.ReadAllText(silent), File.ReadAllText(recorded));
     }
 
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(false, false)]
+    public void Without_the_windows_focus_the_game_is_silent_unless_the_settings_say_otherwise(bool? silentWhenUnfocused, bool silent)
+    {
+        var data = Path.Combine(_temp.Path, "d");
+        Directory.CreateDirectory(data);
+        if (silentWhenUnfocused is { } s)
+        {
+            File.WriteAllText(Path.Combine(data, WindowSettings.FileName), $$"""{ "audio": { "silentWhenUnfocused": {{(s ? "true" : "false")}} } }""");
+        }
+        var script = Path.Combine(_temp.Path, "away.jsonl");
+        File.WriteAllText(script, "{\"t\": 0, \"focus\": false}\n");
+        var wav = Path.Combine(_temp.Path, "away.wav");
+
+        var (code, stdout, stderr) = TestPaths.RunApp("--headless", "--seconds", "6", "--scene", TestPaths.ShippedScene, "--data-dir", data,
+            "--input", script, "--record-audio", wav);
+
+        Assert.True(code == 0, $"exit {code}: {stderr}{stdout}");
+        Assert.Equal(silent, WavWriter.Read(wav).All(x => x == 0f));
+    }
+
     [Fact]
     public void A_recording_that_cannot_be_written_is_one_log_line_and_a_failure()
     {

@@ -188,6 +188,31 @@ public sealed class MenuTests : IDisposable
         Assert.True(h.Pause.Settings.Root.ActiveSelf);
         h.Press("Start", pad: true);
         Assert.False(h.Scene.IsPaused);
+        // Even from the start-over question.
+        h.Press("Start", pad: true);
+        h.Button("/Menus/Pause/Settings").OnClick.Invoke();
+        h.Button("/Menus/Settings/StartOver").OnClick.Invoke();
+        h.Press("Start", pad: true);
+        Assert.False(h.Pause.StartOverQuestion.IsOpen);
+        Assert.False(h.Scene.IsPaused);
+    }
+
+    [Fact]
+    public void The_window_rows_say_what_they_are_set_to_and_a_size_chosen_is_a_window()
+    {
+        var h = new MenuHost(new WindowSettings { Fullscreen = true, Size = new WindowSize(1920, 1080) });
+        h.Frames(30);
+        h.Press("Escape");
+        h.Button("/Menus/Pause/Settings").OnClick.Invoke();
+        Assert.Equal("Fullscreen", h.Button("/Menus/Settings/WindowMode").Label);
+        Assert.Equal("Window size: 1920x1080", h.Button("/Menus/Settings/WindowSize").Label);
+        h.Button("/Menus/Settings/WindowSize").OnClick.Invoke();
+        Assert.Equal((new WindowSize(2560, 1440), false), (h.Menus.Settings.Size, h.Menus.Settings.Fullscreen));
+        h.Button("/Menus/Settings/WindowSize").OnClick.Invoke();
+        Assert.Equal(new WindowSize(1280, 720), h.Menus.Settings.Size);
+        h.Pause.Settings.Refresh();
+        Assert.Equal("Windowed", h.Button("/Menus/Settings/WindowMode").Label);
+        Assert.Equal("Window size: 1280x720", h.Button("/Menus/Settings/WindowSize").Label);
     }
 
     [Fact]

@@ -51,3 +51,31 @@ public sealed class PauseReplayTests : IDisposable
         Assert.NotEqual(straight, Run("early", paused: true, shifted: false));
     }
 }
+
+public sealed class QuitButtonTests : IDisposable
+{
+    private readonly TempDir _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    [Fact]
+    public void Quit_on_the_pause_menu_ends_a_run_at_once_with_0_and_the_save_whole()
+    {
+        var input = Path.Combine(_temp.Path, "quit.jsonl");
+        File.WriteAllLines(input, ["{\"t\": 0.5, \"key\": \"N\"}", "{\"t\": 1, \"key\": \"Escape\"}", "{\"t\": 1.1, \"key\": \"Up\"}", "{\"t\": 1.2, \"key\": \"Enter\"}"]);
+        var dump = Path.Combine(_temp.Path, "dump.json");
+        var data = Path.Combine(_temp.Path, "data");
+
+        var (code, _, err) = TestPaths.RunApp("--scene", TestPaths.ShippedScene, "--headless", "--seconds", "100000", "--input", input,
+            "--data-dir", data, "--dump", dump);
+
+        Assert.True(code == 0, err);
+        Assert.Equal("", err);
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+        // The game stopped where the menu was opened, a second in.
+        Assert.InRange(doc.RootElement.GetProperty("time").GetDouble(), 0.99, 1.02);
+        Assert.Equal(420, doc.RootElement.GetProperty("store").GetProperty("Money_value").GetInt64());
+        using var folder = Engine.DataFolderLock.TryTake(data, out var problem);
+        Assert.True(folder != null, problem);
+    }
+}

@@ -201,3 +201,89 @@ public sealed class JoystickTests
         Assert.True(_stick.IsDragging);
     }
 }
+
+/// <summary>What walks: the joystick's hold, from a drag, the pad's stick or a stick in the input, never from a
+/// press on a button or a press while a menu is open.</summary>
+public sealed class JoystickHoldTests
+{
+    private readonly Scene _scene = CoreTestKit.NewScene();
+    private readonly FloatingJoystick _stick;
+    private readonly SceneObject _menu;
+
+    public JoystickHoldTests()
+    {
+        _stick = new SceneObject("Joystick").AddComponent<FloatingJoystick>();
+        _stick.DeadZone = 0.1f;
+        var button = new SceneObject("Button").AddComponent<UiButton>();
+        button.Anchor = new Vector2(1, 1);
+        button.Offset = new Vector2(-100, -60);
+        button.Size = new Vector2(100, 40);
+        _menu = new SceneObject("Menu");
+        _menu.AddComponent<UiFocusScope>();
+        _menu.SetActive(false);
+        _scene.Add(_stick.SceneObject);
+        _scene.Add(button.SceneObject);
+        _scene.Add(_menu);
+        _scene.Begin();
+    }
+
+    [Theory]
+    // the pad's stick as a pad reports it (y down), held, horizontal, vertical
+    [InlineData(0f, -1f, true, 0f, 1f)]
+    [InlineData(0.5f, 0.5f, true, 0.5f, -0.5f)]
+    [InlineData(1f, 1f, true, 0.7071068f, -0.7071068f)]
+    [InlineData(0.1f, 0f, true, 0.1f, 0f)]
+    [InlineData(0.09f, 0f, false, 0f, 0f)]
+    [InlineData(0f, 0f, false, 0f, 0f)]
+    public void The_pads_stick_holds_and_steers_outside_the_dead_zone(float x, float y, bool held, float h, float v)
+    {
+        _scene.Input.PadStick = new Vector2(x, y);
+        _scene.Frame(1f / 60f);
+        Assert.Equal(held, _stick.IsHeld);
+        Assert.Equal(h, _stick.Horizontal, 5);
+        Assert.Equal(v, _stick.Vertical, 5);
+        Assert.False(_stick.IsDragging);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_a_menu_open_neither_the_keys_nor_the_pads_stick_steer(bool pad)
+    {
+        _menu.SetActive(true);
+        if (pad)
+        {
+            _scene.Input.PadStick = new Vector2(0, -1);
+        }
+        else
+        {
+            _scene.Input.Stick = new StickInput(new Vector2(1, 0), Held: true);
+        }
+        _scene.Frame(1f / 60f);
+        Assert.False(_stick.IsHeld);
+        Assert.Equal(Vector2.Zero, _stick.Direction);
+        _menu.SetActive(false);
+        _scene.Frame(1f / 60f);
+        Assert.True(_stick.IsHeld);
+    }
+
+    [Theory]
+    // where the press starts, whether a menu is open, whether it holds
+    [InlineData(400f, 300f, false, true)]
+    [InlineData(1180f, 660f, false, false)]
+    [InlineData(400f, 300f, true, false)]
+    public void A_press_holds_unless_it_starts_on_a_button_or_a_menu_is_open(float x, float y, bool menu, bool held)
+    {
+        _menu.SetActive(menu);
+        _scene.Input.PointerPosition = new Vector2(x, y);
+        _scene.Input.MouseButtonDown = true;
+        _scene.Frame(1f / 60f);
+        _scene.Input.PointerPosition = new Vector2(x - 200, y - 200);
+        _scene.Frame(1f / 60f);
+        Assert.Equal(held, _stick.IsHeld);
+        Assert.Equal(held, _stick.IsDragging);
+        _scene.Input.MouseButtonDown = false;
+        _scene.Frame(1f / 60f);
+        Assert.False(_stick.IsHeld);
+    }
+}

@@ -99,6 +99,56 @@ public class PropsTests
         Assert.False(play.IsInvoking("Shoot"));
     }
 
+    [Fact]
+    public void The_shooting_animation_fires_the_held_gun_on_each_shot_and_never_while_not_aiming()
+    {
+        var w = new TestWorld();
+        var body = w.Add("Body");
+        var animator = body.AddComponent<Animator>();
+        var anim = body.AddComponent<BodyAnimator>();
+        var rig = w.Add("Rig", parent: body);
+        var arm = w.Add("ArmR", parent: rig);
+        var hand = w.Add("Hand", parent: arm);
+        foreach (var (field, o) in new[] { ("_rig", rig), ("_leftLeg", w.Add("LegL", parent: body)), ("_rightLeg", w.Add("LegR", parent: body)),
+            ("_leftArm", w.Add("ArmL", parent: rig)), ("_rightArm", arm) })
+        {
+            TestWorld.Set(anim, field, o);
+        }
+        TestWorld.Set(anim, "_aimParameter", "IsShooting");
+        TestWorld.Set(anim, "_shotInterval", 0.45f);
+        var gunEvent = body.AddComponent<GunAnimationEvent>();
+        TestWorld.Set(gunEvent, "_gunSocket", hand);
+        var gun = w.Add("Gun", parent: hand);
+        var muzzle = w.Add("Muzzle", parent: gun);
+        var particles = (ParticleSystem)muzzle.AddComponent(new ParticleSystem { Looping = false, PlayOnEnable = false, Burst = 5, Rate = 0, Lifetime = 0.1f });
+        var flash = muzzle.AddComponent<ParticlesPlay>();
+        TestWorld.Set(flash, "_particleSystem", particles);
+        TestWorld.Set(flash, "_isDisableInvoking", true);
+        TestWorld.Set(flash, "_isGunShot", true);
+        w.Begin();
+        TestWorld.Set(anim, "_onShot", ActionListOf(gunEvent.Shoot));
+        var shots = 0;
+        w.Scene.Container.Resolve<IGameCues>().OnGunShot += _ => shots++;
+
+        w.Seconds(1f);
+        Assert.Equal(0, shots);
+
+        // 0 aim ── 0.45 shot ── 0.9 shot ── 1.0 aim lowered ── 2.0 none more
+        animator.SetBool("IsShooting", true);
+        w.Seconds(1f);
+        Assert.Equal(2, shots);
+        animator.SetBool("IsShooting", false);
+        w.Seconds(1f);
+        Assert.Equal(2, shots);
+    }
+
+    private static ActionList ActionListOf(Action call)
+    {
+        var list = new ActionList();
+        list.AddListener(call);
+        return list;
+    }
+
     [Theory]
     // direction, yaw after half a second at 90 degrees a second from 30
     [InlineData(1, 75f)]
@@ -138,5 +188,26 @@ public class PropsTests
         Assert.Equal(2f * MathF.Sin(1.05f * 2f * MathF.PI), mesh.LocalPosition.Y, 3);
         w.Step(0.1f);
         Assert.Equal(2f * MathF.Sin(0.1f * 2f * MathF.PI), mesh.LocalPosition.Y, 3);
+    }
+}
+
+/// <summary>The shipped level's spinning and camera-facing props.</summary>
+public class ShippedPropsTests
+{
+    [Fact]
+    public void A_markers_coin_spins_and_the_next_shops_board_faces_the_camera()
+    {
+        var host = ShippedLevel.Start();
+        host.Run(0.5f);
+        var coin = host.Scene.Find("/Hall/Stalls/Stall1/Marker/Panel/Coin")!;
+        var before = coin.LocalRotation;
+        host.Run(0.5f);
+        Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(before, coin.LocalRotation)) < 0.99f, "the coin did not turn");
+
+        host.Scene.Find("/AreaB/Inside")!.SetActive(true);
+        host.Run(0.1f);
+        var board = host.Scene.Find("/AreaB/Inside/AreaC/Gate/Board")!;
+        var fromCamera = System.Numerics.Vector3.Normalize(board.Position - host.Scene.MainCamera!.SceneObject.Position);
+        Assert.True(System.Numerics.Vector3.Dot(fromCamera, board.Forward) > 0.999f);
     }
 }

@@ -97,6 +97,12 @@ public class ScriptedInputTests
     [InlineData("{\"t\": 1, \"jump\": true}", "unknown field \"jump\"")]
     [InlineData("{\"t\": 1}", "expected exactly one of")]
     [InlineData("{\"t\": 1, \"key\": \"N\", \"click\": [1, 2]}", "expected exactly one of")]
+    [InlineData("{\"t\": 1, \"pad\": [1]}", "expected \"pad\": [x, y]")]
+    [InlineData("{\"t\": 1, \"button\": \"X\"}", "expected \"button\": one of A, B, Start, Up, Down, Left, Right")]
+    [InlineData("{\"t\": 1, \"button\": 1}", "expected \"button\": one of")]
+    [InlineData("{\"t\": 1, \"focus\": \"no\"}", "expected \"focus\": true or false")]
+    [InlineData("{\"t\": 1, \"pad\": [0, 1], \"button\": \"A\"}", "expected exactly one of")]
+    [InlineData("{\"t\": 1, \"focus\": true, \"button\": \"A\"}", "expected exactly one of")]
     public void A_line_the_script_cannot_play_is_refused_naming_it(string line, string problem)
     {
         // A comment and a blank line still count in the numbering.
@@ -195,5 +201,62 @@ public class ScriptedInputTests
         var host = ShippedLevel.Start();
         Assert.Throws<FormatException>(() => host.Script = Script("{\"t\": 0, \"teleport\": \"/Nowhere\"}"));
         Assert.Null(host.Script);
+    }
+
+    /// <summary>Notes the pad, focus and menu keys each frame.</summary>
+    private sealed class PadProbe : Component
+    {
+        public List<string> Seen { get; } = new();
+
+        protected internal override void Update()
+        {
+            var input = Scene.Input;
+            var pressed = string.Join("+", input.PadPressed.Concat(input.KeysPressed).Order(StringComparer.Ordinal));
+            Seen.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{input.PadStick.X},{input.PadStick.Y},{(input.WindowFocused ? "in" : "out")},{pressed}"));
+        }
+    }
+
+    [Fact]
+    public void Pad_buttons_and_menu_keys_last_a_frame_while_the_pads_stick_and_the_focus_hold_until_the_next_line()
+    {
+        var w = new TestWorld();
+        var probe = w.Add("Probe").AddComponent<PadProbe>();
+        w.Scene.InputSource = Script(
+            "{\"t\": 0.02, \"pad\": [0.5, -1]}",
+            "{\"t\": 0.04, \"button\": \"A\"}",
+            "{\"t\": 0.04, \"key\": \"Down\"}",
+            "{\"t\": 0.06, \"focus\": false}",
+            "{\"t\": 0.08, \"pad\": [0, 0]}",
+            "{\"t\": 0.08, \"focus\": true}");
+        w.Begin();
+
+        w.Step(0.02f, 5);
+
+        Assert.Equal(["0.5,-1,in,", "0.5,-1,in,A+Down", "0.5,-1,out,", "0,0,in,", "0,0,in,"], probe.Seen);
+    }
+
+    [Fact]
+    public void While_the_game_is_paused_the_script_goes_on_at_the_frames_pace_and_after_it_at_game_time_plus_the_pause()
+    {
+        var w = new TestWorld();
+        var probe = w.Add("Probe").AddComponent<KeyProbe>();
+        var menu = w.Add("Menu");
+        menu.AddComponent<UiFocusScope>().Pauses = true;
+        menu.SetActive(false);
+        var presses = new List<double>();
+        w.Scene.InputSource = Script("{\"t\": 0.1, \"key\": \"N\"}", "{\"t\": 0.3, \"key\": \"N\"}");
+        w.Begin();
+        // 0 ──0.06 pause── (0.1 pressed, paused: unseen) ── 0.16 resume ── game 0.2 + 0.1 paused = 0.3 pressed
+        w.Step(0.02f, 3);
+        menu.SetActive(true);
+        w.Step(0.02f, 5);
+        menu.SetActive(false);
+        w.Step(0.02f, 2);
+        Assert.Empty(probe.Frames);
+        Assert.Equal(0.1f, w.Scene.Clock.Time, 4);
+        w.Step(0.02f, 10);
+        // Game frames: the 3 before the pause, then from the resume on; 0.3 of script time is game time 0.2.
+        Assert.Single(probe.Frames);
+        Assert.Equal(10, probe.Frames[0]);
     }
 }

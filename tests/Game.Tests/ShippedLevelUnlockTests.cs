@@ -185,17 +185,16 @@ public class ShippedLevelUnlockTests
         var (walletAtEnd, endedAt, oldPlayer) = PlayFirstLocation(r);
 
         Assert.Equal(1, r.Host.ReloadCount);
-        // The next location: the same wallet and an empty shop, but for the first stall: the storage stays revealed
-        // from the first location, and a saved game with the storage out opens the first stall at once.
+        // The next location starts as a first start of it: the same wallet, the storage still revealed, and every
+        // stall shut, the first one too, with its marker at its full price.
         Assert.Equal(walletAtEnd, r.Wallet.Value);
         var points = r.Scene.AllObjects().SelectMany(o => o.Components).OfType<BuyingComponent>().ToArray();
         Assert.Equal(8, points.Length);
-        Assert.All(points.Where(p => p.SceneObject.Parent!.Name != "Stall1"), p =>
+        Assert.All(points, p =>
         {
             Assert.False(p.IsBought);
             Assert.Equal(0, p.MoneyIn);
         });
-        Assert.True(r.At<Stall>(Stall1).BuyingComponent!.IsBought);
         Assert.False(r.Scene.Find(Stall2 + "/Dressing")!.ActiveSelf);
         Assert.True(r.Scene.Find("/Hall/WallEast")!.ActiveSelf);
         Assert.False(r.Scene.Find("/AreaB/Inside")!.ActiveSelf);
@@ -210,6 +209,12 @@ public class ShippedLevelUnlockTests
             "location_start 0 True", "unlock Stall1 Buy", "unlock Stall2 Buy", "unlock AreaB Buy", "unlock Stall5 Buy",
             "location_end 0 Win", "unlock AreaC Buy", "location_start 1 True",
         }, story);
+        // The funnel's new-shop steps: Area C's marker shown as Area B opens, the next shop unlocked as the location ends.
+        var shown = kit.Events.IndexOf("tutorial new_shop_buy_socket_show 7");
+        var unlocked = kit.Events.IndexOf("tutorial new_shop_unlocked 8");
+        Assert.True(shown > kit.Events.IndexOf("unlock Stall2 Buy") && shown < kit.Events.IndexOf("unlock AreaB Buy"), string.Join(", ", kit.Events));
+        Assert.True(unlocked > shown && unlocked < kit.Events.IndexOf("location_end 0 Win"));
+        Assert.Single(kit.Events, "tutorial new_shop_unlocked 8");
         // Levels of 60 s, numbered on; the one the location's end cuts short starts again in the next location.
         var levels = kit.Events.Where(e => e.StartsWith("level_", StringComparison.Ordinal)).ToArray();
         var finished = levels.Count(e => e.StartsWith("level_finished", StringComparison.Ordinal));

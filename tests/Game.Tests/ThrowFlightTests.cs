@@ -271,4 +271,36 @@ public class ThrowFlightTests
         Assert.Equal(0, flights.Count);
         Assert.Equal(slot.Position, box.Position);
     }
+
+    [Fact]
+    public void AHelpersThrowGoesOnlyAtAStallWithRoomAndOnlyWhileItCarriesABox()
+    {
+        var w = new TestWorld();
+        var helper = w.Add("Helper", new Vector3(3f, 1f, 0f));
+        w.Add("Anchor", parent: helper);
+        var stack = helper.AddComponent<ItemStack>();
+        var toss = helper.AddComponent<AiTransmitterThrow>();
+        TestWorld.Set(toss, "_flySpeed", 1f);
+        var full = new ItemsTestShop(w).AddStall(new Vector3(6f, 0f, 0f), slots: 2, name: "Full");
+        var open = new ItemsTestShop(w).AddStall(new Vector3(6f, 0f, 4f), slots: 2, name: "Open");
+        w.Begin();
+        full.Load(2);
+        var box = w.BoxPool.GetFromPool();
+        box.SetActive(true);
+        stack.MarkToAdd();
+        stack.AddToStack(box);
+
+        toss.ThrowAt(full.SceneObject);
+        toss.ThrowAt(w.Add("Bench"));
+        Assert.Equal(1, stack.CountInStack);
+        Assert.Equal(0, toss.FlightCount);
+        toss.ThrowAt(open.SceneObject);
+        Assert.Equal(0, stack.CountInStack);
+        Assert.Equal(1, open.ItemCount);
+        // Empty-handed, a throw at room takes nothing.
+        toss.ThrowAt(open.SceneObject);
+        Assert.Equal(1, toss.FlightCount);
+        Assert.Equal(1, open.ItemCount);
+        Assert.Equal(0, w.Scene.FaultCount);
+    }
 }

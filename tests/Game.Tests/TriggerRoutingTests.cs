@@ -94,16 +94,23 @@ public class TriggerRoutingTests
         TestWorld.Set(solidMarked.AddComponent<StaticItemCollider>(), "_mainParentItem", shop.AddStall(new Vector3(40f, 0f, 0f)).SceneObject);
         var stranger = w.Add("Stranger", new Vector3(0f, 0f, -5f));
         stranger.AddComponent(new BoxCollider { Size = new Vector3(2f), IsTrigger = true });
-        TestWorld.Set(stranger.AddComponent<StaticItemCollider>(), "_mainParentItem", w.Add("Bench"));
+        var strangerVolume = stranger.AddComponent<StaticItemCollider>();
+        TestWorld.Set(strangerVolume, "_mainParentItem", w.Add("Bench"));
+        // A marked volume whose owner the level left out.
+        var orphan = w.Add("Orphan", new Vector3(5f, 0f, 5f));
+        orphan.AddComponent(new BoxCollider { Size = new Vector3(2f), IsTrigger = true });
+        orphan.AddComponent<StaticItemCollider>();
         w.Begin();
         ListenToChannels(shop, journal);
+        journal.Listen("stranger", strangerVolume);
 
-        foreach (var at in new[] { new Vector3(5f, 0f, 0f), new Vector3(0f, 0f, 5f), new Vector3(-5f, 0f, 0f), new Vector3(0f, 0f, -5f) })
+        foreach (var at in new[] { new Vector3(5f, 0f, 0f), new Vector3(0f, 0f, 5f), new Vector3(-5f, 0f, 0f), new Vector3(0f, 0f, -5f), new Vector3(5f, 0f, 5f) })
         {
             shop.WalkTo(at);
             shop.WalkTo(Away);
         }
         Assert.Empty(journal.Take());
+        Assert.Equal(0, w.Scene.FaultCount);
     }
 
     [Fact]

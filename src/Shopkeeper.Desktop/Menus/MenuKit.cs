@@ -7,7 +7,7 @@ namespace Shopkeeper.Desktop.Menus;
 /// buttons with a lip, white outlined text. Positions are offsets from the screen's centre at the 720-pixel layout.</summary>
 internal static class MenuKit
 {
-    public static readonly Color FrameColor = Hex("#25303cf4");
+    public static readonly Color FrameColor = Hex("#25303cff");
     public static readonly Color DimColor = Hex("#000000a0");
     public static readonly Color Green = Hex("#2f7d4a");
     public static readonly Color Blue = Hex("#2e6da4");

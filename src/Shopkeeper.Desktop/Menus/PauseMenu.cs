@@ -41,9 +41,10 @@ internal sealed class PauseMenu : Component
         _resume = MenuKit.Button(_pause, "Resume", new Vector2(0, -46), new Vector2(260, 58), MenuKit.Green, "Resume", Resume);
         MenuKit.Button(_pause, "Settings", new Vector2(0, 28), new Vector2(260, 58), MenuKit.Blue, "Settings", OpenSettings);
         MenuKit.Button(_pause, "Quit", new Vector2(0, 102), new Vector2(260, 58), MenuKit.Red, "Quit", Quit);
-        _startOver = StartOverDialog();
-        _settings = new SettingsScreen(_layer, CloseSettings, _startOver.Open);
+        // The question after the settings screen, so that it is drawn over it.
+        _settings = new SettingsScreen(_layer, CloseSettings, () => _startOver.Open());
         _settings.Build(SceneObject);
+        _startOver = StartOverDialog();
     }
 
     protected override void OnEnable()
@@ -110,8 +111,8 @@ internal sealed class PauseMenu : Component
         var root = MenuKit.Node("StartOver", SceneObject, active: false);
         var scope = root.AddComponent<UiFocusScope>();
         scope.Pauses = true;
-        MenuKit.Backdrop(root, new Vector2(560, 220));
-        MenuKit.Text(root, "Question", new Vector2(0, -42), new Vector2(500, 90), 24, "Your shop, money and upgrades will be erased. Start over?");
+        MenuKit.Backdrop(root, new Vector2(720, 220));
+        MenuKit.Text(root, "Question", new Vector2(0, -42), new Vector2(680, 90), 22, "Your shop, money and upgrades will be erased. Start over?");
         var dialog = root.AddComponent<ConfirmDialog>();
         MenuKit.Button(root, "Yes", new Vector2(-110, 56), new Vector2(180, 54), MenuKit.Red, "Yes", dialog.Confirm);
         var no = MenuKit.Button(root, "No", new Vector2(110, 56), new Vector2(180, 54), MenuKit.Green, "No", dialog.Cancel);

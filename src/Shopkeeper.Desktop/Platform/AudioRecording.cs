@@ -4,27 +4,30 @@ using Shopkeeper.Game;
 namespace Shopkeeper.Desktop;
 
 /// <summary>Writes what the mixer makes during a fixed-step run to a WAV file: after each 60 Hz frame, exactly that
-/// frame's 800 samples, so the same level, seed and input give the same file on every run.</summary>
+/// frame's 800 samples, so the same level, seed and input give the same file on every run. Each frame hears the
+/// settings as they stand then (a script may work the settings screen, or take the window's focus away).</summary>
 internal sealed class AudioRecording : IDisposable
 {
     public const int FramesPerStep = Mixer.SampleRate / 60;
 
-    private readonly Mixer _mixer;
+    private readonly GameHost _host;
+    private readonly Func<AudioSettings> _settings;
     private readonly WavWriter _writer;
     private readonly float[] _buffer = new float[FramesPerStep * Mixer.Channels];
 
-    private AudioRecording(Mixer mixer, WavWriter writer)
+    private AudioRecording(GameHost host, Func<AudioSettings> settings, WavWriter writer)
     {
-        _mixer = mixer;
+        _host = host;
+        _settings = settings;
         _writer = writer;
     }
 
     /// <summary>The recording into <paramref name="path"/>, or null with a log line when the file cannot be made.</summary>
-    public static AudioRecording? Open(string path, GameAudio audio, ILog log)
+    public static AudioRecording? Open(string path, GameHost host, Func<AudioSettings> settings, ILog log)
     {
         try
         {
-            return new AudioRecording(audio.Mixer, new WavWriter(path));
+            return new AudioRecording(host, settings, new WavWriter(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -36,9 +39,18 @@ internal sealed class AudioRecording : IDisposable
     /// <summary>After each fixed step: that step's sound.</summary>
     public void AfterFrame()
     {
-        _mixer.Mix(_buffer);
+        ApplySettings(_host, _settings(), minimised: false);
+        _host.Audio.Mixer.Mix(_buffer);
         _writer.Write(_buffer);
     }
 
     public void Dispose() => _writer.Dispose();
+
+    /// <summary>The player's settings onto the mixer, silent while the game's window is unfocused (as the input
+    /// reports it, a script's focus events included) or minimised, when the settings say so.</summary>
+    public static void ApplySettings(GameHost host, AudioSettings settings, bool minimised)
+    {
+        var away = minimised || !host.Scene.Input.WindowFocused;
+        host.Audio.Apply(settings, heard: !(settings.SilentWhenUnfocused && away));
+    }
 }

@@ -41,6 +41,14 @@ public sealed class FloatingJoystick : Component
 
     internal void Sample(InputState input, UiSystem ui)
     {
+        // While a menu is open it takes the keys, the pad and the pointer: nothing steers, and a press held from
+        // then on steers nothing until it is let go.
+        if (ui.TopScope != null)
+        {
+            _pressOnButton = input.Stick == null && input.PointerHeld;
+            Release();
+            return;
+        }
         if (input.Stick is { } stick)
         {
             IsDragging = false;
@@ -65,8 +73,7 @@ public sealed class FloatingJoystick : Component
         }
         if (!IsDragging)
         {
-            // While a menu is open only its buttons take presses: the rest of the screen steers nothing.
-            if (_pressOnButton || ui.TopScope != null || ui.HitButton(input.PointerPosition, input.ScreenSize) != null)
+            if (_pressOnButton || ui.HitButton(input.PointerPosition, input.ScreenSize) != null)
             {
                 _pressOnButton = true;
                 Release();

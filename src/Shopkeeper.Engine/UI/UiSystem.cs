@@ -134,11 +134,13 @@ public sealed class UiSystem
                 button.OnClick.Invoke();
             }
         }
-        Commands(input);
+        // The joysticks before the menu commands: a menu a key opens this frame stops the steering from the next
+        // frame on, as it stops the game.
         foreach (var j in Joysticks)
         {
             j.Sample(input, this);
         }
+        Commands(input);
     }
 
     // A press that starts on a slider's track sets it from the pointer for as long as it is held.

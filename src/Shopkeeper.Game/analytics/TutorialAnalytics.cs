@@ -2,7 +2,8 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>The nine steps of the first-play funnel; the scene calls them from the tutorials' action lists.</summary>
+/// <summary>The steps of the first-play funnel; the scene calls them from the tutorials' and the shop areas'
+/// action lists.</summary>
 public sealed class TutorialAnalytics : Component
 {
     [Inject] private IAnalyticsKit _kit = null!;
@@ -24,4 +25,7 @@ public sealed class TutorialAnalytics : Component
     public void OnNewShopUnlocked() => _kit.TutorialStep("new_shop_unlocked", 8);
 
     public void OnUpgradePlaceShown() => _kit.TutorialStep("upgrade_place_show", 9);
+
+    /// <summary>The guide has shown the storage growing in.</summary>
+    public void OnStorageShowed() => _kit.TutorialStep("storage_show", 10);
 }

@@ -87,6 +87,7 @@ public class AICharacter : Component, IAICharacter, ISceneDataCheck
         _getItemState = new GetItemState(_visitorCharacterSelector, _emoji, _agent, _IScene, _waitingTimer,
             _itemPickupTransmitter, StartNextTask, GoTaskWithExitFromShop);
         _buyingState = new BuyingState(_agent, _IScene, _itemStack, _itemThrowTransmitter, StartNextTask, _secondCoinDelay, _payLeaveDelay);
+        ((BuyingState)_buyingState).OnPaid = GoodsPaid;
         BuildStaffStates(ref _lookingForNotFilledStall, ref _getFromStorageState, ref _throwItemState);
     }
 
@@ -159,6 +160,11 @@ public class AICharacter : Component, IAICharacter, ISceneDataCheck
     public virtual void StartCharacterTask(Stall? stall) => StartNextTask();
 
     protected virtual void FinalTask()
+    {
+    }
+
+    /// <summary>The character paid for the goods it carries.</summary>
+    protected virtual void GoodsPaid()
     {
     }
 

@@ -31,7 +31,8 @@ public sealed class AIMoneyTransmitterThrow : Component, IItemThrow
     /// <summary>One coin onto the pile of the cash desk <paramref name="receiver"/>; anything else takes no coin.</summary>
     public void ThrowAt(SceneObject receiver)
     {
-        if (receiver.GetComponent<CashBox>() is not { } desk)
+        var desk = receiver.GetComponent<CashBox>();
+        if (desk == null)
         {
             return;
         }
@@ -49,7 +50,8 @@ public sealed class AIMoneyTransmitterThrow : Component, IItemThrow
     {
         desk.AddIndexFilled();
         // The place was the pile's first free one when the coin left; the pile looks for room again now.
-        if (place?.Parent?.GetComponent<MoneySpot>() is { } pile)
+        var pile = place?.Parent?.GetComponent<MoneySpot>();
+        if (pile != null)
         {
             pile.ParentToPosition(coin);
         }

@@ -28,11 +28,13 @@ public sealed class AiTransmitterThrow : Component, IItemThrow
 
     public void ThrowAt(SceneObject receiver)
     {
-        if (receiver.GetComponent<Stall>() is not { } stall || stall.IsFilled || _itemStack == null || _itemStack.IsEmpty)
+        var stall = receiver.GetComponent<Stall>();
+        if (stall == null || stall.IsFilled || _itemStack == null || _itemStack.IsEmpty)
         {
             return;
         }
-        if (_itemStack.GetFromStack() is not { } box)
+        var box = _itemStack.GetFromStack();
+        if (box == null)
         {
             return;
         }

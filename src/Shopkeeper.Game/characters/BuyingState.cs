@@ -84,10 +84,14 @@ public sealed class BuyingState : IVisitorState
         }
     }
 
+    /// <summary>Called when the visitor pays for what it carries: the goods are sold from then on.</summary>
+    public Action? OnPaid { get; set; }
+
     private void WhenCanBuy()
     {
         _cashBox!.OnBuy -= _whenCanBuy;
         _cashBox.TillPaid();
+        OnPaid?.Invoke();
         MoneyFly();
         _IScene.WaitTime(_secondCoinDelay, _moneyFly);
         _IScene.WaitTime(_leaveDelay, _exit);

@@ -101,6 +101,8 @@ public sealed class GetItemState : IVisitorState, IFinishNotifier
             _itemPickupTransmitter.SetPlaceFrom(_itemToPickUp);
         }
         stall.DisableNextItem();
+        // Still the stall's until paid for: a game closed now gives it back at the next start.
+        stall.GivenToVisitor(_agent.SceneObject);
         if (_itemPickupTransmitter.SpawnItem() is { } box)
         {
             _itemPickupTransmitter.PickUpAI(box);

@@ -39,8 +39,12 @@ public sealed class Visitor : AICharacter
         StartNextTask();
     }
 
+    /// <summary>What it took from its stall is sold, no longer the stall's to get back.</summary>
+    protected override void GoodsPaid() => RoleTarget(TaskRoles.Stall)?.GetComponent<Stall>()?.GoneFromVisitor(SceneObject);
+
     protected override void FinalTask()
     {
+        GoodsPaid();
         _emoji?.OnDisableEmoji();
         _visitorCharacterSelector?.SetRandomCharacter();
         _visitorManager.WhenVisitorExitFromShop(this);

@@ -19,7 +19,9 @@ public interface IInteraction
 }
 
 /// <summary>An interaction heard by the listeners of <typeparamref name="TKind"/>: they get the owner as that type,
-/// with the volume, on entering and on leaving alike.</summary>
+/// with the volume, on entering and on leaving alike. <typeparamref name="TKind"/> is the owner's own class
+/// (<c>Storage : IInteraction&lt;Storage&gt;</c>) or an interface that several owners share
+/// (<c>IMoneyCollector : IInteraction&lt;IMoneyCollector&gt;</c>).</summary>
 public interface IInteraction<TKind> : IInteraction where TKind : class, IInteraction<TKind>
 {
     void IInteraction.Offer(TriggerDetector detector, SceneObject volume, bool entering) =>

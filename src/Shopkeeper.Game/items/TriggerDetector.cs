@@ -36,7 +36,14 @@ public sealed class TriggerDetector : Component
 
     private void Route(Collider other, bool entering)
     {
-        if (Volume(other) is not { } volume || Offered(volume.MainParentItem) is not { } offer)
+        // Plain null checks rather than patterns, so every branch here can be mutated and tested.
+        var volume = Volume(other);
+        if (volume == null)
+        {
+            return;
+        }
+        var offer = Offered(volume.MainParentItem);
+        if (offer == null)
         {
             return;
         }
@@ -53,8 +60,15 @@ public sealed class TriggerDetector : Component
     }
 
     /// <summary>The marker of an interactive volume; solid colliders and unmarked volumes are not interactions.</summary>
-    private static StaticItemCollider? Volume(Collider other) =>
-        other.IsTrigger && other.SceneObject.GetComponent<StaticItemCollider>() is { MainParentItem: not null } volume ? volume : null;
+    private static StaticItemCollider? Volume(Collider other)
+    {
+        if (!other.IsTrigger)
+        {
+            return null;
+        }
+        var volume = other.SceneObject.GetComponent<StaticItemCollider>();
+        return volume?.MainParentItem == null ? null : volume;
+    }
 
     /// <summary>Exactly one interaction per volume: the owner's of the lowest rank.</summary>
     private static IInteraction? Offered(SceneObject owner)
@@ -63,7 +77,8 @@ public sealed class TriggerDetector : Component
         var components = owner.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is IInteraction offer && (offered == null || offer.Rank < offered.Rank))
+            var offer = components[i] as IInteraction;
+            if (offer != null && (offered == null || offer.Rank < offered.Rank))
             {
                 offered = offer;
             }

@@ -29,6 +29,11 @@ public sealed class BodyAnimator : Component, ICatchUp
     [SceneField] private float _carryAngle = 75f;
     /// <summary>A bool parameter that raises the right arm straight ahead (aiming a held prop); empty for none.</summary>
     [SceneField] private string _aimParameter = "";
+    /// <summary>While aiming, a shot every this many seconds (the first one interval after the aim is raised); 0 for
+    /// none. Each shot runs <see cref="_onShot"/>, the animation's event (the gun's muzzle flash).</summary>
+    [SceneField(Min = 0)] private float _shotInterval;
+    [SceneField] private ActionList _onShot = new();
+    private float _sinceShot;
     private Animator? _animator;
     private float _phase;
     private float _restHeight;
@@ -48,6 +53,7 @@ public sealed class BodyAnimator : Component, ICatchUp
         var blend = _animator?.GetFloat("Blend") ?? 0f;
         var carry = _handRig?.Weight ?? ((_animator?.GetBool("IsWithBox") ?? false) ? 1f : 0f);
         var aim = _aimParameter.Length > 0 && (_animator?.GetBool(_aimParameter) ?? false);
+        Shots(aim);
         var reaching = _animator != null && (_animator.LeftHandGoal.Weight > 0f || _animator.RightHandGoal.Weight > 0f);
         // Standing still, with the same carrying pose and nothing to reach for, the pose is the one written last.
         var still = blend == 0f && !reaching;
@@ -66,6 +72,22 @@ public sealed class BodyAnimator : Component, ICatchUp
             return;
         }
         Write(reach: true);
+    }
+
+    /// <summary>The shooting animation's event: a shot each interval while aiming.</summary>
+    private void Shots(bool aim)
+    {
+        if (!aim || _shotInterval <= 0f)
+        {
+            _sinceShot = 0f;
+            return;
+        }
+        _sinceShot += Scene.Clock.DeltaTime;
+        if (_sinceShot >= _shotInterval)
+        {
+            _sinceShot -= _shotInterval;
+            _onShot.Invoke();
+        }
     }
 
     /// <summary>A body switched off keeps the pose of its last step, as if written then.</summary>

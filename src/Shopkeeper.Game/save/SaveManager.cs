@@ -49,8 +49,9 @@ public sealed class SaveManager : Component
             // The wallet holds its saved balance to 0 and up, and opens the money ledger on it.
             _save.Load();
             // The storage shows once the first stall was bought, so a shown storage with the stall shut means the
-            // run ended between the two; the stall opens at once.
-            if (!_firstStallBoughtComponent.IsBought && _storage.ActiveSelf)
+            // run ended between the two; the stall opens at once. Unless its first opening is remembered: then the
+            // location reset shut it on the way to the next location, which starts afresh with every stall shut.
+            if (!_firstStallBoughtComponent.IsBought && _storage.ActiveSelf && _store.GetInt(_firstStall.FirstBoughtKey) == 0)
             {
                 _firstStallBoughtComponent.Unlock();
             }

@@ -60,13 +60,15 @@ public sealed class StallSave : Component, ISceneDataCheck
         }
     }
 
-    /// <summary>Writes every stall's item count; the first-stall tutorials call it after topping the first stall up.</summary>
+    /// <summary>Writes every stall's item count, goods in visitors' hands included; the first-stall tutorials call it
+    /// after topping the first stall up.</summary>
     public void StallItemsSave()
     {
         for (var i = 0; i < _stall.Count; i++)
         {
             var keys = _itemKeys.Keys;
-            _store.SetInt(i < keys.Length ? keys[i] : ItemsCount(_stall[i]), _stall[i].ItemCount);
+            // Goods in visitors' hands count as the stall's: visitors are not saved, their goods come back.
+            _store.SetInt(i < keys.Length ? keys[i] : ItemsCount(_stall[i]), _stall[i].SavedItemCount);
         }
     }
 

@@ -13,6 +13,7 @@ public sealed class GameAudio
     /// <summary>The share of the music's volume left while the game is paused.</summary>
     public const float DuckedMusic = 0.3f;
 
+    private readonly Dictionary<string, SoundClip[]> _clips = new();
     private AudioSettings _settings = new();
     private bool _ducked;
 
@@ -24,6 +25,22 @@ public sealed class GameAudio
     public Mixer Mixer { get; } = new();
 
     public IRandom Random { get; }
+
+    /// <summary>How many recipes were made into sounds: a reload of the level makes none again.</summary>
+    public int RecipesMade => _clips.Count;
+
+    /// <summary>The sounds of <paramref name="recipe"/>, made the first time it is asked for and kept for the host's
+    /// life, so a reload of the level (the next location) costs no second synthesis.</summary>
+    public SoundClip[] ClipsOf(SoundRecipe recipe)
+    {
+        var key = recipe.Key;
+        if (!_clips.TryGetValue(key, out var clips))
+        {
+            clips = recipe.Render();
+            _clips[key] = clips;
+        }
+        return clips;
+    }
 
     /// <summary>The music sinks under a paused game (a menu over it) and comes back when play goes on.</summary>
     public bool Ducked

@@ -3,7 +3,7 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>The level's sound: every <see cref="SoundRecipe"/> among its children is made once when it is created,
+/// <summary>The level's sound: every <see cref="SoundRecipe"/> among its children is made once, when it is first created,
 /// and each cue of the game plays the sounds that answer it. Sounds of the world are placed around the camera's
 /// target (the point of the floor it looks at): panned by the side they lie on and fainter with distance, so a
 /// coin at a far dropper is quieter than one in the player's hands; sounds of the interface are not placed.
@@ -37,7 +37,7 @@ public sealed class GameSound : Component, ISceneDataCheck
         {
             if (child.GetComponent<SoundRecipe>() is { } recipe)
             {
-                var sound = new Sound(recipe, recipe.Render());
+                var sound = new Sound(recipe, _audio.ClipsOf(recipe));
                 _sounds.Add(sound);
                 var kind = (int)recipe.Cue;
                 _listeners[kind] ??= cue => OnCue((CueKind)kind, cue);

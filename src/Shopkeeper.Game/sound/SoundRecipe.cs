@@ -61,6 +61,10 @@ public sealed class SoundRecipe : Component, ISceneDataCheck
         NoteGap = _noteGap,
     };
 
+    /// <summary>What makes this recipe's sounds what they are, as one text: its name and every value of the synthesis.</summary>
+    public string Key => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"{SceneObject.Name}|{_shape}|{_frequency}|{_frequencyEnd}|{_noise}|{_attack}|{_decay}|{_sustain}|{_release}|{_length}|{_cutoff}|{_cutoffEnd}|{_volume}|{string.Join(",", _notes)}|{_noteGap}|{_variations}");
+
     public (string Field, string Problem)? CheckSceneData()
     {
         if (_bus == AudioBus.Music)

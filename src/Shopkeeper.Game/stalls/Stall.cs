@@ -11,6 +11,7 @@ namespace Shopkeeper.Game;
 public sealed partial class Stall : Component, IInteraction<Stall>
 {
     [SceneField] private SceneObject _itemToActivate = null!;
+    private readonly HashSet<SceneObject> _inVisitorsHands = new();
     [SceneField] private SceneObject _mesh = null!;
     // Nullable: a stall set out in a test scene or a showroom may stand open without a price.
     [SceneField] private BuyingComponent? _buyingComponent;
@@ -76,6 +77,31 @@ public sealed partial class Stall : Component, IInteraction<Stall>
 
     /// <summary>The paid unlock point that opens the stall.</summary>
     public BuyingComponent? BuyingComponent => _buyingComponent;
+
+    /// <summary>Goods visitors took from the stall and have not paid for yet: the stall's until then, so a game closed
+    /// meanwhile gives them back at the next start (<see cref="SavedItemCount"/>).</summary>
+    public int InVisitorsHands => _inVisitorsHands.Count;
+
+    /// <summary>The count to save: the goods on show and those in visitors' hands, up to the slots.</summary>
+    public int SavedItemCount => Math.Min(_itemCount + _inVisitorsHands.Count, ItemsCount);
+
+    /// <summary>A visitor took one of the goods (already off the counter) and carries it to the till.</summary>
+    public void GivenToVisitor(SceneObject visitor)
+    {
+        if (_inVisitorsHands.Add(visitor))
+        {
+            OnItemCountChanged.Raise();
+        }
+    }
+
+    /// <summary>The visitor paid for what it took, or left: the goods are no longer the stall's.</summary>
+    public void GoneFromVisitor(SceneObject visitor)
+    {
+        if (_inVisitorsHands.Remove(visitor))
+        {
+            OnItemCountChanged.Raise();
+        }
+    }
 
     /// <summary>What the opening switches on (the dressing, with the counter's solid block).</summary>
     internal SceneObject ItemToActivate => _itemToActivate;

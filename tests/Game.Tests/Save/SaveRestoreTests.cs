@@ -39,8 +39,8 @@ public class SaveRestoreTests
         shop.AreaB.BuyingComponent.OnBought += () => order.Add($"area, stall open {shop.Stall2.BuyingComponent!.IsBought}");
         shop.Stall2.BuyingComponent!.OnBought += () => order.Add($"stall opens with {shop.Stall2.ItemCount}");
         shop.Stall2.OnItemsAdd += () => order.Add($"item, coins at the desk {cashSpot.IndexFilled}");
-        // The revealed storage opened the first stall in the start step already.
-        Assert.True(shop.Stall1.BuyingComponent!.IsBought);
+        // The first stall's first opening is remembered: it opens with the restore, not in the start step.
+        Assert.False(shop.Stall1.BuyingComponent!.IsBought);
         Assert.Equal(75, shop.Wallet.Value);
 
         // 0 ──start── 0.18 nothing ── 0.2 restore
@@ -49,6 +49,7 @@ public class SaveRestoreTests
         Assert.False(shop.SaveManager.IsRestored);
         shop.Frames(1);
         Assert.True(shop.SaveManager.IsRestored);
+        Assert.True(shop.Stall1.BuyingComponent!.IsBought);
         Assert.Equal(["area, stall open False", "stall opens with 0", "item, coins at the desk 0", "item, coins at the desk 0"], order);
         Assert.Equal(3, shop.Stall1.ItemCount);
         Assert.Equal(2, shop.Stall2.ItemCount);

@@ -22,13 +22,14 @@ public class SoundDataTests
     [InlineData("\"_cue\": \"CoinCollected\"", "\"_cue\": \"CoinDropped\"", "_cue", "CoinDropped")]
     [InlineData("\"_length\": 0.18", "\"_length\": 0.18, \"_notes\": [0, 4, 7], \"_noteGap\": 0.1", "_length", "past the length")]
     [InlineData("\"_length\": 0.18", "\"_length\": 0.18, \"_bus\": \"Music\"", "_bus", "Music")]
+    [InlineData("\"type\": \"GameSound\"", "\"type\": \"GameSound\", \"_nearDistance\": 10, \"_farDistance\": 10", "_farDistance", "beyond")]
     public void A_bad_recipe_is_refused_at_load_naming_the_place(string find, string replace, string field, string found)
     {
         var e = Assert.Throws<SceneDataException>(() => SceneLoader.Load(Valid.Replace(find, replace), "sound.json", GameHost.Types));
 
         Assert.Contains("sound.json", e.Message);
-        Assert.Contains("/Sound/Coin", e.Message);
-        Assert.Contains("SoundRecipe", e.Message);
+        Assert.Contains(field == "_farDistance" ? "/Sound" : "/Sound/Coin", e.Message);
+        Assert.Contains(field == "_farDistance" ? "GameSound" : "SoundRecipe", e.Message);
         Assert.Contains(field, e.Message);
         Assert.Contains(found, e.Message);
     }

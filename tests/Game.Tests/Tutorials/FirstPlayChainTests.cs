@@ -19,8 +19,9 @@ public class FirstPlayChainTests
         public static Progress Of(GameHost host)
         {
             var s = host.Scene;
+            // A stall's goods include those visitors carry unpaid: a restart gives them back to it.
             var stalls = string.Join(" ", s.AllObjects().Select(o => o.GetComponent<Stall>()).OfType<Stall>()
-                .Select(st => $"{st.SceneObject.Name}:{(st.BuyingComponent!.IsBought ? "open" : "shut")}/{st.BuyingComponent.MoneyIn}/{(st.BuyingComponent.IsBought ? st.ItemCount : 0)}"));
+                .Select(st => $"{st.SceneObject.Name}:{(st.BuyingComponent!.IsBought ? "open" : "shut")}/{st.BuyingComponent.MoneyIn}/{(st.BuyingComponent.IsBought ? st.SavedItemCount : 0)}"));
             return new Progress(
                 s.Container.Resolve<Wallet>().Value,
                 stalls,
@@ -69,7 +70,8 @@ public class FirstPlayChainTests
     public void A_fresh_install_is_led_through_every_step_and_each_save_along_the_way_starts_again_where_it_was()
     {
         var store = new MemoryKeyValueStore();
-        var host = ShippedLevel.Start(store);
+        var kit = new RecordingKit();
+        var host = ShippedLevel.Start(store, analytics: kit);
         var saves = new List<(string Where, MemoryKeyValueStore Store, Progress Progress)>();
         void Save(string where)
         {
@@ -132,6 +134,10 @@ public class FirstPlayChainTests
         host.Run(0.5f);
         Assert.All(host.Scene.FindComponent<TutorialProvider>()!.Tutorials, t => Assert.Equal(1, t.IsTutorialShowedBefore));
         Save("every step done, an upgrade bought");
+        // Each step reported as it ended, the storage's reveal among them.
+        Assert.Equal(["tutorial first_stall_open 1", "tutorial first_money_collected 2", "tutorial storage_show 10", "tutorial pickup_box 3",
+            "tutorial throw_box 4", "tutorial second_stall_show 5", "tutorial second_stall_buy 6", "tutorial upgrade_place_show 9"],
+            kit.Events.Where(e => e.StartsWith("tutorial ", StringComparison.Ordinal)));
         Assert.Equal(0, host.Scene.FaultCount);
         Assert.Empty(ShippedLevel.Errors(host));
 
