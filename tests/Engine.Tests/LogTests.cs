@@ -28,21 +28,21 @@ public sealed class LogTests
         var console = new StringWriter();
         using (var log = new TextLog(console, "/dev/full"))
         {
-            log.Write("store: saving failed");
-            log.Error("analytics: cannot write");
-            Assert.Equal(2, log.Dropped);
+            log.Error("store: saving failed");
+            Assert.Equal(1, log.Dropped);
         }
 
         var lines = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(3, lines.Length);
-        Assert.Equal(["store: saving failed", "analytics: cannot write"], lines[..2]);
-        Assert.StartsWith("log: 2 lines could not be written to /dev/full (", lines[2]);
+        Assert.Equal(2, lines.Length);
+        Assert.Equal("store: saving failed", lines[0]);
+        Assert.StartsWith("log: 1 line could not be written to /dev/full (", lines[1]);
     }
 
     [Fact]
     public void Once_the_file_takes_lines_again_the_count_of_those_dropped_comes_first()
     {
-        var disk = new FillingStream { Room = 4 };
+        // Room for the first line and two bytes of the next, which must not stay as half a line.
+        var disk = new FillingStream { Room = 6 };
         var console = new StringWriter();
         using var log = new TextLog(console, disk, "game.log");
 
@@ -57,6 +57,29 @@ public sealed class LogTests
         Assert.Equal("one\nlog: 2 lines could not be written to game.log (No space left on device)\nstore: saved again\n",
             System.Text.Encoding.UTF8.GetString(disk.ToArray()));
         Assert.Equal(4, console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+    }
+
+    [Fact]
+    public void The_log_file_is_added_to_and_a_run_without_trouble_writes_its_lines_alone()
+    {
+        var dir = Directory.CreateTempSubdirectory("shopkeeper-log-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "shopkeeper.log");
+            File.WriteAllText(path, "an earlier run\n");
+            var console = new StringWriter();
+            using (var log = new TextLog(console, path))
+            {
+                log.Write("this run");
+            }
+
+            Assert.Equal("an earlier run\nthis run\n", File.ReadAllText(path));
+            Assert.Equal("this run" + Environment.NewLine, console.ToString());
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 
     /// <summary>A file on a disk with room for <see cref="Room"/> bytes: a write past it lands in part and throws.</summary>

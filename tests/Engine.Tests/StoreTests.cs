@@ -150,6 +150,7 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(2L, StoreTestFolder.Run(other, "SELECT COUNT(*) FROM kv WHERE key <> 'StoreSaveId'"));
         Assert.Equal(0, store.PendingCount);
         Assert.Contains(_folder.Log.Lines, l => l.EndsWith("saved again"));
+        Assert.Contains("Progress is being saved again.", _folder.Shown());
     }
 
     [Fact]

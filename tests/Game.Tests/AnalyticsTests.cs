@@ -34,6 +34,28 @@ public class AnalyticsTests
         Assert.Equal("level_start 2 True '' idle_arcade", kit.Events[^1]);
     }
 
+    [Theory]
+    // saved counter, the counter after a level's and a location's end
+    [InlineData(long.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 1L, int.MaxValue)]
+    [InlineData(-5L, 1)]
+    [InlineData(long.MinValue, 1)]
+    public void SavedCountersAreReadIntoRangeAndNeverGoRound(long saved, int after)
+    {
+        var (w, _, analytics, _) = Make(s =>
+        {
+            s.SetLong(SaveKeys.LevelId, saved);
+            s.SetLong(SaveKeys.LocationId, saved);
+        });
+
+        analytics.OnLevelEnd();
+        analytics.OnLocationEnd();
+
+        Assert.Equal(after, analytics.LevelId);
+        Assert.Equal(after, analytics.LocationId);
+        Assert.Equal(after, w.Store.GetLong(SaveKeys.LevelId));
+    }
+
     [Fact]
     public void ALevelCutShortIsStartedAgainOnTheNextRun()
     {
@@ -112,14 +134,36 @@ public class AnalyticsTests
         var log = new MemoryLog();
         var kit = new JsonLinesAnalyticsKit("/dev/full", log, () => 0);
         kit.LevelStart("0", true, "", "idle_arcade");
-        kit.LevelFinished("0", AnalyticsResult.Win, "bought_last_item", "", "idle_arcade");
 
         kit.Dispose();
 
         Assert.Equal(0, kit.Written);
         Assert.Equal(2, log.Lines.Count);
         Assert.StartsWith("analytics: cannot write /dev/full (", log.Lines[0]);
-        Assert.Equal("analytics: 2 events were not recorded in /dev/full", log.Lines[1]);
+        Assert.Equal("analytics: 1 event was not recorded in /dev/full", log.Lines[1]);
+    }
+
+    [Fact]
+    public void TheLedgerLineHoldsTheWalletAndEveryAccountByItsKey()
+    {
+        var dir = Directory.CreateTempSubdirectory("shopkeeper-analytics-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, JsonLinesAnalyticsKit.FileName);
+            using (var kit = new JsonLinesAnalyticsKit(path, new MemoryLog(), () => 120))
+            {
+                kit.MoneyLedger("1", 30, [new("Ledger_earned till", 50), new("Ledger_opening", 20), new("Ledger_spent marker /Hall/Stalls/Stall1/Marker", 40)]);
+                Assert.Equal(1, kit.Written);
+            }
+
+            Assert.Equal(
+                """{"t":120,"event":"money_ledger","level_id":"1","wallet":30,"accounts":{"Ledger_earned till":50,"Ledger_opening":20,"Ledger_spent marker /Hall/Stalls/Stall1/Marker":40}}""",
+                Assert.Single(File.ReadAllLines(path)));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 
     [Fact]

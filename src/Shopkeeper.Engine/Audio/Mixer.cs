@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Shopkeeper.Engine;
 
 /// <summary>The game's mixer: voices (a clip played at a volume, a pitch and a pan on a bus) summed into float
@@ -170,6 +173,12 @@ public sealed class Mixer
         v.Delay -= start;
         var slope = (gainTo - gainFrom) / frames;
         var position = v.Position;
+        var step = v.Step;
+        var left = v.Left;
+        var right = v.Right;
+        // Bounds are checked once here, not at every sample: the hot loop of the whole sound.
+        ref var o = ref MemoryMarshal.GetReference(output);
+        ref var clip = ref MemoryMarshal.GetArrayDataReference(samples);
         for (var f = start; f < frames; f++)
         {
             var at = (int)position;
@@ -179,12 +188,11 @@ public sealed class Mixer
                 v.Samples = null;
                 return;
             }
-            var t = (float)(position - at);
-            var s = samples[at] + (samples[at + 1] - samples[at]) * t;
-            var gain = gainFrom + slope * f;
-            output[2 * f] += s * v.Left * gain;
-            output[2 * f + 1] += s * v.Right * gain;
-            position += v.Step;
+            var a = Unsafe.Add(ref clip, at);
+            var s = (a + (Unsafe.Add(ref clip, at + 1) - a) * (float)(position - at)) * (gainFrom + slope * f);
+            Unsafe.Add(ref o, 2 * f) += s * left;
+            Unsafe.Add(ref o, 2 * f + 1) += s * right;
+            position += step;
         }
         v.Position = position;
     }

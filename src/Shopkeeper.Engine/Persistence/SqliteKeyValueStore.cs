@@ -8,6 +8,10 @@ namespace Shopkeeper.Engine;
 /// <item>a file the game may not read, or may not move aside, is left alone and the run plays without saving;</item>
 /// <item>a sound file that cannot be written (a read-only file or folder) is read, and the run plays without
 /// saving;</item>
+/// <item>a write-ahead log beside the save that belongs to another save (each batch names the save's id, which
+/// its header holds) is damage;</item>
+/// <item>a rollback journal beside a save that keeps a write-ahead log belongs to no write of it and is set aside
+/// before SQLite could roll it in.</item>
 /// </list>
 /// each said once in the log and on screen, and at exit the log says how many changes were not written.</summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IFramedStore, IDisposable

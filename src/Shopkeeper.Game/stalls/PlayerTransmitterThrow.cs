@@ -3,17 +3,18 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>The player's box throw: standing in a stall's volume throws one box every 0.1 s after 0.2 s onto the
-/// stall's next free slot, until the stack is empty, the stall is full or the player leaves. A slot is reserved
+/// <summary>The player's box throw: standing in a stall's volume throws one box every interval after a first delay
+/// (both from the level) onto the stall's next free slot, until the stack is empty, the stall is full or the player leaves. A slot is reserved
 /// when its box leaves the hands and shown when the box lands; the box itself goes back to the pool.</summary>
 public sealed class PlayerTransmitterThrow : Component
 {
     /// <summary>The name of the repeating call that throws; a refused throw cancels it.</summary>
     public const string StartThrowCall = "StartThrow";
-    private const float FirstThrowDelay = 0.2f;
-    private const float ThrowInterval = 0.1f;
 
     [SceneField] private float _flySpeed;
+    /// <summary>Seconds in a stall's volume before the first box flies, and between boxes.</summary>
+    [SceneField(Min = 0)] private float _firstThrowDelay = 0.2f;
+    [SceneField(Min = 0.01)] private float _throwInterval = 0.1f;
     [SceneField] private SpringBones? _springBones;
     [SceneField] private SceneObject? _camera;
     [SceneField] private TriggerDetector _triggerDetector = null!;
@@ -45,7 +46,7 @@ public sealed class PlayerTransmitterThrow : Component
     private void OnStallEnter(Interaction<Stall> at)
     {
         _stall = at.Owner;
-        InvokeRepeating(StartThrowCall, _startThrow!, FirstThrowDelay, ThrowInterval);
+        InvokeRepeating(StartThrowCall, _startThrow!, _firstThrowDelay, _throwInterval);
     }
 
     private void OnStallExit(Interaction<Stall> at) => CancelInvoke(StartThrowCall);

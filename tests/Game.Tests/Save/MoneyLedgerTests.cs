@@ -17,6 +17,7 @@ public class MoneyLedgerTests
     [InlineData("marker 15", 5, "Ledger_opening=20|Ledger_spent marker /Marker=15")]
     [InlineData("marker 15|refund 5", 10, "Ledger_opening=20|Ledger_spent marker /Marker=10")]
     [InlineData("marker 25", 20, "Ledger_opening=20")]
+    [InlineData("marker 0|till 0", 20, "Ledger_opening=20")]
     [InlineData("till 30|set 7", 7, "Ledger_opening=7|Ledger_earned till=0")]
     [InlineData("till 9223372036854775807", 9223372036854775807, "Ledger_opening=20|Ledger_earned till=9223372036854775787")]
     [InlineData("plain 4|plain -6", 18, "Ledger_opening=20|Ledger_earned other=-2")]
@@ -74,6 +75,22 @@ public class MoneyLedgerTests
         var wallet = host.Scene.Container.Resolve<Wallet>();
         Assert.Equal(wallet.Value, wallet.Ledger.Balance());
         Assert.Equal(Math.Max(0, money), store.GetLong(SaveKeys.Money));
+    }
+
+    [Fact]
+    public void AFirstStartOpensANewLedgerWhateverAResetLeftInIt()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(SaveKeys.IsNotFirstStart, 0);
+        store.SetLong(SaveKeys.LedgerOpening, 20);
+        store.SetLong(Till, 500);
+
+        var host = ShippedLevel.Start(store);
+
+        var wallet = host.Scene.Container.Resolve<Wallet>();
+        Assert.Equal(20, wallet.Value);
+        Assert.Equal(20, wallet.Ledger.Balance());
+        Assert.Equal(0, store.GetLong(Till));
     }
 
     /// <summary>A first location played through on a real store file: the till, the welcome pile, the dropper and
