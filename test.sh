@@ -30,7 +30,9 @@ filter=()
 if [ -z "${DISPLAY:-}" ]; then
     command -v xvfb-run >/dev/null || install_xvfb || true
     if command -v xvfb-run >/dev/null; then
-        runner=(xvfb-run -a -s "-screen 0 1280x720x24")
+        # -noreset: a window test that opens its window again (multisampling turned on) needs the server to stay
+        # up while no window is open.
+        runner=(xvfb-run -a -s "-screen 0 1280x720x24 -noreset")
     elif [ "${CI:-}" = "true" ]; then
         echo "the window test needs a display: there is none and Xvfb could not be installed (no root, no sudo, or no apt-get)"
         summary 0 1

@@ -13,8 +13,8 @@ internal static class Profile
         int perOp;
         switch (what)
         {
-            case "crowd":
-                var crowd = new CrowdBench { Shops = 100 };
+            case "crowd" or "crowd10":
+                var crowd = new CrowdBench { Shops = what == "crowd" ? 100 : 10 };
                 crowd.Setup();
                 frame = crowd.Frames;
                 perOp = 120;
@@ -28,23 +28,32 @@ internal static class Profile
                 perOp = 600;
                 break;
             default:
-                Console.Error.WriteLine("--profile crowd|stress [FRAMES] [allocs]");
+                Console.Error.WriteLine("--profile crowd|crowd10|stress|stress-frames [FRAMES] [allocs]");
                 return 2;
         }
         var ops = Math.Max(1, frames / perOp);
         using var listener = allocs ? new AllocationSamples() : null;
+        var gcs = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
+        // Each operation timed alone as well: on a shared machine the median and the fastest of them say more than
+        // the mean, which one busy second can double.
+        var each = new double[ops];
         for (var i = 0; i < ops; i++)
         {
+            var start = clock.Elapsed.TotalMilliseconds;
             frame();
+            each[i] = (clock.Elapsed.TotalMilliseconds - start) * 1000 / perOp;
         }
         clock.Stop();
+        Array.Sort(each);
         cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         var n = ops * perOp;
         Console.WriteLine($"// {what}: {n} frames, {clock.Elapsed.TotalMilliseconds * 1000 / n:F1} µs wall and {cpu.TotalMilliseconds * 1000 / n:F1} µs processor a frame, {(double)bytes / n:F1} B a frame");
+        Console.WriteLine($"// per frame over {ops} runs of {perOp} frames: median {each[ops / 2]:F1} µs, fastest {each[0]:F1} µs");
+        Console.WriteLine($"// collections during the loop: gen0 {GC.CollectionCount(0) - gcs.Item1}, gen1 {GC.CollectionCount(1) - gcs.Item2}, gen2 {GC.CollectionCount(2) - gcs.Item3}; heap {GC.GetTotalMemory(false) / 1e6:F0} MB");
         listener?.Print();
         return 0;
     }

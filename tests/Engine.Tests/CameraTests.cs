@@ -31,6 +31,26 @@ public sealed class CameraTests
     }
 
     [Fact]
+    public void The_frame_frustum_is_the_view_as_first_asked_for_in_each_frame()
+    {
+        var scene = _camera.Scene;
+        var ahead = Ahead(10f);
+        var eye = _camera.SceneObject;
+        for (var frame = 0; frame < 3; frame++)
+        {
+            scene.Frame(1f / 60f);
+            Assert.True(_camera.FrameFrustum(Screen).Contains(ahead, 0.1f));
+            // Turned away in the same frame: this frame's tests still see the view they started with.
+            eye.LocalRotation = MathUtil.Euler(0, 270, 0);
+            Assert.True(_camera.FrameFrustum(Screen).Contains(ahead, 0.1f));
+            Assert.False(_camera.FrameFrustum(new Vector2(640, 640)).Contains(ahead + eye.Right * 30f, 0.1f));
+            scene.Frame(1f / 60f);
+            Assert.False(_camera.FrameFrustum(Screen).Contains(ahead, 0.1f));
+            eye.LocalRotation = MathUtil.Euler(0, 90, 0);
+        }
+    }
+
+    [Fact]
     public void A_point_straight_ahead_is_the_screen_centre_at_its_distance()
     {
         var p = _camera.WorldToScreen(Ahead(10f), Screen);

@@ -41,12 +41,13 @@ public sealed class LazyTransformTests
 
     /// <summary>Steps, separated by spaces: "Name+" moves it along x, "Name@" turns it, "Name*" scales it,
     /// "Name=" sets its position to the one it has, "Name-" / "Name^" switches it off / on, "Name?" reads its world
-    /// position, "Name>Other" re-parents it keeping its world transform, "Name/" makes it a top-level object.</summary>
+    /// position, "Name>Other" re-parents it keeping its world transform, "Name~Other" re-parents it keeping its local
+    /// one, "Name/" makes it a top-level object.</summary>
     private void Play(string steps)
     {
         foreach (var step in steps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            var cut = step.IndexOfAny(['+', '@', '*', '=', '-', '^', '?', '>', '/']);
+            var cut = step.IndexOfAny(['+', '@', '*', '=', '-', '^', '?', '>', '~', '/']);
             var o = _o[step[..cut]];
             switch (step[cut])
             {
@@ -58,6 +59,7 @@ public sealed class LazyTransformTests
                 case '^': o.SetActive(true); break;
                 case '?': _ = o.Position; break;
                 case '>': o.SetParent(_o[step[(cut + 1)..]]); break;
+                case '~': o.SetParent(_o[step[(cut + 1)..]], keepWorld: false); break;
                 case '/': o.SetParent(null); break;
             }
         }
@@ -75,6 +77,9 @@ public sealed class LazyTransformTests
     [InlineData("Finger? Hand- Root+ Hand>Leg Hand^ Root+")]
     [InlineData("Finger? Arm- Hand>Foot Root@ Finger?")]
     [InlineData("Finger? Hand/ Root+ Finger?")]
+    [InlineData("Finger? Hand~Leg")]
+    [InlineData("Finger? Foot? Hand~Foot Leg+ Finger?")]
+    [InlineData("Finger? Arm- Hand~Leg Root@")]
     [InlineData("Finger? Root= Arm= Finger?")]
     public void EveryWorldMatrixMatchesTheLocalTransformsAfterTheSteps(string steps)
     {
@@ -100,7 +105,7 @@ public sealed class LazyTransformTests
         Assert.Equal(hand, _o["Hand"].TransformVersion);
         Assert.Equal(finger, _o["Finger"].TransformVersion);
         Play("Arm^");
-        Assert.NotEqual(finger, _o["Finger"].TransformVersion);
+        Assert.True(_o["Finger"].TransformVersion > finger);
         Assert.True(Near(Reference(_o["Finger"]), _o["Finger"].WorldMatrix));
     }
 
@@ -115,6 +120,39 @@ public sealed class LazyTransformTests
 
         Play("Finger? Root+");
         Assert.Equal(before + 2, _o["Finger"].TransformVersion);
+    }
+
+    [Fact]
+    public void AReparentedObjectAndItsLiveSubtreeCountAsChanged()
+    {
+        Play("Finger? Foot?");
+        var hand = _o["Hand"].TransformVersion;
+        var finger = _o["Finger"].TransformVersion;
+
+        Play("Hand>Leg");
+
+        Assert.True(_o["Hand"].TransformVersion > hand);
+        Assert.True(_o["Finger"].TransformVersion > finger);
+    }
+
+    [Fact]
+    public void CopiesMadeSwitchedOffOrUnderASwitchedOffParentAreOffInTheHierarchy()
+    {
+        var template = new SceneObject("Template");
+        new SceneObject("Child").SetParent(template, keepWorld: false);
+        _o["Leg"].SetActive(false);
+
+        var off = _scene.Instantiate(template, active: false);
+        var under = _scene.Instantiate(template, _o["Leg"]);
+        var on = _scene.Instantiate(template, _o["Arm"]);
+
+        Assert.False(off.ActiveInHierarchy);
+        Assert.False(off.GetChild(0).ActiveInHierarchy);
+        Assert.False(under.ActiveInHierarchy);
+        Assert.False(under.GetChild(0).ActiveInHierarchy);
+        Assert.True(on.GetChild(0).ActiveInHierarchy);
+        _o["Leg"].SetActive(true);
+        Assert.True(under.GetChild(0).ActiveInHierarchy);
     }
 
     [Fact]

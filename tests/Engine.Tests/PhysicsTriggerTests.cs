@@ -107,6 +107,19 @@ public sealed class PhysicsTriggerTests
     }
 
     [Fact]
+    public void A_zone_that_grows_where_it_stands_reaches_a_walker_it_did_not_reach_before()
+    {
+        var zone = Zone("Zone");
+        Walker(new SphereCollider { Radius = 0.5f }, new Vector3(2.2f, 0f, 0f));
+        _scene.Begin();
+        Assert.Empty(StepOnce());
+
+        zone.GetComponent<BoxCollider>()!.Size = new Vector3(4f, 2f, 4f);
+
+        Assert.Equal(["Zone enter Hands", "Hands enter Zone", "Walker enter Zone"], StepOnce());
+    }
+
+    [Fact]
     public void Contacts_made_in_one_step_come_in_registration_order()
     {
         Zone("Second").SetActive(false);

@@ -19,19 +19,20 @@ public sealed class StoreShapeTests : IDisposable
     {
         _folder.Make(Save,
             "CREATE TABLE kv(key TEXT PRIMARY KEY, value TEXT NOT NULL)",
-            "INSERT INTO kv VALUES ('Money_value', '420'), ('Low', '-9223372036854775808'), ('Padded', ' 7'), ('Word', 'seven')");
+            "INSERT INTO kv VALUES ('Money_value', '420'), ('Low', '-9223372036854775808'), ('Padded', ' 7'), ('Zeros', '007'), ('Word', 'seven')");
 
         using (var store = _folder.Open(Save))
         {
             Assert.Equal(420, store.GetInt("Money_value"));
             Assert.Equal(long.MinValue, store.GetLong("Low"));
             Assert.False(store.HasKey("Padded"));
+            Assert.False(store.HasKey("Zeros"));
             Assert.False(store.HasKey("Word"));
             Assert.True(store.IsSaving);
             store.SetLong("Money_value", long.MaxValue);
         }
 
-        Assert.Equal(2, _folder.Log.Lines.Count(l => l.Contains("does not hold a whole number", StringComparison.Ordinal)));
+        Assert.Equal(3, _folder.Log.Lines.Count(l => l.Contains("does not hold a whole number", StringComparison.Ordinal)));
         using var again = _folder.Open(Save);
         Assert.Equal(long.MaxValue, again.GetLong("Money_value"));
     }
@@ -189,7 +190,8 @@ public sealed class StoreShapeTests : IDisposable
         {
             store.SetInt("Money_value", 420);
         }
-        File.WriteAllBytes(SavePath + "-journal", Enumerable.Repeat((byte)0xd9, 2048).ToArray());
+        // Another database's journal, cut short in the middle of a write: rolled into this save, it would wreck it.
+        File.WriteAllBytes(SavePath + "-journal", JournalCutShort("other.db"));
         var found = _folder.Snapshot();
         _folder.MakeReadOnly(_folder.Path);
 
@@ -212,25 +214,7 @@ public sealed class StoreShapeTests : IDisposable
     {
         // A save of the older journal kind, caught in the middle of a write: some of the write in the file, and
         // what it replaced in the journal beside it.
-        using (var live = _folder.Connect("live.db"))
-        {
-            StoreTestFolder.Run(live, "PRAGMA journal_mode=DELETE");
-            StoreTestFolder.Run(live, "PRAGMA cache_size=2");
-            StoreTestFolder.Run(live, "CREATE TABLE kv(key TEXT PRIMARY KEY, value INTEGER NOT NULL)");
-            StoreTestFolder.Run(live, "CREATE TABLE filler(x BLOB)");
-            StoreTestFolder.Run(live, "INSERT INTO kv VALUES ('Money_value', 420)");
-            StoreTestFolder.Run(live, "INSERT INTO filler VALUES (randomblob(60000))");
-            using var write = live.BeginTransaction();
-            StoreTestFolder.Run(live, "UPDATE kv SET value = 999");
-            StoreTestFolder.Run(live, "UPDATE filler SET x = randomblob(60000)");
-            File.Copy(_folder.File("live.db"), SavePath);
-            File.Copy(_folder.File("live.db-journal"), SavePath + "-journal");
-            write.Rollback();
-        }
-        foreach (var f in Directory.GetFiles(_folder.Path, "live.db*"))
-        {
-            File.Delete(f);
-        }
+        File.WriteAllBytes(SavePath + "-journal", JournalCutShort("live.db", SavePath));
         if (readOnlyFolder)
         {
             _folder.MakeReadOnly(_folder.Path);
@@ -244,5 +228,35 @@ public sealed class StoreShapeTests : IDisposable
 
         Assert.Empty(Directory.GetFiles(_folder.Path, "*.stray-*"));
         Assert.DoesNotContain(_folder.Log.Lines, l => l.Contains("cannot be read", StringComparison.Ordinal));
+    }
+
+    /// <summary>The journal of a database of the older journal kind (Money_value 420) in the middle of a write that
+    /// changes it to 999, as a crash leaves it; the database file as it then was is copied to <paramref name="copyTo"/>.</summary>
+    private byte[] JournalCutShort(string name, string? copyTo = null)
+    {
+        byte[] journal;
+        using (var live = _folder.Connect(name))
+        {
+            StoreTestFolder.Run(live, "PRAGMA journal_mode=DELETE");
+            StoreTestFolder.Run(live, "PRAGMA cache_size=2");
+            StoreTestFolder.Run(live, "CREATE TABLE kv(key TEXT PRIMARY KEY, value INTEGER NOT NULL)");
+            StoreTestFolder.Run(live, "CREATE TABLE filler(x BLOB)");
+            StoreTestFolder.Run(live, "INSERT INTO kv VALUES ('Money_value', 420)");
+            StoreTestFolder.Run(live, "INSERT INTO filler VALUES (randomblob(60000))");
+            using var write = live.BeginTransaction();
+            StoreTestFolder.Run(live, "UPDATE kv SET value = 999");
+            StoreTestFolder.Run(live, "UPDATE filler SET x = randomblob(60000)");
+            if (copyTo != null)
+            {
+                File.Copy(_folder.File(name), copyTo);
+            }
+            journal = File.ReadAllBytes(_folder.File(name + "-journal"));
+            write.Rollback();
+        }
+        foreach (var f in Directory.GetFiles(_folder.Path, name + "*"))
+        {
+            File.Delete(f);
+        }
+        return journal;
     }
 }

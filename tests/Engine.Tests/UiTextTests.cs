@@ -9,23 +9,24 @@ public sealed class UiTextTests
         var text = new UiText();
         var buffer = "12.5K".ToCharArray();
 
+        Assert.Equal("", text.Text);
         text.SetText(buffer);
         buffer[0] = '9';
 
-        Assert.Equal("12.5K", text.Text);
         Assert.Equal("12.5K", text.Chars.ToString());
+        Assert.Equal("12.5K", text.Text);
     }
 
     [Fact]
     public void AShorterTextAfterALongerOneShowsOnlyItself()
     {
         var text = new UiText();
-        text.SetText("1,250,000 coins");
+        text.SetText("1,250,000 coins in all");
         var first = text.Text;
 
         text.SetText("7");
 
-        Assert.Equal("1,250,000 coins", first);
+        Assert.Equal("1,250,000 coins in all", first);
         Assert.Equal("7", text.Text);
         Assert.Equal("7", text.Chars.ToString());
     }
@@ -40,6 +41,9 @@ public sealed class UiTextTests
 
         text.Text = "done";
         Assert.Equal("done", text.Chars.ToString());
+        text.Text = null!;
+        Assert.Equal("", text.Text);
+        text.SetText("done");
         text.SetText("done");
         Assert.Same(text.Text, text.Text);
     }

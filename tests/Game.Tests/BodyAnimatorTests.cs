@@ -61,6 +61,7 @@ public sealed class BodyAnimatorTests
         TestWorld.Set(animation, "_rightLeg", legR);
         TestWorld.Set(animation, "_leftArm", armL);
         TestWorld.Set(animation, "_rightArm", armR);
+        TestWorld.Set(animation, "_aimParameter", "IsShooting");
         var body = new Body(root, animator, animation, [legL, legR, armL, armR, rig]);
         _bodies.Add(body);
         return body;
@@ -84,9 +85,17 @@ public sealed class BodyAnimatorTests
         Assert.NotEqual(rest[3], carrying[3]);
         Assert.Equal(rest[0], carrying[0]);
 
+        body.Animator.SetBool("IsShooting", true);
+        Step();
+        var aiming = body.Versions();
+        Assert.NotEqual(carrying[3], aiming[3]);
+        Assert.Equal(carrying[2], aiming[2]);
+        Step(5);
+        Assert.Equal(aiming, body.Versions());
+
         body.Animator.SetFloat("Blend", 1f);
         Step();
-        Assert.NotEqual(carrying[0], body.Versions()[0]);
+        Assert.NotEqual(aiming[0], body.Versions()[0]);
     }
 
     [Fact]
@@ -115,6 +124,32 @@ public sealed class BodyAnimatorTests
         unseen.Animation.CatchUp();
         Assert.Equal(seen.Turns(), unseen.Turns());
         Assert.Equal(seen.RigHeight, unseen.RigHeight);
+    }
+
+    [Theory]
+    // where the body stands, whether it reaches for a goal, how many of 40 frames write its bones
+    [InlineData(0f, 0f, 5f, false, 39, 40)]
+    [InlineData(0f, 0f, 80f, false, 19, 21)]
+    [InlineData(0f, 0f, -40f, false, 4, 6)]
+    [InlineData(0f, 0f, -40f, true, 39, 40)]
+    public void ABodyStepsItsBonesByWhereItStandsFromTheCamera(float x, float y, float z, bool reaching, int least, int most)
+    {
+        var body = MakeBody("Body", new Vector3(x, y, z));
+        _w.Begin();
+        body.Animator.SetFloat("Blend", 0.8f);
+        var writes = 0;
+        for (var i = 0; i < 40; i++)
+        {
+            if (reaching)
+            {
+                body.Animator.LeftHandGoal = new HandGoal(1f, body.Root.Position + new Vector3(1f, 1f, 1f), Quaternion.Identity);
+            }
+            var before = body.Bones[0].TransformVersion;
+            Step();
+            writes += body.Bones[0].TransformVersion != before ? 1 : 0;
+        }
+
+        Assert.InRange(writes, least, most);
     }
 
     [Fact]

@@ -54,7 +54,7 @@ public class StaffShippedLevelTests
         var manager = host.Scene.FindComponent<EmployeeManager>()!;
         Assert.Single(manager.Employees);
         Assert.Equal("300", Text(host, "StaffPage/HireHelper/Buy/Price"));
-        Assert.Equal("Helpers 1 → 2", Text(host, "StaffPage/HireHelper/Level"));
+        Assert.Equal("Helper 1 → 2", Text(host, "StaffPage/HireHelper/Level"));
         Assert.Equal(before + 400 - 150, wallet.Value);
         Assert.False(host.Scene.FindComponent<UpgradePanel>()!.IsOpen);
         Assert.True(host.Scene.FindComponent<ItemStack>()!.IsEmpty);

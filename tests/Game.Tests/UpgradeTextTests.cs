@@ -11,7 +11,7 @@ public class UpgradeTextTests
     [Theory]
     [InlineData("UpgradePage/CarryCapacity", "Carry 3 → 4", "Carry 4 → 5", "MAX: carries 8")]
     [InlineData("UpgradePage/PickUpSpeed", "Speed +20 %", "Speed +20 %", "MAX: speed 200 %")]
-    [InlineData("StaffPage/HireHelper", "Helpers 0 → 1", "Helpers 1 → 2", "MAX: 3 helpers")]
+    [InlineData("StaffPage/HireHelper", "Helper 0 → 1", "Helper 1 → 2", "MAX: helpers 3")]
     [InlineData("StaffPage/HelperSpeed", "Walk 2.2 → 3.4 m/s", "Walk 3.4 → 4.6 m/s", "MAX: walks 8.2 m/s")]
     [InlineData("StaffPage/HelperLoad", "Load 1 → 2 boxes", "Load 2 → 3 boxes", "MAX: carries 5 boxes")]
     [InlineData("StaffPage/Cashier", "Serves the till for you", "MAX: the cashier is hired", "MAX: the cashier is hired")]

@@ -402,10 +402,6 @@ public sealed class SceneObject
     {
         _worldDirty = true;
         TransformVersion++;
-        if (!_activeInHierarchy)
-        {
-            return;
-        }
         foreach (var c in _children)
         {
             if (c._activeInHierarchy)

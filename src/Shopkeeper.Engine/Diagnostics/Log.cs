@@ -86,8 +86,8 @@ public sealed class TextLog : ILog, IDisposable
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(filePath))!);
                 // Unbuffered: a write either reaches the file now or fails now, so nothing failed lingers to fail again.
+                // Each line goes at the end, whatever another program did to the file meanwhile (see AppendWhole).
                 _file = new FileStream(filePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
-                _file.Seek(0, SeekOrigin.End);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
