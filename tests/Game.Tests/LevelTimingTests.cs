@@ -11,10 +11,5 @@ public class LevelTimingTests
     [InlineData("\"_throwRate\": 0.1", "\"_throwRate\": -1",
         "/Player/MoneyHand: MoneyTransmitterThrow: _throwRate: expected a number at least 0.01, found the number -1")]
     public void The_shipped_levels_timings_out_of_range_are_refused_at_load(string find, string replace, string refusal)
-    {
-        var text = File.ReadAllText(ShippedLevel.Path);
-        Assert.Contains(find, text, StringComparison.Ordinal);
-        var e = Assert.Throws<SceneDataException>(() => SceneLoader.Load(text.Replace(find, replace, StringComparison.Ordinal), "shop.json", GameHost.Types));
-        Assert.Equal("shop.json: " + refusal, e.Message);
-    }
+        => Assert.Equal("shop.json: " + refusal, ShippedLevel.RefusalWith(find, replace));
 }
