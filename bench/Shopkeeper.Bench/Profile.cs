@@ -20,7 +20,21 @@ internal static class Profile
                 perOp = 120;
                 break;
             case "stress-frames":
-                return StressFrames(frames);
+                var stressed = new StressBench();
+                stressed.Setup();
+                return Frames("stress", () => stressed.Host.Frame(1f / 60f), frames);
+            case "feedback-frames" or "feedback-off-frames":
+                var fed = new FeedbackBench { Shown = what == "feedback-frames" };
+                fed.Setup();
+                Frames(what, fed.Step, frames);
+                Console.WriteLine($"// {what}: {fed.CoinsCollected} coins taken up, {fed.BoxesLanded} boxes landed");
+                return 0;
+            case "feedback":
+                var feedback = new FeedbackBench();
+                feedback.Setup();
+                frame = feedback.Frames;
+                perOp = 600;
+                break;
             case "stress":
                 var stress = new StressBench();
                 stress.Setup();
@@ -28,7 +42,7 @@ internal static class Profile
                 perOp = 600;
                 break;
             default:
-                Console.Error.WriteLine("--profile crowd|crowd10|stress|stress-frames [FRAMES] [allocs]");
+                Console.Error.WriteLine("--profile crowd|crowd10|stress|stress-frames|feedback|feedback-frames|feedback-off-frames [FRAMES] [allocs]");
                 return 2;
         }
         var ops = Math.Max(1, frames / perOp);
@@ -58,18 +72,15 @@ internal static class Profile
         return 0;
     }
 
-    /// <summary>The stress level frame by frame: how many frames allocate anything, and how much, by size.</summary>
-    private static int StressFrames(int frames)
+    /// <summary>A benchmark's level frame by frame: how many frames allocate anything, and how much, by size.</summary>
+    private static int Frames(string what, Action step, int frames)
     {
-        var stress = new StressBench();
-        stress.Setup();
-        var host = stress.Host;
         var sizes = new SortedDictionary<long, int>();
         var allocating = 0;
         for (var i = 0; i < frames; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            host.Frame(1f / 60f);
+            step();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (bytes > 0)
             {
@@ -77,7 +88,7 @@ internal static class Profile
                 sizes[bytes] = sizes.GetValueOrDefault(bytes) + 1;
             }
         }
-        Console.WriteLine($"// stress: {allocating} of {frames} frames allocate");
+        Console.WriteLine($"// {what}: {allocating} of {frames} frames allocate");
         foreach (var (size, count) in sizes.OrderByDescending(s => s.Value).Take(15))
         {
             Console.WriteLine($"//   {count,6} frames of {size} B");

@@ -9,7 +9,7 @@ if (args is ["--store-minute", ..])
 }
 if (args is ["--profile", var what, ..])
 {
-    // --profile crowd|stress [FRAMES] [allocs]: sets the benchmark up, then plays its frames in a plain loop, for a
+    // --profile crowd|stress|feedback [FRAMES] [allocs]: sets the benchmark up, then plays its frames in a plain loop, for a
     // sampling profiler attached to this process (dotnet-trace collect -- ...). Prints the mean frame (wall and
     // processor time) and the bytes allocated; with "allocs", the types the runtime's allocation samples name.
     var frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 6000;

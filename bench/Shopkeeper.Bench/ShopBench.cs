@@ -14,7 +14,6 @@ public class ShopBench
 {
     private const int FramesPerOp = 600;
     private const float FrameTime = 1f / 60f;
-    private static readonly string[] StallPaths = { "/Hall/Stalls/Stall1", "/Hall/Stalls/Stall2", "/Hall/Stalls/Stall3", "/Hall/Stalls/Stall4" };
 
     private GameHost _host = null!;
     private Stall[] _stalls = null!;
@@ -23,16 +22,7 @@ public class ShopBench
     public void Setup()
     {
         _host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), new MemoryLog(), seed: 1);
-        var scene = _host.Scene;
-        _stalls = StallPaths.Select(p => scene.Find(p)!.GetComponent<Stall>()!).ToArray();
-        _host.Frame(FrameTime);
-        // Every stall opened as a paid purchase would open it.
-        foreach (var stall in _stalls)
-        {
-            stall.BuyingComponent!.Unlock();
-        }
-        var player = scene.Find("/Player")!;
-        player.Position = scene.Find("/CashBox/ServeMark")!.Position;
+        _stalls = ShippedLevel.OpenHall(_host);
         for (var i = 0; i < 60 * 60; i++)
         {
             Step();

@@ -65,6 +65,36 @@ public class GainFeedbackTests
         Assert.True(Vector2.Distance(new(burst.Position.X, burst.Position.Z), new(marker.Position.X, marker.Position.Z)) < 0.01f);
     }
 
+    [Fact]
+    public void A_stalls_count_label_bounces_with_each_box_landing_on_it_and_comes_back_to_its_size()
+    {
+        var host = ShippedLevel.Start();
+        var stall = host.Scene.Find("/Hall/Stalls/Stall1")!;
+        var label = stall.Find("Label")!;
+        var landed = 0;
+        stall.GetComponent<Stall>()!.OnItemsAdd += () => landed++;
+        // Stall 1 bought, boxes taken at the storage, then the shopkeeper behind the counter: the label pops in
+        // (a quarter second) and the boxes are thrown onto the stall one by one.
+        ShippedLevel.Play(host, 2.6f, "{\"t\": 0.6, \"teleport\": \"/Hall/Stalls/Stall1/Marker\"}");
+        ShippedLevel.RevealStorage(host);
+        ShippedLevel.Play(host, 3f, "{\"t\": 0, \"teleport\": \"/Hall/StorageCorner/FloorMark\"}");
+        ShippedLevel.Play(host, 0f, "{\"t\": 0, \"teleport\": \"/Hall/Stalls/Stall1/Dressing/Volume\"}");
+        host.Run(0.3f);
+        Assert.Equal(Vector3.One, label.LocalScale);
+        var before = landed;
+        var largest = 1f;
+        for (var i = 0; i < 180; i++)
+        {
+            host.Run(1f / 60f);
+            largest = Math.Max(largest, label.LocalScale.X);
+        }
+
+        Assert.True(landed > before, "no box reached the stall");
+        Assert.True(largest > 1.1f, $"the label grew to {largest} at most");
+        host.Run(1f);
+        Assert.Equal(Vector3.One, label.LocalScale);
+    }
+
     [Theory]
     // from 20 to 120 in 0.4 s: a quarter of the way a tenth of a second in, all of it by 0.4
     [InlineData(0.1f, 45)]

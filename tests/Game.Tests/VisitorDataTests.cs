@@ -63,10 +63,5 @@ public class VisitorDataTests
     [InlineData("\"_throwInterval\": 0.5", "\"_throwInterval\": -0.5",
         "$Employee: Emploee: _throwInterval: expected a number at least 0, found the number -0.5")]
     public void The_shipped_levels_visitor_and_staff_numbers_are_checked_at_load(string find, string replace, string refusal)
-    {
-        var text = File.ReadAllText(ShippedLevel.Path);
-        Assert.Contains(find, text, StringComparison.Ordinal);
-        var e = Assert.Throws<SceneDataException>(() => SceneLoader.Load(text.Replace(find, replace, StringComparison.Ordinal), "shop.json", GameHost.Types));
-        Assert.Equal("shop.json: " + refusal, e.Message);
-    }
+        => Assert.Equal("shop.json: " + refusal, ShippedLevel.RefusalWith(find, replace));
 }

@@ -358,6 +358,30 @@ public class VisitorFlowTests
     }
 
     [Fact]
+    public void A_visitor_out_of_patience_goes_to_its_exit_task_wherever_the_list_has_it()
+    {
+        var w = new TestWorld();
+        var shop = new VisitorShop(w, patience: 1f);
+        // The way out third, before the till: giving up skips the till, the list's end is not the way out.
+        TestWorld.Set(shop.Template.GetComponent<Visitor>()!, "_tasks", new List<CharacterTask>
+        {
+            TestWorld.Task(StatesEnum.QueueWaiting, TaskRoles.Stall), TestWorld.Task(StatesEnum.GetItem, TaskRoles.Stall),
+            TestWorld.Task(StatesEnum.Moving, TaskRoles.Exit), TestWorld.Task(StatesEnum.QueueWaiting, TaskRoles.CashBox),
+            TestWorld.Task(StatesEnum.BuyItem, TaskRoles.CashBox),
+        });
+        w.Begin();
+        w.Store.SetInt(shop.Stall.FirstBoughtKey, 1);
+        shop.Stall.Open();
+        var first = shop.Visitors[0];
+        w.Until(() => first.TaskIndex == 1, "the first visitor waiting at the stall");
+
+        w.Until(() => first.TaskIndex != 1, "the first visitor giving up", seconds: 5f);
+
+        Assert.Equal(2, first.TaskIndex);
+        Assert.Same(shop.Exit, first.RoleTarget(TaskRoles.Exit));
+    }
+
+    [Fact]
     public void AnUnknownTaskKindIsReportedOnceWhenTheCharacterIsMade()
     {
         var w = new TestWorld();

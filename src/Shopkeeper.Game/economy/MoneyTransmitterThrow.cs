@@ -3,8 +3,8 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>The player's payment: standing on a price marker throws coins from the money pool to it, one every
-/// 0.1 s, each carrying a share of the price taken from the wallet. A price up to 100 is paid in coins of 10, a
+/// <summary>The player's payment: standing on a price marker throws coins from the money pool to it, one at the
+/// level's pace, each carrying a share of the price taken from the wallet. A price up to 100 is paid in coins of 10, a
 /// higher one in coins of a tenth of it; the last coin carries what the wallet has left, and what the price did not
 /// need comes back at once. Coins already flying land and are paid whatever the player does.</summary>
 public sealed class MoneyTransmitterThrow : Component
@@ -13,9 +13,10 @@ public sealed class MoneyTransmitterThrow : Component
     public const string StartThrowCall = "StartThrow";
     /// <summary>A coin's share of a price up to this is <see cref="Wallet.CoinValue"/>; above it, a tenth.</summary>
     public const int SmallPrice = 100;
-    private const float ThrowRate = 0.1f;
 
     [SceneField] private float _flySpeed;
+    /// <summary>Seconds between two coins thrown at a marker.</summary>
+    [SceneField(Min = 0.01)] private float _throwRate = 0.1f;
     [SceneField] private TriggerDetector _triggerDetector = null!;
     [Inject] private IBezier _bezierCurve = null!;
 #pragma warning disable IDE1006 // service fields are named after their interfaces
@@ -59,7 +60,7 @@ public sealed class MoneyTransmitterThrow : Component
         _buyingComponent = at.Owner;
         _account = MoneyAccount.Marker(at.Owner.SceneObject);
         _moneyToAdd = CoinAmount(at.Owner.PriceToBuy);
-        InvokeRepeating(StartThrowCall, _throw!, 0f, ThrowRate);
+        InvokeRepeating(StartThrowCall, _throw!, 0f, _throwRate);
     }
 
     private void OnMarkerExit(Interaction<BuyingComponent> at) => CancelInvoke(StartThrowCall);

@@ -57,8 +57,10 @@ public sealed class FloatingNumbers
     /// <summary>Shows <paramref name="amount"/> gained at <paramref name="place"/>.</summary>
     public void Show(Vector3 place, long amount)
     {
-        var number = Near(place, _mergeTime) ?? Oldest();
-        if (number.Age >= _mergeTime || number.Amount <= 0 || number.Age >= _time)
+        var near = Near(place, _mergeTime);
+        var number = near ?? Oldest();
+        // A label taken for a gain elsewhere (free, or the oldest while all rise) starts afresh at the new place.
+        if (near == null)
         {
             number.Amount = 0;
             number.From = place + new Vector3(0f, _height, 0f);

@@ -101,7 +101,7 @@ public sealed class GainFeedback : Component
 
     private void PopChild(SceneObject? source, string child)
     {
-        if (source?.Find(child) is { } label)
+        if (source?.FindChild(child) is { } label)
         {
             _pops.Pop(label, Scene.Tweens);
         }

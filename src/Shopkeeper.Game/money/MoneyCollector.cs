@@ -4,7 +4,7 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>The player's money collection. Standing in a money holder's volume (the cash desk, a dropper, a laid-out
-/// pile) takes its coins one every 0.05 s: each 3D coin goes back to the pool at once, and a screen coin bursts out
+/// pile) takes its coins one at a time, at the level's pace: each 3D coin goes back to the pool at once, and a screen coin bursts out
 /// where it was and flies to the wallet counter, where its money is credited, half a second after the pickup.
 /// Coins still flying when the collector goes away (the scene ends, the game quits) are credited then, so nothing
 /// picked up is lost.</summary>
@@ -12,9 +12,10 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
 {
     /// <summary>The name of the delayed call that chains pickups.</summary>
     public const string PickUpCall = "PickUpTheMoney";
-    public const float PickUpInterval = 0.05f;
 
     [SceneField] private int _moneyCost;
+    /// <summary>Seconds between two coins taken from a holder.</summary>
+    [SceneField(Min = 0.01)] private float _pickUpInterval = 0.05f;
     [SceneField] private ItemPool _moneyPool = null!;
 #pragma warning disable IDE1006 // named as the level names it
     [SceneField] private SceneObject _UIMoneyInstance = null!;
@@ -113,8 +114,8 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
         }
     }
 
-    /// <summary>One pickup: a coin leaves the holder, its screen coin sets off, and the next pickup is due in
-    /// 0.05 s while the holder has more. The holder's count is saved at every step, so a coin taken is never laid
+    /// <summary>One pickup: a coin leaves the holder, its screen coin sets off, and the next pickup is due after
+    /// the interval while the holder has more. The holder's count is saved at every step, so a coin taken is never laid
     /// back at the next start.</summary>
     private void PickUp()
     {
@@ -142,7 +143,7 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
         holder.Save();
         if (holder.IsAnyMoneyInCashBox)
         {
-            Invoke(PickUpCall, _pickUp!, PickUpInterval);
+            Invoke(PickUpCall, _pickUp!, _pickUpInterval);
         }
         else
         {

@@ -27,6 +27,16 @@ public static class ShippedLevel
     public static void RevealStorage(GameHost host) =>
         host.Scene.Find("/Hall/StorageCorner")!.GetComponent<SpecialTutorialDisabler>()!.EnableItem();
 
+    /// <summary>The refusal of the shipped level with its one <paramref name="find"/> (which must be there) replaced
+    /// by <paramref name="replace"/>.</summary>
+    public static string RefusalWith(string find, string replace)
+    {
+        var text = File.ReadAllText(Path);
+        Assert.Contains(find, text, StringComparison.Ordinal);
+        return Assert.Throws<SceneDataException>(() =>
+            SceneLoader.Load(text.Replace(find, replace, StringComparison.Ordinal), "shop.json", GameHost.Types)).Message;
+    }
+
     /// <summary>Runs the script given as lines of the input format, for <paramref name="seconds"/> at 60 Hz.</summary>
     public static void Play(GameHost host, float seconds, params string[] scriptLines)
     {
