@@ -2,7 +2,7 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game.Tests;
 
-/// <summary>Level timings and angles that cannot work are refused when the level loads, with the field named.</summary>
+/// <summary>Level timings, angles and distances that cannot work are refused when the level loads, with the field named.</summary>
 public class LevelTimingTests
 {
     [Theory]
@@ -18,6 +18,10 @@ public class LevelTimingTests
         "/CameraRig: CameraFollow: _showcaseAngle: expected a number from 0 to 90, found the number 95")]
     [InlineData("\"_glideTime\": 1", "\"_glideTime\": -1",
         "/CameraRig: CameraFollow: _glideTime: expected a number at least 0, found the number -1")]
+    [InlineData("\"_checkRate\": 0.2", "\"_checkRate\": 0",
+        "$StallBase: VisitorQueue: _checkRate: expected a number at least 0.01, found the number 0")]
+    [InlineData("\"_placeSpacing\": 1.2", "\"_placeSpacing\": 0.05",
+        "$StallBase: VisitorQueue: _placeSpacing: expected a number at least 0.1, found the number 0.05")]
     public void The_shipped_levels_timings_out_of_range_are_refused_at_load(string find, string replace, string refusal)
         => Assert.Equal("shop.json: " + refusal, ShippedLevel.RefusalWith(find, replace));
 }

@@ -11,7 +11,7 @@ public class VisitorQueueTests
     [InlineData(2, 3.36f)]
     public void StraightPlacesRunAwayFromTheCounter(int index, float distance)
     {
-        var place = VisitorQueue.StraightPlace(new Vector3(1f, 0f, 2f), -Vector3.UnitZ, index);
+        var place = VisitorQueue.StraightPlace(new Vector3(1f, 0f, 2f), -Vector3.UnitZ, index, 0.8f, 1.2f);
         Assert.Equal(1f, place.X, 4);
         Assert.Equal(2f - distance, place.Z, 4);
     }

@@ -8,12 +8,7 @@ namespace Shopkeeper.Game;
 /// member a place, moves everyone up when the head leaves, and tells the head when it is close enough to be served.</summary>
 public sealed class VisitorQueue : Component, IStallQueue
 {
-    /// <summary>A head closer than this to the queue's object is served.</summary>
-    public const float ReadyDistance = 1.5f;
-    private const float CheckRate = 0.2f;
     private const string CheckCall = "CheckDistance";
-    private const float StraightOffset = 0.8f;
-    private const float StraightSpacing = 1.2f;
     private const int GridRow = 3;
 
     [SceneField] private SceneObject _queueDirection = null!;
@@ -22,6 +17,13 @@ public sealed class VisitorQueue : Component, IStallQueue
     /// to the first turn, on to the next, and past the last one straight on. Empty: straight along
     /// <see cref="QueueDirection"/>'s forward axis. Lets a long line bend along the walls instead of into them.</summary>
     [SceneField] private List<Vector3> _queueTurns = new();
+    /// <summary>A head closer than this (in metres) to the queue's object is served; the check runs every so many
+    /// seconds.</summary>
+    [SceneField(Min = 0)] private float _readyDistance = 1.5f;
+    [SceneField(Min = 0.01)] private float _checkRate = 0.2f;
+    /// <summary>A line's places: the first this many spacings from the queue's object, one spacing (metres) apart.</summary>
+    [SceneField(Min = 0)] private float _placeOffset = 0.8f;
+    [SceneField(Min = 0.1)] private float _placeSpacing = 1.2f;
     private readonly Queue<QueueWaitingState> _visitors = new();
     private bool _isCheckDistance;
     private Action? _checkDistance;
@@ -37,7 +39,7 @@ public sealed class VisitorQueue : Component, IStallQueue
 
     protected override void Awake() => _checkDistance = CheckDistance;
 
-    protected override void OnEnable() => InvokeRepeating(CheckCall, _checkDistance!, 0f, CheckRate);
+    protected override void OnEnable() => InvokeRepeating(CheckCall, _checkDistance!, 0f, _checkRate);
 
     protected override void OnDisable() => CancelInvoke(CheckCall);
 
@@ -62,10 +64,10 @@ public sealed class VisitorQueue : Component, IStallQueue
         }
         if (_queueTurns.Count == 0)
         {
-            return StraightPlace(Position, _queueDirection.Forward, visitorIndex);
+            return StraightPlace(Position, _queueDirection.Forward, visitorIndex, _placeOffset, _placeSpacing);
         }
         // Walks the bent line leg by leg to the place's distance from the counter.
-        var along = (visitorIndex + StraightOffset) * StraightSpacing;
+        var along = (visitorIndex + _placeOffset) * _placeSpacing;
         var from = Position;
         var direction = Vector3.Zero;
         foreach (var turn in _queueTurns)
@@ -84,11 +86,11 @@ public sealed class VisitorQueue : Component, IStallQueue
             along -= length;
             from = to;
         }
-        return direction == Vector3.Zero ? StraightPlace(Position, _queueDirection.Forward, visitorIndex) : from + along * direction;
+        return direction == Vector3.Zero ? StraightPlace(Position, _queueDirection.Forward, visitorIndex, _placeOffset, _placeSpacing) : from + along * direction;
     }
 
-    public static Vector3 StraightPlace(Vector3 origin, Vector3 forward, int index) =>
-        origin + (index + StraightOffset) * StraightSpacing * Vector3.Normalize(forward);
+    public static Vector3 StraightPlace(Vector3 origin, Vector3 forward, int index, float offset, float spacing) =>
+        origin + (index + offset) * spacing * Vector3.Normalize(forward);
 
     public static Vector3 GridPlace(Vector3 origin, Vector3 right, Vector3 forward, int index)
     {
@@ -138,7 +140,7 @@ public sealed class VisitorQueue : Component, IStallQueue
         {
             return;
         }
-        if (MathUtil.FlatDistance(_visitors.Peek().GetPosition(), Position) < ReadyDistance)
+        if (MathUtil.FlatDistance(_visitors.Peek().GetPosition(), Position) < _readyDistance)
         {
             _isCheckDistance = false;
             _onReadyToGetItem?.Exit();
