@@ -2,7 +2,7 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game.Tests;
 
-/// <summary>Level timings that cannot work are refused when the level loads, with the field named.</summary>
+/// <summary>Level timings and angles that cannot work are refused when the level loads, with the field named.</summary>
 public class LevelTimingTests
 {
     [Theory]
@@ -10,6 +10,14 @@ public class LevelTimingTests
         "/Player/Interaction: MoneyCollector: _pickUpInterval: expected a number at least 0.01, found the number 0")]
     [InlineData("\"_throwRate\": 0.1", "\"_throwRate\": -1",
         "/Player/MoneyHand: MoneyTransmitterThrow: _throwRate: expected a number at least 0.01, found the number -1")]
+    [InlineData("\"_openAngle\": 278", "\"_openAngle\": 400",
+        "/Hall/Entrance/Doorway: DoorOpener: _openAngle: expected a number from -360 to 360, found the number 400")]
+    [InlineData("\"_scaleTime\": 0.3", "\"_scaleTime\": -0.3",
+        "$StallBase/Marker: VisualInteractionWithBuyComponent: _scaleTime: expected a number at least 0, found the number -0.3")]
+    [InlineData("\"_showcaseAngle\": 30", "\"_showcaseAngle\": 95",
+        "/CameraRig: CameraFollow: _showcaseAngle: expected a number from 0 to 90, found the number 95")]
+    [InlineData("\"_glideTime\": 1", "\"_glideTime\": -1",
+        "/CameraRig: CameraFollow: _glideTime: expected a number at least 0, found the number -1")]
     public void The_shipped_levels_timings_out_of_range_are_refused_at_load(string find, string replace, string refusal)
         => Assert.Equal("shop.json: " + refusal, ShippedLevel.RefusalWith(find, replace));
 }

@@ -7,9 +7,6 @@ namespace Shopkeeper.Game;
 /// the way the player steers; it can glide away to show a target and glide back.</summary>
 public sealed class CameraFollow : Component
 {
-    private const float RestingAngle = 49.5f;
-    private const float ShowcaseAngle = 30f;
-
     [SceneField] private float _strenght;
     [SceneField] private FloatingJoystick _joystick = null!;
     [SceneField] private SceneObject _followItem = null!;
@@ -17,6 +14,12 @@ public sealed class CameraFollow : Component
     /// north wall does not leave the top of the window to the grass behind it. Unbounded when not set.</summary>
     [SceneField] private Vector3 _followMin = new(float.MinValue);
     [SceneField] private Vector3 _followMax = new(float.MaxValue);
+    /// <summary>The rig's downward tilt in degrees while following and while showing a target, and the seconds the
+    /// glide to or from a target and its tilt take.</summary>
+    [SceneField(Min = 0, Max = 90)] private float _restingAngle = 49.5f;
+    [SceneField(Min = 0, Max = 90)] private float _showcaseAngle = 30f;
+    [SceneField(Min = 0)] private float _glideTime = 1f;
+    [SceneField(Min = 0)] private float _tiltTime = 0.7f;
     private SceneObject _cameraTransform = null!;
     private SceneObject _actualTransform = null!;
     private Vector3 _spring;
@@ -49,8 +52,8 @@ public sealed class CameraFollow : Component
     public void MoveCameraToTarget(SceneObject target)
     {
         _isFollowing = false;
-        Scene.Tweens.Move(_actualTransform, target.Position - new Vector3(0, 2, 0) + _spring * 0.9f, 1f, Ease.OutQuad);
-        Scene.Tweens.RotateAxis(_actualTransform, 0, ShowcaseAngle, 0.7f, Ease.OutQuad);
+        Scene.Tweens.Move(_actualTransform, target.Position - new Vector3(0, 2, 0) + _spring * 0.9f, _glideTime, Ease.OutQuad);
+        Scene.Tweens.RotateAxis(_actualTransform, 0, _showcaseAngle, _tiltTime, Ease.OutQuad);
     }
 
     /// <summary>Where the rig looks: the player, kept inside the framing box.</summary>
@@ -58,12 +61,12 @@ public sealed class CameraFollow : Component
 
     public void MoveToPlayer(Action? OnAnimationFinish)
     {
-        Scene.Tweens.Move(_actualTransform, FollowPoint + _spring, 1f, Ease.OutQuad).OnComplete(() =>
+        Scene.Tweens.Move(_actualTransform, FollowPoint + _spring, _glideTime, Ease.OutQuad).OnComplete(() =>
         {
             EnableFollowing();
             OnAnimationFinish?.Invoke();
         });
-        Scene.Tweens.RotateAxis(_actualTransform, 0, RestingAngle, 0.7f, Ease.OutQuad);
+        Scene.Tweens.RotateAxis(_actualTransform, 0, _restingAngle, _tiltTime, Ease.OutQuad);
     }
 
     public void EnableFollowing() => _isFollowing = true;

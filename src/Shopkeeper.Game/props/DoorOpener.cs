@@ -5,10 +5,10 @@ namespace Shopkeeper.Game;
 /// <summary>Swings the door open while any visitor is inside its volume, and shut after the last one leaves.</summary>
 public sealed class DoorOpener : Component
 {
-    private const float SwingTime = 0.3f;
-    private const float OpenAngle = 278f;
-
     [SceneField] private SceneObject _door = null!;
+    /// <summary>Seconds a swing open or shut takes, and the door's turn about the vertical when open, in degrees.</summary>
+    [SceneField(Min = 0)] private float _swingTime = 0.3f;
+    [SceneField(Min = -360, Max = 360)] private float _openAngle = 278f;
     [Inject] private IGameCues _cues = null!;
     private int _countInteraction;
 
@@ -22,7 +22,7 @@ public sealed class DoorOpener : Component
         }
         if (_countInteraction == 0)
         {
-            Scene.Tweens.LocalRotate(_door, new System.Numerics.Vector3(0f, OpenAngle, 0f), SwingTime, Ease.InOutQuad);
+            Scene.Tweens.LocalRotate(_door, new System.Numerics.Vector3(0f, _openAngle, 0f), _swingTime, Ease.InOutQuad);
             _cues.OnDoorSwung.Raise(Cue.At(_door));
         }
         _countInteraction++;
@@ -37,7 +37,7 @@ public sealed class DoorOpener : Component
         _countInteraction--;
         if (_countInteraction == 0)
         {
-            Scene.Tweens.LocalRotate(_door, System.Numerics.Vector3.Zero, SwingTime, Ease.InOutQuad);
+            Scene.Tweens.LocalRotate(_door, System.Numerics.Vector3.Zero, _swingTime, Ease.InOutQuad);
             _cues.OnDoorSwung.Raise(Cue.At(_door));
         }
     }

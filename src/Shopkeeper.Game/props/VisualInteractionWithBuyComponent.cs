@@ -7,15 +7,15 @@ namespace Shopkeeper.Game;
 /// forward; stepping off, both settle back.</summary>
 public sealed class VisualInteractionWithBuyComponent : Component
 {
-    private const float TextNear = 0.9f;
-    private const float TextAway = 0.6f;
-    private const float ScaleTime = 0.3f;
-
     [SceneField] private SceneObject _text = null!;
     [SceneField] private SceneObject _bottomPanel = null!;
     [SceneField] private StaticItemCollider _staticItemCollider = null!;
     [SceneField] private float _bottomSizeMin;
     [SceneField] private float _bottomSizeMax;
+    /// <summary>The price's scale with the player on the marker and away from it, and the seconds either change takes.</summary>
+    [SceneField(Min = 0)] private float _textNear = 0.9f;
+    [SceneField(Min = 0)] private float _textAway = 0.6f;
+    [SceneField(Min = 0)] private float _scaleTime = 0.3f;
 
     protected override void OnEnable()
     {
@@ -29,16 +29,16 @@ public sealed class VisualInteractionWithBuyComponent : Component
         _staticItemCollider.OnTrigerExit -= OnExit;
     }
 
-    private void OnEnter(SceneObject charger) => ScaleTo(TextNear, _bottomSizeMax);
+    private void OnEnter(SceneObject charger) => ScaleTo(_textNear, _bottomSizeMax);
 
-    private void OnExit(SceneObject charger) => ScaleTo(TextAway, _bottomSizeMin);
+    private void OnExit(SceneObject charger) => ScaleTo(_textAway, _bottomSizeMin);
 
     private void ScaleTo(float text, float panel)
     {
         // A quick step on and off turns the running tweens round instead of fighting them.
         Scene.Tweens.Kill(_text);
         Scene.Tweens.Kill(_bottomPanel);
-        Scene.Tweens.Scale(_text, new Vector3(text), ScaleTime, Ease.OutQuad);
-        Scene.Tweens.Scale(_bottomPanel, new Vector3(panel), ScaleTime, Ease.OutQuad);
+        Scene.Tweens.Scale(_text, new Vector3(text), _scaleTime, Ease.OutQuad);
+        Scene.Tweens.Scale(_bottomPanel, new Vector3(panel), _scaleTime, Ease.OutQuad);
     }
 }
