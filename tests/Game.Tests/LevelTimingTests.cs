@@ -22,6 +22,8 @@ public class LevelTimingTests
         "$StallBase: VisitorQueue: _checkRate: expected a number at least 0.01, found the number 0")]
     [InlineData("\"_placeSpacing\": 1.2", "\"_placeSpacing\": 0.05",
         "$StallBase: VisitorQueue: _placeSpacing: expected a number at least 0.1, found the number 0.05")]
+    [InlineData("\"_queueLeaveDelay\": 0.2", "\"_queueLeaveDelay\": -0.2",
+        "$Visitor: Visitor: _queueLeaveDelay: expected a number at least 0, found the number -0.2")]
     public void The_shipped_levels_timings_out_of_range_are_refused_at_load(string find, string replace, string refusal)
         => Assert.Equal("shop.json: " + refusal, ShippedLevel.RefusalWith(find, replace));
 }

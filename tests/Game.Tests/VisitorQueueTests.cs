@@ -103,7 +103,7 @@ public class VisitorQueueTests
         body.AddComponent(agent);
         w.Begin();
         var finished = 0;
-        var waiting = new QueueWaitingState(w.Services, null, agent, () => finished++);
+        var waiting = new QueueWaitingState(w.Services, null, agent, () => finished++, 0.2f);
         waiting.Enter(stall);
         // Held where it stands: the test places it, the agent does not walk it on.
         agent.Enabled = false;

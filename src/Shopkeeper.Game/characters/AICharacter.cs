@@ -19,6 +19,8 @@ public class AICharacter : Component, IAICharacter, ISceneDataCheck
     /// <summary>At the till: seconds from the first coin to the second, and from the first to leaving the queue.</summary>
     [SceneField(Min = 0)] private float _secondCoinDelay = 0.1f;
     [SceneField(Min = 0)] private float _payLeaveDelay = 0.6f;
+    /// <summary>Seconds from heading a queue within reach of its counter to going on to the next task.</summary>
+    [SceneField(Min = 0)] private float _queueLeaveDelay = 0.2f;
 #pragma warning disable IDE1006 // service fields are named after their interfaces
     [Inject] protected IScene _IScene = null!;
 #pragma warning restore IDE1006
@@ -83,7 +85,7 @@ public class AICharacter : Component, IAICharacter, ISceneDataCheck
     protected virtual void InitTaskData()
     {
         _movingState = new MovingState(_agent, StartNextTask);
-        _queueWaitingState = new QueueWaitingState(_IScene, _emoji, _agent, StartNextTask);
+        _queueWaitingState = new QueueWaitingState(_IScene, _emoji, _agent, StartNextTask, _queueLeaveDelay);
         _getItemState = new GetItemState(_visitorCharacterSelector, _emoji, _agent, _IScene, _waitingTimer,
             _itemPickupTransmitter, StartNextTask, GoTaskWithExitFromShop);
         _buyingState = new BuyingState(_agent, _IScene, _itemStack, _itemThrowTransmitter, StartNextTask, _secondCoinDelay, _payLeaveDelay);

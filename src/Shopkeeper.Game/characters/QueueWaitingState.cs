@@ -11,7 +11,6 @@ public sealed class QueueWaitingState : IVisitorState, IFrameState
     public const float PlaceDistance = 0.05f;
     private const float TurnTime = 0.15f;
     private const float SettleTime = 0.14f;
-    private const float LeaveDelay = 0.2f;
 
 #pragma warning disable IDE1006 // service fields are named after their interfaces
     private readonly IScene _IScene;
@@ -20,13 +19,16 @@ public sealed class QueueWaitingState : IVisitorState, IFrameState
     private readonly NavAgent _agent;
     private readonly Action _actionFinishMethod;
     private readonly Action _enableAgent;
+    private readonly float _leaveDelay;
     private Stall? _stall;
     private VisitorQueue? _visitorQueue;
     private Vector3 _targetMovePosition;
     private bool _isMove;
 
-    public QueueWaitingState(IScene scene, Emoji? emoji, NavAgent agent, Action actionFinishMethod)
+    /// <param name="leaveDelay">Seconds from heading the queue within reach of the counter to the task's end.</param>
+    public QueueWaitingState(IScene scene, Emoji? emoji, NavAgent agent, Action actionFinishMethod, float leaveDelay)
     {
+        _leaveDelay = leaveDelay;
         _IScene = scene;
         _emoji = emoji;
         _agent = agent;
@@ -115,7 +117,7 @@ public sealed class QueueWaitingState : IVisitorState, IFrameState
     public void Exit()
     {
         RotateToTargetItem();
-        _IScene.WaitTime(LeaveDelay, _actionFinishMethod);
+        _IScene.WaitTime(_leaveDelay, _actionFinishMethod);
     }
 
     private void RotateToTargetItem()
