@@ -45,6 +45,7 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
     [Inject] private IMoneyTransaction _moneyTransaction = null!;
     [Inject] private ITransactionEvent _transactionEvent = null!;
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private SaveLocation? _location;
     [Inject] private ILog _log = null!;
     [Inject] private IItemReporter _itemReporter = null!;
     [Inject] private IGameCues _cues = null!;
@@ -68,8 +69,12 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
     public bool IsBought => _isBought;
     public bool IsCanBuy => _moneyTransaction.Value >= _actualPrice && _upgradeCount < _countToUpgrade;
 
-    /// <summary>The saved count's key: the entry's name, then its parent's.</summary>
-    public string SaveKey => SaveKeys.UpgradeCount(SceneObject);
+    /// <summary>A staff entry: what it buys works in this location only, so its count is the location's; any other
+    /// entry is the shopkeeper's own and goes with them to every location. Set by the panel that lists it.</summary>
+    internal bool IsStaff { get; set; }
+
+    /// <summary>The saved count's key: the entry's name, then its parent's (and the location's, for staff).</summary>
+    public string SaveKey => IsStaff ? SaveKeys.StaffCount(_location, SceneObject) : SaveKeys.UpgradeCount(SceneObject);
 
     private int PriceAt(int count)
     {

@@ -7,11 +7,12 @@ namespace Shopkeeper.Game;
 /// storage until the tutorial reveals it; a later start brings the saved wallet back. 0.2 s later it restores the
 /// saved game in a fixed order (shop areas, stalls, money holders, upgrades). It also holds the three resets, which
 /// only the level's bindings call.</summary>
-public sealed class SaveManager : Component
+public sealed class SaveManager : Component, ISceneDataCheck
 {
     [Inject] private IMoneyTransaction _transactionEvent = null!;
     [Inject] private ISave _save = null!;
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private SaveLocation? _location;
     [Inject] private MoneyLedger _ledger = null!;
 
     [SceneField(Min = 0)] private int _firstStartMoney;
@@ -27,11 +28,41 @@ public sealed class SaveManager : Component
     private bool _locationResetOnUnload;
     private bool _eraseOnUnload;
 
+    /// <summary>Keys are joined from names, so two things of the level could be saved under one key and share their
+    /// values (two top-level shop areas do: an area's key names its parent). Such a level is refused, naming both.</summary>
+    public (string Field, string Problem)? CheckSceneData()
+    {
+        var owners = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        foreach (var (field, owner, key) in SavedThings())
+        {
+            if (owners.TryGetValue(key, out var first) && first != owner)
+            {
+                return (field, $"expected every saved thing to have keys of its own, found {first.Path} and {owner.Path} both saved under {key}");
+            }
+            owners[key] = owner;
+        }
+        return null;
+    }
+
+    // Every object the restore brings back, with a key it is saved under (one a kind: the others of the kind share
+    // its stem) and the field that leads to it. The first location's keys serve: a later location's are the same
+    // texts behind one prefix, so they clash exactly when these do.
+    private IEnumerable<(string Field, SceneObject Owner, string Key)> SavedThings()
+    {
+        var entries = _upgradePanel?.StaffButtonViews.Concat(_upgradePanel.UpgradeButtonViews) ?? [];
+        return _sceneSave.SavedThings().Select(t => (nameof(_sceneSave), t.Owner, t.Key))
+            .Concat(_stallSave.SavedThings().Select(t => (nameof(_stallSave), t.Owner, t.Key)))
+            .Concat(_moneyCollectorSave.SavedThings().Select(t => (nameof(_moneyCollectorSave), t.Owner, t.Key)))
+            .Concat(entries.Select(e => (nameof(_upgradePanel), e.SceneObject, SaveKeys.UpgradeCount(e.SceneObject))))
+            .Concat(_specialTutorialDisabler.Select(d => (nameof(_specialTutorialDisabler), d.SceneObject, SaveKeys.RevealedIsActive(null, d.SceneObject))));
+    }
+
     /// <summary>True once the restore has run in this scene.</summary>
     public bool IsRestored { get; private set; }
 
     protected override void Start()
     {
+        _upgradePanel?.MarkStaff();
         // The disablers show or hide their objects first, so the storage's state read below is the saved one
         // whichever start step the scene runs first.
         foreach (var d in _specialTutorialDisabler)
@@ -41,11 +72,11 @@ public sealed class SaveManager : Component
         // A save written before the first-start flag existed holds a wallet but no flag at all: it is the player's,
         // not a new install, so it loads (and gets the flag) rather than starting over. A full reset writes the flag
         // as 0, so a reset store still starts anew.
-        var savedBeforeTheFlag = !_store.HasKey(SaveKeys.IsNotFirstStart) && _store.HasKey(SaveKeys.Money);
+        var savedBeforeTheFlag = !_store.HasKey(SaveKeys.IsNotFirstStart(_location)) && _store.HasKey(SaveKeys.Money);
         // Any mark but the reset's 0 is a saved game: a flag edited to another number must not start the player over.
-        if (_store.GetLong(SaveKeys.IsNotFirstStart) != 0 || savedBeforeTheFlag)
+        if (_store.GetLong(SaveKeys.IsNotFirstStart(_location)) != 0 || savedBeforeTheFlag)
         {
-            _store.SetInt(SaveKeys.IsNotFirstStart, 1);
+            _store.SetInt(SaveKeys.IsNotFirstStart(_location), 1);
             // The wallet holds its saved balance to 0 and up, and opens the money ledger on it.
             _save.Load();
             // The storage shows once the first stall was bought, so a shown storage with the stall shut means the
@@ -62,7 +93,7 @@ public sealed class SaveManager : Component
         }
         else
         {
-            _store.SetInt(SaveKeys.IsNotFirstStart, 1);
+            _store.SetInt(SaveKeys.IsNotFirstStart(_location), 1);
             // A new game's ledger: whatever a reset left in it starts from 0, and the first start's money opens it.
             _ledger.Restart(0);
             _transactionEvent.AddMoney(_firstStartMoney, MoneyAccount.Opening);
@@ -86,7 +117,7 @@ public sealed class SaveManager : Component
     /// and the tutorial index are kept.</summary>
     public void ResetData()
     {
-        _store.SetInt(SaveKeys.IsNotFirstStart, 0);
+        _store.SetInt(SaveKeys.IsNotFirstStart(_location), 0);
         _sceneSave.ResetData();
         _stallSave.ResetData();
         _moneyCollectorSave.ResetData();
@@ -157,6 +188,6 @@ public sealed class SaveManager : Component
     private void EraseAll()
     {
         _store.DeleteAll();
-        _store.SetInt(SaveKeys.IsNotFirstStart, 0);
+        _store.SetInt(SaveKeys.IsNotFirstStart(_location), 0);
     }
 }

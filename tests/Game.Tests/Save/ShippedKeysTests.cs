@@ -12,7 +12,7 @@ public class ShippedKeysTests
     public void The_shipped_level_saves_under_exactly_the_keys_its_saves_hold()
     {
         var store = new KeyRecordingStore();
-        store.SetLong(SaveKeys.IsNotFirstStart, 1);
+        store.SetLong(SaveKeys.IsNotFirstStart(SaveLocation.First), 1);
         var host = new GameHost(ShippedLevel.Path, store, new MemoryLog());
         host.Run(1f);
         // A stall's first opening is remembered once it opens (the second hall's once its area is open).
