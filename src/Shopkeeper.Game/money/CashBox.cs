@@ -22,6 +22,7 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
     [Inject] private SaveLocation? _location;
     [Inject] private ILog _log = null!;
     [Inject] private IGameCues _cues = null!;
+    [Inject] private CoinWorth _coinWorth = null!;
     private bool _isPlayerOnTrigger;
 
     /// <summary>A cashier has been hired; only <see cref="BuyCasier"/> sets it.</summary>
@@ -90,7 +91,7 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
     public void AddIndexFilled()
     {
         _moneySpot.AddIndexFilled();
-        _cues.OnCoinLanded.Raise(Cue.At(_moneySpot.SceneObject, MoneySpot.CoinValue));
+        _cues.OnCoinLanded.Raise(Cue.At(_moneySpot.SceneObject, _coinWorth.Value));
         if (IsCasierBought)
         {
             _casierAnimator.SetTrigger(InteractionTrigger);
