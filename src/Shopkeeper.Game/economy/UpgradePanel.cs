@@ -115,7 +115,7 @@ public sealed class UpgradePanel : Component, IKeyReader
     {
         foreach (var e in _staffButtonViews)
         {
-            e.IsStaff = true;
+            e.MarkStaff();
         }
     }
 
