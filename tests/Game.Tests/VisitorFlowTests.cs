@@ -332,7 +332,7 @@ public class VisitorFlowTests
         // Nothing is paid on the way out either, though the desk is served.
         w.Seconds(1f);
         Assert.Equal(0, shop.CoinsOnPile);
-        Assert.Equal(0, w.Store.GetInt(SaveKeys.MoneyInCashBox));
+        Assert.Equal(0, w.Store.GetInt(SaveKeys.MoneyInCashBox(SaveLocation.First)));
         Assert.Equal(4, first.TaskIndex);
     }
 
@@ -364,7 +364,7 @@ public class VisitorFlowTests
         Assert.Equal(4, first.TaskIndex);
         w.Seconds(0.5f);
         Assert.Equal(saleValue, shop.CoinsOnPile);
-        Assert.Equal(saleValue, w.Store.GetInt(SaveKeys.MoneyInCashBox));
+        Assert.Equal(saleValue, w.Store.GetInt(SaveKeys.MoneyInCashBox(SaveLocation.First)));
     }
 
     [Fact]
