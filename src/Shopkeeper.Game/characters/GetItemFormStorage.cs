@@ -83,7 +83,7 @@ public sealed class GetItemFormStorage : IVisitorState, IFrameState
     {
         if (_storage?.GetItem() is { } box)
         {
-            _itemPickupTransmitter.PickUpAI(box);
+            _itemPickupTransmitter.PickUpAI(box, _storage.Kind);
         }
     }
 }
