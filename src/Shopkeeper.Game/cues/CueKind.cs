@@ -41,4 +41,7 @@ public enum CueKind
 
     /// <summary>A tutorial step ended.</summary>
     TutorialStepDone,
+
+    /// <summary>A delivery truck backed onto the dock.</summary>
+    TruckArrived,
 }

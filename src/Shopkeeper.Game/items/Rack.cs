@@ -16,14 +16,22 @@ public sealed class Rack : Component
     [SceneField] private SceneObject? _emptyMark;
     /// <summary>The items this rack gives; none: the shop's boxes.</summary>
     [SceneField] private ItemPool? _itemPool;
+    /// <summary>Where crates carried in fly to; none: the rack's own place.</summary>
+    [SceneField] private SceneObject? _landing;
     private int _count = -1;
+    // Crates on their way in: their room is kept, so a rack is never thrown more than it holds.
+    private int _promised;
 
     /// <summary>The new count, after every take, fill and restore.</summary>
     public Signal<Rack> OnCountChange { get; set; } = new();
 
     public int Count => Math.Max(_count, 0);
     public int Capacity => _capasity;
-    public int Free => _capasity - Count;
+    /// <summary>Room left, with the crates on their way in counted as already there.</summary>
+    public int Free => Math.Max(_capasity - Count - _promised, 0);
+
+    /// <summary>Where crates carried in fly to.</summary>
+    public SceneObject Landing => _landing ?? SceneObject;
     public bool IsEmpty => Count == 0;
     public bool IsFull => Count >= _capasity;
 
@@ -64,6 +72,26 @@ public sealed class Rack : Component
         return taken;
     }
 
+    /// <summary>Keeps room for one crate on its way in; false when there is none.</summary>
+    public bool Promise()
+    {
+        if (Free == 0)
+        {
+            return false;
+        }
+        _promised++;
+        return true;
+    }
+
+    /// <summary>A crate promised to this rack has landed: it goes back to its pool and the count goes up.</summary>
+    public void Land(SceneObject crate)
+    {
+        Crate.Return(crate);
+        _promised = Math.Max(_promised - 1, 0);
+        _count = Math.Min(Count + 1, _capasity);
+        Changed();
+    }
+
     /// <summary>Sets the count from the saved game, within the capacity.</summary>
     public void Restore(int count)
     {
@@ -72,10 +100,16 @@ public sealed class Rack : Component
     }
 
     /// <summary>One of the rack's own items, inactive; none when it gives the shop's boxes.</summary>
-    public SceneObject? TakeOwnItem() => _itemPool?.GetFromPool();
-
-    /// <summary>Gives an item of the rack's own kind back to its pool.</summary>
-    public void ReturnOwnItem(SceneObject item) => _itemPool?.SetToPool(item);
+    public SceneObject? TakeOwnItem()
+    {
+        if (_itemPool == null)
+        {
+            return null;
+        }
+        var item = _itemPool.GetFromPool();
+        item.GetComponent<Crate>()?.CameFrom(_itemPool);
+        return item;
+    }
 
     private void Changed()
     {
