@@ -66,6 +66,8 @@ public sealed class DeliveryTruck : Component
     public float Interval => Math.Max(_interval - _intervalStep * _moreTrucks, Math.Min(_minInterval, _interval));
 
     public Rack Dock => _dock;
+    public SceneObject RoadPoint => _roadPoint;
+    public SceneObject DockPoint => _dockPoint;
 
     /// <summary>Bigger deliveries: one purchase, replayed once per saved purchase.</summary>
     public void MoreCrates() => _moreCrates++;

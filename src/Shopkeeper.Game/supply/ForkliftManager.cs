@@ -26,6 +26,7 @@ public sealed class ForkliftManager : Component
     public int CarryCount => _carryCount + _carryStep * _loadLevel;
 
     public IReadOnlyList<Rack> Racks => _racks;
+    public Storage Dock => _dock;
 
     /// <summary>Hires one forklift at the start point; it goes to the dock at once.</summary>
     public void ForkliftBuy()

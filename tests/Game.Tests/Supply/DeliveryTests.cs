@@ -47,6 +47,40 @@ public class DeliveryTests
     }
 
     [Fact]
+    public void ASaveMidDeliveryComesBackWithTheDockTheRackAndTheCratesStillOnTheTruck()
+    {
+        var y = new SupplyTestYard(crates: 8, firstArrival: 0f, carry: 2);
+        TestWorld.Set(y.Truck, "_unloadInterval", 1f);
+        y.Begin();
+        // 0 ──2 backed in, a crate a second── 5 three on the dock; the shopkeeper takes two into the rack meanwhile
+        y.World.Seconds(5.1f);
+        y.Shop.WalkTo(SupplyTestYard.DockAt);
+        y.World.Seconds(0.5f);
+        y.Shop.WalkTo(SupplyTestYard.RackAt);
+        y.World.Seconds(1f);
+        Assert.Equal(2, y.Rack.Count);
+        var (dock, onTruck) = (y.Dock.Count, y.Truck.CratesOnTruck);
+        Assert.True(onTruck > 0 && dock > 0, $"mid-way: {dock} on the dock, {onTruck} on the truck");
+
+        var again = new SupplyTestYard(crates: 8, firstArrival: 0f).WithSaveOf(y).Begin();
+        again.World.Step(0.02f);
+        Assert.Equal(2, again.Rack.Count);
+        Assert.Equal(DeliveryTruck.TruckPhase.Unloading, again.Truck.Phase);
+        Assert.True(again.TruckBody.ActiveSelf);
+        Assert.Equal(dock + onTruck, again.Dock.Count + again.Truck.CratesOnTruck);
+        again.World.Seconds(onTruck * 0.25f + 0.1f);
+        Assert.Equal(dock + onTruck, again.Dock.Count);
+        Assert.Equal(DeliveryTruck.TruckPhase.Leaving, again.Truck.Phase);
+
+        // Away, the time to the next truck is kept to the tenth of a second.
+        again.World.Seconds(5f);
+        var third = new SupplyTestYard(crates: 8, firstArrival: 0f).WithSaveOf(again).Begin();
+        third.World.Step(0.02f);
+        Assert.Equal(DeliveryTruck.TruckPhase.Away, third.Truck.Phase);
+        Assert.InRange(third.Truck.TimeToNext, again.Truck.TimeToNext - 1.1f, again.Truck.TimeToNext + 0.1f);
+    }
+
+    [Fact]
     public void AFullDockKeepsTheTruckWaitingWithOneNoticeUntilThereIsRoom()
     {
         var y = new SupplyTestYard(dockCapacity: 4, crates: 6, firstArrival: 0f).Begin();

@@ -51,6 +51,21 @@ internal sealed class SupplyTestYard
         TestWorld.Set(Truck, "_unloadInterval", 0.25f);
         TestWorld.Set(Truck, "_fullNotice", "The dock is full");
         w.Scene.Container.BindInstance(Notices);
+        Save = w.Add("Save").AddComponent<SupplySave>();
+        TestWorld.Set(Save, "_racks", new List<Rack> { Dock, Rack });
+        TestWorld.Set(Save, "_truck", Truck);
+    }
+
+    public SupplySave Save { get; }
+
+    /// <summary>Copies every key of <paramref name="other"/>'s store into this yard's, as a later start finds them.</summary>
+    public SupplyTestYard WithSaveOf(SupplyTestYard other)
+    {
+        foreach (var (key, value) in other.World.Store.Entries())
+        {
+            World.Store.SetLong(key, value);
+        }
+        return this;
     }
 
     public ItemsTestShop Shop { get; }
