@@ -94,7 +94,15 @@ public sealed class BuyingState : IVisitorState
         OnPaid?.Invoke();
         MoneyFly();
         _IScene.WaitTime(_secondCoinDelay, _moneyFly);
-        _IScene.WaitTime(_leaveDelay, _exit);
+        // A VIP pays a multiple of the two coins, each next one the same moment later.
+        var vip = _agent.SceneObject.GetComponent<VipVisitor>();
+        var coins = 2 * (vip?.PayFactor ?? 1);
+        for (var i = 2; i < coins; i++)
+        {
+            _IScene.WaitTime(_secondCoinDelay * i, _moneyFly);
+        }
+        vip?.Paid(coins);
+        _IScene.WaitTime(Math.Max(_leaveDelay, _secondCoinDelay * coins), _exit);
     }
 
     private void MoneyFly() => _itemThrowTransmitter?.ThrowAt(_cashBox!.SceneObject);

@@ -44,4 +44,7 @@ public enum CueKind
 
     /// <summary>A delivery truck backed onto the dock.</summary>
     TruckArrived,
+
+    /// <summary>A VIP visitor paid at the cash box: its place and the worth of what it paid.</summary>
+    VipPaid,
 }
