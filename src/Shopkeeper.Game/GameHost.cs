@@ -13,14 +13,29 @@ public sealed class GameHost
     private readonly IInputSource _input;
     private readonly Action<Scene>? _extend;
     private ScriptedInput? _script;
+    private readonly bool _staffOnly;
 
     /// <summary>Loads the level and starts it. A bad level file throws <see cref="SceneDataException"/>, a
     /// <paramref name="script"/> naming what the level lacks throws <see cref="FormatException"/>; either way
     /// nothing has run. <paramref name="extend"/> adds the program's own objects (its menus) to every scene loaded,
     /// before it starts.</summary>
     public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, ScriptedInput? script = null, IAnalyticsKit? analytics = null, Notices? notices = null,
-        Action<Scene>? extend = null)
+        Action<Scene>? extend = null, ICalendar? calendar = null)
+        : this(scenePath, store, log, seed, clock, script, analytics, notices, extend, calendar, staffOnly: false)
     {
+    }
+
+    /// <summary>A host for a copy of the shop that plays with only its staff (<see cref="StaffIncomeMeter"/>): no
+    /// meter of its own, so it never measures in turn.</summary>
+    internal GameHost(string scenePath, IKeyValueStore store, ILog log, int seed, bool staffOnly)
+        : this(scenePath, store, log, seed, null, null, null, null, null, null, staffOnly)
+    {
+    }
+
+    private GameHost(string scenePath, IKeyValueStore store, ILog log, int seed, GameClock? clock, ScriptedInput? script, IAnalyticsKit? analytics,
+        Notices? notices, Action<Scene>? extend, ICalendar? calendar, bool staffOnly)
+    {
+        _staffOnly = staffOnly;
         _extend = extend;
         Notices = notices ?? new Notices();
         AnalyticsKit = analytics ?? new SilentAnalyticsKit();
@@ -31,6 +46,8 @@ public sealed class GameHost
         Store = store;
         Log = log;
         Clock = clock ?? new GameClock();
+        // Without the program's calendar, dates follow the frames from the last one saved, so runs replay exactly.
+        Calendar = calendar ?? new SteppedCalendar(store.GetLong(SaveKeys.AwayLastSeen), Clock);
         Audio = new GameAudio(seed);
         // The store commits whole frames, the start's own writes (a first start's flag and money) among them.
         (store as IFramedStore)?.BeginFrames();
@@ -43,6 +60,9 @@ public sealed class GameHost
     public IAnalyticsKit AnalyticsKit { get; }
     public ILog Log { get; }
     public GameClock Clock { get; }
+
+    /// <summary>The date, for time away: the machine's in a played window, else one that follows the frames.</summary>
+    public ICalendar Calendar { get; }
 
     /// <summary>The mixer every scene of this host plays into; whoever plays or records the sound pulls from it.</summary>
     public GameAudio Audio { get; }
@@ -76,6 +96,8 @@ public sealed class GameHost
         {
             Reload();
         }
+        // The moment the game was last seen, in the same frame's batch as everything else it saved.
+        Store.SetLong(SaveKeys.AwayLastSeen, Calendar.UnixSeconds);
         (Store as IFramedStore)?.EndFrame();
     }
 
@@ -127,6 +149,11 @@ public sealed class GameHost
         var scene = new Scene(result.Name, Store, Log, new SeededRandom(_seed), Clock);
         scene.Container.BindInstance(Notices);
         scene.Container.BindInstance(Audio);
+        scene.Container.BindAs(Calendar);
+        if (!_staffOnly)
+        {
+            scene.Container.BindAs<IStaffIncomeMeter>(new StaffIncomeMeter(_scenePath, _seed));
+        }
         SceneLoader.Place(scene, result);
         _extend?.Invoke(scene);
         scene.Container.BindInstance(AnalyticsKit);

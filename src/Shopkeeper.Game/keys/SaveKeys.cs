@@ -25,6 +25,13 @@ public static class SaveKeys
     /// <summary>The analytics location counter (one location a pass through the shop).</summary>
     public const string LocationId = "location_id";
 
+    /// <summary>The calendar's time (seconds since 1970 UTC) when the game last ran, written every frame: where time
+    /// away is counted from.</summary>
+    public const string AwayLastSeen = "Away_lastSeen";
+
+    /// <summary>Money the shop earned while the player was away, waiting on the panel to be taken.</summary>
+    public const string AwayPending = "Away_pending";
+
     /// <summary>Coins lying at the cash box.</summary>
     public const string MoneyInCashBox = "MoneyInCashBox";
 
