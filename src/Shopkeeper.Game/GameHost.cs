@@ -18,25 +18,27 @@ public sealed class GameHost
     /// <summary>Loads the level and starts it. A bad level file throws <see cref="SceneDataException"/>, a
     /// <paramref name="script"/> naming what the level lacks throws <see cref="FormatException"/>; either way
     /// nothing has run. <paramref name="extend"/> adds the program's own objects (its menus) to every scene loaded,
-    /// before it starts.</summary>
+    /// before it starts. <paramref name="templates"/> are the shared templates (the content manifest's) every level
+    /// of this host is loaded against; none when null.</summary>
     public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, ScriptedInput? script = null, IAnalyticsKit? analytics = null, Notices? notices = null,
-        Action<Scene>? extend = null, ICalendar? calendar = null)
-        : this(scenePath, store, log, seed, clock, script, analytics, notices, extend, calendar, staffOnly: false)
+        Action<Scene>? extend = null, TemplateLibrary? templates = null, ICalendar? calendar = null)
+        : this(scenePath, store, log, seed, clock, script, analytics, notices, extend, templates, calendar, staffOnly: false)
     {
     }
 
     /// <summary>A host for a copy of the shop that plays with only its staff (<see cref="StaffIncomeMeter"/>): no
     /// meter of its own, so it never measures in turn.</summary>
-    internal GameHost(string scenePath, IKeyValueStore store, ILog log, int seed, bool staffOnly)
-        : this(scenePath, store, log, seed, null, null, null, null, null, null, staffOnly)
+    internal GameHost(string scenePath, IKeyValueStore store, ILog log, int seed, TemplateLibrary templates, bool staffOnly)
+        : this(scenePath, store, log, seed, null, null, null, null, null, templates, null, staffOnly)
     {
     }
 
     private GameHost(string scenePath, IKeyValueStore store, ILog log, int seed, GameClock? clock, ScriptedInput? script, IAnalyticsKit? analytics,
-        Notices? notices, Action<Scene>? extend, ICalendar? calendar, bool staffOnly)
+        Notices? notices, Action<Scene>? extend, TemplateLibrary? templates, ICalendar? calendar, bool staffOnly)
     {
         _staffOnly = staffOnly;
         _extend = extend;
+        Templates = templates ?? TemplateLibrary.Empty;
         Notices = notices ?? new Notices();
         AnalyticsKit = analytics ?? new SilentAnalyticsKit();
         _scenePath = scenePath;
@@ -55,6 +57,9 @@ public sealed class GameHost
     }
 
     public IKeyValueStore Store { get; }
+
+    /// <summary>The shared templates every level of this host is loaded against.</summary>
+    public TemplateLibrary Templates { get; }
 
     /// <summary>Where the scene's progress events go; it outlives a reload, as the store does.</summary>
     public IAnalyticsKit AnalyticsKit { get; }
@@ -145,14 +150,14 @@ public sealed class GameHost
 
     private Scene Load()
     {
-        var result = SceneLoader.LoadFile(_scenePath, Types);
+        var result = SceneLoader.LoadFile(_scenePath, Types, Templates);
         var scene = new Scene(result.Name, Store, Log, new SeededRandom(_seed), Clock);
         scene.Container.BindInstance(Notices);
         scene.Container.BindInstance(Audio);
         scene.Container.BindAs(Calendar);
         if (!_staffOnly)
         {
-            scene.Container.BindAs<IStaffIncomeMeter>(new StaffIncomeMeter(_scenePath, _seed));
+            scene.Container.BindAs<IStaffIncomeMeter>(new StaffIncomeMeter(_scenePath, _seed, Templates));
         }
         SceneLoader.Place(scene, result);
         _extend?.Invoke(scene);

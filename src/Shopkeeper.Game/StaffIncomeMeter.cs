@@ -6,7 +6,7 @@ namespace Shopkeeper.Game;
 /// <summary>Measures a shop's staff-only income by playing a copy of it: the same level and seed, a copy of the
 /// saved keys, the player sent out of the building, no sound device, no analytics, no notices. What its tills take
 /// (coins lying at them and money their full piles paid out) over the measured stretch, a minute's worth.</summary>
-public sealed class StaffIncomeMeter(string levelPath, int seed) : IStaffIncomeMeter
+public sealed class StaffIncomeMeter(string levelPath, int seed, TemplateLibrary templates) : IStaffIncomeMeter
 {
     /// <summary>Where the player waits while the staff play: far outside every hall.</summary>
     public static readonly Vector3 Outside = new(0f, 0f, -5000f);
@@ -20,7 +20,7 @@ public sealed class StaffIncomeMeter(string levelPath, int seed) : IStaffIncomeM
         {
             copy.SetLong(key, value);
         }
-        var host = new GameHost(levelPath, copy, new MemoryLog(null), seed, staffOnly: true);
+        var host = new GameHost(levelPath, copy, new MemoryLog(null), seed, templates, staffOnly: true);
         var player = host.Scene.Find("/Player");
         if (player != null)
         {
