@@ -14,6 +14,7 @@ public sealed class GameHost
     private readonly Action<Scene>? _extend;
     private ScriptedInput? _script;
     private readonly bool _staffOnly;
+    private readonly bool _measureBeside;
 
     /// <summary>Loads the level and starts it. A bad level file throws <see cref="SceneDataException"/>, a
     /// <paramref name="script"/> naming what the level lacks throws <see cref="FormatException"/>; either way
@@ -21,22 +22,23 @@ public sealed class GameHost
     /// before it starts. <paramref name="templates"/> are the shared templates (the content manifest's) every level
     /// of this host is loaded against; none when null.</summary>
     public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, ScriptedInput? script = null, IAnalyticsKit? analytics = null, Notices? notices = null,
-        Action<Scene>? extend = null, TemplateLibrary? templates = null, ICalendar? calendar = null)
-        : this(scenePath, store, log, seed, clock, script, analytics, notices, extend, templates, calendar, staffOnly: false)
+        Action<Scene>? extend = null, TemplateLibrary? templates = null, ICalendar? calendar = null, bool measureBeside = false)
+        : this(scenePath, store, log, seed, clock, script, analytics, notices, extend, templates, calendar, staffOnly: false, measureBeside)
     {
     }
 
     /// <summary>A host for a copy of the shop that plays with only its staff (<see cref="StaffIncomeMeter"/>): no
     /// meter of its own, so it never measures in turn.</summary>
     internal GameHost(string scenePath, IKeyValueStore store, ILog log, int seed, TemplateLibrary templates, bool staffOnly)
-        : this(scenePath, store, log, seed, null, null, null, null, null, templates, null, staffOnly)
+        : this(scenePath, store, log, seed, null, null, null, null, null, templates, null, staffOnly, measureBeside: false)
     {
     }
 
     private GameHost(string scenePath, IKeyValueStore store, ILog log, int seed, GameClock? clock, ScriptedInput? script, IAnalyticsKit? analytics,
-        Notices? notices, Action<Scene>? extend, TemplateLibrary? templates, ICalendar? calendar, bool staffOnly)
+        Notices? notices, Action<Scene>? extend, TemplateLibrary? templates, ICalendar? calendar, bool staffOnly, bool measureBeside)
     {
         _staffOnly = staffOnly;
+        _measureBeside = measureBeside;
         _extend = extend;
         Templates = templates ?? TemplateLibrary.Empty;
         Notices = notices ?? new Notices();
@@ -157,7 +159,7 @@ public sealed class GameHost
         scene.Container.BindAs(Calendar);
         if (!_staffOnly)
         {
-            scene.Container.BindAs<IStaffIncomeMeter>(new StaffIncomeMeter(_scenePath, _seed, Templates));
+            scene.Container.BindAs<IStaffIncomeMeter>(new StaffIncomeMeter(_scenePath, _seed, Templates, () => _measureBeside));
         }
         SceneLoader.Place(scene, result);
         _extend?.Invoke(scene);

@@ -40,6 +40,7 @@ public sealed class AwayEarnings : Component, ISceneDataCheck
     [SceneField(Min = 0)] private int _flourishCoins = 12;
 
     private long _awaySeconds;
+    private StaffIncome? _measuring;
     private bool _evaluated;
     private int _capUpgrades;
     private Action _take = null!;
@@ -100,39 +101,57 @@ public sealed class AwayEarnings : Component, ISceneDataCheck
             _evaluated = true;
             Evaluate();
         }
+        else if (_measuring != null)
+        {
+            Settle();
+        }
     }
 
     private void Evaluate()
     {
         _awaySeconds = Math.Min(_awaySeconds, CapSeconds);
-        if (_awaySeconds >= _minimumAwaySeconds && _meter != null)
+        if (_awaySeconds >= _minimumAwaySeconds && _meter != null && Staffed())
         {
-            var earned = EarnedNow();
+            _measuring = _meter.Measure(_store, _warmUpSeconds, _measureSeconds);
+        }
+        Settle();
+    }
+
+    /// <summary>Once the measurement is in (at once, or some frames later beside a played window), what the time
+    /// away earned joins what was waiting, and the panel shows it.</summary>
+    private void Settle()
+    {
+        if (_measuring is { IsDone: true } measured)
+        {
+            _measuring = null;
+            MeasuredPerMinute = measured.PerMinute;
+            var earned = AwayTime.Earned(MeasuredPerMinute, _awaySeconds, _share);
             if (earned > 0)
             {
                 _store.SetLong(SaveKeys.AwayPending, Wallet.Sum(Pending, earned));
             }
         }
-        if (Pending > 0)
+        if (_measuring == null && Pending > 0 && !IsShown)
         {
             Show();
         }
     }
 
-    private long EarnedNow()
+    /// <summary>A shop earns without the player only with someone to take payments and someone to fill the
+    /// stalls; otherwise the screen says whom to hire.</summary>
+    private bool Staffed()
     {
         if (!_cashBoxes.Any(c => c.IsCasierBought))
         {
             _notices.Post(_noCashierText);
-            return 0;
+            return false;
         }
         if (_employees.Employees.Count == 0)
         {
             _notices.Post(_noHelperText);
-            return 0;
+            return false;
         }
-        MeasuredPerMinute = _meter!.PerMinute(_store, _warmUpSeconds, _measureSeconds);
-        return AwayTime.Earned(MeasuredPerMinute, _awaySeconds, _share);
+        return true;
     }
 
     private void Show()
