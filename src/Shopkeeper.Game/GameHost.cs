@@ -15,6 +15,7 @@ public sealed class GameHost
     private ScriptedInput? _script;
     private readonly bool _staffOnly;
     private readonly bool _measureBeside;
+    private bool _earnsAway;
 
     /// <summary>Loads the level and starts it. A bad level file throws <see cref="SceneDataException"/>, a
     /// <paramref name="script"/> naming what the level lacks throws <see cref="FormatException"/>; either way
@@ -103,8 +104,12 @@ public sealed class GameHost
         {
             Reload();
         }
-        // The moment the game was last seen, in the same frame's batch as everything else it saved.
-        Store.SetLong(SaveKeys.AwayLastSeen, Calendar.UnixSeconds);
+        // The moment the game was last seen, in the same frame's batch as everything else it saved (paused frames
+        // too), in a level whose shop earns while the player is away.
+        if (_earnsAway)
+        {
+            Store.SetLong(SaveKeys.AwayLastSeen, Calendar.UnixSeconds);
+        }
         (Store as IFramedStore)?.EndFrame();
     }
 
@@ -167,6 +172,7 @@ public sealed class GameHost
         _script?.Check(scene);
         scene.InputSource = _input;
         scene.Begin();
+        _earnsAway = scene.FindComponent<AwayEarnings>() != null;
         return scene;
     }
 }

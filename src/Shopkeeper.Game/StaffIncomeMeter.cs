@@ -61,9 +61,10 @@ public sealed class StaffIncomeMeter(string levelPath, int seed, TemplateLibrary
     private static long TillTakings(Scene scene, IKeyValueStore store)
     {
         long lying = 0;
+        var worth = scene.Container.Resolve<CoinWorth>().Value;
         foreach (var till in scene.AllObjects().Select(o => o.GetComponent<CashBox>()).OfType<CashBox>())
         {
-            lying += Math.Max(0, till.MoneySpot.IndexFilled) * (long)MoneySpot.CoinValue;
+            lying += Math.Max(0, till.MoneySpot.IndexFilled) * (long)worth;
         }
         return lying + store.GetLong(MoneyAccount.Till.Key);
     }

@@ -135,7 +135,7 @@ public class AwayEarningsTests
         host.Scene.Find("/Player")!.Position = StaffIncomeMeter.Outside;
         host.Run(60f);
         var till = host.Scene.FindComponent<CashBox>()!;
-        long Takings() => till.MoneySpot.IndexFilled * (long)MoneySpot.CoinValue + copy.GetLong(MoneyAccount.Till.Key);
+        long Takings() => till.MoneySpot.IndexFilled * (long)host.Scene.Container.Resolve<CoinWorth>().Value + copy.GetLong(MoneyAccount.Till.Key);
         var before = Takings();
         host.Run(600f);
         var perMinute = (Takings() - before) / 10.0;
