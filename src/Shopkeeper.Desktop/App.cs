@@ -126,7 +126,7 @@ internal static class App
             // from the last one saved, so it replays exactly.
             ICalendar calendar = played && script == null
                 ? new SystemCalendar(options.AwaySeconds)
-                : new SteppedCalendar(store.GetLong(SaveKeys.AwayLastSeen) + options.AwaySeconds, clock);
+                : new SteppedCalendar(store.GetLong(SaveKeys.CalendarLastSeen) + options.AwaySeconds, clock);
             host = new GameHost(scenePath, store, log, options.Seed, clock, script, analytics, notices, menus.Attach, templates, calendar, measureBeside: played && script == null);
             host.Audio.Apply(menus.Settings.Audio);
             menus.ApplyAudio = a => host.Audio.Apply(a);

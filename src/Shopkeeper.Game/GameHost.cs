@@ -16,6 +16,7 @@ public sealed class GameHost
     private readonly bool _staffOnly;
     private readonly bool _measureBeside;
     private bool _earnsAway;
+    private SaveLocation? _location;
 
     /// <summary>Loads the level and starts it. A bad level file throws <see cref="SceneDataException"/>, a
     /// <paramref name="script"/> naming what the level lacks throws <see cref="FormatException"/>; either way
@@ -52,7 +53,7 @@ public sealed class GameHost
         Log = log;
         Clock = clock ?? new GameClock();
         // Without the program's calendar, dates follow the frames from the last one saved, so runs replay exactly.
-        Calendar = calendar ?? new SteppedCalendar(store.GetLong(SaveKeys.AwayLastSeen), Clock);
+        Calendar = calendar ?? new SteppedCalendar(store.GetLong(SaveKeys.CalendarLastSeen), Clock);
         Audio = new GameAudio(seed);
         // The store commits whole frames, the start's own writes (a first start's flag and money) among them.
         (store as IFramedStore)?.BeginFrames();
@@ -108,7 +109,9 @@ public sealed class GameHost
         // too), in a level whose shop earns while the player is away.
         if (_earnsAway)
         {
-            Store.SetLong(SaveKeys.AwayLastSeen, Calendar.UnixSeconds);
+            var now = Calendar.UnixSeconds;
+            Store.SetLong(SaveKeys.CalendarLastSeen, now);
+            Store.SetLong(SaveKeys.AwayLastSeen(_location), now);
         }
         (Store as IFramedStore)?.EndFrame();
     }
@@ -173,6 +176,7 @@ public sealed class GameHost
         scene.InputSource = _input;
         scene.Begin();
         _earnsAway = scene.FindComponent<AwayEarnings>() != null;
+        _location = scene.Container.TryResolve(typeof(SaveLocation), out var location) ? location as SaveLocation : null;
         return scene;
     }
 }

@@ -44,7 +44,7 @@ public class AwayEarningsTests
     private static GameHost Return(MemoryKeyValueStore store, long awaySeconds, MemoryLog? log = null, Notices? notices = null)
     {
         var clock = new GameClock();
-        var calendar = new SteppedCalendar(store.GetLong(SaveKeys.AwayLastSeen) + awaySeconds, clock);
+        var calendar = new SteppedCalendar(store.GetLong(SaveKeys.CalendarLastSeen) + awaySeconds, clock);
         return new GameHost(ShippedLevel.Path, store, log ?? new MemoryLog(), clock: clock, notices: notices, templates: ShippedLevel.Templates,
             calendar: calendar);
     }

@@ -17,6 +17,7 @@ public sealed class AwayEarnings : Component, ISceneDataCheck
     [Inject] private IMoneyTransaction _wallet = null!;
     [Inject] private Notices _notices = null!;
     [Inject] private IStaffIncomeMeter? _meter;
+    [Inject] private SaveLocation? _location;
 
     [SceneField(Min = 0)] private float _capMinutes = 120f;
     /// <summary>Minutes an upgrade of the cap adds.</summary>
@@ -49,7 +50,7 @@ public sealed class AwayEarnings : Component, ISceneDataCheck
     public long AwaySeconds => _awaySeconds;
 
     /// <summary>Money waiting on the panel.</summary>
-    public long Pending => _store.GetLong(SaveKeys.AwayPending);
+    public long Pending => _store.GetLong(SaveKeys.AwayPending(_location));
 
     /// <summary>The staff's rate found at this start, money a minute; 0 when nothing was measured.</summary>
     public double MeasuredPerMinute { get; private set; }
@@ -80,11 +81,8 @@ public sealed class AwayEarnings : Component, ISceneDataCheck
     protected override void Start()
     {
         _panel.SetActive(false);
-        _awaySeconds = Math.Max(0, _calendar.UnixSeconds - _store.GetLong(SaveKeys.AwayLastSeen));
-        if (_store.GetLong(SaveKeys.AwayLastSeen) <= 0)
-        {
-            _awaySeconds = 0;
-        }
+        // Uncapped until the save is restored: the upgrades that raise the cap are replayed then.
+        _awaySeconds = AwayTime.Counted(_store.GetLong(SaveKeys.AwayLastSeen(_location)), _calendar.UnixSeconds, long.MaxValue);
     }
 
     protected override void OnEnable() => _takeButton.OnClick.AddListener(_take);
@@ -128,7 +126,7 @@ public sealed class AwayEarnings : Component, ISceneDataCheck
             var earned = AwayTime.Earned(MeasuredPerMinute, _awaySeconds, _share);
             if (earned > 0)
             {
-                _store.SetLong(SaveKeys.AwayPending, Wallet.Sum(Pending, earned));
+                _store.SetLong(SaveKeys.AwayPending(_location), Wallet.Sum(Pending, earned));
             }
         }
         if (_measuring == null && Pending > 0 && !IsShown)
@@ -177,7 +175,7 @@ public sealed class AwayEarnings : Component, ISceneDataCheck
         {
             return;
         }
-        _store.SetLong(SaveKeys.AwayPending, 0);
+        _store.SetLong(SaveKeys.AwayPending(_location), 0);
         _wallet.AddMoney(amount, MoneyAccount.Away);
         if (_coins != null && _flourishCoins > 0)
         {
