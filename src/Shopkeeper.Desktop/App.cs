@@ -100,7 +100,7 @@ internal static class App
         TextWriter stderr, Func<string, string?> getEnv)
     {
         using var log = new TextLog(stderr, Path.Combine(dataDir, LogFileName));
-        log.Write($"Shopkeeper {GameVersion.Full} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.OSArchitecture})");
+        log.Heading($"Shopkeeper {GameVersion.Full} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.OSArchitecture})");
         if (moveLine != null)
         {
             log.Write(moveLine);
