@@ -118,9 +118,9 @@ internal static class App
             log.Write(moveLine);
         }
         // Before the save is opened: a run that cannot show anything changes nothing.
-        if (!options.Headless && DisplayCheck.Problem(getEnv) is { } noDisplay)
+        if (!options.Headless && (DisplayCheck.Problem(getEnv) ?? GraphicsCheck.Problem(getEnv("DISPLAY"))) is { } noWindow)
         {
-            log.Error(noDisplay);
+            log.Error(noWindow);
             return ExitUsage;
         }
         var notices = new Notices();
