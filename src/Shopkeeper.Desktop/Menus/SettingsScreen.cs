@@ -62,6 +62,8 @@ internal sealed class SettingsScreen
         {
             MenuKit.Button(Root, "Controls", Row(left, 6), new Vector2(ColumnWidth, RowHeight), MenuKit.Blue, "Controls", _controls);
         }
+        // The version a player names when they report something, beside the controls' row.
+        MenuKit.Text(Root, "Version", Row(right, 6), new Vector2(ColumnWidth, 30), 16, "Shopkeeper " + GameVersion.Number).Color = new Color(0.8f, 0.8f, 0.8f, 1f);
     }
 
     public void Open()
