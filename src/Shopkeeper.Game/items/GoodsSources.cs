@@ -23,7 +23,7 @@ public sealed class GoodsSources
     {
         foreach (var s in _open)
         {
-            if (s.Kind == kind && s.HasGoods)
+            if (s.Kind == kind && s.HasItems())
             {
                 return s;
             }

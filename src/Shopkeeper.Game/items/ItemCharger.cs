@@ -18,10 +18,11 @@ public sealed class ItemCharger : Component
     [SceneField(Min = 0)] private int _hintTimes;
     [Inject] private Notices? _notices;
     private FirstTimesHint? _hint;
-    private Storage? _storage;
     private float _amount;
     private int _speedLevel;
     private bool _isCharging;
+    // The storage stood in, for a rack's count and the kind it gives; a plain record, not a scene reference.
+    private Interaction<Storage>? _at;
 
     /// <summary>The progress of the current charge, 0 to 1, after every frame.</summary>
     public Signal<float> OnFillRefresh { get; set; } = new();
@@ -47,7 +48,7 @@ public sealed class ItemCharger : Component
 
     private void OnStorageEnter(Interaction<Storage> at)
     {
-        _storage = at.Owner;
+        _at = at;
         if (!_itemStack.CanTake(at.Owner.Kind))
         {
             (_hint ??= new FirstTimesHint(_hintTimes)).Show(_notices, _mixedKindHint);
@@ -62,9 +63,9 @@ public sealed class ItemCharger : Component
 
     private void OnStorageExit(Interaction<Storage> at)
     {
+        _at = null;
         _isCharging = false;
         _amount = 0f;
-        _storage = null;
     }
 
     protected override void Update()
@@ -73,9 +74,10 @@ public sealed class ItemCharger : Component
         {
             return;
         }
-        if (_storage != null && !_storage.HasGoods)
+        if (_at is { } waiting && !waiting.Owner.CanGive(_itemStack))
         {
-            // Nothing ready (an oven still baking): the charge starts when there is.
+            // An empty rack or stock (an oven still baking), or crates in the hands at a rack of boxes: the timer
+            // waits at nought until it can give.
             _amount = 0f;
             return;
         }
@@ -94,7 +96,11 @@ public sealed class ItemCharger : Component
         }
         if (_itemStack.InteractionCount < _capasity)
         {
-            OnChargeFinish.Raise(null);
+            SceneObject? own = null;
+            if (_at is not { } at || at.Owner.TryGive(_itemStack, out own))
+            {
+                OnChargeFinish.Raise(own);
+            }
         }
     }
 

@@ -63,16 +63,12 @@ public class ItemPickupTransmitter : Component
     /// <summary>Where the following <see cref="PickUp"/> boxes come from, and of which kind they are.</summary>
     public void SetSource(Storage source) => _source = source;
 
-    /// <summary>Starts a flight with a fresh box of the source's kind (from the pool, without a source); the
-    /// argument is ignored. A source whose stock ran out gives nothing, and nothing flies.</summary>
+    /// <summary>Starts a flight of <paramref name="item"/> (a rack's own kind), or with none, of a fresh box from the
+    /// source (in its kind's look) or the pool.</summary>
     public void PickUp(SceneObject? item)
     {
-        if (_itemStack == null)
-        {
-            return;
-        }
-        var box = _source != null ? _source.GetItem() : SpawnItem();
-        if (box == null)
+        var box = item ?? (_source != null ? _source.GetPoolBox() : SpawnItem());
+        if (box == null || _itemStack == null)
         {
             return;
         }

@@ -25,6 +25,10 @@ public static class SaveKeys
     /// <summary>The analytics location counter (one location a pass through a shop).</summary>
     public const string LocationId = "location_id";
 
+    /// <summary>The calendar's time (seconds since 1970 UTC) when the game last ran, in any location, written every
+    /// frame: where a run that does not read the machine's date counts its dates from.</summary>
+    public const string CalendarLastSeen = "Calendar_lastSeen";
+
     /// <summary>The money ledger's opening balance: a first start's money, or the wallet the ledger was started from.
     /// One for the whole chain: the wallet is.</summary>
     public const string LedgerOpening = "Ledger_opening";
@@ -43,6 +47,13 @@ public static class SaveKeys
 
     /// <summary>Coins lying at the location's cash box.</summary>
     public static string MoneyInCashBox(SaveLocation? location) => In(location, "MoneyInCashBox");
+
+    /// <summary>The calendar's time (seconds since 1970 UTC) when the location last ran, written every frame: where
+    /// its time away is counted from.</summary>
+    public static string AwayLastSeen(SaveLocation? location) => In(location, "Away_lastSeen");
+
+    /// <summary>Money the location earned while the player was away, waiting on its panel to be taken.</summary>
+    public static string AwayPending(SaveLocation? location) => In(location, "Away_pending");
 
     /// <summary>Money that came into the wallet from <paramref name="source"/> (till, piles, droppers, ...), without
     /// its location: the ledger files it under the location it came in at (<see cref="LedgerAccount"/>).</summary>
@@ -108,6 +119,18 @@ public static class SaveKeys
     /// <summary>1 once an object hidden until the tutorial reveals it has been revealed.</summary>
     public static string RevealedIsActive(SaveLocation? location, SceneObject hidden) => In(location, hidden.Name + Tagged(hidden.Parent) + "IsActive");
 
+    /// <summary>1 once the location's supply (its racks, the dock and the truck) has been saved at least once.</summary>
+    public static string SupplySaved(SaveLocation? location) => In(location, SupplyPrefix + "saved");
+
+    /// <summary>What a rack (or the dock) holds, by the rack's path.</summary>
+    public static string RackCount(SaveLocation? location, SceneObject rack) => In(location, SupplyPrefix + "rack " + rack.Path);
+
+    /// <summary>Tenths of a second until the next delivery truck comes.</summary>
+    public static string TruckTenthsToNext(SaveLocation? location, SceneObject truck) => In(location, SupplyPrefix + "truck next " + truck.Path);
+
+    /// <summary>Crates still on a truck standing at the dock.</summary>
+    public static string TruckCrates(SaveLocation? location, SceneObject truck) => In(location, SupplyPrefix + "truck crates " + truck.Path);
+
     /// <summary>1 while the chain stands at the location <paramref name="id"/> (the first location when none is).</summary>
     public static string ChainAt(string id) => ChainPrefix + "at " + id;
 
@@ -153,6 +176,8 @@ public static class SaveKeys
 
     /// <summary>An object's name and kind, as keys write it; nothing for an absent object.</summary>
     public static string Tagged(SceneObject? o) => o == null ? "" : o.Name + " (SceneObject)";
+
+    private const string SupplyPrefix = "Supply ";
 
     private static string In(SaveLocation? location, string key) => location == null || location.IsFirst ? key : location.Id + LocationSeparator + key;
 

@@ -65,7 +65,8 @@ public sealed class PlayerTransmitterThrow : Component
     /// room, the end of the throwing.</summary>
     public void StartThrow()
     {
-        if (_itemStack == null || _itemStack.IsEmpty || _stall == null || _stall.IsFilled || !IsOfKind(_stall))
+        // Crates from the dock go into the racks; a stall takes only the boxes a rack gives, of its own kind.
+        if (_itemStack == null || _itemStack.IsEmpty || _stall == null || _stall.IsFilled || Crate.Is(_itemStack.Top()) || !IsOfKind(_stall))
         {
             CancelInvoke(StartThrowCall);
             return;
