@@ -22,6 +22,6 @@ for rid in "${platforms[@]}"; do
     dotnet publish src/Shopkeeper.Desktop/Shopkeeper.Desktop.csproj -nologo -v quiet -c Release -r "$rid" \
         --self-contained -p:PublishReadyToRun=true -p:DebugType=none -o "$out"
     mkdir -p "$out/content"
-    cp -r content/scenes "$out/content/"
+    cp -r content/. "$out/content/"
     echo "$out"
 done

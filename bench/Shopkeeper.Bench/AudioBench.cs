@@ -27,7 +27,7 @@ public class AudioBench
     [GlobalSetup]
     public void Setup()
     {
-        var host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), new MemoryLog());
+        var host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), new MemoryLog(), templates: ShippedLevelFile.Templates);
         var sound = host.Scene.Find("/Sound")!;
         _recipes = sound.Children.Select(c => c.GetComponent<SoundRecipe>()!).ToList();
         _music = sound.GetComponent<MusicPlayer>()!.Recipe;

@@ -27,7 +27,7 @@ internal static class AutopilotSpeed
 
     private static bool Play(out Figures figures)
     {
-        var host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), new MemoryLog(), seed: 1);
+        var host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), new MemoryLog(), seed: 1, templates: ShippedLevelFile.Templates);
         var timed = new Timed(new Autopilot());
         host.Devices = timed;
         var record = new PlayRecord();

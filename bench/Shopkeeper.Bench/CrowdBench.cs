@@ -32,7 +32,7 @@ public class CrowdBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), new MemoryLog(), seed: 1);
+        _host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), new MemoryLog(), seed: 1, templates: ShippedLevelFile.Templates);
         var scene = _host.Scene;
         _host.Frame(FrameTime);
         // The same large floor for either crowd, room for 10 × 10 shop plots east of Area B, in half-metre cells.

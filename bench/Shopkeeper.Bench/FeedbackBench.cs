@@ -29,7 +29,7 @@ public class FeedbackBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), new MemoryLog(), seed: 1);
+        _host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), new MemoryLog(), seed: 1, templates: ShippedLevelFile.Templates);
         var scene = _host.Scene;
         scene.Find("/Feedback")!.SetActive(Shown);
         _stalls = ShippedLevel.OpenHall(_host);

@@ -17,11 +17,11 @@ public class LevelDataBench
     public void Setup()
     {
         _level = ShippedLevel.Path;
-        _stall = SceneLoader.LoadFile(_level, GameHost.Types).Templates["FruitStall"];
+        _stall = SceneLoader.LoadFile(_level, GameHost.Types, ShippedLevelFile.Templates).Templates["FruitStall"];
     }
 
     [Benchmark]
-    public int LoadLevel() => SceneLoader.LoadFile(_level, GameHost.Types).Roots.Count;
+    public int LoadLevel() => SceneLoader.LoadFile(_level, GameHost.Types, ShippedLevelFile.Templates).Roots.Count;
 
     [Benchmark]
     public int CopyStall() => ObjectCopier.Copy(_stall).ChildCount;

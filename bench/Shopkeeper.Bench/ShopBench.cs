@@ -21,7 +21,7 @@ public class ShopBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), new MemoryLog(), seed: 1);
+        _host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), new MemoryLog(), seed: 1, templates: ShippedLevelFile.Templates);
         _stalls = ShippedLevel.OpenHall(_host);
         for (var i = 0; i < 60 * 60; i++)
         {

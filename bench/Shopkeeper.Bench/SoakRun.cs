@@ -18,7 +18,7 @@ internal static class SoakRun
             var clock = Stopwatch.StartNew();
             using (var store = new SqliteKeyValueStore(Path.Combine(folder.FullName, "store.db"), log, TimeProvider.System, null))
             {
-                result = Soak.Run(ShippedLevel.Path, store, log, (float)(hours * 3600), seed: 1);
+                result = Soak.Run(ShippedLevel.Path, store, log, (float)(hours * 3600), seed: 1, templates: ShippedLevelFile.Templates);
             }
             var wall = clock.Elapsed.TotalSeconds;
             foreach (var line in Soak.Figures(result))

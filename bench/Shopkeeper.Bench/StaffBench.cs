@@ -22,7 +22,7 @@ public class StaffBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), new MemoryLog(), seed: 1);
+        _host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), new MemoryLog(), seed: 1, templates: ShippedLevelFile.Templates);
         var scene = _host.Scene;
         _host.Frame(FrameTime);
         foreach (var path in StallPaths)

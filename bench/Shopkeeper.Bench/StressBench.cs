@@ -42,7 +42,7 @@ public class StressBench
     /// <summary>A level as the headless runner plays it: a fresh memory store and a screen of the window's size.</summary>
     public static GameHost Start(string level)
     {
-        var host = new GameHost(level, new MemoryKeyValueStore(), new MemoryLog(), seed: 1) { Devices = new Screen() };
+        var host = new GameHost(level, new MemoryKeyValueStore(), new MemoryLog(), seed: 1, templates: ShippedLevelFile.Templates) { Devices = new Screen() };
         return host;
     }
 

@@ -27,7 +27,7 @@ Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
 Raylib.InitWindow(1280, 720, "render bench");
 try
 {
-    var host = new GameHost(Path.GetFullPath(scene), new MemoryKeyValueStore(), new TextLog(Console.Error, null));
+    var host = new GameHost(Path.GetFullPath(scene), new MemoryKeyValueStore(), new TextLog(Console.Error, null), templates: ShippedLevelFile.Templates);
     host.Scene.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     if (Arg("--label") is { } labelLength)
     {

@@ -38,17 +38,29 @@ internal static class App
             RecordAudioPath = options.RecordAudioPath == null ? null : Path.GetFullPath(options.RecordAudioPath),
             ScreenshotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath),
         };
-        var scenePath = options.ScenePath != null
-            ? Path.GetFullPath(options.ScenePath)
-            : ContentLocator.FindDefaultScene(Directory.GetCurrentDirectory(), AppContext.BaseDirectory);
-        if (scenePath == null)
+        var manifestPath = ContentLocator.FindManifest(Directory.GetCurrentDirectory(), AppContext.BaseDirectory);
+        if (manifestPath == null && options.ScenePath == null)
         {
-            stderr.WriteLine($"error: {ContentLocator.DefaultScene} was not found here or above the program; pass --scene FILE");
+            stderr.WriteLine($"error: {ContentLocator.Manifest} was not found here or above the program; pass --scene FILE");
             return ExitUsage;
         }
+        ContentManifest? manifest = null;
+        TemplateLibrary templates;
+        try
+        {
+            // A level given alone (no manifest anywhere) must hold every template it uses.
+            manifest = manifestPath == null ? null : ContentManifest.LoadFile(manifestPath);
+            templates = manifest?.LoadTemplates() ?? TemplateLibrary.Empty;
+        }
+        catch (SceneDataException e)
+        {
+            stderr.WriteLine(e.Message);
+            return ExitUsage;
+        }
+        var scenePath = options.ScenePath != null ? Path.GetFullPath(options.ScenePath) : manifest!.Locations[0].LevelPath;
         if (options.CheckScene)
         {
-            return CheckScene(scenePath, options.Seed, stdout, stderr);
+            return CheckScene(scenePath, templates, options.Seed, stdout, stderr);
         }
         ScriptedInput? script = null;
         if (options.InputPath != null)
@@ -77,10 +89,10 @@ internal static class App
             stderr.WriteLine("error: " + lockProblem);
             return ExitUsage;
         }
-        return Play(options, scenePath, dataDir, script, stdout, stderr, getEnv);
+        return Play(options, scenePath, templates, dataDir, script, stdout, stderr, getEnv);
     }
 
-    private static int Play(Options options, string scenePath, string dataDir, ScriptedInput? script, TextWriter stdout, TextWriter stderr,
+    private static int Play(Options options, string scenePath, TemplateLibrary templates, string dataDir, ScriptedInput? script, TextWriter stdout, TextWriter stderr,
         Func<string, string?> getEnv)
     {
         using var log = new TextLog(stderr, Path.Combine(dataDir, LogFileName));
@@ -110,7 +122,7 @@ internal static class App
             // and count wall time by them, so they replay exactly.
             var played = !options.Headless && options.ScreenshotPath == null;
             host = new GameHost(scenePath, store, log, options.Seed, new GameClock(played ? new StopwatchWallClock() : null), script, analytics, notices,
-                menus.Attach);
+                menus.Attach, templates);
             host.Audio.Apply(menus.Settings.Audio);
             menus.ApplyAudio = a => host.Audio.Apply(a);
             using var recording = options.RecordAudioPath == null ? null : AudioRecording.Open(options.RecordAudioPath, host, () => menus.Settings.Audio, log);
@@ -176,12 +188,12 @@ internal static class App
 
     /// <summary>The data lint: the level loads and starts without a fault, and every queue has reachable room for
     /// everyone who can come.</summary>
-    private static int CheckScene(string scenePath, int seed, TextWriter stdout, TextWriter stderr)
+    private static int CheckScene(string scenePath, TemplateLibrary templates, int seed, TextWriter stdout, TextWriter stderr)
     {
         var log = new MemoryLog(new TextLog(stderr, null));
         try
         {
-            var host = new GameHost(scenePath, new MemoryKeyValueStore(), log, seed);
+            var host = new GameHost(scenePath, new MemoryKeyValueStore(), log, seed, templates: templates);
             if (host.Scene.FaultCount > 0)
             {
                 stderr.WriteLine($"{scenePath}: the level loads but {host.Scene.FaultCount} component step(s) failed at start");

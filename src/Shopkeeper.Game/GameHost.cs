@@ -17,11 +17,13 @@ public sealed class GameHost
     /// <summary>Loads the level and starts it. A bad level file throws <see cref="SceneDataException"/>, a
     /// <paramref name="script"/> naming what the level lacks throws <see cref="FormatException"/>; either way
     /// nothing has run. <paramref name="extend"/> adds the program's own objects (its menus) to every scene loaded,
-    /// before it starts.</summary>
+    /// before it starts. <paramref name="templates"/> are the shared templates (the content manifest's) every level
+    /// of this host is loaded against; none when null.</summary>
     public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, ScriptedInput? script = null, IAnalyticsKit? analytics = null, Notices? notices = null,
-        Action<Scene>? extend = null)
+        Action<Scene>? extend = null, TemplateLibrary? templates = null)
     {
         _extend = extend;
+        Templates = templates ?? TemplateLibrary.Empty;
         Notices = notices ?? new Notices();
         AnalyticsKit = analytics ?? new SilentAnalyticsKit();
         _scenePath = scenePath;
@@ -38,6 +40,9 @@ public sealed class GameHost
     }
 
     public IKeyValueStore Store { get; }
+
+    /// <summary>The shared templates every level of this host is loaded against.</summary>
+    public TemplateLibrary Templates { get; }
 
     /// <summary>Where the scene's progress events go; it outlives a reload, as the store does.</summary>
     public IAnalyticsKit AnalyticsKit { get; }
@@ -123,7 +128,7 @@ public sealed class GameHost
 
     private Scene Load()
     {
-        var result = SceneLoader.LoadFile(_scenePath, Types);
+        var result = SceneLoader.LoadFile(_scenePath, Types, Templates);
         var scene = new Scene(result.Name, Store, Log, new SeededRandom(_seed), Clock);
         scene.Container.BindInstance(Notices);
         scene.Container.BindInstance(Audio);

@@ -16,7 +16,7 @@ public class LabelLayoutTests
 
     private static GameHost At(string standAt, bool openPanel = false)
     {
-        var host = new GameHost(TestPaths.ShippedScene, new MemoryKeyValueStore(), new MemoryLog());
+        var host = new GameHost(TestPaths.ShippedScene, new MemoryKeyValueStore(), new MemoryLog(), templates: ShippedLevelFile.Templates);
         host.Scene.Find("/Hall/StorageCorner")!.GetComponent<SpecialTutorialDisabler>()!.EnableItem();
         host.Run(1f);
         host.Scene.Find("/Player")!.Position = host.Scene.Find(standAt)!.Position with { Y = 0f };

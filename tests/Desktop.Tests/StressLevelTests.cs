@@ -24,7 +24,7 @@ public class StressLevelTests
     [Fact]
     public void Forty_visitors_helpers_and_the_cashier_trade_in_a_full_shop_among_four_hundred_coins()
     {
-        var host = new GameHost(StressScene, new MemoryKeyValueStore(), new MemoryLog());
+        var host = new GameHost(StressScene, new MemoryKeyValueStore(), new MemoryLog(), templates: ShippedLevelFile.Templates);
 
         host.Run(1f);
 

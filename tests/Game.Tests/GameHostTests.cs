@@ -9,7 +9,7 @@ public class GameHostTests
     public void A_framed_store_hears_the_frames_begin_before_the_start_writes_and_end_after_each_frame()
     {
         var store = new FrameMarkStore();
-        var host = new GameHost(ShippedLevel.Path, store, new MemoryLog());
+        var host = new GameHost(ShippedLevel.Path, store, new MemoryLog(), templates: ShippedLevelFile.Templates);
         Assert.Equal("begin", store.Marks[0]);
         Assert.Contains("write IsNotFirstStart", store.Marks);
         store.Marks.Clear();

@@ -8,7 +8,7 @@ public class HostNoticesTests
     public void EverySceneOfAHostPostsToTheHostsNotices()
     {
         var notices = new Notices();
-        var host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), new MemoryLog(), notices: notices);
+        var host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), new MemoryLog(), notices: notices, templates: ShippedLevelFile.Templates);
         Assert.Same(notices, host.Scene.Container.Resolve<Notices>());
 
         host.Reload();

@@ -332,7 +332,7 @@ public class UpgradePanelTests
     {
         var store = new MemoryKeyValueStore();
         var reports = new UpgradeReports();
-        var host = new GameHost(ShippedLevel.Path, store, new MemoryLog(), analytics: reports);
+        var host = new GameHost(ShippedLevel.Path, store, new MemoryLog(), analytics: reports, templates: ShippedLevelFile.Templates);
         host.Run(0.6f);
         WalletOf(host).SetMoney(1000);
         var entry = Entry(host, "UpgradePage/CarryCapacity");
@@ -341,7 +341,7 @@ public class UpgradePanelTests
         Assert.Equal(new[] { "upgrade carry_capacity 1 Buy", "upgrade carry_capacity 2 Buy" }, reports.Events);
 
         var again = new UpgradeReports();
-        var restarted = new GameHost(ShippedLevel.Path, store, new MemoryLog(), analytics: again);
+        var restarted = new GameHost(ShippedLevel.Path, store, new MemoryLog(), analytics: again, templates: ShippedLevelFile.Templates);
         restarted.Run(1f);
         Assert.Equal(2, Entry(restarted, "UpgradePage/CarryCapacity").UpgradeCount);
         Assert.Empty(again.Events);

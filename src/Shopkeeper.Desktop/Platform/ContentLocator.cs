@@ -1,21 +1,22 @@
+using Shopkeeper.Engine;
 using Shopkeeper.Game;
 
 namespace Shopkeeper.Desktop;
 
-/// <summary>Finds the shipped level when no --scene is given.</summary>
+/// <summary>Finds the content manifest the game plays from.</summary>
 internal static class ContentLocator
 {
-    public const string DefaultScene = ShippedLevelFile.RelativePath;
+    public const string Manifest = ContentManifest.RelativePath;
 
-    /// <summary>The level under the working directory, else under the nearest ancestor of the program's folder that
-    /// holds it (a build output sits a few levels below the repository root); null when neither has it.</summary>
-    public static string? FindDefaultScene(string workingDirectory, string programDirectory)
+    /// <summary>The manifest under the working directory, else under the nearest ancestor of the program's folder
+    /// that holds it (a build output sits a few levels below the repository root); null when neither has it.</summary>
+    public static string? FindManifest(string workingDirectory, string programDirectory)
     {
-        var here = Path.Combine(workingDirectory, DefaultScene);
+        var here = Path.Combine(workingDirectory, Manifest);
         if (File.Exists(here))
         {
             return Path.GetFullPath(here);
         }
-        return ShippedLevelFile.FindAbove(programDirectory);
+        return ShippedLevelFile.FindAbove(programDirectory, Manifest);
     }
 }

@@ -11,12 +11,25 @@ internal sealed class SceneErrors
 
     public string File { get; }
 
+    /// <summary>The files shared templates came from: a refusal at "$Template…" names the template's own file.</summary>
+    public Dictionary<string, string> TemplateFiles { get; } = new(StringComparer.Ordinal);
+
+    private string FileOf(string objectPath)
+    {
+        if (!objectPath.StartsWith('$'))
+        {
+            return File;
+        }
+        var slash = objectPath.IndexOf('/');
+        return TemplateFiles.TryGetValue(slash < 0 ? objectPath[1..] : objectPath[1..slash], out var file) ? file : File;
+    }
+
     /// <summary>The most of any one text from the file a refusal quotes: a line stays readable whatever the file holds.</summary>
     public const int ExcerptLength = 60;
 
     public SceneDataException Fail(string objectPath, string? component, string? field, string problem)
     {
-        var parts = new List<string> { File };
+        var parts = new List<string> { FileOf(objectPath) };
         if (objectPath.Length > 0)
         {
             parts.Add(Excerpt(objectPath, 3 * ExcerptLength));

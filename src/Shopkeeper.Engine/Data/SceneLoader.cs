@@ -21,25 +21,19 @@ public static class SceneLoader
         public string File { get; init; } = "";
     }
 
-    public static Result LoadFile(string path, ComponentTypes types)
-    {
-        string text;
-        try
-        {
-            text = System.IO.File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new SceneDataException($"{path}: the scene file cannot be read: {e.Message}");
-        }
-        return Load(text, path, types);
-    }
+    /// <summary>Loads the level at <paramref name="path"/> against the shared <paramref name="library"/> (none when
+    /// null): the library's templates are read first, then the level's own.</summary>
+    public static Result LoadFile(string path, ComponentTypes types, TemplateLibrary? library = null) =>
+        Load(ReadText(path, "scene file"), path, types, library);
 
-    public static Result Load(string json, string fileName, ComponentTypes types)
+    /// <summary>Loads level text. A template of the level that a library file also defines is refused naming both
+    /// files, unless it names itself (<c>"instanceOf": "Name"</c>): then it is the shared one with the level's
+    /// changes, and every use of that name in this level gets it.</summary>
+    public static Result Load(string json, string fileName, ComponentTypes types, TemplateLibrary? library = null)
     {
         try
         {
-            return Run(json, new SceneErrors(fileName), types) with { File = fileName };
+            return Run(json, new SceneErrors(fileName), types, library ?? TemplateLibrary.Empty) with { File = fileName };
         }
         catch (SceneDataException)
         {
@@ -53,7 +47,21 @@ public static class SceneLoader
     }
 
     /// <summary>Loads into <paramref name="scene"/>: its templates and top-level objects, not yet started.</summary>
-    public static void LoadInto(Scene scene, string path, ComponentTypes types) => Place(scene, LoadFile(path, types));
+    public static void LoadInto(Scene scene, string path, ComponentTypes types, TemplateLibrary? library = null) =>
+        Place(scene, LoadFile(path, types, library));
+
+    /// <summary>The text of a content file; one that cannot be read is refused naming it as <paramref name="what"/>.</summary>
+    internal static string ReadText(string path, string what)
+    {
+        try
+        {
+            return System.IO.File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new SceneDataException($"{path}: the {what} cannot be read: {e.Message}");
+        }
+    }
 
     public static void Place(Scene scene, Result result)
     {
@@ -68,16 +76,22 @@ public static class SceneLoader
         }
     }
 
-    private static Result Run(string json, SceneErrors errors, ComponentTypes types)
+    private static Result Run(string json, SceneErrors errors, ComponentTypes types, TemplateLibrary library)
     {
-        var root = Parse(json, errors);
+        var root = Parse(json, errors, "name", "templates", "objects");
         var templateDefs = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
+        var bases = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
         var templates = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         var roots = new List<SceneObject>();
         var values = new SceneValues(errors, new SceneReferences(errors, types, roots, templates));
         var builder = new SceneBuilder(errors, types);
-        var expander = new TemplateExpander(errors, types, templateDefs);
+        var expander = new TemplateExpander(errors, types, templateDefs, bases);
 
+        foreach (var (tname, entry) in library.Entries)
+        {
+            templateDefs[tname] = entry.Definition;
+            errors.TemplateFiles[tname] = entry.File;
+        }
         if (root["templates"] is JsonNode templatesNode)
         {
             if (templatesNode is not JsonObject defs)
@@ -86,7 +100,19 @@ public static class SceneLoader
             }
             foreach (var (tname, def) in defs)
             {
-                templateDefs[tname] = def as JsonObject ?? throw errors.Fail("$" + tname, null, null, "expected an object definition, found " + SceneErrors.Describe(def));
+                var own = def as JsonObject ?? throw errors.Fail("$" + tname, null, null, "expected an object definition, found " + SceneErrors.Describe(def));
+                if (library.FileOf(tname) is { } sharedFile)
+                {
+                    // From here on a refusal at "$Name" is about the level's version, so it names the level.
+                    errors.TemplateFiles.Remove(tname);
+                    if (!NamesItself(own, tname))
+                    {
+                        throw errors.Fail("$" + tname, null, null,
+                            $"expected each template defined once, found it defined in {sharedFile} too (to change a shared template here, give it \"instanceOf\": \"{SceneErrors.Excerpt(tname)}\" and \"set\")");
+                    }
+                    bases[tname] = templateDefs[tname];
+                }
+                templateDefs[tname] = own;
             }
         }
         // Templates first, so objects and other templates may refer to them by "$Name".
@@ -123,7 +149,11 @@ public static class SceneLoader
         return new Result(name, roots, templates);
     }
 
-    private static JsonObject Parse(string json, SceneErrors errors)
+    private static bool NamesItself(JsonObject def, string name) =>
+        def["instanceOf"] is JsonValue v && v.TryGetValue<string>(out var io) && io.TrimStart('$') == name;
+
+    /// <summary>The top object of a content file, which may hold only the <paramref name="keys"/> given.</summary>
+    internal static JsonObject Parse(string json, SceneErrors errors, params string[] keys)
     {
         JsonNode? rootNode;
         try
@@ -140,9 +170,9 @@ public static class SceneLoader
         }
         foreach (var key in root.Select(p => p.Key))
         {
-            if (key is not ("name" or "templates" or "objects"))
+            if (!keys.Contains(key))
             {
-                throw errors.Fail("", null, key, "expected one of name, templates, objects; found an unknown key");
+                throw errors.Fail("", null, key, $"expected {(keys.Length == 1 ? "only " + keys[0] : "one of " + string.Join(", ", keys))}; found an unknown key");
             }
         }
         return root;

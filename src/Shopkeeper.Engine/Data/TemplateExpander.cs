@@ -21,14 +21,18 @@ internal sealed class TemplateExpander
     private readonly SceneErrors _errors;
     private readonly ComponentTypes _types;
     private readonly IReadOnlyDictionary<string, JsonObject> _templates;
+    // Shared templates a level's template of the same name is built on ("instanceOf" its own name).
+    private readonly IReadOnlyDictionary<string, JsonObject> _bases;
     // The raw definition each expanded definition came from, so a child's template can be changed afterwards.
     private readonly Dictionary<JsonObject, JsonObject> _sources = new(ReferenceEqualityComparer.Instance);
 
-    public TemplateExpander(SceneErrors errors, ComponentTypes types, IReadOnlyDictionary<string, JsonObject> templates)
+    public TemplateExpander(SceneErrors errors, ComponentTypes types, IReadOnlyDictionary<string, JsonObject> templates,
+        IReadOnlyDictionary<string, JsonObject>? bases = null)
     {
         _errors = errors;
         _types = types;
         _templates = templates;
+        _bases = bases ?? new Dictionary<string, JsonObject>();
     }
 
     /// <summary>The plain definition of the object <paramref name="def"/>, found at <paramref name="path"/>.</summary>
@@ -80,12 +84,22 @@ internal sealed class TemplateExpander
         {
             throw _errors.Fail(path, null, "instanceOf", "expected one of the templates " + string.Join(", ", _templates.Keys) + $"; found {SceneErrors.Quote(tname)}");
         }
-        if (!seen.Add(tname))
+        // A level's own version of a shared template names itself: it is built on the shared one.
+        var overriding = false;
+        if (ReferenceEquals(def, tdef) && _bases.TryGetValue(tname, out var shared))
+        {
+            tdef = shared;
+            overriding = true;
+        }
+        else if (!seen.Add(tname))
         {
             throw _errors.Fail(path, null, "instanceOf", $"expected a template that does not contain itself, found a cycle through {SceneErrors.Quote(tname)}");
         }
         var result = Expand(tdef, path, seen);
-        seen.Remove(tname);
+        if (!overriding)
+        {
+            seen.Remove(tname);
+        }
         foreach (var (key, value) in def)
         {
             switch (key)

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Globalization;
-using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
 
 namespace Shopkeeper.Engine;
@@ -315,7 +314,7 @@ internal sealed class StoreFile : IBatchTarget, IDisposable
             {
                 // Not the game's random numbers: an id only tells this save from every other. A file made again
                 // under the running game keeps the id its batches write.
-                saveId = knownSaveId != 0 ? knownSaveId : RandomNumberGenerator.GetInt32(1, int.MaxValue);
+                saveId = knownSaveId != 0 ? knownSaveId : NewSaveId();
                 Scalar(connection, string.Create(CultureInfo.InvariantCulture, $"PRAGMA application_id = {saveId}"));
             }
             // Write-ahead log with normal sync: a commit costs no fsync and survives a crash of the game.
@@ -336,6 +335,12 @@ internal sealed class StoreFile : IBatchTarget, IDisposable
             return null;
         }
     }
+
+    /// <summary>A new save's id, from 1 to int.MaxValue - 1. A new Guid's random bytes come from the system's own
+    /// source without OpenSSL, which a player's machine may not have: the cryptographic generator would need it for
+    /// nothing an id asks of it.</summary>
+    internal static int NewSaveId() =>
+        (int)(BitConverter.ToUInt32(Guid.NewGuid().ToByteArray(), 0) % (int.MaxValue - 1)) + 1;
 
     /// <summary>SQLite's affinity rules: a declared type with INT is whole numbers, with CHAR, CLOB or TEXT text (kept
     /// exactly), with BLOB or none as written; REAL, FLOA or DOUB stores them as floating point.</summary>

@@ -12,11 +12,11 @@ public static class Soak
         public bool Passed => Watch.Breaches.Count == 0 && Pilot.IsPlaying;
     }
 
-    /// <summary>Plays <paramref name="seconds"/> of game time at 60 Hz.</summary>
-    public static Result Run(string scenePath, IKeyValueStore store, ILog log, float seconds, int seed = 1)
+    /// <summary>Plays <paramref name="seconds"/> of game time at 60 Hz, the level loaded against <paramref name="templates"/>.</summary>
+    public static Result Run(string scenePath, IKeyValueStore store, ILog log, float seconds, int seed = 1, TemplateLibrary? templates = null)
     {
         var counting = new CountingLog(log);
-        var host = new GameHost(scenePath, store, counting, seed);
+        var host = new GameHost(scenePath, store, counting, seed, templates: templates);
         var pilot = new Autopilot();
         host.Devices = pilot;
         var watch = new SoakWatch(host, counting);

@@ -21,6 +21,7 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
     [Inject] private IKeyValueStore _store = null!;
     [Inject] private ILog _log = null!;
     [Inject] private IGameCues _cues = null!;
+    [Inject] private CoinWorth _coinWorth = null!;
     private bool _isPlayerOnTrigger;
 
     /// <summary>A cashier has been hired; only <see cref="BuyCasier"/> sets it.</summary>
@@ -89,7 +90,7 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
     public void AddIndexFilled()
     {
         _moneySpot.AddIndexFilled();
-        _cues.OnCoinLanded.Raise(Cue.At(_moneySpot.SceneObject, MoneySpot.CoinValue));
+        _cues.OnCoinLanded.Raise(Cue.At(_moneySpot.SceneObject, _coinWorth.Value));
         if (IsCasierBought)
         {
             _casierAnimator.SetTrigger(InteractionTrigger);

@@ -13,7 +13,6 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
     /// <summary>The name of the delayed call that chains pickups.</summary>
     public const string PickUpCall = "PickUpTheMoney";
 
-    [SceneField] private int _moneyCost;
     /// <summary>Seconds between two coins taken from a holder.</summary>
     [SceneField(Min = 0.01)] private float _pickUpInterval = 0.05f;
     [SceneField] private ItemPool _moneyPool = null!;
@@ -25,6 +24,7 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
     [SceneField] private TriggerDetector _triggerDetector = null!;
     [Inject] private IMoneyTransaction _moneyTransaction = null!;
     [Inject] private IGameCues _cues = null!;
+    [Inject] private CoinWorth _coinWorth = null!;
     private Camera? _mainCamera;
     // The holder being collected from: any holder, despite the name.
     private IMoneyCollector? _cashBox;
@@ -37,22 +37,19 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
     private readonly Queue<MoneyAccount> _sources = new();
 
     /// <summary>Money picked up and still flying to the counter.</summary>
-    public int MoneyInFlight => _coins.Count * _moneyCost;
+    public int MoneyInFlight => _coins.Count * MoneyCost;
 
     /// <summary>The screen coins made so far; pooled, so this stops growing.</summary>
     public int UiCoinsMade => _coins.Made;
 
-    public int MoneyCost => _moneyCost;
+    /// <summary>Money credited per collected coin: the level's coin's worth.</summary>
+    public int MoneyCost => _coinWorth.Value;
 
     /// <summary>A pickup chain is running.</summary>
     public bool IsWaitForMoney => _isWaitForMoney;
 
     public (string Field, string Problem)? CheckSceneData()
     {
-        if (_moneyCost <= 0)
-        {
-            return (nameof(_moneyCost), $"expected money above 0 per coin, found {_moneyCost}");
-        }
         if (_UIMoneyInstance.GetComponent<UiRect>() == null)
         {
             return (nameof(_UIMoneyInstance), $"expected a screen element (UiImage) on {_UIMoneyInstance.Name}, found none");
@@ -138,7 +135,7 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
         var scale = Scene.Ui.Scale(screen);
         _coins.Launch(ScreenPoint(coin.Position, screen) / scale, BurstOffset(), Scene.Clock.TimeAsDouble);
         _sources.Enqueue(holder.Account);
-        _cues.OnCoinCollected.Raise(new Cue(coin.Position, _moneyCost, coin));
+        _cues.OnCoinCollected.Raise(new Cue(coin.Position, MoneyCost, coin));
         _moneyPool.SetToPool(coin);
         holder.Save();
         if (holder.IsAnyMoneyInCashBox)
@@ -165,7 +162,7 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
         }
     }
 
-    private void Credit() => _moneyTransaction.AddMoney(_moneyCost, _sources.TryDequeue(out var source) ? source : MoneyAccount.Other);
+    private void Credit() => _moneyTransaction.AddMoney(MoneyCost, _sources.TryDequeue(out var source) ? source : MoneyAccount.Other);
 
     /// <summary>Where a world point is on the screen, in window pixels; the middle of the screen without a camera.</summary>
     private Vector2 ScreenPoint(Vector3 world, Vector2 screen)

@@ -11,7 +11,7 @@ public class AutopilotPlayTests
 
     private static (GameHost Host, Autopilot Pilot, PlayRecord Record) Play(string? level = null, int seed = 1, double seconds = LocationBound)
     {
-        var host = level == null ? ShippedLevel.Start(seed: seed) : new GameHost(level, new MemoryKeyValueStore(), new MemoryLog(), seed);
+        var host = level == null ? ShippedLevel.Start(seed: seed) : new GameHost(level, new MemoryKeyValueStore(), new MemoryLog(), seed, templates: ShippedLevelFile.Templates);
         var pilot = new Autopilot();
         host.Devices = pilot;
         var record = new PlayRecord();

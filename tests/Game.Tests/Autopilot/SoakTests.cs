@@ -9,7 +9,7 @@ public class SoakTests
     {
         var log = new MemoryLog();
 
-        var result = Soak.Run(ShippedLevel.Path, new MemoryKeyValueStore(), log, 30 * 60);
+        var result = Soak.Run(ShippedLevel.Path, new MemoryKeyValueStore(), log, 30 * 60, templates: ShippedLevelFile.Templates);
 
         Assert.Empty(result.Watch.Breaches);
         Assert.Empty(log.Errors);

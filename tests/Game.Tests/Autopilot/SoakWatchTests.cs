@@ -40,7 +40,7 @@ public class SoakWatchTests
         var inner = new MemoryLog();
         var log = new CountingLog(inner);
         // Left alone, a first start waits for its first stall: nothing grows, nothing is paid.
-        var host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), log);
+        var host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), log, templates: ShippedLevelFile.Templates);
         var watch = new SoakWatch(host, log, settle: 60);
         // 0 ──60 check (sizes set)── 120 the fault, then the check
         for (var frame = 1; frame <= 120 * 60; frame++)
@@ -72,7 +72,7 @@ public class SoakWatchVisitorTests
     public void A_visitor_left_standing_at_a_till_nobody_serves_is_a_breach_once_its_patience_and_a_grace_are_up()
     {
         var log = new CountingLog(new MemoryLog());
-        var host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), log);
+        var host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), log, templates: ShippedLevelFile.Templates);
         var watch = new SoakWatch(host, log);
         ShippedLevel.Open(host, "/Hall/Stalls/Stall1");
         string? first = null;

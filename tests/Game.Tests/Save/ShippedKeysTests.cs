@@ -13,7 +13,7 @@ public class ShippedKeysTests
     {
         var store = new KeyRecordingStore();
         store.SetLong(SaveKeys.IsNotFirstStart, 1);
-        var host = new GameHost(ShippedLevel.Path, store, new MemoryLog());
+        var host = new GameHost(ShippedLevel.Path, store, new MemoryLog(), templates: ShippedLevelFile.Templates);
         host.Run(1f);
         // A stall's first opening is remembered once it opens (the second hall's once its area is open).
         foreach (var area in host.Scene.AllObjects().Select(o => o.GetComponent<ShopBuySpot>()).OfType<ShopBuySpot>())

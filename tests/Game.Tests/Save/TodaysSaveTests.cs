@@ -21,7 +21,7 @@ public sealed class TodaysSaveTests : IDisposable
         var saved = store.Entries().ToList();
         Assert.Equal(37, saved.Count);
 
-        var host = new GameHost(ShippedLevel.Path, store, log);
+        var host = new GameHost(ShippedLevel.Path, store, log, templates: ShippedLevelFile.Templates);
         host.Run(0.5f);
 
         Assert.Equal(930, host.Scene.Container.Resolve<Wallet>().Value);

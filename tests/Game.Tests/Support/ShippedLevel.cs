@@ -7,8 +7,11 @@ public static class ShippedLevel
 {
     public static string Path => ShippedLevelFile.FromBuildOutput;
 
+    /// <summary>The shared templates the shipped level is loaded against.</summary>
+    public static TemplateLibrary Templates => ShippedLevelFile.Templates;
+
     public static GameHost Start(MemoryKeyValueStore? store = null, MemoryLog? log = null, int seed = 1, IAnalyticsKit? analytics = null) =>
-        new(Path, store ?? new MemoryKeyValueStore(), log ?? new MemoryLog(), seed, analytics: analytics);
+        new(Path, store ?? new MemoryKeyValueStore(), log ?? new MemoryLog(), seed, analytics: analytics, templates: ShippedLevelFile.Templates);
 
     /// <summary>The lines the game wrote as errors (its own failure texts among them) since <paramref name="host"/>
     /// was started by <see cref="Start"/>.</summary>
@@ -34,7 +37,7 @@ public static class ShippedLevel
         var text = File.ReadAllText(Path);
         Assert.Contains(find, text, StringComparison.Ordinal);
         return Assert.Throws<SceneDataException>(() =>
-            SceneLoader.Load(text.Replace(find, replace, StringComparison.Ordinal), "shop.json", GameHost.Types)).Message;
+            SceneLoader.Load(text.Replace(find, replace, StringComparison.Ordinal), "shop.json", GameHost.Types, Templates)).Message;
     }
 
     /// <summary>Runs the script given as lines of the input format, for <paramref name="seconds"/> at 60 Hz.</summary>

@@ -1,0 +1,107 @@
+namespace Shopkeeper.Engine.Tests;
+
+/// <summary>A level loaded against shared template files: where each template comes from, and which file a refusal
+/// names.</summary>
+public sealed class TemplateLibraryTests
+{
+    private sealed class LibraryCrate : Component
+    {
+        [SceneField] private int _capasity = 1;
+
+        public int Capasity => _capasity;
+    }
+
+    private static readonly ComponentTypes Types = new(typeof(TemplateLibraryTests).Assembly);
+
+    private const string Props = """
+        // Shared props.
+        { "templates": {
+            "Crate": { "components": [ { "type": "LibraryCrate", "_capasity": 4 } ] },
+            "CratePile": { "children": [ { "name": "Low", "instanceOf": "Crate" }, { "name": "High", "instanceOf": "Crate" } ] }
+        } }
+        """;
+
+    private const string Stalls = """{ "templates": { "Counter": { "components": [ { "type": "LibraryCrate" } ] } } }""";
+
+    private static TemplateLibrary Library(params (string File, string Json)[] files) => TemplateLibrary.Load(files);
+
+    private static TemplateLibrary Shipped => Library(("props.json", Props), ("stalls.json", Stalls));
+
+    private static SceneLoader.Result Level(string body) => SceneLoader.Load("{ " + body + " }", "level.json", Types, Shipped);
+
+    private static int CapasityOf(SceneLoader.Result r, string path)
+    {
+        var names = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        var o = r.Roots.Single(x => x.Name == names[0]);
+        return (names.Length == 1 ? o : o.Find(string.Join('/', names.Skip(1)))!).GetComponent<LibraryCrate>()!.Capasity;
+    }
+
+    [Theory]
+    // A template of the library, used by the level as it stands.
+    [InlineData("""
+        "objects": [ { "name": "A", "instanceOf": "Crate" }, { "name": "P", "instanceOf": "CratePile" } ]
+        """, "/A", 4)]
+    // An instance's own change reaches only that instance.
+    [InlineData("""
+        "objects": [ { "name": "A", "instanceOf": "Crate", "set": { "LibraryCrate._capasity": 7 } } ]
+        """, "/A", 7)]
+    // The level's own template, built on a shared one.
+    [InlineData("""
+        "templates": { "BigCrate": { "instanceOf": "Crate", "set": { "LibraryCrate._capasity": 9 } } },
+        "objects": [ { "name": "A", "instanceOf": "BigCrate" } ]
+        """, "/A", 9)]
+    // The level overrides a shared template by naming it: every use in the level, the library's own included, gets it.
+    [InlineData("""
+        "templates": { "Crate": { "instanceOf": "Crate", "set": { "LibraryCrate._capasity": 6 } } },
+        "objects": [ { "name": "P", "instanceOf": "CratePile" } ]
+        """, "/P/High", 6)]
+    public void A_level_uses_the_library(string body, string path, int capasity) =>
+        Assert.Equal(capasity, CapasityOf(Level(body), path));
+
+    [Fact]
+    public void A_level_s_override_leaves_the_library_as_it_was()
+    {
+        var library = Shipped;
+        SceneLoader.Load("""{ "templates": { "Crate": { "instanceOf": "Crate", "set": { "LibraryCrate._capasity": 6 } } } }""", "a.json", Types, library);
+
+        var later = SceneLoader.Load("""{ "objects": [ { "name": "A", "instanceOf": "Crate" } ] }""", "b.json", Types, library);
+
+        Assert.Equal(4, CapasityOf(later, "/A"));
+    }
+
+    [Theory]
+    // Defined in two template files: both named.
+    [InlineData("", "stalls2.json: $Crate: expected each template defined once, found it defined in props.json too", true)]
+    // Defined again in the level without building on the shared one: both named.
+    [InlineData("""
+        "templates": { "Crate": { "components": [] } }
+        """, "level.json: $Crate: expected each template defined once, found it defined in props.json too", false)]
+    // A template nobody defines, asked for by the level: the level's file and the name.
+    [InlineData("""
+        "objects": [ { "name": "A", "instanceOf": "Barrel" } ]
+        """, "level.json: /A: instanceOf: expected one of the templates Crate, CratePile, Counter; found \"Barrel\"", false)]
+    // A fault inside a shared template is named with the template's own file, not the level's.
+    [InlineData("", "props.json: $Crate: LibraryCrate: _capasity: expected", false, "\"_capasity\": 4", "\"_capasity\": \"four\"")]
+    // A shared template asking for one nobody defines: the file that asks.
+    [InlineData("", "props.json: $CratePile/High: instanceOf: expected one of the templates", false, "\"name\": \"High\", \"instanceOf\": \"Crate\"", "\"name\": \"High\", \"instanceOf\": \"Barrel\"")]
+    public void A_refusal_names_the_file_the_template_came_from(string body, string message, bool twice, string find = "", string replace = "")
+    {
+        var props = find.Length == 0 ? Props : Props.Replace(find, replace, StringComparison.Ordinal);
+        Assert.True(find.Length == 0 || props != Props);
+        var e = Assert.Throws<SceneDataException>(() =>
+        {
+            var library = twice
+                ? Library(("props.json", props), ("stalls2.json", """{ "templates": { "Crate": {} } }"""))
+                : Library(("props.json", props), ("stalls.json", Stalls));
+            SceneLoader.Load("{ " + body + " }", "level.json", Types, library);
+        });
+        Assert.StartsWith(message, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("""{ "templates": {}, "objects": [] }""", "t.json: objects: expected only templates; found an unknown key")]
+    [InlineData("""{ "templates": [] }""", "t.json: templates: expected an object of templates by name, found an array of 0")]
+    [InlineData("""{ "templates": { "Crate": 3 } }""", "t.json: $Crate: expected an object definition, found the number 3")]
+    public void A_bad_template_file_is_refused_naming_it(string json, string message) =>
+        Assert.Equal(message, Assert.Throws<SceneDataException>(() => Library(("t.json", json))).Message);
+}
