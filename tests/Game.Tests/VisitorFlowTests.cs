@@ -331,7 +331,7 @@ public class VisitorFlowTests
         // Nothing is paid on the way out either, though the desk is served.
         w.Seconds(1f);
         Assert.Equal(0, shop.CoinsOnPile);
-        Assert.Equal(0, w.Store.GetInt(SaveKeys.MoneyInCashBox));
+        Assert.Equal(0, w.Store.GetInt(SaveKeys.MoneyInCashBox(SaveLocation.First)));
         Assert.Equal(4, first.TaskIndex);
     }
 
@@ -354,7 +354,7 @@ public class VisitorFlowTests
         w.Seconds(0.2f);
         Assert.Equal(4, first.TaskIndex);
         Assert.Equal(2, shop.CoinsOnPile);
-        Assert.Equal(2, w.Store.GetInt(SaveKeys.MoneyInCashBox));
+        Assert.Equal(2, w.Store.GetInt(SaveKeys.MoneyInCashBox(SaveLocation.First)));
     }
 
     [Fact]

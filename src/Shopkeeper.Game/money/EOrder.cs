@@ -25,6 +25,7 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
     [Inject] private IScene _IScene = null!;
 #pragma warning restore IDE1006
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private SaveLocation? _location;
     [Inject] private ILog _log = null!;
     [Inject] private IGameCues _cues = null!;
     [Inject] private CoinWorth _coinWorth = null!;
@@ -54,7 +55,7 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
     public string Caption => _textInfo.Text;
 
     /// <summary>The saved count: the dropper tagged, its grandparent's name, "MoneyLaying".</summary>
-    public string SaveKey => _saveKey ??= SaveKeys.MoneyLaying(SceneObject);
+    public string SaveKey => _saveKey ??= SaveKeys.MoneyLaying(_location, SceneObject);
 
     public bool IsAnyMoneyInCashBox => _moneySpot.IsAnyMoneyInCashBox();
 

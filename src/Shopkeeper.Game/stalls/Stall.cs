@@ -23,6 +23,7 @@ public sealed partial class Stall : Component, IInteraction<Stall>
     [SceneField] private SceneObject _itemsCountText = null!;
     [SceneField] private SceneObject _emptyImage = null!;
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private SaveLocation? _location;
     [Inject] private IGameCues _cues = null!;
     // Nullable: a hall without visitors (a test scene, a showroom) has no visitor flow to tell.
 #pragma warning disable IDE1006 // service fields are named after their interfaces
@@ -246,7 +247,7 @@ public sealed partial class Stall : Component, IInteraction<Stall>
     }
 
     /// <summary>The saved flag of the first opening: the stall's name, its parent's name, "_isFirstBought".</summary>
-    public string FirstBoughtKey => SaveKeys.StallFirstBought(SceneObject);
+    public string FirstBoughtKey => SaveKeys.StallFirstBought(_location, SceneObject);
 
     private SceneObject? LastShown()
     {
