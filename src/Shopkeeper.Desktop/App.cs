@@ -30,6 +30,11 @@ internal static class App
             stdout.WriteLine(Options.Usage);
             return ExitOk;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine("Shopkeeper " + GameVersion.Number);
+            return ExitOk;
+        }
         // Full paths now: the window run works inside the data folder.
         options = options with
         {
@@ -76,6 +81,17 @@ internal static class App
             }
         }
         var dataDir = Path.GetFullPath(options.DataDir ?? DataDirectory.DefaultDataDirectory(getEnv));
+        string? moveLine = null;
+        if (options.DataDir == null)
+        {
+            // Earlier versions kept the save in the XDG folder on every system: found there, it comes over once.
+            var old = Path.GetFullPath(DataDirectory.XdgDataDirectory(getEnv));
+            moveLine = DataDirectory.MoveFromOldPlace(old, dataDir, out var moved);
+            if (moveLine != null && !moved)
+            {
+                dataDir = old;
+            }
+        }
         var folderProblem = DataDirectory.Prepare(dataDir);
         if (folderProblem != null)
         {
@@ -89,17 +105,22 @@ internal static class App
             stderr.WriteLine("error: " + lockProblem);
             return ExitUsage;
         }
-        return Play(options, scenePath, templates, dataDir, script, stdout, stderr, getEnv);
+        return Play(options, scenePath, templates, dataDir, moveLine, script, stdout, stderr, getEnv);
     }
 
-    private static int Play(Options options, string scenePath, TemplateLibrary templates, string dataDir, ScriptedInput? script, TextWriter stdout, TextWriter stderr,
-        Func<string, string?> getEnv)
+    private static int Play(Options options, string scenePath, TemplateLibrary templates, string dataDir, string? moveLine, ScriptedInput? script,
+        TextWriter stdout, TextWriter stderr, Func<string, string?> getEnv)
     {
         using var log = new TextLog(stderr, Path.Combine(dataDir, LogFileName));
-        // Before the save is opened: a run that cannot show anything changes nothing.
-        if (!options.Headless && DisplayCheck.Problem(getEnv) is { } noDisplay)
+        log.Heading($"Shopkeeper {GameVersion.Full} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.OSArchitecture})");
+        if (moveLine != null)
         {
-            log.Error(noDisplay);
+            log.Write(moveLine);
+        }
+        // Before the save is opened: a run that cannot show anything changes nothing.
+        if (!options.Headless && (DisplayCheck.Problem(getEnv) ?? GraphicsCheck.Problem(getEnv("DISPLAY"))) is { } noWindow)
+        {
+            log.Error(noWindow);
             return ExitUsage;
         }
         var notices = new Notices();

@@ -16,6 +16,22 @@ public sealed class ProgramRunTests : IDisposable
     private static (int Code, string Out, string Err) Run(params string[] args) => TestPaths.RunApp(args);
 
     [Fact]
+    public void The_version_is_on_the_command_line_and_first_in_each_run_s_log()
+    {
+        var (code, stdout, stderr) = Run("--version");
+        Assert.Equal((0, ""), (code, stderr));
+        Assert.Matches(@"^Shopkeeper \d+\.\d+\.\d+$", stdout.Trim());
+
+        for (var run = 0; run < 2; run++)
+        {
+            Assert.Equal(0, Run("--headless", "--seconds", "0.1", "--scene", TestPaths.ShippedScene, "--data-dir", _dir).Code);
+        }
+        var log = File.ReadAllLines(Path.Combine(_dir, App.LogFileName));
+        Assert.StartsWith(stdout.Trim(), log[0]);
+        Assert.Equal(2, log.Count(l => l.StartsWith(stdout.Trim(), StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void The_shipped_level_passes_the_check()
     {
         var (code, stdout, _) = Run("--check-scene", "--scene", TestPaths.ShippedScene);

@@ -56,6 +56,8 @@ internal sealed class SettingsScreen
         Percent("RenderScale", right, 3, "Render scale", WindowSettings.MinRenderScale, WindowSettings.MaxRenderScale, 5, s => s.RenderScale, (s, v) => s with { RenderScale = v });
         MenuKit.Button(Root, "StartOver", Row(right, 4), new Vector2(ColumnWidth, RowHeight), MenuKit.Red, "Start over", _startOver);
         MenuKit.Button(Root, "Back", Row(right, 5), new Vector2(ColumnWidth, RowHeight), MenuKit.Green, "Back", _back);
+        // The version a player names when they report something.
+        MenuKit.Text(Root, "Version", new Vector2(0, 228), new Vector2(400, 30), 16, "Shopkeeper " + GameVersion.Number).Color = new Color(0.8f, 0.8f, 0.8f, 1f);
     }
 
     public void Open()
