@@ -65,7 +65,9 @@ internal static class App
         var scenePath = options.ScenePath != null ? Path.GetFullPath(options.ScenePath) : manifest!.Locations[0].LevelPath;
         if (options.CheckScene)
         {
-            return CheckScene(scenePath, templates, options.Seed, stdout, stderr);
+            return options.ScenePath != null
+                ? CheckScene(scenePath, null, templates, options.Seed, stdout, stderr)
+                : CheckLocations(manifest!, templates, options.Seed, stdout, stderr);
         }
         ScriptedInput? script = null;
         if (options.InputPath != null)
@@ -212,23 +214,30 @@ internal static class App
         }
     }
 
-    /// <summary>The data lint: the level loads and starts without a fault, and every queue has reachable room for
-    /// everyone who can come.</summary>
-    private static int CheckScene(string scenePath, TemplateLibrary templates, int seed, TextWriter stdout, TextWriter stderr)
+    /// <summary>The data lint of every location of the chain, each named at the head of every line it prints; the
+    /// worst of their exit codes.</summary>
+    internal static int CheckLocations(ContentManifest manifest, TemplateLibrary templates, int seed, TextWriter stdout, TextWriter stderr) =>
+        manifest.Locations.Select(l => CheckScene(l.LevelPath, $"{l.Id} ({l.Name})", templates, seed, stdout, stderr)).ToList().Max();
+
+    /// <summary>The data lint of one level: it loads and starts without a fault, and every queue has reachable room
+    /// for everyone who can come. A level checked as a location of the chain names the location (<paramref
+    /// name="location"/>) at the head of every line it prints.</summary>
+    private static int CheckScene(string scenePath, string? location, TemplateLibrary templates, int seed, TextWriter stdout, TextWriter stderr)
     {
-        var log = new MemoryLog(new TextLog(stderr, null));
+        var head = location == null ? "" : location + ": ";
+        var log = new MemoryLog(new TextLog(location == null ? stderr : new PrefixWriter(stderr, head), null));
         try
         {
             var host = new GameHost(scenePath, new MemoryKeyValueStore(), log, seed, templates: templates);
             if (host.Scene.FaultCount > 0)
             {
-                stderr.WriteLine($"{scenePath}: the level loads but {host.Scene.FaultCount} component step(s) failed at start");
+                stderr.WriteLine($"{head}{scenePath}: the level loads but {host.Scene.FaultCount} component step(s) failed at start");
                 return ExitFailure;
             }
             var queueProblems = QueueRoom.Problems(host.Scene);
             foreach (var problem in queueProblems)
             {
-                stderr.WriteLine($"{scenePath}: {problem}");
+                stderr.WriteLine($"{head}{scenePath}: {problem}");
             }
             if (queueProblems.Count > 0)
             {
@@ -237,10 +246,20 @@ internal static class App
         }
         catch (SceneDataException e)
         {
-            stderr.WriteLine(e.Message);
+            stderr.WriteLine(head + e.Message);
             return ExitUsage;
         }
-        stdout.WriteLine("ok");
+        stdout.WriteLine(head + "ok");
         return ExitOk;
+    }
+
+    /// <summary>Puts a location's name before every line the game logs while its level is checked.</summary>
+    private sealed class PrefixWriter(TextWriter inner, string prefix) : TextWriter
+    {
+        public override System.Text.Encoding Encoding => inner.Encoding;
+
+        public override void Write(char value) => inner.Write(value);
+
+        public override void WriteLine(string? value) => inner.WriteLine(prefix + value);
     }
 }

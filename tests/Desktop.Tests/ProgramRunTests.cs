@@ -41,6 +41,37 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [Fact]
+    public void The_check_without_a_level_checks_every_location_of_the_manifest()
+    {
+        var (code, stdout, _) = Run("--check-scene");
+
+        Assert.Equal(0, code);
+        Assert.Equal("corner (Corner Shop): ok", stdout.Trim());
+    }
+
+    [Fact]
+    public void A_location_that_fails_the_check_is_named_in_every_line_and_the_others_are_still_checked()
+    {
+        var level = File.ReadAllText(TestPaths.ShippedScene);
+        var straight = level.Replace("_priceToBuy\": 20, \"VisitorQueue._queueTurns\": [[0, 0, -4.6], [-7, 0, -4.6]]", "_priceToBuy\": 20");
+        Assert.NotEqual(level, straight);
+        File.WriteAllText(Path.Combine(_dir, "walled.json"), straight);
+        var manifest = Engine.ContentManifest.Load($$"""
+            { "locations": [ { "id": "walled", "name": "Walled Shop", "level": "walled.json" },
+                             { "id": "corner", "name": "Corner Shop", "level": "{{TestPaths.ShippedScene}}" } ] }
+            """, Path.Combine(_dir, "game.json"));
+        var (stdout, stderr) = (new StringWriter(), new StringWriter());
+
+        var code = App.CheckLocations(manifest, Game.ShippedLevelFile.Templates, 1, stdout, stderr);
+
+        Assert.Equal(1, code);
+        Assert.Equal("corner (Corner Shop): ok", stdout.ToString().Trim());
+        var lines = stderr.ToString().Trim().Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, l => Assert.StartsWith("walled (Walled Shop): " + Path.Combine(_dir, "walled.json") + ": /Hall/Stalls/Stall1#VisitorQueue: place ", l));
+    }
+
+    [Fact]
     public void A_queue_running_into_a_wall_fails_the_check_naming_the_queue_and_the_place()
     {
         // The Fruit stall's line without its turn runs straight south into the wall.
