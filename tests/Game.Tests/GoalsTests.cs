@@ -34,6 +34,20 @@ public class GoalsTests
     }
 
     [Fact]
+    public void A_shop_that_had_reached_goals_before_there_were_any_takes_them_as_done_without_paying()
+    {
+        var store = GuideDone();
+        var host = ShippedLevel.Start(store);
+        host.Run(0.1f);
+        ShippedLevel.Open(host, "/Hall/Stalls/Stall1", "/Hall/Stalls/Stall2", "/Hall/Stalls/Stall3", "/Hall/Stalls/Stall4");
+        var before = host.Scene.Container.Resolve<IMoneyTransaction>().Value;
+        host.Run(0.5f);
+        Assert.Equal(1, GoalsOf(host).Reached);
+        Assert.Equal(before, host.Scene.Container.Resolve<IMoneyTransaction>().Value);
+        Assert.Equal(0, store.GetLong(MoneyAccount.Goals.Key));
+    }
+
+    [Fact]
     public void A_goal_reached_pays_its_reward_once_the_next_takes_its_place_and_it_stays_reached_after_a_restart()
     {
         var store = GuideDone();

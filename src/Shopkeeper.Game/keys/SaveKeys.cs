@@ -55,6 +55,9 @@ public static class SaveKeys
     /// <summary>1 once the location's goal on <paramref name="goal"/> was reached (and its reward paid).</summary>
     public static string GoalDone(SaveLocation? location, SceneObject goal) => In(location, "Goal_done " + goal.Name);
 
+    /// <summary>1 once the location's goals have looked at its shop for the first time.</summary>
+    public static string GoalsStarted(SaveLocation? location) => In(location, "Goals_started");
+
     /// <summary>Visitors served at the location's tills, counted for its goals.</summary>
     public static string GoalsServed(SaveLocation? location) => In(location, "Goals_served");
 

@@ -89,6 +89,16 @@ public sealed class Goals : Component
         {
             return;
         }
+        if (_store.GetInt(SaveKeys.GoalsStarted(_location)) == 0)
+        {
+            // The goals' first look at a shop (a save from before there were goals): what it has already reached
+            // is taken as done, unpaid, so an old save opens with its wallet as it was.
+            _store.SetInt(SaveKeys.GoalsStarted(_location), 1);
+            foreach (var g in _goals.Where(g => Progress(g) >= g.Target))
+            {
+                _store.SetInt(SaveKeys.GoalDone(_location, g.SceneObject), 1);
+            }
+        }
         for (var i = 0; i < _active.Count; i++)
         {
             var goal = _active[i];
