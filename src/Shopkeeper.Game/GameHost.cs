@@ -8,25 +8,31 @@ public sealed class GameHost
 {
     public static readonly ComponentTypes Types = new(typeof(GameHost).Assembly);
 
-    private readonly string _scenePath;
     private readonly int _seed;
     private readonly IInputSource _input;
     private readonly Action<Scene>? _extend;
     private ScriptedInput? _script;
+    private bool _started;
 
     /// <summary>Loads the level and starts it. A bad level file throws <see cref="SceneDataException"/>, a
     /// <paramref name="script"/> naming what the level lacks throws <see cref="FormatException"/>; either way
     /// nothing has run. <paramref name="extend"/> adds the program's own objects (its menus) to every scene loaded,
     /// before it starts. <paramref name="templates"/> are the shared templates (the content manifest's) every level
-    /// of this host is loaded against; none when null.</summary>
+    /// of this host is loaded against; none when null. <paramref name="chain"/> is the chain of locations to play (the
+    /// manifest's), from the one the save stands at, moving on as each is finished; without it the host plays
+    /// <paramref name="scenePath"/> as a chain of that one level, under the keys of <paramref name="firstLocationId"/>'s
+    /// place in the game (the first location's when null).</summary>
     public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, ScriptedInput? script = null, IAnalyticsKit? analytics = null, Notices? notices = null,
-        Action<Scene>? extend = null, TemplateLibrary? templates = null)
+        Action<Scene>? extend = null, TemplateLibrary? templates = null, IReadOnlyList<LocationEntry>? chain = null, string? firstLocationId = null, string? locationId = null)
     {
         _extend = extend;
         Templates = templates ?? TemplateLibrary.Empty;
         Notices = notices ?? new Notices();
         AnalyticsKit = analytics ?? new SilentAnalyticsKit();
-        _scenePath = scenePath;
+        Chain = chain != null
+            ? new LocationChain(chain, store, firstLocationId)
+            : new LocationChain([new LocationEntry(locationId ?? SaveLocation.First.Id, Path.GetFileNameWithoutExtension(scenePath), scenePath)], store,
+                firstLocationId ?? locationId ?? SaveLocation.First.Id);
         _seed = seed;
         _script = script;
         _input = new HostInput(this);
@@ -40,6 +46,9 @@ public sealed class GameHost
     }
 
     public IKeyValueStore Store { get; }
+
+    /// <summary>The chain of locations this host plays, and where the save stands in it.</summary>
+    public LocationChain Chain { get; }
 
     /// <summary>The shared templates every level of this host is loaded against.</summary>
     public TemplateLibrary Templates { get; }
@@ -77,7 +86,8 @@ public sealed class GameHost
     {
         Scene.Frame(deltaTime);
         Audio.Ducked = Scene.IsPaused;
-        if (Scene.IsReloadRequested)
+        Chain.Frame(Scene, deltaTime);
+        if (Scene.IsReloadRequested || Chain.IsMoveDue)
         {
             Reload();
         }
@@ -118,24 +128,35 @@ public sealed class GameHost
         }
     }
 
-    /// <summary>Drops the running scene whole and loads the level afresh; the store and the host stay.</summary>
+    /// <summary>Drops the running scene whole and loads the level of the location the chain stands at afresh (the same
+    /// one, or the next after a move); the store and the host stay.</summary>
     public void Reload()
     {
         Scene.Unload();
         Scene = Load();
+        Chain.Moved();
         ReloadCount++;
     }
 
     private Scene Load()
     {
-        var result = SceneLoader.LoadFile(_scenePath, Types, Templates);
+        var index = Chain.CurrentIndex;
+        var result = SceneLoader.LoadFile(Chain.Locations[index].LevelPath, Types, Templates);
         var scene = new Scene(result.Name, Store, Log, new SeededRandom(_seed), Clock);
         scene.Container.BindInstance(Notices);
         scene.Container.BindInstance(Audio);
+        scene.Container.BindInstance(Chain.SaveLocationAt(index));
+        scene.Container.BindAs<ILocationChain>(Chain);
         SceneLoader.Place(scene, result);
         _extend?.Invoke(scene);
         scene.Container.BindInstance(AnalyticsKit);
-        _script?.Check(scene);
+        // A script is written for the level it starts in; another location's level may lack what it names, and
+        // a teleport there to nothing is only a log line.
+        if (!_started)
+        {
+            _script?.Check(scene);
+        }
+        _started = true;
         scene.InputSource = _input;
         scene.Begin();
         return scene;
