@@ -9,7 +9,8 @@ internal sealed record Options
     public const string Usage = """
         usage: Shopkeeper.Desktop [options]
           --scene FILE        the level to play (default: content/scenes/shop.json)
-          --data-dir DIR      where the save and the log live (default: $XDG_DATA_HOME/shopkeeper)
+          --data-dir DIR      where the save and the log live (default: %LOCALAPPDATA%\Shopkeeper on Windows,
+                              ~/Library/Application Support/Shopkeeper on macOS, $XDG_DATA_HOME/shopkeeper on Linux)
           --seed N            seed of the game's random numbers (default: 1)
           --headless          run without a window at a fixed 60 Hz step (needs --seconds)
           --seconds S         how long --headless or --screenshot plays, in game seconds
@@ -20,6 +21,7 @@ internal sealed record Options
           --msaa on|off       smooth edges with 4x multisampling, remembered for later runs (default: off)
           --volume LIST       sound volumes in percent, e.g. master=80,music=50,effects=100, remembered for later runs
           --mute              no sound (the M key turns it back on), remembered for later runs
+          --away SECONDS      start as if the player had been away so long since the game last ran
           --dump FILE         write the scene's objects and the store as JSON at exit
           --check-scene       load the level, print "ok" and exit
           --stats             at exit, print the vertices and draw calls per frame (average)
@@ -27,12 +29,16 @@ internal sealed record Options
                               no --seconds it plays until the location ends or it is stuck
           --report FILE       at exit, the run's economy as a picture (FILE.png) or numbers (FILE.json);
                               may be given twice
+          --version           print the game's version and exit
           --help              show this text
         """;
 
     public string? ScenePath { get; init; }
     public string? DataDir { get; init; }
     public int Seed { get; init; } = 1;
+
+    /// <summary>Seconds added to the time since the game last ran, for trying the earnings while away.</summary>
+    public long AwaySeconds { get; init; }
     public bool Headless { get; init; }
     public float? Seconds { get; init; }
     public string? ScreenshotPath { get; init; }
@@ -50,6 +56,10 @@ internal sealed record Options
     public bool Autopilot { get; init; }
     public IReadOnlyList<string> ReportPaths { get; init; } = [];
     public bool Help { get; init; }
+    public bool Version { get; init; }
+
+    /// <summary>The longest time away a command line may ask for: ten years.</summary>
+    public const long MaxAwaySeconds = 10L * 366 * 24 * 3600;
 
     /// <summary>Parses <paramref name="args"/>; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string error)
@@ -93,6 +103,7 @@ internal sealed record Options
                     o = o with { Volumes = volumes };
                     break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
                 case "--scene" or "--data-dir" or "--screenshot" or "--input" or "--dump" or "--record-audio":
                     var path = Value();
                     if (string.IsNullOrWhiteSpace(path))
@@ -124,6 +135,14 @@ internal sealed record Options
                         return null;
                     }
                     o = o with { Seed = seed };
+                    break;
+                case "--away":
+                    if (!long.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var away) || away < 0 || away > MaxAwaySeconds)
+                    {
+                        error = $"--away needs whole seconds from 0 to {MaxAwaySeconds}";
+                        return null;
+                    }
+                    o = o with { AwaySeconds = away };
                     break;
                 case "--size":
                     if (!WindowSize.TryParse(Value(), out var size))

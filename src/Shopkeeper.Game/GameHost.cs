@@ -12,6 +12,10 @@ public sealed class GameHost
     private readonly IInputSource _input;
     private readonly Action<Scene>? _extend;
     private ScriptedInput? _script;
+    private readonly bool _staffOnly;
+    private readonly bool _measureBeside;
+    private bool _earnsAway;
+    private SaveLocation? _location;
     private bool _started;
 
     /// <summary>Loads the level and starts it. A bad level file throws <see cref="SceneDataException"/>, a
@@ -20,25 +24,43 @@ public sealed class GameHost
     /// before it starts. <paramref name="templates"/> are the shared templates (the content manifest's) every level
     /// of this host is loaded against; none when null. <paramref name="chain"/> is the chain of locations to play (the
     /// manifest's), from the one the save stands at, moving on as each is finished; without it the host plays
-    /// <paramref name="scenePath"/> as a chain of that one level, under the keys of <paramref name="firstLocationId"/>'s
-    /// place in the game (the first location's when null).</summary>
+    /// <paramref name="scenePath"/> as a chain of that one level, saved as the location <paramref name="location"/>
+    /// (the first location when null).</summary>
     public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, ScriptedInput? script = null, IAnalyticsKit? analytics = null, Notices? notices = null,
-        Action<Scene>? extend = null, TemplateLibrary? templates = null, IReadOnlyList<LocationEntry>? chain = null, string? firstLocationId = null, string? locationId = null)
+        Action<Scene>? extend = null, TemplateLibrary? templates = null, ICalendar? calendar = null, bool measureBeside = false,
+        IReadOnlyList<LocationEntry>? chain = null, SaveLocation? location = null)
+        : this(scenePath, store, log, seed, clock, script, analytics, notices, extend, templates, calendar, staffOnly: false, measureBeside, chain, location)
     {
+    }
+
+    /// <summary>A host for a copy of the shop that plays with only its staff (<see cref="StaffIncomeMeter"/>): no
+    /// meter of its own, so it never measures in turn.</summary>
+    internal GameHost(string scenePath, IKeyValueStore store, ILog log, int seed, TemplateLibrary templates, bool staffOnly, SaveLocation location)
+        : this(scenePath, store, log, seed, null, null, null, null, null, templates, null, staffOnly, measureBeside: false, null, location)
+    {
+    }
+
+    private GameHost(string scenePath, IKeyValueStore store, ILog log, int seed, GameClock? clock, ScriptedInput? script, IAnalyticsKit? analytics,
+        Notices? notices, Action<Scene>? extend, TemplateLibrary? templates, ICalendar? calendar, bool staffOnly, bool measureBeside,
+        IReadOnlyList<LocationEntry>? chain, SaveLocation? location)
+    {
+        _staffOnly = staffOnly;
+        _measureBeside = measureBeside;
         _extend = extend;
         Templates = templates ?? TemplateLibrary.Empty;
         Notices = notices ?? new Notices();
         AnalyticsKit = analytics ?? new SilentAnalyticsKit();
         Chain = chain != null
-            ? new LocationChain(chain, store, firstLocationId)
-            : new LocationChain([new LocationEntry(locationId ?? SaveLocation.First.Id, Path.GetFileNameWithoutExtension(scenePath), scenePath)], store,
-                firstLocationId ?? locationId ?? SaveLocation.First.Id);
+            ? new LocationChain(chain, store)
+            : LocationChain.Alone(new LocationEntry((location ?? SaveLocation.First).Id, Path.GetFileNameWithoutExtension(scenePath), scenePath), location ?? SaveLocation.First, store);
         _seed = seed;
         _script = script;
         _input = new HostInput(this);
         Store = store;
         Log = log;
         Clock = clock ?? new GameClock();
+        // Without the program's calendar, dates follow the frames from the last one saved, so runs replay exactly.
+        Calendar = calendar ?? new SteppedCalendar(store.GetLong(SaveKeys.CalendarLastSeen), Clock);
         Audio = new GameAudio(seed);
         // The store commits whole frames, the start's own writes (a first start's flag and money) among them.
         (store as IFramedStore)?.BeginFrames();
@@ -57,6 +79,9 @@ public sealed class GameHost
     public IAnalyticsKit AnalyticsKit { get; }
     public ILog Log { get; }
     public GameClock Clock { get; }
+
+    /// <summary>The date, for time away: the machine's in a played window, else one that follows the frames.</summary>
+    public ICalendar Calendar { get; }
 
     /// <summary>The mixer every scene of this host plays into; whoever plays or records the sound pulls from it.</summary>
     public GameAudio Audio { get; }
@@ -90,6 +115,14 @@ public sealed class GameHost
         if (Scene.IsReloadRequested || Chain.IsMoveDue)
         {
             Reload();
+        }
+        // The moment the game was last seen, in the same frame's batch as everything else it saved (paused frames
+        // too), in a level whose shop earns while the player is away.
+        if (_earnsAway)
+        {
+            var now = Calendar.UnixSeconds;
+            Store.SetLong(SaveKeys.CalendarLastSeen, now);
+            Store.SetLong(SaveKeys.AwayLastSeen(_location), now);
         }
         (Store as IFramedStore)?.EndFrame();
     }
@@ -129,7 +162,7 @@ public sealed class GameHost
     }
 
     /// <summary>Drops the running scene whole and loads the level of the location the chain stands at afresh (the same
-    /// one, or the next after a move); the store and the host stay.</summary>
+    /// one, or another after a move); the store and the host stay.</summary>
     public void Reload()
     {
         Scene.Unload();
@@ -141,12 +174,19 @@ public sealed class GameHost
     private Scene Load()
     {
         var index = Chain.CurrentIndex;
-        var result = SceneLoader.LoadFile(Chain.Locations[index].LevelPath, Types, Templates);
+        var levelPath = Chain.Locations[index].LevelPath;
+        var saveLocation = Chain.SaveLocationAt(index);
+        var result = SceneLoader.LoadFile(levelPath, Types, Templates);
         var scene = new Scene(result.Name, Store, Log, new SeededRandom(_seed), Clock);
         scene.Container.BindInstance(Notices);
         scene.Container.BindInstance(Audio);
-        scene.Container.BindInstance(Chain.SaveLocationAt(index));
+        scene.Container.BindAs(Calendar);
+        scene.Container.BindInstance(saveLocation);
         scene.Container.BindAs<ILocationChain>(Chain);
+        if (!_staffOnly)
+        {
+            scene.Container.BindAs<IStaffIncomeMeter>(new StaffIncomeMeter(levelPath, saveLocation, _seed, Templates, () => _measureBeside));
+        }
         SceneLoader.Place(scene, result);
         _extend?.Invoke(scene);
         scene.Container.BindInstance(AnalyticsKit);
@@ -159,6 +199,8 @@ public sealed class GameHost
         _started = true;
         scene.InputSource = _input;
         scene.Begin();
+        _earnsAway = scene.FindComponent<AwayEarnings>() != null;
+        _location = saveLocation;
         return scene;
     }
 }

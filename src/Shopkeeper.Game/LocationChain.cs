@@ -36,9 +36,15 @@ public sealed class LocationChain : ILocationChain
     private EmployeeManager? _employees;
     private CashBox? _cashBox;
 
-    /// <summary><paramref name="locations"/> in play order, never empty; <paramref name="firstId"/> is the id of the
-    /// game's first location (whose keys carry no id), the first of the list unless the list is a part of the game.</summary>
-    public LocationChain(IReadOnlyList<LocationEntry> locations, IKeyValueStore store, string? firstId = null)
+    /// <summary><paramref name="locations"/> in play order, never empty, the first of them the game's first location
+    /// (whose keys carry no id).</summary>
+    public LocationChain(IReadOnlyList<LocationEntry> locations, IKeyValueStore store)
+        : this(locations, store, locations.Count > 0 ? locations[0].Id : "")
+    {
+    }
+
+    // The id of the game's first location, "" when none of these is (ids are never empty).
+    private LocationChain(IReadOnlyList<LocationEntry> locations, IKeyValueStore store, string firstId)
     {
         if (locations.Count == 0)
         {
@@ -46,8 +52,13 @@ public sealed class LocationChain : ILocationChain
         }
         Locations = locations;
         _store = store;
-        _firstId = firstId ?? locations[0].Id;
+        _firstId = firstId;
     }
+
+    /// <summary>One level played alone, saved as the location <paramref name="saved"/> of the game (a level file
+    /// given by itself, a test hall): its end expands this one-location chain.</summary>
+    public static LocationChain Alone(LocationEntry level, SaveLocation saved, IKeyValueStore store) =>
+        new([level], store, saved.IsFirst ? level.Id : "");
 
     public IReadOnlyList<LocationEntry> Locations { get; }
 

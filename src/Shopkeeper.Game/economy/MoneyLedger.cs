@@ -15,6 +15,9 @@ public readonly record struct MoneyAccount(string Key, bool IsSink)
     public static readonly MoneyAccount Droppers = Earned("droppers");
     public static readonly MoneyAccount TestKey = Earned("test_key");
 
+    /// <summary>What the staff earned while the player was away, taken from the panel.</summary>
+    public static readonly MoneyAccount Away = Earned("away");
+
     /// <summary>A change nobody named (a test giving money); kept apart so the shipped game can be checked for none.</summary>
     public static readonly MoneyAccount Other = Earned("other");
 

@@ -25,6 +25,10 @@ public static class SaveKeys
     /// <summary>The analytics location counter (one location a pass through a shop).</summary>
     public const string LocationId = "location_id";
 
+    /// <summary>The calendar's time (seconds since 1970 UTC) when the game last ran, in any location, written every
+    /// frame: where a run that does not read the machine's date counts its dates from.</summary>
+    public const string CalendarLastSeen = "Calendar_lastSeen";
+
     /// <summary>The money ledger's opening balance: a first start's money, or the wallet the ledger was started from.
     /// One for the whole chain: the wallet is.</summary>
     public const string LedgerOpening = "Ledger_opening";
@@ -43,6 +47,13 @@ public static class SaveKeys
 
     /// <summary>Coins lying at the location's cash box.</summary>
     public static string MoneyInCashBox(SaveLocation? location) => In(location, "MoneyInCashBox");
+
+    /// <summary>The calendar's time (seconds since 1970 UTC) when the location last ran, written every frame: where
+    /// its time away is counted from.</summary>
+    public static string AwayLastSeen(SaveLocation? location) => In(location, "Away_lastSeen");
+
+    /// <summary>Money the location earned while the player was away, waiting on its panel to be taken.</summary>
+    public static string AwayPending(SaveLocation? location) => In(location, "Away_pending");
 
     /// <summary>Money that came into the wallet from <paramref name="source"/> (till, piles, droppers, ...), without
     /// its location: the ledger files it under the location it came in at (<see cref="LedgerAccount"/>).</summary>

@@ -32,6 +32,8 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
     private bool _isInteract;
     private bool _isWaitForMoney;
     private UiCoinFlights _coins = null!;
+    // Coins that only show money already in the wallet (a reward, earnings while away): nothing is credited on arrival.
+    private UiCoinFlights _shown = null!;
     private Action? _pickUp;
     // The ledger's source of each coin flying to the counter, oldest first: every flight takes as long, so they
     // arrive in the order they set off.
@@ -62,6 +64,7 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
     {
         _mainCamera = Scene.MainCamera ?? Scene.FindComponent<Camera>();
         _coins = new UiCoinFlights(Scene, _UIMoneyInstance, _moneyCanvas);
+        _shown = new UiCoinFlights(Scene, _UIMoneyInstance, _moneyCanvas);
         _pickUp = PickUp;
     }
 
@@ -75,6 +78,7 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
         _isInteract = false;
         _isWaitForMoney = false;
         // Picked-up money is the player's even if its coin never reaches the counter.
+        _shown.LandAll();
         var landed = _coins.LandAll();
         for (var i = 0; i < landed; i++)
         {
@@ -149,8 +153,27 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
         }
     }
 
+    /// <summary>Coins that fly from <paramref name="from"/> (layout units) to the counter for money the wallet already
+    /// holds: what a player sees of a reward. Spread over a short burst, so they arrive one after another.</summary>
+    public void ShowCoins(Vector2 from, int count)
+    {
+        var now = Scene.Clock.TimeAsDouble;
+        for (var i = 0; i < count; i++)
+        {
+            _shown.Launch(from, BurstOffset() * 4f, now + i * _pickUpInterval);
+        }
+    }
+
+    /// <summary>Coins in the air that show money already counted.</summary>
+    public int ShownInFlight => _shown.Count;
+
     protected override void Update()
     {
+        if (_shown.Count > 0)
+        {
+            var s = Scene.Input.ScreenSize;
+            _shown.Step(Scene.Clock.TimeAsDouble, CounterPoint(s) / Scene.Ui.Scale(s));
+        }
         if (_coins.Count == 0)
         {
             return;

@@ -8,8 +8,10 @@ namespace Shopkeeper.Game;
 /// prefix of the row. It labels its count, shows an empty marker and bounces each newly shown item in.
 /// <para>It opens when its paid unlock point is bought (<see cref="Open"/>); opening tells the visitor flow, which
 /// sends visitors to the stall's queue.</para></summary>
-public sealed partial class Stall : Component, IInteraction<Stall>
+public sealed partial class Stall : Component, IInteraction<Stall>, ISceneDataCheck
 {
+    /// <summary>Coins a visitor pays at the till for one of this stall's goods.</summary>
+    [SceneField] private int _saleValue;
     [SceneField] private SceneObject _itemToActivate = null!;
     private readonly HashSet<SceneObject> _inVisitorsHands = new();
     [SceneField] private SceneObject _mesh = null!;
@@ -47,6 +49,13 @@ public sealed partial class Stall : Component, IInteraction<Stall>
     public Signal OnItemCountChanged { get; set; } = new();
 
     public float ShootAnimationSpeed => _shootAnimationSpeed;
+
+    /// <summary>Coins a visitor pays at the till for one of this stall's goods.</summary>
+    public int SaleValue => _saleValue;
+
+    /// <summary>A good sold for no coin would bring visitors for nothing.</summary>
+    public (string Field, string Problem)? CheckSceneData() =>
+        _saleValue <= 0 ? (nameof(_saleValue), $"expected the coins a good sells for, at least 1, found {_saleValue}") : null;
 
     /// <summary>Seconds a visitor spends taking one item.</summary>
     public float TimeToPickUp => _timeToPickUp;
