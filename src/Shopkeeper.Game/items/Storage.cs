@@ -14,7 +14,7 @@ public sealed class Storage : Component, IInteraction<Storage>
     [Inject] private IScene _IScene = null!;
 #pragma warning restore IDE1006
 
-    int IInteraction.Rank => 0;
+    int IInteraction.Rank => InteractionRanks.Storage;
 
     /// <summary>Where boxes are taken from: the position of the interaction effect.</summary>
     public Vector3 InteractionPosition => _interactActionParticle.SceneObject.Position;
