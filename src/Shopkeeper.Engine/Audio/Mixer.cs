@@ -83,7 +83,7 @@ public sealed class Mixer
         var (left, right) = PanGains(pan);
         v = new Voice
         {
-            Samples = clip.Samples,
+            Clip = clip,
             Step = pitch,
             Left = left * volume,
             Right = right * volume,
@@ -167,7 +167,7 @@ public sealed class Mixer
 
     private static void MixVoice(ref Voice v, Span<float> output, int frames, float gainFrom, float gainTo)
     {
-        var samples = v.Samples!;
+        var samples = v.Clip!.Samples;
         var last = samples.Length - 1;
         var start = Math.Min(v.Delay, frames);
         v.Delay -= start;
@@ -185,7 +185,7 @@ public sealed class Mixer
             if (at >= last)
             {
                 v.Active = false;
-                v.Samples = null;
+                v.Clip = null;
                 return;
             }
             var a = Unsafe.Add(ref clip, at);
@@ -250,7 +250,7 @@ public sealed class Mixer
 
     private struct Voice
     {
-        public float[]? Samples;
+        public SoundClip? Clip;
         public double Position;
         public double Step;
         public float Left;
