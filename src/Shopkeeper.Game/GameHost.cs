@@ -60,6 +60,8 @@ public sealed class GameHost
         Scene = Load();
     }
 
+    private bool _unseen;
+
     public IKeyValueStore Store { get; }
 
     /// <summary>The shared templates every level of this host is loaded against.</summary>
@@ -79,6 +81,17 @@ public sealed class GameHost
     /// <summary>What the player should read on screen for a few seconds; every scene of this host gets it.</summary>
     public Notices Notices { get; }
     public Scene Scene { get; private set; }
+
+    /// <summary>Whether nothing draws this host's scenes (a headless run); each scene it loads is told.</summary>
+    public bool Unseen
+    {
+        get => _unseen;
+        set
+        {
+            _unseen = value;
+            Scene.Unseen = value;
+        }
+    }
 
     /// <summary>The player's devices (the window), sampled first in each frame; none in a windowless run.</summary>
     public IInputSource? Devices { get; set; }
@@ -162,6 +175,7 @@ public sealed class GameHost
     {
         var result = SceneLoader.LoadFile(_scenePath, Types, Templates);
         var scene = new Scene(result.Name, Store, Log, new SeededRandom(_seed), Clock);
+        scene.Unseen = _unseen;
         scene.Container.BindInstance(Notices);
         scene.Container.BindInstance(Audio);
         scene.Container.BindAs(Calendar);
