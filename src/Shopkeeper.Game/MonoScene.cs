@@ -24,6 +24,7 @@ public sealed class MonoScene : Component, ISceneInstaller, ISceneDataCheck
         _diContainer = container;
         container.Bind<MoneyLedger>();
         container.Bind<Wallet>();
+        container.Bind<SaleBonus>();
         container.Bind<BezierCurve>();
         container.BindInstance(new CoinWorth(_coinWorth));
         // A level without visitors (a test hall, a fixture) has no manager; nothing there asks for one.
