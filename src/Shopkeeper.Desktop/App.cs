@@ -147,6 +147,9 @@ internal static class App
             // and count wall time by them, so they replay exactly.
             var played = !options.Headless && options.ScreenshotPath == null;
             var clock = new GameClock(played ? new StopwatchWallClock() : null);
+            // A returning player starts from the title; a first start goes straight into the guided play, and a run
+            // nobody watches (a script, the autopilot) is never held up by it.
+            menus.ShowTitle = OpensOnTitle(options, played, store);
             // Only a window someone plays in reads the machine's date; every other run counts dates by its frames
             // from the last one saved, so it replays exactly.
             ICalendar calendar = played && script == null
@@ -204,6 +207,14 @@ internal static class App
             }
         }
     }
+
+    /// <summary>A run opens on the title screen only in a window someone plays in (no script, no autopilot; a
+    /// headless or screenshot run is never played) and only for a game played before: the first location started
+    /// at least once, or a wallet from a save older than that mark.</summary>
+    internal static bool OpensOnTitle(Options options, bool played, IKeyValueStore store) =>
+        played && options.InputPath == null && !options.Autopilot
+        && (store.GetLong(SaveKeys.IsNotFirstStart(SaveLocation.First)) != 0
+            || (store.HasKey(SaveKeys.Money) && !store.HasKey(SaveKeys.IsNotFirstStart(SaveLocation.First))));
 
     private static void WriteDump(Scene scene, string path, ILog log)
     {
