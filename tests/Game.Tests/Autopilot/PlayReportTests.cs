@@ -116,7 +116,7 @@ public class PlayReportTests
         var root = json.RootElement;
         var rows = root.GetProperty("locations").EnumerateArray().ToList();
         Assert.Equal([true, false], rows.Select(r => r.GetProperty("ended").GetBoolean()));
-        Assert.Equal(Math.Round(arrival, 1), rows[0].GetProperty("length").GetDouble());
+        Assert.Equal(Math.Round(arrival - first.Start, 1), rows[0].GetProperty("length").GetDouble());
         Assert.Equal(first.MoneyAtEnd, rows[0].GetProperty("moneyAtEnd").GetInt64());
         Assert.Equal(Math.Round(longest, 1), root.GetProperty("longestWaitForUnlock").GetDouble());
         Assert.Equal(record.Money, root.GetProperty("finalWallet").GetInt64());
