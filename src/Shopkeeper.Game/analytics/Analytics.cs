@@ -47,9 +47,9 @@ public sealed class Analytics : Component, ILocationReporter
     }
 
     /// <summary>The id of the chain's location being played, as the content manifest names it.</summary>
-    public string Location => (_location ?? SaveLocation.First).Id;
+    private string Location() => (_location ?? SaveLocation.First).Id;
 
-    public void OnLocationStart() => _kit.LocationStart(Id(location_id), true, Location);
+    public void OnLocationStart() => _kit.LocationStart(Id(location_id), true, Location());
 
     public void OnLevelStart() => _kit.LevelStart(Id(level_id), measure_FPS, "", GameType);
 
@@ -68,7 +68,7 @@ public sealed class Analytics : Component, ILocationReporter
     /// <summary>The location is over (the reloading shop area was bought); the next scene starts the next one.</summary>
     public void OnLocationEnd()
     {
-        _kit.LocationEnd(Id(location_id), AnalyticsResult.Win, Location);
+        _kit.LocationEnd(Id(location_id), AnalyticsResult.Win, Location());
         location_id = location_id < int.MaxValue ? location_id + 1 : location_id;
         Save();
     }
