@@ -167,7 +167,8 @@ internal static class App
             {
                 pilot = HeadlessRunner.Run(host, options.Seconds, options.Size ?? WindowSize.Default, options.Autopilot, record, () => menus.QuitRequested, recording,
                     locations);
-                return pilot?.Stuck == null ? ExitOk : ExitFailure;
+                var recorded = recording?.Finish() ?? true;
+                return pilot?.Stuck == null && recorded ? ExitOk : ExitFailure;
             }
             var shot = options.ScreenshotPath == null ? null : new WindowRunner.Screenshot(options.ScreenshotPath, options.Seconds ?? 0f);
             var window = new WindowRunner(host, dataDir, log, menus)
@@ -179,7 +180,7 @@ internal static class App
             };
             var code = window.Run(shot);
             pilot = window.Pilot;
-            return code;
+            return recording?.Finish() == false ? ExitFailure : code;
         }
         catch (Exception e) when (e is SceneDataException or FormatException)
         {

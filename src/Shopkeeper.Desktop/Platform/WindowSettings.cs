@@ -82,6 +82,9 @@ internal sealed record WindowSettings
 
     /// <summary>The settings in <paramref name="dataDir"/>; the defaults when there are none yet, or, with a log line,
     /// when the file cannot be read or makes no sense.</summary>
+    /// <summary>The most the settings file may hold; the game writes a few hundred bytes.</summary>
+    public const int SizeLimit = 1 << 20;
+
     public static WindowSettings Load(string dataDir, ILog log)
     {
         var path = Path.Combine(dataDir, FileName);
@@ -96,7 +99,7 @@ internal sealed record WindowSettings
         }
         try
         {
-            return Parse(File.ReadAllText(path));
+            return Parse(BoundedText.Read(path, SizeLimit));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
         {
