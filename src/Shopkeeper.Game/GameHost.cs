@@ -110,6 +110,7 @@ public sealed class GameHost
     public void Frame(float deltaTime)
     {
         Scene.Frame(deltaTime);
+        Notices.Advance(Scene.Clock.InterfaceDeltaTime);
         Audio.Ducked = Scene.IsPaused;
         Chain.Frame(Scene, deltaTime);
         if (Scene.IsReloadRequested || Chain.IsMoveDue)

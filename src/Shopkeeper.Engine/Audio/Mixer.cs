@@ -45,8 +45,6 @@ public sealed class Mixer
     /// <summary>Samples (per channel) mixed since the mixer was made.</summary>
     public long Position { get; private set; }
 
-    public int VoiceCount => _voices.Length;
-
     public int ActiveVoices
     {
         get

@@ -46,8 +46,6 @@ public class AICharacter : Component, IAICharacter, ISceneDataCheck
     /// <summary>Index of the current task; −1 before the first and after a reset.</summary>
     public int TaskIndex => _taskIndex;
 
-    public int TaskCount => _taskList.Length;
-
     public NavAgent Agent => _agent;
 
     public ItemStack ItemStack => _itemStack;

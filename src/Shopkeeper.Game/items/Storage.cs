@@ -25,7 +25,7 @@ public sealed class Storage : Component, IInteraction<Storage>
 #pragma warning restore IDE1006
     [Inject] private GoodsSources _sources = null!;
 
-    int IInteraction.Rank => 0;
+    int IInteraction.Rank => InteractionRanks.Storage;
 
     /// <summary>Where boxes are taken from: the position of the interaction effect.</summary>
     public Vector3 InteractionPosition => _interactActionParticle.SceneObject.Position;

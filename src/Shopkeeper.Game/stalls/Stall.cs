@@ -98,7 +98,7 @@ public sealed partial class Stall : Component, IInteraction<Stall>, ISceneDataCh
 
     public Stall() => _bounceStep = StepBounce;
 
-    int IInteraction.Rank => 10;
+    int IInteraction.Rank => InteractionRanks.Stall;
 
     /// <summary>The paid unlock point that opens the stall.</summary>
     public BuyingComponent? BuyingComponent => _buyingComponent;
