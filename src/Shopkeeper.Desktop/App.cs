@@ -155,6 +155,11 @@ internal static class App
                 : new SteppedCalendar(store.GetLong(SaveKeys.CalendarLastSeen) + options.AwaySeconds, clock);
             host = new GameHost(scenePath, store, log, options.Seed, clock, script, analytics, notices, menus.Attach, templates, calendar, measureBeside: played && script == null);
             host.Audio.Apply(menus.Settings.Audio);
+            if (played)
+            {
+                // Someone listens: the sounds are made on a worker instead of when each first plays.
+                host.Audio.MakeAhead();
+            }
             menus.ApplyAudio = a => host.Audio.Apply(a);
             using var recording = options.RecordAudioPath == null ? null : AudioRecording.Open(options.RecordAudioPath, host, () => menus.Settings.Audio, log);
             if (options.RecordAudioPath != null && recording == null)

@@ -67,6 +67,8 @@ public sealed class GameHost
         Scene = Load();
     }
 
+    private bool _unseen;
+
     public IKeyValueStore Store { get; }
 
     /// <summary>The chain of locations this host plays, and where the save stands in it.</summary>
@@ -89,6 +91,17 @@ public sealed class GameHost
     /// <summary>What the player should read on screen for a few seconds; every scene of this host gets it.</summary>
     public Notices Notices { get; }
     public Scene Scene { get; private set; }
+
+    /// <summary>Whether nothing draws this host's scenes (a headless run); each scene it loads is told.</summary>
+    public bool Unseen
+    {
+        get => _unseen;
+        set
+        {
+            _unseen = value;
+            Scene.Unseen = value;
+        }
+    }
 
     /// <summary>The player's devices (the window), sampled first in each frame; none in a windowless run.</summary>
     public IInputSource? Devices { get; set; }
@@ -179,6 +192,7 @@ public sealed class GameHost
         var saveLocation = Chain.SaveLocationAt(index);
         var result = SceneLoader.LoadFile(levelPath, Types, Templates);
         var scene = new Scene(result.Name, Store, Log, new SeededRandom(_seed), Clock);
+        scene.Unseen = _unseen;
         scene.Container.BindInstance(Notices);
         scene.Container.BindInstance(Audio);
         scene.Container.BindAs(Calendar);
