@@ -122,7 +122,7 @@ internal static class App
             // and count wall time by them, so they replay exactly.
             var played = !options.Headless && options.ScreenshotPath == null;
             host = new GameHost(scenePath, store, log, options.Seed, new GameClock(played ? new StopwatchWallClock() : null), script, analytics, notices,
-                menus.Attach, templates);
+                menus.Attach, templates, dev: options.Dev || remembered.Dev);
             host.Audio.Apply(menus.Settings.Audio);
             menus.ApplyAudio = a => host.Audio.Apply(a);
             using var recording = options.RecordAudioPath == null ? null : AudioRecording.Open(options.RecordAudioPath, host, () => menus.Settings.Audio, log);

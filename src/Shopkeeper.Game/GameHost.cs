@@ -20,8 +20,9 @@ public sealed class GameHost
     /// before it starts. <paramref name="templates"/> are the shared templates (the content manifest's) every level
     /// of this host is loaded against; none when null.</summary>
     public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, ScriptedInput? script = null, IAnalyticsKit? analytics = null, Notices? notices = null,
-        Action<Scene>? extend = null, TemplateLibrary? templates = null)
+        Action<Scene>? extend = null, TemplateLibrary? templates = null, bool dev = false)
     {
+        Dev = new DevTools(dev);
         _extend = extend;
         Templates = templates ?? TemplateLibrary.Empty;
         Notices = notices ?? new Notices();
@@ -40,6 +41,9 @@ public sealed class GameHost
     }
 
     public IKeyValueStore Store { get; }
+
+    /// <summary>Whether the developer's keys work in every scene of this host.</summary>
+    public DevTools Dev { get; }
 
     /// <summary>The shared templates every level of this host is loaded against.</summary>
     public TemplateLibrary Templates { get; }
@@ -66,7 +70,7 @@ public sealed class GameHost
         get => _script;
         set
         {
-            value?.Check(Scene);
+            value?.Check(Scene, Dev);
             _script = value;
         }
     }
@@ -132,10 +136,11 @@ public sealed class GameHost
         var scene = new Scene(result.Name, Store, Log, new SeededRandom(_seed), Clock);
         scene.Container.BindInstance(Notices);
         scene.Container.BindInstance(Audio);
+        scene.Container.BindInstance(Dev);
         SceneLoader.Place(scene, result);
         _extend?.Invoke(scene);
         scene.Container.BindInstance(AnalyticsKit);
-        _script?.Check(scene);
+        _script?.Check(scene, Dev);
         scene.InputSource = _input;
         scene.Begin();
         return scene;

@@ -31,7 +31,7 @@ public abstract class FullDiskCases
                 failed.TrySetResult();
             }
         }
-        var game = Runners.Run(who, ["--headless", "--seconds", "4000", "--scene", TestPaths.ShippedScene, "--data-dir", data, "--input", input],
+        var game = Runners.Run(who, ["--headless", "--dev", "--seconds", "4000", "--scene", TestPaths.ShippedScene, "--data-dir", data, "--input", input],
             disk.Path, OnLine);
 
         // Once the game has committed, the rest of the disk is taken; room comes back when it says saving failed.

@@ -32,7 +32,7 @@ public sealed class QuitSignalTests : IDisposable
         var before = Path.Combine(_temp.Path, "before.json");
         File.WriteAllText(input, Script);
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { TestPaths.DesktopDll, "--headless", "--seconds", "1000000", "--data-dir", data, "--input", input, "--dump", before })
+        foreach (var a in new[] { TestPaths.DesktopDll, "--headless", "--dev", "--seconds", "1000000", "--data-dir", data, "--input", input, "--dump", before })
         {
             start.ArgumentList.Add(a);
         }
