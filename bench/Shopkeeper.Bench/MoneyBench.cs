@@ -29,7 +29,7 @@ public class MoneyBench
           },
           "objects": [
             { "name": "Scene",
-              "components": [ { "type": "MonoScene" }, { "type": "MonoInit", "_moneyPool": "./MoneyPool#ItemPool", "_boxPool": "./BoxPool#ItemPool" } ],
+              "components": [ { "type": "MonoScene", "_coinWorth": 10 }, { "type": "MonoInit", "_moneyPool": "./MoneyPool#ItemPool", "_boxPool": "./BoxPool#ItemPool" } ],
               "children": [
                 { "name": "MoneyPool", "components": [ { "type": "ItemPool", "_itemCount": 260, "_instance": "$Coin" } ] },
                 { "name": "BoxPool", "components": [ { "type": "ItemPool", "_itemCount": 0, "_instance": "$Coin" } ] }
@@ -47,7 +47,7 @@ public class MoneyBench
                     { "type": "TriggerDetector", "_itemCharger": "#ItemCharger" },
                     { "type": "ItemCharger", "_itemStack": "/PlayerStack#ItemStack", "_triggerDetector": "#TriggerDetector",
                       "_capasity": 3, "_speed": 2.5, "_increaseByLevel": 0.5 },
-                    { "type": "MoneyCollector", "_triggerDetector": "#TriggerDetector", "_moneyCost": 10, "_moneyPool": "/Scene/MoneyPool#ItemPool",
+                    { "type": "MoneyCollector", "_triggerDetector": "#TriggerDetector", "_moneyPool": "/Scene/MoneyPool#ItemPool",
                       "_UIMoneyInstance": "$UiCoin", "_moneyCanvas": "/UI/Coins", "_moneyFlyPosition": "/UI/Counter" }
                   ] },
                 { "name": "MoneyHand", "position": [0, 1.1, 0.3],

@@ -121,8 +121,14 @@ internal static class App
             // A window someone plays in waits on the machine's clock; headless and screenshot runs step fixed frames
             // and count wall time by them, so they replay exactly.
             var played = !options.Headless && options.ScreenshotPath == null;
-            host = new GameHost(scenePath, store, log, options.Seed, new GameClock(played ? new StopwatchWallClock() : null), script, analytics, notices,
-                menus.Attach, templates, dev: options.Dev || remembered.Dev);
+            var clock = new GameClock(played ? new StopwatchWallClock() : null);
+            // Only a window someone plays in reads the machine's date; every other run counts dates by its frames
+            // from the last one saved, so it replays exactly.
+            ICalendar calendar = played && script == null
+                ? new SystemCalendar(options.AwaySeconds)
+                : new SteppedCalendar(store.GetLong(SaveKeys.CalendarLastSeen) + options.AwaySeconds, clock);
+            host = new GameHost(scenePath, store, log, options.Seed, clock, script, analytics, notices, menus.Attach, templates, calendar, measureBeside: played && script == null,
+                dev: options.Dev || remembered.Dev);
             host.Audio.Apply(menus.Settings.Audio);
             menus.ApplyAudio = a => host.Audio.Apply(a);
             using var recording = options.RecordAudioPath == null ? null : AudioRecording.Open(options.RecordAudioPath, host, () => menus.Settings.Audio, log);

@@ -20,6 +20,7 @@ internal sealed record Options
           --msaa on|off       smooth edges with 4x multisampling, remembered for later runs (default: off)
           --volume LIST       sound volumes in percent, e.g. master=80,music=50,effects=100, remembered for later runs
           --mute              no sound (the M key turns it back on), remembered for later runs
+          --away SECONDS      start as if the player had been away so long since the game last ran
           --dump FILE         write the scene's objects and the store as JSON at exit
           --check-scene       load the level, print "ok" and exit
           --stats             at exit, print the vertices and draw calls per frame (average)
@@ -35,6 +36,9 @@ internal sealed record Options
     public string? ScenePath { get; init; }
     public string? DataDir { get; init; }
     public int Seed { get; init; } = 1;
+
+    /// <summary>Seconds added to the time since the game last ran, for trying the earnings while away.</summary>
+    public long AwaySeconds { get; init; }
     public bool Headless { get; init; }
     public float? Seconds { get; init; }
     public string? ScreenshotPath { get; init; }
@@ -55,6 +59,9 @@ internal sealed record Options
     public bool Dev { get; init; }
     public IReadOnlyList<string> ReportPaths { get; init; } = [];
     public bool Help { get; init; }
+
+    /// <summary>The longest time away a command line may ask for: ten years.</summary>
+    public const long MaxAwaySeconds = 10L * 366 * 24 * 3600;
 
     /// <summary>Parses <paramref name="args"/>; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string error)
@@ -130,6 +137,14 @@ internal sealed record Options
                         return null;
                     }
                     o = o with { Seed = seed };
+                    break;
+                case "--away":
+                    if (!long.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var away) || away < 0 || away > MaxAwaySeconds)
+                    {
+                        error = $"--away needs whole seconds from 0 to {MaxAwaySeconds}";
+                        return null;
+                    }
+                    o = o with { AwaySeconds = away };
                     break;
                 case "--size":
                     if (!WindowSize.TryParse(Value(), out var size))

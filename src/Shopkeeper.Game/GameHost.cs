@@ -13,6 +13,10 @@ public sealed class GameHost
     private readonly IInputSource _input;
     private readonly Action<Scene>? _extend;
     private ScriptedInput? _script;
+    private readonly bool _staffOnly;
+    private readonly bool _measureBeside;
+    private bool _earnsAway;
+    private SaveLocation? _location;
 
     /// <summary>Loads the level and starts it. A bad level file throws <see cref="SceneDataException"/>, a
     /// <paramref name="script"/> naming what the level lacks throws <see cref="FormatException"/>; either way
@@ -20,9 +24,24 @@ public sealed class GameHost
     /// before it starts. <paramref name="templates"/> are the shared templates (the content manifest's) every level
     /// of this host is loaded against; none when null.</summary>
     public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, ScriptedInput? script = null, IAnalyticsKit? analytics = null, Notices? notices = null,
-        Action<Scene>? extend = null, TemplateLibrary? templates = null, bool dev = false)
+        Action<Scene>? extend = null, TemplateLibrary? templates = null, ICalendar? calendar = null, bool measureBeside = false, bool dev = false)
+        : this(scenePath, store, log, seed, clock, script, analytics, notices, extend, templates, calendar, staffOnly: false, measureBeside, dev)
+    {
+    }
+
+    /// <summary>A host for a copy of the shop that plays with only its staff (<see cref="StaffIncomeMeter"/>): no
+    /// meter of its own, so it never measures in turn.</summary>
+    internal GameHost(string scenePath, IKeyValueStore store, ILog log, int seed, TemplateLibrary templates, bool staffOnly)
+        : this(scenePath, store, log, seed, null, null, null, null, null, templates, null, staffOnly, measureBeside: false, dev: false)
+    {
+    }
+
+    private GameHost(string scenePath, IKeyValueStore store, ILog log, int seed, GameClock? clock, ScriptedInput? script, IAnalyticsKit? analytics,
+        Notices? notices, Action<Scene>? extend, TemplateLibrary? templates, ICalendar? calendar, bool staffOnly, bool measureBeside, bool dev)
     {
         Dev = new DevTools(dev);
+        _staffOnly = staffOnly;
+        _measureBeside = measureBeside;
         _extend = extend;
         Templates = templates ?? TemplateLibrary.Empty;
         Notices = notices ?? new Notices();
@@ -34,6 +53,8 @@ public sealed class GameHost
         Store = store;
         Log = log;
         Clock = clock ?? new GameClock();
+        // Without the program's calendar, dates follow the frames from the last one saved, so runs replay exactly.
+        Calendar = calendar ?? new SteppedCalendar(store.GetLong(SaveKeys.CalendarLastSeen), Clock);
         Audio = new GameAudio(seed);
         // The store commits whole frames, the start's own writes (a first start's flag and money) among them.
         (store as IFramedStore)?.BeginFrames();
@@ -52,6 +73,9 @@ public sealed class GameHost
     public IAnalyticsKit AnalyticsKit { get; }
     public ILog Log { get; }
     public GameClock Clock { get; }
+
+    /// <summary>The date, for time away: the machine's in a played window, else one that follows the frames.</summary>
+    public ICalendar Calendar { get; }
 
     /// <summary>The mixer every scene of this host plays into; whoever plays or records the sound pulls from it.</summary>
     public GameAudio Audio { get; }
@@ -84,6 +108,14 @@ public sealed class GameHost
         if (Scene.IsReloadRequested)
         {
             Reload();
+        }
+        // The moment the game was last seen, in the same frame's batch as everything else it saved (paused frames
+        // too), in a level whose shop earns while the player is away.
+        if (_earnsAway)
+        {
+            var now = Calendar.UnixSeconds;
+            Store.SetLong(SaveKeys.CalendarLastSeen, now);
+            Store.SetLong(SaveKeys.AwayLastSeen(_location), now);
         }
         (Store as IFramedStore)?.EndFrame();
     }
@@ -136,6 +168,11 @@ public sealed class GameHost
         var scene = new Scene(result.Name, Store, Log, new SeededRandom(_seed), Clock);
         scene.Container.BindInstance(Notices);
         scene.Container.BindInstance(Audio);
+        scene.Container.BindAs(Calendar);
+        if (!_staffOnly)
+        {
+            scene.Container.BindAs<IStaffIncomeMeter>(new StaffIncomeMeter(_scenePath, _seed, Templates, () => _measureBeside));
+        }
         scene.Container.BindInstance(Dev);
         SceneLoader.Place(scene, result);
         _extend?.Invoke(scene);
@@ -143,6 +180,8 @@ public sealed class GameHost
         _script?.Check(scene, Dev);
         scene.InputSource = _input;
         scene.Begin();
+        _earnsAway = scene.FindComponent<AwayEarnings>() != null;
+        _location = scene.Container.TryResolve(typeof(SaveLocation), out var location) ? location as SaveLocation : null;
         return scene;
     }
 }

@@ -5,8 +5,10 @@ namespace Shopkeeper.Game;
 /// <summary>The composition root: binds the scene's shared services, one instance each, under their own type and
 /// every interface they implement (the scene services with their pools are bound by <see cref="MonoInit"/>). It
 /// also raises the cue of every screen button pressed.</summary>
-public sealed class MonoScene : Component, ISceneInstaller
+public sealed class MonoScene : Component, ISceneInstaller, ISceneDataCheck
 {
+    /// <summary>What one coin is worth in this level, for everything that counts coins (<see cref="CoinWorth"/>).</summary>
+    [SceneField] private int _coinWorth;
     [Inject] private Container _diContainer = null!;
     [SceneField] private VisitorManager? _visitorManager;
     [SceneField] private Analytics? _analytics;
@@ -14,12 +16,16 @@ public sealed class MonoScene : Component, ISceneInstaller
     private IGameCues? _cues;
     private Action<UiButton>? _buttonPressed;
 
+    public (string Field, string Problem)? CheckSceneData() =>
+        _coinWorth <= 0 ? (nameof(_coinWorth), $"expected the money one coin is worth, above 0, found {_coinWorth}") : null;
+
     public void InstallBindings(Container container)
     {
         _diContainer = container;
         container.Bind<MoneyLedger>();
         container.Bind<Wallet>();
         container.Bind<BezierCurve>();
+        container.BindInstance(new CoinWorth(_coinWorth));
         // A level without visitors (a test hall, a fixture) has no manager; nothing there asks for one.
         if (_visitorManager != null)
         {

@@ -48,7 +48,7 @@ internal sealed class ItemsTestShop
     }
 
     /// <summary>A closed stall of <paramref name="slots"/> hidden slots with its 2×2×2 volume at <paramref name="at"/>.</summary>
-    public Stall AddStall(Vector3 at, int slots = 8, float bounceSpeed = 2f, string name = "Stall", SceneObject? parent = null)
+    public Stall AddStall(Vector3 at, int slots = 8, float bounceSpeed = 2f, string name = "Stall", SceneObject? parent = null, int saleValue = 2)
     {
         var o = World.Add(name, at, parent);
         var stall = o.AddComponent<Stall>();
@@ -68,6 +68,7 @@ internal sealed class ItemsTestShop
         TestWorld.Set(stall, "_mesh", World.Add("Mesh", parent: o));
         TestWorld.Set(stall, "_itemsParent", items);
         TestWorld.Set(stall, "_animationSpeed", bounceSpeed);
+        TestWorld.Set(stall, "_saleValue", saleValue);
         TestWorld.Set(stall, "_itemsCountText", label);
         TestWorld.Set(stall, "_emptyImage", World.Add("Empty", new Vector3(0f, 1.5f, 0f), o));
         Volume(o);

@@ -18,7 +18,7 @@ public class MoneyCashBoxTests
     private static Rig Make(int places = 4, int savedCoins = 0)
     {
         var w = new TestWorld();
-        w.Store.SetInt(SaveKeys.MoneyInCashBox, savedCoins);
+        w.Store.SetInt(SaveKeys.MoneyInCashBox(SaveLocation.First), savedCoins);
         var shop = new ItemsTestShop(w).WithPlayer();
         shop.Player.Position = Away;
         MoneyTestDesk.AddCollector(shop);
@@ -108,7 +108,7 @@ public class MoneyCashBoxTests
         }
         r.CashBox.AddIndexFilled();
         r.CashBox.AddIndexFilled();
-        Assert.Equal(2, r.World.Store.GetInt(SaveKeys.MoneyInCashBox));
+        Assert.Equal(2, r.World.Store.GetInt(SaveKeys.MoneyInCashBox(SaveLocation.First)));
         // The trigger is a flag: two coins in one frame still play the reaction once.
         Assert.Equal(interactions, r.Desk.CashierAnimator.ConsumeTrigger(CashBox.InteractionTrigger) ? 1 : 0);
     }
@@ -127,7 +127,7 @@ public class MoneyCashBoxTests
         Assert.Equal(perPlace, string.Join(",", r.Desk.CoinsPerPlace()));
         Assert.Equal(count, r.CashBox.MoneySpot.IndexFilled);
         Assert.Equal(money, r.World.Wallet.Value);
-        Assert.Equal(savedAfter, r.World.Store.GetInt(SaveKeys.MoneyInCashBox));
+        Assert.Equal(savedAfter, r.World.Store.GetInt(SaveKeys.MoneyInCashBox(SaveLocation.First)));
         Assert.All(r.Desk.Pile.SceneObject.Children.SelectMany(p => p.Children), c => Assert.True(c.ActiveSelf));
         // Coins paid out are back in the pool, hidden: none lies about the top of the scene.
         Assert.DoesNotContain(r.World.Scene.Roots, o => o.Name == "Coin" && o.ActiveSelf);
@@ -139,7 +139,7 @@ public class MoneyCashBoxTests
         var r = Make();
         r.CashBox.AddIndexFilled();
         r.CashBox.ResetData();
-        Assert.Equal(0, r.World.Store.GetInt(SaveKeys.MoneyInCashBox));
+        Assert.Equal(0, r.World.Store.GetInt(SaveKeys.MoneyInCashBox(SaveLocation.First)));
     }
 
     [Fact]

@@ -113,7 +113,7 @@ public class MoneyCollectionTests
         Assert.Equal(2, CoinsOn(r.Spot));
         Assert.Equal(10, r.Wallet.Value);
         // The desk's saved count follows every pickup, so a restart does not lay the taken coin back.
-        Assert.Equal(r.Spot.IndexFilled, r.World.Store.GetInt(SaveKeys.MoneyInCashBox));
+        Assert.Equal(r.Spot.IndexFilled, r.World.Store.GetInt(SaveKeys.MoneyInCashBox(SaveLocation.First)));
     }
 
     [Fact]

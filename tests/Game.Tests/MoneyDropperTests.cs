@@ -35,7 +35,7 @@ public class MoneyDropperTests
         TestWorld.Set(dropper, "_moneySpot", pile);
         TestWorld.Set(dropper, "_dropSpeed", 2f);
         MoneyTestDesk.AddVolume(w, machine);
-        w.Store.SetInt(SaveKeys.MoneyLaying(machine), saved);
+        w.Store.SetInt(SaveKeys.MoneyLaying(SaveLocation.First, machine), saved);
         w.Begin();
         return new Rig(shop, dropper, landing);
     }

@@ -32,9 +32,9 @@ public class MoneyPaymentFlightTests
         }
         w.Seconds(0.5f);
         Assert.Equal(new[] { 2, 1 }, desk.CoinsPerPlace());
-        Assert.Equal(MoneySpot.CoinValue, w.Wallet.Value);
+        Assert.Equal(TestWorld.CoinWorth, w.Wallet.Value);
         Assert.Equal(1, desk.CashBox.MoneySpot.IndexFilled);
-        Assert.Equal(1, w.Store.GetInt(SaveKeys.MoneyInCashBox));
+        Assert.Equal(1, w.Store.GetInt(SaveKeys.MoneyInCashBox(SaveLocation.First)));
         Assert.Equal(1, w.MoneyPool.FreeCount);
         Assert.Equal(0, thrower.FlightCount);
     }

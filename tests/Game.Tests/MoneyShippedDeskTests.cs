@@ -37,7 +37,7 @@ public class MoneyShippedDeskTests
     public void SavedCoinsLieOnTheDesksPileAgainAFifthOfASecondAfterStart()
     {
         var store = new MemoryKeyValueStore();
-        store.SetInt(SaveKeys.MoneyInCashBox, 5);
+        store.SetInt(SaveKeys.MoneyInCashBox(SaveLocation.First), 5);
         var host = ShippedLevel.Start(store);
         var desk = host.Scene.Find("/CashBox")!.GetComponent<CashBox>()!;
         int[] Coins() => desk.MoneySpot.SceneObject.Children.Select(p => p.ChildCount).ToArray();

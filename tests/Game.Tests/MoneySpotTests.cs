@@ -34,7 +34,7 @@ public class MoneySpotTests
         Assert.Equal(perPlace, Coins(spot));
         Assert.Equal(money, w.Wallet.Value);
         // Each coin paid out went back to the pool, hidden and loose at the top of the scene.
-        Assert.Equal(money / MoneySpot.CoinValue, w.MoneyPool.FreeCount);
+        Assert.Equal(money / TestWorld.CoinWorth, w.MoneyPool.FreeCount);
         Assert.All(spot.SceneObject.Children.SelectMany(p => p.Children), c => Assert.Equal(Vector3.Zero, c.LocalPosition));
     }
 
@@ -59,7 +59,7 @@ public class MoneySpotTests
         var (w, spot) = Make(0, loose: true);
         Assert.Null(spot.SetToPosition());
         spot.ParentToPosition(MoneyTestDesk.Coin(w));
-        Assert.Equal(MoneySpot.CoinValue, w.Wallet.Value);
+        Assert.Equal(TestWorld.CoinWorth, w.Wallet.Value);
         Assert.Equal(0, spot.SceneObject.ChildCount);
     }
 

@@ -68,7 +68,7 @@ internal static class MoneyTestDesk
         counter.AddComponent(new UiImage { Anchor = new Vector2(0.5f, 0f), Offset = new Vector2(0f, 46f) });
         var collector = shop.Player.AddComponent<MoneyCollector>();
         TestWorld.Set(collector, "_triggerDetector", shop.Detector);
-        TestWorld.Set(collector, "_moneyCost", moneyCost);
+        TestWorld.Set(w.Root.GetComponent<MonoScene>()!, "_coinWorth", moneyCost);
         TestWorld.Set(collector, "_moneyPool", w.MoneyPool);
         TestWorld.Set(collector, "_UIMoneyInstance", uiCoin);
         TestWorld.Set(collector, "_moneyCanvas", canvas);

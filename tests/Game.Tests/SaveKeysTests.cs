@@ -36,17 +36,17 @@ public class SaveKeysTests
 
         var key = kind switch
         {
-            "stall first bought" => SaveKeys.StallFirstBought(obj),
-            "stall items count" => SaveKeys.StallItemsCount(stallSave, obj),
-            "stall money in" => SaveKeys.StallMoneyIn(stallSave, obj),
-            "stall final price" => SaveKeys.StallFinalPrice(stallSave, obj),
-            "shop area money in" => SaveKeys.ShopAreaMoneyIn(sceneSave, obj),
-            "shop area is bought" => SaveKeys.ShopAreaIsBought(sceneSave, obj),
-            "shop area final price" => SaveKeys.ShopAreaFinalPrice(sceneSave, obj),
-            "money laying" => SaveKeys.MoneyLaying(obj),
+            "stall first bought" => SaveKeys.StallFirstBought(SaveLocation.First, obj),
+            "stall items count" => SaveKeys.StallItemsCount(SaveLocation.First, stallSave, obj),
+            "stall money in" => SaveKeys.StallMoneyIn(SaveLocation.First, stallSave, obj),
+            "stall final price" => SaveKeys.StallFinalPrice(SaveLocation.First, stallSave, obj),
+            "shop area money in" => SaveKeys.ShopAreaMoneyIn(SaveLocation.First, sceneSave, obj),
+            "shop area is bought" => SaveKeys.ShopAreaIsBought(SaveLocation.First, sceneSave, obj),
+            "shop area final price" => SaveKeys.ShopAreaFinalPrice(SaveLocation.First, sceneSave, obj),
+            "money laying" => SaveKeys.MoneyLaying(SaveLocation.First, obj),
             "upgrade count" => SaveKeys.UpgradeCount(obj),
-            "revealed" => SaveKeys.RevealedIsActive(obj),
-            _ => SaveKeys.TutorialShowedBefore(name),
+            "revealed" => SaveKeys.RevealedIsActive(SaveLocation.First, obj),
+            _ => SaveKeys.TutorialShowedBefore(SaveLocation.First, name),
         };
 
         Assert.Equal(expected, key);
@@ -57,6 +57,6 @@ public class SaveKeysTests
     {
         Assert.Equal(
             ["IsNotFirstStart", "Money_value", "Key_Value", "TutorialNumber", "level_id", "location_id", "MoneyInCashBox"],
-            [SaveKeys.IsNotFirstStart, SaveKeys.Money, SaveKeys.Keys, SaveKeys.TutorialNumber, SaveKeys.LevelId, SaveKeys.LocationId, SaveKeys.MoneyInCashBox]);
+            [SaveKeys.IsNotFirstStart(SaveLocation.First), SaveKeys.Money, SaveKeys.Keys, SaveKeys.TutorialNumber(SaveLocation.First), SaveKeys.LevelId, SaveKeys.LocationId, SaveKeys.MoneyInCashBox(SaveLocation.First)]);
     }
 }

@@ -104,7 +104,7 @@ public class SceneServicesTests
         const string level = """
             { "templates": { "Box": {} },
               "objects": [
-                { "name": "Scene", "components": [ { "type": "MonoScene" }, { "type": "MonoInit", "_moneyPool": "./MoneyPool#ItemPool" } ],
+                { "name": "Scene", "components": [ { "type": "MonoScene", "_coinWorth": 10 }, { "type": "MonoInit", "_moneyPool": "./MoneyPool#ItemPool" } ],
                   "children": [ { "name": "MoneyPool", "components": [ { "type": "ItemPool", "_instance": "$Box" } ] } ] } ] }
             """;
 

@@ -70,9 +70,9 @@ public class ShippedLevelUnlockTests
             // The pool's own copies and the welcome pile's coins, which join the pool once collected.
             var flying = Scene.Roots.Count(o => o.Name.StartsWith("Coin", StringComparison.Ordinal) && o.ActiveSelf) - payer.CoinsInFlight;
             var collector = throwers.OfType<MoneyCollector>().Single();
-            var held = Wallet.Value + MoneySpot.CoinValue * (lying + flying) + collector.MoneyInFlight + markers.Sum(m => m.MoneyIn);
+            var held = Wallet.Value + Scene.Container.Resolve<CoinWorth>().Value * (lying + flying) + collector.MoneyInFlight + markers.Sum(m => m.MoneyIn);
             var visitorCoins = pool.HandedOut - droppers.Sum(d => d.CoinsMade) - payer.CoinsThrown;
-            var cameIn = 20 + 400 * KeyPresses + MoneySpot.CoinValue * (LaidOut + visitorCoins + droppers.Sum(d => d.CoinsMade));
+            var cameIn = 20 + 400 * KeyPresses + Scene.Container.Resolve<CoinWorth>().Value * (LaidOut + visitorCoins + droppers.Sum(d => d.CoinsMade));
             var now = $"wallet {Wallet.Value}, lying {lying}, flying {flying}, to the counter {collector.MoneyInFlight}, markers {markers.Sum(m => m.MoneyIn)}; pool out {pool.HandedOut}, dropped {droppers.Sum(d => d.CoinsMade)}, thrown {payer.CoinsThrown}, free {pool.FreeCount}, spots {string.Join(",", spots.Select(sp => sp.SceneObject.Name + ":" + (sp.IsDeleteWithoutParent ? sp.SceneObject.ChildCount : sp.SceneObject.Children.Sum(p => p.ChildCount))))}";
             var before = _last;
             _last = now;
@@ -181,7 +181,7 @@ public class ShippedLevelUnlockTests
     {
         var kit = new RecordingKit();
         var store = new MemoryKeyValueStore();
-        var r = new Run(ShippedLevel.Start(store, analytics: kit));
+        var r = new Run(ShippedLevel.Start(store, analytics: kit, dev: true));
         var (walletAtEnd, endedAt, oldPlayer) = PlayFirstLocation(r);
 
         Assert.Equal(1, r.Host.ReloadCount);

@@ -69,7 +69,7 @@ public class ShippedLevelVisitorTests
         // wallet money at 10 a coin. None is still in a visitor's hands.
         var onPile = desk.MoneySpot.SceneObject.Children.Sum(place => place.ChildCount);
         // The wallet also holds the first start's 20.
-        Assert.Equal(20 * taken + 20, wallet.Value + MoneySpot.CoinValue * onPile);
+        Assert.Equal(20 * taken + 20, wallet.Value + scene.Container.Resolve<CoinWorth>().Value * onPile);
         Assert.All(manager.VisitorCreator.GetCharacterList().Cast<Visitor>(), v => Assert.True(v.ItemStack.IsEmpty));
         // Nobody stood still longer than its patience (25 s, waiting at an emptied stall), and nobody left the
         // grounds or stood inside a wall, a counter or a stall.

@@ -87,7 +87,7 @@ public class UnlockPaymentTests
     [InlineData(250, 25)]
     [InlineData(1500, 150)]
     public void ACoinCarriesTenUpToAPriceOf100AndATenthAbove(int price, int perCoin) =>
-        Assert.Equal(perCoin, MoneyTransmitterThrow.CoinAmount(price));
+        Assert.Equal(perCoin, new CoinWorth(10).ShareOf(price));
 
     [Theory]
     // price, committed before, thrown: refund, committed after

@@ -5,10 +5,11 @@ namespace Shopkeeper.Game.Tests;
 
 public class VisitorFlowTests
 {
-    private static (TestWorld World, VisitorShop Shop) Open(int slots = 8, float patience = 10f, bool emptyStall = false)
+    private static (TestWorld World, VisitorShop Shop) Open(int slots = 8, float patience = 10f, bool emptyStall = false, int saleValue = 2)
     {
         var w = new TestWorld();
         var shop = new VisitorShop(w, stallSlots: slots, patience: patience);
+        TestWorld.Set(shop.Stall, "_saleValue", saleValue);
         w.Begin();
         if (emptyStall)
         {
@@ -331,14 +332,19 @@ public class VisitorFlowTests
         // Nothing is paid on the way out either, though the desk is served.
         w.Seconds(1f);
         Assert.Equal(0, shop.CoinsOnPile);
-        Assert.Equal(0, w.Store.GetInt(SaveKeys.MoneyInCashBox));
+        Assert.Equal(0, w.Store.GetInt(SaveKeys.MoneyInCashBox(SaveLocation.First)));
         Assert.Equal(4, first.TaskIndex);
     }
 
-    [Fact]
-    public void AServedVisitorPaysTwoCoinsThatLandOnThePileAndLeavesTheQueue()
+    [Theory]
+    // the coins the stall's good sells for; the visitor leaves the desk's queue 0.6 s after the first coin, a
+    // tenth of a second later for every coin beyond two
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void AServedVisitorPaysWhatItsGoodSellsForOnThePileAndLeavesTheQueue(int saleValue)
     {
-        var (w, shop) = Open();
+        var (w, shop) = Open(saleValue: saleValue);
         var first = shop.Visitors[0];
         w.Seconds(9f);
         // Waiting at the head of the desk's queue: nobody serves, so nothing is paid however long it waits.
@@ -347,14 +353,18 @@ public class VisitorFlowTests
         Assert.Equal(3, first.TaskIndex);
         Assert.Equal(0, shop.CoinsOnPile);
         shop.CashBox.OnPlayerTriggerEnter();
-        // 0 ──first coin── 0.1 second coin── 0.6 leaves the queue; each coin flies 0.5 s.
+        // 0 ──first coin── 0.1 second coin── … ── 0.6 + 0.1 × (coins − 2) leaves the queue; each coin flies 0.5 s.
         w.Seconds(0.5f);
         Assert.Equal(3, first.TaskIndex);
         Assert.Equal(1, shop.CoinsOnPile);
-        w.Seconds(0.2f);
+        var leaves = 0.6f + 0.1f * (saleValue - 2);
+        w.Seconds(MathF.Round(leaves - 0.5f - 0.04f, 2));
+        Assert.Equal(3, first.TaskIndex);
+        w.Seconds(0.1f);
         Assert.Equal(4, first.TaskIndex);
-        Assert.Equal(2, shop.CoinsOnPile);
-        Assert.Equal(2, w.Store.GetInt(SaveKeys.MoneyInCashBox));
+        w.Seconds(0.5f);
+        Assert.Equal(saleValue, shop.CoinsOnPile);
+        Assert.Equal(saleValue, w.Store.GetInt(SaveKeys.MoneyInCashBox(SaveLocation.First)));
     }
 
     [Fact]

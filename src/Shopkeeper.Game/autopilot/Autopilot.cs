@@ -85,6 +85,13 @@ public sealed class Autopilot : IInputSource
         }
         var now = scene.Clock.TimeAsDouble;
         _mind.Observe(view, now, scene.Clock.DeltaTime);
+        // Money offered on screen is taken as a player would: a press of its button, which steers nothing.
+        if (view.Away is { IsShown: true } away && away.TakeButton.IsActiveAndEnabled)
+        {
+            var r = away.TakeButton.ScreenRect(scene.Input.ScreenSize);
+            scene.Input.Click(new System.Numerics.Vector2(r.X + r.Z * 0.5f, r.Y + r.W * 0.5f));
+            return;
+        }
         if (view.Panel is { IsOpen: true } panel)
         {
             if (_mind.PanelClick(view, panel, now) is { } point)

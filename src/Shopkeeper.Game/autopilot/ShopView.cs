@@ -155,6 +155,7 @@ public sealed class ShopView
         Charger = scene.FindComponent<ItemCharger>();
         Wallet = scene.Container.TryResolve(typeof(IMoneyTransaction), out var w) ? w as IMoneyTransaction : null;
         Panel = scene.FindComponent<UpgradePanel>();
+        Away = scene.FindComponent<AwayEarnings>();
         Till = _places.FirstOrDefault(p => p.Kind == PlaceKind.Till);
         TillQueue = Till?.Owner.GetComponent<VisitorQueue>();
     }
@@ -165,6 +166,9 @@ public sealed class ShopView
     public ItemCharger? Charger { get; }
     public IMoneyTransaction? Wallet { get; }
     public UpgradePanel? Panel { get; }
+
+    /// <summary>The panel of what the shop earned while the player was away, when the level has one.</summary>
+    public AwayEarnings? Away { get; }
     public Place? Till { get; }
     public VisitorQueue? TillQueue { get; }
 

@@ -88,7 +88,7 @@ public class AICharacter : Component, IAICharacter, ISceneDataCheck
         _queueWaitingState = new QueueWaitingState(_IScene, _emoji, _agent, StartNextTask, _queueLeaveDelay);
         _getItemState = new GetItemState(_visitorCharacterSelector, _emoji, _agent, _IScene, _waitingTimer,
             _itemPickupTransmitter, StartNextTask, GoTaskWithExitFromShop);
-        _buyingState = new BuyingState(_agent, _IScene, _itemStack, _itemThrowTransmitter, StartNextTask, _secondCoinDelay, _payLeaveDelay);
+        _buyingState = new BuyingState(_agent, _IScene, _itemStack, _itemThrowTransmitter, StartNextTask, _secondCoinDelay, _payLeaveDelay, CoinsForGoods);
         ((BuyingState)_buyingState).OnPaid = GoodsPaid;
         BuildStaffStates(ref _lookingForNotFilledStall, ref _getFromStorageState, ref _throwItemState);
     }
@@ -164,6 +164,9 @@ public class AICharacter : Component, IAICharacter, ISceneDataCheck
     protected virtual void FinalTask()
     {
     }
+
+    /// <summary>Coins the goods it carries sell for at the till; a character that buys nothing owes none.</summary>
+    protected virtual int CoinsForGoods() => 0;
 
     /// <summary>The character paid for the goods it carries.</summary>
     protected virtual void GoodsPaid()

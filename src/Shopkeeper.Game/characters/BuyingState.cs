@@ -3,9 +3,10 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>Pays at the head of the cash-box queue: two coins while the desk is served (by the player or a
-/// cashier), the second a moment after the first, then leaves the queue a while after the first (both from the level). A visitor whose item has not reached its hands yet
-/// leaves without paying.</summary>
+/// <summary>Pays at the head of the cash-box queue while the desk is served (by the player or a cashier): as many
+/// coins as the good it carries sells for, each a moment after the one before, then leaves the queue a while after
+/// the first, later by as many moments as it paid beyond two coins (the moment and the while from the level). A
+/// visitor whose item has not reached its hands yet leaves without paying.</summary>
 public sealed class BuyingState : IVisitorState
 {
     private const float TurnDelay = 0.1f;
@@ -24,12 +25,16 @@ public sealed class BuyingState : IVisitorState
     private readonly Action _exit;
     private readonly float _secondCoinDelay;
     private readonly float _leaveDelay;
+    private readonly Func<int> _coinsDue;
+    private int _coinsLeft;
     private CashBox? _cashBox;
     private VisitorQueue? _visitorQueue;
 
+    /// <param name="coinsDue">The coins the carried good sells for, asked when the visitor pays.</param>
     public BuyingState(NavAgent agent, IScene scene, ItemStack itemStack, IItemThrow? throwTransmitter, Action actionFinishMethod,
-        float secondCoinDelay, float leaveDelay)
+        float secondCoinDelay, float leaveDelay, Func<int> coinsDue)
     {
+        _coinsDue = coinsDue;
         _secondCoinDelay = secondCoinDelay;
         _leaveDelay = leaveDelay;
         _agent = agent;
@@ -91,13 +96,27 @@ public sealed class BuyingState : IVisitorState
     {
         _cashBox!.OnBuy -= _whenCanBuy;
         _cashBox.TillPaid();
+        var coins = _coinsDue();
+        _coinsLeft = coins;
         OnPaid?.Invoke();
         MoneyFly();
-        _IScene.WaitTime(_secondCoinDelay, _moneyFly);
-        _IScene.WaitTime(_leaveDelay, _exit);
+        _IScene.WaitTime(_leaveDelay + _secondCoinDelay * Math.Max(0, coins - 2), _exit);
     }
 
-    private void MoneyFly() => _itemThrowTransmitter?.ThrowAt(_cashBox!.SceneObject);
+    /// <summary>One coin of the payment, and the next one a moment later while any is left.</summary>
+    private void MoneyFly()
+    {
+        if (_coinsLeft <= 0)
+        {
+            return;
+        }
+        _coinsLeft--;
+        _itemThrowTransmitter?.ThrowAt(_cashBox!.SceneObject);
+        if (_coinsLeft > 0)
+        {
+            _IScene.WaitTime(_secondCoinDelay, _moneyFly);
+        }
+    }
 
     public void Exit()
     {

@@ -39,6 +39,9 @@ public sealed class Visitor : AICharacter
         StartNextTask();
     }
 
+    /// <summary>What the good from its stall sells for.</summary>
+    protected override int CoinsForGoods() => RoleTarget(TaskRoles.Stall)?.GetComponent<Stall>()?.SaleValue ?? 0;
+
     /// <summary>What it took from its stall is sold, no longer the stall's to get back.</summary>
     protected override void GoodsPaid() => RoleTarget(TaskRoles.Stall)?.GetComponent<Stall>()?.GoneFromVisitor(SceneObject);
 

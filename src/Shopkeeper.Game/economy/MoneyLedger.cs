@@ -15,6 +15,9 @@ public readonly record struct MoneyAccount(string Key, bool IsSink)
     public static readonly MoneyAccount Droppers = Earned("droppers");
     public static readonly MoneyAccount TestKey = Earned("test_key");
 
+    /// <summary>What the staff earned while the player was away, taken from the panel.</summary>
+    public static readonly MoneyAccount Away = Earned("away");
+
     /// <summary>A change nobody named (a test giving money); kept apart so the shipped game can be checked for none.</summary>
     public static readonly MoneyAccount Other = Earned("other");
 
@@ -35,6 +38,7 @@ public sealed class MoneyLedger
 {
     [Inject] private IKeyValueStore _store = null!;
     [Inject] private ILog _log = null!;
+    [Inject] private SaveLocation? _location;
 
     /// <summary>Counts a change of the wallet by <paramref name="change"/> on <paramref name="account"/>.</summary>
     public void Record(MoneyAccount account, long change)
@@ -45,10 +49,11 @@ public sealed class MoneyLedger
         }
         // A sink counts money going out: a change of -v adds v (the smallest amount has no opposite; it stays at the largest).
         var amount = !account.IsSink ? change : change == long.MinValue ? long.MaxValue : -change;
-        _store.SetLong(account.Key, Wallet.Sum(_store.GetLong(account.Key), amount));
+        var key = SaveKeys.LedgerAccount(_location, account.Key);
+        _store.SetLong(key, Wallet.Sum(_store.GetLong(key), amount));
     }
 
-    /// <summary>Every account the store holds, in key order.</summary>
+    /// <summary>Every account the store holds, of every location, in key order.</summary>
     public IReadOnlyList<KeyValuePair<string, long>> Accounts() =>
         _store.Entries().Where(e => SaveKeys.IsLedgerKey(e.Key)).ToList();
 

@@ -4,21 +4,19 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>The player's payment: standing on a price marker throws coins from the money pool to it, one at the
-/// level's pace, each carrying a share of the price taken from the wallet. A price up to 100 is paid in coins of 10, a
-/// higher one in coins of a tenth of it; the last coin carries what the wallet has left, and what the price did not
+/// level's pace, each carrying a share of the price taken from the wallet (<see cref="CoinWorth.ShareOf"/>): a coin's
+/// worth each up to ten coins' worth of price, a tenth of a higher one; the last coin carries what the wallet has left, and what the price did not
 /// need comes back at once. Coins already flying land and are paid whatever the player does.</summary>
 public sealed class MoneyTransmitterThrow : Component
 {
     /// <summary>The name of the repeating call that throws; a refused throw cancels it.</summary>
     public const string StartThrowCall = "StartThrow";
-    /// <summary>A coin's share of a price up to this is <see cref="Wallet.CoinValue"/>; above it, a tenth.</summary>
-    public const int SmallPrice = 100;
-
     [SceneField] private float _flySpeed;
     /// <summary>Seconds between two coins thrown at a marker.</summary>
     [SceneField(Min = 0.01)] private float _throwRate = 0.1f;
     [SceneField] private TriggerDetector _triggerDetector = null!;
     [Inject] private IBezier _bezierCurve = null!;
+    [Inject] private CoinWorth _coinWorth = null!;
 #pragma warning disable IDE1006 // service fields are named after their interfaces
     [Inject] private IScene _IScene = null!;
     [Inject] private IMoneyTransaction _IMoneyTransaction = null!;
@@ -40,14 +38,11 @@ public sealed class MoneyTransmitterThrow : Component
     /// <summary>Coins this thrower has taken from the pool since the scene started.</summary>
     public int CoinsThrown { get; private set; }
 
-    /// <summary>The share of <paramref name="price"/> that one coin carries.</summary>
-    public static int CoinAmount(int price) => price <= SmallPrice ? Wallet.CoinValue : price / 10;
-
     protected override void Awake()
     {
         _flights = new ThrowFlights<BuyingComponent>(_bezierCurve);
         _land = Land;
-        _moneyToAdd = Wallet.CoinValue;
+        _moneyToAdd = _coinWorth.Value;
         _throw = StartThrow;
     }
 
@@ -59,7 +54,7 @@ public sealed class MoneyTransmitterThrow : Component
     {
         _buyingComponent = at.Owner;
         _account = MoneyAccount.Marker(at.Owner.SceneObject);
-        _moneyToAdd = CoinAmount(at.Owner.PriceToBuy);
+        _moneyToAdd = _coinWorth.ShareOf(at.Owner.PriceToBuy);
         InvokeRepeating(StartThrowCall, _throw!, 0f, _throwRate);
     }
 

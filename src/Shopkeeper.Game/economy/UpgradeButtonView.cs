@@ -45,6 +45,7 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
     [Inject] private IMoneyTransaction _moneyTransaction = null!;
     [Inject] private ITransactionEvent _transactionEvent = null!;
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private SaveLocation? _location;
     [Inject] private ILog _log = null!;
     [Inject] private IItemReporter _itemReporter = null!;
     [Inject] private IGameCues _cues = null!;
@@ -52,6 +53,7 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
     private Action<long>? _checkIsCanBuy;
     // The ledger's account of this entry, made at the first purchase.
     private MoneyAccount? _account;
+    private StaffKey _staffKey;
 
     public string ButtonName => _buttonName;
     public int UpgradeCount => _upgradeCount;
@@ -68,8 +70,13 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
     public bool IsBought => _isBought;
     public bool IsCanBuy => _moneyTransaction.Value >= _actualPrice && _upgradeCount < _countToUpgrade;
 
-    /// <summary>The saved count's key: the entry's name, then its parent's.</summary>
-    public string SaveKey => SaveKeys.UpgradeCount(SceneObject);
+    /// <summary>The saved count's key: the entry's name, then its parent's (and the location's, for staff).</summary>
+    public string SaveKey => _staffKey.Key ?? SaveKeys.UpgradeCount(SceneObject);
+
+    /// <summary>Makes this a staff entry: what it buys works in this location only, so its count is the location's;
+    /// any other entry is the shopkeeper's own and goes with them to every location. Called by the panel that lists
+    /// it as staff, once the scene has started.</summary>
+    internal void MarkStaff() => _staffKey.Key = SaveKeys.StaffCount(_location, SceneObject);
 
     private int PriceAt(int count)
     {
@@ -198,4 +205,11 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
 
     /// <summary>Forgets the saved count (the count in play stays).</summary>
     public void ResetData() => _store.SetInt(SaveKey, 0);
+
+    /// <summary>A staff entry's key (one value of its own: how the entry is saved, not saved state, so the scene dump
+    /// passes it over); none for the shopkeeper's own upgrades.</summary>
+    private struct StaffKey
+    {
+        public string? Key;
+    }
 }

@@ -109,6 +109,16 @@ public sealed class UpgradePanel : Component, IKeyReader
         }
     }
 
+    /// <summary>Tells the staff entries they are: their counts are kept per location. Called when the scene starts,
+    /// before anything is loaded or saved (the panel itself stays shut, so its own steps may not have run).</summary>
+    internal void MarkStaff()
+    {
+        foreach (var e in _staffButtonViews)
+        {
+            e.MarkStaff();
+        }
+    }
+
     /// <summary>Every staff entry's saved purchases, then every upgrade entry's, in list order.</summary>
     public void Load()
     {

@@ -8,9 +8,6 @@ namespace Shopkeeper.Game;
 /// of money is counted on an account of the <see cref="MoneyLedger"/> in the same call.</summary>
 public sealed class Wallet : IMoneyTransaction, ITransactionEvent, ISave
 {
-    /// <summary>What one coin is worth where coins turn into wallet money without a collector: a full pile, a
-    /// payment's share of a small price.</summary>
-    public const int CoinValue = 10;
     private const int MaxKeys = 3;
 
     [Inject] private IKeyValueStore _store = null!;

@@ -4,11 +4,14 @@ namespace Shopkeeper.Game;
 
 /// <summary>Every saved key of the game, each kind built here and nowhere else. Most are joined from scene names
 /// without a separator, so a renamed object (or parent, or grandparent, where the key names it) reads its saved
-/// values as absent. The texts are part of every save ever written: they never change.</summary>
+/// values as absent. The texts are part of every save ever written: they never change.
+/// <para>A location's own things take its <see cref="SaveLocation"/>: the first location's keys are the texts below
+/// as they always were, any other location's are the same texts after its id and a slash ("bakery/MoneyInCashBox").
+/// No scene name holds a slash (it parts a path), so no key of the first location can look like another's. What
+/// belongs to the whole chain (the wallet, the shopkeeper's own upgrades, the chain itself) takes no location.</para></summary>
 public static class SaveKeys
 {
-    /// <summary>1 once the game has started at least once.</summary>
-    public const string IsNotFirstStart = "IsNotFirstStart";
+    private const char LocationSeparator = '/';
 
     /// <summary>The wallet's balance.</summary>
     public const string Money = "Money_value";
@@ -16,81 +19,161 @@ public static class SaveKeys
     /// <summary>The wallet's key count.</summary>
     public const string Keys = "Key_Value";
 
-    /// <summary>The index of the current tutorial.</summary>
-    public const string TutorialNumber = "TutorialNumber";
-
     /// <summary>The analytics level counter (one level a minute of play).</summary>
     public const string LevelId = "level_id";
 
-    /// <summary>The analytics location counter (one location a pass through the shop).</summary>
+    /// <summary>The analytics location counter (one location a pass through a shop).</summary>
     public const string LocationId = "location_id";
 
-    /// <summary>Coins lying at the cash box.</summary>
-    public const string MoneyInCashBox = "MoneyInCashBox";
+    /// <summary>The calendar's time (seconds since 1970 UTC) when the game last ran, in any location, written every
+    /// frame: where a run that does not read the machine's date counts its dates from.</summary>
+    public const string CalendarLastSeen = "Calendar_lastSeen";
 
-    /// <summary>The money ledger's opening balance: a first start's money, or the wallet the ledger was started from.</summary>
+    /// <summary>The money ledger's opening balance: a first start's money, or the wallet the ledger was started from.
+    /// One for the whole chain: the wallet is.</summary>
     public const string LedgerOpening = "Ledger_opening";
 
     private const string LedgerEarnedPrefix = "Ledger_earned ";
     private const string LedgerSpentPrefix = "Ledger_spent ";
+    private const string ChainPrefix = "Chain_";
+    private const string FirstBoughtSuffix = "_isFirstBought";
+    private const string TutorialNumberText = "TutorialNumber";
 
-    /// <summary>Money that came into the wallet from <paramref name="source"/> (till, piles, droppers, ...).</summary>
+    /// <summary>1 once the location has started at least once (for the first location: once the game has).</summary>
+    public static string IsNotFirstStart(SaveLocation? location) => In(location, "IsNotFirstStart");
+
+    /// <summary>The index of the location's current tutorial.</summary>
+    public static string TutorialNumber(SaveLocation? location) => In(location, TutorialNumberText);
+
+    /// <summary>Coins lying at the location's cash box.</summary>
+    public static string MoneyInCashBox(SaveLocation? location) => In(location, "MoneyInCashBox");
+
+    /// <summary>The calendar's time (seconds since 1970 UTC) when the location last ran, written every frame: where
+    /// its time away is counted from.</summary>
+    public static string AwayLastSeen(SaveLocation? location) => In(location, "Away_lastSeen");
+
+    /// <summary>Money the location earned while the player was away, waiting on its panel to be taken.</summary>
+    public static string AwayPending(SaveLocation? location) => In(location, "Away_pending");
+
+    /// <summary>Money that came into the wallet from <paramref name="source"/> (till, piles, droppers, ...), without
+    /// its location: the ledger files it under the location it came in at (<see cref="LedgerAccount"/>).</summary>
     public static string LedgerEarned(string source) => LedgerEarnedPrefix + source;
 
-    /// <summary>Money paid into the price marker <paramref name="marker"/>, by its path.</summary>
+    /// <summary>Money paid into the price marker <paramref name="marker"/>, by its path (location as above).</summary>
     public static string LedgerSpentMarker(SceneObject marker) => LedgerSpentPrefix + "marker " + marker.Path;
 
-    /// <summary>Money paid for the upgrade or staff entry <paramref name="entry"/>, by its path.</summary>
+    /// <summary>Money paid for the upgrade or staff entry <paramref name="entry"/>, by its path (location as above).</summary>
     public static string LedgerSpentUpgrade(SceneObject entry) => LedgerSpentPrefix + "upgrade " + entry.Path;
 
-    /// <summary>A key of the money ledger: the opening balance or an account.</summary>
-    public static bool IsLedgerKey(string key) =>
-        key == LedgerOpening || key.StartsWith(LedgerEarnedPrefix, StringComparison.Ordinal) || IsLedgerSink(key);
+    /// <summary>A ledger account as the store keeps it: at the location where the money came in or went out (the
+    /// opening balance is the chain's).</summary>
+    public static string LedgerAccount(SaveLocation? location, string account) => account == LedgerOpening ? account : In(location, account);
 
-    /// <summary>A ledger account of money that went out.</summary>
-    public static bool IsLedgerSink(string key) => key.StartsWith(LedgerSpentPrefix, StringComparison.Ordinal);
+    /// <summary>A key of the money ledger, at any location: the opening balance or an account.</summary>
+    public static bool IsLedgerKey(string key)
+    {
+        var own = WithoutLocation(key);
+        return key == LedgerOpening || own.StartsWith(LedgerEarnedPrefix, StringComparison.Ordinal) || IsLedgerSink(key);
+    }
+
+    /// <summary>A ledger account of money that went out, at any location.</summary>
+    public static bool IsLedgerSink(string key) => WithoutLocation(key).StartsWith(LedgerSpentPrefix, StringComparison.Ordinal);
 
     /// <summary>Whether a tutorial step was shown before, under the save id the level gives the step. The shipped
     /// level's ids are the texts earlier versions built from the step's object name, class name and settings, so
     /// those saves keep their progress while the class can now be renamed freely.</summary>
-    public static string TutorialShowedBefore(string saveId) => "IsTutorialShowedBefore" + saveId;
+    public static string TutorialShowedBefore(SaveLocation? location, string saveId) => In(location, "IsTutorialShowedBefore" + saveId);
 
     /// <summary>Coins lying at a money dropper or a laid-out pile: the holder's tagged text, its grandparent's name.</summary>
-    public static string MoneyLaying(SceneObject holder) => Tagged(holder) + NameOf(holder.Parent?.Parent) + "MoneyLaying";
+    public static string MoneyLaying(SaveLocation? location, SceneObject holder) =>
+        In(location, Tagged(holder) + NameOf(holder.Parent?.Parent) + "MoneyLaying");
 
     /// <summary>Money committed to a shop area's unlock point.</summary>
-    public static string ShopAreaMoneyIn(SceneObject sceneSave, SceneObject shopArea) => ShopArea(sceneSave, shopArea, "MoneyIn");
+    public static string ShopAreaMoneyIn(SaveLocation? location, SceneObject sceneSave, SceneObject shopArea) => ShopArea(location, sceneSave, shopArea, "MoneyIn");
 
     /// <summary>1 once a shop area's unlock point has opened.</summary>
-    public static string ShopAreaIsBought(SceneObject sceneSave, SceneObject shopArea) => ShopArea(sceneSave, shopArea, "IsBought");
+    public static string ShopAreaIsBought(SaveLocation? location, SceneObject sceneSave, SceneObject shopArea) => ShopArea(location, sceneSave, shopArea, "IsBought");
 
     /// <summary>Money landed at a shop area's unlock point.</summary>
-    public static string ShopAreaFinalPrice(SceneObject sceneSave, SceneObject shopArea) => ShopArea(sceneSave, shopArea, "FinalPrice");
+    public static string ShopAreaFinalPrice(SaveLocation? location, SceneObject sceneSave, SceneObject shopArea) => ShopArea(location, sceneSave, shopArea, "FinalPrice");
 
     /// <summary>Money committed to a stall's unlock point.</summary>
-    public static string StallMoneyIn(SceneObject stallSave, SceneObject stall) => StallValue(stallSave, stall, "MoneyIn");
+    public static string StallMoneyIn(SaveLocation? location, SceneObject stallSave, SceneObject stall) => StallValue(location, stallSave, stall, "MoneyIn");
 
     /// <summary>Money landed at a stall's unlock point.</summary>
-    public static string StallFinalPrice(SceneObject stallSave, SceneObject stall) => StallValue(stallSave, stall, "FinalPrice");
+    public static string StallFinalPrice(SaveLocation? location, SceneObject stallSave, SceneObject stall) => StallValue(location, stallSave, stall, "FinalPrice");
 
     /// <summary>A stall's reserved item count.</summary>
-    public static string StallItemsCount(SceneObject stallSave, SceneObject stall) => StallValue(stallSave, stall, "ItemsCount");
+    public static string StallItemsCount(SaveLocation? location, SceneObject stallSave, SceneObject stall) => StallValue(location, stallSave, stall, "ItemsCount");
 
     /// <summary>1 once a stall has opened for the first time.</summary>
-    public static string StallFirstBought(SceneObject stall) => stall.Name + NameOf(stall.Parent) + "_isFirstBought";
+    public static string StallFirstBought(SaveLocation? location, SceneObject stall) => In(location, stall.Name + NameOf(stall.Parent) + FirstBoughtSuffix);
 
-    /// <summary>How many times an upgrade or staff entry has been bought.</summary>
+    /// <summary>How many times one of the shopkeeper's own upgrades has been bought: the shopkeeper goes from shop
+    /// to shop with them, so the key is the chain's.</summary>
     public static string UpgradeCount(SceneObject entry) => entry.Name + NameOf(entry.Parent) + "UpgradeCount";
 
+    /// <summary>How many times a staff entry of the location has been bought: its staff stay in it.</summary>
+    public static string StaffCount(SaveLocation? location, SceneObject entry) => In(location, UpgradeCount(entry));
+
     /// <summary>1 once an object hidden until the tutorial reveals it has been revealed.</summary>
-    public static string RevealedIsActive(SceneObject hidden) => hidden.Name + Tagged(hidden.Parent) + "IsActive";
+    public static string RevealedIsActive(SaveLocation? location, SceneObject hidden) => In(location, hidden.Name + Tagged(hidden.Parent) + "IsActive");
+
+    /// <summary>1 while the chain stands at the location <paramref name="id"/> (the first location when none is).</summary>
+    public static string ChainAt(string id) => ChainPrefix + "at " + id;
+
+    /// <summary>1 once the location <paramref name="id"/> has been finished (its last area bought).</summary>
+    public static string ChainFinished(string id) => ChainPrefix + "finished " + id;
+
+    /// <summary>How many times the chain was expanded: each time a lasting bonus on every sale.</summary>
+    public const string ChainBonus = ChainPrefix + "bonus";
+
+    /// <summary>How many times the location's areas opened again after an expansion (its prices rise each time).</summary>
+    public static string ChainPass(SaveLocation? location) => In(location, ChainPrefix + "pass");
+
+    /// <summary>Whole seconds played in the location since it was last started anew.</summary>
+    public static string ChainSeconds(SaveLocation? location) => In(location, ChainPrefix + "seconds");
+
+    /// <summary>The money the location brought in over the last minute played there.</summary>
+    public static string ChainIncome(SaveLocation? location) => In(location, ChainPrefix + "income");
+
+    /// <summary>How many staff the location employs.</summary>
+    public static string ChainStaff(SaveLocation? location) => In(location, ChainPrefix + "staff");
+
+    /// <summary>A key the chain itself keeps (which location is current, finished, the bonus, each location's
+    /// figures), not one of a level's things.</summary>
+    public static bool IsChainKey(string key) => WithoutLocation(key).StartsWith(ChainPrefix, StringComparison.Ordinal);
+
+    /// <summary>A key that "Start over" leaves as it is: a stall's first-opening flag (only erasing forgets it), a
+    /// tutorial index, the analytics counters and the key count (rewritten with the wallet).</summary>
+    public static bool IsKeptByFullReset(string key)
+    {
+        var own = WithoutLocation(key);
+        return own.EndsWith(FirstBoughtSuffix, StringComparison.Ordinal) || own == TutorialNumberText
+            || key == LevelId || key == LocationId || key == Keys;
+    }
+
+    /// <summary>The id of the later location a key belongs to, or null for a key of the first location or the chain.</summary>
+    public static string? LaterLocationOf(string key)
+    {
+        var at = key.IndexOf(LocationSeparator, StringComparison.Ordinal);
+        return at > 0 && !key.StartsWith(LedgerEarnedPrefix, StringComparison.Ordinal) && !key.StartsWith(LedgerSpentPrefix, StringComparison.Ordinal)
+            ? key[..at]
+            : null;
+    }
 
     /// <summary>An object's name and kind, as keys write it; nothing for an absent object.</summary>
     public static string Tagged(SceneObject? o) => o == null ? "" : o.Name + " (SceneObject)";
 
-    private static string ShopArea(SceneObject sceneSave, SceneObject shopArea, string what) => sceneSave.Name + Tagged(shopArea.Parent) + what;
+    private static string In(SaveLocation? location, string key) => location == null || location.IsFirst ? key : location.Id + LocationSeparator + key;
 
-    private static string StallValue(SceneObject stallSave, SceneObject stall, string what) => stallSave.Name + stall.Name + NameOf(stall.Parent) + what;
+    private static string WithoutLocation(string key) => LaterLocationOf(key) is { } id ? key[(id.Length + 1)..] : key;
+
+    private static string ShopArea(SaveLocation? location, SceneObject sceneSave, SceneObject shopArea, string what) =>
+        In(location, sceneSave.Name + Tagged(shopArea.Parent) + what);
+
+    private static string StallValue(SaveLocation? location, SceneObject stallSave, SceneObject stall, string what) =>
+        In(location, stallSave.Name + stall.Name + NameOf(stall.Parent) + what);
 
     private static string NameOf(SceneObject? o) => o?.Name ?? "";
 }

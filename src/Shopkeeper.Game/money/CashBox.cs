@@ -19,8 +19,10 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
     [SceneField] private ParticleSystem _interactionParticle = null!;
     [SceneField] private SceneObject _tutorialArrow = null!;
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private SaveLocation? _location;
     [Inject] private ILog _log = null!;
     [Inject] private IGameCues _cues = null!;
+    [Inject] private CoinWorth _coinWorth = null!;
     private bool _isPlayerOnTrigger;
 
     /// <summary>A cashier has been hired; only <see cref="BuyCasier"/> sets it.</summary>
@@ -89,7 +91,7 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
     public void AddIndexFilled()
     {
         _moneySpot.AddIndexFilled();
-        _cues.OnCoinLanded.Raise(Cue.At(_moneySpot.SceneObject, MoneySpot.CoinValue));
+        _cues.OnCoinLanded.Raise(Cue.At(_moneySpot.SceneObject, _coinWorth.Value));
         if (IsCasierBought)
         {
             _casierAnimator.SetTrigger(InteractionTrigger);
@@ -109,13 +111,13 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
         _interactionParticle.SceneObject.SetActive(false);
     }
 
-    public void Save() => _store.SetInt(SaveKeys.MoneyInCashBox, _moneySpot.IndexFilled);
+    public void Save() => _store.SetInt(SaveKeys.MoneyInCashBox(_location), _moneySpot.IndexFilled);
 
     /// <summary>Lays the saved coins back on the pile. Coins the pile cannot hold become wallet money; the count is
     /// then saved as restored, so a restart does not pay them out again.</summary>
     public void Load()
     {
-        var n = SavedNames.Clamped(_store, _log, SaveKeys.MoneyInCashBox, 0, 0, SavedNames.MostCoins);
+        var n = SavedNames.Clamped(_store, _log, SaveKeys.MoneyInCashBox(_location), 0, 0, SavedNames.MostCoins);
         var overflowed = false;
         for (var i = 0; i < n; i++)
         {
@@ -138,5 +140,5 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
         }
     }
 
-    public void ResetData() => _store.SetInt(SaveKeys.MoneyInCashBox, 0);
+    public void ResetData() => _store.SetInt(SaveKeys.MoneyInCashBox(_location), 0);
 }

@@ -25,8 +25,10 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
     [Inject] private IScene _IScene = null!;
 #pragma warning restore IDE1006
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private SaveLocation? _location;
     [Inject] private ILog _log = null!;
     [Inject] private IGameCues _cues = null!;
+    [Inject] private CoinWorth _coinWorth = null!;
     private float _chargingTime;
     private SceneObject? _itemToMove;
     private Vector3 _flyToPosition;
@@ -53,7 +55,7 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
     public string Caption => _textInfo.Text;
 
     /// <summary>The saved count: the dropper tagged, its grandparent's name, "MoneyLaying".</summary>
-    public string SaveKey => _saveKey ??= SaveKeys.MoneyLaying(SceneObject);
+    public string SaveKey => _saveKey ??= SaveKeys.MoneyLaying(_location, SceneObject);
 
     public bool IsAnyMoneyInCashBox => _moneySpot.IsAnyMoneyInCashBox();
 
@@ -143,7 +145,7 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
         _isAnimated = false;
         _itemToMove = null;
         _moneySpot.AddIndexFilled();
-        _cues.OnCoinLanded.Raise(new Cue(coin.Position, MoneySpot.CoinValue, coin));
+        _cues.OnCoinLanded.Raise(new Cue(coin.Position, _coinWorth.Value, coin));
         RefreshCaption();
         Save();
     }
@@ -164,7 +166,7 @@ public sealed class EOrder : Component, IMoneyCollector, ISceneDataCheck
         _shownCount = count;
         if (!_captions.TryGetValue(count, out var caption))
         {
-            caption = string.Create(CultureInfo.InvariantCulture, $"{count * MoneySpot.CoinValue} / {_maxDropCount * MoneySpot.CoinValue}");
+            caption = string.Create(CultureInfo.InvariantCulture, $"{count * _coinWorth.Value} / {_maxDropCount * _coinWorth.Value}");
             _captions[count] = caption;
         }
         _textInfo.Text = caption;

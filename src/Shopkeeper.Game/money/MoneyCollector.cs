@@ -13,7 +13,6 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
     /// <summary>The name of the delayed call that chains pickups.</summary>
     public const string PickUpCall = "PickUpTheMoney";
 
-    [SceneField] private int _moneyCost;
     /// <summary>Seconds between two coins taken from a holder.</summary>
     [SceneField(Min = 0.01)] private float _pickUpInterval = 0.05f;
     [SceneField] private ItemPool _moneyPool = null!;
@@ -25,34 +24,34 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
     [SceneField] private TriggerDetector _triggerDetector = null!;
     [Inject] private IMoneyTransaction _moneyTransaction = null!;
     [Inject] private IGameCues _cues = null!;
+    [Inject] private CoinWorth _coinWorth = null!;
     private Camera? _mainCamera;
     // The holder being collected from: any holder, despite the name.
     private IMoneyCollector? _cashBox;
     private bool _isInteract;
     private bool _isWaitForMoney;
     private UiCoinFlights _coins = null!;
+    // Coins that only show money already in the wallet (a reward, earnings while away): nothing is credited on arrival.
+    private UiCoinFlights _shown = null!;
     private Action? _pickUp;
     // The ledger's source of each coin flying to the counter, oldest first: every flight takes as long, so they
     // arrive in the order they set off.
     private readonly Queue<MoneyAccount> _sources = new();
 
     /// <summary>Money picked up and still flying to the counter.</summary>
-    public int MoneyInFlight => _coins.Count * _moneyCost;
+    public int MoneyInFlight => _coins.Count * MoneyCost;
 
     /// <summary>The screen coins made so far; pooled, so this stops growing.</summary>
     public int UiCoinsMade => _coins.Made;
 
-    public int MoneyCost => _moneyCost;
+    /// <summary>Money credited per collected coin: the level's coin's worth.</summary>
+    public int MoneyCost => _coinWorth.Value;
 
     /// <summary>A pickup chain is running.</summary>
     public bool IsWaitForMoney => _isWaitForMoney;
 
     public (string Field, string Problem)? CheckSceneData()
     {
-        if (_moneyCost <= 0)
-        {
-            return (nameof(_moneyCost), $"expected money above 0 per coin, found {_moneyCost}");
-        }
         if (_UIMoneyInstance.GetComponent<UiRect>() == null)
         {
             return (nameof(_UIMoneyInstance), $"expected a screen element (UiImage) on {_UIMoneyInstance.Name}, found none");
@@ -64,6 +63,7 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
     {
         _mainCamera = Scene.MainCamera ?? Scene.FindComponent<Camera>();
         _coins = new UiCoinFlights(Scene, _UIMoneyInstance, _moneyCanvas);
+        _shown = new UiCoinFlights(Scene, _UIMoneyInstance, _moneyCanvas);
         _pickUp = PickUp;
     }
 
@@ -77,6 +77,7 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
         _isInteract = false;
         _isWaitForMoney = false;
         // Picked-up money is the player's even if its coin never reaches the counter.
+        _shown.LandAll();
         var landed = _coins.LandAll();
         for (var i = 0; i < landed; i++)
         {
@@ -138,7 +139,7 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
         var scale = Scene.Ui.Scale(screen);
         _coins.Launch(ScreenPoint(coin.Position, screen) / scale, BurstOffset(), Scene.Clock.TimeAsDouble);
         _sources.Enqueue(holder.Account);
-        _cues.OnCoinCollected.Raise(new Cue(coin.Position, _moneyCost, coin));
+        _cues.OnCoinCollected.Raise(new Cue(coin.Position, MoneyCost, coin));
         _moneyPool.SetToPool(coin);
         holder.Save();
         if (holder.IsAnyMoneyInCashBox)
@@ -151,8 +152,27 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
         }
     }
 
+    /// <summary>Coins that fly from <paramref name="from"/> (layout units) to the counter for money the wallet already
+    /// holds: what a player sees of a reward. Spread over a short burst, so they arrive one after another.</summary>
+    public void ShowCoins(Vector2 from, int count)
+    {
+        var now = Scene.Clock.TimeAsDouble;
+        for (var i = 0; i < count; i++)
+        {
+            _shown.Launch(from, BurstOffset() * 4f, now + i * _pickUpInterval);
+        }
+    }
+
+    /// <summary>Coins in the air that show money already counted.</summary>
+    public int ShownInFlight => _shown.Count;
+
     protected override void Update()
     {
+        if (_shown.Count > 0)
+        {
+            var s = Scene.Input.ScreenSize;
+            _shown.Step(Scene.Clock.TimeAsDouble, CounterPoint(s) / Scene.Ui.Scale(s));
+        }
         if (_coins.Count == 0)
         {
             return;
@@ -165,7 +185,7 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
         }
     }
 
-    private void Credit() => _moneyTransaction.AddMoney(_moneyCost, _sources.TryDequeue(out var source) ? source : MoneyAccount.Other);
+    private void Credit() => _moneyTransaction.AddMoney(MoneyCost, _sources.TryDequeue(out var source) ? source : MoneyAccount.Other);
 
     /// <summary>Where a world point is on the screen, in window pixels; the middle of the screen without a camera.</summary>
     private Vector2 ScreenPoint(Vector3 world, Vector2 screen)

@@ -8,6 +8,7 @@ public sealed class MoneySceneStack : Component, IMoneyCollector, ISceneDataChec
 {
     [SceneField] private MoneySpot _moneySpot = null!;
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private SaveLocation? _location;
     [Inject] private ILog _log = null!;
 #pragma warning disable IDE1006 // service fields are named after their interfaces
     [Inject] private IScene _IScene = null!;
@@ -18,7 +19,7 @@ public sealed class MoneySceneStack : Component, IMoneyCollector, ISceneDataChec
     public MoneySpot MoneySpot => _moneySpot;
 
     /// <summary>The saved count: the pile tagged, its grandparent's name, "MoneyLaying".</summary>
-    public string SaveKey => _saveKey ??= SaveKeys.MoneyLaying(SceneObject);
+    public string SaveKey => _saveKey ??= SaveKeys.MoneyLaying(_location, SceneObject);
 
     public bool IsAnyMoneyInCashBox => _moneySpot.IsAnyMoneyInCashBox();
 

@@ -5,16 +5,14 @@ namespace Shopkeeper.Game;
 
 /// <summary>Where coins lie. A grid pile's children are fixed places, each holding at most a coin as its child (the
 /// first place takes one more when all are taken); a loose pile's children are the coins themselves. A coin that
-/// finds no room becomes 10 money in the wallet. <see cref="IndexFilled"/> is a running count the holders save; it
+/// finds no room becomes a coin's worth of money in the wallet. <see cref="IndexFilled"/> is a running count the holders save; it
 /// is kept by the operations, never recounted from the children, so it may drift from the coins and go negative.</summary>
 public sealed class MoneySpot : Component, ISceneDataCheck
 {
-    /// <summary>Wallet money for one coin that the pile turns into money itself.</summary>
-    public const int CoinValue = Wallet.CoinValue;
-
     [SceneField] private ItemPool _moneyPool = null!;
     [SceneField] private bool _isDeleteWithoutParent;
     [Inject] private IMoneyTransaction _moneyTransaction = null!;
+    [Inject] private CoinWorth _coinWorth = null!;
 
     public int IndexFilled { get; private set; }
 
@@ -96,7 +94,7 @@ public sealed class MoneySpot : Component, ISceneDataCheck
         if (_isDeleteWithoutParent || place == null || place.ChildCount >= 2)
         {
             _moneyPool.SetToPool(money);
-            _moneyTransaction.AddMoney(CoinValue, Account);
+            _moneyTransaction.AddMoney(_coinWorth.Value, Account);
             return;
         }
         money.SetParent(place, keepWorld: false);

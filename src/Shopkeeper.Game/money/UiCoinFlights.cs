@@ -84,7 +84,8 @@ public sealed class UiCoinFlights
 
     private bool StepFlight(ref Flight flight)
     {
-        var time = (float)(_now - flight.Since);
+        // A coin launched to set off later (one of a row) waits where it starts.
+        var time = Math.Max(0f, (float)(_now - flight.Since));
         if (time < BurstTime)
         {
             var t = Easing.Evaluate(Ease.OutCubic, time / BurstTime);

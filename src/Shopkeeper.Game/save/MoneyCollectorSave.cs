@@ -9,6 +9,11 @@ public sealed class MoneyCollectorSave : Component
     [SceneField] private List<EOrder> _eOrders = new();
     [SceneField] private List<MoneySceneStack> _moneySceneStack = new();
 
+    /// <summary>Each dropper and pile with the key its coins are saved under, for the check that no two share one
+    /// (the cash box's key is its own: one till a level).</summary>
+    internal IEnumerable<(SceneObject Owner, string Key)> SavedThings() =>
+        _eOrders.Select(d => d.SceneObject).Concat(_moneySceneStack.Select(p => p.SceneObject)).Select(o => (o, SaveKeys.MoneyLaying(null, o)));
+
     public void Load()
     {
         _cashBox.Load();

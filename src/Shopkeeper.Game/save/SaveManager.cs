@@ -7,11 +7,12 @@ namespace Shopkeeper.Game;
 /// storage until the tutorial reveals it; a later start brings the saved wallet back. 0.2 s later it restores the
 /// saved game in a fixed order (shop areas, stalls, money holders, upgrades). It also holds the three resets, which
 /// only the level's bindings call.</summary>
-public sealed class SaveManager : Component
+public sealed class SaveManager : Component, ISceneDataCheck
 {
     [Inject] private IMoneyTransaction _transactionEvent = null!;
     [Inject] private ISave _save = null!;
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private SaveLocation? _location;
     [Inject] private MoneyLedger _ledger = null!;
 
     [SceneField(Min = 0)] private int _firstStartMoney;
@@ -27,30 +28,62 @@ public sealed class SaveManager : Component
     private bool _locationResetOnUnload;
     private bool _eraseOnUnload;
 
+    /// <summary>Keys are joined from names, so two things of the level could be saved under one key and share their
+    /// values (two top-level shop areas do: an area's key names its parent). Such a level is refused, naming both.</summary>
+    public (string Field, string Problem)? CheckSceneData()
+    {
+        var owners = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        foreach (var (field, owner, key) in SavedThings())
+        {
+            if (owners.TryGetValue(key, out var first))
+            {
+                return (field, $"expected every saved thing to have keys of its own, found {first.Path} and {owner.Path} both saved under {key}");
+            }
+            owners[key] = owner;
+        }
+        return null;
+    }
+
+    // Every object the restore brings back, with a key it is saved under (one a kind: the others of the kind share
+    // its stem) and the field that leads to it. The first location's keys serve: a later location's are the same
+    // texts behind one prefix, so they clash exactly when these do.
+    private IEnumerable<(string Field, SceneObject Owner, string Key)> SavedThings()
+    {
+        var entries = _upgradePanel?.StaffButtonViews.Concat(_upgradePanel.UpgradeButtonViews) ?? [];
+        return _sceneSave.SavedThings().Select(t => (nameof(_sceneSave), t.Owner, t.Key))
+            .Concat(_stallSave.SavedThings().Select(t => (nameof(_stallSave), t.Owner, t.Key)))
+            .Concat(_moneyCollectorSave.SavedThings().Select(t => (nameof(_moneyCollectorSave), t.Owner, t.Key)))
+            .Concat(entries.Select(e => (nameof(_upgradePanel), e.SceneObject, SaveKeys.UpgradeCount(e.SceneObject))))
+            .Concat(_specialTutorialDisabler.Select(d => (nameof(_specialTutorialDisabler), d.SceneObject, SaveKeys.RevealedIsActive(null, d.SceneObject))));
+    }
+
     /// <summary>True once the restore has run in this scene.</summary>
     public bool IsRestored { get; private set; }
 
     protected override void Start()
     {
+        _upgradePanel?.MarkStaff();
         // The disablers show or hide their objects first, so the storage's state read below is the saved one
         // whichever start step the scene runs first.
         foreach (var d in _specialTutorialDisabler)
         {
             d.ApplySavedState();
         }
+        var started = SaveKeys.IsNotFirstStart(_location);
+        var isFirstLocation = _location?.IsFirst ?? true;
         // A save written before the first-start flag existed holds a wallet but no flag at all: it is the player's,
         // not a new install, so it loads (and gets the flag) rather than starting over. A full reset writes the flag
-        // as 0, so a reset store still starts anew.
-        var savedBeforeTheFlag = !_store.HasKey(SaveKeys.IsNotFirstStart) && _store.HasKey(SaveKeys.Money);
+        // as 0, so a reset store still starts anew. (Only the first location was played before the flag.)
+        var savedBeforeTheFlag = isFirstLocation && !_store.HasKey(started) && _store.HasKey(SaveKeys.Money);
         // Any mark but the reset's 0 is a saved game: a flag edited to another number must not start the player over.
-        if (_store.GetLong(SaveKeys.IsNotFirstStart) != 0 || savedBeforeTheFlag)
+        if (_store.GetLong(started) != 0 || savedBeforeTheFlag)
         {
-            _store.SetInt(SaveKeys.IsNotFirstStart, 1);
+            _store.SetInt(started, 1);
             // The wallet holds its saved balance to 0 and up, and opens the money ledger on it.
             _save.Load();
             // The storage shows once the first stall was bought, so a shown storage with the stall shut means the
             // run ended between the two; the stall opens at once. Unless its first opening is remembered: then the
-            // location reset shut it on the way to the next location, which starts afresh with every stall shut.
+            // location reset shut it on the way to the next pass, which starts afresh with every stall shut.
             if (!_firstStallBoughtComponent.IsBought && _storage.ActiveSelf && _store.GetInt(_firstStall.FirstBoughtKey) == 0)
             {
                 _firstStallBoughtComponent.Unlock();
@@ -60,16 +93,29 @@ public sealed class SaveManager : Component
                 _firstStall.ActivateAllItems();
             }
         }
+        else if (!isFirstLocation)
+        {
+            // A later location's first start: a new shop for the same shopkeeper, whose wallet (and ledger) go on.
+            _store.SetInt(started, 1);
+            _save.Load();
+            HideStorage();
+        }
         else
         {
-            _store.SetInt(SaveKeys.IsNotFirstStart, 1);
+            _store.SetInt(started, 1);
             // A new game's ledger: whatever a reset left in it starts from 0, and the first start's money opens it.
             _ledger.Restart(0);
             _transactionEvent.AddMoney(_firstStartMoney, MoneyAccount.Opening);
-            _storage.LocalScale = Vector3.Zero;
-            _storage.SetActive(false);
+            HideStorage();
         }
         Invoke(nameof(DeleyLoad), DeleyLoad, 0.2f);
+    }
+
+    // Hidden until the location's tutorial reveals it.
+    private void HideStorage()
+    {
+        _storage.LocalScale = Vector3.Zero;
+        _storage.SetActive(false);
     }
 
     /// <summary>The restore, always in this order: a stall's purchase is replayed before its items come back.</summary>
@@ -82,11 +128,20 @@ public sealed class SaveManager : Component
         IsRestored = true;
     }
 
-    /// <summary>Full reset: the next start is a first start. The analytics counters, the stalls' first-opening flags
-    /// and the tutorial index are kept.</summary>
+    /// <summary>Full reset: the next start is a first start of the chain's first location, and every other location
+    /// is shut again with nothing of it kept. The analytics counters, the stalls' first-opening flags and the
+    /// tutorial indexes are kept.</summary>
     public void ResetData()
     {
-        _store.SetInt(SaveKeys.IsNotFirstStart, 0);
+        _store.SetInt(SaveKeys.IsNotFirstStart(_location), 0);
+        // What this scene does not hold (the other locations, the chain's own record) is in the store alone.
+        foreach (var (key, value) in _store.Entries())
+        {
+            if (value != 0 && !SaveKeys.IsKeptByFullReset(key))
+            {
+                _store.SetLong(key, 0);
+            }
+        }
         _sceneSave.ResetData();
         _stallSave.ResetData();
         _moneyCollectorSave.ResetData();
@@ -135,6 +190,12 @@ public sealed class SaveManager : Component
 
     private void RunLocationReset()
     {
+        // The location's clock starts again with its shop.
+        var seconds = SaveKeys.ChainSeconds(_location);
+        if (_store.GetLong(seconds) != 0)
+        {
+            _store.SetInt(seconds, 0);
+        }
         _upgradePanel?.ResetStaffData();
         _sceneSave.ResetData();
         _stallSave.ResetData();
@@ -157,6 +218,6 @@ public sealed class SaveManager : Component
     private void EraseAll()
     {
         _store.DeleteAll();
-        _store.SetInt(SaveKeys.IsNotFirstStart, 0);
+        _store.SetInt(SaveKeys.IsNotFirstStart(_location), 0);
     }
 }

@@ -3,23 +3,23 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>Saves and restores what was paid into the unlock points of the shop areas.</summary>
-public sealed class SceneSave : Component, ISceneDataCheck
+public sealed class SceneSave : Component
 {
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private SaveLocation? _location;
     [Inject] private ILog _log = null!;
 
     /// <summary>Every shop area of the level, in restore order.</summary>
     [SceneField] private List<ShopBuySpot> _shop = new();
 
-    public string MoneyInName(ShopBuySpot shop) => SaveKeys.ShopAreaMoneyIn(SceneObject, shop.SceneObject);
+    public string MoneyInName(ShopBuySpot shop) => SaveKeys.ShopAreaMoneyIn(_location, SceneObject, shop.SceneObject);
 
-    public string IsBoughtName(ShopBuySpot shop) => SaveKeys.ShopAreaIsBought(SceneObject, shop.SceneObject);
+    public string IsBoughtName(ShopBuySpot shop) => SaveKeys.ShopAreaIsBought(_location, SceneObject, shop.SceneObject);
 
-    public string FinalPriceName(ShopBuySpot shop) => SaveKeys.ShopAreaFinalPrice(SceneObject, shop.SceneObject);
+    public string FinalPriceName(ShopBuySpot shop) => SaveKeys.ShopAreaFinalPrice(_location, SceneObject, shop.SceneObject);
 
-    /// <summary>Keys are built from names; two areas under the same parent would share their saved money.</summary>
-    public (string Field, string Problem)? CheckSceneData() =>
-        SavedNames.FirstShared(_shop, MoneyInName) is { } key ? (nameof(_shop), $"expected shop areas with keys of their own, found two saved under {key}") : null;
+    /// <summary>Each area with the key its money is saved under, for the check that no two share one.</summary>
+    internal IEnumerable<(SceneObject Owner, string Key)> SavedThings() => _shop.Select(s => (s.SceneObject, MoneyInName(s)));
 
     protected override void OnEnable()
     {

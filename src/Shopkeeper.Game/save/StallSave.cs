@@ -3,9 +3,10 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>Saves and restores the stalls: what was paid into each one's unlock point and how many items it holds.</summary>
-public sealed class StallSave : Component, ISceneDataCheck
+public sealed class StallSave : Component
 {
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private SaveLocation? _location;
     [Inject] private ILog _log = null!;
 
     /// <summary>Every stall of the level, in restore order.</summary>
@@ -14,14 +15,15 @@ public sealed class StallSave : Component, ISceneDataCheck
     // Each stall's item-count key, made once: the counts are written whenever a stall's stock changes.
     private ItemKeys _itemKeys = new() { Keys = [] };
 
-    public string MoneyInName(Stall stall) => SaveKeys.StallMoneyIn(SceneObject, stall.SceneObject);
+    public string MoneyInName(Stall stall) => SaveKeys.StallMoneyIn(_location, SceneObject, stall.SceneObject);
 
-    public string FinalPriceName(Stall stall) => SaveKeys.StallFinalPrice(SceneObject, stall.SceneObject);
+    public string FinalPriceName(Stall stall) => SaveKeys.StallFinalPrice(_location, SceneObject, stall.SceneObject);
 
-    public string ItemsCount(Stall stall) => SaveKeys.StallItemsCount(SceneObject, stall.SceneObject);
+    public string ItemsCount(Stall stall) => SaveKeys.StallItemsCount(_location, SceneObject, stall.SceneObject);
 
-    public (string Field, string Problem)? CheckSceneData() =>
-        SavedNames.FirstShared(_stall, MoneyInName) is { } key ? (nameof(_stall), $"expected stalls with keys of their own, found two saved under {key}") : null;
+    /// <summary>Each stall with the keys of its purchase and of its first opening, for the check that no two share one.</summary>
+    internal IEnumerable<(SceneObject Owner, string Key)> SavedThings() =>
+        _stall.SelectMany(s => new[] { (s.SceneObject, MoneyInName(s)), (s.SceneObject, SaveKeys.StallFirstBought(null, s.SceneObject)) });
 
     protected override void OnEnable()
     {

@@ -7,8 +7,9 @@ namespace Shopkeeper.Game;
 public sealed class SpecialTutorialDisabler : Component
 {
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private SaveLocation? _location;
 
-    public string Key => SaveKeys.RevealedIsActive(SceneObject);
+    public string Key => SaveKeys.RevealedIsActive(_location, SceneObject);
 
     public bool IsRevealed => _store.GetInt(Key) == 1;
 

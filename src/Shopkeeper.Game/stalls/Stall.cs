@@ -8,8 +8,10 @@ namespace Shopkeeper.Game;
 /// prefix of the row. It labels its count, shows an empty marker and bounces each newly shown item in.
 /// <para>It opens when its paid unlock point is bought (<see cref="Open"/>); opening tells the visitor flow, which
 /// sends visitors to the stall's queue.</para></summary>
-public sealed partial class Stall : Component, IInteraction<Stall>
+public sealed partial class Stall : Component, IInteraction<Stall>, ISceneDataCheck
 {
+    /// <summary>Coins a visitor pays at the till for one of this stall's goods.</summary>
+    [SceneField] private int _saleValue;
     [SceneField] private SceneObject _itemToActivate = null!;
     private readonly HashSet<SceneObject> _inVisitorsHands = new();
     [SceneField] private SceneObject _mesh = null!;
@@ -23,6 +25,7 @@ public sealed partial class Stall : Component, IInteraction<Stall>
     [SceneField] private SceneObject _itemsCountText = null!;
     [SceneField] private SceneObject _emptyImage = null!;
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private SaveLocation? _location;
     [Inject] private IGameCues _cues = null!;
     // Nullable: a hall without visitors (a test scene, a showroom) has no visitor flow to tell.
 #pragma warning disable IDE1006 // service fields are named after their interfaces
@@ -46,6 +49,13 @@ public sealed partial class Stall : Component, IInteraction<Stall>
     public Signal OnItemCountChanged { get; set; } = new();
 
     public float ShootAnimationSpeed => _shootAnimationSpeed;
+
+    /// <summary>Coins a visitor pays at the till for one of this stall's goods.</summary>
+    public int SaleValue => _saleValue;
+
+    /// <summary>A good sold for no coin would bring visitors for nothing.</summary>
+    public (string Field, string Problem)? CheckSceneData() =>
+        _saleValue <= 0 ? (nameof(_saleValue), $"expected the coins a good sells for, at least 1, found {_saleValue}") : null;
 
     /// <summary>Seconds a visitor spends taking one item.</summary>
     public float TimeToPickUp => _timeToPickUp;
@@ -246,7 +256,7 @@ public sealed partial class Stall : Component, IInteraction<Stall>
     }
 
     /// <summary>The saved flag of the first opening: the stall's name, its parent's name, "_isFirstBought".</summary>
-    public string FirstBoughtKey => SaveKeys.StallFirstBought(SceneObject);
+    public string FirstBoughtKey => SaveKeys.StallFirstBought(_location, SceneObject);
 
     private SceneObject? LastShown()
     {

@@ -10,6 +10,7 @@ public abstract class TutorialBase : Component, ITutorial
     private Action? _endRequest;
 
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private SaveLocation? _location;
 
     [SceneField] public TutorialEndMode EndMode { get; set; }
 
@@ -48,7 +49,7 @@ public abstract class TutorialBase : Component, ITutorial
         set => _store.SetInt(ShowedBeforeKey, value);
     }
 
-    public string ShowedBeforeKey => SaveKeys.TutorialShowedBefore(SaveId);
+    public string ShowedBeforeKey => SaveKeys.TutorialShowedBefore(_location, SaveId);
 
     public abstract void Begin();
 

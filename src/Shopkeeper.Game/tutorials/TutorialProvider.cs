@@ -8,6 +8,7 @@ namespace Shopkeeper.Game;
 public sealed partial class TutorialProvider : Component, ITutorialReset, ISceneDataCheck
 {
     [Inject] private IKeyValueStore _store = null!;
+    [Inject] private SaveLocation? _location;
     [Inject] private ILog _log = null!;
     [Inject] private IGameCues _cues = null!;
 
@@ -31,16 +32,16 @@ public sealed partial class TutorialProvider : Component, ITutorialReset, IScene
     {
         get
         {
-            var stored = _store.GetInt(SaveKeys.TutorialNumber);
+            var stored = _store.GetInt(SaveKeys.TutorialNumber(_location));
             var sound = Math.Clamp(stored, 0, Math.Max(0, Tutorials.Count - 1));
             if (sound != stored)
             {
                 _log.Write(string.Create(CultureInfo.InvariantCulture, $"TutorialNumber {stored} is outside the chain of {Tutorials.Count}; using {sound}"));
-                _store.SetInt(SaveKeys.TutorialNumber, sound);
+                _store.SetInt(SaveKeys.TutorialNumber(_location), sound);
             }
             return sound;
         }
-        set => _store.SetInt(SaveKeys.TutorialNumber, value);
+        set => _store.SetInt(SaveKeys.TutorialNumber(_location), value);
     }
 
     private int LastIndex => Tutorials.Count - 1;

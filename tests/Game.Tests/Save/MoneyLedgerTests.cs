@@ -61,7 +61,7 @@ public class MoneyLedgerTests
     {
         var store = new MemoryKeyValueStore();
         store.SetLong(SaveKeys.Money, money);
-        store.SetInt(SaveKeys.IsNotFirstStart, 1);
+        store.SetInt(SaveKeys.IsNotFirstStart(SaveLocation.First), 1);
         foreach (var entry in ledger.Split('|', StringSplitOptions.RemoveEmptyEntries))
         {
             store.SetLong(entry.Split('=')[0], long.Parse(entry.Split('=')[1], System.Globalization.CultureInfo.InvariantCulture));
@@ -81,7 +81,7 @@ public class MoneyLedgerTests
     public void AFirstStartOpensANewLedgerWhateverAResetLeftInIt()
     {
         var store = new MemoryKeyValueStore();
-        store.SetInt(SaveKeys.IsNotFirstStart, 0);
+        store.SetInt(SaveKeys.IsNotFirstStart(SaveLocation.First), 0);
         store.SetLong(SaveKeys.LedgerOpening, 20);
         store.SetLong(Till, 500);
 

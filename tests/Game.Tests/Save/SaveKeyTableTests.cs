@@ -56,7 +56,7 @@ public class SaveKeyTableTests
 
     private static int ValueOf(SavedShop shop, string owner) => owner switch
     {
-        "/Scene#SaveManager" => shop.Store.GetInt(SaveKeys.IsNotFirstStart) - 1,
+        "/Scene#SaveManager" => shop.Store.GetInt(SaveKeys.IsNotFirstStart(SaveLocation.First)) - 1,
         "wallet" => (int)shop.Wallet.Value,
         "wallet keys" => shop.Wallet.KeyValue,
         "/Tutorials#TutorialProvider" => shop.Provider.CurrentTutorialNumber,
@@ -77,12 +77,12 @@ public class SaveKeyTableTests
 
     private static string KeyOf(SavedShop shop, string owner) => owner switch
     {
-        "/Scene#SaveManager" => SaveKeys.IsNotFirstStart,
+        "/Scene#SaveManager" => SaveKeys.IsNotFirstStart(SaveLocation.First),
         "wallet" => SaveKeys.Money,
         "wallet keys" => SaveKeys.Keys,
-        "/Tutorials#TutorialProvider" => SaveKeys.TutorialNumber,
+        "/Tutorials#TutorialProvider" => SaveKeys.TutorialNumber(SaveLocation.First),
         "/Tutorials/Step1#FirstStallOpen" => shop.Get<FirstStallOpen>("/Tutorials/Step1").ShowedBeforeKey,
-        "/CashBox#CashBox" => SaveKeys.MoneyInCashBox,
+        "/CashBox#CashBox" => SaveKeys.MoneyInCashBox(SaveLocation.First),
         "/Hall/Money/Dropper#EOrder" => shop.Dropper.SaveKey,
         "/Hall/Money/Pile#MoneySceneStack" => shop.Pile.SaveKey,
         "/AreaB#ShopBuySpot MoneyIn" => shop.SceneSave.MoneyInName(shop.AreaB),

@@ -12,7 +12,7 @@ public class ShippedKeysTests
     public void The_shipped_level_saves_under_exactly_the_keys_its_saves_hold()
     {
         var store = new KeyRecordingStore();
-        store.SetLong(SaveKeys.IsNotFirstStart, 1);
+        store.SetLong(SaveKeys.IsNotFirstStart(SaveLocation.First), 1);
         var host = new GameHost(ShippedLevel.Path, store, new MemoryLog(), templates: ShippedLevelFile.Templates);
         host.Run(1f);
         // A stall's first opening is remembered once it opens (the second hall's once its area is open).
@@ -30,7 +30,9 @@ public class ShippedKeysTests
         save.ResetData();
         host.Close();
 
-        Assert.Equal(File.ReadAllLines(Pinned), store.Touched.Order(StringComparer.Ordinal));
+        // The chain's own record (which location is current, each one's time) is new beside the level's keys; the
+        // level's own keys are the pinned ones.
+        Assert.Equal(File.ReadAllLines(Pinned), store.Touched.Where(k => !SaveKeys.IsChainKey(k)).Order(StringComparer.Ordinal));
     }
 
     /// <summary>A store that remembers every key asked for or written.</summary>

@@ -17,7 +17,7 @@ public class ShippedResetTests
     public void A_reset_forgets_the_entries_it_covers_and_the_area_marker_keeps_nothing_paid(string reset, int upgrade, int staff)
     {
         var store = new MemoryKeyValueStore();
-        store.SetInt(SaveKeys.IsNotFirstStart, 1);
+        store.SetInt(SaveKeys.IsNotFirstStart(SaveLocation.First), 1);
         store.SetInt(Upgrade, 2);
         store.SetInt(Staff, 1);
         store.SetInt(AreaMoney, 40);

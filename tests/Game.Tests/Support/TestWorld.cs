@@ -13,13 +13,16 @@ public sealed class TestWorld
         Log = new MemoryLog();
         Scene = new Scene("test", Store, Log, new SeededRandom(seed)) { InputSource = Input };
         Root = new SceneObject("Scene");
-        Root.AddComponent<MonoScene>();
+        Set(Root.AddComponent<MonoScene>(), "_coinWorth", CoinWorth);
         Scene.Add(Root);
         BoxTemplate = Template("Box", withModel: true);
         MoneyTemplate = Template("Coin", withModel: false);
         BoxPool = AddPool("BoxPool", BoxTemplate, 0);
         MoneyPool = AddPool("MoneyPool", MoneyTemplate, 0);
     }
+
+    /// <summary>What a coin is worth in a test hall: as much as in the shipped level.</summary>
+    public const int CoinWorth = 10;
 
     public Scene Scene { get; }
     public TestInput Input { get; } = new();
