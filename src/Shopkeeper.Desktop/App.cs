@@ -30,6 +30,11 @@ internal static class App
             stdout.WriteLine(Options.Usage);
             return ExitOk;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine("Shopkeeper " + GameVersion.Number);
+            return ExitOk;
+        }
         // Full paths now: the window run works inside the data folder.
         options = options with
         {
@@ -60,7 +65,9 @@ internal static class App
         var scenePath = options.ScenePath != null ? Path.GetFullPath(options.ScenePath) : manifest!.Locations[0].LevelPath;
         if (options.CheckScene)
         {
-            return CheckScene(scenePath, templates, options.Seed, stdout, stderr);
+            return options.ScenePath != null
+                ? CheckScene(scenePath, null, templates, options.Seed, stdout, stderr)
+                : CheckLocations(manifest!, templates, options.Seed, stdout, stderr);
         }
         ScriptedInput? script = null;
         if (options.InputPath != null)
@@ -76,6 +83,17 @@ internal static class App
             }
         }
         var dataDir = Path.GetFullPath(options.DataDir ?? DataDirectory.DefaultDataDirectory(getEnv));
+        string? moveLine = null;
+        if (options.DataDir == null)
+        {
+            // Earlier versions kept the save in the XDG folder on every system: found there, it comes over once.
+            var old = Path.GetFullPath(DataDirectory.XdgDataDirectory(getEnv));
+            moveLine = DataDirectory.MoveFromOldPlace(old, dataDir, out var moved);
+            if (moveLine != null && !moved)
+            {
+                dataDir = old;
+            }
+        }
         var folderProblem = DataDirectory.Prepare(dataDir);
         if (folderProblem != null)
         {
@@ -89,17 +107,22 @@ internal static class App
             stderr.WriteLine("error: " + lockProblem);
             return ExitUsage;
         }
-        return Play(options, scenePath, templates, dataDir, script, stdout, stderr, getEnv);
+        return Play(options, scenePath, templates, dataDir, moveLine, script, stdout, stderr, getEnv);
     }
 
-    private static int Play(Options options, string scenePath, TemplateLibrary templates, string dataDir, ScriptedInput? script, TextWriter stdout, TextWriter stderr,
-        Func<string, string?> getEnv)
+    private static int Play(Options options, string scenePath, TemplateLibrary templates, string dataDir, string? moveLine, ScriptedInput? script,
+        TextWriter stdout, TextWriter stderr, Func<string, string?> getEnv)
     {
         using var log = new TextLog(stderr, Path.Combine(dataDir, LogFileName));
-        // Before the save is opened: a run that cannot show anything changes nothing.
-        if (!options.Headless && DisplayCheck.Problem(getEnv) is { } noDisplay)
+        log.Heading($"Shopkeeper {GameVersion.Full} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.OSArchitecture})");
+        if (moveLine != null)
         {
-            log.Error(noDisplay);
+            log.Write(moveLine);
+        }
+        // Before the save is opened: a run that cannot show anything changes nothing.
+        if (!options.Headless && (DisplayCheck.Problem(getEnv) ?? GraphicsCheck.Problem(getEnv("DISPLAY"))) is { } noWindow)
+        {
+            log.Error(noWindow);
             return ExitUsage;
         }
         var notices = new Notices();
@@ -122,6 +145,9 @@ internal static class App
             // and count wall time by them, so they replay exactly.
             var played = !options.Headless && options.ScreenshotPath == null;
             var clock = new GameClock(played ? new StopwatchWallClock() : null);
+            // A returning player starts from the title; a first start goes straight into the guided play, and a run
+            // nobody watches (a script, the autopilot) is never held up by it.
+            menus.ShowTitle = OpensOnTitle(options, played, store);
             // Only a window someone plays in reads the machine's date; every other run counts dates by its frames
             // from the last one saved, so it replays exactly.
             ICalendar calendar = played && script == null
@@ -180,6 +206,14 @@ internal static class App
         }
     }
 
+    /// <summary>A run opens on the title screen only in a window someone plays in (no script, no autopilot; a
+    /// headless or screenshot run is never played) and only for a game played before: the first location started
+    /// at least once, or a wallet from a save older than that mark.</summary>
+    internal static bool OpensOnTitle(Options options, bool played, IKeyValueStore store) =>
+        played && options.InputPath == null && !options.Autopilot
+        && (store.GetLong(SaveKeys.IsNotFirstStart(SaveLocation.First)) != 0
+            || (store.HasKey(SaveKeys.Money) && !store.HasKey(SaveKeys.IsNotFirstStart(SaveLocation.First))));
+
     private static void WriteDump(Scene scene, string path, ILog log)
     {
         try
@@ -192,23 +226,30 @@ internal static class App
         }
     }
 
-    /// <summary>The data lint: the level loads and starts without a fault, and every queue has reachable room for
-    /// everyone who can come.</summary>
-    private static int CheckScene(string scenePath, TemplateLibrary templates, int seed, TextWriter stdout, TextWriter stderr)
+    /// <summary>The data lint of every location of the chain, each named at the head of every line it prints; the
+    /// worst of their exit codes.</summary>
+    internal static int CheckLocations(ContentManifest manifest, TemplateLibrary templates, int seed, TextWriter stdout, TextWriter stderr) =>
+        manifest.Locations.Select(l => CheckScene(l.LevelPath, $"{l.Id} ({l.Name})", templates, seed, stdout, stderr)).ToList().Max();
+
+    /// <summary>The data lint of one level: it loads and starts without a fault, and every queue has reachable room
+    /// for everyone who can come. A level checked as a location of the chain names the location (<paramref
+    /// name="location"/>) at the head of every line it prints.</summary>
+    private static int CheckScene(string scenePath, string? location, TemplateLibrary templates, int seed, TextWriter stdout, TextWriter stderr)
     {
-        var log = new MemoryLog(new TextLog(stderr, null));
+        var head = location == null ? "" : location + ": ";
+        var log = new MemoryLog(new TextLog(location == null ? stderr : new PrefixWriter(stderr, head), null));
         try
         {
             var host = new GameHost(scenePath, new MemoryKeyValueStore(), log, seed, templates: templates);
             if (host.Scene.FaultCount > 0)
             {
-                stderr.WriteLine($"{scenePath}: the level loads but {host.Scene.FaultCount} component step(s) failed at start");
+                stderr.WriteLine($"{head}{scenePath}: the level loads but {host.Scene.FaultCount} component step(s) failed at start");
                 return ExitFailure;
             }
             var queueProblems = QueueRoom.Problems(host.Scene);
             foreach (var problem in queueProblems)
             {
-                stderr.WriteLine($"{scenePath}: {problem}");
+                stderr.WriteLine($"{head}{scenePath}: {problem}");
             }
             if (queueProblems.Count > 0)
             {
@@ -217,10 +258,20 @@ internal static class App
         }
         catch (SceneDataException e)
         {
-            stderr.WriteLine(e.Message);
+            stderr.WriteLine(head + e.Message);
             return ExitUsage;
         }
-        stdout.WriteLine("ok");
+        stdout.WriteLine(head + "ok");
         return ExitOk;
+    }
+
+    /// <summary>Puts a location's name before every line the game logs while its level is checked.</summary>
+    private sealed class PrefixWriter(TextWriter inner, string prefix) : TextWriter
+    {
+        public override System.Text.Encoding Encoding => inner.Encoding;
+
+        public override void Write(char value) => inner.Write(value);
+
+        public override void WriteLine(string? value) => inner.WriteLine(prefix + value);
     }
 }

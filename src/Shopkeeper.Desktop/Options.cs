@@ -9,7 +9,8 @@ internal sealed record Options
     public const string Usage = """
         usage: Shopkeeper.Desktop [options]
           --scene FILE        the level to play (default: content/scenes/shop.json)
-          --data-dir DIR      where the save and the log live (default: $XDG_DATA_HOME/shopkeeper)
+          --data-dir DIR      where the save and the log live (default: %LOCALAPPDATA%\Shopkeeper on Windows,
+                              ~/Library/Application Support/Shopkeeper on macOS, $XDG_DATA_HOME/shopkeeper on Linux)
           --seed N            seed of the game's random numbers (default: 1)
           --headless          run without a window at a fixed 60 Hz step (needs --seconds)
           --seconds S         how long --headless or --screenshot plays, in game seconds
@@ -30,6 +31,7 @@ internal sealed record Options
                               may be given twice
           --dev               the developer's keys: N adds 400 money, F9 the saved game's menu (also the
                               "dev": true setting in settings.json)
+          --version           print the game's version and exit
           --help              show this text
         """;
 
@@ -59,6 +61,7 @@ internal sealed record Options
     public bool Dev { get; init; }
     public IReadOnlyList<string> ReportPaths { get; init; } = [];
     public bool Help { get; init; }
+    public bool Version { get; init; }
 
     /// <summary>The longest time away a command line may ask for: ten years.</summary>
     public const long MaxAwaySeconds = 10L * 366 * 24 * 3600;
@@ -106,6 +109,7 @@ internal sealed record Options
                     o = o with { Volumes = volumes };
                     break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
                 case "--scene" or "--data-dir" or "--screenshot" or "--input" or "--dump" or "--record-audio":
                     var path = Value();
                     if (string.IsNullOrWhiteSpace(path))

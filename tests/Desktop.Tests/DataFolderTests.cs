@@ -68,6 +68,20 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_lock_that_cannot_be_taken_refuses_the_start_with_exit_2_and_nothing_written()
+    {
+        var lockFile = Path.Combine(_dir, DataFolderLock.FileName);
+        Directory.CreateDirectory(lockFile);
+
+        var (code, _, stderr) = Play(_dir);
+
+        Assert.Equal(2, code);
+        Assert.Equal($"error: the data folder's lock file {lockFile} is not a file (a folder or a device is in its place); the game does not start without its lock",
+            stderr.Trim());
+        Assert.Equal([lockFile], Directory.GetFileSystemEntries(_dir));
+    }
+
+    [Fact]
     public void ADamagedSaveIsMovedAsideWithALogLineAndTheGamePlaysOnAFreshOne()
     {
         var save = Path.Combine(_dir, DataDirectory.StoreFileName);

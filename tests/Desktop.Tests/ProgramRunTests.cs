@@ -16,12 +16,59 @@ public sealed class ProgramRunTests : IDisposable
     private static (int Code, string Out, string Err) Run(params string[] args) => TestPaths.RunApp(args);
 
     [Fact]
+    public void The_version_is_on_the_command_line_and_first_in_each_run_s_log()
+    {
+        var (code, stdout, stderr) = Run("--version");
+        Assert.Equal((0, ""), (code, stderr));
+        Assert.Matches(@"^Shopkeeper \d+\.\d+\.\d+$", stdout.Trim());
+
+        for (var run = 0; run < 2; run++)
+        {
+            Assert.Equal(0, Run("--headless", "--seconds", "0.1", "--scene", TestPaths.ShippedScene, "--data-dir", _dir).Code);
+        }
+        var log = File.ReadAllLines(Path.Combine(_dir, App.LogFileName));
+        Assert.StartsWith(stdout.Trim(), log[0]);
+        Assert.Equal(2, log.Count(l => l.StartsWith(stdout.Trim(), StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void The_shipped_level_passes_the_check()
     {
         var (code, stdout, _) = Run("--check-scene", "--scene", TestPaths.ShippedScene);
 
         Assert.Equal(0, code);
         Assert.Equal("ok", stdout.Trim());
+    }
+
+    [Fact]
+    public void The_check_without_a_level_checks_every_location_of_the_manifest()
+    {
+        var (code, stdout, _) = Run("--check-scene");
+
+        Assert.Equal(0, code);
+        Assert.Equal("corner (Corner Shop): ok", stdout.Trim());
+    }
+
+    [Fact]
+    public void A_location_that_fails_the_check_is_named_in_every_line_and_the_others_are_still_checked()
+    {
+        var level = File.ReadAllText(TestPaths.ShippedScene);
+        var straight = level.Replace("_priceToBuy\": 20, \"VisitorQueue._queueTurns\": [[0, 0, -4.6], [-7, 0, -4.6]]", "_priceToBuy\": 20");
+        Assert.NotEqual(level, straight);
+        File.WriteAllText(Path.Combine(_dir, "walled.json"), straight);
+        var manifest = Engine.ContentManifest.Load($$"""
+            { "locations": [ { "id": "walled", "name": "Walled Shop", "level": "walled.json" },
+                             { "id": "corner", "name": "Corner Shop", "level": "{{TestPaths.ShippedScene}}" } ] }
+            """, Path.Combine(_dir, "game.json"));
+        var (stdout, stderr) = (new StringWriter(), new StringWriter());
+
+        var code = App.CheckLocations(manifest, Game.ShippedLevelFile.Templates, 1, stdout, stderr);
+
+        Assert.Equal(1, code);
+        Assert.Equal("corner (Corner Shop): ok", stdout.ToString().Trim());
+        var lines = stderr.ToString().Trim().Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, l => Assert.StartsWith("walled (Walled Shop): " + Path.Combine(_dir, "walled.json") + ": /Hall/Stalls/Stall1#VisitorQueue: place ", l));
     }
 
     [Fact]

@@ -526,6 +526,52 @@ public sealed class NavigationTests
         Assert.True(field.ClosedCount < grid.CellCount);
     }
 
+    [Fact]
+    public void A_field_started_afresh_forgets_its_old_search_and_holds_only_the_tiles_it_searched()
+    {
+        Surface(40f, 40f);
+        Box(0f, 0f, 12f, 0.5f);
+        _scene.Begin();
+        World.IsStandable(Vector3.Zero);
+        var grid = World.Grid;
+        var pool = new GoalTiles();
+        var field = new GoalField(pool);
+        var near = grid.NearestWalkable(new Vector2(-15f, -15f), 0);
+        var far = grid.NearestWalkable(new Vector2(15f, 15f), 0);
+        var mid = grid.NearestWalkable(new Vector2(2f, -3f), 0);
+        // A whole-floor search, then a short one from a fresh goal in the same field.
+        field.Reset(grid, near);
+        var budget = int.MaxValue;
+        Assert.Equal(GoalField.Result.Found, field.Search(grid, far, ref budget));
+        var wholeFloor = pool.Made;
+        field.Reset(grid, mid);
+        budget = int.MaxValue;
+        Assert.Equal(GoalField.Result.Found, field.Search(grid, grid.NearestWalkable(new Vector2(3f, -3f), 0), ref budget));
+
+        var reference = ShortestFrom(grid, mid);
+        // Nothing of the first search is left: the cells it closed are searched again as the new goal's.
+        budget = int.MaxValue;
+        Assert.Equal(GoalField.Result.Found, field.Search(grid, far, ref budget));
+        Assert.Equal(reference[far], field.Distance(far), 3);
+        Assert.Equal(reference[near], Distance(field, grid, near, ref budget), 3);
+        // The second search took its tiles back from the pool instead of making more.
+        Assert.Equal(wholeFloor, pool.Made);
+        // Dropped, a field gives every tile back; one of a few dozen cells holds a few tiles, not the floor's 100.
+        field.Drop();
+        Assert.Equal(0, pool.InUse);
+        var small = new GoalField(pool);
+        small.Reset(grid, mid);
+        var few = 40;
+        small.Search(grid, far, ref few);
+        Assert.InRange(pool.InUse, 1, 4);
+    }
+
+    private static float Distance(GoalField field, NavGrid grid, int cell, ref int budget)
+    {
+        Assert.Equal(GoalField.Result.Found, field.Search(grid, cell, ref budget));
+        return field.Distance(cell);
+    }
+
     /// <summary>Plain Dijkstra over the grid's own steps: the distances an A* search must agree with.</summary>
     private static float[] ShortestFrom(NavGrid grid, int goal)
     {

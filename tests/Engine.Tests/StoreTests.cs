@@ -208,6 +208,19 @@ public sealed class StoreTests : IDisposable
     public void TheDataFolderFollowsTheXdgRules(string? xdgDataHome, string home, string expected)
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdgDataHome, ["HOME"] = home };
-        Assert.Equal(expected, DataDirectory.DefaultDataDirectory(name => env.GetValueOrDefault(name)));
+        Assert.Equal(expected, DataDirectory.DefaultDataDirectory(DesktopSystem.Linux, name => env.GetValueOrDefault(name)));
+    }
+
+    [Theory]
+    [InlineData(DesktopSystem.Windows, "/users/ann/AppData/Local/Shopkeeper")]
+    [InlineData(DesktopSystem.MacOS, "/home/ann/Library/Application Support/Shopkeeper")]
+    [InlineData(DesktopSystem.Linux, "/home/ann/.data/shopkeeper")]
+    public void EachSystemKeepsTheSaveInItsOwnPlace(DesktopSystem system, string expected)
+    {
+        var env = new Dictionary<string, string?>
+        {
+            ["XDG_DATA_HOME"] = "/home/ann/.data", ["HOME"] = "/home/ann", ["LOCALAPPDATA"] = "/users/ann/AppData/Local",
+        };
+        Assert.Equal(expected, DataDirectory.DefaultDataDirectory(system, name => env.GetValueOrDefault(name)));
     }
 }

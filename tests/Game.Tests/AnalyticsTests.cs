@@ -127,10 +127,12 @@ public class AnalyticsTests
     [Fact]
     public void AKitOnAFullDiskSaysSoOnceAndEndsWithoutAFault()
     {
-        if (!File.Exists("/dev/full"))
+        if (!OperatingSystem.IsLinux())
         {
             return; // Linux's always-full device; the full-disk run of the program covers the rest
         }
+        // Never written to unless it is that device: a plain file put in its place would take the lines.
+        Assert.True(FileNode.IsCharacterDevice("/dev/full"), "/dev/full is not the system's always-full device here");
         var log = new MemoryLog();
         var kit = new JsonLinesAnalyticsKit("/dev/full", log, () => 0);
         kit.LevelStart("0", true, "", "idle_arcade");

@@ -1,5 +1,6 @@
 using System.Globalization;
 using ScottPlot;
+using Shopkeeper.Desktop.Rendering;
 using Shopkeeper.Game;
 using SkiaSharp;
 
@@ -20,6 +21,15 @@ internal static class ReportChart
         Color.FromHex("#1f77b4"), Color.FromHex("#ff7f0e"), Color.FromHex("#2ca02c"), Color.FromHex("#d62728"),
         Color.FromHex("#9467bd"), Color.FromHex("#8c564b"), Color.FromHex("#e377c2"), Color.FromHex("#7f7f7f"),
     ];
+
+    static ReportChart()
+    {
+        // The game's own font for every text of the picture: the system's (through fontconfig, where there is one)
+        // could be any, or none at all.
+        Fonts.AddFontFile(GameFont.Family, GameFont.Regular, bold: false, italic: false);
+        Fonts.AddFontFile(GameFont.Family, GameFont.Bold, bold: true, italic: false);
+        Fonts.Default = GameFont.Family;
+    }
 
     public static void Save(PlayRecord record, string path, string level, int seed, string? stuck)
     {
@@ -139,6 +149,7 @@ internal static class ReportChart
     private static Plot NewPlot(string title, string yLabel)
     {
         var plot = new Plot();
+        plot.Font.Set(GameFont.Family);
         plot.Title(title, 18);
         plot.XLabel("game minutes", 14);
         plot.YLabel(yLabel, 14);
@@ -149,7 +160,8 @@ internal static class ReportChart
 
     private static void DrawTitle(SKCanvas canvas, PlayRecord record, string level, int seed, string? stuck)
     {
-        using var font = new SKFont(SKTypeface.Default, 22);
+        using var typeface = SKTypeface.FromFile(GameFont.Regular);
+        using var font = new SKFont(typeface, 22);
         using var paint = new SKPaint { Color = SKColors.Black, IsAntialias = true };
         var end = PlayReport.LocationEnd(record);
         var text = string.Create(CultureInfo.InvariantCulture,
@@ -164,8 +176,10 @@ internal static class ReportChart
 
     private static void DrawTable(SKCanvas canvas, PlayRecord record, float left, float top)
     {
-        using var head = new SKFont(SKTypeface.Default, 20) { Embolden = true };
-        using var font = new SKFont(SKTypeface.Default, 17);
+        using var bold = SKTypeface.FromFile(GameFont.Bold);
+        using var regular = SKTypeface.FromFile(GameFont.Regular);
+        using var head = new SKFont(bold, 20);
+        using var font = new SKFont(regular, 17);
         using var paint = new SKPaint { Color = SKColors.Black, IsAntialias = true };
         using var grid = new SKPaint { Color = new SKColor(0xdd, 0xdd, 0xdd), StrokeWidth = 1 };
         var y = top + 40;

@@ -33,6 +33,9 @@ public abstract class Component
     /// objects are switched on and off all the time.</summary>
     internal ComponentDescription Description => _description ??= ComponentDescription.For(GetType());
 
+    /// <summary>Where this component stands in the scene's step lists.</summary>
+    internal StepPlaces Places;
+
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
     internal bool IsLive { get; set; }

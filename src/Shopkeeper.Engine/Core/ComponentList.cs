@@ -1,68 +1,134 @@
+using System.Runtime.CompilerServices;
+
 namespace Shopkeeper.Engine;
 
-/// <summary>A list that may be changed while it is walked: removals leave a hole that is closed before or after a
-/// walk, additions join at the end and are reached in the next walk. Each member's place is kept, so taking one out
-/// costs the same however many there are: a crowd switching visitors on and off would otherwise search and shift
-/// the whole list for every component.</summary>
+/// <summary>Which per-frame step a <see cref="ComponentList"/> walks.</summary>
+internal enum FrameStep
+{
+    Update,
+    LateUpdate,
+    FixedUpdate,
+}
+
+/// <summary>A component's place in each of the scene's step lists, plus one (0: not in that list).</summary>
+[InlineArray(3)]
+internal struct StepPlaces
+{
+    private int _first;
+}
+
+/// <summary>The components of one per-frame step, walked in the order they joined. It may be changed while it is
+/// walked: a removal leaves a hole that is skipped, an addition joins at the end and is reached in the next walk.
+/// Each member keeps its own place, so taking one out costs the same however many there are (a crowd switches
+/// visitors on and off all the time), and the holes are closed only once they are a quarter of the list, so a frame
+/// that takes a few out does not move all the rest.</summary>
 internal sealed class ComponentList
 {
-    private readonly Dictionary<Component, int> _places = new(ReferenceEqualityComparer.Instance);
+    private readonly FrameStep _step;
     private Component?[] _items = new Component?[16];
     private int _count;
+    private int _holes;
     private int _walking;
-    private bool _holes;
 
-    /// <summary>Members, holes left by removals included until they are closed.</summary>
+    public ComponentList(FrameStep step) => _step = step;
+
+    /// <summary>Places in use, holes left by removals included until they are closed.</summary>
     public int Count => _count;
+
+    /// <summary>Members.</summary>
+    public int Live => _count - _holes;
 
     public void Add(Component c)
     {
-        if (_places.ContainsKey(c))
+        ref var place = ref c.Places[(int)_step];
+        if (place != 0)
         {
             return;
         }
         if (_count == _items.Length)
         {
-            Array.Resize(ref _items, _items.Length * 2);
+            if (_walking == 0 && _holes > 0)
+            {
+                Compact();
+            }
+            else
+            {
+                Array.Resize(ref _items, _items.Length * 2);
+            }
         }
-        _places[c] = _count;
-        _items[_count++] = c;
+        _items[_count] = c;
+        place = ++_count;
     }
 
     public void Remove(Component c)
     {
-        if (!_places.Remove(c, out var i))
+        ref var place = ref c.Places[(int)_step];
+        if (place == 0)
         {
             return;
         }
-        _items[i] = null;
-        _holes = true;
+        _items[place - 1] = null;
+        place = 0;
+        _holes++;
     }
 
-    public void ForEach(Action<Component> step, Action<Exception> onFault)
+    /// <summary>Runs the step of every member that has started; a member that throws is reported to
+    /// <paramref name="onFault"/> and the walk goes on with the next.</summary>
+    public void Walk(Action<Exception> onFault)
     {
-        if (_walking == 0 && _holes)
+        if (_walking == 0)
         {
-            Compact();
+            CompactIfHoley();
         }
         _walking++;
         var n = _count;
+        var i = 0;
         try
         {
-            for (var i = 0; i < n; i++)
+            while (i < n)
             {
-                var c = _items[i];
-                if (c != null)
+                try
                 {
-                    try
+                    // One loop per step, each a plain virtual call: this runs for every live component every frame.
+                    switch (_step)
                     {
-                        step(c);
+                        case FrameStep.Update:
+                            for (; i < n; i++)
+                            {
+                                var c = _items[i];
+                                if (c != null && c.Started)
+                                {
+                                    c.Update();
+                                }
+                            }
+                            break;
+                        case FrameStep.LateUpdate:
+                            for (; i < n; i++)
+                            {
+                                var c = _items[i];
+                                if (c != null && c.Started)
+                                {
+                                    c.LateUpdate();
+                                }
+                            }
+                            break;
+                        default:
+                            for (; i < n; i++)
+                            {
+                                var c = _items[i];
+                                if (c != null && c.Started)
+                                {
+                                    c.FixedUpdate();
+                                }
+                            }
+                            break;
                     }
-                    catch (Exception e)
-                    {
-                        // A faulty component is logged and the frame goes on, as it would in play.
-                        onFault(e);
-                    }
+                }
+                catch (Exception e)
+                {
+                    // A faulty component is logged and the frame goes on, as it would in play.
+                    i++;
+                    onFault(e);
                 }
             }
         }
@@ -70,7 +136,15 @@ internal sealed class ComponentList
         {
             _walking--;
         }
-        if (_walking == 0 && _holes)
+        if (_walking == 0)
+        {
+            CompactIfHoley();
+        }
+    }
+
+    private void CompactIfHoley()
+    {
+        if (_holes > 0 && _holes * 4 >= _count)
         {
             Compact();
         }
@@ -87,13 +161,13 @@ internal sealed class ComponentList
                 if (j != i)
                 {
                     _items[j] = c;
-                    _places[c] = j;
+                    c.Places[(int)_step] = j + 1;
                 }
                 j++;
             }
         }
         Array.Clear(_items, j, _count - j);
         _count = j;
-        _holes = false;
+        _holes = 0;
     }
 }

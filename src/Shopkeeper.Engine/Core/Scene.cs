@@ -18,18 +18,15 @@ public sealed partial class Scene
 
     // A component enabled after this frame's start steps (in an update, a timer, a fixed step) waits for the next
     // frame's start steps: none of its frame steps runs before its start step.
-    private static readonly Action<Component> UpdateStep = static c => { if (c.Started) { c.Update(); } };
-    private static readonly Action<Component> LateUpdateStep = static c => { if (c.Started) { c.LateUpdate(); } };
-    private static readonly Action<Component> FixedUpdateStep = static c => { if (c.Started) { c.FixedUpdate(); } };
     private static readonly Action<Component> AwakeStep = static c => c.Awake();
     private static readonly Action<Component> EnableStep = static c => c.OnEnable();
     private static readonly Action<Component> DisableStep = static c => c.OnDisable();
     private static readonly Action<Component> StartStep = static c => c.Start();
 
     private readonly List<SceneObject> _roots = new();
-    private readonly ComponentList _updates = new();
-    private readonly ComponentList _lateUpdates = new();
-    private readonly ComponentList _fixedUpdates = new();
+    private readonly ComponentList _updates = new(FrameStep.Update);
+    private readonly ComponentList _lateUpdates = new(FrameStep.LateUpdate);
+    private readonly ComponentList _fixedUpdates = new(FrameStep.FixedUpdate);
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
     private readonly Stack<List<Component>> _componentLists = new();
@@ -173,14 +170,14 @@ public sealed partial class Scene
         while (_fixedAccumulator + Timers.Epsilon >= GameClock.FixedStep)
         {
             _fixedAccumulator -= GameClock.FixedStep;
-            _fixedUpdates.ForEach(FixedUpdateStep, _onFault);
+            _fixedUpdates.Walk(_onFault);
             Physics.Step();
         }
         RunPendingStarts();
-        _updates.ForEach(UpdateStep, _onFault);
+        _updates.Walk(_onFault);
         Guard(_runTimers);
         Guard(_stepTweens);
-        _lateUpdates.ForEach(LateUpdateStep, _onFault);
+        _lateUpdates.Walk(_onFault);
         Input.EndFrame();
     }
 

@@ -139,6 +139,19 @@ public sealed class TextLog : ILog, IDisposable
 
     public void Error(string line) => Write(line);
 
+    /// <summary>A line for the file alone, such as the run's first one naming the program's version and the system:
+    /// whoever reads the file later needs it, the console in front of the player does not.</summary>
+    public void Heading(string line)
+    {
+        lock (_console)
+        {
+            if (_file != null && !Append(line))
+            {
+                _dropped++;
+            }
+        }
+    }
+
     public void Dispose()
     {
         lock (_console)

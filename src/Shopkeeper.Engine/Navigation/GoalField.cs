@@ -6,16 +6,22 @@ namespace Shopkeeper.Engine;
 /// to the goal and the step that leads there, whichever cell the search was heading for when it closed it. The next
 /// agent bound for the same goal usually finds its own cell closed already and reads its path off at once;
 /// otherwise the search goes on from where it stopped, re-aimed at the new cell. Many agents to one queue place or
-/// one exit thus share one search, and in the end one distance field.</para></summary>
+/// one exit thus share one search, and in the end one distance field.</para>
+/// <para>What a search learns is kept in square tiles of cells taken from a pool shared by the navigation's fields
+/// when the search first reaches them, so a field costs what it searched, not the whole floor, and starting afresh
+/// gives back only the tiles it touched.</para></summary>
 internal sealed class GoalField
 {
     private const byte Unseen = 0;
     private const byte Open = 1;
     private const byte Closed = 2;
 
-    private float[] _g = Array.Empty<float>();
-    private byte[] _state = Array.Empty<byte>();
-    private byte[] _toward = Array.Empty<byte>();
+    private readonly GoalTiles _pool;
+    // The tile of each square of the grid, null where the search has not been.
+    private GoalTiles.Cell[]?[] _tiles = Array.Empty<GoalTiles.Cell[]?>();
+    private int[] _touched = new int[16];
+    private int _touchedCount;
+    private int _tilesWide;
     private Entry[] _heap = new Entry[64];
     private int _count;
     private const float Sqrt2 = 1.41421356f;
@@ -25,6 +31,8 @@ internal sealed class GoalField
     private int _targetZ;
     private float _cellSize;
     private int _width;
+
+    public GoalField(GoalTiles? pool = null) => _pool = pool ?? new GoalTiles();
 
     public enum Result
     {
@@ -47,14 +55,13 @@ internal sealed class GoalField
 
     public void Reset(NavGrid grid, int goal)
     {
-        var cells = grid.CellCount;
-        if (_state.Length < cells)
+        GiveTilesBack();
+        _tilesWide = (grid.Width + GoalTiles.Side - 1) >> GoalTiles.Shift;
+        var tiles = _tilesWide * ((grid.Depth + GoalTiles.Side - 1) >> GoalTiles.Shift);
+        if (_tiles.Length < tiles)
         {
-            _g = new float[cells];
-            _state = new byte[cells];
-            _toward = new byte[cells];
+            _tiles = new GoalTiles.Cell[]?[tiles];
         }
-        Array.Clear(_state, 0, cells);
         _cellSize = grid.CellSize;
         _width = grid.Width;
         _count = 0;
@@ -63,8 +70,9 @@ internal sealed class GoalField
         Goal = goal;
         if (goal >= 0)
         {
-            _g[goal] = 0f;
-            _state[goal] = Open;
+            ref var c = ref At(goal % _width, goal / _width);
+            c.G = 0f;
+            c.State = Open;
             Push(new Entry { F = 0f, G = 0f, Cell = goal });
         }
     }
@@ -74,19 +82,56 @@ internal sealed class GoalField
     {
         Goal = -1;
         _count = 0;
+        GiveTilesBack();
     }
 
     /// <summary>The direction (as <see cref="NavGrid.Step"/> numbers them) of the next step from a closed cell towards the goal.</summary>
-    public int Toward(int cell) => _toward[cell];
+    public int Toward(int cell) => At(cell % _width, cell / _width).Toward;
 
     /// <summary>The length of the shortest grid path from a closed cell to the goal.</summary>
-    public float Distance(int cell) => _g[cell];
+    public float Distance(int cell) => At(cell % _width, cell / _width).G;
+
+    private void GiveTilesBack()
+    {
+        for (var i = 0; i < _touchedCount; i++)
+        {
+            var t = _touched[i];
+            _pool.Give(_tiles[t]!);
+            _tiles[t] = null;
+        }
+        _touchedCount = 0;
+    }
+
+    /// <summary>What the search knows of a cell; its tile is taken from the pool the first time.</summary>
+    private ref GoalTiles.Cell At(int x, int z)
+    {
+        var t = (x >> GoalTiles.Shift) + (z >> GoalTiles.Shift) * _tilesWide;
+        var tile = _tiles[t];
+        if (tile == null)
+        {
+            tile = _pool.Take();
+            _tiles[t] = tile;
+            if (_touchedCount == _touched.Length)
+            {
+                Array.Resize(ref _touched, _touched.Length * 2);
+            }
+            _touched[_touchedCount++] = t;
+        }
+        return ref tile[GoalTiles.Local(x, z)];
+    }
+
+    /// <summary>A cell's state without taking a tile: a cell of a tile not yet taken is unseen.</summary>
+    private byte StateOf(int x, int z)
+    {
+        var tile = _tiles[(x >> GoalTiles.Shift) + (z >> GoalTiles.Shift) * _tilesWide];
+        return tile == null ? Unseen : tile[GoalTiles.Local(x, z)].State;
+    }
 
     /// <summary>Searches on until <paramref name="target"/> is closed, spending one unit of
     /// <paramref name="budget"/> for each cell closed.</summary>
     public Result Search(NavGrid grid, int target, ref int budget)
     {
-        if (_state[target] == Closed)
+        if (StateOf(target % _width, target / _width) == Closed)
         {
             return Result.Found;
         }
@@ -110,17 +155,18 @@ internal sealed class GoalField
             }
             var e = Pop();
             var cell = e.Cell;
-            if (_state[cell] == Closed || e.G > _g[cell])
+            // The same steps as NavGrid.Step, written out: this loop is where searching spends its time.
+            var x = cell % width;
+            var z = cell / width;
+            ref var here = ref At(x, z);
+            if (here.State == Closed || e.G > here.G)
             {
                 // Left behind by a shorter way found later.
                 continue;
             }
-            _state[cell] = Closed;
+            here.State = Closed;
             ClosedCount++;
             budget--;
-            // The same steps as NavGrid.Step, written out: this loop is where searching spends its time.
-            var x = cell % width;
-            var z = cell / width;
             for (var dir = 0; dir < 8; dir++)
             {
                 var nx = x + NavGrid.StepX[dir];
@@ -130,7 +176,12 @@ internal sealed class GoalField
                     continue;
                 }
                 var n = nx + nz * width;
-                if (!walkable[n] || _state[n] == Closed)
+                if (!walkable[n])
+                {
+                    continue;
+                }
+                var state = StateOf(nx, nz);
+                if (state == Closed)
                 {
                     continue;
                 }
@@ -140,11 +191,12 @@ internal sealed class GoalField
                     continue;
                 }
                 var g = e.G + (diagonalStep ? diagonal : straight);
-                if (_state[n] == Unseen || g < _g[n])
+                ref var next = ref At(nx, nz);
+                if (state == Unseen || g < next.G)
                 {
-                    _g[n] = g;
-                    _state[n] = Open;
-                    _toward[n] = (byte)NavGrid.Opposite(dir);
+                    next.G = g;
+                    next.State = Open;
+                    next.Toward = (byte)NavGrid.Opposite(dir);
                     Push(new Entry { F = g + Heuristic(nx, nz), G = g, Cell = n });
                 }
             }
@@ -174,7 +226,8 @@ internal sealed class GoalField
         for (var i = 0; i < _count; i++)
         {
             var e = _heap[i];
-            if (_state[e.Cell] == Open && e.G <= _g[e.Cell])
+            ref var c = ref At(e.Cell % _width, e.Cell / _width);
+            if (c.State == Open && e.G <= c.G)
             {
                 e.F = e.G + Heuristic(e.Cell % _width, e.Cell / _width);
                 _heap[kept++] = e;

@@ -29,9 +29,10 @@ public sealed class NavWorld
     private bool[] _straight = new bool[64];
     private int _queueHead;
     private int _queueCount;
+    private readonly GoalTiles _tiles = new();
     private GoalField[] _fields = Array.Empty<GoalField>();
     // A walker steered by code goes to a few places over and over: its own fields, so it never takes the agents'.
-    private readonly GoalField[] _walkerFields = [new(), new(), new(), new(), new(), new(), new(), new()];
+    private readonly GoalField[] _walkerFields;
     private Vector2[] _points = new Vector2[256];
     private NavSurface? _surface;
     private int _builtVersion;
@@ -41,7 +42,15 @@ public sealed class NavWorld
     private int _plansLeft;
     private long _uses;
 
-    private NavWorld(Scene scene) => _scene = scene;
+    private NavWorld(Scene scene)
+    {
+        _scene = scene;
+        _walkerFields = new GoalField[8];
+        for (var i = 0; i < _walkerFields.Length; i++)
+        {
+            _walkerFields[i] = new GoalField(_tiles);
+        }
+    }
 
     /// <summary>How many times the grid was built.</summary>
     public int BuildCount { get; private set; }
@@ -228,10 +237,14 @@ public sealed class NavWorld
         _grid.Build(min, size, CellSize, AgentRadius, floorY, AgentHeight, physics.Colliders);
         if (_fields.Length != GoalFieldCount)
         {
+            foreach (var f in _fields)
+            {
+                f.Drop();
+            }
             _fields = new GoalField[GoalFieldCount];
             for (var i = 0; i < _fields.Length; i++)
             {
-                _fields[i] = new GoalField();
+                _fields[i] = new GoalField(_tiles);
             }
         }
         foreach (var f in _fields)

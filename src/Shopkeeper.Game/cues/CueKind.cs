@@ -41,4 +41,10 @@ public enum CueKind
 
     /// <summary>A tutorial step ended.</summary>
     TutorialStepDone,
+
+    /// <summary>A delivery truck backed onto the dock.</summary>
+    TruckArrived,
+
+    /// <summary>A VIP visitor paid at the cash box: its place and the worth of what it paid.</summary>
+    VipPaid,
 }

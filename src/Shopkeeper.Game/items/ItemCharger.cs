@@ -14,6 +14,8 @@ public sealed class ItemCharger : Component
     private float _amount;
     private int _speedLevel;
     private bool _isCharging;
+    // The storage stood in, for a rack's count and the kind it gives; a plain record, not a scene reference.
+    private Interaction<Storage>? _at;
 
     /// <summary>The progress of the current charge, 0 to 1, after every frame.</summary>
     public Signal<float> OnFillRefresh { get; set; } = new();
@@ -39,6 +41,7 @@ public sealed class ItemCharger : Component
 
     private void OnStorageEnter(Interaction<Storage> at)
     {
+        _at = at;
         if (_itemStack.CountInStack < _capasity)
         {
             _isCharging = true;
@@ -48,6 +51,7 @@ public sealed class ItemCharger : Component
 
     private void OnStorageExit(Interaction<Storage> at)
     {
+        _at = null;
         _isCharging = false;
         _amount = 0f;
     }
@@ -56,6 +60,12 @@ public sealed class ItemCharger : Component
     {
         if (!_isCharging)
         {
+            return;
+        }
+        if (_at is { } waiting && !waiting.Owner.CanGive(_itemStack))
+        {
+            // An empty rack, or crates in the hands at a rack of boxes: the timer waits at nought until it can give.
+            _amount = 0f;
             return;
         }
         _amount += Scene.Clock.DeltaTime * _actualSpeed;
@@ -73,7 +83,11 @@ public sealed class ItemCharger : Component
         }
         if (_itemStack.InteractionCount < _capasity)
         {
-            OnChargeFinish.Raise(null);
+            SceneObject? own = null;
+            if (_at is not { } at || at.Owner.TryGive(_itemStack, out own))
+            {
+                OnChargeFinish.Raise(own);
+            }
         }
     }
 

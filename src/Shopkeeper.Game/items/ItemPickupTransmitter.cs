@@ -59,10 +59,10 @@ public class ItemPickupTransmitter : Component
     /// <summary>Where the following flights start (and are followed from while they fly).</summary>
     public void SetPlaceFrom(SceneObject placeFrom) => _placeFrom = placeFrom;
 
-    /// <summary>Starts a flight with a fresh box from the pool; the argument is ignored.</summary>
+    /// <summary>Starts a flight of <paramref name="item"/> (a rack's own kind), or with none, of a fresh box from the pool.</summary>
     public void PickUp(SceneObject? item)
     {
-        var box = SpawnItem();
+        var box = item ?? SpawnItem();
         if (box == null || _itemStack == null)
         {
             return;

@@ -45,6 +45,9 @@ public sealed class ItemStack : Component
     public int CountInStack => _itemList.Count;
     public bool IsEmpty => _itemList.Count == 0;
 
+    /// <summary>The item on top of the pile; none while it is empty. What kind the pile holds is the top's.</summary>
+    public SceneObject? Top() => _items.TryPeek(out var item) ? item : null;
+
     /// <summary>Promises one more item; called when a flight towards this stack starts.</summary>
     public void MarkToAdd()
     {

@@ -3,8 +3,8 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>The shop's endless source of boxes: it shows its effects when the player's charger comes in and hands
-/// pooled boxes to employees.</summary>
+/// <summary>The shop's source of boxes: it shows its effects when the player's charger comes in and hands pooled
+/// boxes to employees. Endless, unless a <see cref="Rack"/> on the same object counts what it holds.</summary>
 public sealed class Storage : Component, IInteraction<Storage>
 {
     [SceneField] private StaticItemCollider _staticItemCollider = null!;
@@ -19,8 +19,56 @@ public sealed class Storage : Component, IInteraction<Storage>
     /// <summary>Where boxes are taken from: the position of the interaction effect.</summary>
     public Vector3 InteractionPosition => _interactActionParticle.SceneObject.Position;
 
-    /// <summary>One inactive box from the box pool.</summary>
-    public SceneObject GetItem() => _IScene.TakeBox();
+    /// <summary>One inactive item: a box from the box pool, or the rack's own kind; none while the rack is empty.</summary>
+    public SceneObject? GetItem()
+    {
+        if (!TryGive(null, out var own))
+        {
+            return null;
+        }
+        return own ?? _IScene.TakeBox();
+    }
+
+    /// <summary>A box from the shop's pool, for a taker the storage gave one to.</summary>
+    public SceneObject? GetPoolBox() => _IScene.TakeBox();
+
+    /// <summary>Whether this storage has anything to give now: endless, or a rack holding some.</summary>
+    public bool HasItems() => GetComponent<Rack>() is not { IsEmpty: true };
+
+    /// <summary>Whether <paramref name="stack"/> could take an item here now: there is one, and it is of the kind
+    /// the stack already holds.</summary>
+    public bool CanGive(ItemStack stack)
+    {
+        var rack = GetComponent<Rack>();
+        if (rack is { IsEmpty: true })
+        {
+            return false;
+        }
+        return stack.IsEmpty || Crate.Is(stack.Top()) == (rack?.GivesOwnItems ?? false);
+    }
+
+    /// <summary>Takes one item out for <paramref name="stack"/>: refused while a rack is empty or when the stack
+    /// already holds the other kind (crates and boxes are not carried together). <paramref name="own"/> is the
+    /// rack's own item when it gives one; else the taker spawns a box as always.</summary>
+    public bool TryGive(ItemStack? stack, out SceneObject? own)
+    {
+        own = null;
+        if (stack != null && !CanGive(stack))
+        {
+            return false;
+        }
+        var rack = GetComponent<Rack>();
+        if (rack == null)
+        {
+            return true;
+        }
+        if (!rack.Take())
+        {
+            return false;
+        }
+        own = rack.TakeOwnItem();
+        return true;
+    }
 
     protected override void OnEnable()
     {

@@ -119,6 +119,18 @@ public static class SaveKeys
     /// <summary>1 once an object hidden until the tutorial reveals it has been revealed.</summary>
     public static string RevealedIsActive(SaveLocation? location, SceneObject hidden) => In(location, hidden.Name + Tagged(hidden.Parent) + "IsActive");
 
+    /// <summary>1 once the location's supply (its racks, the dock and the truck) has been saved at least once.</summary>
+    public static string SupplySaved(SaveLocation? location) => In(location, SupplyPrefix + "saved");
+
+    /// <summary>What a rack (or the dock) holds, by the rack's path.</summary>
+    public static string RackCount(SaveLocation? location, SceneObject rack) => In(location, SupplyPrefix + "rack " + rack.Path);
+
+    /// <summary>Tenths of a second until the next delivery truck comes.</summary>
+    public static string TruckTenthsToNext(SaveLocation? location, SceneObject truck) => In(location, SupplyPrefix + "truck next " + truck.Path);
+
+    /// <summary>Crates still on a truck standing at the dock.</summary>
+    public static string TruckCrates(SaveLocation? location, SceneObject truck) => In(location, SupplyPrefix + "truck crates " + truck.Path);
+
     /// <summary>1 while the chain stands at the location <paramref name="id"/> (the first location when none is).</summary>
     public static string ChainAt(string id) => ChainPrefix + "at " + id;
 
@@ -164,6 +176,8 @@ public static class SaveKeys
 
     /// <summary>An object's name and kind, as keys write it; nothing for an absent object.</summary>
     public static string Tagged(SceneObject? o) => o == null ? "" : o.Name + " (SceneObject)";
+
+    private const string SupplyPrefix = "Supply ";
 
     private static string In(SaveLocation? location, string key) => location == null || location.IsFirst ? key : location.Id + LocationSeparator + key;
 

@@ -55,7 +55,8 @@ public sealed class PlayerTransmitterThrow : Component
     /// room, the end of the throwing.</summary>
     public void StartThrow()
     {
-        if (_itemStack == null || _itemStack.IsEmpty || _stall == null || _stall.IsFilled)
+        // Crates from the dock go into the racks; a stall takes only the boxes a rack gives.
+        if (_itemStack == null || _itemStack.IsEmpty || _stall == null || _stall.IsFilled || Crate.Is(_itemStack.Top()))
         {
             CancelInvoke(StartThrowCall);
             return;
