@@ -36,6 +36,14 @@ public class ShippedLevelViewTests
         Assert.True(bottom.Y - top.Y >= DrawnBoxes.Screen.Y / 9f, $"the player is {bottom.Y - top.Y} px tall");
     }
 
+    [Fact]
+    public void The_money_counters_backing_is_opaque_so_nothing_of_the_world_shows_through_it()
+    {
+        var host = ShippedLevel.Start();
+        var backing = host.Scene.Find("/UI/Wallet/Panel")!.GetComponent<UiImage>()!;
+        Assert.Equal(1f, backing.Color.A * backing.Alpha);
+    }
+
     [Theory]
     // by each wall of Hall A, and at the till by the east one
     [InlineData("/CashBox/ServeMark")]
@@ -62,7 +70,8 @@ public class ShippedLevelViewTests
             return eye + dir * (-eye.Y / dir.Y);
         }
         var (left, right, bottom, middle) = (Floor(-1f, 0f).X, Floor(1f, 0f).X, Floor(0f, -1f).Z, Floor(0f, 0f).Z);
-        const float HalfWidth = 12.3f, HalfDepth = 9.3f, Near = 0.05f;
+        // The south side keeps a strip past the wall under the guide's line at the bottom of the screen.
+        const float HalfWidth = 12.3f, North = 9.3f, South = -10.3f, Near = 0.05f;
         var where = $"near {near}: the frame spans x {left:0.0}..{right:0.0}, z {bottom:0.0} (bottom) .. {middle:0.0} (middle)";
         // Wider than the hall: as much of it past either side wall; else inside them.
         if (right - left > 2f * HalfWidth)
@@ -73,7 +82,7 @@ public class ShippedLevelViewTests
         {
             Assert.True(left >= -HalfWidth - Near && right <= HalfWidth + Near, where);
         }
-        Assert.True(bottom >= -HalfDepth - Near && middle <= HalfDepth + Near, where);
+        Assert.True(bottom >= South - Near && middle <= North + Near, where);
     }
 
     [Theory]
