@@ -156,6 +156,11 @@ internal static class App
             host = new GameHost(scenePath, store, log, options.Seed, clock, script, analytics, notices, menus.Attach, templates, calendar, measureBeside: played && script == null,
                 dev: options.Dev || remembered.Dev);
             host.Audio.Apply(menus.Settings.Audio);
+            if (played)
+            {
+                // Someone listens: the sounds are made on a worker instead of when each first plays.
+                host.Audio.MakeAhead();
+            }
             menus.ApplyAudio = a => host.Audio.Apply(a);
             using var recording = options.RecordAudioPath == null ? null : AudioRecording.Open(options.RecordAudioPath, host, () => menus.Settings.Audio, log);
             if (options.RecordAudioPath != null && recording == null)
@@ -165,7 +170,8 @@ internal static class App
             if (options.Headless)
             {
                 pilot = HeadlessRunner.Run(host, options.Seconds, options.Size ?? WindowSize.Default, options.Autopilot, record, () => menus.QuitRequested, recording);
-                return pilot?.Stuck == null ? ExitOk : ExitFailure;
+                var recorded = recording?.Finish() ?? true;
+                return pilot?.Stuck == null && recorded ? ExitOk : ExitFailure;
             }
             var shot = options.ScreenshotPath == null ? null : new WindowRunner.Screenshot(options.ScreenshotPath, options.Seconds ?? 0f);
             var window = new WindowRunner(host, dataDir, log, menus)
@@ -177,7 +183,7 @@ internal static class App
             };
             var code = window.Run(shot);
             pilot = window.Pilot;
-            return code;
+            return recording?.Finish() == false ? ExitFailure : code;
         }
         catch (Exception e) when (e is SceneDataException or FormatException)
         {

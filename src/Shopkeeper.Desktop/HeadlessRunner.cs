@@ -17,6 +17,8 @@ internal static class HeadlessRunner
     public static Autopilot? Run(GameHost host, float? seconds, WindowSize screen, bool autopilot = false, PlayRecord? record = null,
         Func<bool>? stop = null, AudioRecording? recording = null)
     {
+        // No window draws what the run plays.
+        host.Unseen = true;
         var devices = new Screen(screen);
         var pilot = autopilot ? new Autopilot(devices) : null;
         host.Devices = (IInputSource?)pilot ?? devices;

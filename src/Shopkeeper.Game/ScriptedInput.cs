@@ -57,6 +57,9 @@ public sealed class ScriptedInput : IInputSource
         return new ScriptedInput(events.OrderBy(e => e.T).ThenBy(e => e.Line).ToList(), fileName);
     }
 
+    /// <summary>The most a script may hold: a day of play pressing a key every tenth of a second is a tenth of it.</summary>
+    public const int SizeLimit = 64 << 20;
+
     /// <summary>Reads and parses the file; a file that cannot be read throws <see cref="FormatException"/> with one
     /// line naming the path and the problem.</summary>
     public static ScriptedInput Load(string path)
@@ -64,7 +67,7 @@ public sealed class ScriptedInput : IInputSource
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedText.Read(path, SizeLimit);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -125,6 +125,17 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal(scene + ": /Counter: WalletView: _moneyTransaction: expected a bound IMoneyTransaction service, found nothing bound (the field is required)", stderr.Trim());
     }
 
+    [Theory]
+    [InlineData("--check-scene")]
+    [InlineData("--headless --seconds 1")]
+    public void A_level_that_never_ends_exits_2_with_one_line_naming_its_size(string mode)
+    {
+        var (code, _, stderr) = Run([.. mode.Split(' '), "--scene", "/dev/zero", "--data-dir", _dir]);
+
+        Assert.Equal(2, code);
+        Assert.Equal("/dev/zero: the scene file cannot be read: it is longer than 16 MB, the most a file of its kind may hold", stderr.Trim());
+    }
+
     [Fact]
     public void A_bad_input_file_exits_2_naming_the_line()
     {
@@ -142,6 +153,8 @@ public sealed class ProgramRunTests : IDisposable
     [InlineData("folder", "it is a folder, not a file")]
     // Write-only for its owner and for root alike: there is nothing to read in it.
     [InlineData("/proc/self/clear_refs", "the input file cannot be read")]
+    // A device that never ends is refused by its size, not read until memory runs out.
+    [InlineData("/dev/zero", "the input file cannot be read: it is longer than 64 MB")]
     public void An_input_path_that_cannot_be_read_exits_2_with_one_line_and_writes_nothing(string input, string problem)
     {
         var path = Path.IsPathRooted(input) ? input : Directory.CreateDirectory(Path.Combine(_dir, input)).FullName;

@@ -37,8 +37,8 @@ public class ShippedLevelUnlockTests
             {
                 Frames++;
                 Host.Frame(Frames % 500 == 0 ? 0.25f : Step);
-                // The check covers the first location; the next one starts its own account.
-                if (Host.ReloadCount == 0)
+                // The check covers the first location until it ends; the next one starts its own account.
+                if (Host.ReloadCount == 0 && Host.Chain.Moment == null)
                 {
                     CheckMoney();
                 }

@@ -86,6 +86,9 @@ internal sealed record WindowSettings
 
     /// <summary>The settings in <paramref name="dataDir"/>; the defaults when there are none yet, or, with a log line,
     /// when the file cannot be read or makes no sense.</summary>
+    /// <summary>The most the settings file may hold; the game writes a few hundred bytes.</summary>
+    public const int SizeLimit = 1 << 20;
+
     public static WindowSettings Load(string dataDir, ILog log)
     {
         var path = Path.Combine(dataDir, FileName);
@@ -100,7 +103,7 @@ internal sealed record WindowSettings
         }
         try
         {
-            return Parse(File.ReadAllText(path));
+            return Parse(BoundedText.Read(path, SizeLimit));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
         {

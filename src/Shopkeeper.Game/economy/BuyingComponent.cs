@@ -27,9 +27,13 @@ public sealed class BuyingComponent : Component, IInteraction<BuyingComponent>, 
     /// <summary>Raised after each coin thrown and each landed (and by <see cref="Save"/>): the moment to write the amounts.</summary>
     public Signal OnSave { get; set; } = new();
 
-    int IInteraction.Rank => 30;
+    int IInteraction.Rank => InteractionRanks.PriceMarker;
 
     public int PriceToBuy => _priceToBuy;
+
+    /// <summary>Raises the price by <paramref name="factor"/> (a shop opened again after the chain expanded), to whole
+    /// money and at most the largest price; before the scene starts, so the price shown and paid is the new one.</summary>
+    internal void RaisePrice(double factor) => _priceToBuy = (int)Math.Clamp(Math.Ceiling(_priceToBuy * factor), 1, int.MaxValue);
 
     /// <summary>Money committed: thrown, landed or not.</summary>
     public int MoneyIn => _moneyIn;
