@@ -107,10 +107,21 @@ internal static class App
             stderr.WriteLine("error: " + lockProblem);
             return ExitUsage;
         }
-        return Play(options, scenePath, templates, dataDir, moveLine, script, stdout, stderr, getEnv);
+        // The manifest's chain, or the one level given, saved as the location it is in the manifest (if it is one).
+        var chain = options.ScenePath == null ? manifest!.Locations : null;
+        var alone = chain == null && manifest != null ? LocationAlone(manifest, scenePath) : null;
+        return Play(options, scenePath, chain, alone, templates, dataDir, moveLine, script, stdout, stderr, getEnv);
     }
 
-    private static int Play(Options options, string scenePath, TemplateLibrary templates, string dataDir, string? moveLine, ScriptedInput? script,
+    /// <summary>The keys' location of <paramref name="levelPath"/> when it is one of the manifest's levels.</summary>
+    private static SaveLocation? LocationAlone(ContentManifest manifest, string levelPath)
+    {
+        var index = manifest.Locations.ToList().FindIndex(l => string.Equals(l.LevelPath, levelPath, StringComparison.Ordinal));
+        return index < 0 ? null : index == 0 ? new SaveLocation(manifest.Locations[0].Id, true) : SaveLocation.Later(manifest.Locations[index].Id);
+    }
+
+    private static int Play(Options options, string scenePath, IReadOnlyList<LocationEntry>? chain, SaveLocation? alone, TemplateLibrary templates, string dataDir,
+        string? moveLine, ScriptedInput? script,
         TextWriter stdout, TextWriter stderr, Func<string, string?> getEnv)
     {
         using var log = new TextLog(stderr, Path.Combine(dataDir, LogFileName));
@@ -153,7 +164,8 @@ internal static class App
             ICalendar calendar = played && script == null
                 ? new SystemCalendar(options.AwaySeconds)
                 : new SteppedCalendar(store.GetLong(SaveKeys.CalendarLastSeen) + options.AwaySeconds, clock);
-            host = new GameHost(scenePath, store, log, options.Seed, clock, script, analytics, notices, menus.Attach, templates, calendar, measureBeside: played && script == null);
+            host = new GameHost(scenePath, store, log, options.Seed, clock, script, analytics, notices, menus.Attach, templates, calendar, measureBeside: played && script == null,
+                chain: chain, location: alone);
             host.Audio.Apply(menus.Settings.Audio);
             menus.ApplyAudio = a => host.Audio.Apply(a);
             using var recording = options.RecordAudioPath == null ? null : AudioRecording.Open(options.RecordAudioPath, host, () => menus.Settings.Audio, log);
