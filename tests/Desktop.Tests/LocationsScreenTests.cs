@@ -31,6 +31,7 @@ public class LocationsScreenTests
         m.Frames(30);
         m.Press("Escape");
         m.Press("Down");
+        m.Press("Down");
         Assert.Equal("Locations", m.Scene.Ui.TopScope!.Current()!.Label);
         m.Press("Enter");
         var screen = m.Pause.LocationsScreen!;
@@ -67,8 +68,9 @@ public class LocationsScreenTests
         Buy(Marker(m, "/Hall/Stalls/Stall1/Marker"));
         m.Frames(10);
 
-        m.Scene.Find("/LocationsSpot")!.GetComponent<LocationsSign>()!.Open();
-        m.Frames(1);
+        // The shopkeeper steps onto the sign's mark.
+        m.Player.Position = m.Scene.Find("/LocationsSpot")!.Position;
+        m.Frames(5);
         var screen = m.Pause.LocationsScreen!;
         Assert.True(screen.Root.ActiveSelf);
         Assert.True(m.Scene.IsPaused);

@@ -4,7 +4,7 @@ using Shopkeeper.Game;
 
 namespace Shopkeeper.Desktop.Menus;
 
-/// <summary>The pause menu over the dimmed, stopped game: Resume, Locations (with a chain of them), Settings, Quit. Esc (or the pad's B) with nothing
+/// <summary>The pause menu over the dimmed, stopped game: Resume, Settings, Locations (with a chain of them), Quit. Esc (or the pad's B) with nothing
 /// else open and the pad's Start open it; Esc again resumes, Start closes every menu of its own at once. Losing
 /// the window's focus opens it too when the player has that setting on; coming back leaves it open.</summary>
 internal sealed class PauseMenu : Component
@@ -57,12 +57,12 @@ internal sealed class PauseMenu : Component
         MenuKit.Text(_pause, "Title", new Vector2(0, -half - 85), new Vector2(320, 50), 34, "Paused");
         _resume = MenuKit.Button(_pause, "Resume", new Vector2(0, -half - 9), new Vector2(260, 58), MenuKit.Green, "Resume", Resume);
         var y = -half - 9 + 74;
+        MenuKit.Button(_pause, "Settings", new Vector2(0, y), new Vector2(260, 58), MenuKit.Blue, "Settings", OpenSettings);
         if (Chain != null)
         {
-            MenuKit.Button(_pause, "LocationsButton", new Vector2(0, y), new Vector2(260, 58), MenuKit.Blue, "Locations", () => OpenLocations(Open));
             y += 74;
+            MenuKit.Button(_pause, "LocationsButton", new Vector2(0, y), new Vector2(260, 58), MenuKit.Blue, "Locations", () => OpenLocations(Open));
         }
-        MenuKit.Button(_pause, "Settings", new Vector2(0, y), new Vector2(260, 58), MenuKit.Blue, "Settings", OpenSettings);
         MenuKit.Button(_pause, "Quit", new Vector2(0, y + 74), new Vector2(260, 58), MenuKit.Red, "Quit", Quit);
         // The question after the settings screen, so that it is drawn over it.
         _settings = new SettingsScreen(_layer, CloseSettings, () => _startOver.Open(), OpenControls);
