@@ -110,7 +110,9 @@ internal static class App
         // The manifest's chain, or the one level given, saved as the location it is in the manifest (if it is one).
         var chain = options.ScenePath == null ? manifest!.Locations : null;
         var alone = chain == null && manifest != null ? LocationAlone(manifest, scenePath) : null;
-        return Play(options, scenePath, chain, alone, templates, dataDir, moveLine, script, stdout, stderr, getEnv);
+        // A level given alone is a chain of one.
+        var locations = chain?.Count ?? 1;
+        return Play(options, scenePath, chain, alone, templates, locations, dataDir, moveLine, script, stdout, stderr, getEnv);
     }
 
     /// <summary>The keys' location of <paramref name="levelPath"/> when it is one of the manifest's levels.</summary>
@@ -120,8 +122,8 @@ internal static class App
         return index < 0 ? null : index == 0 ? new SaveLocation(manifest.Locations[0].Id, true) : SaveLocation.Later(manifest.Locations[index].Id);
     }
 
-    private static int Play(Options options, string scenePath, IReadOnlyList<LocationEntry>? chain, SaveLocation? alone, TemplateLibrary templates, string dataDir,
-        string? moveLine, ScriptedInput? script,
+    private static int Play(Options options, string scenePath, IReadOnlyList<LocationEntry>? chain, SaveLocation? alone, TemplateLibrary templates, int locations,
+        string dataDir, string? moveLine, ScriptedInput? script,
         TextWriter stdout, TextWriter stderr, Func<string, string?> getEnv)
     {
         using var log = new TextLog(stderr, Path.Combine(dataDir, LogFileName));
@@ -165,8 +167,13 @@ internal static class App
                 ? new SystemCalendar(options.AwaySeconds)
                 : new SteppedCalendar(store.GetLong(SaveKeys.CalendarLastSeen) + options.AwaySeconds, clock);
             host = new GameHost(scenePath, store, log, options.Seed, clock, script, analytics, notices, menus.Attach, templates, calendar, measureBeside: played && script == null,
-                chain: chain, location: alone);
+                dev: options.Dev || remembered.Dev, chain: chain, location: alone);
             host.Audio.Apply(menus.Settings.Audio);
+            if (played)
+            {
+                // Someone listens: the sounds are made on a worker instead of when each first plays.
+                host.Audio.MakeAhead();
+            }
             menus.ApplyAudio = a => host.Audio.Apply(a);
             using var recording = options.RecordAudioPath == null ? null : AudioRecording.Open(options.RecordAudioPath, host, () => menus.Settings.Audio, log);
             if (options.RecordAudioPath != null && recording == null)
@@ -175,8 +182,10 @@ internal static class App
             }
             if (options.Headless)
             {
-                pilot = HeadlessRunner.Run(host, options.Seconds, options.Size ?? WindowSize.Default, options.Autopilot, record, () => menus.QuitRequested, recording);
-                return pilot?.Stuck == null ? ExitOk : ExitFailure;
+                pilot = HeadlessRunner.Run(host, options.Seconds, options.Size ?? WindowSize.Default, options.Autopilot, record, () => menus.QuitRequested, recording,
+                    locations);
+                var recorded = recording?.Finish() ?? true;
+                return pilot?.Stuck == null && recorded ? ExitOk : ExitFailure;
             }
             var shot = options.ScreenshotPath == null ? null : new WindowRunner.Screenshot(options.ScreenshotPath, options.Seconds ?? 0f);
             var window = new WindowRunner(host, dataDir, log, menus)
@@ -188,7 +197,7 @@ internal static class App
             };
             var code = window.Run(shot);
             pilot = window.Pilot;
-            return code;
+            return recording?.Finish() == false ? ExitFailure : code;
         }
         catch (Exception e) when (e is SceneDataException or FormatException)
         {

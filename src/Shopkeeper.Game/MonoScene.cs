@@ -33,6 +33,7 @@ public sealed class MonoScene : Component, ISceneInstaller, ISceneDataCheck
             container.BindInstance(_visitorManager);
         }
         container.Bind<StallContainer>();
+        container.Bind<GoodsSources>();
         // A level without reporters (a test hall, a fixture) reports nowhere; the rules never ask whether one is there.
         var silent = new SilentReporters();
         container.BindAs<ILocationReporter>(_analytics != null ? _analytics : silent);

@@ -16,7 +16,7 @@ internal sealed class MenuHost : IInputSource
         IReadOnlyList<LocationEntry>? chain = null)
     {
         Menus = new MenuLayer(settings ?? new WindowSettings(), dataDir, Log) { ShowTitle = title };
-        Host = new GameHost(TestPaths.ShippedScene, store ?? new MemoryKeyValueStore(), Log, extend: Menus.Attach, templates: ShippedLevelFile.Templates, chain: chain)
+        Host = new GameHost(TestPaths.ShippedScene, store ?? new MemoryKeyValueStore(), Log, extend: Menus.Attach, templates: ShippedLevelFile.Templates, dev: true, chain: chain)
         {
             Devices = this,
         };

@@ -14,6 +14,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly FontLoader _font = new();
     private readonly LitShader _shader = new();
     private readonly SoftDot _dot = new();
+    private readonly NoticeRenderer _notices = new();
     private readonly DrawList _list = new();
     private readonly MeshPass _meshes;
     private readonly ParticleRenderer _particles;
@@ -80,7 +81,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         _ui.Draw(_list.Ui, screen);
         MomentRenderer.Draw(scene, _font.Font, screen);
-        NoticeRenderer.Draw(scene, _font.Font, screen);
+        _notices.Draw(scene, _font.Font, screen);
         var problem = capturePath == null ? null : ScreenCapture.Save(capturePath);
         Raylib.EndDrawing();
         Stats.EndFrame();

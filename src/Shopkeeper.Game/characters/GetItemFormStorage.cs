@@ -100,7 +100,7 @@ public sealed class GetItemFormStorage : IVisitorState, IFrameState
         }
         if ((own ?? _storage.GetPoolBox()) is { } box)
         {
-            _itemPickupTransmitter.PickUpAI(box);
+            _itemPickupTransmitter.PickUpAI(box, _storage.Kind);
         }
         return true;
     }

@@ -27,7 +27,7 @@ public sealed class BuyingComponent : Component, IInteraction<BuyingComponent>, 
     /// <summary>Raised after each coin thrown and each landed (and by <see cref="Save"/>): the moment to write the amounts.</summary>
     public Signal OnSave { get; set; } = new();
 
-    int IInteraction.Rank => 30;
+    int IInteraction.Rank => InteractionRanks.PriceMarker;
 
     public int PriceToBuy => _priceToBuy;
 
