@@ -155,7 +155,8 @@ internal static class App
             ICalendar calendar = played && script == null
                 ? new SystemCalendar(options.AwaySeconds)
                 : new SteppedCalendar(store.GetLong(SaveKeys.CalendarLastSeen) + options.AwaySeconds, clock);
-            host = new GameHost(scenePath, store, log, options.Seed, clock, script, analytics, notices, menus.Attach, templates, calendar, measureBeside: played && script == null);
+            host = new GameHost(scenePath, store, log, options.Seed, clock, script, analytics, notices, menus.Attach, templates, calendar, measureBeside: played && script == null,
+                dev: options.Dev || remembered.Dev);
             host.Audio.Apply(menus.Settings.Audio);
             if (played)
             {

@@ -19,7 +19,7 @@ public class PlayReportTests
 
     private static (PlayRecord Record, List<long> Wallet) PlayScripted()
     {
-        var host = ShippedLevel.Start();
+        var host = ShippedLevel.Start(dev: true);
         host.Script = ScriptedInput.Parse(string.Join("\n", Script), "known-purchases");
         var wallet = host.Scene.Container.Resolve<Wallet>();
         var record = new PlayRecord();
