@@ -107,10 +107,12 @@ internal static class App
             stderr.WriteLine("error: " + lockProblem);
             return ExitUsage;
         }
-        return Play(options, scenePath, templates, dataDir, moveLine, script, stdout, stderr, getEnv);
+        // A level given alone is a chain of one.
+        var locations = options.ScenePath != null ? 1 : manifest!.Locations.Count;
+        return Play(options, scenePath, templates, locations, dataDir, moveLine, script, stdout, stderr, getEnv);
     }
 
-    private static int Play(Options options, string scenePath, TemplateLibrary templates, string dataDir, string? moveLine, ScriptedInput? script,
+    private static int Play(Options options, string scenePath, TemplateLibrary templates, int locations, string dataDir, string? moveLine, ScriptedInput? script,
         TextWriter stdout, TextWriter stderr, Func<string, string?> getEnv)
     {
         using var log = new TextLog(stderr, Path.Combine(dataDir, LogFileName));
@@ -153,7 +155,8 @@ internal static class App
             ICalendar calendar = played && script == null
                 ? new SystemCalendar(options.AwaySeconds)
                 : new SteppedCalendar(store.GetLong(SaveKeys.CalendarLastSeen) + options.AwaySeconds, clock);
-            host = new GameHost(scenePath, store, log, options.Seed, clock, script, analytics, notices, menus.Attach, templates, calendar, measureBeside: played && script == null);
+            host = new GameHost(scenePath, store, log, options.Seed, clock, script, analytics, notices, menus.Attach, templates, calendar, measureBeside: played && script == null,
+                dev: options.Dev || remembered.Dev);
             host.Audio.Apply(menus.Settings.Audio);
             if (played)
             {
@@ -168,7 +171,8 @@ internal static class App
             }
             if (options.Headless)
             {
-                pilot = HeadlessRunner.Run(host, options.Seconds, options.Size ?? WindowSize.Default, options.Autopilot, record, () => menus.QuitRequested, recording);
+                pilot = HeadlessRunner.Run(host, options.Seconds, options.Size ?? WindowSize.Default, options.Autopilot, record, () => menus.QuitRequested, recording,
+                    locations);
                 var recorded = recording?.Finish() ?? true;
                 return pilot?.Stuck == null && recorded ? ExitOk : ExitFailure;
             }

@@ -15,7 +15,7 @@ internal sealed class MenuHost : IInputSource
     public MenuHost(WindowSettings? settings = null, string? dataDir = null, MemoryKeyValueStore? store = null, bool title = false)
     {
         Menus = new MenuLayer(settings ?? new WindowSettings(), dataDir, Log) { ShowTitle = title };
-        Host = new GameHost(TestPaths.ShippedScene, store ?? new MemoryKeyValueStore(), Log, extend: Menus.Attach, templates: ShippedLevelFile.Templates) { Devices = this };
+        Host = new GameHost(TestPaths.ShippedScene, store ?? new MemoryKeyValueStore(), Log, extend: Menus.Attach, templates: ShippedLevelFile.Templates, dev: true) { Devices = this };
     }
 
     public MemoryLog Log { get; } = new();

@@ -36,7 +36,7 @@ public sealed class QuitSignalTests : IDisposable
         // started with: the game is started with the signals' default handling, as a desktop or a terminal starts
         // it, or a suite run from such a job would watch a game that never hears the signal.
         var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--default-signal=TERM,INT,HUP", "dotnet", TestPaths.DesktopDll, "--headless", "--seconds", "1000000", "--data-dir", data, "--input", input, "--dump", before })
+        foreach (var a in new[] { "--default-signal=TERM,INT,HUP", "dotnet", TestPaths.DesktopDll, "--headless", "--dev", "--seconds", "1000000", "--data-dir", data, "--input", input, "--dump", before })
         {
             start.ArgumentList.Add(a);
         }

@@ -81,8 +81,29 @@ internal sealed class PauseMenu : Component
 
     public void Quit() => _layer.RequestQuit("Quit");
 
+    // A question of the game's own (the saved game's menu on F9) already holds the game still and keeps the
+    // commands: the pause menu waits until it is answered.
+    private bool GameQuestionOpen() =>
+        Scene.Ui.TopScope is { Pauses: true } top && !Within(top.SceneObject, SceneObject);
+
+    private static bool Within(SceneObject? o, SceneObject root)
+    {
+        for (; o != null; o = o.Parent)
+        {
+            if (o == root)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private void Toggle()
     {
+        if (GameQuestionOpen())
+        {
+            return;
+        }
         if (IsOpen || _settings.Root.ActiveSelf || _controls.Root.ActiveSelf || _startOver.IsOpen)
         {
             Resume();
@@ -95,7 +116,7 @@ internal sealed class PauseMenu : Component
 
     private void OnFocusLost()
     {
-        if (_layer.Settings.PauseOnFocusLoss && !IsOpen && !_settings.Root.ActiveSelf && !_controls.Root.ActiveSelf && !_startOver.IsOpen
+        if (_layer.Settings.PauseOnFocusLoss && !GameQuestionOpen() && !IsOpen && !_settings.Root.ActiveSelf && !_controls.Root.ActiveSelf && !_startOver.IsOpen
             && !Scene.Ui.PausesGame)
         {
             Open();
