@@ -96,7 +96,7 @@ public sealed class QuitSignalTests : IDisposable
             await mkfifo.WaitForExitAsync();
         }
         var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--default-signal=TERM,INT,HUP", "dotnet", TestPaths.DesktopDll, "--headless", "--seconds", "1000000", "--data-dir", data, "--input", input })
+        foreach (var a in new[] { "--default-signal=TERM,INT,HUP", "dotnet", TestPaths.DesktopDll, "--headless", "--dev", "--seconds", "1000000", "--data-dir", data, "--input", input })
         {
             start.ArgumentList.Add(a);
         }
@@ -142,7 +142,7 @@ public sealed class QuitSignalTests : IDisposable
         File.WriteAllText(input, Script);
         FullDiskCases.Fill(Path.Combine(disk.Path, "filler"));
         var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--default-signal=TERM", "dotnet", TestPaths.DesktopDll, "--headless", "--seconds", "1000000", "--data-dir", data, "--input", input })
+        foreach (var a in new[] { "--default-signal=TERM", "dotnet", TestPaths.DesktopDll, "--headless", "--dev", "--seconds", "1000000", "--data-dir", data, "--input", input })
         {
             start.ArgumentList.Add(a);
         }
