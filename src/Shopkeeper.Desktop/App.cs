@@ -111,12 +111,23 @@ internal static class App
             stderr.WriteLine("error: " + lockProblem);
             return ExitUsage;
         }
+        // The manifest's chain, or the one level given, saved as the location it is in the manifest (if it is one).
+        var chain = options.ScenePath == null ? manifest!.Locations : null;
+        var alone = chain == null && manifest != null ? LocationAlone(manifest, scenePath) : null;
         // A level given alone is a chain of one.
-        var locations = options.ScenePath != null ? 1 : manifest!.Locations.Count;
-        return Play(options, scenePath, templates, locations, dataDir, moveLine, script, quit, stdout, stderr, getEnv);
+        var locations = chain?.Count ?? 1;
+        return Play(options, scenePath, chain, alone, templates, locations, dataDir, moveLine, script, quit, stdout, stderr, getEnv);
     }
 
-    private static int Play(Options options, string scenePath, TemplateLibrary templates, int locations, string dataDir, string? moveLine, ScriptedInput? script,
+    /// <summary>The keys' location of <paramref name="levelPath"/> when it is one of the manifest's levels.</summary>
+    private static SaveLocation? LocationAlone(ContentManifest manifest, string levelPath)
+    {
+        var index = manifest.Locations.ToList().FindIndex(l => string.Equals(l.LevelPath, levelPath, StringComparison.Ordinal));
+        return index < 0 ? null : index == 0 ? new SaveLocation(manifest.Locations[0].Id, true) : SaveLocation.Later(manifest.Locations[index].Id);
+    }
+
+    private static int Play(Options options, string scenePath, IReadOnlyList<LocationEntry>? chain, SaveLocation? alone, TemplateLibrary templates, int locations,
+        string dataDir, string? moveLine, ScriptedInput? script,
         QuitRequest quit, TextWriter stdout, TextWriter stderr, Func<string, string?> getEnv)
     {
         using var log = new TextLog(stderr, Path.Combine(dataDir, LogFileName));
@@ -159,7 +170,7 @@ internal static class App
                 ? new SystemCalendar(options.AwaySeconds)
                 : new SteppedCalendar(store.GetLong(SaveKeys.CalendarLastSeen) + options.AwaySeconds, clock);
             host = new GameHost(scenePath, store, log, options.Seed, clock, script, analytics, notices, menus.Attach, templates, calendar, measureBeside: played && script == null,
-                dev: options.Dev || remembered.Dev);
+                dev: options.Dev || remembered.Dev, chain: chain, location: alone);
             host.Audio.Apply(menus.Settings.Audio);
             if (played)
             {

@@ -1,4 +1,5 @@
 using Shopkeeper.Engine;
+using Shopkeeper.Game;
 
 namespace Shopkeeper.Desktop.Menus;
 
@@ -79,6 +80,7 @@ internal sealed class MenuLayer
         ApplyToScene();
         var root = MenuKit.Node("Menus");
         var pause = (PauseMenu)root.AddComponent(new PauseMenu(this));
+        pause.Chain = scene.Container.TryResolve(typeof(ILocationChain), out var chain) ? chain as LocationChain : null;
         pause.Build();
         Title = null;
         if (ShowTitle)
