@@ -28,22 +28,23 @@ public sealed class GameHost
     /// (the first location when null).</summary>
     public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, ScriptedInput? script = null, IAnalyticsKit? analytics = null, Notices? notices = null,
         Action<Scene>? extend = null, TemplateLibrary? templates = null, ICalendar? calendar = null, bool measureBeside = false,
-        IReadOnlyList<LocationEntry>? chain = null, SaveLocation? location = null)
-        : this(scenePath, store, log, seed, clock, script, analytics, notices, extend, templates, calendar, staffOnly: false, measureBeside, chain, location)
+        IReadOnlyList<LocationEntry>? chain = null, SaveLocation? location = null, bool dev = false)
+        : this(scenePath, store, log, seed, clock, script, analytics, notices, extend, templates, calendar, staffOnly: false, measureBeside, chain, location, dev)
     {
     }
 
     /// <summary>A host for a copy of the shop that plays with only its staff (<see cref="StaffIncomeMeter"/>): no
     /// meter of its own, so it never measures in turn.</summary>
     internal GameHost(string scenePath, IKeyValueStore store, ILog log, int seed, TemplateLibrary templates, bool staffOnly, SaveLocation location)
-        : this(scenePath, store, log, seed, null, null, null, null, null, templates, null, staffOnly, measureBeside: false, null, location)
+        : this(scenePath, store, log, seed, null, null, null, null, null, templates, null, staffOnly, measureBeside: false, null, location, dev: false)
     {
     }
 
     private GameHost(string scenePath, IKeyValueStore store, ILog log, int seed, GameClock? clock, ScriptedInput? script, IAnalyticsKit? analytics,
         Notices? notices, Action<Scene>? extend, TemplateLibrary? templates, ICalendar? calendar, bool staffOnly, bool measureBeside,
-        IReadOnlyList<LocationEntry>? chain, SaveLocation? location)
+        IReadOnlyList<LocationEntry>? chain, SaveLocation? location, bool dev)
     {
+        Dev = new DevTools(dev);
         _staffOnly = staffOnly;
         _measureBeside = measureBeside;
         _extend = extend;
@@ -70,6 +71,9 @@ public sealed class GameHost
     private bool _unseen;
 
     public IKeyValueStore Store { get; }
+
+    /// <summary>Whether the developer's keys work in every scene of this host.</summary>
+    public DevTools Dev { get; }
 
     /// <summary>The chain of locations this host plays, and where the save stands in it.</summary>
     public LocationChain Chain { get; }
@@ -113,7 +117,7 @@ public sealed class GameHost
         get => _script;
         set
         {
-            value?.Check(Scene);
+            value?.Check(Scene, Dev);
             _script = value;
         }
     }
@@ -202,6 +206,7 @@ public sealed class GameHost
         {
             scene.Container.BindAs<IStaffIncomeMeter>(new StaffIncomeMeter(levelPath, saveLocation, _seed, Templates, () => _measureBeside));
         }
+        scene.Container.BindInstance(Dev);
         SceneLoader.Place(scene, result);
         _extend?.Invoke(scene);
         scene.Container.BindInstance(AnalyticsKit);
@@ -209,7 +214,7 @@ public sealed class GameHost
         // a teleport there to nothing is only a log line.
         if (!_started)
         {
-            _script?.Check(scene);
+            _script?.Check(scene, Dev);
         }
         _started = true;
         scene.InputSource = _input;

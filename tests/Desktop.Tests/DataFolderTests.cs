@@ -110,7 +110,7 @@ public sealed class DataFolderTests : IDisposable
         File.WriteAllText(input, "{\"t\": 0.1, \"key\": \"N\"}\n");
         var dump = Path.Combine(_dir, "dump.json");
 
-        var (code, _, stderr) = Play(_dir, "--input", input, "--dump", dump);
+        var (code, _, stderr) = Play(_dir, "--dev", "--input", input, "--dump", dump);
 
         Assert.True(code == 0, stderr);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
@@ -130,7 +130,7 @@ public sealed class DataFolderTests : IDisposable
         File.WriteAllLines(input, Enumerable.Range(1, 20000).Select(i => $"{{\"t\": {i * 5}, \"key\": \"N\"}}"));
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { TestPaths.DesktopDll, "--headless", "--seconds", "100000", "--scene", TestPaths.ShippedScene, "--input", input, "--data-dir", _dir },
+            ArgumentList = { TestPaths.DesktopDll, "--headless", "--dev", "--seconds", "100000", "--scene", TestPaths.ShippedScene, "--input", input, "--data-dir", _dir },
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };

@@ -142,7 +142,7 @@ public sealed class ProgramRunTests : IDisposable
         var input = Path.Combine(_dir, "input-unknown-field.jsonl");
         File.WriteAllText(input, "{\"t\": 0.1, \"key\": \"N\"}\n{\"t\": 0.2, \"jump\": true}\n");
 
-        var (code, _, stderr) = Run("--headless", "--seconds", "1", "--scene", TestPaths.ShippedScene, "--input", input, "--data-dir", _dir);
+        var (code, _, stderr) = Run("--headless", "--seconds", "1", "--dev", "--scene", TestPaths.ShippedScene, "--input", input, "--data-dir", _dir);
 
         Assert.Equal(2, code);
         Assert.Contains("line 2", stderr);
@@ -179,7 +179,7 @@ public sealed class ProgramRunTests : IDisposable
         File.WriteAllText(input, "{\"t\": 0.1, \"key\": \"N\"}\n" + line + "\n");
         var dump = Path.Combine(_dir, "dump.json");
 
-        var (code, _, stderr) = Run("--headless", "--seconds", "1", "--scene", TestPaths.ShippedScene, "--input", input, "--data-dir", _dir, "--dump", dump);
+        var (code, _, stderr) = Run("--headless", "--seconds", "1", "--dev", "--scene", TestPaths.ShippedScene, "--input", input, "--data-dir", _dir, "--dump", dump);
 
         Assert.Equal(2, code);
         Assert.Contains($"{input}: line 2: ", stderr);
@@ -195,7 +195,7 @@ public sealed class ProgramRunTests : IDisposable
         File.WriteAllText(input, "{\"t\": 0.1, \"key\": \"N\"}\n");
         var dump = Path.Combine(_dir, "out", "dump.json");
 
-        var (code, _, stderr) = Run("--headless", "--seconds", "1", "--scene", TestPaths.ShippedScene, "--input", input, "--dump", dump, "--data-dir", _dir);
+        var (code, _, stderr) = Run("--headless", "--seconds", "1", "--dev", "--scene", TestPaths.ShippedScene, "--input", input, "--dump", dump, "--data-dir", _dir);
 
         Assert.True(code == 0, stderr);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));

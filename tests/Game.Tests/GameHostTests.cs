@@ -62,7 +62,7 @@ public class GameHostTests
     [Fact]
     public void A_reloaded_level_takes_its_input_from_the_same_devices_and_script()
     {
-        var host = ShippedLevel.Start();
+        var host = ShippedLevel.Start(dev: true);
         var devices = new TestInput();
         host.Devices = devices;
         host.Script = ScriptedInput.Parse("{\"t\": 0, \"joystick\": [0, 1], \"held\": true}\n{\"t\": 0.5, \"key\": \"N\"}", "test-input");

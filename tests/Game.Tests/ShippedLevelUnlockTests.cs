@@ -181,7 +181,7 @@ public class ShippedLevelUnlockTests
     {
         var kit = new RecordingKit();
         var store = new MemoryKeyValueStore();
-        var r = new Run(ShippedLevel.Start(store, analytics: kit));
+        var r = new Run(ShippedLevel.Start(store, analytics: kit, dev: true));
         var (walletAtEnd, endedAt, oldPlayer) = PlayFirstLocation(r);
 
         Assert.Equal(1, r.Host.ReloadCount);
