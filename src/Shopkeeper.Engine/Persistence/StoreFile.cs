@@ -239,7 +239,8 @@ internal sealed class StoreFile : IStoreTarget
         values.Clear();
         odd.Clear();
         var source = asItLies ? "file:" + Uri.EscapeDataString(path) + "?immutable=1" : path;
-        var options = new SqliteConnectionStringBuilder { DataSource = source, Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWrite, Pooling = false };
+        // A short busy timeout, as for writing: a save another program holds is said at once, not after half a minute.
+        var options = new SqliteConnectionStringBuilder { DataSource = source, Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWrite, Pooling = false, DefaultTimeout = 1 };
         using var connection = new SqliteConnection(options.ToString());
         connection.Open();
         // The full check: a quick one passes a broken index, and the game would then write a key twice.
