@@ -140,6 +140,8 @@ public class VisitorFlowTests
         ringObject.AddComponent(ring);
         TestWorld.Set(timer, "_timerImage", ring);
         var emoji = first.GetComponent<Emoji>()!;
+        var angry = 0;
+        w.Scene.Container.Resolve<IGameCues>().OnVisitorAngry += _ => angry++;
         Assert.False(ring.SceneObject.ActiveSelf || timer.IsRunning);
         w.Until(() => timer.IsRunning, "the patience timer running");
         Assert.True(ring.SceneObject.ActiveSelf);
@@ -150,7 +152,10 @@ public class VisitorFlowTests
         w.Seconds(0.2f);
         Assert.Equal("face-angry", emoji.Picture);
         w.Seconds(3f);
+        // The turn is heard once, though the face is asked to be angry every frame of the last stretch.
+        Assert.Equal(1, angry);
         Assert.False(timer.IsRunning);
+        // The ring goes with the visitor who gave up: nothing of it is left over the next one in line.
         Assert.False(ring.SceneObject.ActiveSelf);
         Assert.Equal(4, first.TaskIndex);
     }
