@@ -160,6 +160,29 @@ public class VisitorFlowTests
         Assert.Equal(4, first.TaskIndex);
     }
 
+    [Fact]
+    public void A_visitor_served_after_waiting_takes_its_patience_ring_away_with_its_item()
+    {
+        var (w, shop) = Open(patience: 10f, emptyStall: true);
+        var first = shop.Visitors[0];
+        var timer = first.GetComponent<WaitingTimer>()!;
+        var ringObject = w.Add("Ring", parent: first.SceneObject);
+        ringObject.SetActive(false);
+        var ring = new WorldImage();
+        ringObject.AddComponent(ring);
+        TestWorld.Set(timer, "_timerImage", ring);
+        w.Until(() => timer.IsRunning, "the patience timer running");
+        w.Seconds(2f);
+        Assert.True(ringObject.ActiveSelf);
+
+        // The stall is stocked while the visitor waits: it takes its item and the ring goes at once.
+        shop.Stall.MarkLikeFilling();
+        shop.Stall.ActivateNextItem();
+        w.Until(() => first.TaskIndex >= 2, "the waiting visitor served");
+        Assert.False(timer.IsRunning);
+        Assert.False(ringObject.ActiveSelf);
+    }
+
     [Theory]
     // served at once from a stocked stall, or gave up on an empty one
     [InlineData(false)]
