@@ -39,3 +39,33 @@ public class SavedAmountsTests
         Assert.Equal((20, 10), (store.GetInt("SaveStall2StallsMoneyIn"), store.GetInt("SaveStall2StallsFinalPrice")));
     }
 }
+
+/// <summary>A save that ended between the storage showing and the first stall's purchase being written.</summary>
+public class StorageShownStallShutTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void The_first_stall_opens_once_with_its_slots_reserved_once_so_it_takes_boxes_again_when_emptied(int savedItems)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetLong(SaveKeys.IsNotFirstStart(null), 1);
+        store.SetLong(SaveKeys.Money, 100);
+        store.SetLong("StorageCornerHall (SceneObject)IsActive", 1);
+        store.SetLong("SaveStall1StallsItemsCount", savedItems);
+        var host = ShippedLevel.Start(store);
+        host.Run(1f);
+        var stall = host.Scene.Find("/Hall/Stalls/Stall1")!.GetComponent<Stall>()!;
+        Assert.True(stall.BuyingComponent!.IsBought);
+        Assert.Equal(stall.ItemsCount, stall.ItemCount + stall.ItemsToFill);
+
+        while (!stall.IsEmpty)
+        {
+            stall.DisableNextItem();
+        }
+        // Emptied, the whole row is free again: nothing is left reserved that no box will ever fill.
+        Assert.Equal(stall.ItemsCount, stall.ItemsToFill);
+        Assert.Empty(ShippedLevel.Errors(host));
+    }
+}
