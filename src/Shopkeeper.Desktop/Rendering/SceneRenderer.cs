@@ -77,9 +77,11 @@ internal sealed class SceneRenderer : IDisposable
         if (camera != null)
         {
             _labels.Layout.TakePanels(_list.Ui, _ui.Fit, screen);
+            _labels.Layout.TakeShields(_list.LabelShields, camera, screen);
             _labels.Draw(_list.WorldLabels, camera, screen);
         }
         _ui.Draw(_list.Ui, screen);
+        MomentRenderer.Draw(scene, _font.Font, screen);
         _notices.Draw(scene, _font.Font, screen);
         var problem = capturePath == null ? null : ScreenCapture.Save(capturePath);
         Raylib.EndDrawing();
