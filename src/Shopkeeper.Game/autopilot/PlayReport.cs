@@ -48,6 +48,8 @@ public static class PlayReport
             }
             w.WriteNumber("longestWaitForPurchase", Round(LongestWait(record)));
             w.WriteNumber("angryLeft", record.AngryLeft);
+            w.WriteNumber("paid", record.Paid);
+            w.WriteNumber("vipsPaid", record.VipsPaid);
             if (stuck != null)
             {
                 w.WriteString("stuck", stuck);

@@ -94,7 +94,7 @@ public sealed class GetItemFormStorage : IVisitorState, IFrameState
 
     private bool TakeOne()
     {
-        if (_storage == null || !_storage.TryGive(_itemStack, out var own))
+        if (_storage == null || !_storage.TryGive(Storage.KindOf(_itemStack), out var own))
         {
             return false;
         }

@@ -14,8 +14,19 @@ public sealed class ItemCharger : Component
     private float _amount;
     private int _speedLevel;
     private bool _isCharging;
-    // The storage stood in, for a rack's count and the kind it gives; a plain record, not a scene reference.
-    private Interaction<Storage>? _at;
+    // The storage stood in (for a rack's count and the kind it gives) and the kind of the last hand-out, which is
+    // the kind of the boxes still flying in; a plain record, not scene state.
+    private struct Hands
+    {
+        public Interaction<Storage>? At;
+        public bool GaveCrates;
+    }
+
+    private Hands _hands;
+
+    /// <summary>Whether the hands hold (or have on the way) crates; null while they hold nothing.</summary>
+    private bool? CarriesCrates =>
+        _itemStack.InteractionCount == 0 ? null : _itemStack.Top() is { } top ? Crate.Is(top) : _hands.GaveCrates;
 
     /// <summary>The progress of the current charge, 0 to 1, after every frame.</summary>
     public Signal<float> OnFillRefresh { get; set; } = new();
@@ -41,7 +52,7 @@ public sealed class ItemCharger : Component
 
     private void OnStorageEnter(Interaction<Storage> at)
     {
-        _at = at;
+        _hands.At = at;
         if (_itemStack.CountInStack < _capasity)
         {
             _isCharging = true;
@@ -51,7 +62,12 @@ public sealed class ItemCharger : Component
 
     private void OnStorageExit(Interaction<Storage> at)
     {
-        _at = null;
+        // Leaving a storage the shopkeeper has already walked on from (two volumes touched at once) stops nothing.
+        if (_hands.At is { } current && !ReferenceEquals(current.Owner, at.Owner))
+        {
+            return;
+        }
+        _hands.At = null;
         _isCharging = false;
         _amount = 0f;
     }
@@ -62,7 +78,7 @@ public sealed class ItemCharger : Component
         {
             return;
         }
-        if (_at is { } waiting && !waiting.Owner.CanGive(_itemStack))
+        if (_hands.At is { } waiting && !waiting.Owner.CanGive(CarriesCrates))
         {
             // An empty rack, or crates in the hands at a rack of boxes: the timer waits at nought until it can give.
             _amount = 0f;
@@ -84,8 +100,9 @@ public sealed class ItemCharger : Component
         if (_itemStack.InteractionCount < _capasity)
         {
             SceneObject? own = null;
-            if (_at is not { } at || at.Owner.TryGive(_itemStack, out own))
+            if (_hands.At is not { } at || at.Owner.TryGive(CarriesCrates, out own))
             {
+                _hands.GaveCrates = Crate.Is(own);
                 OnChargeFinish.Raise(own);
             }
         }

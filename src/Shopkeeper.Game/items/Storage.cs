@@ -35,25 +35,29 @@ public sealed class Storage : Component, IInteraction<Storage>
     /// <summary>Whether this storage has anything to give now: endless, or a rack holding some.</summary>
     public bool HasItems() => GetComponent<Rack>() is not { IsEmpty: true };
 
-    /// <summary>Whether <paramref name="stack"/> could take an item here now: there is one, and it is of the kind
-    /// the stack already holds.</summary>
-    public bool CanGive(ItemStack stack)
+    /// <summary>Whether hands holding crates (true), boxes (false) or nothing (null) could take an item here now:
+    /// there is one, and it is of the kind they already hold.</summary>
+    public bool CanGive(bool? carriesCrates)
     {
         var rack = GetComponent<Rack>();
         if (rack is { IsEmpty: true })
         {
             return false;
         }
-        return stack.IsEmpty || Crate.Is(stack.Top()) == (rack?.GivesOwnItems ?? false);
+        return carriesCrates == null || carriesCrates == (rack?.GivesOwnItems ?? false);
     }
 
-    /// <summary>Takes one item out for <paramref name="stack"/>: refused while a rack is empty or when the stack
-    /// already holds the other kind (crates and boxes are not carried together). <paramref name="own"/> is the
-    /// rack's own item when it gives one; else the taker spawns a box as always.</summary>
-    public bool TryGive(ItemStack? stack, out SceneObject? own)
+    /// <summary>The kind <paramref name="stack"/> holds by its arrived items: crates, boxes, or null for none.</summary>
+    public static bool? KindOf(ItemStack stack) => stack.IsEmpty ? null : Crate.Is(stack.Top());
+
+    /// <summary>Takes one item out for hands holding <paramref name="carriesCrates"/> (see <see cref="CanGive"/>):
+    /// refused while a rack is empty or when the hands hold the other kind (crates and boxes are not carried
+    /// together). <paramref name="own"/> is the rack's own item when it gives one; else the taker spawns a box as
+    /// always.</summary>
+    public bool TryGive(bool? carriesCrates, out SceneObject? own)
     {
         own = null;
-        if (stack != null && !CanGive(stack))
+        if (!CanGive(carriesCrates))
         {
             return false;
         }
