@@ -69,6 +69,10 @@ internal static class App
                 ? CheckScene(scenePath, null, templates, options.Seed, stdout, stderr)
                 : CheckLocations(manifest!, templates, options.Seed, stdout, stderr);
         }
+        // From here on a signal is kept and ends the game the clean way once it plays, however early it comes (a
+        // long script takes a while to read); before, the runtime's default would end the process without a word.
+        var quit = new QuitRequest();
+        using var signals = new QuitSignals(quit);
         ScriptedInput? script = null;
         if (options.InputPath != null)
         {
@@ -107,11 +111,24 @@ internal static class App
             stderr.WriteLine("error: " + lockProblem);
             return ExitUsage;
         }
-        return Play(options, scenePath, templates, dataDir, moveLine, script, stdout, stderr, getEnv);
+        // The manifest's chain, or the one level given, saved as the location it is in the manifest (if it is one).
+        var chain = options.ScenePath == null ? manifest!.Locations : null;
+        var alone = chain == null && manifest != null ? LocationAlone(manifest, scenePath) : null;
+        // A level given alone is a chain of one.
+        var locations = chain?.Count ?? 1;
+        return Play(options, scenePath, chain, alone, templates, locations, dataDir, moveLine, script, quit, stdout, stderr, getEnv);
     }
 
-    private static int Play(Options options, string scenePath, TemplateLibrary templates, string dataDir, string? moveLine, ScriptedInput? script,
-        TextWriter stdout, TextWriter stderr, Func<string, string?> getEnv)
+    /// <summary>The keys' location of <paramref name="levelPath"/> when it is one of the manifest's levels.</summary>
+    private static SaveLocation? LocationAlone(ContentManifest manifest, string levelPath)
+    {
+        var index = manifest.Locations.ToList().FindIndex(l => string.Equals(l.LevelPath, levelPath, StringComparison.Ordinal));
+        return index < 0 ? null : index == 0 ? new SaveLocation(manifest.Locations[0].Id, true) : SaveLocation.Later(manifest.Locations[index].Id);
+    }
+
+    private static int Play(Options options, string scenePath, IReadOnlyList<LocationEntry>? chain, SaveLocation? alone, TemplateLibrary templates, int locations,
+        string dataDir, string? moveLine, ScriptedInput? script,
+        QuitRequest quit, TextWriter stdout, TextWriter stderr, Func<string, string?> getEnv)
     {
         using var log = new TextLog(stderr, Path.Combine(dataDir, LogFileName));
         log.Heading($"Shopkeeper {GameVersion.Full} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.OSArchitecture})");
@@ -131,8 +148,7 @@ internal static class App
         var shooting = options.ScreenshotPath != null;
         var remembered = shooting ? new WindowSettings() : WindowSettings.Load(dataDir, log);
         var asked = options.Headless ? remembered : remembered.With(options.Size, options.Msaa);
-        var menus = new MenuLayer(asked.WithAudio(options.Volumes, options.Mute), shooting ? null : dataDir, log);
-        using var signals = new QuitSignals(menus);
+        var menus = new MenuLayer(asked.WithAudio(options.Volumes, options.Mute), shooting ? null : dataDir, log, quit);
         // Disposed last of all, after the window has closed: everything pending is committed then.
         using var store = new SqliteKeyValueStore(Path.Combine(dataDir, DataDirectory.StoreFileName), log, TimeProvider.System, notices);
         GameHost? host = null;
@@ -153,8 +169,14 @@ internal static class App
             ICalendar calendar = played && script == null
                 ? new SystemCalendar(options.AwaySeconds)
                 : new SteppedCalendar(store.GetLong(SaveKeys.CalendarLastSeen) + options.AwaySeconds, clock);
-            host = new GameHost(scenePath, store, log, options.Seed, clock, script, analytics, notices, menus.Attach, templates, calendar, measureBeside: played && script == null);
+            host = new GameHost(scenePath, store, log, options.Seed, clock, script, analytics, notices, menus.Attach, templates, calendar, measureBeside: played && script == null,
+                dev: options.Dev || remembered.Dev, chain: chain, location: alone);
             host.Audio.Apply(menus.Settings.Audio);
+            if (played)
+            {
+                // Someone listens: the sounds are made on a worker instead of when each first plays.
+                host.Audio.MakeAhead();
+            }
             menus.ApplyAudio = a => host.Audio.Apply(a);
             using var recording = options.RecordAudioPath == null ? null : AudioRecording.Open(options.RecordAudioPath, host, () => menus.Settings.Audio, log);
             if (options.RecordAudioPath != null && recording == null)
@@ -163,8 +185,10 @@ internal static class App
             }
             if (options.Headless)
             {
-                pilot = HeadlessRunner.Run(host, options.Seconds, options.Size ?? WindowSize.Default, options.Autopilot, record, () => menus.QuitRequested, recording);
-                return pilot?.Stuck == null ? ExitOk : ExitFailure;
+                pilot = HeadlessRunner.Run(host, options.Seconds, options.Size ?? WindowSize.Default, options.Autopilot, record, () => menus.QuitRequested, recording,
+                    locations);
+                var recorded = recording?.Finish() ?? true;
+                return pilot?.Stuck == null && recorded ? ExitOk : ExitFailure;
             }
             var shot = options.ScreenshotPath == null ? null : new WindowRunner.Screenshot(options.ScreenshotPath, options.Seconds ?? 0f);
             var window = new WindowRunner(host, dataDir, log, menus)
@@ -176,7 +200,7 @@ internal static class App
             };
             var code = window.Run(shot);
             pilot = window.Pilot;
-            return code;
+            return recording?.Finish() == false ? ExitFailure : code;
         }
         catch (Exception e) when (e is SceneDataException or FormatException)
         {
@@ -197,12 +221,30 @@ internal static class App
             // The scene's last steps settle what is under way (coins flying to the wallet are paid) before the
             // store's final commit (its disposal, last of all, commits anything after).
             host?.Close();
-            store.Flush();
+            var saved = store.Flush();
             if (menus.QuitReason is { } reason && reason.StartsWith("SIG", StringComparison.Ordinal))
             {
-                log.Write($"{reason} received: the game saved everything and quit");
+                log.Write(SignalLine(reason, saved, store));
             }
         }
+    }
+
+    /// <summary>What the signal's end did, said in one line: everything saved, or what was not (the store's own
+    /// lines above say why).</summary>
+    internal static string SignalLine(string signal, bool saved, SqliteKeyValueStore store)
+    {
+        if (saved)
+        {
+            return $"{signal} received: the game saved everything and quit";
+        }
+        if (!store.IsSaving)
+        {
+            return $"{signal} received: the game quit; this run's progress is not being saved (see above)";
+        }
+        var n = store.PendingCount;
+        return n == 1
+            ? $"{signal} received: the game quit, but 1 change of this run could not be written (see above)"
+            : $"{signal} received: the game quit, but {n} changes of this run could not be written (see above)";
     }
 
     /// <summary>A run opens on the title screen only in a window someone plays in (no script, no autopilot; a

@@ -11,7 +11,7 @@ internal sealed record Options
           --scene FILE        the level to play (default: content/scenes/shop.json)
           --data-dir DIR      where the save and the log live (default: %LOCALAPPDATA%\Shopkeeper on Windows,
                               ~/Library/Application Support/Shopkeeper on macOS, $XDG_DATA_HOME/shopkeeper on Linux)
-          --seed N            seed of the game's random numbers (default: 1)
+          --seed N            seed of the game's random numbers, -2147483648 to 2147483647 (default: 1)
           --headless          run without a window at a fixed 60 Hz step (needs --seconds)
           --seconds S         how long --headless or --screenshot plays, in game seconds
           --screenshot FILE   play S seconds in the window, save a PNG, exit
@@ -29,6 +29,8 @@ internal sealed record Options
                               no --seconds it plays until the location ends or it is stuck
           --report FILE       at exit, the run's economy as a picture (FILE.png) or numbers (FILE.json);
                               may be given twice
+          --dev               the developer's keys: N adds 400 money, F9 the saved game's menu (also the
+                              "dev": true setting in settings.json)
           --version           print the game's version and exit
           --help              show this text
         """;
@@ -54,6 +56,9 @@ internal sealed record Options
     public bool CheckScene { get; init; }
     public bool Stats { get; init; }
     public bool Autopilot { get; init; }
+
+    /// <summary>The developer's keys work (N's money, F9's saved-game menu).</summary>
+    public bool Dev { get; init; }
     public IReadOnlyList<string> ReportPaths { get; init; } = [];
     public bool Help { get; init; }
     public bool Version { get; init; }
@@ -83,6 +88,7 @@ internal sealed record Options
                 case "--check-scene": o = o with { CheckScene = true }; break;
                 case "--stats": o = o with { Stats = true }; break;
                 case "--autopilot": o = o with { Autopilot = true }; break;
+                case "--dev": o = o with { Dev = true }; break;
                 case "--report":
                     var report = Value();
                     if (string.IsNullOrWhiteSpace(report) || !(report.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || report.EndsWith(".json", StringComparison.OrdinalIgnoreCase)))
@@ -131,7 +137,7 @@ internal sealed record Options
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
                     {
-                        error = "--seed needs a whole number";
+                        error = string.Create(CultureInfo.InvariantCulture, $"--seed needs a whole number from {int.MinValue} to {int.MaxValue}");
                         return null;
                     }
                     o = o with { Seed = seed };

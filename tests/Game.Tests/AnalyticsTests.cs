@@ -1,15 +1,20 @@
+using System.Text.Json;
 using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game.Tests;
 
 public class AnalyticsTests
 {
-    private static (TestWorld World, RecordingKit Kit, Analytics Analytics, ItemAnalytics Items) Make(Action<MemoryKeyValueStore>? seed = null)
+    private static (TestWorld World, RecordingKit Kit, Analytics Analytics, ItemAnalytics Items) Make(Action<MemoryKeyValueStore>? seed = null, SaveLocation? at = null)
     {
         var w = new TestWorld();
         seed?.Invoke(w.Store);
         var kit = new RecordingKit();
         w.Scene.Container.BindInstance(kit);
+        if (at != null)
+        {
+            w.Scene.Container.BindInstance(at);
+        }
         var o = w.Add("Analytics");
         var analytics = o.AddComponent<Analytics>();
         var items = o.AddComponent<ItemAnalytics>();
@@ -24,7 +29,7 @@ public class AnalyticsTests
     {
         var (w, kit, _, _) = Make();
         w.Step(0.02f);
-        Assert.Equal(new[] { "location_start 0 True", "level_start 0 True '' idle_arcade" }, kit.Events);
+        Assert.Equal(new[] { "location_start 0 True corner", "level_start 0 True '' idle_arcade" }, kit.Events);
         w.Seconds(59.9f);
         Assert.Equal(2, kit.Events.Count);
         w.Seconds(0.2f);
@@ -83,10 +88,55 @@ public class AnalyticsTests
     {
         var (w, kit, analytics, _) = Make(store => store.SetInt(SaveKeys.LocationId, 2));
         w.Step(0.02f);
-        Assert.Equal("location_start 2 True", kit.Events[0]);
+        Assert.Equal("location_start 2 True corner", kit.Events[0]);
         analytics.OnLocationEnd();
-        Assert.Equal("location_end 2 Win", kit.Events[^1]);
+        Assert.Equal("location_end 2 Win corner", kit.Events[^1]);
         Assert.Equal(3, w.Store.GetInt(SaveKeys.LocationId));
+    }
+
+    [Fact]
+    public void ALaterLocationsStartAndEndCarryItsOwnIdBesideTheCounter()
+    {
+        var (w, kit, analytics, _) = Make(store => store.SetInt(SaveKeys.LocationId, 4), SaveLocation.Later("bakery"));
+        w.Step(0.02f);
+        analytics.OnLocationEnd();
+        Assert.Equal(new[] { "location_start 4 True bakery", "location_end 4 Win bakery" }, kit.Events.Where(e => e.StartsWith("location", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_full_file_becomes_the_older_one_and_a_new_one_starts_so_the_two_never_pass_twice_the_limit()
+    {
+        var dir = Directory.CreateTempSubdirectory("shopkeeper-analytics-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, JsonLinesAnalyticsKit.FileName);
+            // A few lines fit under the limit; the next one starts a new file.
+            const long limit = 250;
+            using (var kit = new JsonLinesAnalyticsKit(path, new MemoryLog(), () => 1, limit))
+            {
+                for (var i = 0; i < 23; i++)
+                {
+                    kit.TutorialStep("pickup_box", i % 10);
+                }
+                Assert.Equal(23, kit.Written);
+            }
+            var newer = File.ReadAllLines(path);
+            var older = File.ReadAllLines(path + ".1");
+            Assert.True(new FileInfo(path).Length <= limit && new FileInfo(path + ".1").Length <= limit);
+            Assert.NotEmpty(older);
+            // The newest events, in order, across the two files; every line whole.
+            var kept = older.Concat(newer).Select(l =>
+            {
+                using var doc = JsonDocument.Parse(l);
+                return doc.RootElement.GetProperty("step_number").GetInt32();
+            }).ToList();
+            Assert.Equal(Enumerable.Range(23 - kept.Count, kept.Count).Select(i => i % 10), kept);
+            Assert.Equal(["analytics.jsonl", "analytics.jsonl.1"], Directory.GetFiles(dir.FullName).Select(Path.GetFileName).Order());
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 
     [Fact]
@@ -99,12 +149,12 @@ public class AnalyticsTests
             var path = Path.Combine(dir.FullName, JsonLinesAnalyticsKit.FileName);
             using (var kit = new JsonLinesAnalyticsKit(path, log, () => 61.25))
             {
-                kit.LocationStart("0", true);
+                kit.LocationStart("0", true, "bakery");
                 kit.Upgrade("Capacity", 3, ChangeCondition.Buy);
             }
             var lines = File.ReadAllLines(path);
             Assert.Equal(2, lines.Length);
-            Assert.Equal("""{"t":61.25,"event":"location_start","location_id":"0","measure_fps":true}""", lines[0]);
+            Assert.Equal("""{"t":61.25,"event":"location_start","location_id":"0","measure_fps":true,"location":"bakery"}""", lines[0]);
             Assert.Equal("""{"t":61.25,"event":"upgrade","content_id":"Capacity","level":3,"condition":"buy"}""", lines[1]);
 
             // A folder where the file should be: one log line, then silence.
@@ -127,10 +177,12 @@ public class AnalyticsTests
     [Fact]
     public void AKitOnAFullDiskSaysSoOnceAndEndsWithoutAFault()
     {
-        if (!File.Exists("/dev/full"))
+        if (!OperatingSystem.IsLinux())
         {
             return; // Linux's always-full device; the full-disk run of the program covers the rest
         }
+        // Never written to unless it is that device: a plain file put in its place would take the lines.
+        Assert.True(FileNode.IsCharacterDevice("/dev/full"), "/dev/full is not the system's always-full device here");
         var log = new MemoryLog();
         var kit = new JsonLinesAnalyticsKit("/dev/full", log, () => 0);
         kit.LevelStart("0", true, "", "idle_arcade");
@@ -184,5 +236,31 @@ public class AnalyticsTests
         marker.Unlock();
 
         Assert.Equal(["unlock Stall1 Buy"], kit.Events.Where(e => e.StartsWith("unlock", StringComparison.Ordinal)));
+    }
+}
+
+public class TutorialAnalyticsTests
+{
+    [Fact]
+    public void A_shop_areas_step_is_sent_when_it_is_bought_and_not_again_when_a_saved_game_replays_the_purchase()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("IsNotFirstStart", 1);
+        store.SetLong(SaveKeys.Money, 1000);
+        var kit = new RecordingKit();
+        var first = ShippedLevel.Start(store, analytics: kit);
+        first.Run(1f);
+        first.Scene.Find("/AreaB/Marker")!.GetComponent<BuyingComponent>()!.Unlock();
+        first.Run(0.5f);
+        Assert.Single(kit.Events, e => e == "tutorial new_shop_buy_socket_show 7");
+        first.Scene.Find("/AreaB/Marker")!.GetComponent<BuyingComponent>()!.Save();
+        first.Close();
+
+        var again = new RecordingKit();
+        var next = ShippedLevel.Start(store, analytics: again);
+        next.Run(2f);
+
+        Assert.True(next.Scene.Find("/AreaB/Marker")!.GetComponent<BuyingComponent>()!.IsBought);
+        Assert.DoesNotContain(again.Events, e => e.StartsWith("tutorial ", StringComparison.Ordinal));
     }
 }

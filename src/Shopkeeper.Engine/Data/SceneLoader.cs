@@ -55,7 +55,7 @@ public static class SceneLoader
     {
         try
         {
-            return System.IO.File.ReadAllText(path);
+            return BoundedText.Read(path, BoundedText.ContentLimit);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

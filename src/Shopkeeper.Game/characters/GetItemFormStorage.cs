@@ -94,13 +94,13 @@ public sealed class GetItemFormStorage : IVisitorState, IFrameState
 
     private bool TakeOne()
     {
-        if (_storage == null || !_storage.TryGive(Storage.KindOf(_itemStack), out var own))
+        if (_storage == null || !_storage.TryGive(_itemStack, out var own))
         {
             return false;
         }
         if ((own ?? _storage.GetPoolBox()) is { } box)
         {
-            _itemPickupTransmitter.PickUpAI(box);
+            _itemPickupTransmitter.PickUpAI(box, _storage.Kind);
         }
         return true;
     }

@@ -47,4 +47,7 @@ public enum CueKind
 
     /// <summary>A VIP visitor paid at the cash box: its place and the worth of what it paid.</summary>
     VipPaid,
+
+    /// <summary>An oven finished baking a sack: the oven.</summary>
+    Baked,
 }

@@ -3,7 +3,9 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>The player's storage timer: while the player stands in a storage it charges, and each full charge hands
-/// out one box (<see cref="OnChargeFinish"/>) until the stack holds its capacity.</summary>
+/// out one box (<see cref="OnChargeFinish"/>) until the stack holds its capacity. Hands holding another kind than
+/// the storage gives take nothing there (a hint says so the first times), and a storage whose stock is out makes
+/// the charge wait until it has goods again.</summary>
 public sealed class ItemCharger : Component
 {
     [SceneField] private ItemStack _itemStack = null!;
@@ -11,22 +13,16 @@ public sealed class ItemCharger : Component
     [SceneField(Min = 0, Max = 1000)] private int _capasity;
     [SceneField] private float _speed;
     [SceneField] private float _increaseByLevel;
+    /// <summary>What the screen says the first times the player brings one kind to a storage of another.</summary>
+    [SceneField] private string _mixedKindHint = "";
+    [SceneField(Min = 0)] private int _hintTimes;
+    [Inject] private Notices? _notices;
+    private FirstTimesHint? _hint;
     private float _amount;
     private int _speedLevel;
     private bool _isCharging;
-    // The storage stood in (for a rack's count and the kind it gives) and the kind of the last hand-out, which is
-    // the kind of the boxes still flying in; a plain record, not scene state.
-    private struct Hands
-    {
-        public Interaction<Storage>? At;
-        public bool GaveCrates;
-    }
-
-    private Hands _hands;
-
-    /// <summary>Whether the hands hold (or have on the way) crates; null while they hold nothing.</summary>
-    private bool? CarriesCrates =>
-        _itemStack.InteractionCount == 0 ? null : _itemStack.Top() is { } top ? Crate.Is(top) : _hands.GaveCrates;
+    // The storage stood in, for a rack's count and the kind it gives; a plain record, not a scene reference.
+    private Interaction<Storage>? _at;
 
     /// <summary>The progress of the current charge, 0 to 1, after every frame.</summary>
     public Signal<float> OnFillRefresh { get; set; } = new();
@@ -52,7 +48,12 @@ public sealed class ItemCharger : Component
 
     private void OnStorageEnter(Interaction<Storage> at)
     {
-        _hands.At = at;
+        _at = at;
+        if (!_itemStack.CanTake(at.Owner.Kind))
+        {
+            (_hint ??= new FirstTimesHint(_hintTimes)).Show(_notices, _mixedKindHint);
+            return;
+        }
         if (_itemStack.CountInStack < _capasity)
         {
             _isCharging = true;
@@ -62,12 +63,12 @@ public sealed class ItemCharger : Component
 
     private void OnStorageExit(Interaction<Storage> at)
     {
-        // Leaving a storage the shopkeeper has already walked on from (two volumes touched at once) stops nothing.
-        if (_hands.At is { } current && !ReferenceEquals(current.Owner, at.Owner))
+        // Leaving a neighbour's volume while still standing in the storage being charged at changes nothing.
+        if (_at is { } current && current.Owner != at.Owner)
         {
             return;
         }
-        _hands.At = null;
+        _at = null;
         _isCharging = false;
         _amount = 0f;
     }
@@ -78,9 +79,10 @@ public sealed class ItemCharger : Component
         {
             return;
         }
-        if (_hands.At is { } waiting && !waiting.Owner.CanGive(CarriesCrates))
+        if (_at is { } waiting && !waiting.Owner.CanGive(_itemStack))
         {
-            // An empty rack, or crates in the hands at a rack of boxes: the timer waits at nought until it can give.
+            // An empty rack or stock (an oven still baking), or crates in the hands at a rack of boxes: the timer
+            // waits at nought until it can give.
             _amount = 0f;
             return;
         }
@@ -100,9 +102,8 @@ public sealed class ItemCharger : Component
         if (_itemStack.InteractionCount < _capasity)
         {
             SceneObject? own = null;
-            if (_hands.At is not { } at || at.Owner.TryGive(CarriesCrates, out own))
+            if (_at is not { } at || at.Owner.TryGive(_itemStack, out own))
             {
-                _hands.GaveCrates = Crate.Is(own);
                 OnChargeFinish.Raise(own);
             }
         }

@@ -17,31 +17,25 @@ public sealed class PlayerTransmitterPickUp : ItemPickupTransmitter
         _triggerDetector.Connection<Storage>().UnsubscribeOnTriger(OnStorageEnter, OnStorageExit);
         // Disabled inside a storage, the charger must not go on feeding a transmitter that no longer listens.
         _itemCharger.OnChargeFinish -= PickUp;
-        _at = null;
     }
-
-    // The storage stood in, so that walking from one storage into the next (two volumes touched at once) keeps one
-    // listener; a plain record, not scene state.
-    private Interaction<Storage>? _at;
 
     private void OnStorageEnter(Interaction<Storage> at)
     {
         SetPlaceFrom(at.Volume);
-        if (_at == null)
-        {
-            _itemCharger.OnChargeFinish += PickUp;
-        }
-        _at = at;
+        SetSource(at.Owner);
+        // Once, however many neighbouring volumes the player stands in.
+        _itemCharger.OnChargeFinish -= PickUp;
+        _itemCharger.OnChargeFinish += PickUp;
         _springBones.Enabled = false;
     }
 
     private void OnStorageExit(Interaction<Storage> at)
     {
-        if (_at is { } current && !ReferenceEquals(current.Owner, at.Owner))
+        // Leaving a neighbour's volume while still standing in the storage boxes come from changes nothing.
+        if (Source is { } current && current != at.Owner)
         {
             return;
         }
-        _at = null;
         _itemCharger.OnChargeFinish -= PickUp;
         _springBones.Enabled = true;
     }

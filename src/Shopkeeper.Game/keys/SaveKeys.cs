@@ -52,6 +52,18 @@ public static class SaveKeys
     /// its time away is counted from.</summary>
     public static string AwayLastSeen(SaveLocation? location) => In(location, "Away_lastSeen");
 
+    /// <summary>1 once the location's goal on <paramref name="goal"/> was reached (and its reward paid).</summary>
+    public static string GoalDone(SaveLocation? location, SceneObject goal) => In(location, "Goal_done " + goal.Name);
+
+    /// <summary>1 once the location's goals have looked at its shop for the first time.</summary>
+    public static string GoalsStarted(SaveLocation? location) => In(location, "Goals_started");
+
+    /// <summary>Visitors served at the location's tills, counted for its goals.</summary>
+    public static string GoalsServed(SaveLocation? location) => In(location, "Goals_served");
+
+    /// <summary>Money earned in the location, counted for its goals.</summary>
+    public static string GoalsEarned(SaveLocation? location) => In(location, "Goals_earned");
+
     /// <summary>Money the location earned while the player was away, waiting on its panel to be taken.</summary>
     public static string AwayPending(SaveLocation? location) => In(location, "Away_pending");
 
@@ -130,6 +142,12 @@ public static class SaveKeys
 
     /// <summary>Crates still on a truck standing at the dock.</summary>
     public static string TruckCrates(SaveLocation? location, SceneObject truck) => In(location, SupplyPrefix + "truck crates " + truck.Path);
+
+    /// <summary>Goods an oven's shelf holds ready, by the shelf's path.</summary>
+    public static string OvenReady(SaveLocation? location, SceneObject shelf) => In(location, "Oven ready " + shelf.Path);
+
+    /// <summary>How far an oven's sack has baked, in thousandths, plus one; 0 while nothing bakes.</summary>
+    public static string OvenBaking(SaveLocation? location, SceneObject oven) => In(location, "Oven baking " + oven.Path);
 
     /// <summary>1 while the chain stands at the location <paramref name="id"/> (the first location when none is).</summary>
     public static string ChainAt(string id) => ChainPrefix + "at " + id;

@@ -105,7 +105,7 @@ public sealed class Forklift : Component
             return;
         }
         _elapsed += dt;
-        if (_elapsed >= _loadInterval && _dock.TryGive(Storage.KindOf(_itemStack), out var own))
+        if (_elapsed >= _loadInterval && _dock.TryGive(_itemStack, out var own))
         {
             _elapsed = 0f;
             if ((own ?? _dock.GetPoolBox()) is { } crate)

@@ -40,8 +40,9 @@ public class SoundDataTests
         var host = ShippedLevel.Start();
         var recipes = host.Scene.Find("/Sound")!.Children.Select(c => c.GetComponent<SoundRecipe>()!).ToList();
 
-        // The first location has no truck and no VIPs: their cues are never raised there, and sound in the harbour.
-        var raised = Enum.GetValues<CueKind>().Except([CueKind.TruckArrived, CueKind.VipPaid]);
+        // The first location has no truck, no VIPs and no oven: their cues are never raised there, and sound in the
+        // harbour and the bakery.
+        var raised = Enum.GetValues<CueKind>().Except([CueKind.TruckArrived, CueKind.VipPaid, CueKind.Baked]);
         Assert.Equal(raised.OrderBy(k => k), recipes.Select(r => r.Cue).Distinct().OrderBy(k => k));
         foreach (var recipe in recipes)
         {

@@ -26,11 +26,12 @@ public class HarbourLevelTests
     }
 
     [Fact]
-    public void Every_cue_of_the_game_has_a_sound_in_the_harbour()
+    public void Every_cue_the_harbour_raises_has_a_sound_there()
     {
         var host = Harbour.Start();
         var cues = host.Scene.Find("/Sound")!.Children.Select(c => c.GetComponent<SoundRecipe>()!.Cue).Distinct().OrderBy(k => k);
-        Assert.Equal(Enum.GetValues<CueKind>().OrderBy(k => k), cues);
+        // The harbour has no oven.
+        Assert.Equal(Enum.GetValues<CueKind>().Except([CueKind.Baked]).OrderBy(k => k), cues);
     }
 
     [Theory]

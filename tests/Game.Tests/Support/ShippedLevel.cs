@@ -10,8 +10,9 @@ public static class ShippedLevel
     /// <summary>The shared templates the shipped level is loaded against.</summary>
     public static TemplateLibrary Templates => ShippedLevelFile.Templates;
 
-    public static GameHost Start(MemoryKeyValueStore? store = null, MemoryLog? log = null, int seed = 1, IAnalyticsKit? analytics = null) =>
-        new(Path, store ?? new MemoryKeyValueStore(), log ?? new MemoryLog(), seed, analytics: analytics, templates: ShippedLevelFile.Templates);
+    /// <summary>Starts the shipped level; <paramref name="dev"/> turns the developer's keys on (the N key's money).</summary>
+    public static GameHost Start(MemoryKeyValueStore? store = null, MemoryLog? log = null, int seed = 1, IAnalyticsKit? analytics = null, bool dev = false) =>
+        new(Path, store ?? new MemoryKeyValueStore(), log ?? new MemoryLog(), seed, analytics: analytics, templates: ShippedLevelFile.Templates, dev: dev);
 
     /// <summary>The lines the game wrote as errors (its own failure texts among them) since <paramref name="host"/>
     /// was started by <see cref="Start"/>.</summary>
