@@ -66,7 +66,7 @@ public class LocationsScreenTests
         m.Frames((int)(LocationChain.MoveDelay * 60) + 10);
         Assert.Equal(1, m.Host.Chain.CurrentIndex);
         Buy(Marker(m, "/Hall/Stalls/Stall1/Marker"));
-        m.Frames(10);
+        m.Frames(190);
 
         // The shopkeeper steps onto the sign's mark.
         m.Player.Position = m.Scene.Find("/LocationsSpot")!.Position;
@@ -77,6 +77,9 @@ public class LocationsScreenTests
         Assert.False(m.Pause.IsOpen);
         Assert.Equal("Finished", Text(m, "State0").Text);
         Assert.Equal("You are here", Text(m, "State1").Text);
+        // The shop left behind counts its time away, for which its staff earn when the player is back.
+        Assert.Equal("left 3 s ago", Text(m, "Away0").Text);
+        Assert.Equal("", Text(m, "Away1").Text);
         Assert.True(screen.TravelButtons[0].Interactable);
         Assert.False(screen.TravelButtons[1].Interactable);
         m.Click = m.Centre(screen.TravelButtons[0]);

@@ -19,9 +19,14 @@ internal sealed class LocationsScreen
     private UiFocusScope _scope = null!;
     private UiButton _backButton = null!;
     private UiText _bonus = null!;
+    private readonly List<UiText> _away = new();
 
-    public LocationsScreen(LocationChain chain, Action back)
+    private readonly Func<long> _now;
+
+    /// <summary><paramref name="now"/> reads the calendar (seconds since 1970 UTC), for each location's time away.</summary>
+    public LocationsScreen(LocationChain chain, Action back, Func<long>? now = null)
     {
+        _now = now ?? (() => 0);
         _chain = chain;
         _back = back;
     }
@@ -51,6 +56,7 @@ internal sealed class LocationsScreen
             MenuKit.Text(Root, $"Name{i}", new Vector2(-250, y), new Vector2(220, 30), 22, _chain.Locations[i].Name);
             var state = MenuKit.Text(Root, $"State{i}", new Vector2(-85, y), new Vector2(110, 30), 19, "");
             var figures = MenuKit.Text(Root, $"Figures{i}", new Vector2(80, y), new Vector2(220, 30), 19, "");
+            _away.Add(MenuKit.Text(Root, $"Away{i}", new Vector2(80, y + 21), new Vector2(220, 20), 15, ""));
             var travel = MenuKit.Button(Root, $"Travel{i}", new Vector2(275, y), new Vector2(150, 46), MenuKit.Blue, "Travel", () => Travel(index));
             _rows.Add((state, figures, travel));
         }
@@ -82,6 +88,9 @@ internal sealed class LocationsScreen
             figures.Text = standing == LocationState.Locked && i != current
                 ? ""
                 : string.Create(CultureInfo.InvariantCulture, $"+{_chain.IncomePerMinute(i):N0}/min, staff {_chain.Staff(i)}");
+            // A shop left behind earns while the player is elsewhere, as it does while the game is closed.
+            var away = i == current ? 0 : _chain.AwaySeconds(i, _now());
+            _away[i].Text = away > 0 ? "left " + AwayTime.Text(away) + " ago" : "";
             travel.Interactable = i != current && standing != LocationState.Locked;
             travel.Color = travel.Interactable ? MenuKit.Blue : MenuKit.Grey;
         }

@@ -77,7 +77,8 @@ internal sealed class PauseMenu : Component
         _controls.Build(SceneObject);
         if (Chain != null)
         {
-            _locations = new LocationsScreen(Chain, CloseLocations);
+            _locations = new LocationsScreen(Chain, CloseLocations,
+                () => SceneObject.Scene?.Container.TryResolve(typeof(ICalendar), out var c) == true && c is ICalendar calendar ? calendar.UnixSeconds : 0);
             _locations.Build(SceneObject);
             Locations = back =>
             {
