@@ -29,6 +29,10 @@ internal sealed class MenuLayer
     /// <summary>Where the sound settings go the moment they change (the host's mixer).</summary>
     public Action<AudioSettings>? ApplyAudio { get; set; }
 
+    /// <summary>Whether a sign in the shop may open its menu now: not while the autopilot plays, which reads no
+    /// menu and would stand paused before it for good.</summary>
+    public Func<bool> SignsOpen { get; set; } = static () => true;
+
     /// <summary>Why the program should end ("Quit", "SIGTERM"), or null while it plays on.</summary>
     public string? QuitReason => _quit.Reason;
 
@@ -43,6 +47,17 @@ internal sealed class MenuLayer
 
     /// <summary>Asks the running loop to end after its frame; safe from any thread (a signal handler's).</summary>
     public void RequestQuit(string reason) => _quit.Request(reason);
+
+    /// <summary>The M key: sound off or back on, said for a moment at the top of the screen.</summary>
+    public void ToggleMute()
+    {
+        var mute = !Settings.Audio.Mute;
+        Change(Settings with { Audio = Settings.Audio with { Mute = mute } });
+        if (_scene != null && _scene.Container.TryResolve(typeof(Notices), out var notices) && notices is Notices n)
+        {
+            n.Post(mute ? "Sound off (M turns it back on)" : "Sound on");
+        }
+    }
 
     /// <summary>A setting the player changed: it takes effect (the interface scale here, the window's own settings in
     /// the window's next frame) and is written down.</summary>
