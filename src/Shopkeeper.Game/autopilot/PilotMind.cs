@@ -130,7 +130,9 @@ internal sealed class PilotMind
             Start(Job.Upgrade, spot, now, view);
             return;
         }
-        var stalls = view.Shown(PlaceKind.Stall).ToList();
+        // A bin is no stall to stock: it is where boxes nothing takes go.
+        var stalls = view.Shown(PlaceKind.Stall).Where(s => !s.Stall!.TakesAnyKind).ToList();
+        var bins = view.Shown(PlaceKind.Stall).Where(s => s.Stall!.TakesAnyKind);
         if (view.CarriesCrates)
         {
             if (RoomiestRack(view) is { } rack)
@@ -139,9 +141,15 @@ internal sealed class PilotMind
                 return;
             }
         }
-        else if (view.Carried > 0 && Emptiest(stalls.Where(s => s.Stall!.Kind == view.CarriedKind).ToList(), view) is { } stall)
+        else if (view.Carried > 0 && Emptiest(stalls.Where(s => s.Stall!.Kind == view.CarriedKind && !s.Stall.TakesAnyKind).ToList(), view) is { } stall)
         {
             Start(Job.Restock, stall, now, view);
+            return;
+        }
+        else if (view.Carried > 0 && StationRoom(view, view.CarriedKind) == 0 && bins.MinBy(b => Distance(view, b)) is { } bin)
+        {
+            // Flour nothing can take: into the bin, so the hands are free for the loaves.
+            Start(Job.Restock, bin, now, view);
             return;
         }
         if (view.Till is { IsShown: true } waitingTill && QueueAge(now) >= TillFirst)
@@ -253,7 +261,7 @@ internal sealed class PilotMind
         {
             return view.Promised < (StationRoom(view, view.CarriedKind) ?? int.MaxValue) ? SourceOf(view, view.CarriedKind) : null;
         }
-        foreach (var stall in stalls.Where(s => !s.Stall!.IsFilled && !Stopped(s)).OrderBy(s => s.Stall!.ItemCount).ThenBy(s => Distance(view, s)))
+        foreach (var stall in stalls.Where(s => !s.Stall!.IsFilled && !Stopped(s) && !s.Stall.TakesAnyKind).OrderBy(s => s.Stall!.ItemCount).ThenBy(s => Distance(view, s)))
         {
             if (SourceOf(view, stall.Stall!.Kind) is { } source)
             {
