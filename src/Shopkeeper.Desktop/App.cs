@@ -171,6 +171,7 @@ internal static class App
                 : new SteppedCalendar(store.GetLong(SaveKeys.CalendarLastSeen) + options.AwaySeconds, clock);
             host = new GameHost(scenePath, store, log, options.Seed, clock, script, analytics, notices, menus.Attach, templates, calendar, measureBeside: played && script == null,
                 dev: options.Dev || remembered.Dev, chain: chain, location: alone);
+            menus.SignsOpen = () => host?.Devices is not Autopilot { IsPlaying: true };
             host.Audio.Apply(menus.Settings.Audio);
             if (played)
             {

@@ -41,6 +41,17 @@ public class LocationKeysTests
         Assert.False(SaveKeys.IsLedgerKey(SaveKeys.MoneyInCashBox(Bakery)));
     }
 
+    [Fact]
+    public void The_chain_s_record_is_kept_under_these_texts()
+    {
+        Assert.Equal(
+            ["Chain_at bakery", "Chain_finished corner", "Chain_bonus", "bakery/Chain_pass", "bakery/Chain_seconds", "bakery/Chain_income", "Chain_staff"],
+            [SaveKeys.ChainAt("bakery"), SaveKeys.ChainFinished("corner"), SaveKeys.ChainBonus, SaveKeys.ChainPass(Bakery), SaveKeys.ChainSeconds(Bakery),
+                SaveKeys.ChainIncome(Bakery), SaveKeys.ChainStaff(SaveLocation.First)]);
+        Assert.All([SaveKeys.ChainAt("bakery"), SaveKeys.ChainIncome(Bakery)], k => Assert.True(SaveKeys.IsChainKey(k)));
+        Assert.False(SaveKeys.IsChainKey(SaveKeys.MoneyInCashBox(Bakery)));
+    }
+
     [Theory]
     [InlineData("Stall1Stalls_isFirstBought", true)]
     [InlineData("bakery/Stall1Stalls_isFirstBought", true)]
