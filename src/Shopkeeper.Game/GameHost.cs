@@ -16,6 +16,8 @@ public sealed class GameHost
     private readonly bool _measureBeside;
     private bool _earnsAway;
     private SaveLocation? _location;
+    // The location's "last seen" key, written every frame: made once per location, not once per frame.
+    private string _awayLastSeenKey = "";
     private bool _started;
 
     /// <summary>Loads the level and starts it. A bad level file throws <see cref="SceneDataException"/>, a
@@ -140,7 +142,7 @@ public sealed class GameHost
         {
             var now = Calendar.UnixSeconds;
             Store.SetLong(SaveKeys.CalendarLastSeen, now);
-            Store.SetLong(SaveKeys.AwayLastSeen(_location), now);
+            Store.SetLong(_awayLastSeenKey, now);
         }
         (Store as IFramedStore)?.EndFrame();
     }
@@ -221,6 +223,7 @@ public sealed class GameHost
         scene.Begin();
         _earnsAway = scene.FindComponent<AwayEarnings>() != null;
         _location = saveLocation;
+        _awayLastSeenKey = SaveKeys.AwayLastSeen(saveLocation);
         return scene;
     }
 }
