@@ -41,6 +41,27 @@ public class LocationKeysTests
         Assert.False(SaveKeys.IsLedgerKey(SaveKeys.MoneyInCashBox(Bakery)));
     }
 
+    [Theory]
+    [InlineData("Oven ready /Hall/Ovens/Oven1", null)]
+    [InlineData("Ledger_spent marker /Hall/Stalls/Stall1/Marker", null)]
+    [InlineData("bakery/Oven ready /Hall/Ovens/Oven1", "bakery")]
+    [InlineData("harbour-2/Ledger_spent marker /Hall/Marker", "harbour-2")]
+    [InlineData("/Hall", null)]
+    [InlineData("Money_value", null)]
+    public void A_key_s_location_is_an_id_and_a_slash_at_its_very_start_never_a_path_inside_it(string key, string? location) =>
+        Assert.Equal(location, SaveKeys.LaterLocationOf(key));
+
+    [Theory]
+    [InlineData("Ledger_earned till", null, true)]
+    [InlineData("Ledger_earned till", "bakery", false)]
+    [InlineData("bakery/Ledger_earned till", "bakery", true)]
+    [InlineData("bakery/Ledger_earned till", null, false)]
+    [InlineData("bakery/Ledger_earned till", "bake", false)]
+    [InlineData("bakery/Ledger_spent marker /Hall/Marker", "bakery", false)]
+    [InlineData("Ledger_opening", null, false)]
+    public void What_a_location_earned_is_its_own_earned_accounts(string key, string? location, bool counted) =>
+        Assert.Equal(counted, SaveKeys.IsLedgerEarnedAt(key, location == null ? null : SaveLocation.Later(location)));
+
     [Fact]
     public void The_chain_s_record_is_kept_under_these_texts()
     {
