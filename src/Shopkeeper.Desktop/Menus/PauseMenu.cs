@@ -43,6 +43,10 @@ internal sealed class PauseMenu : Component
     /// <summary>The chain the host plays, whose Locations screen this menu offers; set before <see cref="Build"/>.</summary>
     public LocationChain? Chain { get; set; }
 
+    /// <summary>The scene this menu is built for, whose "ConfirmDialog" template the start-over question is made
+    /// from; set before <see cref="Build"/>.</summary>
+    public Scene? Level { get; set; }
+
     public LocationsScreen? LocationsScreen => _locations;
 
     public bool IsOpen => _pause.ActiveSelf;
@@ -58,18 +62,18 @@ internal sealed class PauseMenu : Component
         _scope.OnBack.AddListener(Resume);
         // One more row for the Locations button when there is a chain to show.
         var rows = Chain != null ? 4 : 3;
-        var half = 37f * (rows - 1);
-        MenuKit.Backdrop(_pause, new Vector2(380, 192 + 74 * (rows - 1)));
-        MenuKit.Text(_pause, "Title", new Vector2(0, -half - 85), new Vector2(320, 50), 34, "Paused");
-        _resume = MenuKit.Button(_pause, "Resume", new Vector2(0, -half - 9), new Vector2(260, 58), MenuKit.Green, "Resume", Resume);
-        var y = -half - 9 + 74;
-        MenuKit.Button(_pause, "Settings", new Vector2(0, y), new Vector2(260, 58), MenuKit.Blue, "Settings", OpenSettings);
+        // The buttons centred on the screen, the title over them.
+        var column = new MenuColumn(0, -37f * (rows - 1) - 9, 74, 260);
+        MenuKit.Backdrop(_pause, new Vector2(380, 192 + column.Step * (rows - 1)));
+        MenuKit.Text(_pause, "Title", column.Above(76), new Vector2(320, 50), 34, "Paused");
+        var size = column.Size(58);
+        _resume = MenuKit.Button(_pause, "Resume", column.Row(0), size, MenuKit.Green, "Resume", Resume);
+        MenuKit.Button(_pause, "Settings", column.Row(1), size, MenuKit.Blue, "Settings", OpenSettings);
         if (Chain != null)
         {
-            y += 74;
-            MenuKit.Button(_pause, "LocationsButton", new Vector2(0, y), new Vector2(260, 58), MenuKit.Blue, "Locations", () => OpenLocations(Open));
+            MenuKit.Button(_pause, "LocationsButton", column.Row(2), size, MenuKit.Blue, "Locations", () => OpenLocations(Open));
         }
-        MenuKit.Button(_pause, "Quit", new Vector2(0, y + 74), new Vector2(260, 58), MenuKit.Red, "Quit", Quit);
+        MenuKit.Button(_pause, "Quit", column.Row(rows - 1), size, MenuKit.Red, "Quit", Quit);
         // The question after the settings screen, so that it is drawn over it.
         _settings = new SettingsScreen(_layer, CloseSettings, () => _startOver.Open(), OpenControls);
         _settings.Build(SceneObject);
@@ -237,18 +241,22 @@ internal sealed class PauseMenu : Component
         _settings.Open();
     }
 
+    // The level's own question before a reset (its "ConfirmDialog" template), asking this one.
     private ConfirmDialog StartOverDialog()
     {
-        var root = MenuKit.Node("StartOver", SceneObject, active: false);
-        var scope = root.AddComponent<UiFocusScope>();
-        scope.Pauses = true;
-        MenuKit.Backdrop(root, new Vector2(720, 220));
-        MenuKit.Text(root, "Question", new Vector2(0, -42), new Vector2(680, 90), 22, "Your shop, money and upgrades will be erased. Start over?");
-        var dialog = root.AddComponent<ConfirmDialog>();
-        MenuKit.Button(root, "Yes", new Vector2(-110, 56), new Vector2(180, 54), MenuKit.Red, "Yes", dialog.Confirm);
-        var no = MenuKit.Button(root, "No", new Vector2(110, 56), new Vector2(180, 54), MenuKit.Green, "No", dialog.Cancel);
-        dialog.Init(scope, no);
-        scope.OnBack.AddListener(dialog.Cancel);
+        if (Level == null || !Level.Templates.TryGetValue("ConfirmDialog", out var template))
+        {
+            throw new InvalidOperationException("The menus' start-over question is made from the level's \"ConfirmDialog\" template, and "
+                + (Level == null ? "no level was given" : "the level has none (it comes with the shared \"Hud\")"));
+        }
+        var root = Level.Instantiate(template, SceneObject, active: false);
+        root.Name = "StartOver";
+        // In the menus' own backdrop, opaque over the settings screen it opens from (the level's is a little
+        // see-through, over the play).
+        root.Find("Dim")!.GetComponent<UiImage>()!.Color = MenuKit.DimColor;
+        root.Find("Frame")!.GetComponent<UiImage>()!.Color = MenuKit.FrameColor;
+        root.Find("Question")!.GetComponent<UiText>()!.Text = "Your shop, money and upgrades will be erased. Start over?";
+        var dialog = root.GetComponent<ConfirmDialog>()!;
         dialog.OnConfirm.AddListener(StartOver);
         return dialog;
     }
