@@ -10,8 +10,8 @@ namespace Shopkeeper.Bench;
 
 /// <summary>The sound's costs. <c>Mix</c>: one 10 ms buffer (480 frames) with 64 voices sounding (the shipped coin,
 /// box and till sounds at many pitches, topped up as they end), as a share of one core's 10 ms; goal under 2 %, 0 B.
-/// <c>MakeTheLevelsSounds</c>: every sound of the shipped level and its music made from their recipes, the start-up
-/// cost sound adds; goal under 100 ms.</summary>
+/// <c>MakeTheLevelsSounds</c>: every sound of the shipped level and its music made from their recipes, the work the
+/// sound worker does beside the first frames of a window (a headless run makes only what it mixes); goal under 100 ms.</summary>
 [MemoryDiagnoser]
 [Config(typeof(AudioBudgetConfig))]
 public class AudioBench
@@ -55,12 +55,24 @@ public class AudioBench
     [Benchmark]
     public int MakeTheLevelsSounds()
     {
+        // The clips make their samples when first needed: each is made here, as the sound worker would.
         var n = 0;
         foreach (var r in _recipes)
         {
-            n += r.Render().Length;
+            foreach (var clip in r.Render())
+            {
+                n += clip.Samples.Length;
+            }
         }
-        return n + MusicComposer.Compose(_music).Notes.Length;
+        var made = new HashSet<SoundClip>();
+        foreach (var note in MusicComposer.Compose(_music).Notes)
+        {
+            if (made.Add(note.Clip))
+            {
+                n += note.Clip.Samples.Length;
+            }
+        }
+        return n;
     }
 }
 

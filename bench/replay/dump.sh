@@ -7,5 +7,5 @@ out=$(realpath -m "$1")
 root=$(cd "$(dirname "$0")/../.." && pwd)
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
-dotnet run --project "$root/src/Shopkeeper.Desktop" -c Release -- --headless --seconds 180 --seed 1 \
+dotnet run --project "$root/src/Shopkeeper.Desktop" -c Release -- --headless --dev --seconds 180 --seed 1 \
     --data-dir "$data" --input "$root/bench/replay/three-minutes.jsonl" --dump "$out"

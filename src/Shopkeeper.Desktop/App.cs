@@ -70,7 +70,9 @@ internal static class App
         var scenePath = options.ScenePath != null ? Path.GetFullPath(options.ScenePath) : manifest!.Locations[0].LevelPath;
         if (options.CheckScene)
         {
-            return CheckScene(scenePath, templates, options.Seed, stdout, stderr);
+            return options.ScenePath != null
+                ? CheckScene(scenePath, null, templates, options.Seed, stdout, stderr)
+                : CheckLocations(manifest!, templates, options.Seed, stdout, stderr);
         }
         ScriptedInput? script = null;
         if (options.InputPath != null)
@@ -110,10 +112,12 @@ internal static class App
             stderr.WriteLine("error: " + lockProblem);
             return ExitUsage;
         }
-        return Play(options, scenePath, templates, dataDir, moveLine, script, stdout, stderr, getEnv);
+        // A level given alone is a chain of one.
+        var locations = options.ScenePath != null ? 1 : manifest!.Locations.Count;
+        return Play(options, scenePath, templates, locations, dataDir, moveLine, script, stdout, stderr, getEnv);
     }
 
-    private static int Play(Options options, string scenePath, TemplateLibrary templates, string dataDir, string? moveLine, ScriptedInput? script,
+    private static int Play(Options options, string scenePath, TemplateLibrary templates, int locations, string dataDir, string? moveLine, ScriptedInput? script,
         TextWriter stdout, TextWriter stderr, Func<string, string?> getEnv)
     {
         using var log = new TextLog(stderr, Path.Combine(dataDir, LogFileName));
@@ -148,13 +152,22 @@ internal static class App
             // and count wall time by them, so they replay exactly.
             var played = !options.Headless && options.ScreenshotPath == null;
             var clock = new GameClock(played ? new StopwatchWallClock() : null);
+            // A returning player starts from the title; a first start goes straight into the guided play, and a run
+            // nobody watches (a script, the autopilot) is never held up by it.
+            menus.ShowTitle = OpensOnTitle(options, played, store);
             // Only a window someone plays in reads the machine's date; every other run counts dates by its frames
             // from the last one saved, so it replays exactly.
             ICalendar calendar = played && script == null
                 ? new SystemCalendar(options.AwaySeconds)
                 : new SteppedCalendar(store.GetLong(SaveKeys.CalendarLastSeen) + options.AwaySeconds, clock);
-            host = new GameHost(scenePath, store, log, options.Seed, clock, script, analytics, notices, menus.Attach, templates, calendar, measureBeside: played && script == null);
+            host = new GameHost(scenePath, store, log, options.Seed, clock, script, analytics, notices, menus.Attach, templates, calendar, measureBeside: played && script == null,
+                dev: options.Dev || remembered.Dev);
             host.Audio.Apply(menus.Settings.Audio);
+            if (played)
+            {
+                // Someone listens: the sounds are made on a worker instead of when each first plays.
+                host.Audio.MakeAhead();
+            }
             menus.ApplyAudio = a => host.Audio.Apply(a);
             using var recording = options.RecordAudioPath == null ? null : AudioRecording.Open(options.RecordAudioPath, host, () => menus.Settings.Audio, log);
             if (options.RecordAudioPath != null && recording == null)
@@ -163,8 +176,10 @@ internal static class App
             }
             if (options.Headless)
             {
-                pilot = HeadlessRunner.Run(host, options.Seconds, options.Size ?? WindowSize.Default, options.Autopilot, record, () => menus.QuitRequested, recording);
-                return pilot?.Stuck == null ? ExitOk : ExitFailure;
+                pilot = HeadlessRunner.Run(host, options.Seconds, options.Size ?? WindowSize.Default, options.Autopilot, record, () => menus.QuitRequested, recording,
+                    locations);
+                var recorded = recording?.Finish() ?? true;
+                return pilot?.Stuck == null && recorded ? ExitOk : ExitFailure;
             }
             var shot = options.ScreenshotPath == null ? null : new WindowRunner.Screenshot(options.ScreenshotPath, options.Seconds ?? 0f);
             var window = new WindowRunner(host, dataDir, log, menus)
@@ -176,7 +191,7 @@ internal static class App
             };
             var code = window.Run(shot);
             pilot = window.Pilot;
-            return code;
+            return recording?.Finish() == false ? ExitFailure : code;
         }
         catch (Exception e) when (e is SceneDataException or FormatException)
         {
@@ -205,6 +220,14 @@ internal static class App
         }
     }
 
+    /// <summary>A run opens on the title screen only in a window someone plays in (no script, no autopilot; a
+    /// headless or screenshot run is never played) and only for a game played before: the first location started
+    /// at least once, or a wallet from a save older than that mark.</summary>
+    internal static bool OpensOnTitle(Options options, bool played, IKeyValueStore store) =>
+        played && options.InputPath == null && !options.Autopilot
+        && (store.GetLong(SaveKeys.IsNotFirstStart(SaveLocation.First)) != 0
+            || (store.HasKey(SaveKeys.Money) && !store.HasKey(SaveKeys.IsNotFirstStart(SaveLocation.First))));
+
     private static void WriteDump(Scene scene, string path, ILog log)
     {
         try
@@ -217,23 +240,30 @@ internal static class App
         }
     }
 
-    /// <summary>The data lint: the level loads and starts without a fault, and every queue has reachable room for
-    /// everyone who can come.</summary>
-    private static int CheckScene(string scenePath, TemplateLibrary templates, int seed, TextWriter stdout, TextWriter stderr)
+    /// <summary>The data lint of every location of the chain, each named at the head of every line it prints; the
+    /// worst of their exit codes.</summary>
+    internal static int CheckLocations(ContentManifest manifest, TemplateLibrary templates, int seed, TextWriter stdout, TextWriter stderr) =>
+        manifest.Locations.Select(l => CheckScene(l.LevelPath, $"{l.Id} ({l.Name})", templates, seed, stdout, stderr)).ToList().Max();
+
+    /// <summary>The data lint of one level: it loads and starts without a fault, and every queue has reachable room
+    /// for everyone who can come. A level checked as a location of the chain names the location (<paramref
+    /// name="location"/>) at the head of every line it prints.</summary>
+    private static int CheckScene(string scenePath, string? location, TemplateLibrary templates, int seed, TextWriter stdout, TextWriter stderr)
     {
-        var log = new MemoryLog(new TextLog(stderr, null));
+        var head = location == null ? "" : location + ": ";
+        var log = new MemoryLog(new TextLog(location == null ? stderr : new PrefixWriter(stderr, head), null));
         try
         {
             var host = new GameHost(scenePath, new MemoryKeyValueStore(), log, seed, templates: templates);
             if (host.Scene.FaultCount > 0)
             {
-                stderr.WriteLine($"{scenePath}: the level loads but {host.Scene.FaultCount} component step(s) failed at start");
+                stderr.WriteLine($"{head}{scenePath}: the level loads but {host.Scene.FaultCount} component step(s) failed at start");
                 return ExitFailure;
             }
             var queueProblems = QueueRoom.Problems(host.Scene);
             foreach (var problem in queueProblems)
             {
-                stderr.WriteLine($"{scenePath}: {problem}");
+                stderr.WriteLine($"{head}{scenePath}: {problem}");
             }
             if (queueProblems.Count > 0)
             {
@@ -242,10 +272,20 @@ internal static class App
         }
         catch (SceneDataException e)
         {
-            stderr.WriteLine(e.Message);
+            stderr.WriteLine(head + e.Message);
             return ExitUsage;
         }
-        stdout.WriteLine("ok");
+        stdout.WriteLine(head + "ok");
         return ExitOk;
+    }
+
+    /// <summary>Puts a location's name before every line the game logs while its level is checked.</summary>
+    private sealed class PrefixWriter(TextWriter inner, string prefix) : TextWriter
+    {
+        public override System.Text.Encoding Encoding => inner.Encoding;
+
+        public override void Write(char value) => inner.Write(value);
+
+        public override void WriteLine(string? value) => inner.WriteLine(prefix + value);
     }
 }

@@ -12,11 +12,14 @@ internal static class HeadlessRunner
     public const float AutopilotLimit = 4 * 3600f;
 
     /// <summary>Plays <paramref name="seconds"/> of game time; with the <paramref name="autopilot"/> and no length,
-    /// until the location ends, the autopilot is stuck, or <see cref="AutopilotLimit"/>. Each frame is shown to
-    /// <paramref name="record"/>. Returns the autopilot that played, if one did.</summary>
+    /// until the chain's last location ends (as many locations ended as the chain has: <paramref name="locations"/>),
+    /// the autopilot is stuck, or <see cref="AutopilotLimit"/>. Each frame is shown to <paramref name="record"/>.
+    /// Returns the autopilot that played, if one did.</summary>
     public static Autopilot? Run(GameHost host, float? seconds, WindowSize screen, bool autopilot = false, PlayRecord? record = null,
-        Func<bool>? stop = null, AudioRecording? recording = null)
+        Func<bool>? stop = null, AudioRecording? recording = null, int locations = 1)
     {
+        // No window draws what the run plays.
+        host.Unseen = true;
         var devices = new Screen(screen);
         var pilot = autopilot ? new Autopilot(devices) : null;
         host.Devices = (IInputSource?)pilot ?? devices;
@@ -27,7 +30,7 @@ internal static class HeadlessRunner
             host.Frame(FixedSteps.Step);
             recording?.AfterFrame();
             record?.Observe(host.Scene);
-            if (untilEnd && (host.ReloadCount > 0 || !pilot!.IsPlaying))
+            if (untilEnd && (host.ReloadCount >= locations || !pilot!.IsPlaying))
             {
                 break;
             }

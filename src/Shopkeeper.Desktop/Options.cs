@@ -29,6 +29,8 @@ internal sealed record Options
                               no --seconds it plays until the location ends or it is stuck
           --report FILE       at exit, the run's economy as a picture (FILE.png) or numbers (FILE.json);
                               may be given twice
+          --dev               the developer's keys: N adds 400 money, F9 the saved game's menu (also the
+                              "dev": true setting in settings.json)
           --version           print the game's version and exit
           --write-icon PATH   write the window's icon as PATH.ico and PATH.icns and exit (for the downloads)
           --help              show this text
@@ -55,6 +57,9 @@ internal sealed record Options
     public bool CheckScene { get; init; }
     public bool Stats { get; init; }
     public bool Autopilot { get; init; }
+
+    /// <summary>The developer's keys work (N's money, F9's saved-game menu).</summary>
+    public bool Dev { get; init; }
     public IReadOnlyList<string> ReportPaths { get; init; } = [];
     public bool Help { get; init; }
     public bool Version { get; init; }
@@ -85,6 +90,7 @@ internal sealed record Options
                 case "--check-scene": o = o with { CheckScene = true }; break;
                 case "--stats": o = o with { Stats = true }; break;
                 case "--autopilot": o = o with { Autopilot = true }; break;
+                case "--dev": o = o with { Dev = true }; break;
                 case "--report":
                     var report = Value();
                     if (string.IsNullOrWhiteSpace(report) || !(report.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || report.EndsWith(".json", StringComparison.OrdinalIgnoreCase)))

@@ -259,7 +259,7 @@ internal sealed class WindowRunner
     private int Capture(SceneRenderer renderer, Screenshot shot, AudioDevice? device)
     {
         var frames = Math.Max(FixedSteps.FrameCount(shot.Seconds), 1);
-        var saved = false;
+        string? problem = "the window closed before the last frame";
         // Only the screen size comes from the window: the rest of the input is the script's, so runs replay.
         _host.Devices = Devices(new WindowInput(screenOnly: true));
         for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
@@ -276,14 +276,19 @@ internal sealed class WindowRunner
                 AudioRecording.ApplySettings(_host, Audio, minimised: false);
                 device?.Pump();
             }
-            saved = renderer.Draw(_host.Scene, i == frames - 1 ? shot.Path : null) && i == frames - 1;
+            var last = i == frames - 1;
+            var drawn = renderer.Draw(_host.Scene, last ? shot.Path : null);
+            if (last)
+            {
+                problem = drawn;
+            }
         }
-        if (saved)
+        if (problem == null)
         {
             _log.Write("screenshot saved to " + shot.Path);
             return App.ExitOk;
         }
-        _log.Error("screenshot could not be saved to " + shot.Path);
+        _log.Error($"screenshot could not be saved to {shot.Path}: {problem}");
         return App.ExitFailure;
     }
 }

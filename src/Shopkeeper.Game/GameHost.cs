@@ -8,7 +8,6 @@ public sealed class GameHost
 {
     public static readonly ComponentTypes Types = new(typeof(GameHost).Assembly);
 
-    private readonly string _scenePath;
     private readonly int _seed;
     private readonly IInputSource _input;
     private readonly Action<Scene>? _extend;
@@ -17,35 +16,44 @@ public sealed class GameHost
     private readonly bool _measureBeside;
     private bool _earnsAway;
     private SaveLocation? _location;
+    private bool _started;
 
     /// <summary>Loads the level and starts it. A bad level file throws <see cref="SceneDataException"/>, a
     /// <paramref name="script"/> naming what the level lacks throws <see cref="FormatException"/>; either way
     /// nothing has run. <paramref name="extend"/> adds the program's own objects (its menus) to every scene loaded,
     /// before it starts. <paramref name="templates"/> are the shared templates (the content manifest's) every level
-    /// of this host is loaded against; none when null.</summary>
+    /// of this host is loaded against; none when null. <paramref name="chain"/> is the chain of locations to play (the
+    /// manifest's), from the one the save stands at, moving on as each is finished; without it the host plays
+    /// <paramref name="scenePath"/> as a chain of that one level, saved as the location <paramref name="location"/>
+    /// (the first location when null).</summary>
     public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, ScriptedInput? script = null, IAnalyticsKit? analytics = null, Notices? notices = null,
-        Action<Scene>? extend = null, TemplateLibrary? templates = null, ICalendar? calendar = null, bool measureBeside = false)
-        : this(scenePath, store, log, seed, clock, script, analytics, notices, extend, templates, calendar, staffOnly: false, measureBeside)
+        Action<Scene>? extend = null, TemplateLibrary? templates = null, ICalendar? calendar = null, bool measureBeside = false,
+        IReadOnlyList<LocationEntry>? chain = null, SaveLocation? location = null, bool dev = false)
+        : this(scenePath, store, log, seed, clock, script, analytics, notices, extend, templates, calendar, staffOnly: false, measureBeside, chain, location, dev)
     {
     }
 
     /// <summary>A host for a copy of the shop that plays with only its staff (<see cref="StaffIncomeMeter"/>): no
     /// meter of its own, so it never measures in turn.</summary>
-    internal GameHost(string scenePath, IKeyValueStore store, ILog log, int seed, TemplateLibrary templates, bool staffOnly)
-        : this(scenePath, store, log, seed, null, null, null, null, null, templates, null, staffOnly, measureBeside: false)
+    internal GameHost(string scenePath, IKeyValueStore store, ILog log, int seed, TemplateLibrary templates, bool staffOnly, SaveLocation location)
+        : this(scenePath, store, log, seed, null, null, null, null, null, templates, null, staffOnly, measureBeside: false, null, location, dev: false)
     {
     }
 
     private GameHost(string scenePath, IKeyValueStore store, ILog log, int seed, GameClock? clock, ScriptedInput? script, IAnalyticsKit? analytics,
-        Notices? notices, Action<Scene>? extend, TemplateLibrary? templates, ICalendar? calendar, bool staffOnly, bool measureBeside)
+        Notices? notices, Action<Scene>? extend, TemplateLibrary? templates, ICalendar? calendar, bool staffOnly, bool measureBeside,
+        IReadOnlyList<LocationEntry>? chain, SaveLocation? location, bool dev)
     {
+        Dev = new DevTools(dev);
         _staffOnly = staffOnly;
         _measureBeside = measureBeside;
         _extend = extend;
         Templates = templates ?? TemplateLibrary.Empty;
         Notices = notices ?? new Notices();
         AnalyticsKit = analytics ?? new SilentAnalyticsKit();
-        _scenePath = scenePath;
+        Chain = chain != null
+            ? new LocationChain(chain, store)
+            : LocationChain.Alone(new LocationEntry((location ?? SaveLocation.First).Id, Path.GetFileNameWithoutExtension(scenePath), scenePath), location ?? SaveLocation.First, store);
         _seed = seed;
         _script = script;
         _input = new HostInput(this);
@@ -60,7 +68,15 @@ public sealed class GameHost
         Scene = Load();
     }
 
+    private bool _unseen;
+
     public IKeyValueStore Store { get; }
+
+    /// <summary>Whether the developer's keys work in every scene of this host.</summary>
+    public DevTools Dev { get; }
+
+    /// <summary>The chain of locations this host plays, and where the save stands in it.</summary>
+    public LocationChain Chain { get; }
 
     /// <summary>The shared templates every level of this host is loaded against.</summary>
     public TemplateLibrary Templates { get; }
@@ -80,6 +96,17 @@ public sealed class GameHost
     public Notices Notices { get; }
     public Scene Scene { get; private set; }
 
+    /// <summary>Whether nothing draws this host's scenes (a headless run); each scene it loads is told.</summary>
+    public bool Unseen
+    {
+        get => _unseen;
+        set
+        {
+            _unseen = value;
+            Scene.Unseen = value;
+        }
+    }
+
     /// <summary>The player's devices (the window), sampled first in each frame; none in a windowless run.</summary>
     public IInputSource? Devices { get; set; }
 
@@ -90,7 +117,7 @@ public sealed class GameHost
         get => _script;
         set
         {
-            value?.Check(Scene);
+            value?.Check(Scene, Dev);
             _script = value;
         }
     }
@@ -100,8 +127,10 @@ public sealed class GameHost
     public void Frame(float deltaTime)
     {
         Scene.Frame(deltaTime);
+        Notices.Advance(Scene.Clock.InterfaceDeltaTime);
         Audio.Ducked = Scene.IsPaused;
-        if (Scene.IsReloadRequested)
+        Chain.Frame(Scene, deltaTime);
+        if (Scene.IsReloadRequested || Chain.IsMoveDue)
         {
             Reload();
         }
@@ -150,33 +179,48 @@ public sealed class GameHost
         }
     }
 
-    /// <summary>Drops the running scene whole and loads the level afresh; the store and the host stay.</summary>
+    /// <summary>Drops the running scene whole and loads the level of the location the chain stands at afresh (the same
+    /// one, or another after a move); the store and the host stay.</summary>
     public void Reload()
     {
         Scene.Unload();
         Scene = Load();
+        Chain.Moved();
         ReloadCount++;
     }
 
     private Scene Load()
     {
-        var result = SceneLoader.LoadFile(_scenePath, Types, Templates);
+        var index = Chain.CurrentIndex;
+        var levelPath = Chain.Locations[index].LevelPath;
+        var saveLocation = Chain.SaveLocationAt(index);
+        var result = SceneLoader.LoadFile(levelPath, Types, Templates);
         var scene = new Scene(result.Name, Store, Log, new SeededRandom(_seed), Clock);
+        scene.Unseen = _unseen;
         scene.Container.BindInstance(Notices);
         scene.Container.BindInstance(Audio);
         scene.Container.BindAs(Calendar);
+        scene.Container.BindInstance(saveLocation);
+        scene.Container.BindAs<ILocationChain>(Chain);
         if (!_staffOnly)
         {
-            scene.Container.BindAs<IStaffIncomeMeter>(new StaffIncomeMeter(_scenePath, _seed, Templates, () => _measureBeside));
+            scene.Container.BindAs<IStaffIncomeMeter>(new StaffIncomeMeter(levelPath, saveLocation, _seed, Templates, () => _measureBeside));
         }
+        scene.Container.BindInstance(Dev);
         SceneLoader.Place(scene, result);
         _extend?.Invoke(scene);
         scene.Container.BindInstance(AnalyticsKit);
-        _script?.Check(scene);
+        // A script is written for the level it starts in; another location's level may lack what it names, and
+        // a teleport there to nothing is only a log line.
+        if (!_started)
+        {
+            _script?.Check(scene, Dev);
+        }
+        _started = true;
         scene.InputSource = _input;
         scene.Begin();
         _earnsAway = scene.FindComponent<AwayEarnings>() != null;
-        _location = scene.Container.TryResolve(typeof(SaveLocation), out var location) ? location as SaveLocation : null;
+        _location = saveLocation;
         return scene;
     }
 }

@@ -24,6 +24,7 @@ public sealed class MonoScene : Component, ISceneInstaller, ISceneDataCheck
         _diContainer = container;
         container.Bind<MoneyLedger>();
         container.Bind<Wallet>();
+        container.Bind<SaleBonus>();
         container.Bind<BezierCurve>();
         container.BindInstance(new CoinWorth(_coinWorth));
         // A level without visitors (a test hall, a fixture) has no manager; nothing there asks for one.
@@ -32,6 +33,7 @@ public sealed class MonoScene : Component, ISceneInstaller, ISceneDataCheck
             container.BindInstance(_visitorManager);
         }
         container.Bind<StallContainer>();
+        container.Bind<GoodsSources>();
         // A level without reporters (a test hall, a fixture) reports nowhere; the rules never ask whether one is there.
         var silent = new SilentReporters();
         container.BindAs<ILocationReporter>(_analytics != null ? _analytics : silent);

@@ -50,7 +50,34 @@ public static class QueueRoom
                 previous = place;
             }
         }
+        SupplyProblems(objects, navigation, problems);
         return problems;
+    }
+
+    /// <summary>The supply's ways, with everything bought: each truck drives from the road to the dock without
+    /// going through a solid, and the forklifts can drive from the dock to every rack.</summary>
+    private static void SupplyProblems(List<SceneObject> objects, NavWorld navigation, List<string> problems)
+    {
+        foreach (var o in objects)
+        {
+            if (o.GetComponent<DeliveryTruck>() is { } truck && !navigation.IsLineClear(truck.RoadPoint.Position, truck.DockPoint.Position))
+            {
+                problems.Add($"{o.Path}#DeliveryTruck: the way from {truck.RoadPoint.Path} to {truck.DockPoint.Path} is cut by a solid");
+            }
+            if (o.GetComponent<ForkliftManager>() is not { } forklifts)
+            {
+                continue;
+            }
+            foreach (var rack in forklifts.Racks)
+            {
+                var at = rack.GetComponent<Storage>()?.InteractionPosition ?? rack.Landing.Position;
+                if (!navigation.CanReach(forklifts.Dock.InteractionPosition, at))
+                {
+                    problems.Add(string.Format(CultureInfo.InvariantCulture, "{0}#ForkliftManager: the rack {1} at ({2:0.##}, {3:0.##}) cannot be reached from the dock",
+                        o.Path, rack.SceneObject.Path, at.X, at.Z));
+                }
+            }
+        }
     }
 
     private static void OpenEverything(List<SceneObject> objects, List<Stall> stalls)

@@ -57,6 +57,9 @@ public sealed class ScriptedInput : IInputSource
         return new ScriptedInput(events.OrderBy(e => e.T).ThenBy(e => e.Line).ToList(), fileName);
     }
 
+    /// <summary>The most a script may hold: a day of play pressing a key every tenth of a second is a tenth of it.</summary>
+    public const int SizeLimit = 64 << 20;
+
     /// <summary>Reads and parses the file; a file that cannot be read throws <see cref="FormatException"/> with one
     /// line naming the path and the problem.</summary>
     public static ScriptedInput Load(string path)
@@ -64,7 +67,7 @@ public sealed class ScriptedInput : IInputSource
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedText.Read(path, SizeLimit);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -81,12 +84,20 @@ public sealed class ScriptedInput : IInputSource
 
     /// <summary>Refuses a script that names what <paramref name="scene"/> does not hold (a key none of its components
     /// reads, a teleport target, the player a teleport moves), with <see cref="FormatException"/> naming the first such
-    /// line; called before the scene starts.</summary>
-    public void Check(Engine.Scene scene)
+    /// line; called before the scene starts. A developer's key (the N key's money) counts only with
+    /// <paramref name="dev"/> on, so a script that presses one says it needs <c>--dev</c>.</summary>
+    public void Check(Engine.Scene scene, DevTools? dev = null)
     {
-        var keys = KeysRead(scene);
+        var on = dev?.Enabled == true;
+        var keys = KeysRead(scene, r => on || !r.IsDevTool);
+        HashSet<string> devKeys = on ? new() : KeysRead(scene, r => r.IsDevTool);
         foreach (var e in _events.OrderBy(e => e.Line))
         {
+            if (e.Key != null && devKeys.Contains(e.Key) && !keys.Contains(e.Key))
+            {
+                throw new FormatException(string.Create(CultureInfo.InvariantCulture,
+                    $"{_fileName}: line {e.Line}: the key \"{e.Key}\" is a developer's tool: it works only with --dev"));
+            }
             if (Lacking(e, keys, scene) is { } problem)
             {
                 throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{_fileName}: line {e.Line}: {problem}"));
@@ -109,10 +120,10 @@ public sealed class ScriptedInput : IInputSource
         return missing == null ? null : $"teleport to {e.Teleport}: the level has no object {missing}";
     }
 
-    private static HashSet<string> KeysRead(Engine.Scene scene)
+    private static HashSet<string> KeysRead(Engine.Scene scene, Func<IKeyReader, bool> counted)
     {
         var objects = scene.AllObjects().Concat(scene.Templates.Values.SelectMany(t => t.SelfAndDescendants()));
-        return objects.SelectMany(o => o.Components).OfType<IKeyReader>().SelectMany(r => r.KeysRead)
+        return objects.SelectMany(o => o.Components).OfType<IKeyReader>().Where(counted).SelectMany(r => r.KeysRead)
             .ToHashSet(StringComparer.OrdinalIgnoreCase);
     }
 

@@ -8,7 +8,7 @@ namespace Shopkeeper.Game;
 /// What its tills take (coins lying at them, and money their full piles paid out) over the measured stretch, a
 /// minute's worth. In the <paramref name="background"/> (a played window) the copy plays on a worker thread: it
 /// shares nothing with the running game.</summary>
-public sealed class StaffIncomeMeter(string levelPath, int seed, TemplateLibrary templates, Func<bool> background) : IStaffIncomeMeter
+public sealed class StaffIncomeMeter(string levelPath, SaveLocation location, int seed, TemplateLibrary templates, Func<bool> background) : IStaffIncomeMeter
 {
     /// <summary>Where the player waits while the staff play: far outside every hall.</summary>
     public static readonly Vector3 Outside = new(0f, 0f, -5000f);
@@ -38,16 +38,16 @@ public sealed class StaffIncomeMeter(string levelPath, int seed, TemplateLibrary
     {
         try
         {
-            var host = new GameHost(levelPath, copy, new MemoryLog(null), seed, templates, staffOnly: true);
+            var host = new GameHost(levelPath, copy, new MemoryLog(null), seed, templates, staffOnly: true, location);
             var player = host.Scene.Find("/Player");
             if (player != null)
             {
                 player.Position = Outside;
             }
             host.Run(warmUpSeconds, Step);
-            var before = TillTakings(host.Scene, copy);
+            var before = TillTakings(host.Scene, copy, location);
             host.Run(measureSeconds, Step);
-            var after = TillTakings(host.Scene, copy);
+            var after = TillTakings(host.Scene, copy, location);
             host.Close();
             return measureSeconds > 0 ? Math.Max(0, after - before) * 60.0 / measureSeconds : 0;
         }
@@ -58,7 +58,7 @@ public sealed class StaffIncomeMeter(string levelPath, int seed, TemplateLibrary
         }
     }
 
-    private static long TillTakings(Scene scene, IKeyValueStore store)
+    private static long TillTakings(Scene scene, IKeyValueStore store, SaveLocation location)
     {
         long lying = 0;
         var worth = scene.Container.Resolve<CoinWorth>().Value;
@@ -66,6 +66,6 @@ public sealed class StaffIncomeMeter(string levelPath, int seed, TemplateLibrary
         {
             lying += Math.Max(0, till.MoneySpot.IndexFilled) * (long)worth;
         }
-        return lying + store.GetLong(MoneyAccount.Till.Key);
+        return lying + store.GetLong(SaveKeys.LedgerAccount(location, MoneyAccount.Till.Key));
     }
 }

@@ -59,6 +59,26 @@ public sealed class AudioRunTests : IDisposable
         Assert.Equal(silent, WavWriter.Read(wav).All(x => x == 0f));
     }
 
+    [SmallDiskFact(asNobody: false)]
+    public void A_recording_onto_a_disk_that_fills_stops_with_one_line_the_game_plays_on_and_the_run_fails()
+    {
+        // 256 kB hold under a second of sound (384 kB a second); the game plays its 6 s to the end regardless.
+        using var disk = new SmallDisk(256);
+        var wav = Path.Combine(disk.Path, "sound.wav");
+        var dump = Path.Combine(_temp.Path, "dump.json");
+
+        var (code, _, stderr) = TestPaths.RunApp("--headless", "--seconds", "6", "--scene", TestPaths.ShippedScene,
+            "--data-dir", Path.Combine(_temp.Path, "d"), "--record-audio", wav, "--dump", dump);
+
+        Assert.Equal(App.ExitFailure, code);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"the sound cannot be recorded to {wav}: ", line);
+        Assert.EndsWith(" s and the game plays on", line);
+        Assert.Equal(File.ReadAllText(Run("silent")), File.ReadAllText(dump));
+        // The header was written at the end: the file says what it holds.
+        Assert.True(WavWriter.Read(wav).Length > 0);
+    }
+
     [Fact]
     public void A_recording_that_cannot_be_written_is_one_log_line_and_a_failure()
     {

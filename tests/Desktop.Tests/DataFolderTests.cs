@@ -68,6 +68,20 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_lock_that_cannot_be_taken_refuses_the_start_with_exit_2_and_nothing_written()
+    {
+        var lockFile = Path.Combine(_dir, DataFolderLock.FileName);
+        Directory.CreateDirectory(lockFile);
+
+        var (code, _, stderr) = Play(_dir);
+
+        Assert.Equal(2, code);
+        Assert.Equal($"error: the data folder's lock file {lockFile} is not a file (a folder or a device is in its place); the game does not start without its lock",
+            stderr.Trim());
+        Assert.Equal([lockFile], Directory.GetFileSystemEntries(_dir));
+    }
+
+    [Fact]
     public void ADamagedSaveIsMovedAsideWithALogLineAndTheGamePlaysOnAFreshOne()
     {
         var save = Path.Combine(_dir, DataDirectory.StoreFileName);
@@ -96,7 +110,7 @@ public sealed class DataFolderTests : IDisposable
         File.WriteAllText(input, "{\"t\": 0.1, \"key\": \"N\"}\n");
         var dump = Path.Combine(_dir, "dump.json");
 
-        var (code, _, stderr) = Play(_dir, "--input", input, "--dump", dump);
+        var (code, _, stderr) = Play(_dir, "--dev", "--input", input, "--dump", dump);
 
         Assert.True(code == 0, stderr);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
@@ -116,7 +130,7 @@ public sealed class DataFolderTests : IDisposable
         File.WriteAllLines(input, Enumerable.Range(1, 20000).Select(i => $"{{\"t\": {i * 5}, \"key\": \"N\"}}"));
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { TestPaths.DesktopDll, "--headless", "--seconds", "100000", "--scene", TestPaths.ShippedScene, "--input", input, "--data-dir", _dir },
+            ArgumentList = { TestPaths.DesktopDll, "--headless", "--dev", "--seconds", "100000", "--scene", TestPaths.ShippedScene, "--input", input, "--data-dir", _dir },
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };

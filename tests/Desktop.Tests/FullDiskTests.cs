@@ -31,7 +31,7 @@ public abstract class FullDiskCases
                 failed.TrySetResult();
             }
         }
-        var game = Runners.Run(who, ["--headless", "--seconds", "4000", "--scene", TestPaths.ShippedScene, "--data-dir", data, "--input", input],
+        var game = Runners.Run(who, ["--headless", "--dev", "--seconds", "4000", "--scene", TestPaths.ShippedScene, "--data-dir", data, "--input", input],
             disk.Path, OnLine);
 
         // Once the game has committed, the rest of the disk is taken; room comes back when it says saving failed.
@@ -67,7 +67,7 @@ public abstract class FullDiskCases
     }
 
     /// <summary>Writes zeros to <paramref name="path"/> until the disk has no room left.</summary>
-    private static void Fill(string path)
+    internal static void Fill(string path)
     {
         using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
         var block = new byte[4096];
@@ -83,6 +83,68 @@ public abstract class FullDiskCases
             // Full.
         }
     }
+}
+
+/// <summary>The disk is full when the game starts: the save is read and left exactly as it is, the log says the disk
+/// is full, the loaded game plays on from memory, and once there is room again it is saved.</summary>
+public abstract class FullDiskAtStartCases
+{
+    protected static async Task Check(Runner who)
+    {
+        using var disk = new SmallDisk(1024);
+        var data = Path.Combine(disk.Path, "data");
+        Directory.CreateDirectory(data);
+        var input = Path.Combine(disk.Path, "press-n.jsonl");
+        File.WriteAllLines(input, Enumerable.Range(1, 8000).Select(i => $"{{\"t\": {i * 0.5:0.0}, \"key\": \"N\"}}"));
+        var once = Path.Combine(disk.Path, "press-n-once.jsonl");
+        File.WriteAllText(once, "{\"t\": 0.2, \"key\": \"N\"}\n");
+        Runners.GiveTo(disk.Path, who);
+        // A save of 420 first, then no room at all.
+        var (made, _, madeErr) = await Runners.Run(who, ["--headless", "--dev", "--seconds", "1", "--scene", TestPaths.ShippedScene, "--data-dir", data, "--input", once], disk.Path);
+        Assert.True(made == 0, madeErr);
+        var save = Path.Combine(data, DataDirectory.StoreFileName);
+        var before = File.ReadAllBytes(save);
+        var filler = Path.Combine(disk.Path, "filler");
+        FullDiskCases.Fill(filler);
+        var full = new TaskCompletionSource<bool>();
+        var game = Runners.Run(who, ["--headless", "--dev", "--seconds", "4000", "--scene", TestPaths.ShippedScene, "--data-dir", data, "--input", input],
+            disk.Path, line =>
+            {
+                if (line.Contains("the disk is full", StringComparison.Ordinal))
+                {
+                    // Looked at while the game still plays: the save as it was found?
+                    full.TrySetResult(before.AsSpan().SequenceEqual(File.ReadAllBytes(save)));
+                }
+            });
+
+        await Task.WhenAny(full.Task, game);
+        File.Delete(filler);
+        var (code, _, err) = await game;
+
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.True(full.Task.IsCompleted, "no line said the disk is full: " + err);
+        Assert.True(await full.Task, "the save changed while the disk was full");
+        Assert.Contains($"store {save}: the disk is full (", err, StringComparison.Ordinal);
+        Assert.Contains("the save is read and left as it is", err, StringComparison.Ordinal);
+        Assert.Contains($"store {save}: saved again", err, StringComparison.Ordinal);
+        Assert.DoesNotContain("cannot be read", err, StringComparison.Ordinal);
+        using var store = new SqliteKeyValueStore(save, new MemoryLog(), TimeProvider.System);
+        // The loaded 420 and every N of the run since, not a new game's 20.
+        var money = store.GetLong("Money_value");
+        Assert.True(money > 820 && money % 400 == 20, $"the saved balance is {money}");
+    }
+}
+
+public sealed class FullDiskAtStartAsThisUserTests : FullDiskAtStartCases
+{
+    [SmallDiskFact(asNobody: false)]
+    public Task A_full_disk_at_start_plays_the_save_and_saves_it_once_there_is_room_as_this_user() => Check(Runner.ThisUser);
+}
+
+public sealed class FullDiskAtStartAsNobodyTests : FullDiskAtStartCases
+{
+    [SmallDiskFact(asNobody: true)]
+    public Task A_full_disk_at_start_plays_the_save_and_saves_it_once_there_is_room_as_uid_65534() => Check(Runner.Nobody);
 }
 
 public sealed class FullDiskAsThisUserTests : FullDiskCases

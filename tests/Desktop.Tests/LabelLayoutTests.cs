@@ -5,8 +5,9 @@ using Shopkeeper.Game;
 
 namespace Shopkeeper.Desktop.Tests;
 
-/// <summary>World labels keep clear of the interface: none shows under the money counter or an open panel, and a
-/// label by the window's edge is pushed back inside it.</summary>
+/// <summary>World labels keep clear of the interface: none shows under the money counter, its texts or an open panel
+/// (one under the interface is moved aside, and under an open panel's dimmed screen none shows), and a label by the
+/// window's edge is pushed back inside it.</summary>
 public class LabelLayoutTests
 {
     private static readonly Vector2 Screen = new(1280, 720);
@@ -43,24 +44,49 @@ public class LabelLayoutTests
         return layout;
     }
 
-    [Theory]
-    // Stocking the first stall, the upgrade spot's sign lies where the money counter is drawn; at the upgrade spot
-    // with its panel open, under the panel.
-    [InlineData("/Hall/Stalls/Stall1/Dressing/Volume", false)]
-    [InlineData("/UpgradeSpot", true)]
-    public void No_label_shows_under_the_interface_and_the_upgrade_sign_under_it_is_hidden(string standAt, bool openPanel)
+    [Fact]
+    public void A_label_under_the_interface_is_moved_to_where_it_shows_clear_of_it()
     {
-        var host = At(standAt, openPanel);
+        var host = At("/Hall/Stalls/Stall1/Dressing/Volume");
+        var sign = Lay(host, withPanels: false).Shown.Single(l => l.Label is WorldText { Text: "UPGRADES" });
+        // A panel of the interface laid right over the sign, as the money counter lies over it with the view further east.
+        var panel = new SceneObject("Cover");
+        var image = panel.AddComponent<UiImage>();
+        image.Anchor = Vector2.Zero;
+        image.Pivot = Vector2.Zero;
+        image.Offset = new Vector2(sign.Box.X - 10f, sign.Box.Y - 4f) / UiSystem.ScaleFor(Screen);
+        image.Size = new Vector2(sign.Box.Z + 20f, sign.Box.W + 8f) / UiSystem.ScaleFor(Screen);
+        panel.SetParent(host.Scene.Find("/UI")!);
+
         var layout = Lay(host);
 
-        // On screen, the sign would show if the interface did not hide it.
-        Assert.Contains(Lay(host, withPanels: false).Shown, l => l.Label is WorldText { Text: "UPGRADES" });
-        Assert.NotEmpty(layout.Panels);
+        var moved = layout.Shown.Single(l => l.Label is WorldText { Text: "UPGRADES" });
+        Assert.DoesNotContain(layout.Panels, p => LabelLayout.Overlap(moved.Box, p));
+        Assert.True(Vector2.Distance(moved.At, sign.At) <= sign.Box.W + 20f, $"moved from {sign.At} to {moved.At}");
+    }
+
+    [Theory]
+    // at the storage, its count under the income line and the rising "+N" as the coins come in; the upgrade spot with
+    // its panel open
+    [InlineData("/Hall/StorageCorner/FloorMark", false)]
+    [InlineData("/Hall/Stalls/Stall1/Dressing/Volume", false)]
+    [InlineData("/UpgradeSpot", true)]
+    public void No_label_shows_under_the_interface_its_texts_among_it(string standAt, bool openPanel)
+    {
+        var host = At(standAt, openPanel);
+        host.Scene.Container.Resolve<Wallet>().AddMoney(120, MoneyAccount.TestKey);
+        host.Run(0.3f);
+        var layout = Lay(host);
+
+        Assert.Contains(layout.Panels, p => p.Y > 80f && p.Y < 110f);
         foreach (var label in layout.Shown)
         {
             Assert.DoesNotContain(layout.Panels, p => LabelLayout.Overlap(label.Box, p));
         }
-        Assert.DoesNotContain(layout.Shown, l => l.Label is WorldText { Text: "UPGRADES" });
+        if (openPanel)
+        {
+            Assert.Empty(layout.Shown);
+        }
     }
 
     [Theory]

@@ -11,28 +11,29 @@ public class LevelLookTests : IClassFixture<LevelLookTests.ShippedLevelShot>
 
     /// <summary>Pixels of the shipped level two seconds in, inside flat areas away from edges: first drawn by the
     /// first renderer (one draw per mesh, light per pixel), recorded again when the start view moved to show the
-    /// storage corner (hidden on a first start), the upgrade spot and the price markers. A change to the level that moves what lies under one
+    /// storage corner (hidden on a first start), the upgrade spot and the price markers, and again when the view came to
+    /// keep to the hall's floor and the guide's line took the bottom of the screen. A change to the level that moves what lies under one
     /// of them needs them recorded again, from a screenshot someone has looked at.</summary>
     public static TheoryData<string, int, int, byte, byte, byte> Reference => new()
     {
-        { "grass, north-west", 60, 40, 157, 212, 120 },
-        { "grass, west", 40, 200, 157, 212, 120 },
-        { "west wall, inner face", 40, 520, 85, 84, 89 },
-        { "north wall", 800, 80, 186, 175, 166 },
-        { "fruit stall's price marker", 490, 665, 109, 200, 240 },
-        { "toy stall's price marker", 930, 650, 109, 200, 240 },
-        { "drinks stall's price marker", 560, 340, 109, 200, 240 },
-        { "shooting range's price marker", 900, 340, 109, 200, 240 },
-        { "Area B's price marker", 1045, 192, 109, 200, 240 },
-        { "fruit stall's empty place", 590, 510, 231, 201, 151 },
-        { "toy stall's empty place", 930, 545, 231, 201, 151 },
-        { "money dropper", 150, 375, 149, 44, 34 },
-        { "north wall, west, where the storage is yet to appear", 330, 80, 186, 175, 166 },
-        { "west wall, north end", 228, 150, 85, 84, 89 },
-        { "upgrade spot", 495, 162, 109, 200, 240 },
-        { "cash desk, side", 1250, 620, 85, 55, 37 },
-        { "shopkeeper's shirt", 638, 366, 50, 100, 155 },
-        { "shopkeeper's shadow", 650, 395, 174, 157, 124 },
+        { "grass, north-west", 40, 60, 157, 212, 120 },
+        { "grass, west", 20, 150, 157, 212, 120 },
+        { "west wall, inner face", 20, 380, 85, 84, 89 },
+        { "north wall", 800, 60, 186, 175, 166 },
+        { "fruit stall's price marker", 380, 590, 109, 200, 240 },
+        { "toy stall's price marker", 790, 590, 109, 200, 240 },
+        { "drinks stall's price marker", 470, 290, 109, 200, 240 },
+        { "shooting range's price marker", 790, 290, 109, 200, 240 },
+        { "Area B's price marker", 960, 165, 109, 200, 240 },
+        { "fruit stall's empty place", 450, 440, 231, 201, 151 },
+        { "toy stall's empty place", 800, 470, 231, 201, 151 },
+        { "money dropper", 60, 300, 149, 44, 34 },
+        { "north wall, west, where the storage is yet to appear", 300, 60, 186, 175, 166 },
+        { "west wall, north end", 160, 120, 85, 84, 89 },
+        { "upgrade spot", 430, 120, 109, 200, 240 },
+        { "cash desk, side", 1090, 560, 85, 55, 37 },
+        { "shopkeeper's shirt", 535, 305, 52, 104, 161 },
+        { "shopkeeper's shadow", 560, 335, 174, 157, 124 },
         { "floor tile, west", 180, 500, 237, 219, 174 },
         { "floor tile, east", 1060, 330, 237, 219, 174 },
         { "darker floor tile, west", 300, 400, 232, 210, 166 },

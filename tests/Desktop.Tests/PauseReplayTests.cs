@@ -66,7 +66,7 @@ public sealed class QuitButtonTests : IDisposable
         var dump = Path.Combine(_temp.Path, "dump.json");
         var data = Path.Combine(_temp.Path, "data");
 
-        var (code, _, err) = TestPaths.RunApp("--scene", TestPaths.ShippedScene, "--headless", "--seconds", "100000", "--input", input,
+        var (code, _, err) = TestPaths.RunApp("--scene", TestPaths.ShippedScene, "--dev", "--headless", "--seconds", "100000", "--input", input,
             "--data-dir", data, "--dump", dump);
 
         Assert.True(code == 0, err);

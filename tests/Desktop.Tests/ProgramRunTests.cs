@@ -41,6 +41,37 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [Fact]
+    public void The_check_without_a_level_checks_every_location_of_the_manifest()
+    {
+        var (code, stdout, _) = Run("--check-scene");
+
+        Assert.Equal(0, code);
+        Assert.Equal("corner (Corner Shop): ok", stdout.Trim());
+    }
+
+    [Fact]
+    public void A_location_that_fails_the_check_is_named_in_every_line_and_the_others_are_still_checked()
+    {
+        var level = File.ReadAllText(TestPaths.ShippedScene);
+        var straight = level.Replace("_priceToBuy\": 20, \"VisitorQueue._queueTurns\": [[0, 0, -4.6], [-7, 0, -4.6]]", "_priceToBuy\": 20");
+        Assert.NotEqual(level, straight);
+        File.WriteAllText(Path.Combine(_dir, "walled.json"), straight);
+        var manifest = Engine.ContentManifest.Load($$"""
+            { "locations": [ { "id": "walled", "name": "Walled Shop", "level": "walled.json" },
+                             { "id": "corner", "name": "Corner Shop", "level": "{{TestPaths.ShippedScene}}" } ] }
+            """, Path.Combine(_dir, "game.json"));
+        var (stdout, stderr) = (new StringWriter(), new StringWriter());
+
+        var code = App.CheckLocations(manifest, Game.ShippedLevelFile.Templates, 1, stdout, stderr);
+
+        Assert.Equal(1, code);
+        Assert.Equal("corner (Corner Shop): ok", stdout.ToString().Trim());
+        var lines = stderr.ToString().Trim().Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, l => Assert.StartsWith("walled (Walled Shop): " + Path.Combine(_dir, "walled.json") + ": /Hall/Stalls/Stall1#VisitorQueue: place ", l));
+    }
+
+    [Fact]
     public void A_queue_running_into_a_wall_fails_the_check_naming_the_queue_and_the_place()
     {
         // The Fruit stall's line without its turn runs straight south into the wall.
@@ -94,13 +125,24 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal(scene + ": /Counter: WalletView: _moneyTransaction: expected a bound IMoneyTransaction service, found nothing bound (the field is required)", stderr.Trim());
     }
 
+    [Theory]
+    [InlineData("--check-scene")]
+    [InlineData("--headless --seconds 1")]
+    public void A_level_that_never_ends_exits_2_with_one_line_naming_its_size(string mode)
+    {
+        var (code, _, stderr) = Run([.. mode.Split(' '), "--scene", "/dev/zero", "--data-dir", _dir]);
+
+        Assert.Equal(2, code);
+        Assert.Equal("/dev/zero: the scene file cannot be read: it is longer than 16 MB, the most a file of its kind may hold", stderr.Trim());
+    }
+
     [Fact]
     public void A_bad_input_file_exits_2_naming_the_line()
     {
         var input = Path.Combine(_dir, "input-unknown-field.jsonl");
         File.WriteAllText(input, "{\"t\": 0.1, \"key\": \"N\"}\n{\"t\": 0.2, \"jump\": true}\n");
 
-        var (code, _, stderr) = Run("--headless", "--seconds", "1", "--scene", TestPaths.ShippedScene, "--input", input, "--data-dir", _dir);
+        var (code, _, stderr) = Run("--headless", "--seconds", "1", "--dev", "--scene", TestPaths.ShippedScene, "--input", input, "--data-dir", _dir);
 
         Assert.Equal(2, code);
         Assert.Contains("line 2", stderr);
@@ -111,6 +153,8 @@ public sealed class ProgramRunTests : IDisposable
     [InlineData("folder", "it is a folder, not a file")]
     // Write-only for its owner and for root alike: there is nothing to read in it.
     [InlineData("/proc/self/clear_refs", "the input file cannot be read")]
+    // A device that never ends is refused by its size, not read until memory runs out.
+    [InlineData("/dev/zero", "the input file cannot be read: it is longer than 64 MB")]
     public void An_input_path_that_cannot_be_read_exits_2_with_one_line_and_writes_nothing(string input, string problem)
     {
         var path = Path.IsPathRooted(input) ? input : Directory.CreateDirectory(Path.Combine(_dir, input)).FullName;
@@ -135,7 +179,7 @@ public sealed class ProgramRunTests : IDisposable
         File.WriteAllText(input, "{\"t\": 0.1, \"key\": \"N\"}\n" + line + "\n");
         var dump = Path.Combine(_dir, "dump.json");
 
-        var (code, _, stderr) = Run("--headless", "--seconds", "1", "--scene", TestPaths.ShippedScene, "--input", input, "--data-dir", _dir, "--dump", dump);
+        var (code, _, stderr) = Run("--headless", "--seconds", "1", "--dev", "--scene", TestPaths.ShippedScene, "--input", input, "--data-dir", _dir, "--dump", dump);
 
         Assert.Equal(2, code);
         Assert.Contains($"{input}: line 2: ", stderr);
@@ -151,7 +195,7 @@ public sealed class ProgramRunTests : IDisposable
         File.WriteAllText(input, "{\"t\": 0.1, \"key\": \"N\"}\n");
         var dump = Path.Combine(_dir, "out", "dump.json");
 
-        var (code, _, stderr) = Run("--headless", "--seconds", "1", "--scene", TestPaths.ShippedScene, "--input", input, "--dump", dump, "--data-dir", _dir);
+        var (code, _, stderr) = Run("--headless", "--seconds", "1", "--dev", "--scene", TestPaths.ShippedScene, "--input", input, "--dump", dump, "--data-dir", _dir);
 
         Assert.True(code == 0, stderr);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));

@@ -31,8 +31,12 @@ public sealed class QuitSignalTests : IDisposable
         var input = Path.Combine(_temp.Path, "input.jsonl");
         var before = Path.Combine(_temp.Path, "before.json");
         File.WriteAllText(input, Script);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { TestPaths.DesktopDll, "--headless", "--seconds", "1000000", "--data-dir", data, "--input", input, "--dump", before })
+        // A signal ignored when a program starts stays ignored in it, as the shell and nohup mean it to (a job put in
+        // the background by a script ignores INT, one under nohup HUP), and the test host hands on what it was
+        // started with: the game is started with the signals' default handling, as a desktop or a terminal starts
+        // it, or a suite run from such a job would watch a game that never hears the signal.
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--default-signal=TERM,INT,HUP", "dotnet", TestPaths.DesktopDll, "--headless", "--dev", "--seconds", "1000000", "--data-dir", data, "--input", input, "--dump", before })
         {
             start.ArgumentList.Add(a);
         }
@@ -43,6 +47,10 @@ public sealed class QuitSignalTests : IDisposable
         {
             while (!File.Exists(settings))
             {
+                if (running.HasExited)
+                {
+                    Assert.Fail($"the game ended with {running.ExitCode} before it stood paused: {await stderr}");
+                }
                 await Task.Delay(20, limit.Token);
             }
         }

@@ -17,7 +17,7 @@ public class StressLevelTests
 
         var code = App.Run(["--check-scene", "--scene", StressScene], stdout, stderr, _ => null);
 
-        Assert.True(code == 0, stderr + "(bench/stress-level.py writes the stress level afresh from the shipped one)");
+        Assert.True(code == 0, stderr.ToString());
         Assert.Equal("ok", stdout.ToString().Trim());
     }
 

@@ -91,6 +91,17 @@ public sealed class WindowSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_never_ends_is_ignored_by_its_size_with_its_log_line()
+    {
+        File.CreateSymbolicLink(SettingsFile, "/dev/zero");
+        var log = new MemoryLog();
+
+        Assert.Equal(new WindowSettings(), WindowSettings.Load(_temp.Path, log));
+
+        Assert.Equal([$"{SettingsFile} is ignored (it is longer than 1 MB, the most a file of its kind may hold): the window starts with the default settings"], log.Lines);
+    }
+
+    [Fact]
     public void A_folder_named_like_the_file_is_ignored_with_its_log_line()
     {
         Directory.CreateDirectory(SettingsFile);

@@ -35,6 +35,56 @@ public class WindowTests
     }
 
     [Fact]
+    public async Task A_screenshot_that_cannot_be_written_is_one_line_and_exit_1_and_what_had_its_name_stays()
+    {
+        using var temp = new TempDir();
+        var dir = temp.Path;
+        // A named pipe where the picture should go: replacing it would remove something not the game's.
+        var pipe = Path.Combine(dir, "pipe.png");
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [pipe]))
+        {
+            p.WaitForExit();
+        }
+        var (code, _, stderr) = await TestPaths.RunProgram(
+            ["--scene", TestPaths.ShippedScene, "--screenshot", pipe, "--seconds", "0.1", "--size", "320x200", "--data-dir", dir], dir, TimeSpan.FromMinutes(2));
+
+        Assert.Equal(1, code);
+        Assert.Contains($"screenshot could not be saved to {pipe}: it is a device or a pipe, not a file", stderr.Split('\n'));
+        Assert.Equal(Engine.FileNodeKind.Special, Engine.FileNode.Of(pipe));
+        Assert.DoesNotContain(Directory.GetFiles(dir), f => f.EndsWith(".new", StringComparison.Ordinal));
+    }
+
+    [SmallDiskFact(asNobody: false)]
+    public async Task A_screenshot_onto_a_full_disk_is_one_line_and_exit_1_and_the_older_picture_stays()
+    {
+        using var disk = new SmallDisk(256);
+        var png = Path.Combine(disk.Path, "level.png");
+        File.WriteAllText(png, "older");
+        using (var fill = new FileStream(Path.Combine(disk.Path, "fill"), FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+        {
+            try
+            {
+                while (true)
+                {
+                    fill.Write(new byte[4096]);
+                }
+            }
+            catch (IOException)
+            {
+                // Full.
+            }
+        }
+        using var temp = new TempDir();
+        var (code, _, stderr) = await TestPaths.RunProgram(
+            ["--scene", TestPaths.ShippedScene, "--screenshot", png, "--seconds", "0.1", "--size", "320x200", "--data-dir", temp.Path], temp.Path, TimeSpan.FromMinutes(2));
+
+        Assert.Equal(1, code);
+        Assert.Single(stderr.Split('\n'), l => l.StartsWith($"screenshot could not be saved to {png}: ", StringComparison.Ordinal));
+        Assert.Equal("older", File.ReadAllText(png));
+        Assert.Equal(2, Directory.GetFileSystemEntries(disk.Path).Length);
+    }
+
+    [Fact]
     public void The_display_the_window_tests_run_on_passes_the_display_check()
     {
         Assert.Null(DisplayCheck.Problem(Environment.GetEnvironmentVariable));

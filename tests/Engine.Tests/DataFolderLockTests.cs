@@ -38,4 +38,39 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.True(first.IsHeld);
         Assert.Null(DataFolderLock.TryTake(_folder.Path, out _));
     }
+
+    [Fact]
+    public void A_folder_in_the_lock_files_place_refuses_the_start_naming_it()
+    {
+        var lockFile = _folder.File(DataFolderLock.FileName);
+        Directory.CreateDirectory(lockFile);
+
+        Assert.Null(DataFolderLock.TryTake(_folder.Path, out var problem));
+        Assert.Equal($"the data folder's lock file {lockFile} is not a file (a folder or a device is in its place); the game does not start without its lock", problem);
+    }
+
+    [Fact]
+    public void A_lock_file_this_user_may_not_open_refuses_the_start_naming_it_and_why()
+    {
+        var lockFile = _folder.File(DataFolderLock.FileName);
+        File.WriteAllText(lockFile, "");
+        if (OperatingSystem.IsWindows())
+        {
+            return; // Unix permissions
+        }
+        File.SetUnixFileMode(lockFile, UnixFileMode.None);
+
+        using var held = DataFolderLock.TryTake(_folder.Path, out var problem);
+
+        if (Environment.IsPrivilegedProcess)
+        {
+            // Root opens any file: the lock is held (uid 65534 runs the other half).
+            Assert.NotNull(held);
+            Assert.True(held.IsHeld);
+            return;
+        }
+        Assert.Null(held);
+        Assert.StartsWith($"the data folder's lock file {lockFile} may not be opened by this user (", problem);
+        Assert.EndsWith("); the game does not start without its lock", problem);
+    }
 }

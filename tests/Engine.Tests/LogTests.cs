@@ -21,10 +21,12 @@ public sealed class LogTests
     [Fact]
     public void A_log_file_that_takes_nothing_drops_its_lines_and_counts_them_at_exit_while_the_console_gets_every_one()
     {
-        if (!File.Exists("/dev/full"))
+        if (!OperatingSystem.IsLinux())
         {
-            return; // a device that is always full is a Linux one; the full-disk run of the program covers the rest
+            return; // Linux's always-full device; the full-disk run of the program covers the rest
         }
+        // Never written to unless it is that device: a plain file put in its place would take the lines.
+        Assert.True(FileNode.IsCharacterDevice("/dev/full"), "/dev/full is not the system's always-full device here");
         var console = new StringWriter();
         using (var log = new TextLog(console, "/dev/full"))
         {

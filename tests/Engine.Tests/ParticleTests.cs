@@ -100,6 +100,43 @@ public sealed class ParticleTests
         Assert.NotEqual(Run(4), Run(5));
     }
 
+    [Fact]
+    public void UnseenParticlesLiveAndDieAsSeenOnesDoAndDrawTheSameRandomNumbers()
+    {
+        void SetUp(ParticleSystem p)
+        {
+            p.Rate = 37f;
+            p.Lifetime = 0.7f;
+            p.Burst = 5;
+            p.Gravity = 9f;
+            p.Shape = "disc";
+        }
+        var (seen, shown) = Effect(seed: 4, SetUp);
+        var (unseen, hidden) = Effect(seed: 4, SetUp);
+        unseen.Unseen = true;
+        seen.Begin();
+        unseen.Begin();
+        for (var i = 0; i < 90; i++)
+        {
+            seen.Frames(1, Dt);
+            unseen.Frames(1, Dt);
+            Assert.Equal(shown.Particles.Select(p => p.Age), hidden.Particles.Select(p => p.Age));
+            if (i == 40)
+            {
+                shown.Stop();
+                hidden.Stop();
+            }
+            if (i == 60)
+            {
+                shown.Play();
+                hidden.Play();
+            }
+        }
+        Assert.Equal(seen.Random.Value, unseen.Random.Value);
+        // Only the seen ones were moved: the unseen keep where they were born.
+        Assert.NotEqual(shown.Particles.Select(p => p.Position), hidden.Particles.Select(p => p.Position));
+    }
+
     private static (Scene Scene, ParticleSystem Particles) Effect(int seed, Action<ParticleSystem> setUp)
     {
         var scene = new Scene("Test", new MemoryKeyValueStore(), new MemoryLog(), new SeededRandom(seed));

@@ -133,6 +133,58 @@ public sealed class PhysicsTriggerTests
         Assert.Equal(["First enter Hands", "Second enter Hands"], StepOnce());
     }
 
+    [Fact]
+    public void A_zone_carried_by_its_parent_or_moved_under_a_walker_is_measured_where_it_is_now()
+    {
+        var holder = new SceneObject("Holder");
+        _scene.Add(holder);
+        var zone = Probed("Zone", holder);
+        zone.AddComponent(new BoxCollider { Size = new Vector3(2f), IsTrigger = true });
+        var (walker, hands) = Walker(new SphereCollider { Radius = 0.5f }, new Vector3(6f, 0f, 0f));
+        hands.GetComponent<ContactProbe>()!.Enabled = false;
+        walker.GetComponent<ContactProbe>()!.Enabled = false;
+        _scene.Begin();
+        Assert.Empty(StepOnce());
+
+        // The holder has no collider of its own; the move reaches the zone under it.
+        holder.Position = new Vector3(6f, 0f, 0f);
+        Assert.Equal(["Zone enter Hands"], StepOnce());
+
+        // Taken up by the walker, the zone is part of its body: no contact with its own hands, and it walks along.
+        zone.SetParent(walker);
+        Assert.Equal(["Zone exit Hands"], StepOnce());
+        var other = Zone("Other");
+        other.GetComponent<ContactProbe>()!.Enabled = false;
+        walker.Position = new Vector3(0f, 0f, 0f);
+        Assert.Equal(["Zone enter Other"], StepOnce());
+    }
+
+    [Fact]
+    public void A_zone_that_becomes_a_body_meets_zones_and_bodies_come_in_the_order_they_joined_again()
+    {
+        var zone = Zone("Zone");
+        var still = Zone("Still");
+        var (first, firstHands) = Walker(new SphereCollider { Radius = 0.5f }, new Vector3(6f, 0f, 0f));
+        first.Name = "First";
+        firstHands.Name = "FirstHands";
+        var probes = new[] { zone, still, first, firstHands }.Select(o => o.GetComponent<ContactProbe>()!).ToArray();
+        _scene.Begin();
+        Assert.Empty(StepOnce());
+
+        // A trigger on a body meets a still trigger: the zone starts to move as a body of its own.
+        zone.AddComponent<KinematicBody>();
+        Assert.Equal(["Zone enter Still", "Still enter Zone"], StepOnce());
+
+        // Switched off and on, the walker joins again after the zone, and its contact comes after the zone's.
+        first.SetActive(false);
+        StepOnce();
+        probes[0].Enabled = false;
+        probes[3].Enabled = false;
+        first.SetActive(true);
+        first.Position = Vector3.Zero;
+        Assert.Equal(["Still stay Zone", "First enter Zone", "Still enter FirstHands", "First enter Still"], StepOnce());
+    }
+
     [Theory]
     [InlineData("zone deactivated", new[] { "Hands exit Zone", "Walker exit Zone" })]
     [InlineData("zone destroyed", new[] { "Hands exit Zone", "Walker exit Zone" })]

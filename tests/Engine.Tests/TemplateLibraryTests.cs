@@ -69,6 +69,21 @@ public sealed class TemplateLibraryTests
         Assert.Equal(4, CapasityOf(later, "/A"));
     }
 
+    private const string UsesPile = """
+        "objects": [ { "name": "P", "instanceOf": "CratePile" } ]
+        """;
+
+    [Fact]
+    public void A_shared_template_the_level_does_not_use_is_not_built()
+    {
+        // The library's Sign refers to an object only some levels hold; a level without it, and without signs, loads.
+        var library = Library(("props.json", Props), ("signs.json", """{ "templates": { "Sign": { "components": [ { "type": "LibraryCrate", "_capasity": "/Nowhere" } ] } } }"""));
+
+        var r = SceneLoader.Load("{ " + UsesPile + " }", "level.json", Types, library);
+
+        Assert.Equal(new[] { "Crate", "CratePile" }, r.Templates.Keys.Order());
+    }
+
     [Theory]
     // Defined in two template files: both named.
     [InlineData("", "stalls2.json: $Crate: expected each template defined once, found it defined in props.json too", true)]
@@ -81,9 +96,9 @@ public sealed class TemplateLibraryTests
         "objects": [ { "name": "A", "instanceOf": "Barrel" } ]
         """, "level.json: /A: instanceOf: expected one of the templates Crate, CratePile, Counter; found \"Barrel\"", false)]
     // A fault inside a shared template is named with the template's own file, not the level's.
-    [InlineData("", "props.json: $Crate: LibraryCrate: _capasity: expected", false, "\"_capasity\": 4", "\"_capasity\": \"four\"")]
+    [InlineData(UsesPile, "props.json: $Crate: LibraryCrate: _capasity: expected", false, "\"_capasity\": 4", "\"_capasity\": \"four\"")]
     // A shared template asking for one nobody defines: the file that asks.
-    [InlineData("", "props.json: $CratePile/High: instanceOf: expected one of the templates", false, "\"name\": \"High\", \"instanceOf\": \"Crate\"", "\"name\": \"High\", \"instanceOf\": \"Barrel\"")]
+    [InlineData(UsesPile, "props.json: $CratePile/High: instanceOf: expected one of the templates", false, "\"name\": \"High\", \"instanceOf\": \"Crate\"", "\"name\": \"High\", \"instanceOf\": \"Barrel\"")]
     public void A_refusal_names_the_file_the_template_came_from(string body, string message, bool twice, string find = "", string replace = "")
     {
         var props = find.Length == 0 ? Props : Props.Replace(find, replace, StringComparison.Ordinal);

@@ -4,12 +4,16 @@ namespace Shopkeeper.Game.Tests;
 
 public class AnalyticsTests
 {
-    private static (TestWorld World, RecordingKit Kit, Analytics Analytics, ItemAnalytics Items) Make(Action<MemoryKeyValueStore>? seed = null)
+    private static (TestWorld World, RecordingKit Kit, Analytics Analytics, ItemAnalytics Items) Make(Action<MemoryKeyValueStore>? seed = null, SaveLocation? at = null)
     {
         var w = new TestWorld();
         seed?.Invoke(w.Store);
         var kit = new RecordingKit();
         w.Scene.Container.BindInstance(kit);
+        if (at != null)
+        {
+            w.Scene.Container.BindInstance(at);
+        }
         var o = w.Add("Analytics");
         var analytics = o.AddComponent<Analytics>();
         var items = o.AddComponent<ItemAnalytics>();
@@ -24,7 +28,7 @@ public class AnalyticsTests
     {
         var (w, kit, _, _) = Make();
         w.Step(0.02f);
-        Assert.Equal(new[] { "location_start 0 True", "level_start 0 True '' idle_arcade" }, kit.Events);
+        Assert.Equal(new[] { "location_start 0 True corner", "level_start 0 True '' idle_arcade" }, kit.Events);
         w.Seconds(59.9f);
         Assert.Equal(2, kit.Events.Count);
         w.Seconds(0.2f);
@@ -83,10 +87,19 @@ public class AnalyticsTests
     {
         var (w, kit, analytics, _) = Make(store => store.SetInt(SaveKeys.LocationId, 2));
         w.Step(0.02f);
-        Assert.Equal("location_start 2 True", kit.Events[0]);
+        Assert.Equal("location_start 2 True corner", kit.Events[0]);
         analytics.OnLocationEnd();
-        Assert.Equal("location_end 2 Win", kit.Events[^1]);
+        Assert.Equal("location_end 2 Win corner", kit.Events[^1]);
         Assert.Equal(3, w.Store.GetInt(SaveKeys.LocationId));
+    }
+
+    [Fact]
+    public void ALaterLocationsStartAndEndCarryItsOwnIdBesideTheCounter()
+    {
+        var (w, kit, analytics, _) = Make(store => store.SetInt(SaveKeys.LocationId, 4), SaveLocation.Later("bakery"));
+        w.Step(0.02f);
+        analytics.OnLocationEnd();
+        Assert.Equal(new[] { "location_start 4 True bakery", "location_end 4 Win bakery" }, kit.Events.Where(e => e.StartsWith("location", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -99,12 +112,12 @@ public class AnalyticsTests
             var path = Path.Combine(dir.FullName, JsonLinesAnalyticsKit.FileName);
             using (var kit = new JsonLinesAnalyticsKit(path, log, () => 61.25))
             {
-                kit.LocationStart("0", true);
+                kit.LocationStart("0", true, "bakery");
                 kit.Upgrade("Capacity", 3, ChangeCondition.Buy);
             }
             var lines = File.ReadAllLines(path);
             Assert.Equal(2, lines.Length);
-            Assert.Equal("""{"t":61.25,"event":"location_start","location_id":"0","measure_fps":true}""", lines[0]);
+            Assert.Equal("""{"t":61.25,"event":"location_start","location_id":"0","measure_fps":true,"location":"bakery"}""", lines[0]);
             Assert.Equal("""{"t":61.25,"event":"upgrade","content_id":"Capacity","level":3,"condition":"buy"}""", lines[1]);
 
             // A folder where the file should be: one log line, then silence.
@@ -127,10 +140,12 @@ public class AnalyticsTests
     [Fact]
     public void AKitOnAFullDiskSaysSoOnceAndEndsWithoutAFault()
     {
-        if (!File.Exists("/dev/full"))
+        if (!OperatingSystem.IsLinux())
         {
             return; // Linux's always-full device; the full-disk run of the program covers the rest
         }
+        // Never written to unless it is that device: a plain file put in its place would take the lines.
+        Assert.True(FileNode.IsCharacterDevice("/dev/full"), "/dev/full is not the system's always-full device here");
         var log = new MemoryLog();
         var kit = new JsonLinesAnalyticsKit("/dev/full", log, () => 0);
         kit.LevelStart("0", true, "", "idle_arcade");

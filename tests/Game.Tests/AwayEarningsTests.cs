@@ -121,7 +121,7 @@ public class AwayEarningsTests
     public void The_staff_only_rate_agrees_with_what_the_shop_takes_when_played_without_the_player()
     {
         var store = ShopLeftWith(helpers: 2, cashier: true);
-        var meter = new StaffIncomeMeter(ShippedLevel.Path, 1, ShippedLevel.Templates, () => false);
+        var meter = new StaffIncomeMeter(ShippedLevel.Path, SaveLocation.First, 1, ShippedLevel.Templates, () => false);
         var measured = meter.Measure(store, 120f, 240f);
         Assert.True(measured.IsDone);
 

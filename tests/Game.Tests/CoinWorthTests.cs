@@ -33,7 +33,7 @@ public class CoinWorthTests
         File.WriteAllText(path, text);
         try
         {
-            var host = new GameHost(path, new MemoryKeyValueStore(), new MemoryLog());
+            var host = new GameHost(path, new MemoryKeyValueStore(), new MemoryLog(), templates: ShippedLevel.Templates);
             host.Run(1f);
             var scene = host.Scene;
             var all = scene.AllObjects().SelectMany(o => o.Components).ToArray();

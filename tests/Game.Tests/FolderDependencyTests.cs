@@ -17,11 +17,73 @@ public class FolderDependencyTests
 
     private static readonly Lazy<Dictionary<(string From, string To), SortedSet<string>>> Graph = new(Read);
 
+    /// <summary>The game's layers, bottom first: a folder may use the engine and the folders before it, never one
+    /// after it. "." is the files at the top of the project (the host and the composition root). A new folder takes
+    /// its place here.</summary>
+    public static readonly string[] Layers =
+    [
+        "cues", "sound", "scene", "keys", "player", "items", "supply", "economy", "analytics", "money", "stalls", "props",
+        "characters", "save", "tutorials", "returning", ".", "feedback", "autopilot",
+    ];
+
     [Fact]
     public void NoGameFolderDependsOnAnotherThatDependsBackOnIt()
     {
         var cycles = Cycles(Graph.Value);
         Assert.True(cycles.Count == 0, "game folders that depend on each other:\n" + string.Join("\n", cycles));
+    }
+
+    [Fact]
+    public void NoGameFolderUsesAFolderAboveItsLayer()
+    {
+        var upward = Upward(Graph.Value, Layers);
+        Assert.True(upward.Count == 0, "game folders that use a layer above their own:\n" + string.Join("\n", upward));
+    }
+
+    [Fact]
+    public void EveryGameFolderHasItsPlaceInTheLayers()
+    {
+        var missing = Graph.Value.Keys.SelectMany(e => new[] { e.From, e.To }).Distinct().Where(f => !Layers.Contains(f)).Order(StringComparer.Ordinal).ToList();
+        Assert.True(missing.Count == 0, "game folders with no place in FolderDependencyTests.Layers: " + string.Join(", ", missing));
+    }
+
+    [Fact]
+    public void AnUpwardReferenceIsFoundAndNamedWithWhatMakesIt()
+    {
+        var graph = new Dictionary<(string, string), SortedSet<string>>
+        {
+            [("keys", "player")] = ["SaveKeys.cs: MovementController"],
+            [("player", "keys")] = ["CameraFollow.cs: SaveKeys"],
+            [("items", "cues")] = ["ItemStack.cs: Cue"],
+        };
+        Assert.Equal(["keys → player (SaveKeys.cs: MovementController): player is above keys"], Upward(graph, ["cues", "keys", "player", "items"]));
+        // A folder the table does not know is named too: it has no place to check against.
+        Assert.Equal(["stalls → cues (Stall.cs: Cue): stalls has no place in the layers"], Upward(new() { [("stalls", "cues")] = ["Stall.cs: Cue"] }, ["cues"]));
+    }
+
+    /// <summary>Each reference to a folder of a higher layer than its own (or from or to a folder with no layer),
+    /// written with the references behind it.</summary>
+    private static List<string> Upward(Dictionary<(string From, string To), SortedSet<string>> graph, IReadOnlyList<string> layers)
+    {
+        var place = layers.Select((f, i) => (f, i)).ToDictionary(p => p.f, p => p.i);
+        var found = new List<string>();
+        foreach (var ((from, to), why) in graph.OrderBy(e => e.Key.From, StringComparer.Ordinal).ThenBy(e => e.Key.To, StringComparer.Ordinal))
+        {
+            var edge = $"{from} → {to} ({string.Join(", ", why)})";
+            if (!place.TryGetValue(from, out var low))
+            {
+                found.Add($"{edge}: {from} has no place in the layers");
+            }
+            else if (!place.TryGetValue(to, out var high))
+            {
+                found.Add($"{edge}: {to} has no place in the layers");
+            }
+            else if (high > low)
+            {
+                found.Add($"{edge}: {to} is above {from}");
+            }
+        }
+        return found;
     }
 
     [Fact]

@@ -62,7 +62,7 @@ public class GameHostTests
     [Fact]
     public void A_reloaded_level_takes_its_input_from_the_same_devices_and_script()
     {
-        var host = ShippedLevel.Start();
+        var host = ShippedLevel.Start(dev: true);
         var devices = new TestInput();
         host.Devices = devices;
         host.Script = ScriptedInput.Parse("{\"t\": 0, \"joystick\": [0, 1], \"held\": true}\n{\"t\": 0.5, \"key\": \"N\"}", "test-input");
@@ -85,15 +85,16 @@ public class GameHostTests
         var old = new WeakReference(host.Scene.Find("/Player"));
         host.Scene.Find("/AreaB/Marker")!.GetComponent<BuyingComponent>()!.Unlock();
         host.Scene.Find("/AreaB/Inside/AreaC/Marker")!.GetComponent<BuyingComponent>()!.Unlock();
-        // The reload waits for the end of the frame it was asked for in.
-        Assert.True(host.Scene.IsReloadRequested);
+        // The reload waits for the "Location complete" moment, in game time, and comes at the end of a frame.
+        Assert.Equal("Location complete", host.Chain.Moment?.Title);
+        host.Run(LocationChain.MoveDelay - 0.1f);
         Assert.Equal(0, host.ReloadCount);
-        host.Frame(1f / 60f);
+        host.Run(0.2f);
         return old;
     }
 
     [Fact]
-    public void TheWayToTheNextLocationReloadsTheLevelAtTheEndOfTheFrameAndNothingOfTheOldSceneStays()
+    public void TheWayToTheNextLocationReloadsTheLevelAfterTheLocationsMomentAndNothingOfTheOldSceneStays()
     {
         var host = ShippedLevel.Start();
         host.Run(1f);

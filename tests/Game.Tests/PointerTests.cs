@@ -146,4 +146,46 @@ public class PointerTests
         world.Step(0.02f);
         Assert.False(arrow.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void UnseenTheArrowIsPlacedOnlyWhenReadAndThenWhereTheLastFrameWouldHavePutIt()
+    {
+        var world = new TestWorld();
+        world.Scene.Unseen = true;
+        var camera = world.Add("Camera", new Vector3(0f, 10f, -10f));
+        camera.LocalRotation = MathUtil.Euler(45f, 0f, 0f);
+        camera.AddComponent(new Camera { FieldOfView = 40f });
+        var player = world.Add("Player");
+        var target = world.Add("Target", new Vector3(100f, 0f, 0f));
+        var ui = world.Add("Pointer");
+        var arrow = world.Add("Arrow", parent: ui).AddComponent<UiImage>();
+        var pointer = ui.AddComponent<PointerManager>();
+        TestWorld.Set(pointer, "_playerTransform", player);
+        TestWorld.Set(pointer, "_arowOnScreen", arrow);
+        TestWorld.Set(pointer, "_camera", camera.GetComponent<Camera>());
+        world.Begin();
+        pointer.SetTarget(target);
+        world.Step(0.02f);
+        var expected = PointerManager.Place(camera.GetComponent<Camera>()!, world.Scene.Input.ScreenSize, player.Position, target.Position);
+        // Nobody looked: the arrow is as it was.
+        Assert.False(arrow.SceneObject.ActiveSelf);
+
+        // Moved after the frame, then read: the place is the frame's, not the new one's.
+        target.Position = new Vector3(1f, 0f, 1f);
+        pointer.CatchUp();
+        Assert.True(arrow.SceneObject.ActiveSelf);
+        Assert.Equal(expected.Screen.X / world.Scene.Input.ScreenSize.X, arrow.Anchor.X);
+        Assert.Equal(expected.Screen.Y / world.Scene.Input.ScreenSize.Y, arrow.Anchor.Y);
+        Assert.Equal(expected.Rotation, arrow.Rotation);
+
+        // A frame with the target in view, then targeting stops: the arrow keeps that frame's state.
+        world.Step(0.02f);
+        Assert.True(arrow.SceneObject.ActiveSelf);
+        pointer.DisableTarget();
+        Assert.False(arrow.SceneObject.ActiveSelf);
+        target.Position = new Vector3(100f, 0f, 0f);
+        world.Step(0.02f);
+        pointer.CatchUp();
+        Assert.False(arrow.SceneObject.ActiveSelf);
+    }
 }

@@ -171,7 +171,7 @@ public class ScriptedInputTests
         var store = new MemoryKeyValueStore();
 
         var e = Assert.Throws<FormatException>(() =>
-            new GameHost(ShippedLevel.Path, store, new MemoryLog(), script: Script("{\"t\": 0, \"key\": \"N\"}", line), templates: ShippedLevelFile.Templates));
+            new GameHost(ShippedLevel.Path, store, new MemoryLog(), script: Script("{\"t\": 0, \"key\": \"N\"}", line), templates: ShippedLevelFile.Templates, dev: true));
 
         Assert.StartsWith(message, e.Message);
         Assert.Empty(store.Entries());

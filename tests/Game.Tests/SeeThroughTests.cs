@@ -31,6 +31,34 @@ public class SeeThroughTests
         Assert.Equal([1f], Fades(host, "/Hall/Stalls/Stall3/Mesh"));
     }
 
+    [Fact]
+    public void An_occluder_moved_or_turned_after_it_was_tested_is_tested_where_it_stands_now()
+    {
+        var world = new TestWorld();
+        var wall = world.Add("Wall", new Vector3(0f, 0f, 5f));
+        var occluder = wall.AddComponent<Occluder>();
+        TestWorld.Set(occluder, "_size", new Vector3(4f, 2f, 0.5f));
+        world.Begin();
+        var eye = new Vector3(0f, 1f, 0f);
+        var far = new Vector3(0f, 1f, 10f);
+        Assert.True(occluder.Blocks(eye, far));
+
+        wall.Position = new Vector3(10f, 0f, 5f);
+        Assert.False(occluder.Blocks(eye, far));
+        Assert.True(occluder.Blocks(new Vector3(10f, 1f, 0f), new Vector3(10f, 1f, 10f)));
+        // Turned a quarter, the thin wall lies along the line and still stands across it only where it is wide.
+        wall.Position = new Vector3(0f, 0f, 5f);
+        wall.LocalRotation = MathUtil.Euler(0f, 90f, 0f);
+        Assert.False(occluder.Blocks(new Vector3(1f, 1f, 0f), new Vector3(1f, 1f, 10f)));
+        Assert.True(occluder.Blocks(new Vector3(0f, 1f, 0f), new Vector3(0f, 1f, 10f)));
+        // A parent's move reaches it too.
+        var root = world.Add("Root");
+        wall.SetParent(root);
+        root.Position = new Vector3(0f, 0f, 20f);
+        Assert.False(occluder.Blocks(eye, far));
+        Assert.True(occluder.Blocks(new Vector3(0f, 1f, 20f), new Vector3(0f, 1f, 30f)));
+    }
+
     [Theory]
     // a segment through a unit box round the origin, one passing beside it, one ending short of it, one inside it
     [InlineData(-2f, 0f, 0f, 2f, 0f, 0f, true)]

@@ -9,7 +9,7 @@ public class ShippedLevelRestartTests
     public void ASecondStartBringsBackTheWalletTheFirstLeft()
     {
         var store = new MemoryKeyValueStore();
-        var first = ShippedLevel.Start(store);
+        var first = ShippedLevel.Start(store, dev: true);
         ShippedLevel.Play(first, 0.2f, "{\"t\": 0, \"key\": \"N\"}");
         first.Scene.Container.Resolve<Wallet>().AddKey(2);
         // A first start's 20, and the 400 the key adds.

@@ -37,8 +37,8 @@ public class ShippedLevelUnlockTests
             {
                 Frames++;
                 Host.Frame(Frames % 500 == 0 ? 0.25f : Step);
-                // The check covers the first location; the next one starts its own account.
-                if (Host.ReloadCount == 0)
+                // The check covers the first location until it ends; the next one starts its own account.
+                if (Host.ReloadCount == 0 && Host.Chain.Moment == null)
                 {
                     CheckMoney();
                 }
@@ -181,7 +181,7 @@ public class ShippedLevelUnlockTests
     {
         var kit = new RecordingKit();
         var store = new MemoryKeyValueStore();
-        var r = new Run(ShippedLevel.Start(store, analytics: kit));
+        var r = new Run(ShippedLevel.Start(store, analytics: kit, dev: true));
         var (walletAtEnd, endedAt, oldPlayer) = PlayFirstLocation(r);
 
         Assert.Equal(1, r.Host.ReloadCount);
@@ -206,14 +206,14 @@ public class ShippedLevelUnlockTests
         var story = kit.Events.Where(e => e.StartsWith("location_", StringComparison.Ordinal) || e.StartsWith("unlock", StringComparison.Ordinal)).ToArray();
         Assert.Equal(new[]
         {
-            "location_start 0 True", "unlock Stall1 Buy", "unlock Stall2 Buy", "unlock AreaB Buy", "unlock Stall5 Buy",
-            "location_end 0 Win", "unlock AreaC Buy", "location_start 1 True",
+            "location_start 0 True corner", "unlock Stall1 Buy", "unlock Stall2 Buy", "unlock AreaB Buy", "unlock Stall5 Buy",
+            "location_end 0 Win corner", "unlock AreaC Buy", "location_start 1 True corner",
         }, story);
         // The funnel's new-shop steps: Area C's marker shown as Area B opens, the next shop unlocked as the location ends.
         var shown = kit.Events.IndexOf("tutorial new_shop_buy_socket_show 7");
         var unlocked = kit.Events.IndexOf("tutorial new_shop_unlocked 8");
         Assert.True(shown > kit.Events.IndexOf("unlock Stall2 Buy") && shown < kit.Events.IndexOf("unlock AreaB Buy"), string.Join(", ", kit.Events));
-        Assert.True(unlocked > shown && unlocked < kit.Events.IndexOf("location_end 0 Win"));
+        Assert.True(unlocked > shown && unlocked < kit.Events.IndexOf("location_end 0 Win corner"));
         Assert.Single(kit.Events, "tutorial new_shop_unlocked 8");
         // Levels of 60 s, numbered on; the one the location's end cuts short starts again in the next location.
         var levels = kit.Events.Where(e => e.StartsWith("level_", StringComparison.Ordinal)).ToArray();

@@ -36,6 +36,55 @@ public class ShippedLevelViewTests
         Assert.True(bottom.Y - top.Y >= DrawnBoxes.Screen.Y / 9f, $"the player is {bottom.Y - top.Y} px tall");
     }
 
+    [Fact]
+    public void The_money_counters_backing_is_opaque_so_nothing_of_the_world_shows_through_it()
+    {
+        var host = ShippedLevel.Start();
+        var backing = host.Scene.Find("/UI/Wallet/Panel")!.GetComponent<UiImage>()!;
+        Assert.Equal(1f, backing.Color.A * backing.Alpha);
+    }
+
+    [Theory]
+    // by each wall of Hall A, and at the till by the east one
+    [InlineData("/CashBox/ServeMark")]
+    [InlineData("/Hall/WallWest")]
+    [InlineData("/Hall/WallNorth")]
+    [InlineData("/Hall/WallSouthWest")]
+    [InlineData("/Hall/StorageCorner/FloorMark")]
+    public void By_a_wall_the_view_keeps_to_the_halls_floor(string near)
+    {
+        var host = ShippedLevel.Start();
+        ShippedLevel.RevealStorage(host);
+        var scene = host.Scene;
+        var player = scene.Find("/Player")!;
+        var to = scene.Find(near)!.Position;
+        // A step in from the wall's middle, on the floor.
+        player.GetComponent<CharacterController>()!.Move(new Vector3(to.X * 0.92f, 0f, to.Z * 0.92f) - player.Position);
+        host.Run(0.5f);
+        var camera = scene.FindComponent<Camera>()!;
+        Vector3 Floor(float x, float y)
+        {
+            var tan = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+            var dir = Vector3.Transform(new Vector3(x * tan * DrawnBoxes.Screen.X / DrawnBoxes.Screen.Y, y * tan, 1f), camera.SceneObject.Rotation);
+            var eye = camera.SceneObject.Position;
+            return eye + dir * (-eye.Y / dir.Y);
+        }
+        var (left, right, bottom, middle) = (Floor(-1f, 0f).X, Floor(1f, 0f).X, Floor(0f, -1f).Z, Floor(0f, 0f).Z);
+        // The south side keeps a strip past the wall under the guide's line at the bottom of the screen.
+        const float HalfWidth = 12.3f, North = 9.3f, South = -10.3f, Near = 0.05f;
+        var where = $"near {near}: the frame spans x {left:0.0}..{right:0.0}, z {bottom:0.0} (bottom) .. {middle:0.0} (middle)";
+        // Wider than the hall: as much of it past either side wall; else inside them.
+        if (right - left > 2f * HalfWidth)
+        {
+            Assert.True(MathF.Abs(left + right) < Near, where);
+        }
+        else
+        {
+            Assert.True(left >= -HalfWidth - Near && right <= HalfWidth + Near, where);
+        }
+        Assert.True(bottom >= South - Near && middle <= North + Near, where);
+    }
+
     [Theory]
     // where the player stands, from the storage's origin: the floor mark's middle, and pressed against the shelves
     // at the middle and towards either end of them

@@ -35,7 +35,7 @@ public class StaffShippedLevelTests
     [Fact]
     public void AHelperBoughtOnThePanelRestocksAnEmptiedStallWithoutThePlayer()
     {
-        var host = ShippedLevel.Start();
+        var host = ShippedLevel.Start(dev: true);
         host.Run(0.5f);
         ShippedLevel.Open(host, "/Hall/Stalls/Stall1", "/Hall/Stalls/Stall2");
         host.Run(0.5f);
@@ -71,7 +71,7 @@ public class StaffShippedLevelTests
     [Fact]
     public void WithTheCashierBoughtVisitorsPayWithoutThePlayerAtTheDesk()
     {
-        var host = ShippedLevel.Start();
+        var host = ShippedLevel.Start(dev: true);
         var desk = host.Scene.FindComponent<CashBox>()!;
         host.Run(0.5f);
         ShippedLevel.Open(host, "/Hall/Stalls/Stall1", "/Hall/Stalls/Stall2");
@@ -92,7 +92,7 @@ public class StaffShippedLevelTests
     [Fact]
     public void ACarryCapacityUpgradeLetsThePlayerCarryOneMoreBox()
     {
-        var host = ShippedLevel.Start();
+        var host = ShippedLevel.Start(dev: true);
         // A first start keeps the storage hidden until the guide shows it.
         ShippedLevel.RevealStorage(host);
         host.Run(0.5f);
@@ -114,7 +114,7 @@ public class StaffShippedLevelTests
     [Fact]
     public void OpeningThePanelWhileBoxesFlyLetsThemLandAndHoldsThePlayerWhereItStands()
     {
-        var host = ShippedLevel.Start();
+        var host = ShippedLevel.Start(dev: true);
         // A first start keeps the storage hidden until the guide shows it.
         ShippedLevel.RevealStorage(host);
         host.Run(0.5f);

@@ -151,7 +151,8 @@ public class UnlockPaymentTests
         r.Shop.WalkTo(AtMarker);
         r.World.Seconds(2f);
 
-        Assert.Equal(new[] { "saved", "bought, marker shown", "saved bought" }, order);
+        // Both coins saved as they are thrown, the first saved again as it lands, then the second opens the point.
+        Assert.Equal(new[] { "saved", "saved", "saved", "bought, marker shown", "saved bought" }, order);
         Assert.False(r.Point.SceneObject.ActiveSelf);
     }
 

@@ -320,8 +320,8 @@ public class UpgradePanelTests
         public List<string> Events { get; } = new();
         public void LevelStart(string levelId, bool measureFps, string skin, string gameType) { }
         public void LevelFinished(string levelId, AnalyticsResult result, string reason, string enemy, string gameType) { }
-        public void LocationStart(string locationId, bool measureFps) { }
-        public void LocationEnd(string locationId, AnalyticsResult result) { }
+        public void LocationStart(string locationId, bool measureFps, string location) { }
+        public void LocationEnd(string locationId, AnalyticsResult result, string location) { }
         public void Unlock(string contentId, ChangeCondition condition) => Events.Add($"unlock {contentId}");
         public void Upgrade(string contentId, int level, ChangeCondition condition) => Events.Add($"upgrade {contentId} {level} {condition}");
         public void TutorialStep(string stepName, int stepNumber) { }

@@ -51,17 +51,17 @@ public class VisitorDataTests
 
     [Theory]
     [InlineData("\"_startDelays\": [1, 5, 10]", "\"_startDelays\": [1, 5]",
-        "/Visitors: VisitorManager: _startDelays: expected a start time for each of the 3 visitors an opening brings, found 2")]
+        "shop.json: /Visitors: VisitorManager: _startDelays: expected a start time for each of the 3 visitors an opening brings, found 2")]
     [InlineData("\"_visitorsPerOpening\": [3, 3, 2, 2, 2, 2, 1]", "\"_visitorsPerOpening\": []",
-        "/Visitors: VisitorManager: _visitorsPerOpening: expected at least one entry, found none")]
+        "shop.json: /Visitors: VisitorManager: _visitorsPerOpening: expected at least one entry, found none")]
     [InlineData("\"_visitorsPerOpening\": [3, 3, 2, 2, 2, 2, 1]", "\"_visitorsPerOpening\": [3, -1]",
-        "/Visitors: VisitorManager: _visitorsPerOpening[1]: expected a number at least 0, found the number -1")]
+        "shop.json: /Visitors: VisitorManager: _visitorsPerOpening[1]: expected a number at least 0, found the number -1")]
     [InlineData("\"_nextTripDelay\": 2", "\"_nextTripDelay\": -2",
-        "/Visitors: VisitorManager: _nextTripDelay: expected a number at least 0, found the number -2")]
+        "shop.json: /Visitors: VisitorManager: _nextTripDelay: expected a number at least 0, found the number -2")]
     [InlineData("\"_angryShare\": 0.3", "\"_angryShare\": 1.5",
-        "$Visitor: WaitingTimer: _angryShare: expected a number from 0 to 1, found the number 1.5")]
+        "templates/characters.json: $Visitor: WaitingTimer: _angryShare: expected a number from 0 to 1, found the number 1.5")]
     [InlineData("\"_throwInterval\": 0.5", "\"_throwInterval\": -0.5",
-        "$Employee: Emploee: _throwInterval: expected a number at least 0, found the number -0.5")]
+        "templates/characters.json: $Employee: Emploee: _throwInterval: expected a number at least 0, found the number -0.5")]
     public void The_shipped_levels_visitor_and_staff_numbers_are_checked_at_load(string find, string replace, string refusal)
-        => Assert.Equal("shop.json: " + refusal, ShippedLevel.RefusalWith(find, replace));
+        => Assert.Equal(refusal, ShippedLevel.RefusalWith(find, replace));
 }

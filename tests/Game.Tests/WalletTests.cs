@@ -111,6 +111,7 @@ public class WalletTests
     public void ViewShowsEachChangeSetMoneyAmongThemAndNAddsFourHundred()
     {
         var w = new TestWorld();
+        w.Scene.Container.BindInstance(new DevTools(true));
         var text = w.Add("Money").AddComponent<UiText>();
         TestWorld.Set(w.Add("View").AddComponent<WalletView>(), "_money_T", text);
         w.Begin();

@@ -31,6 +31,13 @@ internal sealed class MenuLayer
 
     public bool QuitRequested => _quitReason != null;
 
+    /// <summary>The next scene attached opens on the title screen (once: a later load, such as the next location,
+    /// goes straight on).</summary>
+    public bool ShowTitle { get; set; }
+
+    /// <summary>The title screen of the scene that opened on it, if any.</summary>
+    public TitleScreen? Title { get; private set; }
+
     /// <summary>Asks the running loop to end after its frame; safe from any thread (a signal handler's).</summary>
     public void RequestQuit(string reason) => Interlocked.CompareExchange(ref _quitReason, reason, null);
 
@@ -69,7 +76,16 @@ internal sealed class MenuLayer
         _scene = scene;
         ApplyToScene();
         var root = MenuKit.Node("Menus");
-        ((PauseMenu)root.AddComponent(new PauseMenu(this))).Build();
+        var pause = (PauseMenu)root.AddComponent(new PauseMenu(this));
+        pause.Build();
+        Title = null;
+        if (ShowTitle)
+        {
+            ShowTitle = false;
+            // After the pause menu, so that it is drawn over the shop and under nothing else of the menus' own.
+            Title = (TitleScreen)root.AddComponent(new TitleScreen(pause));
+            Title.Build();
+        }
         scene.Add(root);
     }
 

@@ -17,6 +17,9 @@ internal sealed class PauseMenu : Component
     private ConfirmDialog _startOver = null!;
     private UiFocusScope _scope = null!;
     private UiButton _resume = null!;
+    private ControlsScreen _controls = null!;
+    // Where the settings screen's Back leads when another screen (the title) opened it; this menu when null.
+    private Action? _settingsBack;
 
     public PauseMenu(MenuLayer layer)
     {
@@ -42,8 +45,10 @@ internal sealed class PauseMenu : Component
         MenuKit.Button(_pause, "Settings", new Vector2(0, 28), new Vector2(260, 58), MenuKit.Blue, "Settings", OpenSettings);
         MenuKit.Button(_pause, "Quit", new Vector2(0, 102), new Vector2(260, 58), MenuKit.Red, "Quit", Quit);
         // The question after the settings screen, so that it is drawn over it.
-        _settings = new SettingsScreen(_layer, CloseSettings, () => _startOver.Open());
+        _settings = new SettingsScreen(_layer, CloseSettings, () => _startOver.Open(), OpenControls);
         _settings.Build(SceneObject);
+        _controls = new ControlsScreen(CloseControls);
+        _controls.Build(SceneObject);
         _startOver = StartOverDialog();
     }
 
@@ -69,14 +74,37 @@ internal sealed class PauseMenu : Component
     {
         _pause.SetActive(false);
         _settings.Root.SetActive(false);
+        _controls.Root.SetActive(false);
+        _settingsBack = null;
         _startOver.Cancel();
     }
 
     public void Quit() => _layer.RequestQuit("Quit");
 
+    // A question of the game's own (the saved game's menu on F9) already holds the game still and keeps the
+    // commands: the pause menu waits until it is answered.
+    private bool GameQuestionOpen() =>
+        Scene.Ui.TopScope is { Pauses: true } top && !Within(top.SceneObject, SceneObject);
+
+    private static bool Within(SceneObject? o, SceneObject root)
+    {
+        for (; o != null; o = o.Parent)
+        {
+            if (o == root)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private void Toggle()
     {
-        if (IsOpen || _settings.Root.ActiveSelf || _startOver.IsOpen)
+        if (GameQuestionOpen())
+        {
+            return;
+        }
+        if (IsOpen || _settings.Root.ActiveSelf || _controls.Root.ActiveSelf || _startOver.IsOpen)
         {
             Resume();
         }
@@ -88,7 +116,8 @@ internal sealed class PauseMenu : Component
 
     private void OnFocusLost()
     {
-        if (_layer.Settings.PauseOnFocusLoss && !IsOpen && !_settings.Root.ActiveSelf && !_startOver.IsOpen)
+        if (_layer.Settings.PauseOnFocusLoss && !GameQuestionOpen() && !IsOpen && !_settings.Root.ActiveSelf && !_controls.Root.ActiveSelf && !_startOver.IsOpen
+            && !Scene.Ui.PausesGame)
         {
             Open();
         }
@@ -100,10 +129,55 @@ internal sealed class PauseMenu : Component
         _settings.Open();
     }
 
+    /// <summary>Opens the settings screen for another screen (the title): its Back leads to <paramref name="back"/>.</summary>
+    public void OpenSettings(Action back)
+    {
+        _settingsBack = back;
+        OpenSettings();
+    }
+
+    /// <summary>The Locations screen, opened with where its Back leads; none until a chain of locations offers one.</summary>
+    public Action<Action>? Locations { get; set; }
+
+    public bool HasLocations => Locations != null;
+
+    /// <summary>Opens the Locations screen for another screen (the title): its Back leads to <paramref name="back"/>.</summary>
+    public void OpenLocations(Action back)
+    {
+        if (Locations == null)
+        {
+            back();
+            return;
+        }
+        _pause.SetActive(false);
+        Locations(back);
+    }
+
     private void CloseSettings()
     {
         _settings.Root.SetActive(false);
-        Open();
+        var back = _settingsBack;
+        _settingsBack = null;
+        if (back != null)
+        {
+            back();
+        }
+        else
+        {
+            Open();
+        }
+    }
+
+    private void OpenControls()
+    {
+        _settings.Root.SetActive(false);
+        _controls.Open();
+    }
+
+    private void CloseControls()
+    {
+        _controls.Root.SetActive(false);
+        _settings.Open();
     }
 
     private ConfirmDialog StartOverDialog()

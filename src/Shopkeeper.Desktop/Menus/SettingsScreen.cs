@@ -19,12 +19,14 @@ internal sealed class SettingsScreen
     private readonly MenuLayer _layer;
     private readonly Action _back;
     private readonly Action _startOver;
+    private readonly Action? _controls;
     private readonly List<Action> _refresh = new();
     private UiFocusScope _scope = null!;
     private UiButton _first = null!;
 
-    public SettingsScreen(MenuLayer layer, Action back, Action startOver)
+    public SettingsScreen(MenuLayer layer, Action back, Action startOver, Action? controls = null)
     {
+        _controls = controls;
         _layer = layer;
         _back = back;
         _startOver = startOver;
@@ -56,8 +58,12 @@ internal sealed class SettingsScreen
         Percent("RenderScale", right, 3, "Render scale", WindowSettings.MinRenderScale, WindowSettings.MaxRenderScale, 5, s => s.RenderScale, (s, v) => s with { RenderScale = v });
         MenuKit.Button(Root, "StartOver", Row(right, 4), new Vector2(ColumnWidth, RowHeight), MenuKit.Red, "Start over", _startOver);
         MenuKit.Button(Root, "Back", Row(right, 5), new Vector2(ColumnWidth, RowHeight), MenuKit.Green, "Back", _back);
-        // The version a player names when they report something.
-        MenuKit.Text(Root, "Version", new Vector2(0, 228), new Vector2(400, 30), 16, "Shopkeeper " + GameVersion.Number).Color = new Color(0.8f, 0.8f, 0.8f, 1f);
+        if (_controls != null)
+        {
+            MenuKit.Button(Root, "Controls", Row(left, 6), new Vector2(ColumnWidth, RowHeight), MenuKit.Blue, "Controls", _controls);
+        }
+        // The version a player names when they report something, beside the controls' row.
+        MenuKit.Text(Root, "Version", Row(right, 6), new Vector2(ColumnWidth, 30), 16, "Shopkeeper " + GameVersion.Number).Color = new Color(0.8f, 0.8f, 0.8f, 1f);
     }
 
     public void Open()

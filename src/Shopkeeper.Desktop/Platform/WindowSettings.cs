@@ -62,6 +62,10 @@ internal sealed record WindowSettings
     public int UiScale { get; init; } = 100;
     public bool PauseOnFocusLoss { get; init; } = true;
 
+    /// <summary>The developer's keys (N's money, F9's saved-game menu), for whoever edits the file to ask for them;
+    /// written back only while on.</summary>
+    public bool Dev { get; init; }
+
 
     /// <summary>These settings with the command line's choices: a size asked for is a window of that size, not
     /// fullscreen.</summary>
@@ -82,6 +86,9 @@ internal sealed record WindowSettings
 
     /// <summary>The settings in <paramref name="dataDir"/>; the defaults when there are none yet, or, with a log line,
     /// when the file cannot be read or makes no sense.</summary>
+    /// <summary>The most the settings file may hold; the game writes a few hundred bytes.</summary>
+    public const int SizeLimit = 1 << 20;
+
     public static WindowSettings Load(string dataDir, ILog log)
     {
         var path = Path.Combine(dataDir, FileName);
@@ -96,7 +103,7 @@ internal sealed record WindowSettings
         }
         try
         {
-            return Parse(File.ReadAllText(path));
+            return Parse(BoundedText.Read(path, SizeLimit));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
         {
@@ -154,6 +161,7 @@ internal sealed record WindowSettings
             RenderScale = Percent(root, "renderScale", settings.RenderScale, MinRenderScale, MaxRenderScale),
             UiScale = Percent(root, "uiScale", settings.UiScale, MinUiScale, MaxUiScale),
             PauseOnFocusLoss = root.TryGetProperty("pauseOnFocusLoss", out var p) ? Flag(p, "pauseOnFocusLoss") : settings.PauseOnFocusLoss,
+            Dev = root.TryGetProperty("dev", out var d) ? Flag(d, "dev") : settings.Dev,
         };
     }
 
@@ -225,7 +233,7 @@ internal sealed record WindowSettings
             $$""" "renderScale": {{RenderScale}}, "uiScale": {{UiScale}}, "pauseOnFocusLoss": {{Json(PauseOnFocusLoss)}}, """);
         var audio = string.Create(CultureInfo.InvariantCulture,
             $$"""{ "master": {{a.Master}}, "music": {{a.Music}}, "effects": {{a.Effects}}, "mute": {{Json(a.Mute)}}, "silentWhenUnfocused": {{Json(a.SilentWhenUnfocused)}} }""");
-        return window + view + "\"audio\": " + audio + " }\n";
+        return window + view + (Dev ? "\"dev\": true, " : "") + "\"audio\": " + audio + " }\n";
     }
 
     private static string Json(bool b) => b ? "true" : "false";

@@ -17,6 +17,9 @@ internal sealed class DrawList
     public List<Component> WorldLabels { get; } = new();
     /// <summary>Screen elements (<see cref="UiRect"/>s) and joysticks, in drawing order.</summary>
     public List<Component> Ui { get; } = new();
+    // Elements under a UiOnTop, appended to Ui once the walk is done.
+    private readonly List<Component> _onTop = new();
+    private int _onTopDepth;
     public DirectionalLight? Light { get; private set; }
 
     public void Collect(Scene scene)
@@ -27,12 +30,14 @@ internal sealed class DrawList
         Particles.Clear();
         WorldLabels.Clear();
         Ui.Clear();
+        _onTop.Clear();
         Light = null;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
             Visit(roots[i]);
         }
+        Ui.AddRange(_onTop);
     }
 
     private void Visit(SceneObject o)
@@ -42,6 +47,15 @@ internal sealed class DrawList
             return;
         }
         var components = o.Components;
+        var onTop = false;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiOnTop { Enabled: true })
+            {
+                onTop = true;
+                _onTopDepth++;
+            }
+        }
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -54,7 +68,7 @@ internal sealed class DrawList
                 case MeshRenderer m: AddMesh(m); break;
                 case ParticleSystem p: Particles.Add(p); break;
                 case WorldText or WorldImage: WorldLabels.Add(c); break;
-                case UiRect or FloatingJoystick: Ui.Add(c); break;
+                case UiRect or FloatingJoystick: (_onTopDepth > 0 ? _onTop : Ui).Add(c); break;
                 case DirectionalLight l: Light ??= l; break;
             }
         }
@@ -62,6 +76,10 @@ internal sealed class DrawList
         for (var i = 0; i < children.Count; i++)
         {
             Visit(children[i]);
+        }
+        if (onTop)
+        {
+            _onTopDepth--;
         }
     }
 

@@ -5,9 +5,10 @@ namespace Shopkeeper.Desktop.Rendering;
 
 /// <summary>Where the world's labels land on the screen, and which of them show. A label is sized by the camera's
 /// pixels per world unit at its object; a text label partly past the window's edge is pushed back inside it (so a
-/// sign by the edge reads whole); and a label that would lie under the interface's panels (the money counter, an
-/// open panel) is not shown, since the interface is drawn over the world. Lists are kept, so a frame allocates
-/// nothing.</summary>
+/// sign by the edge reads whole); and a label that would lie under the interface (the money counter, its income line
+/// and rising numbers, the guide's line, an open panel), which is drawn over the world, is pushed aside the least
+/// way that clears it while it stays on the screen, and not shown only where no such way is (under an open panel's
+/// dimmed screen). Lists are kept, so a frame allocates nothing.</summary>
 internal sealed class LabelLayout
 {
     private static readonly Comparison<Placed> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
@@ -26,24 +27,44 @@ internal sealed class LabelLayout
     /// <summary>This frame's labels that show, farthest first.</summary>
     public List<Placed> Shown => _placed;
 
-    /// <summary>The interface's panels of this frame, which hide labels under them.</summary>
+    /// <summary>The interface's rectangles of this frame, which labels keep clear of.</summary>
     public List<Vector4> Panels => _panels;
 
-    /// <summary>Takes the interface's panels of this frame: the rectangle and round images that are drawn.</summary>
+    /// <summary>Takes the interface's rectangles of this frame: the rectangle and round images that are drawn, and
+    /// every text shown (the income line, the rising "+N", the guide's words), as far as its letters reach.</summary>
     public void TakePanels(List<Component> ui, PanelFit fit, Vector2 screen)
     {
         _panels.Clear();
         for (var i = 0; i < ui.Count; i++)
         {
-            if (ui[i] is UiImage { Shape: "rect" or "round" } image && image.Alpha > 0f && image.FillAmount > 0f)
+            var r = ui[i] switch
             {
-                var r = fit.RectOf(image, screen);
-                if (r.Z > 0f && r.W > 0f)
-                {
-                    _panels.Add(r);
-                }
+                UiImage { Shape: "rect" or "round" } image when image.Alpha > 0f && image.FillAmount > 0f => fit.RectOf(image, screen),
+                UiText text when text.Alpha > 0f && text.Chars.Length > 0 => TextRect(text, fit.RectOf(text, screen), PanelFit.FontPixels(text, screen)),
+                _ => Vector4.Zero,
+            };
+            if (r.Z > 0f && r.W > 0f)
+            {
+                _panels.Add(r);
             }
         }
+    }
+
+    // The part of a text's rectangle its letters cover, as it is aligned in it.
+    private Vector4 TextRect(UiText t, Vector4 r, float size)
+    {
+        if (size < 1f)
+        {
+            return Vector4.Zero;
+        }
+        var extent = _measure(t.Text, size);
+        var x = t.Align switch
+        {
+            "left" => r.X,
+            "right" => r.X + r.Z - extent.X,
+            _ => r.X + (r.Z - extent.X) * 0.5f,
+        };
+        return new Vector4(x, r.Y + (r.W - extent.Y) * 0.5f, extent.X, extent.Y);
     }
 
     public void Place(List<Component> labels, Camera camera, Vector2 screen)
@@ -60,9 +81,9 @@ internal sealed class LabelLayout
                 continue;
             }
             var pixels = camera.PixelsPerUnit(p.Z, screen) * scale;
-            if (LayOut(labels[i], new Vector2(p.X, p.Y), p.Z, pixels, screen) is { } placed && !UnderPanel(placed.Box))
+            if (LayOut(labels[i], new Vector2(p.X, p.Y), p.Z, pixels, screen) is { } placed && ClearOfPanels(placed, screen) is { } clear)
             {
-                _placed.Add(placed);
+                _placed.Add(clear);
             }
         }
         _placed.Sort(FarthestFirst);
@@ -97,16 +118,54 @@ internal sealed class LabelLayout
         }
     }
 
-    private bool UnderPanel(Vector4 box)
+    private int PanelUnder(Vector4 box)
     {
-        foreach (var p in _panels)
+        for (var i = 0; i < _panels.Count; i++)
         {
-            if (Overlap(box, p))
+            if (Overlap(box, _panels[i]))
             {
-                return true;
+                return i;
             }
         }
-        return false;
+        return -1;
+    }
+
+    // The label where it clears every panel: as it is, or moved the least way (down, up, left or right past the panel
+    // it lies under, a few panels deep) that keeps it wholly on the screen; null when there is none.
+    private Placed? ClearOfPanels(Placed placed, Vector2 screen)
+    {
+        for (var tries = 0; tries < 4; tries++)
+        {
+            var under = PanelUnder(placed.Box);
+            if (under < 0)
+            {
+                return placed;
+            }
+            var p = _panels[under];
+            var b = placed.Box;
+            var best = Vector2.Zero;
+            var bestLength = float.MaxValue;
+            Span<Vector2> moves =
+            [
+                new(0f, p.Y + p.W - b.Y + 1f), new(0f, p.Y - (b.Y + b.W) - 1f),
+                new(p.X - (b.X + b.Z) - 1f, 0f), new(p.X + p.Z - b.X + 1f, 0f),
+            ];
+            foreach (var m in moves)
+            {
+                var moved = new Vector4(b.X + m.X, b.Y + m.Y, b.Z, b.W);
+                if (m.Length() < bestLength && moved.X >= 0f && moved.Y >= 0f && moved.X + moved.Z <= screen.X && moved.Y + moved.W <= screen.Y)
+                {
+                    best = m;
+                    bestLength = m.Length();
+                }
+            }
+            if (bestLength == float.MaxValue)
+            {
+                return null;
+            }
+            placed = placed with { At = placed.At + best, Box = new Vector4(b.X + best.X, b.Y + best.Y, b.Z, b.W) };
+        }
+        return PanelUnder(placed.Box) < 0 ? placed : null;
     }
 
     /// <summary>Whether two boxes (x, y, width, height) share any area.</summary>

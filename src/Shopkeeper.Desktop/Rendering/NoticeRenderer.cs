@@ -6,23 +6,23 @@ using RColor = Raylib_cs.Color;
 namespace Shopkeeper.Desktop.Rendering;
 
 /// <summary>The player's notices as small panels near the top of the screen, over the game and never in its way:
-/// each shows for a few seconds of real time and fades out at the end.</summary>
-internal static class NoticeRenderer
+/// each shows for the few seconds the host counts down and fades out at the end.</summary>
+internal sealed class NoticeRenderer
 {
     private const float FadeSeconds = 0.5f;
 
-    private static readonly List<Notice> Shown = new();
-    private static TextPainter? _painter;
+    private readonly List<Notice> _shown = new();
+    private TextPainter? _painter;
 
-    /// <summary>Counts the scene's notices down by this frame's real time and draws those still showing.</summary>
-    public static void Draw(Scene scene, Font font, Vector2 screen)
+    /// <summary>Draws the scene's notices showing now.</summary>
+    public void Draw(Scene scene, Font font, Vector2 screen)
     {
         if (!scene.Container.TryResolve(typeof(Notices), out var bound) || bound is not Notices notices)
         {
             return;
         }
-        notices.Advance(Raylib.GetFrameTime(), Shown);
-        if (Shown.Count == 0)
+        notices.Showing(_shown);
+        if (_shown.Count == 0)
         {
             return;
         }
@@ -35,7 +35,7 @@ internal static class NoticeRenderer
         var pad = new Vector2(16f, 9f) * scale;
         // Below the money counter at the top centre.
         var y = 96f * scale;
-        foreach (var notice in Shown)
+        foreach (var notice in _shown)
         {
             var alpha = Math.Clamp(notice.SecondsLeft / FadeSeconds, 0f, 1f);
             var extent = _painter.Measure(notice.Text, size);

@@ -14,6 +14,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly FontLoader _font = new();
     private readonly LitShader _shader = new();
     private readonly SoftDot _dot = new();
+    private readonly NoticeRenderer _notices = new();
     private readonly DrawList _list = new();
     private readonly MeshPass _meshes;
     private readonly ParticleRenderer _particles;
@@ -38,9 +39,9 @@ internal sealed class SceneRenderer : IDisposable
     /// up to the window; world labels and the interface are always drawn at the window's own resolution.</summary>
     public float RenderScale { get; set; } = 1f;
 
-    /// <summary>Draws the frame; with <paramref name="capturePath"/> also saves it as a PNG there. False when that
-    /// save failed.</summary>
-    public bool Draw(Scene scene, string? capturePath)
+    /// <summary>Draws the frame; with <paramref name="capturePath"/> also saves it as a PNG there. Null when drawn
+    /// (and saved), else why that save failed.</summary>
+    public string? Draw(Scene scene, string? capturePath)
     {
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _list.Collect(scene);
@@ -79,11 +80,11 @@ internal sealed class SceneRenderer : IDisposable
             _labels.Draw(_list.WorldLabels, camera, screen);
         }
         _ui.Draw(_list.Ui, screen);
-        NoticeRenderer.Draw(scene, _font.Font, screen);
-        var saved = capturePath == null || ScreenCapture.Save(capturePath);
+        _notices.Draw(scene, _font.Font, screen);
+        var problem = capturePath == null ? null : ScreenCapture.Save(capturePath);
         Raylib.EndDrawing();
         Stats.EndFrame();
-        return saved;
+        return problem;
     }
 
     // The texture for this frame's scaled 3D pass, made anew when the window's size or the scale changed; false when

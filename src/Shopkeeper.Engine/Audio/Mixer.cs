@@ -45,8 +45,6 @@ public sealed class Mixer
     /// <summary>Samples (per channel) mixed since the mixer was made.</summary>
     public long Position { get; private set; }
 
-    public int VoiceCount => _voices.Length;
-
     public int ActiveVoices
     {
         get
@@ -83,7 +81,7 @@ public sealed class Mixer
         var (left, right) = PanGains(pan);
         v = new Voice
         {
-            Samples = clip.Samples,
+            Clip = clip,
             Step = pitch,
             Left = left * volume,
             Right = right * volume,
@@ -167,7 +165,7 @@ public sealed class Mixer
 
     private static void MixVoice(ref Voice v, Span<float> output, int frames, float gainFrom, float gainTo)
     {
-        var samples = v.Samples!;
+        var samples = v.Clip!.Samples;
         var last = samples.Length - 1;
         var start = Math.Min(v.Delay, frames);
         v.Delay -= start;
@@ -185,7 +183,7 @@ public sealed class Mixer
             if (at >= last)
             {
                 v.Active = false;
-                v.Samples = null;
+                v.Clip = null;
                 return;
             }
             var a = Unsafe.Add(ref clip, at);
@@ -250,7 +248,7 @@ public sealed class Mixer
 
     private struct Voice
     {
-        public float[]? Samples;
+        public SoundClip? Clip;
         public double Position;
         public double Step;
         public float Left;

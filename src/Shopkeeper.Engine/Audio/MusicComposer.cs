@@ -38,9 +38,9 @@ public static class MusicComposer
             throw new ArgumentException(problem, nameof(recipe));
         }
         var random = new Steps((uint)recipe.Seed);
-        var bass = new SoundClip("music bass", Synth.Render(Bass));
-        var bell = new SoundClip("music bell", Synth.Render(Bell));
-        var shaker = new SoundClip("music shaker", Synth.Render(Shaker));
+        var bass = Synth.Clip("music bass", Bass);
+        var bell = Synth.Clip("music bell", Bell);
+        var shaker = Synth.Clip("music shaker", Shaker);
         var pads = new Dictionary<int, SoundClip>();
         var beat = 60.0 / recipe.Tempo;
         long At(double seconds) => (long)Math.Round(seconds * Mixer.SampleRate);
@@ -56,7 +56,7 @@ public static class MusicComposer
                 var chordRoot = recipe.Root + Major[degree - 1];
                 if (!pads.TryGetValue(degree, out var pad))
                 {
-                    pad = new SoundClip($"music pad {degree}", Synth.Render(Pad(recipe, degree, chordRoot)));
+                    pad = Synth.Clip($"music pad {degree}", Pad(recipe, degree, chordRoot));
                     pads[degree] = pad;
                 }
                 notes.Add(new MusicNote(At(t0), pad, 1f, 0.32f * v, 0f));

@@ -11,12 +11,8 @@ public static class Synth
     /// <paramref name="detune"/> (semitones) shifts every frequency, so variations of one recipe differ a little.</summary>
     public static float[] Render(SynthRecipe recipe, int variation = 0, float detune = 0f)
     {
-        if (recipe.Problem() is { } problem)
-        {
-            throw new ArgumentException(problem, nameof(recipe));
-        }
-        var length = Math.Max((int)MathF.Round(recipe.Length * Mixer.SampleRate), 2);
-        var output = new float[length];
+        Check(recipe);
+        var output = new float[LengthOf(recipe)];
         var noise = new NoiseSource((uint)(variation * 7919 + 1));
         var notes = recipe.Notes.Count == 0 ? [0f] : recipe.Notes;
         var ratio = MathF.Pow(2f, detune / 12f);
@@ -30,6 +26,24 @@ public static class Synth
         Edges(output);
         return output;
     }
+
+    /// <summary>A clip of <paramref name="recipe"/> (as <see cref="Render"/> makes it) whose samples are made when
+    /// first needed; a recipe the synthesiser refuses is refused now.</summary>
+    public static SoundClip Clip(string name, SynthRecipe recipe, int variation = 0, float detune = 0f)
+    {
+        Check(recipe);
+        return new SoundClip(name, LengthOf(recipe), () => Render(recipe, variation, detune));
+    }
+
+    private static void Check(SynthRecipe recipe)
+    {
+        if (recipe.Problem() is { } problem)
+        {
+            throw new ArgumentException(problem, nameof(recipe));
+        }
+    }
+
+    private static int LengthOf(SynthRecipe recipe) => Math.Max((int)MathF.Round(recipe.Length * Mixer.SampleRate), 2);
 
     private static void AddNote(SynthRecipe r, Span<float> output, float ratio, ref NoiseSource noise)
     {

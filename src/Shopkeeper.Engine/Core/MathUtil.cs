@@ -91,8 +91,6 @@ public static class MathUtil
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
-    public static Vector3 WithY(this Vector3 v, float y) => new(v.X, y, v.Z);
-
     /// <summary>Distance on the floor plane, heights ignored.</summary>
     public static float FlatDistance(Vector3 a, Vector3 b)
     {

@@ -84,6 +84,11 @@ public sealed partial class Scene
     /// no step runs. A menu opened during a frame pauses from the next one.</summary>
     public bool IsPaused => Ui.PausesGame;
 
+    /// <summary>Nothing draws this scene (a run without a window): what only a picture needs, such as where a
+    /// particle is and what colour it has, may be left unworked, as long as everything the game itself reads, and
+    /// the scene dump, stays as it would be.</summary>
+    public bool Unseen { get; set; }
+
     /// <summary>A reload of the level was asked for; the host carries it out once the frame is over, so nothing of
     /// this frame is cut short.</summary>
     public bool IsReloadRequested { get; private set; }

@@ -255,7 +255,38 @@ public sealed class SceneObject
         child.ForceDirty();
     }
 
-    internal void AddComponentRaw(Component component) => _components.Add(component);
+    internal void AddComponentRaw(Component component)
+    {
+        _components.Add(component);
+        NoteBody(component);
+    }
+
+    /// <summary>Whether a <see cref="CharacterController"/> or <see cref="KinematicBody"/> is on this object, enabled
+    /// or not: what makes it a moving body for the physics, read without a search.</summary>
+    internal bool IsBody { get; private set; }
+
+    /// <summary>Colliders of this object the physics world holds; a change of the transform tells it.</summary>
+    internal int CollidersRegistered;
+
+    /// <summary>Set while the physics world has this object in its list of moved ones.</summary>
+    internal bool InMovedList;
+
+    private void NoteBody(Component component)
+    {
+        if (component is CharacterController or KinematicBody)
+        {
+            IsBody = true;
+        }
+    }
+
+    /// <summary>The transform version moved on: a collider here must be measured again.</summary>
+    private void NoteMoved()
+    {
+        if (CollidersRegistered > 0 && !InMovedList)
+        {
+            Scene?.Physics.NoteMoved(this);
+        }
+    }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
@@ -267,6 +298,7 @@ public sealed class SceneObject
         }
         component.SceneObject = this;
         _components.Add(component);
+        NoteBody(component);
         if (Scene != null && !IsTemplate)
         {
             Scene.OnComponentAdded(component);
@@ -390,6 +422,7 @@ public sealed class SceneObject
         }
         _worldDirty = true;
         TransformVersion++;
+        NoteMoved();
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();
@@ -402,6 +435,7 @@ public sealed class SceneObject
     {
         _worldDirty = true;
         TransformVersion++;
+        NoteMoved();
         foreach (var c in _children)
         {
             if (c._activeInHierarchy)
@@ -425,6 +459,7 @@ public sealed class SceneObject
         {
             _worldDirty = true;
             TransformVersion++;
+            NoteMoved();
         }
         foreach (var c in _children)
         {

@@ -55,16 +55,7 @@ public sealed class ContentManifest
 
     public static ContentManifest LoadFile(string path)
     {
-        string text;
-        try
-        {
-            text = System.IO.File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new SceneDataException($"{path}: the content manifest cannot be read: {e.Message}");
-        }
-        return Load(text, path);
+        return Load(SceneLoader.ReadText(path, "content manifest"), path);
     }
 
     /// <summary>Reads manifest text; relative paths in it are taken from the folder of <paramref name="path"/>.</summary>

@@ -11,17 +11,18 @@ internal sealed class SceneErrors
 
     public string File { get; }
 
-    /// <summary>The files shared templates came from: a refusal at "$Template…" names the template's own file.</summary>
-    public Dictionary<string, string> TemplateFiles { get; } = new(StringComparer.Ordinal);
+    /// <summary>Where definitions of other files came from, by the first part of their path ("$Template" for a
+    /// shared template, "/Object" for a top-level object of a base level): a refusal there names that file.</summary>
+    public Dictionary<string, string> Origins { get; } = new(StringComparer.Ordinal);
 
     private string FileOf(string objectPath)
     {
-        if (!objectPath.StartsWith('$'))
+        if (objectPath.Length < 2 || objectPath[0] is not ('$' or '/'))
         {
             return File;
         }
-        var slash = objectPath.IndexOf('/');
-        return TemplateFiles.TryGetValue(slash < 0 ? objectPath[1..] : objectPath[1..slash], out var file) ? file : File;
+        var slash = objectPath.IndexOf('/', 1);
+        return Origins.TryGetValue(slash < 0 ? objectPath : objectPath[..slash], out var file) ? file : File;
     }
 
     /// <summary>The most of any one text from the file a refusal quotes: a line stays readable whatever the file holds.</summary>

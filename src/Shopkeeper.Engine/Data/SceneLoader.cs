@@ -55,7 +55,7 @@ public static class SceneLoader
     {
         try
         {
-            return System.IO.File.ReadAllText(path);
+            return BoundedText.Read(path, BoundedText.ContentLimit);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -78,7 +78,7 @@ public static class SceneLoader
 
     private static Result Run(string json, SceneErrors errors, ComponentTypes types, TemplateLibrary library)
     {
-        var root = Parse(json, errors, "name", "templates", "objects");
+        var root = WithBase(Parse(json, errors, LevelKeys), errors, new HashSet<string>(StringComparer.Ordinal) { Path.GetFullPath(errors.File) });
         var templateDefs = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
         var bases = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
         var templates = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
@@ -90,7 +90,7 @@ public static class SceneLoader
         foreach (var (tname, entry) in library.Entries)
         {
             templateDefs[tname] = entry.Definition;
-            errors.TemplateFiles[tname] = entry.File;
+            errors.Origins["$" + tname] = entry.File;
         }
         if (root["templates"] is JsonNode templatesNode)
         {
@@ -104,7 +104,7 @@ public static class SceneLoader
                 if (library.FileOf(tname) is { } sharedFile)
                 {
                     // From here on a refusal at "$Name" is about the level's version, so it names the level.
-                    errors.TemplateFiles.Remove(tname);
+                    errors.Origins.Remove("$" + tname);
                     if (!NamesItself(own, tname))
                     {
                         throw errors.Fail("$" + tname, null, null,
@@ -115,8 +115,10 @@ public static class SceneLoader
                 templateDefs[tname] = own;
             }
         }
-        // Templates first, so objects and other templates may refer to them by "$Name".
-        foreach (var tname in templateDefs.Keys)
+        // Templates first, so objects and other templates may refer to them by "$Name". Of the shared ones only
+        // those the level uses: a shared template may refer to objects only the levels that use it hold.
+        var used = Used(root, templateDefs, bases);
+        foreach (var tname in templateDefs.Keys.Where(t => used.Contains(t) || library.FileOf(t) == null))
         {
             var def = expander.ExpandTemplate(tname);
             def["name"] ??= tname;
@@ -147,6 +149,125 @@ public static class SceneLoader
         builder.AssignFields(values, o => PathOf(o, templates));
         var name = root["name"] is JsonValue nv && nv.TryGetValue<string>(out var n) ? n : "Scene";
         return new Result(name, roots, templates);
+    }
+
+    private static readonly string[] LevelKeys = { "name", "base", "templates", "objects" };
+
+    /// <summary>A level built on another (<c>"base": "file.json"</c>, relative to the level's folder) holds the
+    /// base's templates and objects followed by its own, under its own name if it gives one. A refusal inside what
+    /// came from the base names the base's file.</summary>
+    private static JsonObject WithBase(JsonObject root, SceneErrors errors, HashSet<string> seen, string? file = null)
+    {
+        file ??= errors.File;
+        if (root["base"] is not JsonNode baseNode)
+        {
+            return root;
+        }
+        if (baseNode is not JsonValue bv || !bv.TryGetValue<string>(out var baseName) || baseName.Length == 0)
+        {
+            throw new SceneErrors(file).Fail("", null, "base", "expected the path of a level file, found " + SceneErrors.Describe(baseNode));
+        }
+        var basePath = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file)) ?? ".", baseName));
+        if (!seen.Add(basePath))
+        {
+            throw new SceneErrors(file).Fail("", null, "base", $"expected a base that is not built on itself, found a cycle through {SceneErrors.Quote(basePath)}");
+        }
+        var baseErrors = new SceneErrors(basePath);
+        var baseRoot = WithBase(Parse(ReadText(basePath, "base level"), baseErrors, LevelKeys), errors, seen, basePath);
+        var templates = new JsonObject();
+        foreach (var (part, of) in new[] { (baseRoot, basePath), (root, file) })
+        {
+            foreach (var (name, def) in TemplatesOf(part, of))
+            {
+                if (templates.ContainsKey(name))
+                {
+                    throw new SceneErrors(file).Fail("$" + name, null, null, $"expected each template defined once, found it defined in {basePath} too");
+                }
+                templates[name] = def?.DeepClone();
+                if (of == basePath)
+                {
+                    errors.Origins.TryAdd("$" + name, basePath);
+                }
+            }
+        }
+        var objects = new JsonArray();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (part, of) in new[] { (baseRoot, basePath), (root, file) })
+        {
+            foreach (var item in ObjectsOf(part, of))
+            {
+                if (item is JsonObject o && SceneErrors.NameOf(o) is { } name)
+                {
+                    if (!names.Add(name))
+                    {
+                        throw new SceneErrors(file).Fail("/" + name, null, null, $"expected unique names among siblings, found a second object named {SceneErrors.Quote(name)} (the first is in {basePath})");
+                    }
+                    if (of == basePath)
+                    {
+                        errors.Origins.TryAdd("/" + name, basePath);
+                    }
+                }
+                objects.Add(item?.DeepClone());
+            }
+        }
+        return new JsonObject { ["name"] = (root["name"] ?? baseRoot["name"])?.DeepClone(), ["templates"] = templates, ["objects"] = objects };
+    }
+
+    /// <summary>The templates of one file of a based level, none when it has none.</summary>
+    private static JsonObject TemplatesOf(JsonObject root, string file) => root["templates"] switch
+    {
+        null => new JsonObject(),
+        JsonObject section => section,
+        var other => throw new SceneErrors(file).Fail("", null, "templates", "expected an object of templates by name, found " + SceneErrors.Describe(other)),
+    };
+
+    /// <summary>The objects of one file of a based level, none when it has none.</summary>
+    private static JsonArray ObjectsOf(JsonObject root, string file) => root["objects"] switch
+    {
+        null => new JsonArray(),
+        JsonArray section => section,
+        var other => throw new SceneErrors(file).Fail("", null, "objects", "expected an array of objects, found " + SceneErrors.Describe(other)),
+    };
+
+    /// <summary>The templates the level's own objects and templates name, and those these name in turn: any text
+    /// of the data that is a template's name, bare or as a "$Name…" reference.</summary>
+    private static HashSet<string> Used(JsonObject root, IReadOnlyDictionary<string, JsonObject> defs, IReadOnlyDictionary<string, JsonObject> bases)
+    {
+        var used = new HashSet<string>(StringComparer.Ordinal);
+        var pending = new Stack<JsonNode?>();
+        pending.Push(root);
+        while (pending.TryPop(out var node))
+        {
+            switch (node)
+            {
+                case JsonObject o:
+                    foreach (var (_, child) in o)
+                    {
+                        pending.Push(child);
+                    }
+                    break;
+                case JsonArray a:
+                    foreach (var child in a)
+                    {
+                        pending.Push(child);
+                    }
+                    break;
+                case JsonValue v when v.TryGetValue<string>(out var text):
+                    var name = text.TrimStart('$');
+                    var end = name.IndexOfAny(['/', '#']);
+                    name = end < 0 ? name : name[..end];
+                    if (defs.TryGetValue(name, out var def) && used.Add(name))
+                    {
+                        pending.Push(def);
+                        if (bases.TryGetValue(name, out var shared))
+                        {
+                            pending.Push(shared);
+                        }
+                    }
+                    break;
+            }
+        }
+        return used;
     }
 
     private static bool NamesItself(JsonObject def, string name) =>

@@ -6,6 +6,12 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "shopkeeper.lock";
 
+    // What .NET reports for a file another handle holds with FileShare.None, the lock taken: Windows' sharing
+    // violation, or the system's "would block" from the lock call (Linux numbers it 11, macOS 35).
+    private const int SharingViolation = unchecked((int)0x80070020);
+    private const int WouldBlockLinux = 11;
+    private const int WouldBlockMac = 35;
+
     private readonly FileStream? _file;
 
     private DataFolderLock(FileStream? file) => _file = file;
@@ -15,31 +21,38 @@ public sealed class DataFolderLock : IDisposable
     public bool IsHeld => _file != null;
 
     /// <summary>Takes the lock on <paramref name="folder"/> (an existing folder); null with the reason when another
-    /// running game holds it.</summary>
+    /// running game holds it or the lock file cannot be opened (a folder of its name, a file this user may not
+    /// open): a game that cannot hold the lock might share the save with another, so it does not start.</summary>
     public static DataFolderLock? TryTake(string folder, out string problem)
     {
         var path = Path.Combine(folder, FileName);
         problem = "";
+        if (FileNode.Of(path) is FileNodeKind.Folder or FileNodeKind.Special)
+        {
+            problem = $"the data folder's lock file {path} is not a file (a folder or a device is in its place); the game does not start without its lock";
+            return null;
+        }
         try
         {
             return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
-        catch (UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
         {
-            return TakeReadOnly(path, out problem);
+            return TakeReadOnly(path, e, out problem);
         }
-        catch (IOException)
+        catch (IOException e)
         {
-            problem = $"the data folder {folder} is in use by another running game";
+            problem = Refusal(path, e);
             return null;
         }
     }
 
-    private static DataFolderLock? TakeReadOnly(string path, out string problem)
+    private static DataFolderLock? TakeReadOnly(string path, UnauthorizedAccessException denied, out string problem)
     {
         problem = "";
         if (!File.Exists(path))
         {
+            // A folder this user may not write: no lock file can be made, and no save either.
             return new DataFolderLock(null);
         }
         try
@@ -48,14 +61,20 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (UnauthorizedAccessException)
         {
-            return new DataFolderLock(null);
+            problem = $"the data folder's lock file {path} may not be opened by this user ({denied.Message}); the game does not start without its lock";
+            return null;
         }
-        catch (IOException)
+        catch (IOException e)
         {
-            problem = $"the data folder {Path.GetDirectoryName(path)} is in use by another running game";
+            problem = Refusal(path, e);
             return null;
         }
     }
+
+    private static string Refusal(string path, IOException e) =>
+        e.HResult is SharingViolation || (e.HResult == WouldBlockLinux && OperatingSystem.IsLinux()) || (e.HResult == WouldBlockMac && OperatingSystem.IsMacOS())
+            ? $"the data folder {Path.GetDirectoryName(path)} is in use by another running game"
+            : $"the data folder's lock file {path} cannot be opened ({e.Message}); the game does not start without its lock";
 
     public void Dispose() => _file?.Dispose();
 }

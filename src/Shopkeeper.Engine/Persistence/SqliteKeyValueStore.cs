@@ -21,7 +21,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IFramedStore, IDisposa
     private readonly Dictionary<string, long> _values;
     // Keys changed while nothing is written, so the exit line can count them.
     private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
-    private readonly StoreFile? _file;
+    private readonly IStoreTarget? _file;
     private readonly StoreWriter? _writer;
     private bool _disposed;
 
@@ -44,10 +44,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IFramedStore, IDisposa
         var found = StoreFile.Inspect(FilePath, checkReadable);
         ReportOddValues(found.OddValues);
         _values = found.Values;
-        _file = strayStays ? null : Open(found, time);
-        if (_file != null)
+        var (file, failing) = strayStays ? (null, false) : Open(found, time);
+        if (file != null)
         {
-            _writer = new StoreWriter(_file, time, OnWriteFailed, OnWriteRecovered);
+            _file = file;
+            _writer = new StoreWriter(file, time, OnWriteFailed, OnWriteRecovered, failing);
         }
     }
 
@@ -143,34 +144,46 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IFramedStore, IDisposa
         return false;
     }
 
-    private StoreFile? Open(SaveInspection found, TimeProvider time)
+    /// <summary>Where this run's commits go, or null when nothing is saved; failing when the target cannot take
+    /// them yet (a full disk, said here).</summary>
+    private (IStoreTarget? File, bool Failing) Open(SaveInspection found, TimeProvider time)
     {
         switch (found.Finding)
         {
             case SaveFinding.Unusable:
                 _log.Error($"store {FilePath} cannot be read ({found.Problem}); it is left as it is and this run's progress will not be saved");
                 _notices.Post("The saved game cannot be read, so a new game starts and is not saved. See the log.");
-                return null;
+                return (null, false);
             case SaveFinding.Damaged:
                 var aside = StoreFile.MoveAside(FilePath, time, out var moveProblem);
                 if (aside == null)
                 {
                     _log.Error($"store {FilePath} cannot be read ({found.Problem}) nor moved aside ({moveProblem}); it is left as it is and this run's progress will not be saved");
                     _notices.Post("The saved game is damaged and cannot be set aside, so a new game starts and is not saved. See the log.");
-                    return null;
+                    return (null, false);
                 }
                 _log.Error($"store {FilePath} cannot be read ({found.Problem}); moved it to {aside} and started a fresh store");
                 _notices.Post("The saved game was damaged. It was set aside and a new game has started. See the log.");
                 break;
         }
-        var file = StoreFile.OpenForWriting(FilePath, _log, new Dictionary<string, long>(_values, StringComparer.Ordinal), out var problem);
-        if (file == null)
+        var durable = new Dictionary<string, long>(_values, StringComparer.Ordinal);
+        var file = StoreFile.OpenForWriting(FilePath, _log, durable, out var problem);
+        if (file != null)
         {
-            var what = found.Finding == SaveFinding.Sound ? "is read but cannot be written" : "cannot be created";
-            _log.Error($"store {FilePath} {what} ({problem}); this run's progress will not be saved");
-            _notices.Post("Progress is not being saved: the save folder or file cannot be written. See the log.");
+            return (file, false);
         }
-        return file;
+        if (StoreFile.DiskIsFull(FilePath))
+        {
+            // The save plays from memory, and is opened for writing once a commit finds room.
+            var read = found.Finding == SaveFinding.Sound ? "the save is read and left as it is" : "nothing is written yet";
+            _log.Error($"store {FilePath}: the disk is full ({problem}); {read}, and this run's progress is saved once there is room again");
+            _notices.Post("The disk is full: progress is not being saved until there is room. See the log.");
+            return (new StoreFileWhenRoom(FilePath, _log, durable), true);
+        }
+        var what = found.Finding == SaveFinding.Sound ? "is read but cannot be written" : "cannot be created";
+        _log.Error($"store {FilePath} {what} ({problem}); this run's progress will not be saved");
+        _notices.Post("Progress is not being saved: the save folder or file cannot be written. See the log.");
+        return (null, false);
     }
 
     private void ReportOddValues(List<string> odd)

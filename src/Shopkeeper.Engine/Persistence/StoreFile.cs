@@ -27,7 +27,7 @@ internal sealed record SaveInspection(SaveFinding Finding, string Problem, Dicti
 
 /// <summary>The SQLite file behind <see cref="SqliteKeyValueStore"/>: a look at a save that changes nothing, moving a
 /// damaged one aside, and the writing connection with the statements every commit reuses.</summary>
-internal sealed class StoreFile : IBatchTarget, IDisposable
+internal sealed class StoreFile : IStoreTarget
 {
     /// <summary>Files SQLite keeps beside the database; they travel with it when it is moved aside, because a stale
     /// write-ahead log left next to a fresh database would be replayed into it.</summary>
@@ -38,7 +38,9 @@ internal sealed class StoreFile : IBatchTarget, IDisposable
     public const string SaveIdKey = "StoreSaveId";
 
     private const int SqliteReadOnly = 8;
+    private const int SqliteIoError = 10;
     private const int SqliteCorrupt = 11;
+    private const int SqliteFull = 13;
     private const int SqliteCantOpen = 14;
     private const int SqliteNotADatabase = 26;
     // Where SQLite keeps the format's write version and the application id in the file's first page.
@@ -116,11 +118,48 @@ internal sealed class StoreFile : IBatchTarget, IDisposable
                 return Found(SaveFinding.Unusable, $"{e.Message}; a copy to read cannot be made: {again.Message}");
             }
         }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteIoError or SqliteFull && DiskIsFull(path))
+        {
+            // No room for the files SQLite reads a logged save with. A save with no log or journal to apply is read
+            // as it lies, touching nothing; one with either, from a private copy elsewhere.
+            try
+            {
+                return HasPendingLog(path) ? ReadCopy(path, header, values, odd, Found) : Read(path, header, readOnly: true, values, odd, Found, asItLies: true);
+            }
+            catch (SqliteException again)
+            {
+                return Classify(again, Found);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                return Found(SaveFinding.Unusable, $"the disk is full ({e.Message}); a copy to read cannot be made: {again.Message}");
+            }
+        }
         catch (SqliteException e)
         {
             return Classify(e, Found);
         }
     }
+
+    /// <summary>Whether the disk that holds <paramref name="path"/> has no room left to write (less than a few
+    /// pages: a save's commit needs that much).</summary>
+    public static bool DiskIsFull(string path)
+    {
+        try
+        {
+            return new DriveInfo(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!).AvailableFreeSpace < FullBelow;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private const long FullBelow = 64 * 1024;
+
+    /// <summary>A write-ahead log or a rollback journal with something in it lies beside the save.</summary>
+    private static bool HasPendingLog(string path) =>
+        new[] { "-wal", "-journal" }.Any(suffix => new FileInfo(path + suffix) is { Exists: true, Length: > 0 });
 
     /// <summary>The first bytes of the file as they lie on disk, before any log beside it is applied; empty when
     /// the file is shorter or cannot be read.</summary>
@@ -192,12 +231,15 @@ internal sealed class StoreFile : IBatchTarget, IDisposable
             ? found(SaveFinding.Damaged, e.Message)
             : found(SaveFinding.Unusable, e.Message);
 
+    /// <summary>Reads the save; <paramref name="asItLies"/> tells SQLite the file cannot change, so it makes no file
+    /// beside it and takes no lock (only for a save with no log or journal to apply).</summary>
     private static SaveInspection Read(string path, byte[] header, bool readOnly, Dictionary<string, long> values, List<string> odd,
-        Func<SaveFinding, string, SaveInspection> found)
+        Func<SaveFinding, string, SaveInspection> found, bool asItLies = false)
     {
         values.Clear();
         odd.Clear();
-        var options = new SqliteConnectionStringBuilder { DataSource = path, Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWrite, Pooling = false };
+        var source = asItLies ? "file:" + Uri.EscapeDataString(path) + "?immutable=1" : path;
+        var options = new SqliteConnectionStringBuilder { DataSource = source, Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWrite, Pooling = false };
         using var connection = new SqliteConnection(options.ToString());
         connection.Open();
         // The full check: a quick one passes a broken index, and the game would then write a key twice.
@@ -524,3 +566,22 @@ internal sealed class StoreFile : IBatchTarget, IDisposable
         return lines;
     }
 }
+
+/// <summary>The save on a disk that was full when the game started: nothing is opened for writing (the save stays
+/// exactly as it was found) until a commit finds room, and each batch until then fails and is kept, as any failed
+/// commit is.</summary>
+internal sealed class StoreFileWhenRoom(string path, ILog log, Dictionary<string, long> durable) : IStoreTarget
+{
+    private StoreFile? _file;
+
+    public void Write(StoreBatch batch)
+    {
+        _file ??= StoreFile.OpenForWriting(path, log, durable, out var problem) ?? throw new IOException(problem);
+        _file.Write(batch);
+    }
+
+    public void Dispose() => _file?.Dispose();
+}
+
+/// <summary>What the store's writer commits to and the store closes at the end.</summary>
+internal interface IStoreTarget : IBatchTarget, IDisposable;

@@ -64,9 +64,12 @@ internal sealed class StoreWriter : IDisposable
     private volatile bool _framed;
 
     /// <summary>Starts the thread. <paramref name="failed"/> is called (on the writer's thread) when a commit fails
-    /// after one that succeeded, and <paramref name="recovered"/> when one succeeds after failures.</summary>
-    public StoreWriter(IBatchTarget target, TimeProvider time, Action<Exception> failed, Action recovered)
+    /// after one that succeeded, and <paramref name="recovered"/> when one succeeds after failures. A writer that
+    /// starts <paramref name="failing"/> (its owner has said why already) says nothing of its first failures, only
+    /// of the first commit that succeeds.</summary>
+    public StoreWriter(IBatchTarget target, TimeProvider time, Action<Exception> failed, Action recovered, bool failing = false)
     {
+        _failing = failing;
         _target = target;
         _time = time;
         _failed = failed;

@@ -24,7 +24,7 @@ public abstract class Collider : Component
     public Vector3 Center
     {
         get => _center;
-        set { _center = value; ShapeDirty = true; }
+        set { _center = value; MarkShapeDirty(); }
     }
 
     // The physics world's bookkeeping: kept here so that lookups during a step need no dictionary.
@@ -56,7 +56,14 @@ public abstract class Collider : Component
     internal abstract ColliderShape ComputeShape(in Matrix4x4 world, Vector3 scale);
 
     /// <summary>Call when a size changes, so the world measures the shape again.</summary>
-    private protected void MarkShapeDirty() => ShapeDirty = true;
+    private protected void MarkShapeDirty()
+    {
+        ShapeDirty = true;
+        if (Registered && !SceneObject.InMovedList)
+        {
+            Scene.Physics.NoteMoved(SceneObject);
+        }
+    }
 
     private protected Vector2 GroundCenter(in Matrix4x4 world, out float y)
     {

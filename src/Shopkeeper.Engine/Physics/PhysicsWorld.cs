@@ -10,7 +10,16 @@ namespace Shopkeeper.Engine;
 /// the middle of the operation that removed it; the exit then goes only to the side still present.</para></summary>
 public sealed class PhysicsWorld
 {
+    private static readonly Comparison<Collider> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
+    private static readonly Comparer<Collider> OrderComparer = Comparer<Collider>.Create(ByOrder);
+
+    // Both in registration order: every collider, and those of moving bodies (the only ones a step looks around).
     private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _bodies = new();
+    // Objects whose transform moved on since the last sync while they held colliders, and the colliders found on
+    // them at the sync: a sync measures those alone instead of looking at every collider.
+    private readonly List<SceneObject> _movedObjects = new();
+    private readonly List<Collider> _moved = new();
     private readonly SpatialGrid _grid = new();
     private readonly TriggerContacts _contacts = new();
     private readonly List<Collider> _found = new();
@@ -42,7 +51,12 @@ public sealed class PhysicsWorld
         c.ShapeDirty = true;
         c.Body = FindBody(c.SceneObject);
         c.SeenParent = c.SceneObject.Parent;
+        c.SceneObject.CollidersRegistered++;
         _colliders.Add(c);
+        if (c.Body != null)
+        {
+            _bodies.Add(c);
+        }
         Refresh(c);
         if (c is CharacterController)
         {
@@ -58,7 +72,12 @@ public sealed class PhysicsWorld
             return;
         }
         c.Registered = false;
-        _colliders.Remove(c);
+        c.SceneObject.CollidersRegistered--;
+        RemoveInOrder(_colliders, c);
+        if (c.Body != null)
+        {
+            RemoveInOrder(_bodies, c);
+        }
         _grid.Remove(c);
         CountSolidChange(c);
     }
@@ -79,18 +98,94 @@ public sealed class PhysicsWorld
     /// a fixed step when a controller must see them in that same step.</summary>
     public void SyncTransforms()
     {
-        var bodies = _bodiesDirty;
-        _bodiesDirty = false;
-        foreach (var c in _colliders)
+        if (_bodiesDirty)
         {
-            if (bodies || c.SceneObject.Parent != c.SeenParent)
+            _bodiesDirty = false;
+            foreach (var c in _colliders)
             {
-                c.Body = FindBody(c.SceneObject);
                 c.SeenParent = c.SceneObject.Parent;
+                SetBody(c, FindBody(c.SceneObject));
+            }
+        }
+        // Only a collider whose object's transform moved on can need measuring (a re-parenting moves it on too);
+        // measured in registration order, as a walk over all of them would, so the grid's cells fill alike.
+        foreach (var o in _movedObjects)
+        {
+            o.InMovedList = false;
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Collider { Registered: true } c)
+                {
+                    _moved.Add(c);
+                }
+            }
+        }
+        _movedObjects.Clear();
+        if (_moved.Count > 1)
+        {
+            _moved.Sort(OrderComparer);
+        }
+        foreach (var c in _moved)
+        {
+            if (c.SceneObject.Parent != c.SeenParent)
+            {
+                c.SeenParent = c.SceneObject.Parent;
+                SetBody(c, FindBody(c.SceneObject));
             }
             Refresh(c);
         }
+        _moved.Clear();
         _synced = true;
+    }
+
+    /// <summary>An object holding colliders moved, turned, rescaled, was re-parented or switched on, or one of its
+    /// colliders changed size: the next sync measures them.</summary>
+    internal void NoteMoved(SceneObject o)
+    {
+        o.InMovedList = true;
+        _movedObjects.Add(o);
+    }
+
+    private void SetBody(Collider c, SceneObject? body)
+    {
+        if ((c.Body == null) != (body == null))
+        {
+            if (body == null)
+            {
+                RemoveInOrder(_bodies, c);
+            }
+            else
+            {
+                var at = _bodies.BinarySearch(c, OrderComparer);
+                _bodies.Insert(~at, c);
+            }
+        }
+        c.Body = body;
+    }
+
+    /// <summary>Takes <paramref name="c"/> out of a list kept in registration order, found by halving.</summary>
+    private static void RemoveInOrder(List<Collider> list, Collider c)
+    {
+        int lo = 0, hi = list.Count - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >> 1;
+            var order = list[mid].Order;
+            if (order == c.Order)
+            {
+                list.RemoveAt(mid);
+                return;
+            }
+            if (order < c.Order)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
     }
 
     /// <summary>Whether an upright capsule standing at <paramref name="feet"/> would overlap a solid collider,
@@ -179,12 +274,9 @@ public sealed class PhysicsWorld
     {
         SyncTransforms();
         _contacts.Begin();
-        foreach (var a in _colliders)
+        foreach (var a in _bodies)
         {
-            if (a.Body != null)
-            {
-                FindContacts(a);
-            }
+            FindContacts(a);
         }
         _contacts.Dispatch();
         // Game code runs between steps and may move anything; the next query measures again.
@@ -198,8 +290,15 @@ public sealed class PhysicsWorld
         {
             c.Registered = false;
             c.Cells = default;
+            c.SceneObject.CollidersRegistered--;
         }
+        foreach (var o in _movedObjects)
+        {
+            o.InMovedList = false;
+        }
+        _movedObjects.Clear();
         _colliders.Clear();
+        _bodies.Clear();
         _grid.Clear();
         _contacts.Clear();
         _found.Clear();
@@ -241,7 +340,7 @@ public sealed class PhysicsWorld
     {
         for (var o = obj; o != null; o = o.Parent)
         {
-            if (o.GetComponent<CharacterController>() != null || o.GetComponent<KinematicBody>() != null)
+            if (o.IsBody)
             {
                 return o;
             }

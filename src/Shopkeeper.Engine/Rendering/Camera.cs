@@ -26,10 +26,16 @@ public sealed class Camera : Component
 
     /// <summary>Projects a world point into window pixels; z of the result is the distance in front of the camera
     /// (negative behind it).</summary>
-    public Vector3 WorldToScreen(Vector3 world, Vector2 screen)
+    public Vector3 WorldToScreen(Vector3 world, Vector2 screen) =>
+        WorldToScreen(SceneObject.Position, SceneObject.Rotation, FieldOfView, world, screen);
+
+    /// <summary>The projection of a camera standing at <paramref name="eye"/>, turned by <paramref name="rotation"/>
+    /// with a vertical field of view of <paramref name="fieldOfView"/> degrees: what <see cref="WorldToScreen(Vector3, Vector2)"/>
+    /// gives for a camera placed so, for a view kept from an earlier frame.</summary>
+    public static Vector3 WorldToScreen(Vector3 eye, Quaternion rotation, float fieldOfView, Vector3 world, Vector2 screen)
     {
-        var c = ToCameraSpace(world);
-        var tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var c = Vector3.Transform(world - eye, Quaternion.Inverse(rotation));
+        var tan = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
         var aspect = screen.Y <= 0 ? 1f : screen.X / screen.Y;
         var depth = MathF.Abs(c.Z) < 1e-6f ? 1e-6f : c.Z;
         var nx = c.X / (depth * tan * aspect);

@@ -45,7 +45,8 @@ public sealed class ParticleSystem : Component
     [SceneField(OneOf = nameof(Shapes))] public string Shape { get; set; } = "point";
     [SceneField(Min = 0)] public float ShapeRadius { get; set; } = 0.5f;
 
-    /// <summary>The live particles, for the renderer; valid until the next frame.</summary>
+    /// <summary>The live particles, for the renderer; valid until the next frame. In an unseen scene only their
+    /// number and ages are kept up.</summary>
     public IReadOnlyList<Particle> Particles => _particles;
 
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>; a one-shot system stops by itself once its burst
@@ -121,6 +122,8 @@ public sealed class ParticleSystem : Component
     private void Age(float dt)
     {
         var fall = new Vector3(0f, -Gravity * dt, 0f);
+        // Unseen, a particle only ages: when it dies is all the game's state holds of it.
+        var unseen = Scene.Unseen;
         for (var i = _particles.Count - 1; i >= 0; i--)
         {
             var p = _particles[i];
@@ -130,6 +133,11 @@ public sealed class ParticleSystem : Component
                 // Order does not matter to the renderer: the last particle fills the hole.
                 _particles[i] = _particles[^1];
                 _particles.RemoveAt(_particles.Count - 1);
+                continue;
+            }
+            if (unseen)
+            {
+                _particles[i] = p with { Age = age };
                 continue;
             }
             var velocity = p.Velocity + fall;

@@ -48,8 +48,6 @@ public sealed class Tween
         Finishing = false;
         IsActive = true;
     }
-    public SceneObject? TargetObject => Target;
-
     /// <summary>Calls <paramref name="callback"/> once when the tween reaches its end (not when it is killed).</summary>
     public Tween OnComplete(Action callback)
     {

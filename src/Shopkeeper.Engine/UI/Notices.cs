@@ -2,8 +2,8 @@ namespace Shopkeeper.Engine;
 
 /// <summary>Short messages for the player, shown for a few seconds over the game without stopping it (the save
 /// could not be read, progress is not being saved…). Any thread may post: the store's writer reports from its own.
-/// The screen counts the showing time down in real seconds, so a notice posted before the window opens is seen
-/// in full.</summary>
+/// The host counts the showing time down in the real seconds of its frames, so a notice posted before the window
+/// opens is seen in full.</summary>
 public sealed class Notices
 {
     /// <summary>How long a notice stays up.</summary>
@@ -29,11 +29,11 @@ public sealed class Notices
         }
     }
 
-    /// <summary>Counts every notice down by <paramref name="seconds"/>, drops those that are over, and copies the
-    /// rest, oldest first, into <paramref name="into"/> (cleared first).</summary>
-    public void Advance(float seconds, List<Notice> into)
+    /// <summary>Counts every notice down by <paramref name="seconds"/> and drops those that are over: the host does
+    /// it once a frame, by the frame's real time (menus open or not), so notices are the game's state, not the
+    /// screen's, and a windowless run counts them down too.</summary>
+    public void Advance(float seconds)
     {
-        into.Clear();
         lock (_gate)
         {
             for (var i = _shown.Count - 1; i >= 0; i--)
@@ -48,8 +48,24 @@ public sealed class Notices
                     _shown[i] = _shown[i] with { SecondsLeft = left };
                 }
             }
+        }
+    }
+
+    /// <summary>Copies the notices showing now, oldest first, into <paramref name="into"/> (cleared first).</summary>
+    public void Showing(List<Notice> into)
+    {
+        into.Clear();
+        lock (_gate)
+        {
             into.AddRange(_shown);
         }
+    }
+
+    /// <summary><see cref="Advance(float)"/>, then <see cref="Showing"/>.</summary>
+    public void Advance(float seconds, List<Notice> into)
+    {
+        Advance(seconds);
+        Showing(into);
     }
 }
 

@@ -124,6 +124,12 @@ public sealed class UiButton : UiRect
     }
 }
 
+/// <summary>Draws every screen element below it after all others, so a question asked over the game stays in front
+/// of any menu opened meanwhile.</summary>
+public sealed class UiOnTop : Component
+{
+}
+
 /// <summary>Fades and locks every element below it.</summary>
 public sealed class CanvasGroup : Component
 {

@@ -20,6 +20,8 @@ public sealed class Analytics : Component, ILocationReporter
     [Inject] private IAnalyticsKit _kit = null!;
     [Inject] private IMoneyTransaction? _wallet;
     [Inject] private MoneyLedger? _ledger;
+    // The chain's location this scene plays; none bound is a level played on its own, the first location.
+    [Inject] private SaveLocation? _location;
 
     public int LevelId => level_id;
 
@@ -44,7 +46,10 @@ public sealed class Analytics : Component, ILocationReporter
         OnLevelStart();
     }
 
-    public void OnLocationStart() => _kit.LocationStart(Id(location_id), true);
+    /// <summary>The id of the chain's location being played, as the content manifest names it.</summary>
+    private string Location() => (_location ?? SaveLocation.First).Id;
+
+    public void OnLocationStart() => _kit.LocationStart(Id(location_id), true, Location());
 
     public void OnLevelStart() => _kit.LevelStart(Id(level_id), measure_FPS, "", GameType);
 
@@ -63,7 +68,7 @@ public sealed class Analytics : Component, ILocationReporter
     /// <summary>The location is over (the reloading shop area was bought); the next scene starts the next one.</summary>
     public void OnLocationEnd()
     {
-        _kit.LocationEnd(Id(location_id), AnalyticsResult.Win);
+        _kit.LocationEnd(Id(location_id), AnalyticsResult.Win, Location());
         location_id = location_id < int.MaxValue ? location_id + 1 : location_id;
         Save();
     }

@@ -24,9 +24,12 @@ public interface IAnalyticsKit
 
     void LevelFinished(string levelId, AnalyticsResult result, string reason, string enemy, string gameType);
 
-    void LocationStart(string locationId, bool measureFps);
+    /// <summary>A location starts: <paramref name="locationId"/> is the location counter (one pass through a shop),
+    /// <paramref name="location"/> the id of the chain's location being played, as the content manifest names it.</summary>
+    void LocationStart(string locationId, bool measureFps, string location);
 
-    void LocationEnd(string locationId, AnalyticsResult result);
+    /// <summary>A location ends, named as at its start.</summary>
+    void LocationEnd(string locationId, AnalyticsResult result, string location);
 
     void Unlock(string contentId, ChangeCondition condition);
 
@@ -46,8 +49,8 @@ public sealed class SilentAnalyticsKit : IAnalyticsKit
 {
     public void LevelStart(string levelId, bool measureFps, string skin, string gameType) { }
     public void LevelFinished(string levelId, AnalyticsResult result, string reason, string enemy, string gameType) { }
-    public void LocationStart(string locationId, bool measureFps) { }
-    public void LocationEnd(string locationId, AnalyticsResult result) { }
+    public void LocationStart(string locationId, bool measureFps, string location) { }
+    public void LocationEnd(string locationId, AnalyticsResult result, string location) { }
     public void Unlock(string contentId, ChangeCondition condition) { }
     public void Upgrade(string contentId, int level, ChangeCondition condition) { }
     public void TutorialStep(string stepName, int stepNumber) { }

@@ -12,8 +12,6 @@ public sealed class ItemAnalytics : Component, IItemReporter
     [Inject] private IAnalyticsKit _kit = null!;
     private bool _isCanReadEvents;
 
-    public bool IsCanReadEvents => _isCanReadEvents;
-
     protected override void Start() => Invoke(EnableCall, EnableEventReading, MutedTime);
 
     public void EnableEventReading() => _isCanReadEvents = true;

@@ -48,18 +48,20 @@ public sealed class JsonLinesAnalyticsKit : IAnalyticsKit, IDisposable
             w.WriteString("game_type", gameType);
         });
 
-    public void LocationStart(string locationId, bool measureFps) =>
+    public void LocationStart(string locationId, bool measureFps, string location) =>
         Write("location_start", w =>
         {
             w.WriteString("location_id", locationId);
             w.WriteBoolean("measure_fps", measureFps);
+            w.WriteString("location", location);
         });
 
-    public void LocationEnd(string locationId, AnalyticsResult result) =>
+    public void LocationEnd(string locationId, AnalyticsResult result, string location) =>
         Write("location_end", w =>
         {
             w.WriteString("location_id", locationId);
             w.WriteString("result", Name(result));
+            w.WriteString("location", location);
         });
 
     public void Unlock(string contentId, ChangeCondition condition) =>

@@ -41,6 +41,8 @@ internal sealed class PilotMind
         Upgrade,
         Restock,
         Fetch,
+        Unload,
+        Shelve,
         Serve,
         Collect,
         Wait,
@@ -129,7 +131,15 @@ internal sealed class PilotMind
             return;
         }
         var stalls = view.Shown(PlaceKind.Stall).ToList();
-        if (view.Carried > 0 && Emptiest(stalls, view) is { } stall)
+        if (view.CarriesCrates)
+        {
+            if (RoomiestRack(view) is { } rack)
+            {
+                Start(Job.Shelve, rack, now, view);
+                return;
+            }
+        }
+        else if (view.Carried > 0 && Emptiest(stalls, view) is { } stall)
         {
             Start(Job.Restock, stall, now, view);
             return;
@@ -139,8 +149,13 @@ internal sealed class PilotMind
             Start(Job.Serve, waitingTill, now, view);
             return;
         }
-        var storage = view.Shown(PlaceKind.Storage).FirstOrDefault();
-        if (storage != null && view.Carried < view.Capacity && stalls.Any(s => s.Stall!.ItemCount <= LowStock))
+        var storage = BoxSource(view);
+        if (view.Carried == 0 && CratesWanted(view, storage) is { } dock)
+        {
+            Start(Job.Unload, dock, now, view);
+            return;
+        }
+        if (storage != null && !view.CarriesCrates && view.Carried < view.Capacity && stalls.Any(s => s.Stall!.ItemCount <= LowStock))
         {
             Start(Job.Fetch, storage, now, view);
             return;
@@ -155,9 +170,14 @@ internal sealed class PilotMind
             Start(pile.Kind == PlaceKind.Till ? Job.Serve : Job.Collect, pile, now, view);
             return;
         }
-        if (storage != null && view.Carried < view.Capacity && stalls.Any(s => !s.Stall!.IsFilled))
+        if (storage != null && !view.CarriesCrates && view.Carried < view.Capacity && stalls.Any(s => !s.Stall!.IsFilled))
         {
             Start(Job.Fetch, storage, now, view);
+            return;
+        }
+        if (view.Carried == 0 && view.Dock is { Rack.IsEmpty: false } anyCrates && RoomiestRack(view) != null)
+        {
+            Start(Job.Unload, anyCrates, now, view);
             return;
         }
         var nothing = NothingToEarn(view, stalls) && !Affordable(view, money);
@@ -197,7 +217,9 @@ internal sealed class PilotMind
             Job.Pay => !_place!.IsShown || stalled,
             Job.Upgrade => _panelSeen || !_place!.IsShown || _upgrades.Best(view, view.Money) == null || stalled,
             Job.Restock => view.Carried == 0 || _place!.Stall!.IsFilled || !_place.IsShown || stalled,
-            Job.Fetch => view.Carried >= view.Capacity || !_place!.IsShown || stalled,
+            Job.Fetch => view.Carried >= view.Capacity || !_place!.IsShown || _place.Rack is { IsEmpty: true } || stalled,
+            Job.Unload => view.Carried >= view.Capacity || !_place!.IsShown || _place.Rack!.IsEmpty || stalled,
+            Job.Shelve => !view.CarriesCrates || _place!.Rack!.Free == 0 || stalled,
             Job.Serve => (view.Waiting == 0 || view.HasCashier) && _place!.Coins == 0 || stalled || (now - _since > 15 && AnyEmpty(view)),
             Job.Collect => _place!.Coins == 0 || !_place.IsShown || stalled,
             Job.Wait => now - _since > 0.5,
@@ -212,9 +234,31 @@ internal sealed class PilotMind
         {
             PlaceKind.Stall => _place.Stall!.ItemCount,
             PlaceKind.Marker => _place.PriceLeft,
+            PlaceKind.Storage when _place.Rack != null => _place.Rack.Count,
             _ => _place.Coins,
         };
         return view.Money * 1_000_003 + view.Carried * 1_009 + own + view.Waiting * 7;
+    }
+
+    /// <summary>The rack with the most room, for crates carried in; none when every rack is full.</summary>
+    private static Place? RoomiestRack(ShopView view) =>
+        view.BoxSources.Where(p => p.Rack is { Free: > 0 }).OrderByDescending(p => p.Rack!.Free).ThenBy(p => Distance(view, p)).FirstOrDefault();
+
+    /// <summary>Where boxes for the stalls come from: an endless storage, else the fullest rack.</summary>
+    private static Place? BoxSource(ShopView view) =>
+        view.BoxSources.Where(p => p.Rack is not { IsEmpty: true })
+            .OrderBy(p => p.Rack == null ? 0 : 1).ThenByDescending(p => p.Rack?.Count ?? 0).ThenBy(p => Distance(view, p)).FirstOrDefault();
+
+    /// <summary>The dock, when its crates are wanted now: the racks hold less than a load (or nothing to take
+    /// boxes from), or the dock is full and a truck may be waiting.</summary>
+    private static Place? CratesWanted(ShopView view, Place? source)
+    {
+        if (view.Dock is not { Rack: { IsEmpty: false } dockRack } dock || RoomiestRack(view) == null)
+        {
+            return null;
+        }
+        var inRacks = view.BoxSources.Sum(p => p.Rack?.Count ?? 0);
+        return source == null || inRacks < view.Capacity * 2 || dockRack.Free == 0 ? dock : null;
     }
 
     private static bool AnyEmpty(ShopView view) => view.Shown(PlaceKind.Stall).Any(s => s.Stall!.ItemCount == 0);

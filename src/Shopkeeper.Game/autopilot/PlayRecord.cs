@@ -27,6 +27,9 @@ public sealed class PlayRecord
     private double _nextSecond;
     private double _sceneStart;
     private readonly long[] _earned = new long[Sources.Length];
+    private readonly List<LocationPlay> _locations = new();
+    private SaveLocation? _saveLocation;
+    private long _money;
 
     /// <summary>One purchase: when (game seconds), what (the stall or area a marker opened, or the panel entry and
     /// its level), what kind ("unlock" or "upgrade"), its price, and the location it was made in (from 1).</summary>
@@ -35,7 +38,39 @@ public sealed class PlayRecord
     /// <summary>The state at a whole game second. Stock lists every stall of <see cref="StallNames"/> (0 while closed).</summary>
     public sealed record Second(double Time, long Money, int WaitingAtStalls, int WaitingAtTill, int AngryLeft, int[] Stock);
 
+    /// <summary>One stay in a location of the chain, from its scene's start to the next scene's (or the run's end).</summary>
+    public sealed class LocationPlay(int number, string location, double start, int angryAtStart)
+    {
+        /// <summary>The stay's number in the run, from 1: what <see cref="Purchase.Location"/> names.</summary>
+        public int Number { get; } = number;
+
+        /// <summary>The chain's location played, by its id in the content manifest.</summary>
+        public string Location { get; } = location;
+
+        public double Start { get; } = start;
+
+        /// <summary>When the next scene started; null while it is the one played.</summary>
+        public double? End { get; internal set; }
+
+        public int AngryAtStart { get; } = angryAtStart;
+
+        public int AngryAtEnd { get; internal set; } = angryAtStart;
+
+        /// <summary>The wallet when the stay ended (or as last seen).</summary>
+        public long MoneyAtEnd { get; internal set; }
+    }
+
     public IReadOnlyList<Second> Seconds => _seconds;
+
+    /// <summary>Every stay in a location, in order.</summary>
+    public IReadOnlyList<LocationPlay> Locations => _locations;
+
+    /// <summary>The wallet as last seen.</summary>
+    public long Money => _money;
+
+    /// <summary>The store's money ledger as last seen (every account of every location), for the report's JSON.</summary>
+    public IReadOnlyList<KeyValuePair<string, long>> Ledger() =>
+        _scene?.Store.Entries().Where(e => SaveKeys.IsLedgerKey(e.Key)).ToList() ?? [];
     public IReadOnlyList<Purchase> Purchases => _purchases;
     public IReadOnlyList<string> StallNames => _stallNames;
 
@@ -60,14 +95,24 @@ public sealed class PlayRecord
             _location++;
             _watched = Watched.Of(scene);
             _sceneStart = Time;
-            if (_location == 1)
+            var at = scene.Container.TryResolve(typeof(SaveLocation), out var bound) ? bound as SaveLocation : null;
+            if (_location == 1 || at?.Id != _saveLocation?.Id)
             {
-                // What the ledger held before this run is not this run's.
+                // What the ledger held before this run, or before this location was played in it, is not this run's.
                 for (var k = 0; k < Sources.Length; k++)
                 {
-                    _earned[k] = scene.Store.GetLong(SaveKeys.LedgerEarned(Sources[k]));
+                    _earned[k] = scene.Store.GetLong(EarnedKey(at, k));
                 }
             }
+            _saveLocation = at;
+            if (_locations.Count > 0)
+            {
+                // The wallet carries over: what the new scene holds is what the last one ended with, its last
+                // payment (made in the frame that ended it) included.
+                _locations[^1].End = Time;
+                _locations[^1].MoneyAtEnd = _watched.Wallet?.Value ?? _money;
+            }
+            _locations.Add(new LocationPlay(_location, (at ?? SaveLocation.First).Id, Time, _angry));
             Listen(scene, _watched);
             foreach (var s in _watched.Stalls)
             {
@@ -81,7 +126,7 @@ public sealed class PlayRecord
         var minute = (int)(Time / 60.0);
         for (var k = 0; k < Sources.Length; k++)
         {
-            var earned = scene.Store.GetLong(SaveKeys.LedgerEarned(Sources[k]));
+            var earned = scene.Store.GetLong(EarnedKey(_saveLocation, k));
             // A ledger started afresh counts from 0 again.
             if (earned >= _earned[k])
             {
@@ -94,12 +139,18 @@ public sealed class PlayRecord
             w.Entries[i].Price = w.Entries[i].Entry.ActualPrice;
         }
         CountAngry(scene, w);
+        _money = w.Wallet?.Value ?? 0;
+        var here = _locations[^1];
+        here.AngryAtEnd = _angry;
+        here.MoneyAtEnd = _money;
         if (Time + 1e-6 >= _nextSecond)
         {
             _nextSecond = Math.Floor(Time + 1e-6) + 1.0;
             _seconds.Add(Sample(w));
         }
     }
+
+    private static string EarnedKey(SaveLocation? at, int source) => SaveKeys.LedgerAccount(at, SaveKeys.LedgerEarned(Sources[source]));
 
     private void Add(string source, int minute, long amount)
     {

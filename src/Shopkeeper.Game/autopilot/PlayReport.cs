@@ -21,6 +21,60 @@ public static class PlayReport
         return longest;
     }
 
+    /// <summary>The stays in locations the report shows: all but an arrival the run ended at (a last stay of no
+    /// time and no purchase, left by a run that stops as a location ends).</summary>
+    public static IReadOnlyList<PlayRecord.LocationPlay> Stays(PlayRecord record) =>
+        record.Locations.Where(s => !(ReferenceEquals(s, record.Locations[^1]) && s.Number > 1 && Length(record, s) < 1.0
+            && !record.Purchases.Any(p => p.Location == s.Number))).ToList();
+
+    /// <summary>The unlocks of one stay in a location, each with its time since the arrival there and the wait
+    /// before it (since the arrival, or since the unlock before).</summary>
+    public static IReadOnlyList<(PlayRecord.Purchase Unlock, double SinceArrival, double Wait)> Unlocks(PlayRecord record, PlayRecord.LocationPlay stay)
+    {
+        var list = new List<(PlayRecord.Purchase, double, double)>();
+        var last = stay.Start;
+        foreach (var p in record.Purchases.Where(p => p.Location == stay.Number && p.Kind == "unlock"))
+        {
+            list.Add((p, p.Time - stay.Start, p.Time - last));
+            last = p.Time;
+        }
+        return list;
+    }
+
+    /// <summary>The longest wait for an unlock in one stay, counted from the arrival; 0 without unlocks.</summary>
+    public static double LongestUnlockWait(PlayRecord record, PlayRecord.LocationPlay stay) =>
+        Unlocks(record, stay).Select(u => u.Wait).DefaultIfEmpty(0).Max();
+
+    /// <summary>The longest wait for an unlock in any stay: what the report's header gives and its tables show.</summary>
+    public static double LongestUnlockWait(PlayRecord record) =>
+        Stays(record).Select(s => LongestUnlockWait(record, s)).DefaultIfEmpty(0).Max();
+
+    /// <summary>How long a stay lasted: to the next scene's start, or to the run's end.</summary>
+    public static double Length(PlayRecord record, PlayRecord.LocationPlay stay) => (stay.End ?? record.Time) - stay.Start;
+
+    /// <summary>Money from one source in each minute as a rate per minute: the last minute, cut short by the run's
+    /// end, scaled up from the seconds it had; a last minute of under half a second is left out.</summary>
+    public static IReadOnlyList<double> IncomeRates(PlayRecord record, string source)
+    {
+        var list = record.IncomeByMinute[source];
+        var rates = list.Select(v => (double)v).ToList();
+        var minutes = PlayRecord.Sources.Max(s => record.IncomeByMinute[s].Count);
+        var lastLength = record.Time - (minutes - 1) * 60.0;
+        if (minutes > 0 && lastLength < 60.0 - 1e-6)
+        {
+            // Under half a second is too little to tell a rate from.
+            if (lastLength < 0.5)
+            {
+                return rates.Take(minutes - 1).ToList();
+            }
+            if (rates.Count == minutes)
+            {
+                rates[^1] *= 60.0 / lastLength;
+            }
+        }
+        return rates;
+    }
+
     /// <summary>When the first location ended (its last area bought); null when it did not.</summary>
     public static double? LocationEnd(PlayRecord record, int location = 1)
     {
@@ -47,7 +101,39 @@ public static class PlayReport
                 w.WriteNull("firstLocationEnd");
             }
             w.WriteNumber("longestWaitForPurchase", Round(LongestWait(record)));
+            w.WriteNumber("longestWaitForUnlock", Round(LongestUnlockWait(record)));
             w.WriteNumber("angryLeft", record.AngryLeft);
+            w.WriteNumber("finalWallet", record.Money);
+            w.WriteStartObject("ledger");
+            foreach (var (key, value) in record.Ledger())
+            {
+                w.WriteNumber(key, value);
+            }
+            w.WriteEndObject();
+            w.WriteStartArray("locations");
+            foreach (var stay in Stays(record))
+            {
+                w.WriteStartObject();
+                w.WriteNumber("number", stay.Number);
+                w.WriteString("location", stay.Location);
+                w.WriteNumber("start", Round(stay.Start));
+                w.WriteNumber("length", Round(Length(record, stay)));
+                w.WriteBoolean("ended", stay.End != null);
+                w.WriteNumber("longestWaitForUnlock", Round(LongestUnlockWait(record, stay)));
+                w.WriteNumber("angryLeft", stay.AngryAtEnd - stay.AngryAtStart);
+                w.WriteNumber("moneyAtEnd", stay.MoneyAtEnd);
+                w.WriteStartArray("unlocks");
+                foreach (var (unlock, since, _) in Unlocks(record, stay))
+                {
+                    w.WriteStartObject();
+                    w.WriteString("name", unlock.Name);
+                    w.WriteNumber("sinceArrival", Round(since));
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
             if (stuck != null)
             {
                 w.WriteString("stuck", stuck);

@@ -23,6 +23,12 @@ public sealed class Place(PlaceKind kind, SceneObject owner, Collider volume)
     public Collider Volume { get; } = volume;
 
     public Stall? Stall { get; } = owner.GetComponent<Stall>();
+
+    /// <summary>The count of a rack or of the dock, as its label shows it; none for an endless storage.</summary>
+    public Rack? Rack { get; } = owner.GetComponent<Rack>();
+
+    /// <summary>The dock, where the crates the trucks bring lie.</summary>
+    public bool IsDock => Rack is { GivesOwnItems: true };
     public BuyingComponent? Marker { get; } = owner.GetComponent<BuyingComponent>();
 
     /// <summary>The money holder of a till, a pile or a dropper.</summary>
@@ -179,6 +185,15 @@ public sealed class ShopView
     /// <summary>Boxes in the shopkeeper's hands and how many fit, as the "count/capacity" display shows.</summary>
     public int Carried => Charger?.ItemStack.CountInStack ?? 0;
     public int Capacity => Charger?.Capacity ?? 0;
+
+    /// <summary>What the shopkeeper carries is crates from the dock (they look like crates).</summary>
+    public bool CarriesCrates => Charger != null && Crate.Is(Charger.ItemStack.Top());
+
+    /// <summary>Storages the shopkeeper takes boxes for the stalls from: endless ones and racks, not the dock.</summary>
+    public IEnumerable<Place> BoxSources => Shown(PlaceKind.Storage).Where(p => !p.IsDock);
+
+    /// <summary>The dock, when the level has one on the floor.</summary>
+    public Place? Dock => Shown(PlaceKind.Storage).FirstOrDefault(p => p.IsDock);
 
     /// <summary>The shopkeeper cannot walk now (the panel is open, the camera shows something).</summary>
     public bool IsHeld => Player?.GetComponent<MovementController>()?.IsControllerBlocked ?? true;

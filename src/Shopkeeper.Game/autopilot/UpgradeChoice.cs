@@ -23,6 +23,8 @@ internal sealed class UpgradeChoice
     private float _serve;
     private float _carry;
     private float _fetch;
+    private float _haul;
+    private float _starved;
     private float _played;
 
     /// <summary>An entry as the panel showed it.</summary>
@@ -32,7 +34,7 @@ internal sealed class UpgradeChoice
     {
         _seen.Clear();
         _lastMoney = -1;
-        _income = _serve = _carry = _fetch = _played = 0f;
+        _income = _serve = _carry = _fetch = _haul = _starved = _played = 0f;
     }
 
     /// <summary>Money earned a minute, averaged.</summary>
@@ -53,6 +55,8 @@ internal sealed class UpgradeChoice
         _serve += ((job == PilotMind.Job.Serve ? 1f : 0f) - _serve) * k;
         _carry += ((job is PilotMind.Job.Fetch or PilotMind.Job.Restock ? 1f : 0f) - _carry) * k;
         _fetch += ((job == PilotMind.Job.Fetch ? 1f : 0f) - _fetch) * k;
+        _haul += ((job is PilotMind.Job.Unload or PilotMind.Job.Shelve ? 1f : 0f) - _haul) * k;
+        _starved += ((Starved(view) ? 1f : 0f) - _starved) * k;
         if (view.Panel is { IsOpen: true } panel)
         {
             Remember(panel.StaffButtonViews);
@@ -129,13 +133,22 @@ internal sealed class UpgradeChoice
             nameof(EmployeeManager.SpeedUp) or nameof(EmployeeManager.MoreBox) => helpers == 0 ? 0f : _carry * 0.15f * helpers / (helpers + 1),
             nameof(ItemCharger.UpgradeCapasity) => _carry * 0.5f / (capacity + 1),
             nameof(ItemCharger.UpgradeSpeed) => _fetch * 0.2f,
+            nameof(ForkliftManager.ForkliftBuy) => _haul * 0.7f / (Count(nameof(ForkliftManager.ForkliftBuy)) + 1),
+            nameof(ForkliftManager.ForkliftLoad) => Count(nameof(ForkliftManager.ForkliftBuy)) == 0 ? 0f : _haul * 0.2f,
+            nameof(DeliveryTruck.MoreCrates) or nameof(DeliveryTruck.MoreTrucks) => _starved * 0.35f,
             _ => 0f,
         };
         return freed * _income;
     }
 
-    private int HelperCount() =>
-        _seen.Values.Where(s => s.Effect == nameof(EmployeeManager.CarryBuy)).Select(s => s.Count).DefaultIfEmpty(0).First();
+    private int HelperCount() => Count(nameof(EmployeeManager.CarryBuy));
+
+    /// <summary>How many times the entry doing <paramref name="effect"/> has been bought, as the panel last read.</summary>
+    private int Count(string effect) => _seen.Values.Where(s => s.Effect == effect).Select(s => s.Count).DefaultIfEmpty(0).First();
+
+    /// <summary>Every rack and the dock stand empty: the shop waits on the trucks.</summary>
+    private static bool Starved(ShopView view) =>
+        view.Dock is { Rack.IsEmpty: true } && view.BoxSources.All(p => p.Rack is { IsEmpty: true });
 
     /// <summary>The next click on the open panel: the best entry's price button (its tab first when its page is
     /// not shown), or once nothing is worth buying, the close button; a page never read is looked at first.</summary>

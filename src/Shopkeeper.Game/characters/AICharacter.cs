@@ -46,8 +46,6 @@ public class AICharacter : Component, IAICharacter, ISceneDataCheck
     /// <summary>Index of the current task; −1 before the first and after a reset.</summary>
     public int TaskIndex => _taskIndex;
 
-    public int TaskCount => _taskList.Length;
-
     public NavAgent Agent => _agent;
 
     public ItemStack ItemStack => _itemStack;
@@ -57,8 +55,11 @@ public class AICharacter : Component, IAICharacter, ISceneDataCheck
 
     protected IFinishNotifier? GetItemStateObject => _getItemState as IFinishNotifier;
 
-    /// <summary>The roles whose targets this character sets in play; its list must hold each and no other.</summary>
+    /// <summary>The roles whose targets this character sets in play; its list may hold no other.</summary>
     protected virtual IReadOnlyList<string> RolesFilled => [];
+
+    /// <summary>The roles its list must hold; those of <see cref="RolesFilled"/> unless the character says less.</summary>
+    protected virtual IReadOnlyList<string> RolesRequired => RolesFilled;
 
     protected override void Awake()
     {
@@ -141,7 +142,7 @@ public class AICharacter : Component, IAICharacter, ISceneDataCheck
                 return (nameof(_tasks), $"expected a role a {who} fills ({roles}) at entry {i}, found \"{role}\"");
             }
         }
-        foreach (var role in RolesFilled)
+        foreach (var role in RolesRequired)
         {
             if (!_tasks.Any(t => t.At == role))
             {
@@ -193,6 +194,19 @@ public class AICharacter : Component, IAICharacter, ISceneDataCheck
                 _taskList[i].SetItemInteract(SceneObject.Name, item);
             }
         }
+    }
+
+    /// <summary>The list has an entry at <paramref name="role"/>.</summary>
+    protected bool HasRole(string role)
+    {
+        foreach (var t in _taskList)
+        {
+            if (t.Role == role)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The target of the first entry at <paramref name="role"/>; none when the list has no such entry.</summary>

@@ -96,10 +96,13 @@ public sealed class BuyingState : IVisitorState
     {
         _cashBox!.OnBuy -= _whenCanBuy;
         _cashBox.TillPaid();
-        var coins = _coinsDue();
+        // A VIP pays a multiple of what the good sells for.
+        var vip = _agent.SceneObject.GetComponent<VipVisitor>();
+        var coins = _coinsDue() * (vip?.PayFactor ?? 1);
         _coinsLeft = coins;
         OnPaid?.Invoke();
         MoneyFly();
+        vip?.Paid(coins);
         _IScene.WaitTime(_leaveDelay + _secondCoinDelay * Math.Max(0, coins - 2), _exit);
     }
 

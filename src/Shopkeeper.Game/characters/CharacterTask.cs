@@ -25,4 +25,11 @@ public static class TaskRoles
 
     /// <summary>Where a visitor leaves the shop; patience used up sends it straight there.</summary>
     public const string Exit = "exit";
+
+    /// <summary>The source an employee loads from: in a shop of several kinds, one that has the kind its neediest
+    /// stall takes.</summary>
+    public const string Storage = "storage";
+
+    /// <summary>Where the employee stands to load from that source.</summary>
+    public const string StoragePoint = "storagePoint";
 }

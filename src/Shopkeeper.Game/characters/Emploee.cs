@@ -3,10 +3,16 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>A box carrier on the staff: its list walks to the storage, takes its load, looks for the least-stocked
-/// stall and throws onto it (back to looking while boxes are left); after the list it starts again at once.</summary>
+/// stall of the kind it carries and throws onto it (back to looking while boxes are left); after the list it starts
+/// again at once.
+/// <para>In a shop of several kinds its list loads at the roles <see cref="TaskRoles.Storage"/> and
+/// <see cref="TaskRoles.StoragePoint"/>: before each round it picks the least-stocked stall (an oven's hopper
+/// among them) whose kind some open source has now, and loads there; with no such work it looks again a while
+/// later (from the level). A load that came out empty (an oven emptied meanwhile) starts the round again.</para></summary>
 public sealed class Emploee : AICharacter
 {
-    private static readonly string[] Roles = [TaskRoles.Stall];
+    private static readonly string[] Roles = [TaskRoles.Stall, TaskRoles.Storage, TaskRoles.StoragePoint];
+    private static readonly string[] Required = [TaskRoles.Stall];
 
     /// <summary>Seconds between the boxes of a load at the storage, and from the last one to the end of the task.</summary>
     [SceneField(Min = 0)] private float _boxInterval = 0.5f;
@@ -16,12 +22,20 @@ public sealed class Emploee : AICharacter
     [SceneField(Min = 0)] private float _throwInterval = 0.5f;
     [SceneField(Min = 0)] private float _afterLastThrow = 0.6f;
 
+    /// <summary>Seconds before a helper with no work it can do (nothing of a needed kind anywhere) looks again.</summary>
+    [SceneField(Min = 0.05)] private float _workRecheck = 1f;
+    [Inject] private GoodsSources _sources = null!;
+    private Action? _lookForWork;
+    private Func<Stall, bool>? _canBeSupplied;
+
     /// <summary>The stall its search found, which the throw goes to.</summary>
     protected override IReadOnlyList<string> RolesFilled => Roles;
 
+    protected override IReadOnlyList<string> RolesRequired => Required;
+
     protected override void BuildStaffStates(ref IVisitorState? lookingForStall, ref IVisitorState? fromStorage, ref IVisitorState? throwItem)
     {
-        lookingForStall = new LookingForNotFilledStallState(this, _agent, _stallContainer, StartNextTask);
+        lookingForStall = new LookingForNotFilledStallState(this, _agent, _stallContainer, StartNextTask, HasRole(TaskRoles.Storage) ? Restart : null);
         fromStorage = new GetItemFormStorage(this, _itemStack, _itemPickupTransmitter, Scene.Clock, StartNextTask, _boxInterval, _afterLastBox);
         if (_itemThrowTransmitter != null)
         {
@@ -29,9 +43,37 @@ public sealed class Emploee : AICharacter
         }
     }
 
-    protected override void FinalTask()
+    public override void StartCharacterTask(Stall? stall)
+    {
+        if (!HasRole(TaskRoles.Storage))
+        {
+            StartNextTask();
+            return;
+        }
+        LookForWork();
+    }
+
+    protected override void FinalTask() => Restart();
+
+    private void Restart()
     {
         ResetData();
         StartCharacterTask(null);
+    }
+
+    /// <summary>Picks this round's source: one with the kind of the neediest stall that can be supplied now.</summary>
+    private void LookForWork()
+    {
+        _canBeSupplied ??= s => !s.IsFilled && _sources.WithGoods(s.Kind) != null;
+        var stall = _stallContainer.GetStallWithMinOfItemsOrNull(_canBeSupplied);
+        var source = stall == null ? null : _sources.WithGoods(stall.Kind);
+        if (source == null)
+        {
+            _IScene.WaitTime(_workRecheck, _lookForWork ??= LookForWork);
+            return;
+        }
+        SetRoleTarget(TaskRoles.Storage, source.SceneObject);
+        SetRoleTarget(TaskRoles.StoragePoint, source.HelperPoint);
+        StartNextTask();
     }
 }

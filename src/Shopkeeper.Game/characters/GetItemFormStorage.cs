@@ -67,8 +67,21 @@ public sealed class GetItemFormStorage : IVisitorState, IFrameState
         _elapsed += _clock.DeltaTime;
         while (_given < _count && _elapsed >= _boxInterval * (_given + 1))
         {
-            _given++;
-            TakeOne();
+            if (TakeOne())
+            {
+                _given++;
+            }
+            else if (_given == 0)
+            {
+                // An empty rack: the carrier waits at it, and its load is timed from the first box it gets.
+                _elapsed = 0f;
+                return;
+            }
+            else
+            {
+                // The rack ran out mid-load: it goes on with what it has.
+                _count = _given;
+            }
         }
         if (_elapsed >= _boxInterval * _count + _afterLastBox)
         {
@@ -79,11 +92,16 @@ public sealed class GetItemFormStorage : IVisitorState, IFrameState
 
     public void Exit() => _actionFinishMethod();
 
-    private void TakeOne()
+    private bool TakeOne()
     {
-        if (_storage?.GetItem() is { } box)
+        if (_storage == null || !_storage.TryGive(_itemStack, out var own))
         {
-            _itemPickupTransmitter.PickUpAI(box);
+            return false;
         }
+        if ((own ?? _storage.GetPoolBox()) is { } box)
+        {
+            _itemPickupTransmitter.PickUpAI(box, _storage.Kind);
+        }
+        return true;
     }
 }

@@ -20,14 +20,23 @@ public sealed class LookingForNotFilledStallState : IVisitorState, IFrameState
     private readonly Action _actionFinishMethod;
     private Stall? _interestingStall;
     private Vector3 _destinationPosition;
+    private readonly Func<Stall, bool> _takesWhatIsCarried;
 
-    public LookingForNotFilledStallState(AICharacter character, NavAgent agent, IStallContainer stallContainer, Action actionFinishMethod)
+    private readonly Action? _nothingCarried;
+
+    /// <param name="nothingCarried">Called instead of a search when the hands are empty (a load that came out
+    /// empty); without it the search goes on as for any load.</param>
+    public LookingForNotFilledStallState(AICharacter character, NavAgent agent, IStallContainer stallContainer, Action actionFinishMethod,
+        Action? nothingCarried = null)
     {
+        _nothingCarried = nothingCarried;
         _AICharacter = character;
         _agent = agent;
         _transform = agent.SceneObject;
         _stallContainer = stallContainer;
         _actionFinishMethod = actionFinishMethod;
+        // Only a stall of the kind in the hands can take the load.
+        _takesWhatIsCarried = stall => stall.Kind == character.ItemStack.Kind;
     }
 
     /// <summary>The stall chosen last; none while no stall is open.</summary>
@@ -56,7 +65,12 @@ public sealed class LookingForNotFilledStallState : IVisitorState, IFrameState
 
     private void GoToNotFilledStall()
     {
-        _interestingStall = _stallContainer.GetStallWithMinOfItemsOrNull();
+        if (_nothingCarried != null && _AICharacter.ItemStack.IsEmpty && _AICharacter.ItemStack.InteractionCount == 0)
+        {
+            _nothingCarried();
+            return;
+        }
+        _interestingStall = _stallContainer.GetStallWithMinOfItemsOrNull(_takesWhatIsCarried);
         if (_interestingStall == null)
         {
             return;

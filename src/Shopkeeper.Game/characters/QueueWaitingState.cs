@@ -52,10 +52,6 @@ public sealed class QueueWaitingState : IVisitorState, IFrameState
         }
     }
 
-    public bool IsMoving => _isMove;
-
-    public Vector3 TargetMovePosition => _targetMovePosition;
-
     public void Enter(SceneObject? item)
     {
         // A role left without a target in play (a visitor sent to no stall): the task waits, as it always has.

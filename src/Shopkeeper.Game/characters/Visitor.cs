@@ -35,6 +35,7 @@ public sealed class Visitor : AICharacter
     public override void StartCharacterTask(Stall? stall)
     {
         SceneObject.SetActive(true);
+        GetComponent<VipVisitor>()?.NewTrip();
         SetRoleTarget(TaskRoles.Stall, stall?.SceneObject);
         StartNextTask();
     }

@@ -35,8 +35,6 @@ public sealed class VisitorQueue : Component, IStallQueue
 
     public SceneObject QueueDirection => _queueDirection;
 
-    public bool IsMatrixQueueView => _isMatrixQueueView;
-
     protected override void Awake() => _checkDistance = CheckDistance;
 
     protected override void OnEnable() => InvokeRepeating(CheckCall, _checkDistance!, 0f, _checkRate);

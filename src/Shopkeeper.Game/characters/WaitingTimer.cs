@@ -24,10 +24,13 @@ public sealed class WaitingTimer : Component
 
     public float MaxTime => _maxTime;
 
+    // A VIP's patience is a share of the usual; read when used, so the timer keeps no state of its own for it.
+    private float Patience => _maxTime * (GetComponent<VipVisitor>()?.PatienceShare ?? 1f);
+
     public void StartWaitingTimer(Action onTimerFinish)
     {
         OnTimerFinishMethod = onTimerFinish;
-        _time = _maxTime;
+        _time = Patience;
         _isTimer = true;
         ShowRing(true);
     }
@@ -56,11 +59,12 @@ public sealed class WaitingTimer : Component
             return;
         }
         _time -= Scene.Clock.UnscaledDeltaTime;
+        var patience = Patience;
         if (_timerImage != null)
         {
-            _timerImage.FillAmount = Math.Clamp(_time / _maxTime, 0f, 1f);
+            _timerImage.FillAmount = Math.Clamp(_time / patience, 0f, 1f);
         }
-        if (_time < _angryShare * _maxTime)
+        if (_time < _angryShare * patience)
         {
             _emoji?.OnAngryEmoji();
         }

@@ -41,4 +41,13 @@ public enum CueKind
 
     /// <summary>A tutorial step ended.</summary>
     TutorialStepDone,
+
+    /// <summary>A delivery truck backed onto the dock.</summary>
+    TruckArrived,
+
+    /// <summary>A VIP visitor paid at the cash box: its place and the worth of what it paid.</summary>
+    VipPaid,
+
+    /// <summary>An oven finished baking a sack: the oven.</summary>
+    Baked,
 }

@@ -24,12 +24,16 @@ public sealed class BuyingComponent : Component, IInteraction<BuyingComponent>, 
     /// <summary>Raised once, when the point opens: the stall or shop area behind it opens inside the raise.</summary>
     public Signal OnBought { get; set; } = new();
 
-    /// <summary>Raised after each landed coin (and by <see cref="Save"/>): the moment to write the amounts.</summary>
+    /// <summary>Raised after each coin thrown and each landed (and by <see cref="Save"/>): the moment to write the amounts.</summary>
     public Signal OnSave { get; set; } = new();
 
-    int IInteraction.Rank => 30;
+    int IInteraction.Rank => InteractionRanks.PriceMarker;
 
     public int PriceToBuy => _priceToBuy;
+
+    /// <summary>Raises the price by <paramref name="factor"/> (a shop opened again after the chain expanded), to whole
+    /// money and at most the largest price; before the scene starts, so the price shown and paid is the new one.</summary>
+    internal void RaisePrice(double factor) => _priceToBuy = (int)Math.Clamp(Math.Ceiling(_priceToBuy * factor), 1, int.MaxValue);
 
     /// <summary>Money committed: thrown, landed or not.</summary>
     public int MoneyIn => _moneyIn;
@@ -56,12 +60,15 @@ public sealed class BuyingComponent : Component, IInteraction<BuyingComponent>, 
 
     protected override void Start() => ShowPrice(_priceToBuy - _moneyIn);
 
-    /// <summary>A coin carrying <paramref name="value"/> leaves the player; returns what the price did not need.</summary>
+    /// <summary>A coin carrying <paramref name="value"/> leaves the player; returns what the price did not need.
+    /// The committed amount is saved at once, in the frame the wallet pays it: a game ended before the coin lands
+    /// finds it paid at the next start, where the money is no longer in the wallet.</summary>
     public int ThrowMoney(int value)
     {
         _moneyToAdd.Enqueue(value);
         var total = _moneyIn + value;
         _moneyIn = Math.Min(total, _priceToBuy);
+        OnSave.Raise();
         return Math.Max(total - _priceToBuy, 0);
     }
 

@@ -18,6 +18,9 @@ public readonly record struct MoneyAccount(string Key, bool IsSink)
     /// <summary>What the staff earned while the player was away, taken from the panel.</summary>
     public static readonly MoneyAccount Away = Earned("away");
 
+    /// <summary>Rewards of the location's goals.</summary>
+    public static readonly MoneyAccount Goals = Earned("goals");
+
     /// <summary>A change nobody named (a test giving money); kept apart so the shipped game can be checked for none.</summary>
     public static readonly MoneyAccount Other = Earned("other");
 

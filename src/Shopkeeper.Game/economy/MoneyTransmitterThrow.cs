@@ -29,9 +29,6 @@ public sealed class MoneyTransmitterThrow : Component
     private int _moneyToAdd;
     private Action? _throw;
 
-    /// <summary>What one coin carries now.</summary>
-    public int MoneyToAdd => _moneyToAdd;
-
     /// <summary>Coins flying to markers.</summary>
     public int CoinsInFlight => _flights.Count;
 

@@ -15,7 +15,7 @@ public sealed class UpgradePlace : Component, IInteraction<UpgradePlace>
     [SceneField] private SceneObject? _arrowUpgrade;
     [SceneField] public ActionList Ontrigger { get; set; } = new();
 
-    int IInteraction.Rank => 40;
+    int IInteraction.Rank => InteractionRanks.UpgradeSpot;
 
     protected override void OnEnable() => _staticItemCollider.OnTrigerEnter += OnPlayerEnter;
 

@@ -2,7 +2,7 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>The on-screen money counter. The N key adds 400, a testing aid kept in play.</summary>
+/// <summary>The on-screen money counter. With the developer's tools on, the N key adds 400, a testing aid.</summary>
 public sealed class WalletView : Component, IKeyReader
 {
     private const string AddMoneyKey = "N";
@@ -15,6 +15,7 @@ public sealed class WalletView : Component, IKeyReader
     [SceneField(Min = 0)] private float _countUpTime;
     [Inject] private IMoneyTransaction _moneyTransaction = null!;
     [Inject] private ITransactionEvent _transactionEvent = null!;
+    [Inject] private DevTools? _dev;
     private readonly char[] _text = new char[MoneyText.MaxLength];
     private bool _hasShown;
     private long _shown;
@@ -28,6 +29,8 @@ public sealed class WalletView : Component, IKeyReader
     }
 
     public IEnumerable<string> KeysRead => [AddMoneyKey];
+
+    public bool IsDevTool => true;
 
     /// <summary>The amount the counter shows now.</summary>
     public long Shown => _shown;
@@ -66,7 +69,7 @@ public sealed class WalletView : Component, IKeyReader
                 Show(next);
             }
         }
-        if (Scene.Input.GetKeyDown(AddMoneyKey))
+        if (_dev?.Enabled == true && Scene.Input.GetKeyDown(AddMoneyKey))
         {
             _moneyTransaction.AddMoney(400, MoneyAccount.TestKey);
         }

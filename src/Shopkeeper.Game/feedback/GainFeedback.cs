@@ -41,6 +41,7 @@ public sealed class GainFeedback : Component
     private Action<Cue> _onBoxLanded = null!;
     private Action<Cue> _onPaid = null!;
     private Action<Cue> _onOpened = null!;
+    private Action<Cue> _onVipPaid = null!;
     private Action<long> _onMoneyChange = null!;
     private readonly char[] _counterText = new char[MoneyText.MaxLength + 1];
     private Vector2 _counterOffset;
@@ -70,6 +71,8 @@ public sealed class GainFeedback : Component
         _onBoxLanded = cue => PopChild(cue.Source, _landedLabel);
         _onPaid = cue => PopChild(cue.Source, _paidLabel);
         _onOpened = Opened;
+        // A VIP's larger pay rises over the visitor as it pays.
+        _onVipPaid = cue => Gain(cue);
         _onMoneyChange = MoneyChanged;
     }
 
@@ -79,6 +82,7 @@ public sealed class GainFeedback : Component
         _cues.OnBoxLanded += _onBoxLanded;
         _cues.OnCoinPaid += _onPaid;
         _cues.OnOpened += _onOpened;
+        _cues.Subscribe(CueKind.VipPaid, _onVipPaid);
         _transactionEvent.OnMoneyChange += _onMoneyChange;
     }
 
@@ -88,6 +92,7 @@ public sealed class GainFeedback : Component
         _cues.OnBoxLanded -= _onBoxLanded;
         _cues.OnCoinPaid -= _onPaid;
         _cues.OnOpened -= _onOpened;
+        _cues.Unsubscribe(CueKind.VipPaid, _onVipPaid);
         _transactionEvent.OnMoneyChange -= _onMoneyChange;
     }
 

@@ -9,8 +9,8 @@ namespace Shopkeeper.Game;
 /// volume in the level and one class that implements <see cref="IInteraction{TKind}"/>.</summary>
 public interface IInteraction
 {
-    /// <summary>Where one owner offers several interactions, only the one of the lowest rank is offered: storage 0,
-    /// stall 10, money holder 20, price marker 30, upgrade spot 40.</summary>
+    /// <summary>Where one owner offers several interactions, only the one of the lowest rank is offered; each
+    /// kind's rank is in <see cref="InteractionRanks"/>.</summary>
     int Rank { get; }
 
     /// <summary>Tells the listeners of this owner's kind that <paramref name="volume"/> was entered or left. The
@@ -31,3 +31,14 @@ public interface IInteraction<TKind> : IInteraction where TKind : class, IIntera
 /// <summary>One contact with an owner of kind <typeparamref name="T"/>: the owner and the volume that was touched,
 /// the same on entering and on leaving.</summary>
 public readonly record struct Interaction<T>(T Owner, SceneObject Volume) where T : class;
+
+/// <summary>The ranks of every kind of interaction, in one table: where an owner offers several, the lowest rank is
+/// the one offered (a stall's storage side before its money, a marker before the upgrade spot under it).</summary>
+public static class InteractionRanks
+{
+    public const int Storage = 0;
+    public const int Stall = 10;
+    public const int MoneyHolder = 20;
+    public const int PriceMarker = 30;
+    public const int UpgradeSpot = 40;
+}

@@ -3,7 +3,9 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>The player's storage timer: while the player stands in a storage it charges, and each full charge hands
-/// out one box (<see cref="OnChargeFinish"/>) until the stack holds its capacity.</summary>
+/// out one box (<see cref="OnChargeFinish"/>) until the stack holds its capacity. Hands holding another kind than
+/// the storage gives take nothing there (a hint says so the first times), and a storage whose stock is out makes
+/// the charge wait until it has goods again.</summary>
 public sealed class ItemCharger : Component
 {
     [SceneField] private ItemStack _itemStack = null!;
@@ -11,9 +13,16 @@ public sealed class ItemCharger : Component
     [SceneField(Min = 0, Max = 1000)] private int _capasity;
     [SceneField] private float _speed;
     [SceneField] private float _increaseByLevel;
+    /// <summary>What the screen says the first times the player brings one kind to a storage of another.</summary>
+    [SceneField] private string _mixedKindHint = "";
+    [SceneField(Min = 0)] private int _hintTimes;
+    [Inject] private Notices? _notices;
+    private FirstTimesHint? _hint;
     private float _amount;
     private int _speedLevel;
     private bool _isCharging;
+    // The storage stood in, for a rack's count and the kind it gives; a plain record, not a scene reference.
+    private Interaction<Storage>? _at;
 
     /// <summary>The progress of the current charge, 0 to 1, after every frame.</summary>
     public Signal<float> OnFillRefresh { get; set; } = new();
@@ -39,6 +48,12 @@ public sealed class ItemCharger : Component
 
     private void OnStorageEnter(Interaction<Storage> at)
     {
+        _at = at;
+        if (!_itemStack.CanTake(at.Owner.Kind))
+        {
+            (_hint ??= new FirstTimesHint(_hintTimes)).Show(_notices, _mixedKindHint);
+            return;
+        }
         if (_itemStack.CountInStack < _capasity)
         {
             _isCharging = true;
@@ -48,6 +63,7 @@ public sealed class ItemCharger : Component
 
     private void OnStorageExit(Interaction<Storage> at)
     {
+        _at = null;
         _isCharging = false;
         _amount = 0f;
     }
@@ -56,6 +72,13 @@ public sealed class ItemCharger : Component
     {
         if (!_isCharging)
         {
+            return;
+        }
+        if (_at is { } waiting && !waiting.Owner.CanGive(_itemStack))
+        {
+            // An empty rack or stock (an oven still baking), or crates in the hands at a rack of boxes: the timer
+            // waits at nought until it can give.
+            _amount = 0f;
             return;
         }
         _amount += Scene.Clock.DeltaTime * _actualSpeed;
@@ -73,7 +96,11 @@ public sealed class ItemCharger : Component
         }
         if (_itemStack.InteractionCount < _capasity)
         {
-            OnChargeFinish.Raise(null);
+            SceneObject? own = null;
+            if (_at is not { } at || at.Owner.TryGive(_itemStack, out own))
+            {
+                OnChargeFinish.Raise(own);
+            }
         }
     }
 

@@ -19,6 +19,7 @@ public class ItemPickupTransmitter : Component
     [Inject] private IScene _IScene = null!;
 #pragma warning restore IDE1006
     private SceneObject? _placeFrom;
+    private Storage? _source;
     private ItemStack? _itemStack;
     private readonly FlightList<PickupFlight> _flights = new();
     // Made once, so stepping the flights every frame allocates no delegate.
@@ -59,28 +60,32 @@ public class ItemPickupTransmitter : Component
     /// <summary>Where the following flights start (and are followed from while they fly).</summary>
     public void SetPlaceFrom(SceneObject placeFrom) => _placeFrom = placeFrom;
 
-    /// <summary>Starts a flight with a fresh box from the pool; the argument is ignored.</summary>
+    /// <summary>Where the following <see cref="PickUp"/> boxes come from, and of which kind they are.</summary>
+    public void SetSource(Storage source) => _source = source;
+
+    /// <summary>Starts a flight of <paramref name="item"/> (a rack's own kind), or with none, of a fresh box from the
+    /// source (in its kind's look) or the pool.</summary>
     public void PickUp(SceneObject? item)
     {
-        var box = SpawnItem();
+        var box = item ?? (_source != null ? _source.GetPoolBox() : SpawnItem());
         if (box == null || _itemStack == null)
         {
             return;
         }
-        _itemStack.MarkToAdd();
+        _itemStack.MarkToAdd(_source?.Kind ?? "");
         Begin(box);
         Scene.Tweens.Scale(box, new Vector3(1.5f), 0.8f, Ease.Punch).OnComplete(ResetScale);
         Launch(box);
     }
 
-    /// <summary>Starts a flight of <paramref name="item"/> itself.</summary>
-    public void PickUpAI(SceneObject item)
+    /// <summary>Starts a flight of <paramref name="item"/> itself, a good of <paramref name="kind"/>.</summary>
+    public void PickUpAI(SceneObject item, string kind = "")
     {
         if (_itemStack == null)
         {
             return;
         }
-        _itemStack.MarkToAdd();
+        _itemStack.MarkToAdd(kind);
         Begin(item);
         Scene.Tweens.Scale(item, new Vector3(1.5f), 0.8f, Ease.Punch);
         Launch(item);

@@ -8,7 +8,9 @@ namespace Shopkeeper.Game;
 /// last item is taken.
 /// <para>Layout: the holder has one child of its own (index 0); the first item is the holder's child 1, every
 /// further item child 1 of the item below, each at local (0, 0.21, 0).</para>
-/// <para>A visitor has no controller and rig of its own: they come from the body its look selector chose.</para></summary>
+/// <para>A visitor has no controller and rig of its own: they come from the body its look selector chose.</para>
+/// <para>The stack holds one kind of goods at a time (<see cref="Kind"/>): the kind of its first promised item, until
+/// the last is taken. A level of one kind names none, and every box is of that one unnamed kind.</para></summary>
 public sealed class ItemStack : Component
 {
     /// <summary>Height of one box in the pile.</summary>
@@ -21,6 +23,7 @@ public sealed class ItemStack : Component
     private readonly Stack<SceneObject> _items = new();
     private readonly List<SceneObject> _itemList = new();
     private int _interactionCount;
+    private string _kind = "";
 #pragma warning disable IDE1006 // service fields are named after their interfaces
     [Inject] private IScene _IScene = null!;
 #pragma warning restore IDE1006
@@ -41,13 +44,27 @@ public sealed class ItemStack : Component
     /// its flights end where its items are attached, so the pile still looks continuous.</summary>
     public float NextStackHeight => _interactionCount * ItemHeight + SceneObject.Position.Y;
 
+    /// <summary>The kind of the items promised to the stack; the unnamed kind ("") while nothing is.</summary>
+    public string Kind => _kind;
+
+    /// <summary>An item of <paramref name="kind"/> may join: nothing is promised yet, or what is is of that kind.</summary>
+    public bool CanTake(string kind) => _interactionCount == 0 || _kind == kind;
+
     /// <summary>Items that have arrived.</summary>
     public int CountInStack => _itemList.Count;
     public bool IsEmpty => _itemList.Count == 0;
 
-    /// <summary>Promises one more item; called when a flight towards this stack starts.</summary>
-    public void MarkToAdd()
+    /// <summary>The item on top of the pile; none while it is empty. What kind the pile holds is the top's.</summary>
+    public SceneObject? Top() => _items.TryPeek(out var item) ? item : null;
+
+    /// <summary>Promises one more item of <paramref name="kind"/>; called when a flight towards this stack starts.
+    /// The first promise sets the stack's kind; callers test <see cref="CanTake"/> first.</summary>
+    public void MarkToAdd(string kind = "")
     {
+        if (_interactionCount == 0)
+        {
+            _kind = kind;
+        }
         _interactionCount++;
         if (_interactionCount == 1)
         {
@@ -89,6 +106,7 @@ public sealed class ItemStack : Component
         _interactionCount--;
         if (_interactionCount == 0)
         {
+            _kind = "";
             StartPose(-1, false);
         }
         return item;
@@ -98,6 +116,7 @@ public sealed class ItemStack : Component
     public void ResetData()
     {
         _interactionCount = 0;
+        _kind = "";
         // Each item goes back on its own: a box returned with others nested in it would carry them out of the
         // pool on its next trip.
         while (_items.TryPop(out var item))

@@ -22,6 +22,7 @@ public sealed class PlayerTransmitterPickUp : ItemPickupTransmitter
     private void OnStorageEnter(Interaction<Storage> at)
     {
         SetPlaceFrom(at.Volume);
+        SetSource(at.Owner);
         _itemCharger.OnChargeFinish += PickUp;
         _springBones.Enabled = false;
     }

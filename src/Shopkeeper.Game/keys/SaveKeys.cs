@@ -52,6 +52,18 @@ public static class SaveKeys
     /// its time away is counted from.</summary>
     public static string AwayLastSeen(SaveLocation? location) => In(location, "Away_lastSeen");
 
+    /// <summary>1 once the location's goal on <paramref name="goal"/> was reached (and its reward paid).</summary>
+    public static string GoalDone(SaveLocation? location, SceneObject goal) => In(location, "Goal_done " + goal.Name);
+
+    /// <summary>1 once the location's goals have looked at its shop for the first time.</summary>
+    public static string GoalsStarted(SaveLocation? location) => In(location, "Goals_started");
+
+    /// <summary>Visitors served at the location's tills, counted for its goals.</summary>
+    public static string GoalsServed(SaveLocation? location) => In(location, "Goals_served");
+
+    /// <summary>Money earned in the location, counted for its goals.</summary>
+    public static string GoalsEarned(SaveLocation? location) => In(location, "Goals_earned");
+
     /// <summary>Money the location earned while the player was away, waiting on its panel to be taken.</summary>
     public static string AwayPending(SaveLocation? location) => In(location, "Away_pending");
 
@@ -119,6 +131,24 @@ public static class SaveKeys
     /// <summary>1 once an object hidden until the tutorial reveals it has been revealed.</summary>
     public static string RevealedIsActive(SaveLocation? location, SceneObject hidden) => In(location, hidden.Name + Tagged(hidden.Parent) + "IsActive");
 
+    /// <summary>1 once the location's supply (its racks, the dock and the truck) has been saved at least once.</summary>
+    public static string SupplySaved(SaveLocation? location) => In(location, SupplyPrefix + "saved");
+
+    /// <summary>What a rack (or the dock) holds, by the rack's path.</summary>
+    public static string RackCount(SaveLocation? location, SceneObject rack) => In(location, SupplyPrefix + "rack " + rack.Path);
+
+    /// <summary>Tenths of a second until the next delivery truck comes.</summary>
+    public static string TruckTenthsToNext(SaveLocation? location, SceneObject truck) => In(location, SupplyPrefix + "truck next " + truck.Path);
+
+    /// <summary>Crates still on a truck standing at the dock.</summary>
+    public static string TruckCrates(SaveLocation? location, SceneObject truck) => In(location, SupplyPrefix + "truck crates " + truck.Path);
+
+    /// <summary>Goods an oven holds ready, by the oven's path.</summary>
+    public static string OvenReady(SaveLocation? location, SceneObject oven) => In(location, "Oven ready " + oven.Path);
+
+    /// <summary>How far an oven's sack has baked, in thousandths, plus one; 0 while nothing bakes.</summary>
+    public static string OvenBaking(SaveLocation? location, SceneObject oven) => In(location, "Oven baking " + oven.Path);
+
     /// <summary>1 while the chain stands at the location <paramref name="id"/> (the first location when none is).</summary>
     public static string ChainAt(string id) => ChainPrefix + "at " + id;
 
@@ -164,6 +194,8 @@ public static class SaveKeys
 
     /// <summary>An object's name and kind, as keys write it; nothing for an absent object.</summary>
     public static string Tagged(SceneObject? o) => o == null ? "" : o.Name + " (SceneObject)";
+
+    private const string SupplyPrefix = "Supply ";
 
     private static string In(SaveLocation? location, string key) => location == null || location.IsFirst ? key : location.Id + LocationSeparator + key;
 

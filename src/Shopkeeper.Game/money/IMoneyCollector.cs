@@ -6,7 +6,7 @@ namespace Shopkeeper.Game;
 /// one <see cref="MoneySpot"/> and forwards the first three members to it.</summary>
 public interface IMoneyCollector : IInteraction<IMoneyCollector>
 {
-    int IInteraction.Rank => 20;
+    int IInteraction.Rank => InteractionRanks.MoneyHolder;
 
     /// <summary>The holder's pile has a coin to collect.</summary>
     bool IsAnyMoneyInCashBox { get; }

@@ -25,6 +25,7 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
     [Inject] private IMoneyTransaction _moneyTransaction = null!;
     [Inject] private IGameCues _cues = null!;
     [Inject] private CoinWorth _coinWorth = null!;
+    [Inject] private SaleBonus? _saleBonus;
     private Camera? _mainCamera;
     // The holder being collected from: any holder, despite the name.
     private IMoneyCollector? _cashBox;
@@ -185,7 +186,12 @@ public sealed class MoneyCollector : Component, ISceneDataCheck
         }
     }
 
-    private void Credit() => _moneyTransaction.AddMoney(MoneyCost, _sources.TryDequeue(out var source) ? source : MoneyAccount.Other);
+    // What the till takes is a sale, and the chain's bonus is paid on it.
+    private void Credit()
+    {
+        var source = _sources.TryDequeue(out var s) ? s : MoneyAccount.Other;
+        _moneyTransaction.AddMoney(source == MoneyAccount.Till && _saleBonus != null ? _saleBonus.On(MoneyCost) : MoneyCost, source);
+    }
 
     /// <summary>Where a world point is on the screen, in window pixels; the middle of the screen without a camera.</summary>
     private Vector2 ScreenPoint(Vector3 world, Vector2 screen)

@@ -12,6 +12,9 @@ public sealed class Occluder : Component
     [SceneField] private Vector3 _center;
     private MeshRenderer[]? _renderers;
     private float _fade = 1f;
+    // World to box space, worked out again only when the object's transform moved on (one value of its own, out of
+    // the scene dump): an occluder is tested every frame and almost never moves.
+    private ToLocal _toLocal;
 
     /// <summary>How opaque its meshes are drawn now.</summary>
     public float Fade => _fade;
@@ -20,12 +23,19 @@ public sealed class Occluder : Component
     /// through the box.</summary>
     public bool Blocks(Vector3 from, Vector3 to)
     {
-        if (!Matrix4x4.Invert(SceneObject.WorldMatrix, out var toLocal))
+        var version = SceneObject.TransformVersion;
+        if (!_toLocal.Made || _toLocal.Version != version || !SceneObject.ActiveInHierarchy)
+        {
+            _toLocal.Invertible = Matrix4x4.Invert(SceneObject.WorldMatrix, out _toLocal.Matrix);
+            _toLocal.Version = version;
+            _toLocal.Made = true;
+        }
+        if (!_toLocal.Invertible)
         {
             return false;
         }
-        var a = Vector3.Transform(from, toLocal) - _center;
-        var b = Vector3.Transform(to, toLocal) - _center;
+        var a = Vector3.Transform(from, _toLocal.Matrix) - _center;
+        var b = Vector3.Transform(to, _toLocal.Matrix) - _center;
         return SegmentHitsBox(a, b, _size * 0.5f);
     }
 
@@ -75,5 +85,13 @@ public sealed class Occluder : Component
         {
             m.Fade = _fade;
         }
+    }
+
+    private struct ToLocal
+    {
+        public Matrix4x4 Matrix;
+        public int Version;
+        public bool Invertible;
+        public bool Made;
     }
 }

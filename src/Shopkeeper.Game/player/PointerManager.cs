@@ -6,7 +6,7 @@ namespace Shopkeeper.Game;
 /// <summary>The arrow at the window's edge that points to a goal out of view: it sits where the line from the
 /// player to the target leaves what the camera sees, turned to face out of that edge, and hides while the target
 /// is in view. It works only between <see cref="SetTarget"/> and <see cref="DisableTarget"/>.</summary>
-public sealed class PointerManager : Component
+public sealed class PointerManager : Component, ICatchUp
 {
     [SceneField] private SceneObject? _sceneItemTransform;
     [SceneField] private SceneObject _playerTransform = null!;
@@ -14,6 +14,9 @@ public sealed class PointerManager : Component
     [SceneField] private UiRect _arowOnScreen = null!;
     [SceneField] private Camera _camera = null!;
     private bool _isTargeting;
+    // In an unseen scene the arrow is placed only when someone reads it: what the last frame's placement would use
+    // (one value of its own, out of the scene dump, which sees the arrow placed).
+    private Owed _owed;
 
     public bool IsTargeting => _isTargeting;
     public SceneObject? Target => _sceneItemTransform;
@@ -30,7 +33,23 @@ public sealed class PointerManager : Component
     }
 
     /// <summary>Stops following; the arrow keeps its last place and whether it showed.</summary>
-    public void DisableTarget() => _isTargeting = false;
+    public void DisableTarget()
+    {
+        CatchUp();
+        _isTargeting = false;
+    }
+
+    /// <summary>Places the arrow where the last frame left it, if that was put off.</summary>
+    public void CatchUp()
+    {
+        if (_owed.Due)
+        {
+            _owed.Due = false;
+            Show(_owed.View);
+        }
+    }
+
+    protected override void OnDisable() => CatchUp();
 
     protected override void LateUpdate()
     {
@@ -38,11 +57,33 @@ public sealed class PointerManager : Component
         {
             return;
         }
-        var screen = Scene.Input.ScreenSize;
-        var p = Place(_camera, screen, _playerTransform.Position, _sceneItemTransform.Position);
+        var eye = _camera.SceneObject;
+        var view = new View(Scene.Input.ScreenSize, eye.Position, eye.Rotation, _camera.FieldOfView, _playerTransform.Position,
+            _sceneItemTransform.Position);
+        if (Scene.Unseen)
+        {
+            _owed = new Owed { View = view, Due = true };
+            return;
+        }
+        Show(view);
+    }
+
+    private void Show(in View view)
+    {
+        var screen = view.Screen;
+        var p = Place(view.Eye, view.Turn, view.FieldOfView, screen, view.Player, view.Target);
         _arowOnScreen.SceneObject.SetActive(p.Shown);
         _arowOnScreen.Anchor = new Vector2(screen.X > 0 ? p.Screen.X / screen.X : 0f, screen.Y > 0 ? p.Screen.Y / screen.Y : 0f);
         _arowOnScreen.Rotation = p.Rotation;
+    }
+
+    /// <summary>What a placement is made from: the window, the camera and the two ends of the line.</summary>
+    private readonly record struct View(Vector2 Screen, Vector3 Eye, Quaternion Turn, float FieldOfView, Vector3 Player, Vector3 Target);
+
+    private struct Owed
+    {
+        public View View;
+        public bool Due;
     }
 
     /// <summary>The turn of the arrow, in degrees counter-clockwise on screen, for the edge of a view plane: left,
@@ -60,7 +101,10 @@ public sealed class PointerManager : Component
     /// left, right, bottom and top view planes (in that order; a later plane must be strictly nearer to win). The
     /// arrow shows when the line leaves the view before reaching the target; it sits at the projection of where it
     /// leaves (kept inside the window).</summary>
-    public static Placement Place(Camera camera, Vector2 screen, Vector3 player, Vector3 target)
+    public static Placement Place(Camera camera, Vector2 screen, Vector3 player, Vector3 target) =>
+        Place(camera.SceneObject.Position, camera.SceneObject.Rotation, camera.FieldOfView, screen, player, target);
+
+    private static Placement Place(Vector3 eye, Quaternion rotation, float fieldOfView, Vector2 screen, Vector3 player, Vector3 target)
     {
         var dir = target - player;
         var dist = dir.Length();
@@ -69,9 +113,7 @@ public sealed class PointerManager : Component
         if (dist > 1e-6f)
         {
             dir /= dist;
-            var eye = camera.SceneObject.Position;
-            var rotation = camera.SceneObject.Rotation;
-            var tanY = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+            var tanY = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
             var tanX = tanY * (screen.Y <= 0 ? 1f : screen.X / screen.Y);
             for (var plane = 0; plane < 4; plane++)
             {
@@ -99,7 +141,7 @@ public sealed class PointerManager : Component
         }
         var shown = best < dist;
         var at = player + dir * Math.Clamp(best, 0f, dist);
-        var s = camera.WorldToScreen(at, screen);
+        var s = Camera.WorldToScreen(eye, rotation, fieldOfView, at, screen);
         var pixel = new Vector2(Math.Clamp(s.X, 0f, screen.X), Math.Clamp(s.Y, 0f, screen.Y));
         return new Placement(shown, pixel, index, GetIconRotation(index));
     }

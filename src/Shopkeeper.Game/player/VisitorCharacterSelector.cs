@@ -11,10 +11,6 @@ public sealed class VisitorCharacterSelector : Component
     [SceneField] private List<SceneObject> _handSocket = new();
     private int _selectedCharacter;
 
-    public int SelectedCharacter => _selectedCharacter;
-
-    public int ModelCount => _charactersAnimator.Count;
-
     public Animator? Animator => _selectedCharacter < _charactersAnimator.Count ? _charactersAnimator[_selectedCharacter] : null;
 
     public HandRig? Rig => _selectedCharacter < _charactersRig.Count ? _charactersRig[_selectedCharacter] : null;

@@ -8,8 +8,6 @@ public sealed class ShootingRange : Component
 {
     [SceneField] private SceneObject _usedGun = null!;
 
-    public SceneObject UsedGun => _usedGun;
-
     public void PickUpTheGun(SceneObject parent)
     {
         _usedGun.SetParent(parent, keepWorld: false);

@@ -16,6 +16,9 @@ public sealed class SaveManager : Component, ISceneDataCheck
     [Inject] private MoneyLedger _ledger = null!;
 
     [SceneField(Min = 0)] private int _firstStartMoney;
+    /// <summary>How much dearer every stall and area of the location is each time its shop opens again after the
+    /// chain expanded (1.5: half as dear again a time).</summary>
+    [SceneField(Min = 1, Max = 100)] private float _priceRisePerPass = 1f;
     [SceneField] private SceneObject _storage = null!;
     [SceneField] private BuyingComponent _firstStallBoughtComponent = null!;
     [SceneField] private Stall _firstStall = null!;
@@ -59,6 +62,19 @@ public sealed class SaveManager : Component, ISceneDataCheck
 
     /// <summary>True once the restore has run in this scene.</summary>
     public bool IsRestored { get; private set; }
+
+    protected override void Awake()
+    {
+        var passes = _store.GetLong(SaveKeys.ChainPass(_location));
+        if (passes > 0 && _priceRisePerPass > 1f)
+        {
+            var factor = Math.Pow(_priceRisePerPass, Math.Min(passes, 1000));
+            foreach (var point in _sceneSave.UnlockPoints().Concat(_stallSave.UnlockPoints()))
+            {
+                point.RaisePrice(factor);
+            }
+        }
+    }
 
     protected override void Start()
     {

@@ -18,6 +18,9 @@ public sealed class SceneSave : Component
 
     public string FinalPriceName(ShopBuySpot shop) => SaveKeys.ShopAreaFinalPrice(_location, SceneObject, shop.SceneObject);
 
+    /// <summary>The areas' unlock points.</summary>
+    internal IEnumerable<BuyingComponent> UnlockPoints() => _shop.Select(s => s.BuyingComponent);
+
     /// <summary>Each area with the key its money is saved under, for the check that no two share one.</summary>
     internal IEnumerable<(SceneObject Owner, string Key)> SavedThings() => _shop.Select(s => (s.SceneObject, MoneyInName(s)));
 

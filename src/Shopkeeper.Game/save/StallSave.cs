@@ -21,6 +21,9 @@ public sealed class StallSave : Component
 
     public string ItemsCount(Stall stall) => SaveKeys.StallItemsCount(_location, SceneObject, stall.SceneObject);
 
+    /// <summary>The stalls' unlock points.</summary>
+    internal IEnumerable<BuyingComponent> UnlockPoints() => _stall.Select(s => s.BuyingComponent).OfType<BuyingComponent>();
+
     /// <summary>Each stall with the keys of its purchase and of its first opening, for the check that no two share one.</summary>
     internal IEnumerable<(SceneObject Owner, string Key)> SavedThings() =>
         _stall.SelectMany(s => new[] { (s.SceneObject, MoneyInName(s)), (s.SceneObject, SaveKeys.StallFirstBought(null, s.SceneObject)) });

@@ -5,4 +5,7 @@ namespace Shopkeeper.Game;
 public interface IKeyReader
 {
     IEnumerable<string> KeysRead { get; }
+
+    /// <summary>Its keys are developer's tools: read only while <see cref="DevTools"/> are on.</summary>
+    bool IsDevTool => false;
 }

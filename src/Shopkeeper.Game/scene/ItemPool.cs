@@ -12,13 +12,13 @@ public sealed class ItemPool : Component
     // A pool holds a few dozen copies; a mistyped count must not take the memory with it.
     [SceneField(Min = 0, Max = MaxCount)] private int _itemCount;
     [SceneField] private SceneObject _instance = null!;
+    // An editor flag the level may set; the pool never acts on it.
+#pragma warning disable CS0169
     [SceneField] private bool _isDebug;
+#pragma warning restore CS0169
     private Queue<SceneObject> _items = new();
 
     public int FreeCount => _items.Count;
-
-    /// <summary>An editor flag; the pool itself never acts on it.</summary>
-    public bool IsDebug => _isDebug;
 
     protected override void Awake()
     {

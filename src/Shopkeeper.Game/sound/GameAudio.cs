@@ -14,6 +14,11 @@ public sealed class GameAudio
     public const float DuckedMusic = 0.3f;
 
     private readonly Dictionary<string, SoundClip[]> _clips = new();
+    // Every clip handed out, in order, for the worker that makes them ahead.
+    private readonly List<SoundClip> _handed = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<SoundClip> _ahead = new();
+    private bool _makingAhead;
+    private int _workerRunning;
     private AudioSettings _settings = new();
     private bool _ducked;
 
@@ -38,8 +43,84 @@ public sealed class GameAudio
         {
             clips = recipe.Render();
             _clips[key] = clips;
+            Hand(clips);
         }
         return clips;
+    }
+
+    /// <summary>Plays the level's music on the mixer; its clips are made when first mixed, or ahead.</summary>
+    public void PlayMusic(MusicTrack track, float fadeInSeconds)
+    {
+        var clips = new List<SoundClip>();
+        foreach (var note in track.Notes)
+        {
+            if (!clips.Contains(note.Clip))
+            {
+                clips.Add(note.Clip);
+            }
+        }
+        Hand(clips);
+        Mixer.PlayMusic(track, fadeInSeconds);
+    }
+
+    /// <summary>From now on every sound is made on a worker as soon as it is handed out, those handed out already
+    /// first, so a window someone listens to never waits for a synthesis when a sound first plays. Runs that are
+    /// never heard leave it off and make only what they mix.</summary>
+    public void MakeAhead()
+    {
+        if (_makingAhead)
+        {
+            return;
+        }
+        _makingAhead = true;
+        Queue(_handed);
+    }
+
+    /// <summary>Waits until every clip handed out is made (for tests and benchmarks).</summary>
+    public void WaitForSounds()
+    {
+        foreach (var clip in _handed)
+        {
+            clip.Prepare();
+        }
+    }
+
+    private void Hand(IReadOnlyList<SoundClip> clips)
+    {
+        _handed.AddRange(clips);
+        if (_makingAhead)
+        {
+            Queue(clips);
+        }
+    }
+
+    private void Queue(IReadOnlyList<SoundClip> clips)
+    {
+        foreach (var clip in clips)
+        {
+            _ahead.Enqueue(clip);
+        }
+        if (Interlocked.Exchange(ref _workerRunning, 1) == 0)
+        {
+            Task.Run(MakeQueued);
+        }
+    }
+
+    private void MakeQueued()
+    {
+        while (true)
+        {
+            while (_ahead.TryDequeue(out var clip))
+            {
+                clip.Prepare();
+            }
+            Volatile.Write(ref _workerRunning, 0);
+            // A clip queued after the last look and before the flag went down would wait for the next queueing.
+            if (_ahead.IsEmpty || Interlocked.Exchange(ref _workerRunning, 1) != 0)
+            {
+                return;
+            }
+        }
     }
 
     /// <summary>The music sinks under a paused game (a menu over it) and comes back when play goes on.</summary>

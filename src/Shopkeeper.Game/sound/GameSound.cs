@@ -16,7 +16,8 @@ public sealed class GameSound : Component, ISceneDataCheck
     [Inject] private IGameCues _cues = null!;
     [Inject] private GameAudio? _audio;
     private readonly List<Sound> _sounds = new();
-    private Action<Cue>?[] _listeners = [];
+    // One listener per cue that some recipe answers; cues no sound answers are not listened to.
+    private readonly Dictionary<CueKind, Action<Cue>> _listeners = new();
 
     /// <summary>The sounds made, one entry per recipe.</summary>
     public int SoundCount => _sounds.Count;
@@ -28,7 +29,6 @@ public sealed class GameSound : Component, ISceneDataCheck
 
     protected override void Awake()
     {
-        _listeners = new Action<Cue>?[GameCues.KindCount];
         if (_audio == null)
         {
             return;
@@ -39,31 +39,28 @@ public sealed class GameSound : Component, ISceneDataCheck
             {
                 var sound = new Sound(recipe, _audio.ClipsOf(recipe));
                 _sounds.Add(sound);
-                var kind = (int)recipe.Cue;
-                _listeners[kind] ??= cue => OnCue((CueKind)kind, cue);
+                var kind = recipe.Cue;
+                if (!_listeners.ContainsKey(kind))
+                {
+                    _listeners[kind] = cue => OnCue(kind, cue);
+                }
             }
         }
     }
 
     protected override void OnEnable()
     {
-        for (var k = 0; k < _listeners.Length; k++)
+        foreach (var (kind, listener) in _listeners)
         {
-            if (_listeners[k] is { } listener)
-            {
-                _cues.Subscribe((CueKind)k, listener);
-            }
+            _cues.Subscribe(kind, listener);
         }
     }
 
     protected override void OnDisable()
     {
-        for (var k = 0; k < _listeners.Length; k++)
+        foreach (var (kind, listener) in _listeners)
         {
-            if (_listeners[k] is { } listener)
-            {
-                _cues.Unsubscribe((CueKind)k, listener);
-            }
+            _cues.Unsubscribe(kind, listener);
         }
     }
 

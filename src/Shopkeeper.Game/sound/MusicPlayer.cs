@@ -29,6 +29,6 @@ public sealed class MusicPlayer : Component, ISceneDataCheck
         {
             return;
         }
-        _audio.Mixer.PlayMusic(MusicComposer.Compose(Recipe), _fadeIn);
+        _audio.PlayMusic(MusicComposer.Compose(Recipe), _fadeIn);
     }
 }

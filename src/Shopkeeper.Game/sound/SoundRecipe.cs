@@ -74,7 +74,8 @@ public sealed class SoundRecipe : Component, ISceneDataCheck
         return Recipe.Problem() is { } problem ? (nameof(_length), problem) : null;
     }
 
-    /// <summary>The variations, each a little detuned from the next, so no two are alike.</summary>
+    /// <summary>The variations, each a little detuned from the next, so no two are alike; each makes its samples when
+    /// first needed.</summary>
     public SoundClip[] Render()
     {
         var clips = new SoundClip[_variations];
@@ -83,7 +84,7 @@ public sealed class SoundRecipe : Component, ISceneDataCheck
         {
             // Spread over a third of a semitone, centred on the recipe's own pitch.
             var detune = _variations == 1 ? 0f : (i / (float)(_variations - 1) - 0.5f) * 0.35f;
-            clips[i] = new SoundClip($"{SceneObject.Name} {i + 1}", Synth.Render(recipe, i, detune));
+            clips[i] = Synth.Clip($"{SceneObject.Name} {i + 1}", recipe, i, detune);
         }
         return clips;
     }

@@ -5,7 +5,8 @@ namespace Shopkeeper.Game;
 
 /// <summary>The player's box throw: standing in a stall's volume throws one box every interval after a first delay
 /// (both from the level) onto the stall's next free slot, until the stack is empty, the stall is full or the player leaves. A slot is reserved
-/// when its box leaves the hands and shown when the box lands; the box itself goes back to the pool.</summary>
+/// when its box leaves the hands and shown when the box lands; the box itself goes back to the pool. A stall of
+/// another kind than the boxes in the hands takes none (the stall's hint says so the first times).</summary>
 public sealed class PlayerTransmitterThrow : Component
 {
     /// <summary>The name of the repeating call that throws; a refused throw cancels it.</summary>
@@ -18,6 +19,10 @@ public sealed class PlayerTransmitterThrow : Component
     [SceneField] private SpringBones? _springBones;
     [SceneField] private SceneObject? _camera;
     [SceneField] private TriggerDetector _triggerDetector = null!;
+    /// <summary>How many times a stall's hint about its kind shows in a run.</summary>
+    [SceneField(Min = 0)] private int _hintTimes;
+    [Inject] private Notices? _notices;
+    private FirstTimesHint? _hint;
     [Inject] private IBezier _bezierCurve = null!;
 #pragma warning disable IDE1006 // service fields are named after their interfaces
     [Inject] private IScene _IScene = null!;
@@ -46,6 +51,11 @@ public sealed class PlayerTransmitterThrow : Component
     private void OnStallEnter(Interaction<Stall> at)
     {
         _stall = at.Owner;
+        if (!IsOfKind(at.Owner))
+        {
+            (_hint ??= new FirstTimesHint(_hintTimes)).Show(_notices, at.Owner.WrongKindHint);
+            return;
+        }
         InvokeRepeating(StartThrowCall, _startThrow!, _firstThrowDelay, _throwInterval);
     }
 
@@ -55,7 +65,8 @@ public sealed class PlayerTransmitterThrow : Component
     /// room, the end of the throwing.</summary>
     public void StartThrow()
     {
-        if (_itemStack == null || _itemStack.IsEmpty || _stall == null || _stall.IsFilled)
+        // Crates from the dock go into the racks; a stall takes only the boxes a rack gives, of its own kind.
+        if (_itemStack == null || _itemStack.IsEmpty || _stall == null || _stall.IsFilled || Crate.Is(_itemStack.Top()) || !IsOfKind(_stall))
         {
             CancelInvoke(StartThrowCall);
             return;
@@ -78,6 +89,9 @@ public sealed class PlayerTransmitterThrow : Component
         }
         _stall.MarkLikeFilling();
     }
+
+    /// <summary>The boxes in the hands are of the kind the stall takes (empty hands are of every kind).</summary>
+    private bool IsOfKind(Stall stall) => _itemStack == null || _itemStack.IsEmpty || _itemStack.Kind == stall.Kind;
 
     protected override void Update() => _flights.Step(_flySpeed, Scene.Clock.DeltaTime);
 

@@ -12,6 +12,13 @@ public sealed partial class Stall : Component, IInteraction<Stall>, ISceneDataCh
 {
     /// <summary>Coins a visitor pays at the till for one of this stall's goods.</summary>
     [SceneField] private int _saleValue;
+    /// <summary>The kind of boxes it takes; the unnamed kind ("") in a level of one kind.</summary>
+    [SceneField] private string _kind = "";
+    /// <summary>What the screen says the first times the player brings it boxes of another kind.</summary>
+    [SceneField] private string _wrongKindHint = "";
+    /// <summary>A station's input (an oven's hopper): it takes boxes like a stall, but no visitor comes to it; its
+    /// station uses what lands.</summary>
+    [SceneField] private bool _isStationInput;
     [SceneField] private SceneObject _itemToActivate = null!;
     private readonly HashSet<SceneObject> _inVisitorsHands = new();
     [SceneField] private SceneObject _mesh = null!;
@@ -27,6 +34,7 @@ public sealed partial class Stall : Component, IInteraction<Stall>, ISceneDataCh
     [Inject] private IKeyValueStore _store = null!;
     [Inject] private SaveLocation? _location;
     [Inject] private IGameCues _cues = null!;
+    [Inject] private IStallContainer? _stallContainer;
     // Nullable: a hall without visitors (a test scene, a showroom) has no visitor flow to tell.
 #pragma warning disable IDE1006 // service fields are named after their interfaces
     [Inject] private IStallVisitors? _IVisitorManager;
@@ -53,9 +61,16 @@ public sealed partial class Stall : Component, IInteraction<Stall>, ISceneDataCh
     /// <summary>Coins a visitor pays at the till for one of this stall's goods.</summary>
     public int SaleValue => _saleValue;
 
-    /// <summary>A good sold for no coin would bring visitors for nothing.</summary>
+    public string Kind => _kind;
+
+    public string WrongKindHint => _wrongKindHint;
+
+    /// <summary>A station's input, which visitors never come to.</summary>
+    public bool IsStationInput => _isStationInput;
+
+    /// <summary>A good sold for no coin would bring visitors for nothing (a station's input sells nothing).</summary>
     public (string Field, string Problem)? CheckSceneData() =>
-        _saleValue <= 0 ? (nameof(_saleValue), $"expected the coins a good sells for, at least 1, found {_saleValue}") : null;
+        _saleValue <= 0 && !_isStationInput ? (nameof(_saleValue), $"expected the coins a good sells for, at least 1, found {_saleValue}") : null;
 
     /// <summary>Seconds a visitor spends taking one item.</summary>
     public float TimeToPickUp => _timeToPickUp;
@@ -83,7 +98,7 @@ public sealed partial class Stall : Component, IInteraction<Stall>, ISceneDataCh
 
     public Stall() => _bounceStep = StepBounce;
 
-    int IInteraction.Rank => 10;
+    int IInteraction.Rank => InteractionRanks.Stall;
 
     /// <summary>The paid unlock point that opens the stall.</summary>
     public BuyingComponent? BuyingComponent => _buyingComponent;
@@ -242,7 +257,15 @@ public sealed partial class Stall : Component, IInteraction<Stall>, ISceneDataCh
     public void Open()
     {
         _itemToActivate.SetActive(true);
-        _IVisitorManager?.OnStallBuy(this);
+        if (_isStationInput)
+        {
+            // Stocked by the player and helpers alone: registered for the helpers, no visitors called.
+            _stallContainer?.OnStallBuy(this);
+        }
+        else
+        {
+            _IVisitorManager?.OnStallBuy(this);
+        }
         Scene.Tweens.Scale(_emptyImage, Vector3.One, 1f, Ease.OutElastic);
         Scene.Tweens.Scale(_mesh, Vector3.One, 1f, Ease.OutElastic);
         RefreshLabel();

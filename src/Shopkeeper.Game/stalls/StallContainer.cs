@@ -37,7 +37,7 @@ public sealed class StallContainer : IStallContainer
         {
             var stall = ActiveStalls[i];
             // Room in the queue, whatever is on display: a visitor may wait there for goods.
-            if (QueueLength(stall) < stall.ItemsCount)
+            if (!stall.IsStationInput && QueueLength(stall) < stall.ItemsCount)
             {
                 return stall;
             }
@@ -46,14 +46,14 @@ public sealed class StallContainer : IStallContainer
         return null;
     }
 
-    public Stall? GetStallWithMinOfItemsOrNull()
+    public Stall? GetStallWithMinOfItemsOrNull(Func<Stall, bool>? suits = null)
     {
         Stall? best = null;
         var bestCount = MinSearchStart;
         for (var i = 0; i < Count; i++)
         {
             var stall = ActiveStalls[i];
-            if (stall.ItemCount < bestCount)
+            if (stall.ItemCount < bestCount && (suits == null || suits(stall)))
             {
                 best = stall;
                 bestCount = stall.ItemCount;
@@ -69,7 +69,7 @@ public sealed class StallContainer : IStallContainer
         for (var i = 0; i < Count; i++)
         {
             var stall = ActiveStalls[i];
-            if (stall.ItemCount > bestCount && QueueLength(stall) < MaxVisitorsForStall)
+            if (!stall.IsStationInput && stall.ItemCount > bestCount && QueueLength(stall) < MaxVisitorsForStall)
             {
                 best = stall;
                 bestCount = stall.ItemCount;

@@ -19,7 +19,7 @@ public class PlayReportTests
 
     private static (PlayRecord Record, List<long> Wallet) PlayScripted()
     {
-        var host = ShippedLevel.Start();
+        var host = ShippedLevel.Start(dev: true);
         host.Script = ScriptedInput.Parse(string.Join("\n", Script), "known-purchases");
         var wallet = host.Scene.Container.Resolve<Wallet>();
         var record = new PlayRecord();
@@ -60,6 +60,69 @@ public class PlayReportTests
         Assert.Equal(0, PlayReport.LocationEnd(record) ?? 0);
         var t = record.Purchases.Select(p => p.Time).ToList();
         Assert.Equal(new[] { t[0], t[1] - t[0], t[2] - t[1] }.Max(), PlayReport.LongestWait(record), 6);
+    }
+
+    [Fact]
+    public void A_run_over_two_locations_gives_a_row_for_each_and_the_last_minute_as_a_rate()
+    {
+        var host = ShippedLevel.Start();
+        var pilot = new Autopilot();
+        host.Devices = pilot;
+        var record = new PlayRecord();
+        var arrival = 0.0;
+        long walletAtArrival = 0;
+        // To the first location's end, then 40 s into the next.
+        while (pilot.IsPlaying && (host.ReloadCount == 0 || host.Clock.TimeAsDouble < arrival + 40) && host.Clock.TimeAsDouble < 10 * 60)
+        {
+            var reloads = host.ReloadCount;
+            host.Frame(1f / 60f);
+            record.Observe(host.Scene);
+            if (host.ReloadCount > reloads)
+            {
+                arrival = host.Clock.TimeAsDouble;
+                walletAtArrival = host.Scene.Container.Resolve<Wallet>().Value;
+            }
+        }
+
+        var stays = PlayReport.Stays(record);
+        Assert.Equal(2, stays.Count);
+        var (first, second) = (stays[0], stays[1]);
+        // The first stay begins at the first frame seen.
+        Assert.Equal(("corner", arrival), (first.Location, first.End!.Value));
+        Assert.Equal(1 / 60.0, first.Start, 6);
+        Assert.Equal(arrival, second.Start);
+        Assert.Null(second.End);
+        Assert.Equal(walletAtArrival, first.MoneyAtEnd);
+        Assert.Equal(record.Money, second.MoneyAtEnd);
+        Assert.Equal(record.AngryLeft, stays.Sum(s => s.AngryAtEnd - s.AngryAtStart));
+        // Each stay's unlocks count from its own arrival; the header's longest wait is the longest of the rows'.
+        var unlocks = PlayReport.Unlocks(record, second);
+        Assert.Equal("Stall1", unlocks[0].Unlock.Name);
+        Assert.Equal(unlocks[0].Unlock.Time - arrival, unlocks[0].SinceArrival, 6);
+        Assert.Equal(unlocks[0].SinceArrival, unlocks[0].Wait, 6);
+        Assert.Equal("AreaC", PlayReport.Unlocks(record, first)[^1].Unlock.Name);
+        var longest = stays.Select(s => PlayReport.Unlocks(record, s).Max(u => u.Wait)).Max();
+        Assert.Equal(longest, PlayReport.LongestUnlockWait(record));
+        // The run stopped in the middle of a minute: that minute's income as a rate, the whole minutes as they were.
+        var till = record.IncomeByMinute[PlayRecord.Till];
+        var rates = PlayReport.IncomeRates(record, PlayRecord.Till);
+        var lastLength = record.Time - (till.Count - 1) * 60.0;
+        Assert.InRange(lastLength, 0.5, 59.9);
+        Assert.True(till[^1] > 0);
+        Assert.Equal(till.Take(till.Count - 1).Select(v => (double)v), rates.Take(till.Count - 1));
+        Assert.Equal(till[^1] * 60.0 / lastLength, rates[^1], 6);
+
+        using var json = JsonDocument.Parse(PlayReport.ToJson(record, "shop.json", 1, null));
+        var root = json.RootElement;
+        var rows = root.GetProperty("locations").EnumerateArray().ToList();
+        Assert.Equal([true, false], rows.Select(r => r.GetProperty("ended").GetBoolean()));
+        Assert.Equal(Math.Round(arrival - first.Start, 1), rows[0].GetProperty("length").GetDouble());
+        Assert.Equal(first.MoneyAtEnd, rows[0].GetProperty("moneyAtEnd").GetInt64());
+        Assert.Equal(Math.Round(longest, 1), root.GetProperty("longestWaitForUnlock").GetDouble());
+        Assert.Equal(record.Money, root.GetProperty("finalWallet").GetInt64());
+        // The ledger adds up to the final wallet.
+        var ledger = root.GetProperty("ledger").EnumerateObject().ToList();
+        Assert.Equal(record.Money, ledger.Sum(a => a.Name.StartsWith("Ledger_spent", StringComparison.Ordinal) ? -a.Value.GetInt64() : a.Value.GetInt64()));
     }
 
     [Fact]

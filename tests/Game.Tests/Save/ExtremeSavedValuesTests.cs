@@ -25,7 +25,7 @@ public class ExtremeSavedValuesTests
         {
             store.SetLong(key, extreme);
         }
-        var host = ShippedLevel.Start(store);
+        var host = ShippedLevel.Start(store, dev: true);
         // Past the restore and one purchase's worth of play, with the N key pressed.
         ShippedLevel.Play(host, 2f, "{\"t\": 0.5, \"key\": \"N\"}", "{\"t\": 1, \"teleport\": \"/Hall/Stalls/Stall2/Marker\"}");
 

@@ -72,7 +72,7 @@ public class LocationKeysTests
             .Replace("/AreaB/Inside/Money/", "/AreaB/Hall/Money/", StringComparison.Ordinal)
             .Replace("{ \"name\": \"Inside\", \"active\": false,", "{ \"name\": \"Hall\", \"active\": false,", StringComparison.Ordinal)
             .Replace("/AreaB/Inside", "/AreaB/Hall", StringComparison.Ordinal).Replace("\"./Inside\"", "\"./Hall\"", StringComparison.Ordinal);
-        var refusal = Assert.Throws<SceneDataException>(() => SceneLoader.Load(text, "shop.json", GameHost.Types)).Message;
+        var refusal = Assert.Throws<SceneDataException>(() => SceneLoader.Load(text, "shop.json", GameHost.Types, ShippedLevel.Templates)).Message;
         Assert.Contains("found /Hall/Money/Dropper1 and /AreaB/Hall/Money/Dropper1 both saved under Dropper1 (SceneObject)HallMoneyLaying", refusal);
     }
 

@@ -107,7 +107,7 @@ public class MoneyLedgerTests
             using var analytics = new JsonLinesAnalyticsKit(analyticsPath, log, () => 0d);
             var path = Path.Combine(dir, DataDirectory.StoreFileName);
             using var store = new SqliteKeyValueStore(path, log, TimeProvider.System);
-            var host = new GameHost(ShippedLevel.Path, store, log, analytics: analytics, templates: ShippedLevelFile.Templates);
+            var host = new GameHost(ShippedLevel.Path, store, log, analytics: analytics, templates: ShippedLevelFile.Templates, dev: true);
             var presses = 0;
             var frames = 0;
             Wallet Wallet() => host.Scene.Container.Resolve<Wallet>();

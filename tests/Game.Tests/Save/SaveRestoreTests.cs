@@ -74,9 +74,9 @@ public class SaveRestoreTests
 
         var shop = new SavedShop(first.Store);
         shop.Frames(10);
-        // The last save came with the third coin's landing: committed 30 then, so 30 is paid now.
-        Assert.Equal(30, shop.AreaB.BuyingComponent.FinalPrice);
-        Assert.Equal(30, shop.AreaB.BuyingComponent.MoneyIn);
+        // Each coin is saved as committed when it is thrown: the two in the air when the game ended count as paid.
+        Assert.Equal(50, shop.AreaB.BuyingComponent.FinalPrice);
+        Assert.Equal(50, shop.AreaB.BuyingComponent.MoneyIn);
     }
 
     [Theory]

@@ -40,7 +40,10 @@ public class SoundDataTests
         var host = ShippedLevel.Start();
         var recipes = host.Scene.Find("/Sound")!.Children.Select(c => c.GetComponent<SoundRecipe>()!).ToList();
 
-        Assert.Equal(Enum.GetValues<CueKind>().OrderBy(k => k), recipes.Select(r => r.Cue).Distinct().OrderBy(k => k));
+        // The first location has no truck, no VIPs and no oven: their cues are never raised there, and sound in the
+        // harbour and the bakery.
+        var raised = Enum.GetValues<CueKind>().Except([CueKind.TruckArrived, CueKind.VipPaid, CueKind.Baked]);
+        Assert.Equal(raised.OrderBy(k => k), recipes.Select(r => r.Cue).Distinct().OrderBy(k => k));
         foreach (var recipe in recipes)
         {
             var clips = recipe.Render();

@@ -112,4 +112,44 @@ public class SoundPlayTests
         host.Audio.Mixer.Mix(b);
         Assert.Equal(position + 4800, host.Audio.Mixer.Position);
     }
+
+    [Fact]
+    public void A_level_that_plays_unheard_makes_only_the_sounds_it_mixes_and_makes_them_as_the_recipe_says()
+    {
+        var host = ShippedLevel.Start();
+        for (var i = 0; i < 600; i++)
+        {
+            host.Frame(1f / 60f);
+        }
+        var clips = host.Scene.Find("/Sound")!.Children.Select(c => c.GetComponent<SoundRecipe>()!)
+            .SelectMany(r => host.Audio.ClipsOf(r)).ToList();
+        Assert.NotEmpty(clips);
+        Assert.All(clips, c => Assert.False(c.IsMade, c.Name));
+        var music = host.Audio.Mixer.Music!.Notes.Select(n => n.Clip).Distinct().ToList();
+        Assert.All(music, c => Assert.False(c.IsMade, c.Name));
+
+        // The first tenth of a second of music makes the clips it starts, and they are what the synthesiser makes.
+        host.Audio.Mixer.Mix(new float[2 * 4800]);
+        var started = host.Audio.Mixer.Music!.Notes.TakeWhile(n => n.Start < 4800).Select(n => n.Clip).Distinct().ToList();
+        Assert.NotEmpty(started);
+        Assert.All(music, c => Assert.Equal(started.Contains(c), c.IsMade));
+        var recipe = host.Scene.Find("/Sound")!.Children.Select(c => c.GetComponent<SoundRecipe>()!).First();
+        var clip = host.Audio.ClipsOf(recipe)[1];
+        Assert.Equal(clip.Length, clip.Samples.Length);
+        Assert.Equal(Synth.Render(recipe.Recipe, 1, recipe.Variations == 1 ? 0f : (1f / (recipe.Variations - 1) - 0.5f) * 0.35f), clip.Samples);
+    }
+
+    [Fact]
+    public void Made_ahead_every_sound_is_made_on_a_worker_those_handed_out_later_too()
+    {
+        var host = ShippedLevel.Start();
+        host.Audio.MakeAhead();
+        host.Frame(1f / 60f);
+        var clips = host.Scene.Find("/Sound")!.Children.Select(c => c.GetComponent<SoundRecipe>()!)
+            .SelectMany(r => host.Audio.ClipsOf(r))
+            .Concat(host.Audio.Mixer.Music!.Notes.Select(n => n.Clip)).Distinct().ToList();
+        // Nothing here asks for a sample: the worker alone makes them.
+        Assert.True(SpinWait.SpinUntil(() => clips.All(c => c.IsMade), TimeSpan.FromMinutes(2)),
+            string.Join(", ", clips.Where(c => !c.IsMade).Select(c => c.Name)));
+    }
 }

@@ -10,8 +10,9 @@ public static class ShippedLevel
     /// <summary>The shared templates the shipped level is loaded against.</summary>
     public static TemplateLibrary Templates => ShippedLevelFile.Templates;
 
-    public static GameHost Start(MemoryKeyValueStore? store = null, MemoryLog? log = null, int seed = 1, IAnalyticsKit? analytics = null) =>
-        new(Path, store ?? new MemoryKeyValueStore(), log ?? new MemoryLog(), seed, analytics: analytics, templates: ShippedLevelFile.Templates);
+    /// <summary>Starts the shipped level; <paramref name="dev"/> turns the developer's keys on (the N key's money).</summary>
+    public static GameHost Start(MemoryKeyValueStore? store = null, MemoryLog? log = null, int seed = 1, IAnalyticsKit? analytics = null, bool dev = false) =>
+        new(Path, store ?? new MemoryKeyValueStore(), log ?? new MemoryLog(), seed, analytics: analytics, templates: ShippedLevelFile.Templates, dev: dev);
 
     /// <summary>The lines the game wrote as errors (its own failure texts among them) since <paramref name="host"/>
     /// was started by <see cref="Start"/>.</summary>
@@ -30,14 +31,22 @@ public static class ShippedLevel
     public static void RevealStorage(GameHost host) =>
         host.Scene.Find("/Hall/StorageCorner")!.GetComponent<SpecialTutorialDisabler>()!.EnableItem();
 
-    /// <summary>The refusal of the shipped level with its one <paramref name="find"/> (which must be there) replaced
-    /// by <paramref name="replace"/>.</summary>
+    /// <summary>The refusal of the shipped level with its one <paramref name="find"/> (which must be in the level
+    /// or its templates) replaced everywhere by <paramref name="replace"/>. The files are named "shop.json" and
+    /// "templates/….json" in the refusal.</summary>
     public static string RefusalWith(string find, string replace)
     {
-        var text = File.ReadAllText(Path);
-        Assert.Contains(find, text, StringComparison.Ordinal);
-        return Assert.Throws<SceneDataException>(() =>
-            SceneLoader.Load(text.Replace(find, replace, StringComparison.Ordinal), "shop.json", GameHost.Types, Templates)).Message;
+        var manifest = ShippedLevelFile.Manifest;
+        var folder = System.IO.Path.GetDirectoryName(manifest.File)!;
+        var files = manifest.TemplateFiles.Prepend(Path).ToDictionary(f => f, File.ReadAllText);
+        var holding = files.Where(f => f.Value.Contains(find, StringComparison.Ordinal)).Select(f => f.Key).ToList();
+        Assert.NotEmpty(holding);
+        foreach (var f in holding)
+        {
+            files[f] = files[f].Replace(find, replace, StringComparison.Ordinal);
+        }
+        var library = TemplateLibrary.Load(manifest.TemplateFiles.Select(f => (System.IO.Path.GetRelativePath(folder, f), files[f])));
+        return Assert.Throws<SceneDataException>(() => SceneLoader.Load(files[Path], "shop.json", GameHost.Types, library)).Message;
     }
 
     /// <summary>Runs the script given as lines of the input format, for <paramref name="seconds"/> at 60 Hz.</summary>

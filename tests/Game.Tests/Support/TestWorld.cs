@@ -7,9 +7,10 @@ namespace Shopkeeper.Game.Tests;
 /// a memory store and a captured log. Build objects, call <see cref="Begin"/>, then step exact frames.</summary>
 public sealed class TestWorld
 {
-    public TestWorld(int seed = 1)
+    /// <param name="store">The store of an earlier world, for a start that restores what that one saved.</param>
+    public TestWorld(int seed = 1, MemoryKeyValueStore? store = null)
     {
-        Store = new MemoryKeyValueStore();
+        Store = store ?? new MemoryKeyValueStore();
         Log = new MemoryLog();
         Scene = new Scene("test", Store, Log, new SeededRandom(seed)) { InputSource = Input };
         Root = new SceneObject("Scene");

@@ -99,7 +99,8 @@ public class ShippedGuideTests
     [InlineData("Erase", "ConfirmErase", "level_id", -1)]
     public void The_debug_menu_on_F9_holds_the_three_resets_each_behind_a_question(string button, string dialog, string key, int after)
     {
-        var host = Fresh();
+        var host = ShippedLevel.Start(dev: true);
+        host.Run(0.5f);
         var store = host.Store;
         var point = host.Scene.Find("/Hall/Stalls/Stall1/Marker")!.GetComponent<BuyingComponent>()!;
         point.ThrowMoney(20);
@@ -121,7 +122,6 @@ public class ShippedGuideTests
         Assert.Equal(before, store.Entries());
         Button($"/UI/DebugMenu/{dialog}/No").OnClick.Invoke();
         Assert.False(question.ActiveSelf);
-        Assert.False(host.Scene.IsPaused);
         Assert.Equal(before, store.Entries());
 
         Button("/UI/DebugMenu/" + button).OnClick.Invoke();

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+/// <summary>An oven: sacks of flour thrown onto its hopper bake one at a time into loaves that its output hands out.</summary>
+public class OvenTests
+{
+    private static readonly Vector3 HopperAt = new(5f, 0f, 0f);
+    private static readonly Vector3 OutputAt = new(5f, 0f, 6f);
+
+    private sealed record Bakery(ItemsTestShop Shop, Stall Hopper, Oven Oven, Storage Output)
+    {
+        public TestWorld World => Shop.World;
+    }
+
+    /// <summary>An oven baking a sack in 5 s and holding 4 loaves, its hopper of 4 places holding
+    /// <paramref name="sacks"/> sacks; the player away.</summary>
+    private static Bakery Make(int sacks, MemoryKeyValueStore? store = null)
+    {
+        var world = store == null ? new TestWorld() : new TestWorld(store: store);
+        var shop = new ItemsTestShop(world).WithPlayer(capacity: 4);
+        shop.Player.Position = new Vector3(-20f, 0f, 0f);
+        var hopper = shop.AddStall(HopperAt, slots: 4, name: "Oven", saleValue: 0);
+        TestWorld.Set(hopper, "_kind", "flour");
+        TestWorld.Set(hopper, "_isStationInput", true);
+        var output = shop.AddStorage(OutputAt, "Loaves");
+        TestWorld.Set(output, "_kind", "bread");
+        var oven = hopper.SceneObject.AddComponent<Oven>();
+        TestWorld.Set(oven, "_input", hopper);
+        TestWorld.Set(oven, "_output", output);
+        TestWorld.Set(oven, "_bakeSeconds", 5f);
+        TestWorld.Set(oven, "_capacity", 4);
+        TestWorld.Set(output, "_stock", oven);
+        world.Begin();
+        world.Store.SetInt(hopper.FirstBoughtKey, 1);
+        hopper.Open();
+        hopper.Load(sacks);
+        return new Bakery(shop, hopper, oven, output);
+    }
+
+    [Fact]
+    public void SacksGoInOneAtATimeAndComeOutAsLoavesAtTheLevelsRate()
+    {
+        var b = Make(sacks: 3);
+        // 0 ──first sack in── 5 loaf, second in── 10 loaf, third in── 15 loaf, hopper empty
+        b.World.Step(0.02f);
+        Assert.True(b.Oven.IsBaking);
+        Assert.Equal(2, b.Hopper.ItemCount);
+        b.World.Seconds(4.9f);
+        Assert.Equal(0, b.Oven.Count);
+        b.World.Seconds(0.2f);
+        Assert.Equal(1, b.Oven.Count);
+        Assert.Equal(1, b.Hopper.ItemCount);
+        b.World.Seconds(10f);
+        Assert.Equal(3, b.Oven.Count);
+        Assert.False(b.Oven.IsBaking);
+        Assert.Equal(0, b.Hopper.ItemCount);
+        // The output hands the loaves out, as bread, and no more than are ready.
+        b.Shop.WalkTo(OutputAt);
+        b.World.Seconds(4f);
+        Assert.Equal("bread", b.Shop.Stack.Kind);
+        Assert.Equal(3, b.Shop.Stack.CountInStack);
+        Assert.Equal(0, b.Oven.Count);
+    }
+
+    [Fact]
+    public void AFullOvenWaitsForRoomAndAFasterOneBakesSooner()
+    {
+        var b = Make(sacks: 4);
+        TestWorld.Set(b.Oven, "_capacity", 2);
+        TestWorld.Set(b.Oven, "_speedPerLevel", 0.25f);
+        b.World.Seconds(11f);
+        Assert.Equal(2, b.Oven.Count);
+        Assert.False(b.Oven.IsBaking);
+        Assert.Equal(2, b.Hopper.ItemCount);
+        b.Oven.UpgradeSpeed();
+        Assert.Equal(4f, b.Oven.BakeSeconds, 3);
+        b.Output.GetItem();
+        b.World.Step(0.02f);
+        Assert.True(b.Oven.IsBaking);
+        b.World.Seconds(4.1f);
+        Assert.Equal(2, b.Oven.Count);
+    }
+
+    [Fact]
+    public void AnOvenSavedMidBakeGoesOnFromWhereItWasAtTheNextStart()
+    {
+        var b = Make(sacks: 2);
+        b.World.Seconds(7.5f);
+        Assert.Equal(1, b.Oven.Count);
+        Assert.InRange(b.Oven.Progress, 0.48f, 0.52f);
+
+        var again = Make(sacks: 0, store: b.World.Store);
+        again.World.Step(0.02f);
+        Assert.Equal(1, again.Oven.Count);
+        Assert.True(again.Oven.IsBaking);
+        Assert.InRange(again.Oven.Progress, 0.48f, 0.53f);
+        again.World.Seconds(2.4f);
+        Assert.Equal(1, again.Oven.Count);
+        again.World.Seconds(0.2f);
+        Assert.Equal(2, again.Oven.Count);
+    }
+}
