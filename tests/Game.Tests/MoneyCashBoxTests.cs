@@ -117,8 +117,8 @@ public class MoneyCashBoxTests
     // places, saved count, coins per place after the load, count after, wallet money, count saved after
     [InlineData(4, 0, "0,0,0,0", 0, 0, 0)]
     [InlineData(4, 3, "1,1,1,0", 3, 0, 3)]
-    [InlineData(4, 5, "2,1,1,1", 3, 0, 5)]
-    [InlineData(4, 7, "2,1,1,1", 3, 20, 3)]
+    [InlineData(4, 5, "2,1,1,1", 5, 0, 5)]
+    [InlineData(4, 7, "2,1,1,1", 5, 20, 5)]
     public void SavedCoinsAreLaidBackAndWhatThePileCannotHoldIsPaidOnceIntoTheWallet(
         int places, int saved, string perPlace, int count, int money, int savedAfter)
     {

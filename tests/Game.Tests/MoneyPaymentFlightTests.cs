@@ -21,7 +21,7 @@ public class MoneyPaymentFlightTests
     }
 
     [Fact]
-    public void CoinsThrownOntoAFullPileBecomeWalletMoneyAndTheCountStopsBelowThePlaces()
+    public void CoinsThrownOntoAFullPileBecomeWalletMoneyAndTheCountIsTheCoinsOnThePile()
     {
         var (w, desk, thrower) = Make(places: 2);
         // 0 throw ── 0.2 throw ── 0.4 throw ── 0.6 throw ── 1.1 last landed
@@ -33,8 +33,8 @@ public class MoneyPaymentFlightTests
         w.Seconds(0.5f);
         Assert.Equal(new[] { 2, 1 }, desk.CoinsPerPlace());
         Assert.Equal(TestWorld.CoinWorth, w.Wallet.Value);
-        Assert.Equal(1, desk.CashBox.MoneySpot.IndexFilled);
-        Assert.Equal(1, w.Store.GetInt(SaveKeys.MoneyInCashBox(SaveLocation.First)));
+        Assert.Equal(3, desk.CashBox.MoneySpot.IndexFilled);
+        Assert.Equal(3, w.Store.GetInt(SaveKeys.MoneyInCashBox(SaveLocation.First)));
         Assert.Equal(1, w.MoneyPool.FreeCount);
         Assert.Equal(0, thrower.FlightCount);
     }

@@ -64,19 +64,39 @@ public class MoneySpotTests
     }
 
     [Theory]
-    // places (or loose coins), loose, calls, count after
-    [InlineData(4, false, 2, 2)]
-    [InlineData(4, false, 6, 3)]
-    [InlineData(1, false, 3, 0)]
-    [InlineData(4, true, 6, 6)]
-    public void AGridCountsNoFurtherThanOneBelowItsPlacesALoosePileWithoutLimit(int children, bool loose, int calls, int expected)
+    // places, coins arriving as a desk takes them (counted, then laid), count after
+    [InlineData(4, 2, 2)]
+    [InlineData(4, 5, 5)]
+    [InlineData(4, 6, 5)]
+    [InlineData(1, 3, 2)]
+    public void AGridCountsTheCoinsItHoldsAndCollectedToTheEndCountsNothing(int places, int coins, int expected)
     {
-        var (_, spot) = Make(children, loose);
-        for (var i = 0; i < calls; i++)
+        var (w, spot) = Make(places);
+        foreach (var coin in Enumerable.Range(0, coins).Select(_ => MoneyTestDesk.Coin(w)).ToArray())
+        {
+            spot.AddIndexFilled();
+            spot.ParentToPosition(coin);
+        }
+        Assert.Equal(expected, spot.IndexFilled);
+        Assert.Equal(expected, spot.SceneObject.Children.Sum(p => p.ChildCount));
+
+        while (spot.IsAnyMoneyInCashBox())
+        {
+            var place = spot.GetFromPosition()!;
+            w.MoneyPool.SetToPool(place.GetChild(place.ChildCount - 1));
+        }
+        Assert.Equal(0, spot.IndexFilled);
+    }
+
+    [Fact]
+    public void ALoosePileCountsWithoutLimit()
+    {
+        var (_, spot) = Make(4, loose: true);
+        for (var i = 0; i < 6; i++)
         {
             spot.AddIndexFilled();
         }
-        Assert.Equal(expected, spot.IndexFilled);
+        Assert.Equal(6, spot.IndexFilled);
     }
 
     [Theory]

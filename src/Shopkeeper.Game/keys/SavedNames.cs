@@ -12,7 +12,7 @@ internal static class SavedNames
 
     /// <summary>The value under <paramref name="key"/> (or <paramref name="absent"/>), brought into
     /// [<paramref name="min"/>, <paramref name="max"/>]; a value outside is logged once, naming the key and the value
-    /// as saved (all 64 bits of it).</summary>
+    /// as saved (all 64 bits of it), and the sound value is saved in its place, so the next start finds it sound.</summary>
     public static int Clamped(IKeyValueStore store, ILog log, string key, int absent, int min, int max)
     {
         var stored = store.GetLong(key, absent);
@@ -20,6 +20,10 @@ internal static class SavedNames
         if (sound != stored)
         {
             log.Write(string.Create(CultureInfo.InvariantCulture, $"saved {key} = {stored} is outside {min}..{max}; using {sound}"));
+            if (store.HasKey(key))
+            {
+                store.SetInt(key, sound);
+            }
         }
         return sound;
     }

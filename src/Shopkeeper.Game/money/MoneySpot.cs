@@ -6,7 +6,8 @@ namespace Shopkeeper.Game;
 /// <summary>Where coins lie. A grid pile's children are fixed places, each holding at most a coin as its child (the
 /// first place takes one more when all are taken); a loose pile's children are the coins themselves. A coin that
 /// finds no room becomes a coin's worth of money in the wallet. <see cref="IndexFilled"/> is a running count the holders save; it
-/// is kept by the operations, never recounted from the children, so it may drift from the coins and go negative.</summary>
+/// is kept by the operations, never recounted from the children: a laid-out pile counts down below zero as coins are
+/// taken, a grid pile counts the coins on its places.</summary>
 public sealed class MoneySpot : Component, ISceneDataCheck
 {
     [SceneField] private ItemPool _moneyPool = null!;
@@ -59,10 +60,12 @@ public sealed class MoneySpot : Component, ISceneDataCheck
     /// <summary>The same search as <see cref="SetToPosition"/>, made again when the coin lands.</summary>
     public SceneObject? SetToFreePosition() => SetToPosition();
 
-    /// <summary>Counts one more coin; a grid pile counts no further than one below its number of places.</summary>
+    /// <summary>Counts one more coin; a grid pile counts no further than the coins it holds, one a place and a
+    /// second on the first (a coin beyond that becomes money). Counting only to one below the number of places, the
+    /// count fell two below nothing once a full pile was collected, and a restart laid out two coins fewer.</summary>
     public void AddIndexFilled()
     {
-        if (_isDeleteWithoutParent || IndexFilled < SceneObject.ChildCount - 1)
+        if (_isDeleteWithoutParent || IndexFilled < SceneObject.ChildCount + 1)
         {
             IndexFilled++;
         }

@@ -103,6 +103,12 @@ public class SaveRestoreTests
         Assert.Single(shop.Log.Lines);
         Assert.Contains(key, shop.Log.Lines[0], StringComparison.Ordinal);
         Assert.Empty(shop.Log.Errors);
+
+        // The sound value was saved in its place: the next start finds nothing to say.
+        shop.Host.Close();
+        var next = new SavedShop(store);
+        next.Frames(10);
+        Assert.Empty(next.Log.Lines);
     }
 
     [Fact]
