@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Shopkeeper.Engine;
 
@@ -6,20 +7,29 @@ namespace Shopkeeper.Desktop;
 /// <summary>The one audio stream the game plays through. Each frame, on the game's own thread, the mixer fills
 /// whichever of the stream's two buffers the device has finished with; the device's thread only copies what is
 /// ready, so it never makes a frame wait, and a frame never waits for it. Without a device (a server, a display
-/// without sound, a broken driver) there is none: one log line, and the game plays on silently.</summary>
+/// without sound, a broken driver) there is none: one log line, and the game plays on silently. A device that stops
+/// taking sound while the game plays (a sound server that quit) is one log line too, and the game plays on.</summary>
 internal sealed class AudioDevice : IDisposable
 {
     /// <summary>Frames per buffer: about 43 ms, so a slow frame or two still finds sound queued.</summary>
     public const int BufferFrames = 2048;
 
+    /// <summary>How long the device may take no buffer before it counts as gone: many times what it plays from
+    /// the two buffers, and longer than any frame of a game still running.</summary>
+    public const double StallSeconds = 1.5;
+
     private readonly Mixer _mixer;
+    private readonly ILog _log;
     private readonly float[] _buffer = new float[BufferFrames * Mixer.Channels];
     private readonly AudioStream _stream;
+    private long _lastTaken = Stopwatch.GetTimestamp();
+    private bool _stalled;
 
-    private AudioDevice(Mixer mixer, AudioStream stream)
+    private AudioDevice(Mixer mixer, AudioStream stream, ILog log)
     {
         _mixer = mixer;
         _stream = stream;
+        _log = log;
     }
 
     /// <summary>The stream, or null after one log line saying why there is no sound.</summary>
@@ -53,7 +63,7 @@ internal sealed class AudioDevice : IDisposable
             log.Write($"no audio device ({why}): the game plays on without sound");
             return null;
         }
-        var device = new AudioDevice(mixer, stream);
+        var device = new AudioDevice(mixer, stream, log);
         device.Pump();
         Raylib.PlayAudioStream(stream);
         return device;
@@ -75,21 +85,44 @@ internal sealed class AudioDevice : IDisposable
         return "no sound card in /dev/snd and no sound server";
     }
 
-    /// <summary>Refills the buffers the device has played; once a frame.</summary>
+    /// <summary>Refills the buffers the device has played; once a frame. A device that has taken nothing for
+    /// <see cref="StallSeconds"/> is said to be gone, once, and to be back if it takes sound again.</summary>
     public unsafe void Pump()
     {
+        var took = false;
         while (Raylib.IsAudioStreamProcessed(_stream))
         {
+            took = true;
             _mixer.Mix(_buffer);
             fixed (float* samples = _buffer)
             {
                 Raylib.UpdateAudioStream(_stream, samples, BufferFrames);
             }
         }
+        if (took)
+        {
+            _lastTaken = Stopwatch.GetTimestamp();
+            if (_stalled)
+            {
+                _stalled = false;
+                _log.Write("the audio device takes sound again");
+            }
+        }
+        else if (!_stalled && Stopwatch.GetElapsedTime(_lastTaken).TotalSeconds > StallSeconds)
+        {
+            _stalled = true;
+            _log.Write($"the audio device stopped taking sound (no buffer for {StallSeconds} s; a sound server that quit?): the game plays on without sound");
+        }
     }
 
     public void Dispose()
     {
+        if (_stalled)
+        {
+            // Closing a device whose server is gone waits forever on the device's own thread; the process ends
+            // without it.
+            return;
+        }
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
     }
