@@ -80,6 +80,9 @@ public sealed class SoundServerTests : IDisposable
     private async Task<string> Play(PulseServer server, TimeSpan length, TimeSpan serverQuitsAfter)
     {
         var data = Path.Combine(_temp.Path, "data");
+        // Other window tests open windows on the same display and take the focus: this one plays on heard.
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, WindowSettings.FileName), """{ "pauseOnFocusLoss": false, "audio": { "silentWhenUnfocused": false } }""");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _temp.Path };
         foreach (var a in new[] { TestPaths.DesktopDll, "--scene", TestPaths.ShippedScene, "--data-dir", data, "--autopilot", "--size", "640x360" })
         {

@@ -11,8 +11,9 @@ namespace Shopkeeper.Desktop;
 /// taking sound while the game plays (a sound server that quit) is one log line too, and the game plays on.</summary>
 internal sealed class AudioDevice : IDisposable
 {
-    /// <summary>Frames per buffer: about 43 ms, so a slow frame or two still finds sound queued.</summary>
-    public const int BufferFrames = 2048;
+    /// <summary>Frames per buffer: 64 ms, so a frame of up to about 128 ms (a busy machine's worst, measured with
+    /// every core taken by other work) still finds sound queued, and a sound is heard at most that late.</summary>
+    public const int BufferFrames = 3072;
 
     /// <summary>How long the device may take no buffer before it counts as gone: many times what it plays from
     /// the two buffers, and longer than any frame of a game still running.</summary>
@@ -22,8 +23,12 @@ internal sealed class AudioDevice : IDisposable
     private readonly ILog _log;
     private readonly float[] _buffer = new float[BufferFrames * Mixer.Channels];
     private readonly AudioStream _stream;
-    private long _lastTaken = Stopwatch.GetTimestamp();
+    private long _lastTaken;
     private bool _stalled;
+    // The first frame drawn is the slowest by far (meshes made, shaders compiled): the stream starts after it, with
+    // both buffers full, so that frame cannot starve the device.
+    private int _framesBeforePlay = 1;
+    private bool _playing;
 
     private AudioDevice(Mixer mixer, AudioStream stream, ILog log)
     {
@@ -64,8 +69,7 @@ internal sealed class AudioDevice : IDisposable
             return null;
         }
         var device = new AudioDevice(mixer, stream, log);
-        device.Pump();
-        Raylib.PlayAudioStream(stream);
+        device.Fill();
         return device;
     }
 
@@ -87,19 +91,19 @@ internal sealed class AudioDevice : IDisposable
 
     /// <summary>Refills the buffers the device has played; once a frame. A device that has taken nothing for
     /// <see cref="StallSeconds"/> is said to be gone, once, and to be back if it takes sound again.</summary>
-    public unsafe void Pump()
+    public void Pump()
     {
-        var took = false;
-        while (Raylib.IsAudioStreamProcessed(_stream))
+        if (!_playing)
         {
-            took = true;
-            _mixer.Mix(_buffer);
-            fixed (float* samples = _buffer)
+            if (_framesBeforePlay-- > 0)
             {
-                Raylib.UpdateAudioStream(_stream, samples, BufferFrames);
+                return;
             }
+            Raylib.PlayAudioStream(_stream);
+            _playing = true;
+            _lastTaken = Stopwatch.GetTimestamp();
         }
-        if (took)
+        if (Fill())
         {
             _lastTaken = Stopwatch.GetTimestamp();
             if (_stalled)
@@ -113,6 +117,22 @@ internal sealed class AudioDevice : IDisposable
             _stalled = true;
             _log.Write($"the audio device stopped taking sound (no buffer for {StallSeconds} s; a sound server that quit?): the game plays on without sound");
         }
+    }
+
+    /// <summary>Mixes into every buffer the device has finished with; whether there was one.</summary>
+    private unsafe bool Fill()
+    {
+        var took = false;
+        while (Raylib.IsAudioStreamProcessed(_stream))
+        {
+            took = true;
+            _mixer.Mix(_buffer);
+            fixed (float* samples = _buffer)
+            {
+                Raylib.UpdateAudioStream(_stream, samples, BufferFrames);
+            }
+        }
+        return took;
     }
 
     public void Dispose()
