@@ -24,6 +24,9 @@ var scales = args.Contains("--scales");
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
+// As the game chooses them (LP_NUM_THREADS in the environment wins).
+var rasterizerThreads = Shopkeeper.Desktop.RasterizerThreads.Choose(Environment.GetEnvironmentVariable);
+Console.WriteLine($"rasterizer threads: {rasterizerThreads?.ToString(CultureInfo.InvariantCulture) ?? "the driver's own"}");
 Raylib.InitWindow(1280, 720, "render bench");
 try
 {

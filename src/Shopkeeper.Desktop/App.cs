@@ -74,6 +74,10 @@ internal static class App
                 ? CheckScene(scenePath, null, templates, options.Seed, stdout, stderr)
                 : CheckLocations(manifest!, templates, options.Seed, stdout, stderr);
         }
+        // From here on a signal is kept and ends the game the clean way once it plays, however early it comes (a
+        // long script takes a while to read); before, the runtime's default would end the process without a word.
+        var quit = new QuitRequest();
+        using var signals = new QuitSignals(quit);
         ScriptedInput? script = null;
         if (options.InputPath != null)
         {
@@ -112,13 +116,24 @@ internal static class App
             stderr.WriteLine("error: " + lockProblem);
             return ExitUsage;
         }
+        // The manifest's chain, or the one level given, saved as the location it is in the manifest (if it is one).
+        var chain = options.ScenePath == null ? manifest!.Locations : null;
+        var alone = chain == null && manifest != null ? LocationAlone(manifest, scenePath) : null;
         // A level given alone is a chain of one.
-        var locations = options.ScenePath != null ? 1 : manifest!.Locations.Count;
-        return Play(options, scenePath, templates, locations, dataDir, moveLine, script, stdout, stderr, getEnv);
+        var locations = chain?.Count ?? 1;
+        return Play(options, scenePath, chain, alone, templates, locations, dataDir, moveLine, script, quit, stdout, stderr, getEnv);
     }
 
-    private static int Play(Options options, string scenePath, TemplateLibrary templates, int locations, string dataDir, string? moveLine, ScriptedInput? script,
-        TextWriter stdout, TextWriter stderr, Func<string, string?> getEnv)
+    /// <summary>The keys' location of <paramref name="levelPath"/> when it is one of the manifest's levels.</summary>
+    private static SaveLocation? LocationAlone(ContentManifest manifest, string levelPath)
+    {
+        var index = manifest.Locations.ToList().FindIndex(l => string.Equals(l.LevelPath, levelPath, StringComparison.Ordinal));
+        return index < 0 ? null : index == 0 ? new SaveLocation(manifest.Locations[0].Id, true) : SaveLocation.Later(manifest.Locations[index].Id);
+    }
+
+    private static int Play(Options options, string scenePath, IReadOnlyList<LocationEntry>? chain, SaveLocation? alone, TemplateLibrary templates, int locations,
+        string dataDir, string? moveLine, ScriptedInput? script,
+        QuitRequest quit, TextWriter stdout, TextWriter stderr, Func<string, string?> getEnv)
     {
         using var log = new TextLog(stderr, Path.Combine(dataDir, LogFileName));
         log.Heading($"Shopkeeper {GameVersion.Full} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.OSArchitecture})");
@@ -138,8 +153,7 @@ internal static class App
         var shooting = options.ScreenshotPath != null;
         var remembered = shooting ? new WindowSettings() : WindowSettings.Load(dataDir, log);
         var asked = options.Headless ? remembered : remembered.With(options.Size, options.Msaa);
-        var menus = new MenuLayer(asked.WithAudio(options.Volumes, options.Mute), shooting ? null : dataDir, log);
-        using var signals = new QuitSignals(menus);
+        var menus = new MenuLayer(asked.WithAudio(options.Volumes, options.Mute), shooting ? null : dataDir, log, quit);
         // Disposed last of all, after the window has closed: everything pending is committed then.
         using var store = new SqliteKeyValueStore(Path.Combine(dataDir, DataDirectory.StoreFileName), log, TimeProvider.System, notices);
         GameHost? host = null;
@@ -161,7 +175,7 @@ internal static class App
                 ? new SystemCalendar(options.AwaySeconds)
                 : new SteppedCalendar(store.GetLong(SaveKeys.CalendarLastSeen) + options.AwaySeconds, clock);
             host = new GameHost(scenePath, store, log, options.Seed, clock, script, analytics, notices, menus.Attach, templates, calendar, measureBeside: played && script == null,
-                dev: options.Dev || remembered.Dev);
+                dev: options.Dev || remembered.Dev, chain: chain, location: alone);
             host.Audio.Apply(menus.Settings.Audio);
             if (played)
             {
@@ -212,12 +226,30 @@ internal static class App
             // The scene's last steps settle what is under way (coins flying to the wallet are paid) before the
             // store's final commit (its disposal, last of all, commits anything after).
             host?.Close();
-            store.Flush();
+            var saved = store.Flush();
             if (menus.QuitReason is { } reason && reason.StartsWith("SIG", StringComparison.Ordinal))
             {
-                log.Write($"{reason} received: the game saved everything and quit");
+                log.Write(SignalLine(reason, saved, store));
             }
         }
+    }
+
+    /// <summary>What the signal's end did, said in one line: everything saved, or what was not (the store's own
+    /// lines above say why).</summary>
+    internal static string SignalLine(string signal, bool saved, SqliteKeyValueStore store)
+    {
+        if (saved)
+        {
+            return $"{signal} received: the game saved everything and quit";
+        }
+        if (!store.IsSaving)
+        {
+            return $"{signal} received: the game quit; this run's progress is not being saved (see above)";
+        }
+        var n = store.PendingCount;
+        return n == 1
+            ? $"{signal} received: the game quit, but 1 change of this run could not be written (see above)"
+            : $"{signal} received: the game quit, but {n} changes of this run could not be written (see above)";
     }
 
     /// <summary>A run opens on the title screen only in a window someone plays in (no script, no autopilot; a

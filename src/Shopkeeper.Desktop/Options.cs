@@ -11,7 +11,7 @@ internal sealed record Options
           --scene FILE        the level to play (default: content/scenes/shop.json)
           --data-dir DIR      where the save and the log live (default: %LOCALAPPDATA%\Shopkeeper on Windows,
                               ~/Library/Application Support/Shopkeeper on macOS, $XDG_DATA_HOME/shopkeeper on Linux)
-          --seed N            seed of the game's random numbers (default: 1)
+          --seed N            seed of the game's random numbers, -2147483648 to 2147483647 (default: 1)
           --headless          run without a window at a fixed 60 Hz step (needs --seconds)
           --seconds S         how long --headless or --screenshot plays, in game seconds
           --screenshot FILE   play S seconds in the window, save a PNG, exit
@@ -147,7 +147,7 @@ internal sealed record Options
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
                     {
-                        error = "--seed needs a whole number";
+                        error = string.Create(CultureInfo.InvariantCulture, $"--seed needs a whole number from {int.MinValue} to {int.MaxValue}");
                         return null;
                     }
                     o = o with { Seed = seed };

@@ -101,6 +101,7 @@ internal sealed class WindowRunner
         // Raylib's own F12 capture writes into the working directory it sees when the window opens: make that the
         // data folder (every path the program uses is already absolute).
         Directory.SetCurrentDirectory(_dataDir);
+        RasterizerThreads.Choose(Environment.GetEnvironmentVariable);
         Raylib.InitWindow(settings.Size.Width, settings.Size.Height, Title);
         _windowOpen = Raylib.IsWindowReady();
         if (_windowOpen)

@@ -120,6 +120,12 @@ public sealed class LocationChain : ILocationChain
     /// <summary>How many staff the location at <paramref name="index"/> employs.</summary>
     public long Staff(int index) => _store.GetLong(SaveKeys.ChainStaff(SaveLocationAt(index)));
 
+    /// <summary>Seconds since the location at <paramref name="index"/> was last played, by the calendar's
+    /// <paramref name="now"/>: its staff earn for that time (up to its cap) when the player comes back. 0 for a
+    /// location never played, or when the clock was set back.</summary>
+    public long AwaySeconds(int index, long now) =>
+        AwayTime.Counted(_store.GetLong(SaveKeys.AwayLastSeen(SaveLocationAt(index))), now, long.MaxValue);
+
     /// <summary>Whole seconds played in the location at <paramref name="index"/> since its shop last started anew.</summary>
     public long Seconds(int index) => _store.GetLong(SaveKeys.ChainSeconds(SaveLocationAt(index)));
 

@@ -12,10 +12,14 @@ internal sealed class MenuHost : IInputSource
     private readonly List<string> _keys = new();
     private readonly List<string> _pad = new();
 
-    public MenuHost(WindowSettings? settings = null, string? dataDir = null, MemoryKeyValueStore? store = null, bool title = false)
+    public MenuHost(WindowSettings? settings = null, string? dataDir = null, MemoryKeyValueStore? store = null, bool title = false,
+        IReadOnlyList<LocationEntry>? chain = null)
     {
         Menus = new MenuLayer(settings ?? new WindowSettings(), dataDir, Log) { ShowTitle = title };
-        Host = new GameHost(TestPaths.ShippedScene, store ?? new MemoryKeyValueStore(), Log, extend: Menus.Attach, templates: ShippedLevelFile.Templates, dev: true) { Devices = this };
+        Host = new GameHost(TestPaths.ShippedScene, store ?? new MemoryKeyValueStore(), Log, extend: Menus.Attach, templates: ShippedLevelFile.Templates, dev: true, chain: chain)
+        {
+            Devices = this,
+        };
     }
 
     public MemoryLog Log { get; } = new();

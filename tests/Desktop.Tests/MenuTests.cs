@@ -154,7 +154,7 @@ public sealed class MenuTests : IDisposable
     [Theory]
     // the presses after the menu opened, by keyboard and by pad, and what they come to
     [InlineData("Enter", "A", "resumed")]
-    [InlineData("Down Down Enter", "Down Down A", "quit")]
+    [InlineData("Down Down Down Enter", "Down Down Down A", "quit")]
     [InlineData("Down Enter", "Down A", "settings")]
     [InlineData("Down Enter Escape", "Down A B", "paused")]
     [InlineData("Escape", "B", "resumed")]

@@ -81,6 +81,113 @@ public sealed class QuitSignalTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task A_signal_while_the_input_script_is_still_being_read_ends_the_game_the_clean_way_once_it_plays()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return; // the handlers are seen in /proc
+        }
+        var data = Path.Combine(_temp.Path, "data");
+        // A named pipe: reading the script waits until something writes it, as long as the test likes.
+        var input = Path.Combine(_temp.Path, "input.jsonl");
+        using (var mkfifo = Process.Start("mkfifo", [input])!)
+        {
+            await mkfifo.WaitForExitAsync();
+        }
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--default-signal=TERM,INT,HUP", "dotnet", TestPaths.DesktopDll, "--headless", "--dev", "--seconds", "1000000", "--data-dir", data, "--input", input })
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var running = Process.Start(start)!;
+        var stderr = running.StandardError.ReadToEndAsync();
+        // The runtime catches HUP only once the game asks it to: then the handlers are in, the script not yet read.
+        using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1)))
+        {
+            while (!CatchesHangUp(running.Id))
+            {
+                Assert.False(running.HasExited, "the game ended before its handlers were in");
+                await Task.Delay(20, limit.Token);
+            }
+        }
+        Assert.False(File.Exists(Path.Combine(data, App.LogFileName)), "the game got past reading its script");
+        using (var kill = Process.Start("kill", ["-s", "HUP", running.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!)
+        {
+            await kill.WaitForExitAsync();
+        }
+        await File.WriteAllTextAsync(input, Script);
+        using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1)))
+        {
+            await running.WaitForExitAsync(limit.Token);
+        }
+
+        Assert.Equal(0, running.ExitCode);
+        Assert.Equal(["SIGHUP received: the game saved everything and quit"], (await stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    /// <summary>Whether the process has a handler of its own for SIGHUP (bit 1 of the caught mask).</summary>
+    private static bool CatchesHangUp(int pid)
+    {
+        var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("SigCgt:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line["SigCgt:".Length..].Trim(), 16) & 1UL) != 0;
+    }
+
+    [SmallDiskFact(asNobody: false)]
+    public async Task A_signal_on_a_full_disk_says_the_game_quit_and_how_many_changes_were_not_written()
+    {
+        using var disk = new SmallDisk(1024);
+        var data = Path.Combine(disk.Path, "data");
+        var input = Path.Combine(_temp.Path, "input.jsonl");
+        File.WriteAllText(input, Script);
+        FullDiskCases.Fill(Path.Combine(disk.Path, "filler"));
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--default-signal=TERM", "dotnet", TestPaths.DesktopDll, "--headless", "--dev", "--seconds", "1000000", "--data-dir", data, "--input", input })
+        {
+            start.ArgumentList.Add(a);
+        }
+        var lines = new List<string>();
+        var full = new TaskCompletionSource();
+        using var running = new Process { StartInfo = start };
+        running.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not { } line)
+            {
+                return;
+            }
+            lock (lines)
+            {
+                lines.Add(line);
+            }
+            if (line.Contains("the disk is full", StringComparison.Ordinal))
+            {
+                full.TrySetResult();
+            }
+        };
+        running.Start();
+        running.BeginErrorReadLine();
+        await full.Task.WaitAsync(TimeSpan.FromMinutes(1));
+        // The game has played (and changed the wallet) by the time its first frames are done.
+        await Task.Delay(500);
+        using (var kill = Process.Start("kill", ["-s", "TERM", running.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!)
+        {
+            await kill.WaitForExitAsync();
+        }
+        using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1)))
+        {
+            await running.WaitForExitAsync(limit.Token);
+        }
+
+        Assert.Equal(0, running.ExitCode);
+        string said;
+        lock (lines)
+        {
+            said = string.Join("\n", lines);
+            Assert.DoesNotContain(lines, l => l.Contains("saved everything", StringComparison.Ordinal));
+        }
+        Assert.Matches("SIGTERM received: the game quit, but [0-9]+ changes of this run could not be written \\(see above\\)", said);
+    }
+
     private static Dictionary<string, long> Store(string dump)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game.Tests;
@@ -103,6 +104,42 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void A_full_file_becomes_the_older_one_and_a_new_one_starts_so_the_two_never_pass_twice_the_limit()
+    {
+        var dir = Directory.CreateTempSubdirectory("shopkeeper-analytics-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, JsonLinesAnalyticsKit.FileName);
+            // A few lines fit under the limit; the next one starts a new file.
+            const long limit = 250;
+            using (var kit = new JsonLinesAnalyticsKit(path, new MemoryLog(), () => 1, limit))
+            {
+                for (var i = 0; i < 23; i++)
+                {
+                    kit.TutorialStep("pickup_box", i % 10);
+                }
+                Assert.Equal(23, kit.Written);
+            }
+            var newer = File.ReadAllLines(path);
+            var older = File.ReadAllLines(path + ".1");
+            Assert.True(new FileInfo(path).Length <= limit && new FileInfo(path + ".1").Length <= limit);
+            Assert.NotEmpty(older);
+            // The newest events, in order, across the two files; every line whole.
+            var kept = older.Concat(newer).Select(l =>
+            {
+                using var doc = JsonDocument.Parse(l);
+                return doc.RootElement.GetProperty("step_number").GetInt32();
+            }).ToList();
+            Assert.Equal(Enumerable.Range(23 - kept.Count, kept.Count).Select(i => i % 10), kept);
+            Assert.Equal(["analytics.jsonl", "analytics.jsonl.1"], Directory.GetFiles(dir.FullName).Select(Path.GetFileName).Order());
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void TheFileKitWritesOneJsonLineAnEventAndGoesOnSilentlyWhenItCannotWrite()
     {
         var dir = Directory.CreateTempSubdirectory("shopkeeper-analytics-");
@@ -199,5 +236,31 @@ public class AnalyticsTests
         marker.Unlock();
 
         Assert.Equal(["unlock Stall1 Buy"], kit.Events.Where(e => e.StartsWith("unlock", StringComparison.Ordinal)));
+    }
+}
+
+public class TutorialAnalyticsTests
+{
+    [Fact]
+    public void A_shop_areas_step_is_sent_when_it_is_bought_and_not_again_when_a_saved_game_replays_the_purchase()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("IsNotFirstStart", 1);
+        store.SetLong(SaveKeys.Money, 1000);
+        var kit = new RecordingKit();
+        var first = ShippedLevel.Start(store, analytics: kit);
+        first.Run(1f);
+        first.Scene.Find("/AreaB/Marker")!.GetComponent<BuyingComponent>()!.Unlock();
+        first.Run(0.5f);
+        Assert.Single(kit.Events, e => e == "tutorial new_shop_buy_socket_show 7");
+        first.Scene.Find("/AreaB/Marker")!.GetComponent<BuyingComponent>()!.Save();
+        first.Close();
+
+        var again = new RecordingKit();
+        var next = ShippedLevel.Start(store, analytics: again);
+        next.Run(2f);
+
+        Assert.True(next.Scene.Find("/AreaB/Marker")!.GetComponent<BuyingComponent>()!.IsBought);
+        Assert.DoesNotContain(again.Events, e => e.StartsWith("tutorial ", StringComparison.Ordinal));
     }
 }

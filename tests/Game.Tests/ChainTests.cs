@@ -85,6 +85,22 @@ public class ChainTests
         Assert.Empty(ShippedLevel.Errors(host));
     }
 
+    [Fact]
+    public void A_game_killed_during_the_moment_comes_back_in_the_next_location()
+    {
+        var store = new MemoryKeyValueStore();
+        var host = Start(store);
+        FinishLocation(host);
+        host.Run(0.5f);
+
+        var again = Start(Copy(store));
+        again.Run(LocationChain.MoveDelay + 1f);
+        Assert.Equal(1, again.Chain.CurrentIndex);
+        Assert.Equal(0, again.ReloadCount);
+        Assert.False(Marker(again, Fruit + "/Marker").IsBought);
+        Assert.Empty(ShippedLevel.Errors(again));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

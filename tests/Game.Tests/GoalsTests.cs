@@ -61,11 +61,11 @@ public class GoalsTests
 
         ShippedLevel.Open(host, "/Hall/Stalls/Stall1", "/Hall/Stalls/Stall2", "/Hall/Stalls/Stall3", "/Hall/Stalls/Stall4");
         host.Run(0.1f);
-        Assert.Equal(before + 30, wallet.Value);
-        Assert.Equal(30, store.GetLong(MoneyAccount.Goals.Key));
+        Assert.Equal(before + 10, wallet.Value);
+        Assert.Equal(10, store.GetLong(MoneyAccount.Goals.Key));
         Assert.Equal(["Serve30", "Upgrades2", "Staff1"], goals.Active.Select(g => g.SceneObject.Name));
         host.Run(1f);
-        Assert.Equal(before + 30, wallet.Value);
+        Assert.Equal(before + 10, wallet.Value);
         host.Close();
 
         // Reached stays reached: the restart neither pays it again nor shows it.
@@ -73,7 +73,7 @@ public class GoalsTests
         again.Run(0.5f);
         Assert.Equal(1, GoalsOf(again).Reached);
         Assert.Equal("Serve30", GoalsOf(again).Active[0].SceneObject.Name);
-        Assert.Equal(30, store.GetLong(MoneyAccount.Goals.Key));
+        Assert.Equal(10, store.GetLong(MoneyAccount.Goals.Key));
     }
 
     [Fact]

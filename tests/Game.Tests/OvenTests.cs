@@ -9,7 +9,7 @@ public class OvenTests
     private static readonly Vector3 HopperAt = new(5f, 0f, 0f);
     private static readonly Vector3 OutputAt = new(5f, 0f, 6f);
 
-    private sealed record Bakery(ItemsTestShop Shop, Stall Hopper, Oven Oven, Storage Output)
+    private sealed record Bakery(ItemsTestShop Shop, Stall Hopper, Oven Oven, OvenShelf Shelf, Storage Output)
     {
         public TestWorld World => Shop.World;
     }
@@ -26,17 +26,18 @@ public class OvenTests
         TestWorld.Set(hopper, "_isStationInput", true);
         var output = shop.AddStorage(OutputAt, "Loaves");
         TestWorld.Set(output, "_kind", "bread");
+        var shelf = output.SceneObject.AddComponent<OvenShelf>();
+        TestWorld.Set(shelf, "_capacity", 4);
+        TestWorld.Set(output, "_stock", shelf);
         var oven = hopper.SceneObject.AddComponent<Oven>();
         TestWorld.Set(oven, "_input", hopper);
-        TestWorld.Set(oven, "_output", output);
+        TestWorld.Set(oven, "_shelves", new List<OvenShelf> { shelf });
         TestWorld.Set(oven, "_bakeSeconds", 5f);
-        TestWorld.Set(oven, "_capacity", 4);
-        TestWorld.Set(output, "_stock", oven);
         world.Begin();
         world.Store.SetInt(hopper.FirstBoughtKey, 1);
         hopper.Open();
         hopper.Load(sacks);
-        return new Bakery(shop, hopper, oven, output);
+        return new Bakery(shop, hopper, oven, shelf, output);
     }
 
     [Fact]
@@ -48,12 +49,12 @@ public class OvenTests
         Assert.True(b.Oven.IsBaking);
         Assert.Equal(2, b.Hopper.ItemCount);
         b.World.Seconds(4.9f);
-        Assert.Equal(0, b.Oven.Count);
+        Assert.Equal(0, b.Oven.Ready);
         b.World.Seconds(0.2f);
-        Assert.Equal(1, b.Oven.Count);
+        Assert.Equal(1, b.Oven.Ready);
         Assert.Equal(1, b.Hopper.ItemCount);
         b.World.Seconds(10f);
-        Assert.Equal(3, b.Oven.Count);
+        Assert.Equal(3, b.Oven.Ready);
         Assert.False(b.Oven.IsBaking);
         Assert.Equal(0, b.Hopper.ItemCount);
         // The output hands the loaves out, as bread, and no more than are ready.
@@ -61,17 +62,17 @@ public class OvenTests
         b.World.Seconds(4f);
         Assert.Equal("bread", b.Shop.Stack.Kind);
         Assert.Equal(3, b.Shop.Stack.CountInStack);
-        Assert.Equal(0, b.Oven.Count);
+        Assert.Equal(0, b.Oven.Ready);
     }
 
     [Fact]
     public void AFullOvenWaitsForRoomAndAFasterOneBakesSooner()
     {
         var b = Make(sacks: 4);
-        TestWorld.Set(b.Oven, "_capacity", 2);
+        TestWorld.Set(b.Shelf, "_capacity", 2);
         TestWorld.Set(b.Oven, "_speedPerLevel", 0.25f);
         b.World.Seconds(11f);
-        Assert.Equal(2, b.Oven.Count);
+        Assert.Equal(2, b.Oven.Ready);
         Assert.False(b.Oven.IsBaking);
         Assert.Equal(2, b.Hopper.ItemCount);
         b.Oven.UpgradeSpeed();
@@ -80,7 +81,20 @@ public class OvenTests
         b.World.Step(0.02f);
         Assert.True(b.Oven.IsBaking);
         b.World.Seconds(4.1f);
-        Assert.Equal(2, b.Oven.Count);
+        Assert.Equal(2, b.Oven.Ready);
+    }
+
+    [Fact]
+    public void EachSackComesOutOnTheShelfThatHoldsTheFewest()
+    {
+        var b = Make(sacks: 4);
+        var rolls = b.Shop.AddStorage(new Vector3(-5f, 0f, 6f), "Rolls");
+        // Built after the start: the oven's list is given again with the second shelf.
+        var shelf = rolls.SceneObject.AddComponent<OvenShelf>();
+        TestWorld.Set(shelf, "_capacity", 4);
+        TestWorld.Set(b.Oven, "_shelves", new List<OvenShelf> { b.Shelf, shelf });
+        b.World.Seconds(15.1f);
+        Assert.Equal((2, 1), (b.Shelf.Count, shelf.Count));
     }
 
     [Fact]
@@ -88,17 +102,17 @@ public class OvenTests
     {
         var b = Make(sacks: 2);
         b.World.Seconds(7.5f);
-        Assert.Equal(1, b.Oven.Count);
+        Assert.Equal(1, b.Oven.Ready);
         Assert.InRange(b.Oven.Progress, 0.48f, 0.52f);
 
         var again = Make(sacks: 0, store: b.World.Store);
         again.World.Step(0.02f);
-        Assert.Equal(1, again.Oven.Count);
+        Assert.Equal(1, again.Oven.Ready);
         Assert.True(again.Oven.IsBaking);
         Assert.InRange(again.Oven.Progress, 0.48f, 0.53f);
         again.World.Seconds(2.4f);
-        Assert.Equal(1, again.Oven.Count);
+        Assert.Equal(1, again.Oven.Ready);
         again.World.Seconds(0.2f);
-        Assert.Equal(2, again.Oven.Count);
+        Assert.Equal(2, again.Oven.Ready);
     }
 }

@@ -1,4 +1,5 @@
 using Shopkeeper.Engine;
+using Shopkeeper.Game;
 
 namespace Shopkeeper.Desktop.Menus;
 
@@ -11,11 +12,13 @@ internal sealed class MenuLayer
     private readonly string? _dataDir;
     private readonly ILog _log;
     private Scene? _scene;
-    private volatile string? _quitReason;
+    private readonly QuitRequest _quit;
 
-    /// <summary>With no <paramref name="dataDir"/> the settings are changed for this run only.</summary>
-    public MenuLayer(WindowSettings settings, string? dataDir, ILog log)
+    /// <summary>With no <paramref name="dataDir"/> the settings are changed for this run only; <paramref
+    /// name="quit"/> is the program's, which its signal handlers fill from the start.</summary>
+    public MenuLayer(WindowSettings settings, string? dataDir, ILog log, QuitRequest? quit = null)
     {
+        _quit = quit ?? new QuitRequest();
         Settings = settings;
         _dataDir = dataDir;
         _log = log;
@@ -27,9 +30,9 @@ internal sealed class MenuLayer
     public Action<AudioSettings>? ApplyAudio { get; set; }
 
     /// <summary>Why the program should end ("Quit", "SIGTERM"), or null while it plays on.</summary>
-    public string? QuitReason => _quitReason;
+    public string? QuitReason => _quit.Reason;
 
-    public bool QuitRequested => _quitReason != null;
+    public bool QuitRequested => _quit.IsRequested;
 
     /// <summary>The next scene attached opens on the title screen (once: a later load, such as the next location,
     /// goes straight on).</summary>
@@ -39,7 +42,7 @@ internal sealed class MenuLayer
     public TitleScreen? Title { get; private set; }
 
     /// <summary>Asks the running loop to end after its frame; safe from any thread (a signal handler's).</summary>
-    public void RequestQuit(string reason) => Interlocked.CompareExchange(ref _quitReason, reason, null);
+    public void RequestQuit(string reason) => _quit.Request(reason);
 
     /// <summary>A setting the player changed: it takes effect (the interface scale here, the window's own settings in
     /// the window's next frame) and is written down.</summary>
@@ -77,6 +80,7 @@ internal sealed class MenuLayer
         ApplyToScene();
         var root = MenuKit.Node("Menus");
         var pause = (PauseMenu)root.AddComponent(new PauseMenu(this));
+        pause.Chain = scene.Container.TryResolve(typeof(ILocationChain), out var chain) ? chain as LocationChain : null;
         pause.Build();
         Title = null;
         if (ShowTitle)

@@ -4,7 +4,7 @@ using Shopkeeper.Game;
 
 namespace Shopkeeper.Desktop.Menus;
 
-/// <summary>The pause menu over the dimmed, stopped game: Resume, Settings, Quit. Esc (or the pad's B) with nothing
+/// <summary>The pause menu over the dimmed, stopped game: Resume, Settings, Locations (with a chain of them), Quit. Esc (or the pad's B) with nothing
 /// else open and the pad's Start open it; Esc again resumes, Start closes every menu of its own at once. Losing
 /// the window's focus opens it too when the player has that setting on; coming back leaves it open.</summary>
 internal sealed class PauseMenu : Component
@@ -12,6 +12,10 @@ internal sealed class PauseMenu : Component
     private readonly MenuLayer _layer;
     private readonly Action _toggle;
     private readonly Action _focusLost;
+    private readonly Action _locationsAsked;
+    private LocationsScreen? _locations;
+    // Where the Locations screen's Back leads: this menu, the title, or back to play (a sign in the shop opened it).
+    private Action? _locationsBack;
     private SceneObject _pause = null!;
     private SettingsScreen _settings = null!;
     private ConfirmDialog _startOver = null!;
@@ -26,7 +30,14 @@ internal sealed class PauseMenu : Component
         _layer = layer;
         _toggle = Toggle;
         _focusLost = OnFocusLost;
+        // Opened at a sign in the shop, its Back returns to play.
+        _locationsAsked = () => OpenLocations(static () => { });
     }
+
+    /// <summary>The chain the host plays, whose Locations screen this menu offers; set before <see cref="Build"/>.</summary>
+    public LocationChain? Chain { get; set; }
+
+    public LocationsScreen? LocationsScreen => _locations;
 
     public bool IsOpen => _pause.ActiveSelf;
     public SettingsScreen Settings => _settings;
@@ -39,16 +50,36 @@ internal sealed class PauseMenu : Component
         _scope = _pause.AddComponent<UiFocusScope>();
         _scope.Pauses = true;
         _scope.OnBack.AddListener(Resume);
-        MenuKit.Backdrop(_pause, new Vector2(380, 340));
-        MenuKit.Text(_pause, "Title", new Vector2(0, -122), new Vector2(320, 50), 34, "Paused");
-        _resume = MenuKit.Button(_pause, "Resume", new Vector2(0, -46), new Vector2(260, 58), MenuKit.Green, "Resume", Resume);
-        MenuKit.Button(_pause, "Settings", new Vector2(0, 28), new Vector2(260, 58), MenuKit.Blue, "Settings", OpenSettings);
-        MenuKit.Button(_pause, "Quit", new Vector2(0, 102), new Vector2(260, 58), MenuKit.Red, "Quit", Quit);
+        // One more row for the Locations button when there is a chain to show.
+        var rows = Chain != null ? 4 : 3;
+        var half = 37f * (rows - 1);
+        MenuKit.Backdrop(_pause, new Vector2(380, 192 + 74 * (rows - 1)));
+        MenuKit.Text(_pause, "Title", new Vector2(0, -half - 85), new Vector2(320, 50), 34, "Paused");
+        _resume = MenuKit.Button(_pause, "Resume", new Vector2(0, -half - 9), new Vector2(260, 58), MenuKit.Green, "Resume", Resume);
+        var y = -half - 9 + 74;
+        MenuKit.Button(_pause, "Settings", new Vector2(0, y), new Vector2(260, 58), MenuKit.Blue, "Settings", OpenSettings);
+        if (Chain != null)
+        {
+            y += 74;
+            MenuKit.Button(_pause, "LocationsButton", new Vector2(0, y), new Vector2(260, 58), MenuKit.Blue, "Locations", () => OpenLocations(Open));
+        }
+        MenuKit.Button(_pause, "Quit", new Vector2(0, y + 74), new Vector2(260, 58), MenuKit.Red, "Quit", Quit);
         // The question after the settings screen, so that it is drawn over it.
         _settings = new SettingsScreen(_layer, CloseSettings, () => _startOver.Open(), OpenControls);
         _settings.Build(SceneObject);
         _controls = new ControlsScreen(CloseControls);
         _controls.Build(SceneObject);
+        if (Chain != null)
+        {
+            _locations = new LocationsScreen(Chain, CloseLocations,
+                () => SceneObject.Scene?.Container.TryResolve(typeof(ICalendar), out var c) == true && c is ICalendar calendar ? calendar.UnixSeconds : 0);
+            _locations.Build(SceneObject);
+            Locations = back =>
+            {
+                _locationsBack = back;
+                _locations.Open();
+            };
+        }
         _startOver = StartOverDialog();
     }
 
@@ -56,12 +87,20 @@ internal sealed class PauseMenu : Component
     {
         Scene.Ui.OnPauseRequested += _toggle;
         Scene.Ui.OnFocusLost += _focusLost;
+        if (Chain != null)
+        {
+            Chain.OnLocationsAsked += _locationsAsked;
+        }
     }
 
     protected override void OnDisable()
     {
         Scene.Ui.OnPauseRequested -= _toggle;
         Scene.Ui.OnFocusLost -= _focusLost;
+        if (Chain != null)
+        {
+            Chain.OnLocationsAsked -= _locationsAsked;
+        }
     }
 
     public void Open()
@@ -75,7 +114,9 @@ internal sealed class PauseMenu : Component
         _pause.SetActive(false);
         _settings.Root.SetActive(false);
         _controls.Root.SetActive(false);
+        _locations?.Root.SetActive(false);
         _settingsBack = null;
+        _locationsBack = null;
         _startOver.Cancel();
     }
 
@@ -104,7 +145,7 @@ internal sealed class PauseMenu : Component
         {
             return;
         }
-        if (IsOpen || _settings.Root.ActiveSelf || _controls.Root.ActiveSelf || _startOver.IsOpen)
+        if (IsOpen || _settings.Root.ActiveSelf || _controls.Root.ActiveSelf || IsLocationsOpen || _startOver.IsOpen)
         {
             Resume();
         }
@@ -116,7 +157,7 @@ internal sealed class PauseMenu : Component
 
     private void OnFocusLost()
     {
-        if (_layer.Settings.PauseOnFocusLoss && !GameQuestionOpen() && !IsOpen && !_settings.Root.ActiveSelf && !_controls.Root.ActiveSelf && !_startOver.IsOpen
+        if (_layer.Settings.PauseOnFocusLoss && !GameQuestionOpen() && !IsOpen && !_settings.Root.ActiveSelf && !_controls.Root.ActiveSelf && !IsLocationsOpen && !_startOver.IsOpen
             && !Scene.Ui.PausesGame)
         {
             Open();
@@ -166,6 +207,16 @@ internal sealed class PauseMenu : Component
         {
             Open();
         }
+    }
+
+    public bool IsLocationsOpen => _locations?.Root.ActiveSelf == true;
+
+    private void CloseLocations()
+    {
+        _locations?.Root.SetActive(false);
+        var back = _locationsBack ?? Open;
+        _locationsBack = null;
+        back();
     }
 
     private void OpenControls()

@@ -80,6 +80,7 @@ internal sealed class SceneRenderer : IDisposable
             _labels.Draw(_list.WorldLabels, camera, screen);
         }
         _ui.Draw(_list.Ui, screen);
+        MomentRenderer.Draw(scene, _font.Font, screen);
         _notices.Draw(scene, _font.Font, screen);
         var problem = capturePath == null ? null : ScreenCapture.Save(capturePath);
         Raylib.EndDrawing();

@@ -29,7 +29,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IFramedStore, IDisposa
     /// damaged file that is moved aside and paces the writer; <paramref name="notices"/> gets what the player
     /// should read on screen.</summary>
     public SqliteKeyValueStore(string path, ILog log, TimeProvider time, Notices? notices = null)
-        : this(path, log, time, notices, StoreFile.CheckReadable)
+        : this(path, log, time, notices, SaveRecovery.CheckReadable)
     {
     }
 
@@ -41,7 +41,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IFramedStore, IDisposa
         _log = log;
         _notices = notices ?? new Notices();
         var strayStays = SetStrayJournalAside(time);
-        var found = StoreFile.Inspect(FilePath, checkReadable);
+        var found = SaveRecovery.Inspect(FilePath, checkReadable);
         ReportOddValues(found.OddValues);
         _values = found.Values;
         var (file, failing) = strayStays ? (null, false) : Open(found, time);
@@ -130,7 +130,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IFramedStore, IDisposa
     /// <summary>True when a stray journal stays beside the save: writing would roll it into the save, so nothing is.</summary>
     private bool SetStrayJournalAside(TimeProvider time)
     {
-        var aside = StoreFile.MoveStrayJournal(FilePath, time, out var problem);
+        var aside = SaveRecovery.MoveStrayJournal(FilePath, time, out var problem);
         if (aside != null)
         {
             _log.Error($"store {FilePath}: a -journal file beside it belongs to no write of this save (it keeps its changes in a write-ahead log); moved it to {aside}");
@@ -155,7 +155,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IFramedStore, IDisposa
                 _notices.Post("The saved game cannot be read, so a new game starts and is not saved. See the log.");
                 return (null, false);
             case SaveFinding.Damaged:
-                var aside = StoreFile.MoveAside(FilePath, time, out var moveProblem);
+                var aside = SaveRecovery.MoveAside(FilePath, time, out var moveProblem);
                 if (aside == null)
                 {
                     _log.Error($"store {FilePath} cannot be read ({found.Problem}) nor moved aside ({moveProblem}); it is left as it is and this run's progress will not be saved");
@@ -172,7 +172,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IFramedStore, IDisposa
         {
             return (file, false);
         }
-        if (StoreFile.DiskIsFull(FilePath))
+        if (SaveRecovery.DiskIsFull(FilePath))
         {
             // The save plays from memory, and is opened for writing once a commit finds room.
             var read = found.Finding == SaveFinding.Sound ? "the save is read and left as it is" : "nothing is written yet";

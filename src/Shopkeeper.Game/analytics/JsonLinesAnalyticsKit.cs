@@ -7,25 +7,36 @@ namespace Shopkeeper.Game;
 /// <summary>Stands in for the publisher's kit on the desktop: every event becomes one JSON line, with its
 /// parameters and the game time, appended to a file, so a whole location can be followed afterwards. A file that
 /// cannot be written (a full disk, a folder the game may not write) is said once in the log and play goes on
-/// without it; at the end the log says how many events were not recorded. Nothing here ever throws.</summary>
+/// without it; at the end the log says how many events were not recorded. The file is capped (<see cref="DefaultLimit"/>)
+/// with one older file kept. Nothing here ever throws.</summary>
 public sealed class JsonLinesAnalyticsKit : IAnalyticsKit, IDisposable
 {
     public const string FileName = "analytics.jsonl";
 
+    /// <summary>The most the file grows to: about two days of play. Past it, the file becomes the one older file
+    /// (<c>analytics.jsonl.1</c>, replacing the one before) and a new one starts, so the two never hold more than
+    /// twice this, however long the game is played.</summary>
+    public const long DefaultLimit = 4L << 20;
+
     private readonly string _path;
     private readonly ILog _log;
     private readonly Func<double> _gameTime;
+    private readonly long _limit;
     private readonly MemoryStream _buffer = new();
     private FileStream? _file;
     private bool _failed;
     private int _lost;
 
-    public JsonLinesAnalyticsKit(string path, ILog log, Func<double> gameTime)
+    public JsonLinesAnalyticsKit(string path, ILog log, Func<double> gameTime, long limit = DefaultLimit)
     {
         _path = path;
         _log = log;
         _gameTime = gameTime;
+        _limit = limit;
     }
+
+    /// <summary>Where the file goes when it is full.</summary>
+    public string OlderPath => _path + ".1";
 
     public int Written { get; private set; }
 
@@ -134,7 +145,14 @@ public sealed class JsonLinesAnalyticsKit : IAnalyticsKit, IDisposable
         {
             // Unbuffered, one write a line: events are rare (a few a minute), each is on disk before the next, so a
             // kill loses none, and nothing is left in a buffer to fail again at the end.
-            _file ??= new FileStream(_path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            _file ??= Open();
+            if (_file.Length > 0 && _file.Length + _buffer.Length > _limit)
+            {
+                _file.Dispose();
+                _file = null;
+                File.Move(_path, OlderPath, overwrite: true);
+                _file = Open();
+            }
             TextLog.AppendWhole(_file, _buffer.GetBuffer().AsSpan(0, (int)_buffer.Length));
             Written++;
         }
@@ -145,6 +163,8 @@ public sealed class JsonLinesAnalyticsKit : IAnalyticsKit, IDisposable
             _log.Error($"analytics: cannot write {_path} ({e.Message}); events are not recorded in this run");
         }
     }
+
+    private FileStream Open() => new(_path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0);
 
     public void Dispose()
     {

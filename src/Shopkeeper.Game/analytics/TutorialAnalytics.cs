@@ -3,29 +3,46 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>The steps of the first-play funnel; the scene calls them from the tutorials' and the shop areas'
-/// action lists.</summary>
+/// action lists. Muted for the first half second, as purchases are (<see cref="ItemAnalytics"/>): a shop area's
+/// purchase that a saved game replays at start runs its action list again, and its step was sent when it was
+/// bought, so each step is sent once.</summary>
 public sealed class TutorialAnalytics : Component
 {
+    private const string EnableCall = "EnableEventReading";
+
     [Inject] private IAnalyticsKit _kit = null!;
+    private bool _isCanReadEvents;
 
-    public void OnFirstStallOpen() => _kit.TutorialStep("first_stall_open", 1);
+    protected override void Start() => Invoke(EnableCall, EnableEventReading, ItemAnalytics.MutedTime);
 
-    public void OnFirstMoneyCollected() => _kit.TutorialStep("first_money_collected", 2);
+    public void EnableEventReading() => _isCanReadEvents = true;
 
-    public void OnPickUpBoxFromStorage() => _kit.TutorialStep("pickup_box", 3);
+    public void OnFirstStallOpen() => Step("first_stall_open", 1);
 
-    public void OnThrowBoxOnStall() => _kit.TutorialStep("throw_box", 4);
+    public void OnFirstMoneyCollected() => Step("first_money_collected", 2);
 
-    public void OnSecondStallShowed() => _kit.TutorialStep("second_stall_show", 5);
+    public void OnPickUpBoxFromStorage() => Step("pickup_box", 3);
 
-    public void OnSecondStallBuy() => _kit.TutorialStep("second_stall_buy", 6);
+    public void OnThrowBoxOnStall() => Step("throw_box", 4);
 
-    public void OnNewShopBuySocketShowed() => _kit.TutorialStep("new_shop_buy_socket_show", 7);
+    public void OnSecondStallShowed() => Step("second_stall_show", 5);
 
-    public void OnNewShopUnlocked() => _kit.TutorialStep("new_shop_unlocked", 8);
+    public void OnSecondStallBuy() => Step("second_stall_buy", 6);
 
-    public void OnUpgradePlaceShown() => _kit.TutorialStep("upgrade_place_show", 9);
+    public void OnNewShopBuySocketShowed() => Step("new_shop_buy_socket_show", 7);
+
+    public void OnNewShopUnlocked() => Step("new_shop_unlocked", 8);
+
+    public void OnUpgradePlaceShown() => Step("upgrade_place_show", 9);
 
     /// <summary>The guide has shown the storage growing in.</summary>
-    public void OnStorageShowed() => _kit.TutorialStep("storage_show", 10);
+    public void OnStorageShowed() => Step("storage_show", 10);
+
+    private void Step(string name, int number)
+    {
+        if (_isCanReadEvents)
+        {
+            _kit.TutorialStep(name, number);
+        }
+    }
 }

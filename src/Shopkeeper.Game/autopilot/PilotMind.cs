@@ -139,7 +139,7 @@ internal sealed class PilotMind
                 return;
             }
         }
-        else if (view.Carried > 0 && Emptiest(stalls, view) is { } stall)
+        else if (view.Carried > 0 && Emptiest(stalls.Where(s => s.Stall!.Kind == view.CarriedKind).ToList(), view) is { } stall)
         {
             Start(Job.Restock, stall, now, view);
             return;
@@ -149,7 +149,7 @@ internal sealed class PilotMind
             Start(Job.Serve, waitingTill, now, view);
             return;
         }
-        var storage = BoxSource(view);
+        var storage = BoxSource(view, stalls);
         if (view.Carried == 0 && CratesWanted(view, storage) is { } dock)
         {
             Start(Job.Unload, dock, now, view);
@@ -217,7 +217,7 @@ internal sealed class PilotMind
             Job.Pay => !_place!.IsShown || stalled,
             Job.Upgrade => _panelSeen || !_place!.IsShown || _upgrades.Best(view, view.Money) == null || stalled,
             Job.Restock => view.Carried == 0 || _place!.Stall!.IsFilled || !_place.IsShown || stalled,
-            Job.Fetch => view.Carried >= view.Capacity || !_place!.IsShown || _place.Rack is { IsEmpty: true } || stalled,
+            Job.Fetch => view.Carried >= view.Capacity || view.Promised >= (StationRoom(view, view.CarriedKind) ?? int.MaxValue) || !_place!.IsShown || _place.Rack is { IsEmpty: true } || _place.Source?.HasItems() == false || stalled,
             Job.Unload => view.Carried >= view.Capacity || !_place!.IsShown || _place.Rack!.IsEmpty || stalled,
             Job.Shelve => !view.CarriesCrates || _place!.Rack!.Free == 0 || stalled,
             Job.Serve => (view.Waiting == 0 || view.HasCashier) && _place!.Coins == 0 || stalled || (now - _since > 15 && AnyEmpty(view)),
@@ -244,9 +244,41 @@ internal sealed class PilotMind
     private static Place? RoomiestRack(ShopView view) =>
         view.BoxSources.Where(p => p.Rack is { Free: > 0 }).OrderByDescending(p => p.Rack!.Free).ThenBy(p => Distance(view, p)).FirstOrDefault();
 
-    /// <summary>Where boxes for the stalls come from: an endless storage, else the fullest rack.</summary>
-    private static Place? BoxSource(ShopView view) =>
-        view.BoxSources.Where(p => p.Rack is not { IsEmpty: true })
+    /// <summary>Where boxes for the stalls come from: a source of the kind the hands hold, or else of the kind the
+    /// emptiest stall (an oven's hopper among them) takes that some source has now; of those an endless storage,
+    /// else the fullest rack. With kinds nowhere in the shop every source is of the one kind.</summary>
+    private static Place? BoxSource(ShopView view, List<Place> stalls)
+    {
+        if (view.Carried > 0)
+        {
+            return view.Promised < (StationRoom(view, view.CarriedKind) ?? int.MaxValue) ? SourceOf(view, view.CarriedKind) : null;
+        }
+        foreach (var stall in stalls.Where(s => !s.Stall!.IsFilled && !Stopped(s)).OrderBy(s => s.Stall!.ItemCount).ThenBy(s => Distance(view, s)))
+        {
+            if (SourceOf(view, stall.Stall!.Kind) is { } source)
+            {
+                return source;
+            }
+        }
+        return view.BoxSources.Where(p => p.Rack is not { IsEmpty: true } && p.Source?.HasItems() != false)
+            .OrderBy(p => p.Rack == null ? 0 : 1).ThenByDescending(p => p.Rack?.Count ?? 0).ThenBy(p => Distance(view, p)).FirstOrDefault();
+    }
+
+    /// <summary>The room left for <paramref name="kind"/> where a station takes it (an oven's flour): no more is
+    /// fetched than fits, since nothing in the hands can be put down anywhere else. Null for a kind only stalls take.</summary>
+    private static int? StationRoom(ShopView view, string kind)
+    {
+        var takers = view.Shown(PlaceKind.Stall).Where(s => s.Stall!.Kind == kind).ToList();
+        return takers.Any(s => s.Stall!.IsStationInput) ? takers.Sum(s => s.Stall!.ItemsToFill) : null;
+    }
+
+    /// <summary>An oven whose shelves are all full bakes nothing: sacks brought to it would stay in the hands.</summary>
+    private static bool Stopped(Place stall) => stall.Stall!.GetComponent<Oven>() is { } oven && oven.Shelves.All(s => !s.HasRoom);
+
+    /// <summary>The source of <paramref name="kind"/> to fetch from: one that has some now, an endless storage
+    /// first, else the fullest rack, the nearest on a tie.</summary>
+    private static Place? SourceOf(ShopView view, string kind) =>
+        view.BoxSources.Where(p => p.Rack is not { IsEmpty: true } && p.Source?.HasItems() != false && (p.Source?.Kind ?? "") == kind)
             .OrderBy(p => p.Rack == null ? 0 : 1).ThenByDescending(p => p.Rack?.Count ?? 0).ThenBy(p => Distance(view, p)).FirstOrDefault();
 
     /// <summary>The dock, when its crates are wanted now: the racks hold less than a load (or nothing to take

@@ -30,6 +30,8 @@ public sealed class PlayRecord
     private readonly List<LocationPlay> _locations = new();
     private SaveLocation? _saveLocation;
     private long _money;
+    private Goals? _goals;
+    private int _goalsAtStart;
 
     /// <summary>One purchase: when (game seconds), what (the stall or area a marker opened, or the panel entry and
     /// its level), what kind ("unlock" or "upgrade"), its price, and the location it was made in (from 1).</summary>
@@ -58,6 +60,9 @@ public sealed class PlayRecord
 
         /// <summary>The wallet when the stay ended (or as last seen).</summary>
         public long MoneyAtEnd { get; internal set; }
+
+        /// <summary>The location's goals reached during the stay.</summary>
+        public int GoalsReached { get; internal set; }
     }
 
     public IReadOnlyList<Second> Seconds => _seconds;
@@ -76,6 +81,9 @@ public sealed class PlayRecord
 
     /// <summary>Money collected from each source in each game minute (index 0 is the first minute).</summary>
     public IReadOnlyDictionary<string, List<long>> IncomeByMinute => _incomeByMinute;
+
+    /// <summary>Goals reached in play, over the whole run.</summary>
+    public int GoalsReached => _locations.Sum(l => l.GoalsReached);
 
     /// <summary>Visitors who gave up waiting, over the whole run.</summary>
     public int AngryLeft => _angry;
@@ -113,6 +121,8 @@ public sealed class PlayRecord
                 _locations[^1].MoneyAtEnd = _watched.Wallet?.Value ?? _money;
             }
             _locations.Add(new LocationPlay(_location, (at ?? SaveLocation.First).Id, Time, _angry));
+            _goals = scene.FindComponent<Goals>();
+            _goalsAtStart = -1;
             Listen(scene, _watched);
             foreach (var s in _watched.Stalls)
             {
@@ -143,6 +153,12 @@ public sealed class PlayRecord
         var here = _locations[^1];
         here.AngryAtEnd = _angry;
         here.MoneyAtEnd = _money;
+        if (_goals is { IsWatching: true })
+        {
+            // Counted from when the goals first look at the shop: what a save had reached before is not this run's.
+            _goalsAtStart = _goalsAtStart < 0 ? _goals.Reached : _goalsAtStart;
+            here.GoalsReached = _goals.Reached - _goalsAtStart;
+        }
         if (Time + 1e-6 >= _nextSecond)
         {
             _nextSecond = Math.Floor(Time + 1e-6) + 1.0;

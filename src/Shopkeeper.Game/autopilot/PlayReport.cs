@@ -103,6 +103,7 @@ public static class PlayReport
             w.WriteNumber("longestWaitForPurchase", Round(LongestWait(record)));
             w.WriteNumber("longestWaitForUnlock", Round(LongestUnlockWait(record)));
             w.WriteNumber("angryLeft", record.AngryLeft);
+            w.WriteNumber("goalsReached", record.GoalsReached);
             w.WriteNumber("finalWallet", record.Money);
             w.WriteStartObject("ledger");
             foreach (var (key, value) in record.Ledger())
@@ -122,6 +123,7 @@ public static class PlayReport
                 w.WriteNumber("longestWaitForUnlock", Round(LongestUnlockWait(record, stay)));
                 w.WriteNumber("angryLeft", stay.AngryAtEnd - stay.AngryAtStart);
                 w.WriteNumber("moneyAtEnd", stay.MoneyAtEnd);
+                w.WriteNumber("goalsReached", stay.GoalsReached);
                 w.WriteStartArray("unlocks");
                 foreach (var (unlock, since, _) in Unlocks(record, stay))
                 {

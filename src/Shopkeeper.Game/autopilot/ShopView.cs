@@ -27,6 +27,10 @@ public sealed class Place(PlaceKind kind, SceneObject owner, Collider volume)
     /// <summary>The count of a rack or of the dock, as its label shows it; none for an endless storage.</summary>
     public Rack? Rack { get; } = owner.GetComponent<Rack>();
 
+    /// <summary>The storage of a source of boxes (an oven's shelf among them), whose sign and count show its kind
+    /// and whether it has any.</summary>
+    public Storage? Source { get; } = owner.GetComponent<Storage>();
+
     /// <summary>The dock, where the crates the trucks bring lie.</summary>
     public bool IsDock => Rack is { GivesOwnItems: true };
     public BuyingComponent? Marker { get; } = owner.GetComponent<BuyingComponent>();
@@ -185,6 +189,12 @@ public sealed class ShopView
     /// <summary>Boxes in the shopkeeper's hands and how many fit, as the "count/capacity" display shows.</summary>
     public int Carried => Charger?.ItemStack.CountInStack ?? 0;
     public int Capacity => Charger?.Capacity ?? 0;
+
+    /// <summary>Boxes in the hands and on their way into them.</summary>
+    public int Promised => Charger?.ItemStack.InteractionCount ?? 0;
+
+    /// <summary>The kind of the boxes in the hands, as they look; the unnamed kind while they are empty.</summary>
+    public string CarriedKind => Charger?.ItemStack.Kind ?? "";
 
     /// <summary>What the shopkeeper carries is crates from the dock (they look like crates).</summary>
     public bool CarriesCrates => Charger != null && Crate.Is(Charger.ItemStack.Top());

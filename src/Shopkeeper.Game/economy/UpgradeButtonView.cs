@@ -11,7 +11,7 @@ public enum AnalyticBuyType
 }
 
 /// <summary>One entry of the upgrade panel: bought a fixed number of times, paid at once from the wallet, each
-/// purchase dearer than the last by a fixed step. What a purchase does is the action list the level binds to it;
+/// purchase dearer than the last by a fixed step, or by a ratio where the level gives one. What a purchase does is the action list the level binds to it;
 /// the count of purchases is saved, and loading replays the action once per saved purchase.</summary>
 public sealed class UpgradeButtonView : Component, ISceneDataCheck
 {
@@ -23,6 +23,9 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
 #pragma warning restore IDE1006
     [SceneField(Min = 0)] private int _startPrice;
     [SceneField(Min = 0)] private int _decreasePrice;
+    /// <summary>Each purchase costs this many times the one before (1.5: half as much again), from the first price;
+    /// 0 for prices that rise by the step instead.</summary>
+    [SceneField(Min = 0, Max = 100)] private float _priceRatio;
     /// <summary>Prices purchase by purchase, for an entry whose prices do not rise by one step; when given it
     /// replaces the first price and the step, and holds at least one price per purchase.</summary>
     [SceneField] private List<int> _prices = new();
@@ -82,7 +85,9 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
     {
         if (_prices.Count == 0)
         {
-            return _startPrice + _decreasePrice * count;
+            return _priceRatio > 0f
+                ? (int)Math.Min(int.MaxValue, Math.Round(_startPrice * Math.Pow(_priceRatio, count)))
+                : _startPrice + _decreasePrice * count;
         }
         return _prices[Math.Min(count, _prices.Count - 1)];
     }

@@ -63,6 +63,11 @@ public sealed class ItemCharger : Component
 
     private void OnStorageExit(Interaction<Storage> at)
     {
+        // Leaving a neighbour's volume while still standing in the storage being charged at changes nothing.
+        if (_at is { } current && current.Owner != at.Owner)
+        {
+            return;
+        }
         _at = null;
         _isCharging = false;
         _amount = 0f;

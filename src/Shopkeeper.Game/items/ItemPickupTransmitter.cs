@@ -63,6 +63,9 @@ public class ItemPickupTransmitter : Component
     /// <summary>Where the following <see cref="PickUp"/> boxes come from, and of which kind they are.</summary>
     public void SetSource(Storage source) => _source = source;
 
+    /// <summary>The source of the following boxes; none before the first.</summary>
+    protected Storage? Source => _source;
+
     /// <summary>Starts a flight of <paramref name="item"/> (a rack's own kind), or with none, of a fresh box from the
     /// source (in its kind's look) or the pool.</summary>
     public void PickUp(SceneObject? item)

@@ -23,12 +23,19 @@ public sealed class PlayerTransmitterPickUp : ItemPickupTransmitter
     {
         SetPlaceFrom(at.Volume);
         SetSource(at.Owner);
+        // Once, however many neighbouring volumes the player stands in.
+        _itemCharger.OnChargeFinish -= PickUp;
         _itemCharger.OnChargeFinish += PickUp;
         _springBones.Enabled = false;
     }
 
     private void OnStorageExit(Interaction<Storage> at)
     {
+        // Leaving a neighbour's volume while still standing in the storage boxes come from changes nothing.
+        if (Source is { } current && current != at.Owner)
+        {
+            return;
+        }
         _itemCharger.OnChargeFinish -= PickUp;
         _springBones.Enabled = true;
     }

@@ -143,8 +143,8 @@ public static class SaveKeys
     /// <summary>Crates still on a truck standing at the dock.</summary>
     public static string TruckCrates(SaveLocation? location, SceneObject truck) => In(location, SupplyPrefix + "truck crates " + truck.Path);
 
-    /// <summary>Goods an oven holds ready, by the oven's path.</summary>
-    public static string OvenReady(SaveLocation? location, SceneObject oven) => In(location, "Oven ready " + oven.Path);
+    /// <summary>Goods an oven's shelf holds ready, by the shelf's path.</summary>
+    public static string OvenReady(SaveLocation? location, SceneObject shelf) => In(location, "Oven ready " + shelf.Path);
 
     /// <summary>How far an oven's sack has baked, in thousandths, plus one; 0 while nothing bakes.</summary>
     public static string OvenBaking(SaveLocation? location, SceneObject oven) => In(location, "Oven baking " + oven.Path);

@@ -42,6 +42,10 @@ public sealed class Goals : Component
 
     public bool IsShown => _panel.ActiveSelf;
 
+    /// <summary>The goals have looked at the shop in this scene (after the restore and the guide): from here on,
+    /// what is reached is reached in play.</summary>
+    public bool IsWatching { get; private set; }
+
     protected override void Awake()
     {
         _served = _ => _store.SetLong(SaveKeys.GoalsServed(_location), _store.GetLong(SaveKeys.GoalsServed(_location)) + 1);
@@ -99,6 +103,7 @@ public sealed class Goals : Component
                 _store.SetInt(SaveKeys.GoalDone(_location, g.SceneObject), 1);
             }
         }
+        IsWatching = true;
         for (var i = 0; i < _active.Count; i++)
         {
             var goal = _active[i];

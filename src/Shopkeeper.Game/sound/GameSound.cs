@@ -6,10 +6,21 @@ namespace Shopkeeper.Game;
 /// <summary>The level's sound: every <see cref="SoundRecipe"/> among its children is made once, when it is first created,
 /// and each cue of the game plays the sounds that answer it. Sounds of the world are placed around the camera's
 /// target (the point of the floor it looks at): panned by the side they lie on and fainter with distance, so a
-/// coin at a far dropper is quieter than one in the player's hands; sounds of the interface are not placed.
+/// coin at a far dropper is quieter than one in the player's hands; sounds of the interface are not placed. A sound
+/// played over and over (the till's bell while a line pays) never comes the same more than three times in a row:
+/// the fourth takes another of its variations a step of pitch away from the last.
 /// Without the host's audio (a test scene) it makes and plays nothing.</summary>
 public sealed class GameSound : Component, ISceneDataCheck
 {
+    /// <summary>How many times in a row one sound may come out the same.</summary>
+    public const int MostRepeats = 3;
+
+    /// <summary>Pitches closer than this (in semitones) are heard as the same.</summary>
+    public const float SamePitch = 0.25f;
+
+    /// <summary>The step of pitch a repeat is moved by when the sound has no other variation.</summary>
+    public const float RepeatStep = 1f;
+
     [SceneField(Min = 0, Max = 1000)] private float _nearDistance = 6f;
     [SceneField(Min = 0, Max = 1000)] private float _farDistance = 40f;
     [SceneField(Min = 0, Max = 1000)] private float _panWidth = 12f;
@@ -96,12 +107,29 @@ public sealed class GameSound : Component, ISceneDataCheck
         // The chain: each play soon after the last goes a step higher, up to its top; a pause starts it again.
         sound.Chain = sound.Played && sinceLast <= recipe.ChainPause ? Math.Min(sound.Chain + 1, recipe.ChainSteps) : 0;
         sound.LastPlayed = now;
-        sound.Played = true;
         var random = _audio!.Random;
-        var clip = sound.Clips[random.Range(0, sound.Clips.Length)];
+        var index = random.Range(0, sound.Clips.Length);
         var semitones = sound.Chain * recipe.ChainStep + random.Range(-recipe.PitchJitter, recipe.PitchJitter);
-        _audio.Mixer.Play(clip, recipe.Bus, gain, MathF.Pow(2f, semitones / 12f), pan);
+        if (sound.Repeats >= MostRepeats && SameAsLast(sound, index, semitones))
+        {
+            // Another variation where there is one, and a step of pitch away from the last, back towards the middle.
+            index = sound.Clips.Length > 1 ? (index + 1 + random.Range(0, sound.Clips.Length - 1)) % sound.Clips.Length : index;
+            semitones += semitones > sound.Chain * recipe.ChainStep ? -RepeatStep : RepeatStep;
+        }
+        sound.Repeats = SameAsLast(sound, index, semitones) ? sound.Repeats + 1 : 1;
+        sound.LastPitch = semitones + recipe.DetuneOf(index);
+        sound.Played = true;
+        _audio.Mixer.Play(sound.Clips[index], recipe.Bus, gain, MathF.Pow(2f, semitones / 12f), pan);
+        OnPlayed.Raise(new PlayedSound(recipe, index, semitones));
     }
+
+    // Whether a play would sound as the last did: at a pitch too close to tell apart (its variation's own detune
+    // counted in).
+    private static bool SameAsLast(Sound sound, int index, float semitones) =>
+        sound.Played && MathF.Abs(semitones + sound.Recipe.DetuneOf(index) - sound.LastPitch) < SamePitch;
+
+    /// <summary>Raised with each sound as it is played.</summary>
+    public Signal<PlayedSound> OnPlayed { get; set; } = new();
 
     /// <summary>The point of the floor the main camera looks at, and the camera's right; null without a camera.</summary>
     private (Vector3 At, Vector3 Right)? Listener()
@@ -128,5 +156,12 @@ public sealed class GameSound : Component, ISceneDataCheck
         public double LastPlayed { get; set; }
         public bool Played { get; set; }
         public int Chain { get; set; }
+        // The last play's pitch in semitones, its variation's detune counted in.
+        public float LastPitch { get; set; }
+        // Plays in a row that came out the same as the last.
+        public int Repeats { get; set; }
     }
 }
+
+/// <summary>A sound as it was played: its recipe, which of its variations and at what pitch (semitones off its own).</summary>
+public readonly record struct PlayedSound(SoundRecipe Recipe, int Variation, float Semitones);

@@ -74,6 +74,10 @@ public sealed class SoundRecipe : Component, ISceneDataCheck
         return Recipe.Problem() is { } problem ? (nameof(_length), problem) : null;
     }
 
+    /// <summary>How far variation <paramref name="i"/> is detuned, in semitones: spread over a third of a semitone,
+    /// centred on the recipe's own pitch.</summary>
+    public float DetuneOf(int i) => _variations == 1 ? 0f : (i / (float)(_variations - 1) - 0.5f) * 0.35f;
+
     /// <summary>The variations, each a little detuned from the next, so no two are alike; each makes its samples when
     /// first needed.</summary>
     public SoundClip[] Render()
@@ -82,9 +86,7 @@ public sealed class SoundRecipe : Component, ISceneDataCheck
         var recipe = Recipe;
         for (var i = 0; i < clips.Length; i++)
         {
-            // Spread over a third of a semitone, centred on the recipe's own pitch.
-            var detune = _variations == 1 ? 0f : (i / (float)(_variations - 1) - 0.5f) * 0.35f;
-            clips[i] = Synth.Clip($"{SceneObject.Name} {i + 1}", recipe, i, detune);
+            clips[i] = Synth.Clip($"{SceneObject.Name} {i + 1}", recipe, i, DetuneOf(i));
         }
         return clips;
     }

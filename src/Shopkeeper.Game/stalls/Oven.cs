@@ -1,51 +1,30 @@
 using System.Globalization;
-using System.Numerics;
 using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
 
-/// <summary>A station that turns one kind of goods into another: sacks thrown onto its hopper (a station's input,
-/// <see cref="Stall"/>) go in one at a time, each bakes for the level's seconds, and comes out as goods its output
-/// (a <see cref="Storage"/> whose stock this is) hands to whoever stands there, up to what the oven holds ready.
-/// Its ring shows how far the sack in it has baked, its label the goods ready against the room for them; a
-/// finished sack is cued (its own sound) and the label pops. Upgrades make it bake faster and hold more.
-/// <para>It keeps what is ready and how far the sack in it has baked under its own keys, on every change of
-/// either (the sacks waiting on the hopper are the hopper's, saved as a stall's).</para></summary>
-public sealed class Oven : Component, IGoodsStock, ISceneDataCheck
+/// <summary>A station that turns one kind of goods into others: sacks thrown onto its hopper (a station's input,
+/// <see cref="Stall"/>) go in one at a time while one of its shelves has room, each bakes for the level's seconds,
+/// and comes out as one good on the shelf that holds the fewest (the first on a tie). Each shelf is the stock of
+/// an output storage that hands its goods to whoever stands there. Its ring shows how far the sack in it has
+/// baked; a finished sack is cued (its own sound). Upgrades make it bake faster (and its shelves hold more).
+/// <para>It keeps how far the sack in it has baked under its own key, on every change (the sacks waiting on the
+/// hopper are the hopper's, saved as a stall's; the goods ready are the shelves').</para></summary>
+public sealed class Oven : Component, ISceneDataCheck
 {
     [SceneField] private Stall _input = null!;
-    [SceneField] private Storage _output = null!;
+    [SceneField] private List<OvenShelf> _shelves = new();
     /// <summary>Seconds one sack bakes, before any speed upgrade.</summary>
     [SceneField] private float _bakeSeconds;
-    /// <summary>Goods it holds ready, before any capacity upgrade.</summary>
-    [SceneField] private int _capacity;
-    /// <summary>Goods one sack gives.</summary>
-    [SceneField] private int _goodsPerSack = 1;
     /// <summary>Each speed upgrade adds this share of the first speed (0.25: a quarter faster each time).</summary>
     [SceneField(Min = 0)] private float _speedPerLevel;
-    /// <summary>Each capacity upgrade holds this many more goods.</summary>
-    [SceneField(Min = 0)] private int _capacityPerLevel;
     [SceneField] private WorldImage? _progressRing;
-    [SceneField] private WorldText? _countText;
-    /// <summary>The goods on show, one child a place, shown as many as are ready.</summary>
-    [SceneField] private SceneObject? _goodsParent;
     [Inject] private IKeyValueStore _store = null!;
     [Inject] private IGameCues _cues = null!;
     [Inject] private SaveLocation? _location;
-    private int _ready;
     private float _progress;
     private bool _isBaking;
     private int _speedLevel;
-    private int _capacityLevel;
-    private int _shownReady = -1;
-    private int _shownCapacity = -1;
-    private static readonly Action<SceneObject> ResetScale = static label => label.LocalScale = Vector3.One;
-
-    /// <summary>Goods ready to take.</summary>
-    public int Count => _ready;
-
-    /// <summary>Goods it holds ready at most.</summary>
-    public int Capacity => _capacity + _capacityPerLevel * _capacityLevel;
 
     /// <summary>Seconds one sack bakes now.</summary>
     public float BakeSeconds => _bakeSeconds / (1f + _speedPerLevel * _speedLevel);
@@ -57,7 +36,10 @@ public sealed class Oven : Component, IGoodsStock, ISceneDataCheck
 
     public Stall Input => _input;
 
-    public Storage Output => _output;
+    public IReadOnlyList<OvenShelf> Shelves => _shelves;
+
+    /// <summary>Goods ready on all its shelves.</summary>
+    public int Ready => _shelves.Sum(s => s.Count);
 
     public (string Field, string Problem)? CheckSceneData()
     {
@@ -65,9 +47,9 @@ public sealed class Oven : Component, IGoodsStock, ISceneDataCheck
         {
             return (nameof(_bakeSeconds), string.Create(CultureInfo.InvariantCulture, $"expected the seconds a sack bakes, above 0, found {_bakeSeconds}"));
         }
-        if (_capacity < 1 || _goodsPerSack < 1)
+        if (_shelves.Count == 0)
         {
-            return (_capacity < 1 ? nameof(_capacity) : nameof(_goodsPerSack), "expected at least 1");
+            return (nameof(_shelves), "expected at least one shelf for what it bakes, found none");
         }
         if (!_input.IsStationInput)
         {
@@ -76,42 +58,31 @@ public sealed class Oven : Component, IGoodsStock, ISceneDataCheck
         return null;
     }
 
-    public bool TakeOne()
-    {
-        if (_ready <= 0)
-        {
-            return false;
-        }
-        _ready--;
-        Save();
-        Refresh();
-        return true;
-    }
-
     /// <summary>Bakes faster by one level (the upgrade panel's entry).</summary>
     public void UpgradeSpeed() => _speedLevel++;
 
-    /// <summary>Holds more by one level (the upgrade panel's entry); a sack that waited for room goes in.</summary>
+    /// <summary>Every shelf holds more by one level (the upgrade panel's entry).</summary>
     public void UpgradeCapacity()
     {
-        _capacityLevel++;
-        Refresh();
+        foreach (var shelf in _shelves)
+        {
+            shelf.UpgradeCapacity();
+        }
     }
 
     protected override void Start()
     {
-        _ready = Math.Max(0, _store.GetInt(SaveKeys.OvenReady(_location, SceneObject)));
         var baked = _store.GetInt(SaveKeys.OvenBaking(_location, SceneObject));
         _isBaking = baked > 0;
         _progress = _isBaking ? Math.Clamp((baked - 1) / 1000f, 0f, 1f) : 0f;
-        Refresh();
+        ShowRing();
     }
 
     protected override void Update()
     {
         if (!_isBaking)
         {
-            if (_ready + _goodsPerSack > Capacity || _input.IsEmpty)
+            if (_input.IsEmpty || EmptiestShelf() == null)
             {
                 return;
             }
@@ -123,47 +94,35 @@ public sealed class Oven : Component, IGoodsStock, ISceneDataCheck
         _progress += Scene.Clock.DeltaTime / BakeSeconds;
         if (_progress >= 1f)
         {
+            // Room was there when the sack went in; a shelf emptied since leaves it there still.
+            EmptiestShelf()?.Add();
             _isBaking = false;
             _progress = 0f;
-            _ready += _goodsPerSack;
             _cues.Raise(CueKind.Baked, Cue.At(SceneObject));
-            if (_countText != null)
+        }
+        _store.SetInt(SaveKeys.OvenBaking(_location, SceneObject), _isBaking ? 1 + (int)(_progress * 1000f) : 0);
+        ShowRing();
+    }
+
+    /// <summary>The shelf with room that holds the fewest goods, the first on a tie; null when all are full.</summary>
+    private OvenShelf? EmptiestShelf()
+    {
+        OvenShelf? best = null;
+        foreach (var shelf in _shelves)
+        {
+            if (shelf.HasRoom && (best == null || shelf.Count < best.Count))
             {
-                Scene.Tweens.Scale(_countText.SceneObject, new Vector3(1.3f), 0.4f, Ease.Punch).OnComplete(ResetScale);
+                best = shelf;
             }
         }
-        Save();
-        Refresh();
+        return best;
     }
 
-    private void Save()
-    {
-        _store.SetInt(SaveKeys.OvenReady(_location, SceneObject), _ready);
-        _store.SetInt(SaveKeys.OvenBaking(_location, SceneObject), _isBaking ? 1 + (int)(_progress * 1000f) : 0);
-    }
-
-    private void Refresh()
+    private void ShowRing()
     {
         if (_progressRing != null)
         {
             _progressRing.FillAmount = _isBaking ? _progress : 0f;
-        }
-        if (_shownReady == _ready && _shownCapacity == Capacity)
-        {
-            return;
-        }
-        _shownReady = _ready;
-        _shownCapacity = Capacity;
-        if (_countText != null)
-        {
-            _countText.Text = string.Create(CultureInfo.InvariantCulture, $"{_ready}/{Capacity}");
-        }
-        if (_goodsParent != null)
-        {
-            for (var i = 0; i < _goodsParent.ChildCount; i++)
-            {
-                _goodsParent.GetChild(i).SetActive(i < _ready);
-            }
         }
     }
 }

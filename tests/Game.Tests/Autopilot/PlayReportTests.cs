@@ -65,7 +65,9 @@ public class PlayReportTests
     [Fact]
     public void A_run_over_two_locations_gives_a_row_for_each_and_the_last_minute_as_a_rate()
     {
-        var host = ShippedLevel.Start();
+        // A chain of two: the shipped hall, then a copy of it saved under its own keys (its ledger among them).
+        var host = new GameHost(ShippedLevel.Path, new MemoryKeyValueStore(), new MemoryLog(), templates: ShippedLevel.Templates,
+            chain: [new LocationEntry("corner", "Corner Shop", ShippedLevel.Path), new LocationEntry("annex", "Annex", ShippedLevel.Path)]);
         var pilot = new Autopilot();
         host.Devices = pilot;
         var record = new PlayRecord();
@@ -90,7 +92,7 @@ public class PlayReportTests
         // The first stay begins at the first frame seen.
         Assert.Equal(("corner", arrival), (first.Location, first.End!.Value));
         Assert.Equal(1 / 60.0, first.Start, 6);
-        Assert.Equal(arrival, second.Start);
+        Assert.Equal(("annex", arrival), (second.Location, second.Start));
         Assert.Null(second.End);
         Assert.Equal(walletAtArrival, first.MoneyAtEnd);
         Assert.Equal(record.Money, second.MoneyAtEnd);
@@ -120,9 +122,9 @@ public class PlayReportTests
         Assert.Equal(first.MoneyAtEnd, rows[0].GetProperty("moneyAtEnd").GetInt64());
         Assert.Equal(Math.Round(longest, 1), root.GetProperty("longestWaitForUnlock").GetDouble());
         Assert.Equal(record.Money, root.GetProperty("finalWallet").GetInt64());
-        // The ledger adds up to the final wallet.
+        // The ledger, both locations' accounts, adds up to the final wallet.
         var ledger = root.GetProperty("ledger").EnumerateObject().ToList();
-        Assert.Equal(record.Money, ledger.Sum(a => a.Name.StartsWith("Ledger_spent", StringComparison.Ordinal) ? -a.Value.GetInt64() : a.Value.GetInt64()));
+        Assert.Equal(record.Money, ledger.Sum(a => SaveKeys.IsLedgerSink(a.Name) ? -a.Value.GetInt64() : a.Value.GetInt64()));
     }
 
     [Fact]
