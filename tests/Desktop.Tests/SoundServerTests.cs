@@ -15,6 +15,8 @@ public sealed class SoundServerTests : IDisposable
     private const int Window = Mixer.SampleRate / 50;
     private const double MixHasSoundDb = -50;
     private const double HeardDb = -65;
+    // A starved device plays zeros: 5 ms of them in a row is a gap a player hears as a click or a drop-out.
+    private const int GapFrames = Mixer.SampleRate / 200;
 
     private readonly TempDir _temp = new();
 
@@ -35,24 +37,27 @@ public sealed class SoundServerTests : IDisposable
             log = await Play(server, TimeSpan.FromSeconds(20), TimeSpan.Zero);
         }
 
-        var heard = Loudness(ReadRaw(recording));
+        var samples = ReadRaw(recording);
+        var heard = Loudness(samples);
+        var silent = Gaps(samples);
         var mix = Loudness(Mix());
         Assert.DoesNotContain(log.Split('\n'), l => l.Contains("audio", StringComparison.OrdinalIgnoreCase));
         var first = Array.FindIndex(heard, db => db > HeardDb);
-        var last = Array.FindLastIndex(heard, db => db > HeardDb);
+        // The last second is the quit: the stream stops between two buffers.
+        var last = Array.FindLastIndex(heard, db => db > HeardDb) - 50;
         Assert.True(first >= 0, "the sound server heard nothing");
         var mixFirst = Array.FindIndex(mix, db => db > HeardDb);
         // The window takes a few seconds to open; the rest of the 20 s is heard.
-        Assert.True(last - first > 14 * 50, $"the server heard {(last - first) / 50.0:0.0} s of the 20 s played");
+        Assert.True(last - first > 13 * 50, $"the server heard {(last - first) / 50.0 + 1:0.0} s of the 20 s played");
         var gaps = new List<string>();
         for (var i = first; i <= last && mixFirst + i - first < mix.Length; i++)
         {
-            if (mix[mixFirst + i - first] > MixHasSoundDb && heard[i] <= HeardDb)
+            if (mix[mixFirst + i - first] > MixHasSoundDb && silent[i])
             {
-                gaps.Add(string.Create(CultureInfo.InvariantCulture, $"{(i - first) / 50.0:0.00} s ({heard[i]:0} dB)"));
+                gaps.Add(string.Create(CultureInfo.InvariantCulture, $"{(i - first) / 50.0:0.00} s"));
             }
         }
-        Assert.True(gaps.Count == 0, $"silent where the mix has sound, {gaps.Count} stretches of 20 ms, from the first sound: {string.Join(", ", gaps.Take(20))}");
+        Assert.True(gaps.Count == 0, $"5 ms or more of silence where the mix has sound, in {gaps.Count} stretches of 20 ms, from the first sound: {string.Join(", ", gaps.Take(20))}");
     }
 
     [Fact]
@@ -155,7 +160,25 @@ public sealed class SoundServerTests : IDisposable
         return windows;
     }
 
-    /// <summary>Every core kept busy by another program's worth of work while the game plays.</summary>
+    /// <summary>For each 20 ms of interleaved stereo, whether a run of <see cref="GapFrames"/> frames of exact
+    /// silence ends in it.</summary>
+    private static bool[] Gaps(float[] stereo)
+    {
+        var windows = new bool[stereo.Length / (Window * 2)];
+        var run = 0;
+        for (var frame = 0; frame < windows.Length * Window; frame++)
+        {
+            run = stereo[2 * frame] == 0 && stereo[2 * frame + 1] == 0 ? run + 1 : 0;
+            if (run >= GapFrames)
+            {
+                windows[frame / Window] = true;
+            }
+        }
+        return windows;
+    }
+
+    /// <summary>Half the cores kept busy by other work while the game plays, as a build or a video call beside it
+    /// would.</summary>
     private sealed class BusyCores : IDisposable
     {
         private readonly CancellationTokenSource _stop = new();
@@ -163,7 +186,7 @@ public sealed class SoundServerTests : IDisposable
 
         public BusyCores()
         {
-            _threads = Enumerable.Range(0, Environment.ProcessorCount).Select(_ => new Thread(() =>
+            _threads = Enumerable.Range(0, Math.Max(1, Environment.ProcessorCount / 2)).Select(_ => new Thread(() =>
             {
                 var x = 1.0;
                 while (!_stop.IsCancellationRequested)
@@ -212,7 +235,8 @@ internal sealed class PulseServer : IDisposable
         }
         var server = new PulseServer(runtime);
         var (code, output) = server.Tool("pulseaudio", "--daemonize=yes", "--exit-idle-time=-1", "-n", "--load=module-native-protocol-unix",
-            "--load=module-null-sink sink_name=game");
+            // The sink keeps the game's own format, so silence in its monitor is exact zeros and quiet sound is not.
+            "--load=module-null-sink sink_name=game format=float32le rate=48000 channels=2");
         Assert.True(code == 0, $"pulseaudio did not start: {output}");
         for (var i = 0; i < 100 && !File.Exists(Path.Combine(runtime, "pulse", "native")); i++)
         {

@@ -11,9 +11,10 @@ namespace Shopkeeper.Desktop;
 /// taking sound while the game plays (a sound server that quit) is one log line too, and the game plays on.</summary>
 internal sealed class AudioDevice : IDisposable
 {
-    /// <summary>Frames per buffer: 64 ms, so a frame of up to about 128 ms (a busy machine's worst, measured with
-    /// every core taken by other work) still finds sound queued, and a sound is heard at most that late.</summary>
-    public const int BufferFrames = 3072;
+    /// <summary>Frames per buffer: about 85 ms, so a frame of up to about 170 ms still finds sound queued (with half
+    /// the cores taken by other work, frames of the software-rendered window took over 128 ms, and 64 ms buffers ran
+    /// dry), and a sound is heard at most that late.</summary>
+    public const int BufferFrames = 4096;
 
     /// <summary>How long the device may take no buffer before it counts as gone: many times what it plays from
     /// the two buffers, and longer than any frame of a game still running.</summary>
