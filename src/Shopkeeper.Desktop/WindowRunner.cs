@@ -238,7 +238,7 @@ internal sealed class WindowRunner
             }
             if (Raylib.IsKeyPressed(KeyboardKey.M))
             {
-                _menus.Change(_menus.Settings with { Audio = Audio with { Mute = !Audio.Mute } });
+                _menus.ToggleMute();
             }
             var was = Current();
             _menus.Note(was);

@@ -23,7 +23,8 @@ public static class QueueRoom
         }
         var stalls = objects.Select(o => o.GetComponent<Stall>()).OfType<Stall>().ToList();
         OpenEverything(objects, stalls);
-        var visitors = flow.MaxVisitorsFor(stalls.Count);
+        // A station's input (an oven's hopper, a bin) brings nobody.
+        var visitors = flow.MaxVisitorsFor(stalls.Count(s => !s.IsStationInput));
         var navigation = NavWorld.Of(scene);
         navigation.Rebuild();
         var from = flow.ExitPosition.Position;

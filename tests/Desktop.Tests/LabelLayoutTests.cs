@@ -39,6 +39,7 @@ public class LabelLayoutTests
         if (withPanels)
         {
             layout.TakePanels(list.Ui, fit, Screen);
+            layout.TakeShields(list.LabelShields, host.Scene.MainCamera!, Screen);
         }
         layout.Place(list.WorldLabels, host.Scene.MainCamera!, Screen);
         return layout;
@@ -86,6 +87,63 @@ public class LabelLayoutTests
         if (openPanel)
         {
             Assert.Empty(layout.Shown);
+        }
+    }
+
+    [Fact]
+    public void Stocking_a_stall_its_count_stays_off_the_shopkeeper()
+    {
+        var host = At("/Hall/Stalls/Stall1/Marker");
+        host.Run(3f);
+        host.Scene.Find("/Player")!.Position = host.Scene.Find("/Hall/Stalls/Stall1/Dressing/Volume")!.Position with { Y = 0f };
+        host.Run(1f);
+        var list = new DrawList();
+        list.Collect(host.Scene);
+        var layout = new LabelLayout(Measure);
+        layout.TakeShields(list.LabelShields, host.Scene.MainCamera!, Screen);
+        var body = Assert.Single(layout.Panels);
+        layout.Place(list.WorldLabels, host.Scene.MainCamera!, Screen);
+
+        var count = Assert.Single(layout.Shown, l => l.Label is WorldText { Text: "3/8" });
+        Assert.False(LabelLayout.Overlap(count.Box, body), $"the count {count.Box} over the shopkeeper {body}");
+    }
+
+    [Fact]
+    public void A_crowd_at_a_starving_stall_shows_one_mark_with_its_count_not_a_heap_of_faces()
+    {
+        var host = new GameHost(TestPaths.ShippedScene, new MemoryKeyValueStore(), new MemoryLog(), templates: ShippedLevelFile.Templates);
+        host.Run(0.5f);
+        // Three stalls open and bring their visitors; the second one (which the guide does not restock) is empty.
+        var stall = host.Scene.Find("/Hall/Stalls/Stall2")!.GetComponent<Stall>()!;
+        foreach (var other in new[] { "Stall1", "Stall2", "Stall3" })
+        {
+            host.Scene.Find("/Hall/Stalls/" + other)!.GetComponent<Stall>()!.BuyingComponent!.Unlock();
+        }
+        host.Run(0.5f);
+        while (!stall.IsEmpty)
+        {
+            stall.DisableNextItem();
+        }
+        stall.Load(0);
+        // Until two wait at it, its mark grown in: a few seconds after their walk in.
+        var queue = stall.GetComponent<VisitorQueue>()!;
+        var empty = host.Scene.Find("/Hall/Stalls/Stall2/Empty")!;
+        for (var frame = 0; frame < 60 * 30 && !(queue.Count >= 2 && empty.LocalScale.X > 0.99f); frame++)
+        {
+            host.Frame(1f / 60f);
+        }
+        Assert.True(queue.Count >= 2, $"{queue.Count} waiting");
+
+        var layout = Lay(host);
+
+        var mark = Assert.Single(layout.Shown, l => l.Label.SceneObject.Path == "/Hall/Stalls/Stall2/Empty/Mark");
+        Assert.Equal("!" + queue.Count, ((WorldText)mark.Label).Text);
+        var images = layout.Shown.Where(l => l.Label is WorldImage).ToList();
+        Assert.Contains(images, l => l.Label.SceneObject.Path == "/Hall/Stalls/Stall2/Empty");
+        foreach (var a in images)
+        {
+            Assert.DoesNotContain(images, b => b.Label != a.Label && b.Label.SceneObject.Parent != a.Label.SceneObject.Parent
+                && LabelLayout.Overlap(a.Box, b.Box));
         }
     }
 

@@ -103,6 +103,43 @@ public sealed class MenuTests : IDisposable
         Assert.Same(scope, h.Scene.Ui.TopScope);
     }
 
+    [Theory]
+    // from, the key, to: Left and Right cross between the settings' two columns on a level, and on a slider change it
+    [InlineData("Mute", "Right", "RenderScale")]
+    [InlineData("WindowSize", "Left", "MusicVolume")]
+    [InlineData("Back", "Left", "UiScale")]
+    [InlineData("MusicVolume", "Left", "MusicVolume")]
+    public void Left_and_right_cross_the_settings_columns(string from, string key, string to)
+    {
+        var h = Started();
+        var scope = Open(h, "settings");
+        h.Press("Down");
+        scope.Focus(h.Button("/Menus/Settings/" + from));
+        var before = h.Menus.Settings.Audio.Music;
+
+        h.Press(key);
+
+        Assert.Same(h.Button("/Menus/Settings/" + to), scope.Focused);
+        Assert.Equal(from == to ? before - 5 : before, h.Menus.Settings.Audio.Music);
+    }
+
+    [Fact]
+    public void M_says_for_a_moment_that_the_sound_is_off_and_again_that_it_is_on()
+    {
+        var h = Started();
+        var notices = h.Scene.Container.Resolve<Notices>();
+        var shown = new List<Notice>();
+
+        h.Menus.ToggleMute();
+        notices.Showing(shown);
+        Assert.Contains(shown, n => n.Text == "Sound off (M turns it back on)");
+        Assert.True(h.Menus.Settings.Audio.Mute);
+        h.Menus.ToggleMute();
+        notices.Showing(shown);
+        Assert.Contains(shown, n => n.Text == "Sound on");
+        Assert.False(h.Menus.Settings.Audio.Mute);
+    }
+
     // The menu named, open with its buttons all pressable (money for every purchase).
     private static UiFocusScope Open(MenuHost h, string menu)
     {
@@ -204,14 +241,14 @@ public sealed class MenuTests : IDisposable
         h.Frames(30);
         h.Press("Escape");
         h.Button("/Menus/Pause/Settings").OnClick.Invoke();
-        Assert.Equal("Fullscreen", h.Button("/Menus/Settings/WindowMode").Label);
+        Assert.Equal("Fullscreen (F11): on", h.Button("/Menus/Settings/WindowMode").Label);
         Assert.Equal("Window size: 1920x1080", h.Button("/Menus/Settings/WindowSize").Label);
         h.Button("/Menus/Settings/WindowSize").OnClick.Invoke();
         Assert.Equal((new WindowSize(2560, 1440), false), (h.Menus.Settings.Size, h.Menus.Settings.Fullscreen));
         h.Button("/Menus/Settings/WindowSize").OnClick.Invoke();
         Assert.Equal(new WindowSize(1280, 720), h.Menus.Settings.Size);
         h.Pause.Settings.Refresh();
-        Assert.Equal("Windowed", h.Button("/Menus/Settings/WindowMode").Label);
+        Assert.Equal("Fullscreen (F11): off", h.Button("/Menus/Settings/WindowMode").Label);
         Assert.Equal("Window size: 1280x720", h.Button("/Menus/Settings/WindowSize").Label);
     }
 
@@ -223,8 +260,8 @@ public sealed class MenuTests : IDisposable
         h.Press("Escape");
         h.Press("Down");
         h.Press("Enter");
-        // Master volume, music, effects, mute, interface size.
-        foreach (var p in "Down Down Down Down Right Right".Split(' '))
+        // Master volume, music, effects, mute, mute when unfocused, interface size.
+        foreach (var p in "Down Down Down Down Down Right Right".Split(' '))
         {
             h.Press(p);
         }
@@ -247,6 +284,7 @@ public sealed class MenuTests : IDisposable
     [InlineData("Mute", "True")]
     [InlineData("UiScale", "120")]
     [InlineData("PauseOnFocusLoss", "False")]
+    [InlineData("SilentWhenUnfocused", "False")]
     [InlineData("WindowMode", "True")]
     [InlineData("WindowSize", "1600x900")]
     [InlineData("Multisampling", "True")]
@@ -274,6 +312,7 @@ public sealed class MenuTests : IDisposable
         "Mute" => s.Audio.Mute,
         "UiScale" => s.UiScale,
         "PauseOnFocusLoss" => s.PauseOnFocusLoss,
+        "SilentWhenUnfocused" => s.Audio.SilentWhenUnfocused,
         "WindowMode" => s.Fullscreen,
         "WindowSize" => s.Size,
         "Multisampling" => s.Msaa,

@@ -46,7 +46,7 @@ public sealed class ProgramRunTests : IDisposable
         var (code, stdout, _) = Run("--check-scene");
 
         Assert.Equal(0, code);
-        Assert.Equal("corner (Corner Shop): ok\nbakery (Bakery Market): ok", stdout.Trim().ReplaceLineEndings("\n"));
+        Assert.Equal("corner (Corner Shop): ok\nbakery (Bakery Market): ok\nharbour (Harbour Warehouse Store): ok", stdout.Trim().ReplaceLineEndings("\n"));
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class WindowSettingsApplyTests : IDisposable
         File.WriteAllLines(input,
         [
             "{\"t\": 1, \"key\": \"Escape\"}", "{\"t\": 1.1, \"key\": \"Down\"}", "{\"t\": 1.2, \"key\": \"Enter\"}",
-            "{\"t\": 1.5, \"click\": [805, 333]}", "{\"t\": 2.5, \"click\": [805, 271]}",
+            "{\"t\": 1.5, \"click\": [815, 286]}", "{\"t\": 2.5, \"click\": [815, 228]}",
             "{\"t\": 3, \"key\": \"Escape\"}", "{\"t\": 3.1, \"key\": \"Up\"}", "{\"t\": 3.2, \"key\": \"Enter\"}",
         ]);
         var data = Path.Combine(_temp.Path, "data");

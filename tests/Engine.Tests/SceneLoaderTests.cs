@@ -207,6 +207,16 @@ public sealed class SceneLoaderTests
     }
 
     [Fact]
+    public void A_childs_children_in_set_are_added_after_its_own_and_the_template_keeps_its_own()
+    {
+        var scene = Load("child-children-added.json");
+
+        Assert.Equal(new[] { "First", "Second" }, scene.Find("/Shared/Page")!.Children.Select(c => c.Name));
+        Assert.Equal(new[] { "First", "Second", "Third" }, scene.Find("/Own/Page")!.Children.Select(c => c.Name));
+        Assert.Equal(3f, scene.Find("/Own/Page/Third")!.GetComponent<LoaderSeat>()!.Height);
+    }
+
+    [Fact]
     public void A_child_of_a_template_takes_the_template_an_instance_gives_it()
     {
         var scene = Load("child-template-override.json");

@@ -212,6 +212,37 @@ public class EmployeeTests
     }
 
     [Fact]
+    public void AtTheStallAHelperThrowsItsLoadOneBoxAtATimeNotAllAtOnce()
+    {
+        var s = new StaffShop(speedUp: 2f);
+        s.Register(s.FirstStall, 0);
+        s.Manager.MoreBox();
+        s.Manager.MoreBox();
+        s.Manager.CarryBuy();
+        var helper = s.Employee(0);
+        for (var i = 0; i < 5000 && !(helper.TaskIndex == 3 && helper.ItemStack.CountInStack == 3); i++)
+        {
+            s.World.Step(0.02f);
+        }
+        Assert.Equal(3, helper.ItemStack.CountInStack);
+        var thrown = new List<float>();
+        var held = 3;
+        for (var frame = 1; frame <= 100 && held > 0; frame++)
+        {
+            s.World.Step(0.02f);
+            for (; held > helper.ItemStack.CountInStack; held--)
+            {
+                thrown.Add(frame * 0.02f);
+            }
+        }
+        // 0 ──0.5 first── 1.0 second── 1.5 third
+        Assert.Equal(3, thrown.Count);
+        Assert.Equal(0.5f, thrown[0], 0.021f);
+        Assert.Equal(1.0f, thrown[1], 0.021f);
+        Assert.Equal(1.5f, thrown[2], 0.021f);
+    }
+
+    [Fact]
     public void BoxesLeftOverWaitInTheHandsBesideAFullStallUntilAnItemIsTaken()
     {
         var s = new StaffShop(speedUp: 2f);

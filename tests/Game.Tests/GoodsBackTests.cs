@@ -51,4 +51,20 @@ public class GoodsBackTests
         Assert.Equal(0, stall.InVisitorsHands);
         Assert.Equal(stall.ItemCount, stall.SavedItemCount);
     }
+
+    [Fact]
+    public void Goods_are_the_visitors_own_from_the_moment_it_pays_not_only_once_it_walks_out()
+    {
+        var host = ShippedLevel.Start();
+        ShippedLevel.Open(host, Fruit);
+        var stall = host.Scene.Find(Fruit)!.GetComponent<Stall>()!;
+        var cues = host.Scene.Container.Resolve<IGameCues>();
+        int? atPayment = null;
+        cues.OnTillPaid += _ => atPayment ??= stall.InVisitorsHands;
+        ShippedLevel.Play(host, 0.1f, "{\"t\": 0, \"teleport\": \"/CashBox/ServeMark\"}");
+        host.Until(() => atPayment != null, "a visitor paying at the till");
+        // The frame of the payment: a restart now must not bring the sold goods back, though the visitor is still
+        // on its way out.
+        Assert.Equal(atPayment!.Value - 1, stall.InVisitorsHands);
+    }
 }

@@ -158,13 +158,18 @@ public class MoneyCollectionTests
         Assert.Equal(-2, r.Spot.IndexFilled);
         Assert.True(pile.SceneObject.ActiveSelf);
     }
-    [Fact]
-    public void AScreenCoinSetsOffWhereTheCoinWasOnScreenBurstsOutAndEndsAtTheCounter()
+    [Theory]
+    // the player's interface size: the flight keeps to the coin and the counter where they are drawn
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    [InlineData(0.8f)]
+    public void AScreenCoinSetsOffWhereTheCoinWasOnScreenBurstsOutAndEndsAtTheCounter(float interfaceSize)
     {
         var r = Make(loose: true, coins: 1, withCamera: true);
         var scene = r.World.Scene;
+        scene.Ui.UserScale = interfaceSize;
         var screen = scene.Input.ScreenSize;
-        var scale = UiSystem.ScaleFor(screen);
+        var scale = scene.Ui.Scale(screen);
         var coin = r.Spot.SceneObject.GetChild(0);
         var seen = scene.FindComponent<Camera>()!.WorldToScreen(coin.Position, screen);
         var at = new Vector2(seen.X, seen.Y) / scale;

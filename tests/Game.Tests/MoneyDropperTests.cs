@@ -44,6 +44,8 @@ public class MoneyDropperTests
     public void ACoinDropsEveryTwoSecondsAtHalfSpeedUntilThePileHoldsTheCap()
     {
         var r = Make(cap: 3);
+        var landed = new List<long>();
+        r.World.Scene.Container.Resolve<IGameCues>().OnCoinLanded += c => landed.Add(c.Amount);
         // 0 ── 2 s drop (lands 0.5 s later) ── 4 s ── 6 s ── cap reached, nothing more
         r.World.Seconds(1.9f);
         Assert.Equal(0, r.Coins);
@@ -57,6 +59,8 @@ public class MoneyDropperTests
 
         Assert.Equal(3, r.Coins);
         Assert.Equal(3, r.Dropper.CoinsMade);
+        // Each landing is heard, with the coin's worth.
+        Assert.Equal([10L, 10L, 10L], landed);
         Assert.All(r.Dropper.MoneySpot.SceneObject.Children, c => Assert.True(c.ActiveSelf));
         Assert.True(r.Dropper.IsFilled);
         Assert.Equal("30 / 30", r.Dropper.Caption);

@@ -167,4 +167,47 @@ public class UnlockPaymentTests
         Assert.Equal("60", r.Price.Text);
         Assert.False(r.Point.IsBought);
     }
+
+    [Fact]
+    public void CoinsStillFlyingWhenThePointIsResetLandNothingAndTheNextPaymentLandsOnlyItsOwn()
+    {
+        var r = Make(100, 1000);
+        // Three coins in the air (0.02, 0.12, 0.22), then the location reset forgets the point.
+        r.Shop.WalkTo(AtMarker);
+        r.World.Step(0.02f, 12);
+        r.Shop.WalkTo(Away);
+        Assert.True(r.Point.CoinsInFlight > 0);
+        r.Point.ResetData();
+        r.World.Seconds(2f);
+        Assert.Equal(0, r.Point.FinalPrice);
+        Assert.Equal(0, r.Point.MoneyIn);
+
+        // One coin of the next payment lands its own ten, not an amount left from before the reset.
+        r.Point.ThrowMoney(10);
+        r.Point.MoneyFlyFinish(0);
+        Assert.Equal(10, r.Point.FinalPrice);
+        Assert.Empty(r.World.Log.Errors);
+    }
+
+    [Fact]
+    public void APaymentIsHeardCoinByCoinAndTheOpeningOnceWhenThePointOpens()
+    {
+        var r = Make(20, 1000);
+        var cues = r.World.Scene.Container.Resolve<IGameCues>();
+        var paid = new List<long>();
+        var opened = 0;
+        cues.OnCoinPaid += c => paid.Add(c.Amount);
+        cues.OnOpened += _ => opened++;
+        r.Shop.WalkTo(AtMarker);
+        r.World.Seconds(3f);
+        Assert.Equal([10L, 10L], paid);
+        Assert.Equal(1, opened);
+        // A restored purchase is not heard.
+        var restored = Make(20, 0);
+        var heard = 0;
+        restored.World.Scene.Container.Resolve<IGameCues>().OnOpened += _ => heard++;
+        restored.Point.Load(20, 20);
+        Assert.True(restored.Point.IsBought);
+        Assert.Equal(0, heard);
+    }
 }

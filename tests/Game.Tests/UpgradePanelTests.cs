@@ -79,9 +79,13 @@ public class UpgradePanelTests
         var price = host.Scene.Find(Panel + "/StaffPage/HireHelper/Buy/Price")!.GetComponent<UiText>()!;
         Assert.Equal(buys, button.Interactable);
         Assert.Equal(buys, price.Color == Color.White);
+        var heard = new List<long>();
+        host.Scene.Container.Resolve<IGameCues>().OnUpgradeBought += c => heard.Add(c.Amount);
 
         entry.TryBuy();
 
+        // A purchase is heard, with its price; a refused one is not.
+        Assert.Equal(buys ? [150L] : [], heard);
         Assert.Equal(buys ? 0 : money, wallet.Value);
         Assert.Equal(buys ? 1 : 0, entry.UpgradeCount);
         Assert.Equal(buys ? 1 : 0, host.Scene.FindComponent<EmployeeManager>()!.Employees.Count);

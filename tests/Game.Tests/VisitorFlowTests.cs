@@ -140,6 +140,8 @@ public class VisitorFlowTests
         ringObject.AddComponent(ring);
         TestWorld.Set(timer, "_timerImage", ring);
         var emoji = first.GetComponent<Emoji>()!;
+        var angry = 0;
+        w.Scene.Container.Resolve<IGameCues>().OnVisitorAngry += _ => angry++;
         Assert.False(ring.SceneObject.ActiveSelf || timer.IsRunning);
         w.Until(() => timer.IsRunning, "the patience timer running");
         Assert.True(ring.SceneObject.ActiveSelf);
@@ -150,9 +152,35 @@ public class VisitorFlowTests
         w.Seconds(0.2f);
         Assert.Equal("face-angry", emoji.Picture);
         w.Seconds(3f);
+        // The turn is heard once, though the face is asked to be angry every frame of the last stretch.
+        Assert.Equal(1, angry);
         Assert.False(timer.IsRunning);
+        // The ring goes with the visitor who gave up: nothing of it is left over the next one in line.
         Assert.False(ring.SceneObject.ActiveSelf);
         Assert.Equal(4, first.TaskIndex);
+    }
+
+    [Fact]
+    public void A_visitor_served_after_waiting_takes_its_patience_ring_away_with_its_item()
+    {
+        var (w, shop) = Open(patience: 10f, emptyStall: true);
+        var first = shop.Visitors[0];
+        var timer = first.GetComponent<WaitingTimer>()!;
+        var ringObject = w.Add("Ring", parent: first.SceneObject);
+        ringObject.SetActive(false);
+        var ring = new WorldImage();
+        ringObject.AddComponent(ring);
+        TestWorld.Set(timer, "_timerImage", ring);
+        w.Until(() => timer.IsRunning, "the patience timer running");
+        w.Seconds(2f);
+        Assert.True(ringObject.ActiveSelf);
+
+        // The stall is stocked while the visitor waits: it takes its item and the ring goes at once.
+        shop.Stall.MarkLikeFilling();
+        shop.Stall.ActivateNextItem();
+        w.Until(() => first.TaskIndex >= 2, "the waiting visitor served");
+        Assert.False(timer.IsRunning);
+        Assert.False(ringObject.ActiveSelf);
     }
 
     [Theory]

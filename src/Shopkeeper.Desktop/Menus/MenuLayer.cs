@@ -44,6 +44,17 @@ internal sealed class MenuLayer
     /// <summary>Asks the running loop to end after its frame; safe from any thread (a signal handler's).</summary>
     public void RequestQuit(string reason) => _quit.Request(reason);
 
+    /// <summary>The M key: sound off or back on, said for a moment at the top of the screen.</summary>
+    public void ToggleMute()
+    {
+        var mute = !Settings.Audio.Mute;
+        Change(Settings with { Audio = Settings.Audio with { Mute = mute } });
+        if (_scene != null && _scene.Container.TryResolve(typeof(Notices), out var notices) && notices is Notices n)
+        {
+            n.Post(mute ? "Sound off (M turns it back on)" : "Sound on");
+        }
+    }
+
     /// <summary>A setting the player changed: it takes effect (the interface scale here, the window's own settings in
     /// the window's next frame) and is written down.</summary>
     public void Change(WindowSettings next)

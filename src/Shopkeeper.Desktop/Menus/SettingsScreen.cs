@@ -4,17 +4,20 @@ using Shopkeeper.Engine;
 
 namespace Shopkeeper.Desktop.Menus;
 
-/// <summary>The settings screen: the volumes, mute, the interface's scale and pausing on focus loss on the left; the
-/// window's mode and size, multisampling, the render scale, "Start over" and "Back" on the right. Every change goes
-/// to the <see cref="MenuLayer"/>, which applies it at once and writes it down.</summary>
+/// <summary>The settings screen: the volumes, mute, silence while unfocused, the interface's scale and pausing on
+/// focus loss on the left; the window's mode and size, multisampling, the render scale, "Start over" and "Back" on
+/// the right. Each row says what it is and how it stands ("Fullscreen: off (F11)", a slider's title and value over
+/// its track and knob). Rows are laid out by column and row number, so a screen with more rows only adds lines.
+/// Every change goes to the <see cref="MenuLayer"/>, which applies it at once and writes it down.</summary>
 internal sealed class SettingsScreen
 {
     /// <summary>The window sizes the size button steps through.</summary>
     public static readonly WindowSize[] SizePresets = [new(1280, 720), new(1600, 900), new(1920, 1080), new(2560, 1440)];
 
     private const float RowHeight = 50f;
-    private const float RowStep = 62f;
-    private const float ColumnWidth = 300f;
+    private const float RowStep = 58f;
+    private const float FirstRow = -190f;
+    private const float ColumnWidth = 320f;
 
     private readonly MenuLayer _layer;
     private readonly Action _back;
@@ -40,19 +43,21 @@ internal sealed class SettingsScreen
         _scope = Root.AddComponent<UiFocusScope>();
         _scope.Pauses = true;
         _scope.OnBack.AddListener(_back);
-        MenuKit.Backdrop(Root, new Vector2(700, 520));
-        MenuKit.Text(Root, "Title", new Vector2(0, -215), new Vector2(400, 50), 34, "Settings");
+        MenuKit.Backdrop(Root, new Vector2(740, 590));
+        MenuKit.Text(Root, "Title", new Vector2(0, -252), new Vector2(400, 50), 34, "Settings");
 
-        var left = -165f;
-        var right = 165f;
+        var left = -175f;
+        var right = 175f;
         _first = Volume("MasterVolume", left, 0, "Master volume", "master");
         Volume("MusicVolume", left, 1, "Music volume", "music");
         Volume("EffectsVolume", left, 2, "Effects volume", "effects");
-        Choice("Mute", left, 3, s => "Mute: " + OnOff(s.Audio.Mute), s => s with { Audio = s.Audio with { Mute = !s.Audio.Mute } });
-        Percent("UiScale", left, 4, "Interface size", WindowSettings.MinUiScale, WindowSettings.MaxUiScale, 10, s => s.UiScale, (s, v) => s with { UiScale = v });
-        Choice("PauseOnFocusLoss", left, 5, s => "Pause when away: " + OnOff(s.PauseOnFocusLoss), s => s with { PauseOnFocusLoss = !s.PauseOnFocusLoss });
+        Choice("Mute", left, 3, s => "Mute (M): " + OnOff(s.Audio.Mute), s => s with { Audio = s.Audio with { Mute = !s.Audio.Mute } });
+        Choice("SilentWhenUnfocused", left, 4, s => "Mute when unfocused: " + OnOff(s.Audio.SilentWhenUnfocused),
+            s => s with { Audio = s.Audio with { SilentWhenUnfocused = !s.Audio.SilentWhenUnfocused } });
+        Percent("UiScale", left, 5, "Interface size", WindowSettings.MinUiScale, WindowSettings.MaxUiScale, 10, s => s.UiScale, (s, v) => s with { UiScale = v });
+        Choice("PauseOnFocusLoss", left, 6, s => "Pause when away: " + OnOff(s.PauseOnFocusLoss), s => s with { PauseOnFocusLoss = !s.PauseOnFocusLoss });
 
-        Choice("WindowMode", right, 0, s => s.Fullscreen ? "Fullscreen" : "Windowed", s => s with { Fullscreen = !s.Fullscreen });
+        Choice("WindowMode", right, 0, s => "Fullscreen (F11): " + OnOff(s.Fullscreen), s => s with { Fullscreen = !s.Fullscreen });
         Choice("WindowSize", right, 1, s => "Window size: " + s.Size, s => s with { Size = NextSize(s.Size), Fullscreen = false });
         Choice("Multisampling", right, 2, s => "Smooth edges: " + OnOff(s.Msaa), s => s with { Msaa = !s.Msaa });
         Percent("RenderScale", right, 3, "Render scale", WindowSettings.MinRenderScale, WindowSettings.MaxRenderScale, 5, s => s.RenderScale, (s, v) => s with { RenderScale = v });
@@ -60,10 +65,10 @@ internal sealed class SettingsScreen
         MenuKit.Button(Root, "Back", Row(right, 5), new Vector2(ColumnWidth, RowHeight), MenuKit.Green, "Back", _back);
         if (_controls != null)
         {
-            MenuKit.Button(Root, "Controls", Row(left, 6), new Vector2(ColumnWidth, RowHeight), MenuKit.Blue, "Controls", _controls);
+            MenuKit.Button(Root, "Controls", Row(left, 7), new Vector2(ColumnWidth, RowHeight), MenuKit.Blue, "Controls", _controls);
         }
         // The version a player names when they report something, beside the controls' row.
-        MenuKit.Text(Root, "Version", Row(right, 6), new Vector2(ColumnWidth, 30), 16, "Shopkeeper " + GameVersion.Number).Color = new Color(0.8f, 0.8f, 0.8f, 1f);
+        MenuKit.Text(Root, "Version", Row(right, 7), new Vector2(ColumnWidth, 30), 16, "Shopkeeper " + GameVersion.Number).Color = new Color(0.8f, 0.8f, 0.8f, 1f);
     }
 
     public void Open()
@@ -97,7 +102,7 @@ internal sealed class SettingsScreen
 
     private static string OnOff(bool on) => on ? "on" : "off";
 
-    private static Vector2 Row(float column, int row) => new(column, -150f + row * RowStep);
+    private static Vector2 Row(float column, int row) => new(column, FirstRow + row * RowStep);
 
     private UiButton Choice(string name, float column, int row, Func<WindowSettings, string> label, Func<WindowSettings, WindowSettings> next)
     {

@@ -15,6 +15,8 @@ internal sealed class DrawList
     public List<ParticleSystem> Particles { get; } = new();
     /// <summary>World-space labels: <see cref="WorldText"/> and <see cref="WorldImage"/>.</summary>
     public List<Component> WorldLabels { get; } = new();
+    /// <summary>Boxes of the world that labels keep clear of on the screen.</summary>
+    public List<KeepLabelsOff> LabelShields { get; } = new();
     /// <summary>Screen elements (<see cref="UiRect"/>s) and joysticks, in drawing order.</summary>
     public List<Component> Ui { get; } = new();
     // Elements under a UiOnTop, appended to Ui once the walk is done.
@@ -29,6 +31,7 @@ internal sealed class DrawList
         Shadows.Clear();
         Particles.Clear();
         WorldLabels.Clear();
+        LabelShields.Clear();
         Ui.Clear();
         _onTop.Clear();
         Light = null;
@@ -68,6 +71,7 @@ internal sealed class DrawList
                 case MeshRenderer m: AddMesh(m); break;
                 case ParticleSystem p: Particles.Add(p); break;
                 case WorldText or WorldImage: WorldLabels.Add(c); break;
+                case KeepLabelsOff shield: LabelShields.Add(shield); break;
                 case UiRect or FloatingJoystick: (_onTopDepth > 0 ? _onTop : Ui).Add(c); break;
                 case DirectionalLight l: Light ??= l; break;
             }

@@ -8,10 +8,15 @@ namespace Shopkeeper.Desktop.Rendering;
 /// sign by the edge reads whole); and a label that would lie under the interface (the money counter, its income line
 /// and rising numbers, the guide's line, an open panel), which is drawn over the world, is pushed aside the least
 /// way that clears it while it stays on the screen, and not shown only where no such way is (under an open panel's
-/// dimmed screen). Lists are kept, so a frame allocates nothing.</summary>
+/// dimmed screen). The shopkeeper's box is kept clear the same way. Images do not pile up: one that would overlap
+/// another's (not its own character's or object's) is left out, the higher <see cref="WorldImage.Priority"/> and then
+/// the nearer kept, so a crowd at a starving stall shows the stall's mark, not a heap of faces and rings. Lists are
+/// kept, so a frame allocates nothing.</summary>
 internal sealed class LabelLayout
 {
     private static readonly Comparison<Placed> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
+    private static readonly Comparison<Placed> KeptFirst = static (a, b) =>
+        Priority(b).CompareTo(Priority(a)) is var p and not 0 ? p : a.Depth.CompareTo(b.Depth);
 
     private readonly Func<string, float, Vector2> _measure;
     private readonly List<Placed> _placed = new();
@@ -27,7 +32,8 @@ internal sealed class LabelLayout
     /// <summary>This frame's labels that show, farthest first.</summary>
     public List<Placed> Shown => _placed;
 
-    /// <summary>The interface's rectangles of this frame, which labels keep clear of.</summary>
+    /// <summary>The rectangles of this frame that labels keep clear of: the interface's, and the boxes of the world
+    /// that keep labels off (the shopkeeper's).</summary>
     public List<Vector4> Panels => _panels;
 
     /// <summary>Takes the interface's rectangles of this frame: the rectangle and round images that are drawn, and
@@ -46,6 +52,34 @@ internal sealed class LabelLayout
             if (r.Z > 0f && r.W > 0f)
             {
                 _panels.Add(r);
+            }
+        }
+    }
+
+    /// <summary>Takes the screen rectangles of the world's boxes that keep labels off; after <see cref="TakePanels"/>.</summary>
+    public void TakeShields(List<KeepLabelsOff> shields, Camera camera, Vector2 screen)
+    {
+        foreach (var shield in shields)
+        {
+            var o = shield.SceneObject;
+            var half = shield.Size * 0.5f;
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = shield.Center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+                var p = camera.WorldToScreen(o.TransformPoint(corner), screen);
+                if (p.Z < camera.Near)
+                {
+                    min = new Vector2(float.MaxValue);
+                    break;
+                }
+                min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+            }
+            if (min.X < max.X && min.Y < max.Y)
+            {
+                _panels.Add(new Vector4(min, max.X - min.X, max.Y - min.Y));
             }
         }
     }
@@ -86,8 +120,39 @@ internal sealed class LabelLayout
                 _placed.Add(clear);
             }
         }
+        _placed.Sort(KeptFirst);
+        var kept = 0;
+        for (var i = 0; i < _placed.Count; i++)
+        {
+            if (_placed[i].Label is not WorldImage || !Piles(_placed[i], kept))
+            {
+                _placed[kept++] = _placed[i];
+            }
+        }
+        _placed.RemoveRange(kept, _placed.Count - kept);
         _placed.Sort(FarthestFirst);
     }
+
+    private static int Priority(in Placed p) => p.Label is WorldImage image ? image.Priority : 0;
+
+    // Whether an image overlaps one of the first images already kept that belongs to something else.
+    private bool Piles(in Placed image, int kept)
+    {
+        var o = image.Label.SceneObject;
+        for (var i = 0; i < kept; i++)
+        {
+            var other = _placed[i];
+            if (other.Label is WorldImage && Overlap(image.Box, other.Box) && !Related(o, other.Label.SceneObject))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // One object's own labels: one under the other, or side by side under one parent (a face and its patience ring).
+    private static bool Related(SceneObject a, SceneObject b) =>
+        a.IsDescendantOf(b) || b.IsDescendantOf(a) || (a.Parent != null && a.Parent == b.Parent);
 
     private Placed? LayOut(Component label, Vector2 at, float depth, float pixels, Vector2 screen)
     {

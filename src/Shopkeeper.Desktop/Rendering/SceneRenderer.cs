@@ -77,6 +77,7 @@ internal sealed class SceneRenderer : IDisposable
         if (camera != null)
         {
             _labels.Layout.TakePanels(_list.Ui, _ui.Fit, screen);
+            _labels.Layout.TakeShields(_list.LabelShields, camera, screen);
             _labels.Draw(_list.WorldLabels, camera, screen);
         }
         _ui.Draw(_list.Ui, screen);

@@ -168,11 +168,20 @@ internal sealed class UiRenderer
         var lip = new Rectangle(r.X, r.Y + r.Height * 0.08f, r.Width, r.Height);
         Raylib.DrawRectangleRounded(lip, Roundness(r, 0.35f), 10, RayColors.From(face.Scale(0.65f), alpha));
         Raylib.DrawRectangleRounded(r, Roundness(r, 0.35f), 10, RayColors.From(face, alpha));
-        if (b.GetComponent<UiSlider>() is { } slider)
+        var slider = b.GetComponent<UiSlider>();
+        if (slider != null)
         {
-            // The filled share of the track, lighter, under the label.
-            var filled = new Rectangle(r.X, r.Y, r.Width * slider.Fill, r.Height);
-            Raylib.DrawRectangleRounded(filled, Roundness(r, 0.35f), 10, RayColors.From(face.Scale(1.35f), alpha));
+            // A track along the lower part of the row, filled up to a knob at the value; the title and the value
+            // above it.
+            var inset = r.Height * 0.4f;
+            var y = r.Y + r.Height * 0.74f;
+            var thick = MathF.Max(3f, r.Height * 0.09f);
+            var from = r.X + inset;
+            var to = r.X + r.Width - inset;
+            var at = from + (to - from) * Math.Clamp(slider.Fill, 0f, 1f);
+            Raylib.DrawRectangleRounded(new Rectangle(from, y - thick * 0.5f, to - from, thick), 1f, 6, RayColors.From(face.Scale(0.55f), alpha));
+            Raylib.DrawRectangleRounded(new Rectangle(from, y - thick * 0.5f, at - from, thick), 1f, 6, RayColors.From(new Engine.Color(1f, 0.85f, 0.3f, 1f), alpha));
+            Raylib.DrawCircleV(new Vector2(at, y), r.Height * 0.16f, RayColors.From(Engine.Color.White, alpha));
         }
         if (b.Scene.Ui.IsFocused(b))
         {
@@ -182,7 +191,8 @@ internal sealed class UiRenderer
         if (b.Label.Length > 0)
         {
             var white = new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * Math.Clamp(alpha, 0f, 1f)));
-            DrawAligned(b.Label, r, r.Height * 0.45f, "center", white, RayColors.Black(0.5f * alpha));
+            var label = slider != null ? new Rectangle(r.X, r.Y, r.Width, r.Height * 0.58f) : r;
+            DrawAligned(b.Label, label, r.Height * (slider != null ? 0.38f : 0.45f), "center", white, RayColors.Black(0.5f * alpha));
         }
     }
 

@@ -280,6 +280,7 @@ public sealed class SceneObject
     }
 
     /// <summary>The transform version moved on: a collider here must be measured again.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void NoteMoved()
     {
         if (CollidersRegistered > 0 && !InMovedList)

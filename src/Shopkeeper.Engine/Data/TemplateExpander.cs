@@ -138,6 +138,11 @@ internal sealed class TemplateExpander
             }
             foreach (var (key, value, parsed) in overrides.Where(o => !o.Parsed.IsTemplateChange))
             {
+                if (parsed.TypeName == null && parsed.Field == "children" && parsed.ObjectPart.Length > 0)
+                {
+                    AddChildren(result, key, value, parsed, path, seen);
+                    continue;
+                }
                 ApplyOverride(result, key, value, parsed, path);
             }
         }
@@ -219,6 +224,27 @@ internal sealed class TemplateExpander
             }
             var index = holder!.IndexOf(node);
             holder[index] = Expand(source, nodePath, seen);
+        }
+    }
+
+    /// <summary>"Child/Path.children": more children for a descendant, after its own (a level's own entries on a
+    /// shared panel's page, say).</summary>
+    private void AddChildren(JsonObject def, string key, JsonNode? value, OverrideKey parsed, string path, HashSet<string> seen)
+    {
+        if (value is not JsonArray extra)
+        {
+            throw _errors.Fail(path, null, "set", $"expected an array of children to add in {SceneErrors.Quote(key)}, found " + SceneErrors.Describe(value));
+        }
+        foreach (var (target, _, targetPath) in Targets(def, parsed.ObjectPart, key, path))
+        {
+            if (target["children"] is not JsonArray list)
+            {
+                target["children"] = list = new JsonArray();
+            }
+            foreach (var child in ExpandEach(extra, targetPath, seen))
+            {
+                list.Add(child);
+            }
         }
     }
 

@@ -138,10 +138,11 @@ internal sealed class StoreWriter : IDisposable
     }
 
     /// <summary>Only a writer waiting for work is woken, and only then does a change take the lock: one waiting out
-    /// its interval takes the change when that is over.</summary>
+    /// its interval takes the change when that is over. The first change to find it waiting lowers the flag, so the
+    /// frame's other changes do not queue for the lock behind the writer that is waking.</summary>
     private void WakeIdleWriter()
     {
-        if (Volatile.Read(ref _idle) == 1)
+        if (Volatile.Read(ref _idle) == 1 && Interlocked.Exchange(ref _idle, 0) == 1)
         {
             lock (_gate)
             {

@@ -8,6 +8,8 @@ internal struct SeenTransform
 {
     public Matrix4x4 World;
     public int Version;
+    /// <summary>Set while the next sync is to measure the collider again.</summary>
+    public bool Moved;
 }
 
 /// <summary>A collision shape on the XZ plane with a height. A trigger volume reports contacts; a solid one blocks

@@ -108,35 +108,56 @@ public sealed class PhysicsWorld
             }
         }
         // Only a collider whose object's transform moved on can need measuring (a re-parenting moves it on too);
-        // measured in registration order, as a walk over all of them would, so the grid's cells fill alike.
+        // measured in registration order, as a walk over all of them would, so the grid's cells fill alike. Few
+        // are sorted; when many moved (a crowd walking), the walk in order over all of them is the cheaper.
         foreach (var o in _movedObjects)
         {
             o.InMovedList = false;
             var components = o.Components;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is Collider { Registered: true } c)
+                if (components[i] is Collider { Registered: true, Seen.Moved: false } c)
                 {
+                    c.Seen.Moved = true;
                     _moved.Add(c);
                 }
             }
         }
         _movedObjects.Clear();
-        if (_moved.Count > 1)
+        if (_moved.Count * 8 > _colliders.Count)
         {
-            _moved.Sort(OrderComparer);
-        }
-        foreach (var c in _moved)
-        {
-            if (c.SceneObject.Parent != c.SeenParent)
+            foreach (var c in _colliders)
             {
-                c.SeenParent = c.SceneObject.Parent;
-                SetBody(c, FindBody(c.SceneObject));
+                if (c.Seen.Moved)
+                {
+                    Measure(c);
+                }
             }
-            Refresh(c);
+        }
+        else
+        {
+            if (_moved.Count > 1)
+            {
+                _moved.Sort(OrderComparer);
+            }
+            foreach (var c in _moved)
+            {
+                Measure(c);
+            }
         }
         _moved.Clear();
         _synced = true;
+    }
+
+    private void Measure(Collider c)
+    {
+        c.Seen.Moved = false;
+        if (c.SceneObject.Parent != c.SeenParent)
+        {
+            c.SeenParent = c.SceneObject.Parent;
+            SetBody(c, FindBody(c.SceneObject));
+        }
+        Refresh(c);
     }
 
     /// <summary>An object holding colliders moved, turned, rescaled, was re-parented or switched on, or one of its

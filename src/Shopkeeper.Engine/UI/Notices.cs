@@ -14,6 +14,8 @@ public sealed class Notices
 
     private readonly object _gate = new();
     private readonly List<Notice> _shown = new();
+    // How many show, kept beside the list so that a frame with none (nearly every frame) takes no lock.
+    private volatile int _count;
 
     public void Post(string text)
     {
@@ -26,6 +28,7 @@ public sealed class Notices
                 _shown.RemoveAt(0);
             }
             _shown.Add(new Notice(text, ShowSeconds));
+            _count = _shown.Count;
         }
     }
 
@@ -34,6 +37,10 @@ public sealed class Notices
     /// screen's, and a windowless run counts them down too.</summary>
     public void Advance(float seconds)
     {
+        if (_count == 0)
+        {
+            return;
+        }
         lock (_gate)
         {
             for (var i = _shown.Count - 1; i >= 0; i--)
@@ -48,6 +55,7 @@ public sealed class Notices
                     _shown[i] = _shown[i] with { SecondsLeft = left };
                 }
             }
+            _count = _shown.Count;
         }
     }
 
@@ -55,6 +63,10 @@ public sealed class Notices
     public void Showing(List<Notice> into)
     {
         into.Clear();
+        if (_count == 0)
+        {
+            return;
+        }
         lock (_gate)
         {
             into.AddRange(_shown);

@@ -148,6 +148,15 @@ public sealed class WorldText : Component
     [SceneField] public Color Background { get; set; } = new(0, 0, 0, 0);
 }
 
+/// <summary>A box in the world that world labels keep clear of on the screen (the shopkeeper, so a stall's count
+/// never covers it): a label over it is moved aside as one under the interface is.</summary>
+public sealed class KeepLabelsOff : Component
+{
+    /// <summary>The box's size and centre in its object's own units.</summary>
+    [SceneField] public Vector3 Size { get; set; } = Vector3.One;
+    [SceneField] public Vector3 Center { get; set; }
+}
+
 /// <summary>An image in the world, facing the camera: a filled disc, ring or rounded panel of a world size.</summary>
 public sealed class WorldImage : Component
 {
@@ -156,4 +165,8 @@ public sealed class WorldImage : Component
     [SceneField] public Color BackColor { get; set; } = new(0, 0, 0, 0.35f);
     [SceneField] public string Shape { get; set; } = "ring";
     [SceneField] public float FillAmount { get; set; } = 1f;
+
+    /// <summary>Of images that would pile up on the screen, the higher kept first (a stall's starving mark over the
+    /// faces of the visitors waiting at it); among equals, the nearer.</summary>
+    [SceneField] public int Priority { get; set; }
 }

@@ -83,6 +83,45 @@ public sealed class UiFocusScope : Component
         Focused = _buttons[((i + steps) % _buttons.Count + _buttons.Count) % _buttons.Count];
     }
 
+    /// <summary>Moves the focus sideways, <paramref name="direction"/> −1 left or 1 right: to the nearest button in
+    /// the next column that way, the one most level with the focused one (a menu of two columns is crossed, not
+    /// walked down); with no button that way, along the focus order as <see cref="Move"/> does.</summary>
+    public void MoveAcross(int direction, System.Numerics.Vector2 screen)
+    {
+        var current = Current();
+        if (current == null)
+        {
+            return;
+        }
+        var from = Centre(current.ScreenRect(screen));
+        UiButton? best = null;
+        var bestCost = float.MaxValue;
+        foreach (var b in _buttons)
+        {
+            var at = Centre(b.ScreenRect(screen));
+            var ahead = (at.X - from.X) * direction;
+            if (b == current || ahead <= 1f)
+            {
+                continue;
+            }
+            // Level first: a row's height off counts as much as a long way across.
+            var cost = ahead + MathF.Abs(at.Y - from.Y) * 4f;
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = b;
+            }
+        }
+        if (best != null)
+        {
+            Focused = best;
+            return;
+        }
+        Move(direction);
+    }
+
+    private static System.Numerics.Vector2 Centre(System.Numerics.Vector4 r) => new(r.X + r.Z * 0.5f, r.Y + r.W * 0.5f);
+
     /// <summary>Puts the focus on <paramref name="button"/> (a menu opening on its likeliest choice).</summary>
     public void Focus(UiButton button) => Focused = button;
 }

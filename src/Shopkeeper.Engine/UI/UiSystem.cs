@@ -196,7 +196,7 @@ public sealed class UiSystem
         _stickOut = stickOut;
         if (dx != 0 || dy != 0)
         {
-            Navigate(dx, dy);
+            Navigate(dx, dy, input.ScreenSize);
         }
     }
 
@@ -229,7 +229,7 @@ public sealed class UiSystem
         }
     }
 
-    private void Navigate(int dx, int dy)
+    private void Navigate(int dx, int dy, System.Numerics.Vector2 screen)
     {
         if (TopScope is not { } scope)
         {
@@ -244,9 +244,17 @@ public sealed class UiSystem
             return;
         }
         // The first move with the focus unseen only shows where it is.
-        if (wasShown)
+        if (!wasShown)
         {
-            scope.Move(dy != 0 ? dy : dx);
+            return;
+        }
+        if (dy != 0)
+        {
+            scope.Move(dy);
+        }
+        else
+        {
+            scope.MoveAcross(dx, screen);
         }
     }
 }

@@ -115,7 +115,15 @@ internal sealed class PilotMind
         IsStuck = false;
         var money = view.Money;
         var guide = view.GuideGoal();
-        if (guide != null && Followable(view, guide))
+        // A rack the guide points at wants crates carried in: they are fetched from the dock first, and boxes in the
+        // hands go to the stalls before that.
+        var wantsCrates = guide?.Rack is { GivesOwnItems: false } && !view.CarriesCrates;
+        if (wantsCrates && view.Carried == 0 && view.Dock is { Rack.IsEmpty: false } guideDock && CrateRoom(view) > 0)
+        {
+            Start(Job.Unload, guideDock, now, view);
+            return;
+        }
+        if (guide != null && !wantsCrates && Followable(view, guide))
         {
             Start(Job.Guide, guide, now, view);
             return;
@@ -125,12 +133,21 @@ internal sealed class PilotMind
             Start(Job.Pay, marker, now, view);
             return;
         }
+        // Where no guide leads to the upgrade spot (a shop that teaches only its supply), a player finds the mark and
+        // reads the panel once by themselves.
+        if (view.Dock != null && !_upgrades.HasReadPanel && guide == null && view.Shown(PlaceKind.UpgradeSpot).FirstOrDefault() is { } unread)
+        {
+            Start(Job.Upgrade, unread, now, view);
+            return;
+        }
         if (_upgrades.Best(view, money) != null && view.Shown(PlaceKind.UpgradeSpot).FirstOrDefault() is { } spot)
         {
             Start(Job.Upgrade, spot, now, view);
             return;
         }
-        var stalls = view.Shown(PlaceKind.Stall).ToList();
+        // A bin is no stall to stock: it is where boxes nothing takes go.
+        var stalls = view.Shown(PlaceKind.Stall).Where(s => !s.Stall!.TakesAnyKind).ToList();
+        var bins = view.Shown(PlaceKind.Stall).Where(s => s.Stall!.TakesAnyKind);
         if (view.CarriesCrates)
         {
             if (RoomiestRack(view) is { } rack)
@@ -139,9 +156,15 @@ internal sealed class PilotMind
                 return;
             }
         }
-        else if (view.Carried > 0 && Emptiest(stalls.Where(s => s.Stall!.Kind == view.CarriedKind).ToList(), view) is { } stall)
+        else if (view.Carried > 0 && Emptiest(stalls.Where(s => s.Stall!.Kind == view.CarriedKind && !s.Stall.TakesAnyKind).ToList(), view) is { } stall)
         {
             Start(Job.Restock, stall, now, view);
+            return;
+        }
+        else if (view.Carried > 0 && StationRoom(view, view.CarriedKind) == 0 && bins.MinBy(b => Distance(view, b)) is { } bin)
+        {
+            // Flour nothing can take: into the bin, so the hands are free for the loaves.
+            Start(Job.Restock, bin, now, view);
             return;
         }
         if (view.Till is { IsShown: true } waitingTill && QueueAge(now) >= TillFirst)
@@ -175,7 +198,7 @@ internal sealed class PilotMind
             Start(Job.Fetch, storage, now, view);
             return;
         }
-        if (view.Carried == 0 && view.Dock is { Rack.IsEmpty: false } anyCrates && RoomiestRack(view) != null)
+        if (view.Carried == 0 && view.Dock is { Rack.IsEmpty: false } anyCrates && CrateRoom(view) >= view.Capacity)
         {
             Start(Job.Unload, anyCrates, now, view);
             return;
@@ -214,8 +237,10 @@ internal sealed class PilotMind
         return _job switch
         {
             Job.Guide => !ReferenceEquals(view.GuideGoal(), _place) || (_place!.Kind == PlaceKind.Marker && view.Money == 0) || stalled,
-            Job.Pay => !_place!.IsShown || stalled,
-            Job.Upgrade => _panelSeen || !_place!.IsShown || _upgrades.Best(view, view.Money) == null || stalled,
+            // With the wallet run dry a player steps off rather than waiting on the marker for coins to trickle in
+            // (in a shop whose till pays into the wallet by itself, that wait starves the stalls).
+            Job.Pay => !_place!.IsShown || stalled || (view.Dock != null && view.Money == 0),
+            Job.Upgrade => _panelSeen || !_place!.IsShown || (_upgrades.HasReadPanel && _upgrades.Best(view, view.Money) == null) || stalled,
             Job.Restock => view.Carried == 0 || _place!.Stall!.IsFilled || !_place.IsShown || stalled,
             Job.Fetch => view.Carried >= view.Capacity || view.Promised >= (StationRoom(view, view.CarriedKind) ?? int.MaxValue) || !_place!.IsShown || _place.Rack is { IsEmpty: true } || _place.Source?.HasItems() == false || stalled,
             Job.Unload => view.Carried >= view.Capacity || !_place!.IsShown || _place.Rack!.IsEmpty || stalled,
@@ -244,6 +269,9 @@ internal sealed class PilotMind
     private static Place? RoomiestRack(ShopView view) =>
         view.BoxSources.Where(p => p.Rack is { Free: > 0 }).OrderByDescending(p => p.Rack!.Free).ThenBy(p => Distance(view, p)).FirstOrDefault();
 
+    /// <summary>Crates the racks have room for, all together.</summary>
+    private static int CrateRoom(ShopView view) => view.BoxSources.Sum(p => p.Rack?.CrateRoom ?? 0);
+
     /// <summary>Where boxes for the stalls come from: a source of the kind the hands hold, or else of the kind the
     /// emptiest stall (an oven's hopper among them) takes that some source has now; of those an endless storage,
     /// else the fullest rack. With kinds nowhere in the shop every source is of the one kind.</summary>
@@ -253,7 +281,7 @@ internal sealed class PilotMind
         {
             return view.Promised < (StationRoom(view, view.CarriedKind) ?? int.MaxValue) ? SourceOf(view, view.CarriedKind) : null;
         }
-        foreach (var stall in stalls.Where(s => !s.Stall!.IsFilled && !Stopped(s)).OrderBy(s => s.Stall!.ItemCount).ThenBy(s => Distance(view, s)))
+        foreach (var stall in stalls.Where(s => !s.Stall!.IsFilled && !Stopped(s) && !s.Stall.TakesAnyKind).OrderBy(s => s.Stall!.ItemCount).ThenBy(s => Distance(view, s)))
         {
             if (SourceOf(view, stall.Stall!.Kind) is { } source)
             {
@@ -285,7 +313,8 @@ internal sealed class PilotMind
     /// boxes from), or the dock is full and a truck may be waiting.</summary>
     private static Place? CratesWanted(ShopView view, Place? source)
     {
-        if (view.Dock is not { Rack: { IsEmpty: false } dockRack } dock || RoomiestRack(view) == null)
+        // Crates taken with no rack to put them in would tie the hands up: only with room for a whole load.
+        if (view.Dock is not { Rack: { IsEmpty: false } dockRack } dock || CrateRoom(view) < view.Capacity)
         {
             return null;
         }

@@ -88,10 +88,17 @@ public sealed class PlayRecord
     /// <summary>Visitors who gave up waiting, over the whole run.</summary>
     public int AngryLeft => _angry;
 
+    /// <summary>Visitors who paid at a till, and how many of them were VIPs (who wear the mark and pay double).</summary>
+    public int Paid => _paid;
+    public int VipsPaid => _vipsPaid;
+
     /// <summary>Locations ended (the last area bought) so far.</summary>
     public int LocationsEnded => Math.Max(0, _location - 1);
 
     public double Time { get; private set; }
+
+    private int _paid;
+    private int _vipsPaid;
 
     /// <summary>Reads the scene after a frame.</summary>
     public void Observe(Scene scene)
@@ -184,6 +191,11 @@ public sealed class PlayRecord
     private void Listen(Scene scene, Watched w)
     {
         var location = _location;
+        if (scene.Container.TryResolve(typeof(IGameCues), out var bound) && bound is IGameCues cues)
+        {
+            cues.Subscribe(CueKind.TillPaid, _ => _paid++);
+            cues.Subscribe(CueKind.VipPaid, _ => _vipsPaid++);
+        }
         foreach (var m in w.Markers)
         {
             var marker = m;

@@ -103,6 +103,8 @@ public static class PlayReport
             w.WriteNumber("longestWaitForPurchase", Round(LongestWait(record)));
             w.WriteNumber("longestWaitForUnlock", Round(LongestUnlockWait(record)));
             w.WriteNumber("angryLeft", record.AngryLeft);
+            w.WriteNumber("paid", record.Paid);
+            w.WriteNumber("vipsPaid", record.VipsPaid);
             w.WriteNumber("goalsReached", record.GoalsReached);
             w.WriteNumber("finalWallet", record.Money);
             w.WriteStartObject("ledger");

@@ -13,7 +13,9 @@ public static class Soak
     }
 
     /// <summary>Plays <paramref name="seconds"/> of game time at 60 Hz, the level loaded against <paramref name="templates"/>.</summary>
-    public static Result Run(string scenePath, IKeyValueStore store, ILog log, float seconds, int seed = 1, TemplateLibrary? templates = null)
+    /// <para>With <paramref name="untilLocationEnds"/> it stops at the frame the first location ends.</para>
+    public static Result Run(string scenePath, IKeyValueStore store, ILog log, float seconds, int seed = 1, TemplateLibrary? templates = null,
+        bool untilLocationEnds = false)
     {
         var counting = new CountingLog(log);
         var host = new GameHost(scenePath, store, counting, seed, templates: templates);
@@ -27,6 +29,10 @@ public static class Soak
             host.Frame(1f / 60f);
             record.Observe(host.Scene);
             watch.AfterFrame();
+            if (untilLocationEnds && host.ReloadCount > 0)
+            {
+                break;
+            }
         }
         host.Close();
         return new Result(watch, record, pilot, host.Clock.TimeAsDouble, host.ReloadCount, frames);

@@ -80,6 +80,9 @@ internal sealed class UpgradeChoice
     private static string EffectOf(UpgradeButtonView e) =>
         e.OnBuyAction.SceneCalls.Count > 0 ? e.OnBuyAction.SceneCalls[0].Method.Name : "";
 
+    /// <summary>Whether the panel has been read at all.</summary>
+    public bool HasReadPanel => _seen.Count > 0;
+
     public bool AnyAffordable(long money) => _seen.Values.Any(s => s.Count < s.Max && s.Price <= money);
 
     /// <summary>The affordable entry that pays back soonest within the horizon; null for none.</summary>
@@ -146,9 +149,9 @@ internal sealed class UpgradeChoice
     /// <summary>How many times the entry doing <paramref name="effect"/> has been bought, as the panel last read.</summary>
     private int Count(string effect) => _seen.Values.Where(s => s.Effect == effect).Select(s => s.Count).DefaultIfEmpty(0).First();
 
-    /// <summary>Every rack and the dock stand empty: the shop waits on the trucks.</summary>
+    /// <summary>The dock stands empty and the racks hold little: the shop waits on the trucks.</summary>
     private static bool Starved(ShopView view) =>
-        view.Dock is { Rack.IsEmpty: true } && view.BoxSources.All(p => p.Rack is { IsEmpty: true });
+        view.Dock is { Rack.IsEmpty: true } && view.BoxSources.Sum(p => p.Rack?.Count ?? int.MaxValue / 4) < Math.Max(view.Capacity, 1) * 2;
 
     /// <summary>The next click on the open panel: the best entry's price button (its tab first when its page is
     /// not shown), or once nothing is worth buying, the close button; a page never read is looked at first.</summary>

@@ -18,6 +18,10 @@ public sealed class Rack : Component
     [SceneField] private ItemPool? _itemPool;
     /// <summary>Where crates carried in fly to; none: the rack's own place.</summary>
     [SceneField] private SceneObject? _landing;
+    /// <summary>Boxes one crate carried in fills the rack with.</summary>
+    [SceneField(Min = 1, Max = 1000)] private int _boxesPerCrate = 1;
+    /// <summary>Run each time a crate carried in lands (the guide's step that asks for one, say).</summary>
+    [SceneField] private ActionList _onFilled = new();
     private int _count = -1;
     // Crates on their way in: their room is kept, so a rack is never thrown more than it holds.
     private int _promised;
@@ -27,8 +31,11 @@ public sealed class Rack : Component
 
     public int Count => Math.Max(_count, 0);
     public int Capacity => _capasity;
-    /// <summary>Room left, with the crates on their way in counted as already there.</summary>
-    public int Free => Math.Max(_capasity - Count - _promised, 0);
+    /// <summary>Room left, in boxes, with the crates on their way in counted as already there.</summary>
+    public int Free => Math.Max(_capasity - Count - _promised * _boxesPerCrate, 0);
+
+    /// <summary>Crates there is room for: a crate that would not fit whole is still taken while any room is left.</summary>
+    public int CrateRoom => (Free + _boxesPerCrate - 1) / _boxesPerCrate;
 
     /// <summary>Where crates carried in fly to.</summary>
     public SceneObject Landing => _landing ?? SceneObject;
@@ -75,7 +82,7 @@ public sealed class Rack : Component
     /// <summary>Keeps room for one crate on its way in; false when there is none.</summary>
     public bool Promise()
     {
-        if (Free == 0)
+        if (CrateRoom == 0)
         {
             return false;
         }
@@ -83,13 +90,15 @@ public sealed class Rack : Component
         return true;
     }
 
-    /// <summary>A crate promised to this rack has landed: it goes back to its pool and the count goes up.</summary>
+    /// <summary>A crate promised to this rack has landed: it goes back to its pool and the count goes up by a
+    /// crate's boxes, as far as the capacity.</summary>
     public void Land(SceneObject crate)
     {
         Crate.Return(crate);
         _promised = Math.Max(_promised - 1, 0);
-        _count = Math.Min(Count + 1, _capasity);
+        _count = Math.Min(Count + _boxesPerCrate, _capasity);
         Changed();
+        _onFilled.Invoke();
     }
 
     /// <summary>Sets the count from the saved game, within the capacity.</summary>

@@ -91,7 +91,7 @@ public sealed class PlayerTransmitterThrow : Component
     }
 
     /// <summary>The boxes in the hands are of the kind the stall takes (empty hands are of every kind).</summary>
-    private bool IsOfKind(Stall stall) => _itemStack == null || _itemStack.IsEmpty || _itemStack.Kind == stall.Kind;
+    private bool IsOfKind(Stall stall) => _itemStack == null || _itemStack.IsEmpty || stall.Takes(_itemStack.Kind);
 
     protected override void Update() => _flights.Step(_flySpeed, Scene.Clock.DeltaTime);
 

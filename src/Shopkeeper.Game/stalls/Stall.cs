@@ -19,6 +19,8 @@ public sealed partial class Stall : Component, IInteraction<Stall>, ISceneDataCh
     /// <summary>A station's input (an oven's hopper): it takes boxes like a stall, but no visitor comes to it; its
     /// station uses what lands.</summary>
     [SceneField] private bool _isStationInput;
+    /// <summary>Takes boxes of every kind (a bin, where what the hands cannot put anywhere else goes).</summary>
+    [SceneField] private bool _takesAnyKind;
     [SceneField] private SceneObject _itemToActivate = null!;
     private readonly HashSet<SceneObject> _inVisitorsHands = new();
     [SceneField] private SceneObject _mesh = null!;
@@ -62,6 +64,11 @@ public sealed partial class Stall : Component, IInteraction<Stall>, ISceneDataCh
     public int SaleValue => _saleValue;
 
     public string Kind => _kind;
+
+    /// <summary>Boxes of <paramref name="kind"/> may land here: its own kind, or every kind for a bin.</summary>
+    public bool Takes(string kind) => _takesAnyKind || _kind == kind;
+
+    public bool TakesAnyKind => _takesAnyKind;
 
     public string WrongKindHint => _wrongKindHint;
 

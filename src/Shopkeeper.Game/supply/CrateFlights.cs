@@ -22,7 +22,7 @@ public sealed class CrateFlights
     public int Count => _flights.Count;
 
     /// <summary>Whether <paramref name="stack"/> holds crates that <paramref name="rack"/> has room for.</summary>
-    public static bool CanThrow(ItemStack stack, Rack rack) => !rack.GivesOwnItems && Crate.Is(stack.Top()) && rack.Free > 0;
+    public static bool CanThrow(ItemStack stack, Rack rack) => !rack.GivesOwnItems && Crate.Is(stack.Top()) && rack.CrateRoom > 0;
 
     /// <summary>Throws the top crate of <paramref name="stack"/> into <paramref name="rack"/>; false, changing
     /// nothing, when there is no crate on top or no room.</summary>

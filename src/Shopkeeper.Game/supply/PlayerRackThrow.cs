@@ -3,8 +3,8 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>The shopkeeper's crates into a rack: standing at a rack with crates in the hands throws one every
-/// interval after a first delay (both from the level) until the hands are empty, the rack is full or the
-/// shopkeeper leaves. With the crates in, the same rack hands out its boxes.</summary>
+/// interval after a first delay (both from the level) while there is room, until the shopkeeper leaves; crates that
+/// arrive in the hands while standing there follow. With the crates in, the same rack hands out its boxes.</summary>
 public sealed class PlayerRackThrow : Component
 {
     private const string ThrowCall = "ThrowCrates";
@@ -39,6 +39,7 @@ public sealed class PlayerRackThrow : Component
 
     private void OnStorageEnter(Interaction<Storage> at)
     {
+        CancelInvoke(ThrowCall);
         _rack = at.Owner.GetComponent<Rack>();
         if (_rack is { GivesOwnItems: false })
         {
@@ -48,15 +49,20 @@ public sealed class PlayerRackThrow : Component
 
     private void OnStorageExit(Interaction<Storage> at)
     {
+        // Leaving a rack already walked on from (two volumes touched at once) stops nothing at the new one.
+        if (_rack != null && !ReferenceEquals(_rack.SceneObject, at.Owner.SceneObject))
+        {
+            return;
+        }
         CancelInvoke(ThrowCall);
         _rack = null;
     }
 
     private void ThrowCrate()
     {
-        if (_rack == null || !_flights.ThrowOne(_itemStack, _rack))
+        if (_rack != null)
         {
-            CancelInvoke(ThrowCall);
+            _flights.ThrowOne(_itemStack, _rack);
         }
     }
 

@@ -37,6 +37,40 @@ public sealed class MixerTests
     }
 
     [Fact]
+    public void A_mix_into_a_slice_writes_every_frame_of_it_on_its_own_side_and_nothing_past_its_ends()
+    {
+        var mixer = new Mixer();
+        mixer.Play(Level(0.5f), AudioBus.Effects, 1f, 1f, 1f);
+        // 256 frames inside guards of 8 samples on each side.
+        var whole = Enumerable.Repeat(9f, 8 + 512 + 8).ToArray();
+        mixer.Mix(whole.AsSpan(8, 512));
+        mixer.Mix(whole.AsSpan(8, 512));
+
+        Assert.All(whole[..8], g => Assert.Equal(9f, g));
+        Assert.All(whole[^8..], g => Assert.Equal(9f, g));
+        for (var f = 0; f < 256; f++)
+        {
+            // Panned hard right: the left of every frame silent, the right at the clip's level, first and last alike.
+            Assert.Equal(0f, whole[8 + 2 * f], 5);
+            Assert.Equal(0.5f, whole[8 + 2 * f + 1], 5);
+        }
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_pan_that_is_no_number_plays_centred(float pan)
+    {
+        var mixer = new Mixer();
+        mixer.Play(Level(0.5f), AudioBus.Effects, 1f, 1f, pan);
+
+        var b = Steady(mixer);
+
+        Assert.Equal(0.5f * Half, b[100], 5);
+        Assert.Equal(0.5f * Half, b[101], 5);
+    }
+
+    [Fact]
     public void Voices_sum()
     {
         var mixer = new Mixer();

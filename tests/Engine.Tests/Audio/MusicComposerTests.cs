@@ -115,4 +115,39 @@ public sealed class MusicHarmonyTests
         var firstBass = track.Notes.First(n => n.Clip.Name == "music bass" && n.Start == 4 * beat);
         Assert.Equal(recipe.Root + 5 - 12, 45 + 12 * Math.Log2(firstBass.Pitch), 3);
     }
+
+    [Theory]
+    // MIDI note, Hz: the concert A and its octaves, the bass's reference two octaves down, middle C
+    [InlineData(69, 440f)]
+    [InlineData(81, 880f)]
+    [InlineData(57, 220f)]
+    [InlineData(45, 110f)]
+    [InlineData(60, 261.6256f)]
+    public void A_note_sounds_at_its_frequency(int midi, float hz) => Assert.Equal(hz, MusicComposer.Hz(midi), 2);
+
+    [Fact]
+    public void In_every_bar_the_downbeat_is_the_strongest_the_offbeat_shakers_alternate_and_the_recipes_volume_scales_it_all()
+    {
+        var loud = MusicComposer.Compose(new MusicRecipe { Tempo = 60f, Progression = [1, 4, 5, 1], Passes = 4, Volume = 1f });
+        var soft = MusicComposer.Compose(new MusicRecipe { Tempo = 60f, Progression = [1, 4, 5, 1], Passes = 4, Volume = 0.5f });
+        const long beat = 48000;
+        for (var bar = 0; bar < 16; bar++)
+        {
+            var start = bar * 4 * beat;
+            var bass = loud.Notes.Where(n => n.Clip.Name == "music bass" && n.Start >= start && n.Start < start + 4 * beat).ToList();
+            Assert.True(bass[0].Volume > bass[1].Volume, $"bar {bar}: the bass on the first beat is not louder than on the third");
+            var shakers = loud.Notes.Where(n => n.Clip.Name == "music shaker" && n.Start >= start && n.Start < start + 4 * beat).Select(n => n.Volume).ToList();
+            Assert.True(shakers[0] < shakers[1] && shakers[2] < shakers[3] && shakers[0] == shakers[2], $"bar {bar}: the shakers do not alternate soft, loud");
+            var pad = loud.Notes.Single(n => n.Start == start && n.Clip.Name.StartsWith("music pad", StringComparison.Ordinal));
+            Assert.True(pad.Volume < bass[0].Volume, $"bar {bar}: the pad is over the bass");
+        }
+        // The melody leans on its strong beats, and a recipe at half volume plays every note at half.
+        var bells = loud.Notes.Where(n => n.Clip.Name == "music bell").Select(n => n.Volume).Distinct().Order().ToList();
+        Assert.Equal(2, bells.Count);
+        Assert.Equal(loud.Notes.Length, soft.Notes.Length);
+        for (var i = 0; i < loud.Notes.Length; i++)
+        {
+            Assert.Equal(loud.Notes[i].Volume * 0.5f, soft.Notes[i].Volume, 5);
+        }
+    }
 }

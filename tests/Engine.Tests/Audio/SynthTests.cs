@@ -119,4 +119,44 @@ public sealed class SynthTests
             File.Delete(path);
         }
     }
+
+    [Fact]
+    public void A_long_wav_file_is_written_whole_past_the_writers_own_buffer_and_every_header_field_says_what_it_holds()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"wav-{Guid.NewGuid():N}.wav");
+        try
+        {
+            // 5,001 frames: more than the writer's buffer of 4,096 samples holds at once, and an odd end.
+            var samples = Enumerable.Range(0, 10_002).Select(i => (i % 7 - 3) / 4f).ToArray();
+            long frames;
+            using (var w = new WavWriter(path))
+            {
+                w.Write(samples);
+                frames = w.Frames;
+            }
+
+            Assert.Equal(5001, frames);
+            Assert.Equal(samples, WavWriter.Read(path));
+            var b = File.ReadAllBytes(path);
+            var data = samples.Length * 4;
+            Assert.Equal(44 + data, b.Length);
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(b, 0, 4));
+            Assert.Equal(36 + data, BitConverter.ToInt32(b, 4));
+            Assert.Equal("WAVEfmt ", System.Text.Encoding.ASCII.GetString(b, 8, 8));
+            Assert.Equal(16, BitConverter.ToInt32(b, 16));
+            Assert.Equal((short)3, BitConverter.ToInt16(b, 20));
+            Assert.Equal((short)2, BitConverter.ToInt16(b, 22));
+            Assert.Equal(48000, BitConverter.ToInt32(b, 24));
+            // Bytes a second, bytes a frame, bits a sample.
+            Assert.Equal(48000 * 2 * 4, BitConverter.ToInt32(b, 28));
+            Assert.Equal((short)8, BitConverter.ToInt16(b, 32));
+            Assert.Equal((short)32, BitConverter.ToInt16(b, 34));
+            Assert.Equal("data", System.Text.Encoding.ASCII.GetString(b, 36, 4));
+            Assert.Equal(data, BitConverter.ToInt32(b, 40));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }

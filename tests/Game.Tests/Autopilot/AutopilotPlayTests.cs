@@ -38,6 +38,31 @@ public class AutopilotPlayTests
         Assert.InRange(PlayReport.LongestWait(record), 0, 120);
     }
 
+    /// <summary>The Bakery Market as tuned ends in 13.7 to 16.1 game minutes over seeds 1 to 5: the bound is 15
+    /// minutes and a fifth more.</summary>
+    private const double BakeryBound = 18 * 60;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void It_plays_the_bakery_from_a_first_start_to_its_end_baking_its_bread_and_cakes_on_the_way(int seed)
+    {
+        var level = ShippedLevelFile.FindAbove(AppContext.BaseDirectory, "content/scenes/bakery.json")!;
+        var (host, pilot, record) = Play(level, seed, BakeryBound);
+
+        Assert.Equal(1, host.ReloadCount);
+        Assert.True(pilot.IsPlaying);
+        Assert.Empty(ShippedLevel.Errors(host));
+        var unlocks = record.Purchases.Where(p => p.Kind == "unlock").Select(p => p.Name).ToList();
+        Assert.Equal(["AreaB", "AreaC", "Bread", "Cakes", "Cheese", "Coffee", "Jam", "NextShop", "Oven1", "Oven2", "Rolls"], unlocks.Order());
+        Assert.Equal("NextShop", unlocks[^1]);
+        // The first unlock within a minute of arriving.
+        Assert.True(record.Purchases[0].Time < 60, $"first purchase at {record.Purchases[0].Time:0} s");
+    }
+
     [Fact]
     public void The_same_level_seed_and_build_give_the_same_report()
     {

@@ -1,0 +1,52 @@
+using Shopkeeper.Engine;
+
+namespace Shopkeeper.Game.Tests;
+
+/// <summary>The harbour as it ships: its level check, its sound, and the autopilot playing it to its end.</summary>
+public class HarbourLevelTests
+{
+    [Fact]
+    public void With_everything_bought_every_queue_place_is_reachable_the_trucks_way_is_clear_and_the_forklifts_reach_every_rack()
+    {
+        var host = Harbour.Start();
+        Assert.Equal(0, host.Scene.FaultCount);
+        Assert.Empty(QueueRoom.Problems(host.Scene));
+    }
+
+    [Fact]
+    public void A_truck_whose_way_to_the_dock_crosses_a_solid_is_refused_by_the_level_check()
+    {
+        var host = Harbour.Start();
+        // A container dropped onto the truck's road.
+        var road = host.Scene.Find("/Supply/Road")!.Position;
+        var block = new SceneObject("RoadBlock") { LocalPosition = road + new System.Numerics.Vector3(8f, 0f, 0f) };
+        block.AddComponent(new BoxCollider { Size = new System.Numerics.Vector3(2f, 2f, 6f) });
+        host.Scene.Add(block);
+        Assert.Contains(QueueRoom.Problems(host.Scene), p => p.Contains("/Supply#DeliveryTruck", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_cue_the_harbour_raises_has_a_sound_there()
+    {
+        var host = Harbour.Start();
+        var cues = host.Scene.Find("/Sound")!.Children.Select(c => c.GetComponent<SoundRecipe>()!.Cue).Distinct().OrderBy(k => k);
+        // The harbour has no oven.
+        Assert.Equal(Enum.GetValues<CueKind>().Except([CueKind.Baked]).OrderBy(k => k), cues);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void The_autopilot_plays_the_harbour_to_its_end_with_no_error_and_the_first_unlock_within_a_minute(int seed)
+    {
+        var log = new MemoryLog();
+        var result = Soak.Run(Harbour.Path, new MemoryKeyValueStore(), log, seconds: 45 * 60, seed, ShippedLevelFile.Templates, untilLocationEnds: true);
+        Assert.Empty(log.Errors);
+        Assert.Equal(1, result.Record.LocationsEnded);
+        Assert.True(result.Record.Purchases[0].Time < 60, $"first unlock at {result.Record.Purchases[0].Time:0.0} s");
+        Assert.True(result.Record.VipsPaid > 0 && result.Record.VipsPaid < result.Record.Paid / 4, $"{result.Record.VipsPaid} VIPs of {result.Record.Paid}");
+    }
+}
