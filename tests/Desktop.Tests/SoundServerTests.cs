@@ -15,8 +15,10 @@ public sealed class SoundServerTests : IDisposable
     private const int Window = Mixer.SampleRate / 50;
     private const double MixHasSoundDb = -50;
     private const double HeardDb = -65;
-    // A starved device plays zeros: 5 ms of them in a row is a gap a player hears as a click or a drop-out.
-    private const int GapFrames = Mixer.SampleRate / 200;
+    // A starved device plays zeros: 2 ms of them in a row is a gap a player hears as a click or a drop-out. (The
+    // resampling between the stream and the sink blurs the edges of a gap: a buffer of 10 ms left out leaves about
+    // 2.5 ms of exact zeros.)
+    private const int GapFrames = Mixer.SampleRate / 500;
 
     private readonly TempDir _temp = new();
 
@@ -57,7 +59,7 @@ public sealed class SoundServerTests : IDisposable
                 gaps.Add(string.Create(CultureInfo.InvariantCulture, $"{(i - first) / 50.0:0.00} s"));
             }
         }
-        Assert.True(gaps.Count == 0, $"5 ms or more of silence where the mix has sound, in {gaps.Count} stretches of 20 ms, from the first sound: {string.Join(", ", gaps.Take(20))}");
+        Assert.True(gaps.Count == 0, $"2 ms or more of silence where the mix has sound, in {gaps.Count} stretches of 20 ms, from the first sound: {string.Join(", ", gaps.Take(20))}");
     }
 
     [Fact]
