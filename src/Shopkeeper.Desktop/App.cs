@@ -117,10 +117,10 @@ internal static class App
             return ExitUsage;
         }
         // The manifest's chain, or the one level given, saved as the location it is in the manifest (if it is one).
-        var chain = options.ScenePath == null ? manifest!.Locations : null;
-        var alone = chain == null && manifest != null ? LocationAlone(manifest, scenePath) : null;
+        var alone = options.ScenePath != null && manifest != null ? LocationAlone(manifest, scenePath) : null;
+        IReadOnlyList<LocationEntry>? chain = options.ScenePath == null ? manifest!.Locations : alone != null ? [manifest!.Find(alone.Id)!] : null;
         // A level given alone is a chain of one.
-        var locations = chain?.Count ?? 1;
+        var locations = options.ScenePath == null ? manifest!.Locations.Count : 1;
         return Play(options, scenePath, chain, alone, templates, locations, dataDir, moveLine, script, quit, stdout, stderr, getEnv);
     }
 
@@ -176,6 +176,7 @@ internal static class App
                 : new SteppedCalendar(store.GetLong(SaveKeys.CalendarLastSeen) + options.AwaySeconds, clock);
             host = new GameHost(scenePath, store, log, options.Seed, clock, script, analytics, notices, menus.Attach, templates, calendar, measureBeside: played && script == null,
                 dev: options.Dev || remembered.Dev, chain: chain, location: alone);
+            menus.SignsOpen = () => host?.Devices is not Autopilot { IsPlaying: true };
             host.Audio.Apply(menus.Settings.Audio);
             if (played)
             {

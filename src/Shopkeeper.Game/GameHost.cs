@@ -16,6 +16,8 @@ public sealed class GameHost
     private readonly bool _measureBeside;
     private bool _earnsAway;
     private SaveLocation? _location;
+    // The location's "last seen" key, written every frame: made once per location, not once per frame.
+    private string _awayLastSeenKey = "";
     private bool _started;
 
     /// <summary>Loads the level and starts it. A bad level file throws <see cref="SceneDataException"/>, a
@@ -25,7 +27,8 @@ public sealed class GameHost
     /// of this host is loaded against; none when null. <paramref name="chain"/> is the chain of locations to play (the
     /// manifest's), from the one the save stands at, moving on as each is finished; without it the host plays
     /// <paramref name="scenePath"/> as a chain of that one level, saved as the location <paramref name="location"/>
-    /// (the first location when null).</summary>
+    /// (the first location when null). A chain of one entry with a <paramref name="location"/> is that manifest
+    /// location played on its own, under its name and its keys.</summary>
     public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, ScriptedInput? script = null, IAnalyticsKit? analytics = null, Notices? notices = null,
         Action<Scene>? extend = null, TemplateLibrary? templates = null, ICalendar? calendar = null, bool measureBeside = false,
         IReadOnlyList<LocationEntry>? chain = null, SaveLocation? location = null, bool dev = false)
@@ -51,8 +54,10 @@ public sealed class GameHost
         Templates = templates ?? TemplateLibrary.Empty;
         Notices = notices ?? new Notices();
         AnalyticsKit = analytics ?? new SilentAnalyticsKit();
-        Chain = chain != null
+        Chain = chain != null && location == null
             ? new LocationChain(chain, store)
+            : chain is [var only] && location != null
+            ? LocationChain.Alone(only, location, store)
             : LocationChain.Alone(new LocationEntry((location ?? SaveLocation.First).Id, Path.GetFileNameWithoutExtension(scenePath), scenePath), location ?? SaveLocation.First, store);
         _seed = seed;
         _script = script;
@@ -140,7 +145,7 @@ public sealed class GameHost
         {
             var now = Calendar.UnixSeconds;
             Store.SetLong(SaveKeys.CalendarLastSeen, now);
-            Store.SetLong(SaveKeys.AwayLastSeen(_location), now);
+            Store.SetLong(_awayLastSeenKey, now);
         }
         (Store as IFramedStore)?.EndFrame();
     }
@@ -221,6 +226,7 @@ public sealed class GameHost
         scene.Begin();
         _earnsAway = scene.FindComponent<AwayEarnings>() != null;
         _location = saveLocation;
+        _awayLastSeenKey = SaveKeys.AwayLastSeen(saveLocation);
         return scene;
     }
 }

@@ -35,6 +35,11 @@ public sealed class LocationChain : ILocationChain
     private Scene? _measured;
     private EmployeeManager? _employees;
     private CashBox? _cashBox;
+    private (int Index, string Seconds, string Income, string Staff) _measuredKeys;
+    // The earned accounts of the location played, looked for again every few seconds (a new source is rare), so the
+    // second's sum reads a few keys instead of copying the whole store.
+    private readonly List<string> _earnedKeys = new();
+    private int _earnedKeysAge;
 
     /// <summary><paramref name="locations"/> in play order, never empty, the first of them the game's first location
     /// (whose keys carry no id).</summary>
@@ -133,11 +138,10 @@ public sealed class LocationChain : ILocationChain
     public long Earned(int index)
     {
         var at = SaveLocationAt(index);
-        var own = at.IsFirst ? null : at.Id;
         long sum = 0;
         foreach (var (key, value) in _store.Entries())
         {
-            if (SaveKeys.IsLedgerKey(key) && !SaveKeys.IsLedgerSink(key) && key != SaveKeys.LedgerOpening && SaveKeys.LaterLocationOf(key) == own)
+            if (SaveKeys.IsLedgerEarnedAt(key, at))
             {
                 sum = Wallet.Sum(sum, value);
             }
@@ -235,25 +239,53 @@ public sealed class LocationChain : ILocationChain
 
     private void Measure(Scene scene)
     {
+        // The scene's location and its keys are taken once: they stay the scene's until the next load, even when a
+        // move is already armed.
         if (_measured != scene)
         {
             _measured = scene;
             _employees = scene.FindComponent<EmployeeManager>();
             _cashBox = scene.FindComponent<CashBox>();
             _earnedBySecond.Clear();
+            _earnedKeysAge = 0;
+            var index = CurrentIndex;
+            var at = SaveLocationAt(index);
+            _measuredKeys = (index, SaveKeys.ChainSeconds(at), SaveKeys.ChainIncome(at), SaveKeys.ChainStaff(at));
         }
-        var index = CurrentIndex;
-        var at = SaveLocationAt(index);
-        var seconds = SaveKeys.ChainSeconds(at);
+        var (played, seconds, income, staffKey) = _measuredKeys;
         _store.SetLong(seconds, Wallet.Sum(_store.GetLong(seconds), 1));
-        _earnedBySecond.Enqueue(Earned(index));
+        var earned = EarnedHere(played);
+        _earnedBySecond.Enqueue(earned);
         while (_earnedBySecond.Count > IncomeWindow + 1)
         {
             _earnedBySecond.Dequeue();
         }
-        _store.SetLong(SaveKeys.ChainIncome(at), Math.Max(0, _earnedBySecond.Last() - _earnedBySecond.Peek()));
+        _store.SetLong(income, Math.Max(0, earned - _earnedBySecond.Peek()));
         var staff = (_employees?.Employees.Count ?? 0) + (_cashBox is { IsCasierBought: true } ? 1 : 0);
-        _store.SetInt(SaveKeys.ChainStaff(at), staff);
+        _store.SetInt(staffKey, staff);
+    }
+
+    private long EarnedHere(int index)
+    {
+        if (--_earnedKeysAge <= 0)
+        {
+            _earnedKeysAge = 10;
+            _earnedKeys.Clear();
+            var at = SaveLocationAt(index);
+            foreach (var (key, _) in _store.Entries())
+            {
+                if (SaveKeys.IsLedgerEarnedAt(key, at))
+                {
+                    _earnedKeys.Add(key);
+                }
+            }
+        }
+        long sum = 0;
+        foreach (var key in _earnedKeys)
+        {
+            sum = Wallet.Sum(sum, _store.GetLong(key));
+        }
+        return sum;
     }
 
     private string Summary(int index)

@@ -84,6 +84,44 @@ public class WindowTests
         Assert.Equal(2, Directory.GetFileSystemEntries(disk.Path).Length);
     }
 
+    [Theory]
+    // seconds played after the pause before quitting, whether the guide's next step shows by then
+    [InlineData(0.2f, false)]
+    [InlineData(2.5f, true)]
+    public async Task The_guides_waits_stand_still_under_the_pause_menu_of_a_played_window(float played, bool shown)
+    {
+        // A played window (no screenshot, no headless) times the guide's waits by the machine's clock. The first
+        // stall is bought at about 0.8 s; the guide's next step shows 0.6 s of that clock later. The pause menu opens
+        // just after the purchase and stands for 3 s: the wait stands with it, so the step shows 0.6 s of play after
+        // the purchase, never the moment the game resumes.
+        using var temp = new TempDir();
+        var input = Path.Combine(temp.Path, "input.jsonl");
+        var quit = 3.85f + played;
+        // Resume has the focus when the menu opens; Quit is three rows below it (Settings, Locations, Quit).
+        File.WriteAllText(input, string.Join("\n",
+            "{\"t\": 0.3, \"teleport\": \"/Hall/Stalls/Stall1/Marker\"}",
+            "{\"t\": 0.85, \"key\": \"Escape\"}",
+            "{\"t\": 3.85, \"key\": \"Enter\"}",
+            $"{{\"t\": {quit:0.00}, \"key\": \"Escape\"}}",
+            $"{{\"t\": {quit + 0.1f:0.00}, \"key\": \"Down\"}}",
+            $"{{\"t\": {quit + 0.2f:0.00}, \"key\": \"Down\"}}",
+            $"{{\"t\": {quit + 0.3f:0.00}, \"key\": \"Down\"}}",
+            $"{{\"t\": {quit + 0.4f:0.00}, \"key\": \"Enter\"}}") + "\n");
+        var dump = Path.Combine(temp.Path, "dump.json");
+        // A display without a window manager may never give the window the focus: the menu is the script's alone.
+        var data = Directory.CreateDirectory(Path.Combine(temp.Path, "data")).FullName;
+        File.WriteAllText(Path.Combine(data, WindowSettings.FileName), """{ "pauseOnFocusLoss": false }""");
+        var (code, stdout, stderr) = await TestPaths.RunProgram(
+            ["--scene", TestPaths.ShippedScene, "--size", "320x200", "--data-dir", data, "--input", input, "--dump", dump],
+            temp.Path, TimeSpan.FromMinutes(2));
+
+        Assert.True(code == 0, $"exit {code}: {stderr}{stdout}");
+        var text = File.ReadAllText(dump);
+        Assert.Contains("\"Stall1Stalls_isFirstBought\": 1", text, StringComparison.Ordinal);
+        Assert.True(text.Contains("Wait at the till: visitors pay you here", StringComparison.Ordinal) == shown,
+            shown ? "the guide did not go on after the pause" : "the guide's next step showed as the game resumed: its wait ran on under the pause menu");
+    }
+
     [Fact]
     public void The_display_the_window_tests_run_on_passes_the_display_check()
     {

@@ -45,9 +45,24 @@ public sealed class BaseLevelTests : IDisposable
         Assert.Equal(new[] { 2, 3, 9 }, r.Roots.Select(o => o.GetComponent<BaseMark>()!.Count));
     }
 
+    [Fact]
+    public void A_base_may_be_built_on_another_each_found_from_its_own_folder_and_the_name_comes_from_the_nearest()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "halls"));
+        Write("halls/hall.json", Hall);
+        Write("halls/wing.json", """{ "base": "hall.json", "objects": [ { "name": "Wing", "instanceOf": "Mark" } ] }""");
+        var level = Write("level.json", """{ "base": "halls/wing.json" }""");
+
+        var r = SceneLoader.LoadFile(level, Types);
+
+        Assert.Equal("Hall", r.Name);
+        Assert.Equal(new[] { "Door", "Wall", "Wing" }, r.Roots.Select(o => o.Name));
+    }
+
     [Theory]
     // A fault in what came from the base is named with the base's file.
     [InlineData("""{ "base": "hall.json" }""", "\"BaseMark._count\": 3", "\"BaseMark._count\": \"three\"", "hall.json: /Wall: BaseMark: _count: expected")]
+    [InlineData("""{ "base": "hall.json" }""", "\"_count\": 2", "\"_count\": \"two\"", "hall.json: $Mark: BaseMark: _count: expected")]
     // An object of the level's that the base already has: both files named.
     [InlineData("""{ "base": "hall.json", "objects": [ { "name": "Door" } ] }""", "", "", "busy.json: /Door: expected unique names among siblings, found a second object named \"Door\" (the first is in ")]
     [InlineData("""{ "base": "hall.json", "templates": { "Mark": {} } }""", "", "", "busy.json: $Mark: expected each template defined once, found it defined in ")]

@@ -7,8 +7,11 @@ public sealed class TemplateLibraryTests
     private sealed class LibraryCrate : Component
     {
         [SceneField] private int _capasity = 1;
+        [SceneField] private LibraryCrate? _other;
 
         public int Capasity => _capasity;
+
+        public LibraryCrate? Other => _other;
     }
 
     private static readonly ComponentTypes Types = new(typeof(TemplateLibraryTests).Assembly);
@@ -85,6 +88,28 @@ public sealed class TemplateLibraryTests
     }
 
     [Theory]
+    // Named by a reference into it, as "$Name/Child#Type" or "$Name#Type".
+    [InlineData("""
+        "objects": [ { "name": "A", "components": [ { "type": "LibraryCrate", "_other": "$CratePile/High#LibraryCrate" } ] } ]
+        """)]
+    [InlineData("""
+        "objects": [ { "name": "A", "components": [ { "type": "LibraryCrate", "_other": "$Crate#LibraryCrate" } ] } ]
+        """)]
+    // Named only by the shared template a level's own version is built on.
+    [InlineData("""
+        "templates": { "Shelf": { "instanceOf": "Shelf", "set": { "LibraryCrate._capasity": 2 } } },
+        "objects": [ { "name": "A", "instanceOf": "Shelf" } ]
+        """)]
+    public void A_shared_template_the_level_names_only_by_a_reference_is_built(string body)
+    {
+        var library = Library(("props.json", Props), ("shelves.json", """{ "templates": { "Shelf": { "components": [ { "type": "LibraryCrate", "_other": "$Crate#LibraryCrate" } ] } } }"""));
+
+        var r = SceneLoader.Load("{ " + body + " }", "level.json", Types, library);
+
+        Assert.Equal(4, r.Roots.Single().GetComponent<LibraryCrate>()!.Other!.Capasity);
+    }
+
+    [Theory]
     // Defined in two template files: both named.
     [InlineData("", "stalls2.json: $Crate: expected each template defined once, found it defined in props.json too", true)]
     // Defined again in the level without building on the shared one: both named.
@@ -98,6 +123,10 @@ public sealed class TemplateLibraryTests
     // A fault inside a shared template is named with the template's own file, not the level's.
     [InlineData(UsesPile, "props.json: $Crate: LibraryCrate: _capasity: expected", false, "\"_capasity\": 4", "\"_capasity\": \"four\"")]
     // A shared template asking for one nobody defines: the file that asks.
+    // A template of a one-letter name is named with its file too.
+    [InlineData("""
+        "objects": [ { "name": "A", "instanceOf": "X" } ]
+        """, "props.json: $X: LibraryCrate: _capasity: expected", false, "\"CratePile\":", "\"X\": { \"components\": [ { \"type\": \"LibraryCrate\", \"_capasity\": [] } ] }, \"CratePile\":")]
     [InlineData(UsesPile, "props.json: $CratePile/High: instanceOf: expected one of the templates", false, "\"name\": \"High\", \"instanceOf\": \"Crate\"", "\"name\": \"High\", \"instanceOf\": \"Barrel\"")]
     public void A_refusal_names_the_file_the_template_came_from(string body, string message, bool twice, string find = "", string replace = "")
     {

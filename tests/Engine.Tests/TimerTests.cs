@@ -118,7 +118,26 @@ public sealed class TimerTests
     }
 
     [Fact]
-    public void A_routine_waits_wall_milliseconds_of_the_hosts_clock_even_while_the_game_is_paused()
+    public void The_hosts_wall_time_stands_still_while_the_game_is_paused_and_goes_on_from_there()
+    {
+        var host = new HandWall { Milliseconds = 1000 };
+        var clock = new GameClock(host);
+        var seen = new List<double>();
+        // Running, running, three seconds under the pause menu, running again.
+        foreach (var (ms, paused) in new[] { (0, false), (500, false), (1000, true), (1000, true), (1000, true), (16, false) })
+        {
+            host.Milliseconds += ms;
+            clock.Advance(1f / 60f, paused);
+            seen.Add(clock.Wall.Milliseconds);
+        }
+
+        Assert.Equal([1000, 1500, 1500, 1500, 1500, 1516], seen);
+        host.Milliseconds += 100;
+        Assert.Equal(1616, clock.Wall.Milliseconds);
+    }
+
+    [Fact]
+    public void A_routine_waits_wall_milliseconds_of_the_hosts_clock_even_while_game_time_stands_still()
     {
         var wall = new HandWall { Milliseconds = 1000 };
         var (scene, owner) = CoreTestKit.SceneWith<Owner>(new GameClock(wall));

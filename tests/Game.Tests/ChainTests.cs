@@ -33,7 +33,7 @@ public class ChainTests
     /// <summary>Every stall and area of the running location bought (Area C last), then the move played out.</summary>
     private static void FinishLocation(GameHost host)
     {
-        host.Run(0.5f);
+        host.Run(2.5f);
         foreach (var stall in host.Scene.AllObjects().Select(o => o.GetComponent<Stall>()).OfType<Stall>())
         {
             Buy(stall.BuyingComponent!);
@@ -61,7 +61,9 @@ public class ChainTests
 
         var moment = host.Chain.Moment!;
         Assert.Equal("Location complete", moment.Title);
-        Assert.StartsWith("Corner Shop earned ", moment.Lines[0], StringComparison.Ordinal);
+        var seconds = host.Chain.Seconds(0);
+        Assert.InRange(seconds, 1, 59);
+        Assert.Equal($"Corner Shop earned {host.Chain.Earned(0):N0} in 0:{seconds:00}", moment.Lines[0]);
         Assert.Equal("Next: North Shop", moment.Lines[1]);
         Assert.Equal(0, host.ReloadCount);
         host.Run(LocationChain.MoveDelay + 0.1f);
@@ -69,6 +71,10 @@ public class ChainTests
         Assert.Equal(1, host.ReloadCount);
         Assert.Equal(1, host.Chain.CurrentIndex);
         Assert.Equal(SaveLocation.Later("north"), host.Scene.Container.Resolve<SaveLocation>());
+        // The moment stays up over the arrival, then goes.
+        Assert.NotNull(host.Chain.Moment);
+        host.Run(LocationChain.MomentSeconds - LocationChain.MoveDelay);
+        Assert.Null(host.Chain.Moment);
         // A shop of its own: every stall shut, the first at its full price, the storage hidden for its tutorial.
         Assert.False(Marker(host, Fruit + "/Marker").IsBought);
         Assert.Equal(0, Marker(host, Fruit + "/Marker").MoneyIn);
@@ -135,11 +141,13 @@ public class ChainTests
         {
             again.Close();
         }
+        var ended = kept.GetLong(SaveKeys.LocationId);
         var back = Start(closed ? kept : Copy(kept));
         back.Run(LocationChain.MoveDelay + 1f);
         Assert.Equal(0, back.Chain.CurrentIndex);
         Assert.Equal(0, back.ReloadCount);
         Assert.Null(back.Chain.Moment);
+        Assert.Equal(ended, back.Store.GetLong(SaveKeys.LocationId));
         Assert.True(Marker(back, AreaC).IsBought);
         Assert.True(Marker(back, "/AreaB/Inside/Stalls/Stall6/Marker").IsBought);
     }
@@ -211,6 +219,8 @@ public class ChainTests
         host.Run(LocationChain.MoveDelay + 0.1f);
         Assert.Equal(1, host.ReloadCount);
         Assert.Equal(25, store.GetLong(SaveKeys.ChainBonus));
+        Assert.Equal(25, host.Chain.BonusPercent);
+        Assert.Equal(LocationState.Finished, host.Chain.StateOf(0));
         Assert.Equal(1, store.GetLong(SaveKeys.ChainPass(SaveLocation.First)));
         // Opened again half as dear again: the fruit stall's 20 is 30.
         Assert.Equal(30, Marker(host, Fruit + "/Marker").PriceToBuy);

@@ -57,6 +57,8 @@ public class GainFeedbackTests
         {
             host.Run(1f / 60f);
             swelled |= price.LocalScale.X > 0.61f;
+            // Paying is no gain: the counter shows no "+N" (nor a "+-10") while the wallet falls.
+            Assert.Equal(0, Feedback(host).CounterAmount);
         }
 
         Assert.True(marker.GetComponent<BuyingComponent>()!.IsBought);

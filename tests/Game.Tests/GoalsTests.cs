@@ -91,4 +91,36 @@ public class GoalsTests
         Assert.Equal(3, GoalsOf(host).Progress(serve));
         Assert.Equal(3, store.GetLong(SaveKeys.GoalsServed(null)));
     }
+
+    [Fact]
+    public void The_panel_s_lines_follow_each_goal_s_count_and_move_up_when_one_is_reached()
+    {
+        var store = GuideDone();
+        var host = ShippedLevel.Start(store);
+        host.Run(0.5f);
+        var goals = GoalsOf(host);
+        var lines = (List<UiText>)typeof(Goals).GetField("_lines", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .GetValue(goals)!;
+        string Expected(Goal g) => $"{g.Text}  {MoneyText.Format(Math.Min(goals.Progress(g), g.Target))}/{MoneyText.Format(g.Target)}  +{MoneyText.Format(g.Reward)}";
+        void AllShown()
+        {
+            for (var i = 0; i < lines.Count; i++)
+            {
+                Assert.Equal(i < goals.Active.Count ? Expected(goals.Active[i]) : "", lines[i].Text);
+            }
+        }
+        AllShown();
+        var serve = goals.Active.Single(g => g.Kind == "visitors");
+        var till = host.Scene.FindComponent<CashBox>()!;
+        till.TillPaid();
+        till.TillPaid();
+        host.Run(0.1f);
+        Assert.Contains($"  2/{MoneyText.Format(serve.Target)}  ", lines[goals.Active.ToList().IndexOf(serve)].Text);
+        AllShown();
+
+        ShippedLevel.Open(host, "/Hall/Stalls/Stall1", "/Hall/Stalls/Stall2", "/Hall/Stalls/Stall3", "/Hall/Stalls/Stall4");
+        host.Run(0.1f);
+        Assert.Equal("Serve30", goals.Active[0].SceneObject.Name);
+        AllShown();
+    }
 }

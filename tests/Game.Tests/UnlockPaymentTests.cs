@@ -77,6 +77,10 @@ public class UnlockPaymentTests
         Assert.Equal(r.Point.FinalPrice, r.Point.MoneyIn);
         Assert.Equal(0, r.Thrower.CoinsInFlight);
         Assert.Empty(r.World.Log.Errors);
+        // The ledger books the payment, less what came back, on the marker's own account and nothing as income.
+        var accounts = r.Wallet.Ledger.Accounts().ToDictionary(a => a.Key, a => a.Value);
+        Assert.Equal(Math.Min(price, wallet), accounts[SaveKeys.LedgerSpentMarker(r.Point.SceneObject)]);
+        Assert.DoesNotContain(accounts.Keys, k => k.StartsWith("Ledger_earned ", StringComparison.Ordinal) && !k.EndsWith(" other", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -166,6 +170,35 @@ public class UnlockPaymentTests
         Assert.Equal(40, r.Point.FinalPrice);
         Assert.Equal("60", r.Price.Text);
         Assert.False(r.Point.IsBought);
+    }
+
+    [Fact]
+    public void Each_marker_stepped_on_is_paid_in_coins_of_its_own_share_not_the_one_paid_before()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("IsNotFirstStart", 1);
+        store.SetLong(SaveKeys.Money, 1000);
+        var host = ShippedLevel.Start(store);
+        host.Run(0.5f);
+        var wallet = host.Scene.Container.Resolve<Wallet>();
+        var spent = new List<long>();
+        var before = wallet.Value;
+        wallet.OnMoneyChange += v =>
+        {
+            if (v < before)
+            {
+                spent.Add(before - v);
+            }
+            before = v;
+        };
+
+        // The toy stall's 60 in coins of 10, the drinks stall's 150 in coins of 15, then Area B's 500 in coins of 50.
+        foreach (var (marker, coin, count) in new[] { ("/Hall/Stalls/Stall2/Marker", 10L, 6), ("/Hall/Stalls/Stall3/Marker", 15L, 10), ("/AreaB/Marker", 50L, 4) })
+        {
+            spent.Clear();
+            ShippedLevel.Play(host, count == 4 ? 0.35f : 1.5f, $"{{\"t\": 0, \"teleport\": \"{marker}\"}}");
+            Assert.Equal(Enumerable.Repeat(coin, count), spent);
+        }
     }
 
     [Fact]

@@ -74,16 +74,32 @@ public class VisitorQueueTests
     public void TheHeadIsServedOnceWithinReachAndTheRestMoveUp()
     {
         var w = new TestWorld();
-        var shop = new VisitorShop(w);
+        // A slow stall: the second and third wait in its line behind the first while it is served.
+        var shop = new VisitorShop(w, patience: 120f, timeToPickUp: 8f);
         w.Begin();
         shop.Stall.Open();
-        // 0 ──1 first out── 5 second── 10 third; all walk to the only stall.
-        w.Seconds(12f);
+        // 0 ──1 first out── 5 second── 10 third; all walk to the only stall and are served in the order they came.
+        var served = new List<int>();
+        var counts = new List<string>();
+        for (var step = 0; step < 60 * 50; step++)
+        {
+            w.Step(0.02f);
+            var visitors = shop.Visitors;
+            for (var i = 0; i < visitors.Count; i++)
+            {
+                if (!served.Contains(i) && !visitors[i].ItemStack.IsEmpty)
+                {
+                    served.Add(i);
+                    counts.Add($"{shop.StallQueue.Count}/{shop.CashQueue.Count}");
+                }
+            }
+        }
+
         Assert.Equal(3, shop.Visitors.Count);
-        Assert.All(shop.Visitors, v => Assert.True(v.SceneObject.ActiveSelf));
-        // The stall opened full, so the first has taken its item and left the stall's queue for the cash box's.
-        Assert.True(shop.StallQueue.Count < 3);
-        Assert.True(shop.CashQueue.Count >= 1);
+        Assert.Equal([0, 1, 2], served);
+        // Each served leaves the stall's line (those behind it still in it) for the cash box's, where nobody serves:
+        // stall's line / cash box's line as each takes its goods.
+        Assert.Equal(["2/1", "1/2", "0/3"], counts);
         // Those behind moved up along the line the straight way, without a path planned for each.
         Assert.True(NavWorld.Of(w.Scene).StraightCount > 0);
     }

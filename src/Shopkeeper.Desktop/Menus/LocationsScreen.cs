@@ -53,11 +53,11 @@ internal sealed class LocationsScreen
         {
             var y = top + 110 + i * RowStep;
             var index = i;
-            MenuKit.Text(Root, $"Name{i}", new Vector2(-250, y), new Vector2(220, 30), 22, _chain.Locations[i].Name);
-            var state = MenuKit.Text(Root, $"State{i}", new Vector2(-85, y), new Vector2(110, 30), 19, "");
-            var figures = MenuKit.Text(Root, $"Figures{i}", new Vector2(80, y), new Vector2(220, 30), 19, "");
-            _away.Add(MenuKit.Text(Root, $"Away{i}", new Vector2(80, y + 21), new Vector2(220, 20), 15, ""));
-            var travel = MenuKit.Button(Root, $"Travel{i}", new Vector2(275, y), new Vector2(150, 46), MenuKit.Blue, "Travel", () => Travel(index));
+            MenuKit.Text(Root, $"Name{i}", new Vector2(-228, y), new Vector2(270, 30), 22, _chain.Locations[i].Name);
+            var state = MenuKit.Text(Root, $"State{i}", new Vector2(-38, y), new Vector2(120, 30), 19, "");
+            var figures = MenuKit.Text(Root, $"Figures{i}", new Vector2(114, y), new Vector2(190, 30), 19, "");
+            _away.Add(MenuKit.Text(Root, $"Away{i}", new Vector2(114, y + 21), new Vector2(190, 20), 15, ""));
+            var travel = MenuKit.Button(Root, $"Travel{i}", new Vector2(290, y), new Vector2(140, 46), MenuKit.Blue, "Travel", () => Travel(index));
             _rows.Add((state, figures, travel));
         }
         _bonus = MenuKit.Text(Root, "Bonus", new Vector2(0, -top - 105), new Vector2(680, 30), 20, "");

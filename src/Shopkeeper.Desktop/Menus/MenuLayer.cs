@@ -29,6 +29,10 @@ internal sealed class MenuLayer
     /// <summary>Where the sound settings go the moment they change (the host's mixer).</summary>
     public Action<AudioSettings>? ApplyAudio { get; set; }
 
+    /// <summary>Whether a sign in the shop may open its menu now: not while the autopilot plays, which reads no
+    /// menu and would stand paused before it for good.</summary>
+    public Func<bool> SignsOpen { get; set; } = static () => true;
+
     /// <summary>Why the program should end ("Quit", "SIGTERM"), or null while it plays on.</summary>
     public string? QuitReason => _quit.Reason;
 

@@ -31,7 +31,13 @@ internal sealed class PauseMenu : Component
         _toggle = Toggle;
         _focusLost = OnFocusLost;
         // Opened at a sign in the shop, its Back returns to play.
-        _locationsAsked = () => OpenLocations(static () => { });
+        _locationsAsked = () =>
+        {
+            if (_layer.SignsOpen())
+            {
+                OpenLocations(static () => { });
+            }
+        };
     }
 
     /// <summary>The chain the host plays, whose Locations screen this menu offers; set before <see cref="Build"/>.</summary>

@@ -138,7 +138,8 @@ public sealed class PhysicsWorld
         {
             if (_moved.Count > 1)
             {
-                _moved.Sort(OrderComparer);
+                // Sorted as a span with the one comparison made once: a list's sort makes a delegate at every call.
+                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_moved).Sort(ByOrder);
             }
             foreach (var c in _moved)
             {

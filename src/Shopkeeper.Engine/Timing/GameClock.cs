@@ -28,13 +28,22 @@ public sealed class GameClock
     public double InterfaceTime => _interfaceTime;
     public float InterfaceDeltaTime { get; private set; }
 
-    /// <summary>Wall-clock time for the routines that must not follow game time. Without one of the host's, it is the
-    /// unscaled time the frames add up to, so a windowless run replays exactly.</summary>
+    /// <summary>Wall-clock time for the routines that must not follow game time (the guide's waits): the time scale
+    /// does not touch it, and it stands still while the game is paused, as every other clock of the game does. With
+    /// the host's clock (a window's), that is the host's time less the time spent paused; without one, the unscaled
+    /// time the frames add up to, so a windowless run replays exactly.</summary>
     public IWallClock Wall { get; }
+
+    private readonly IWallClock? _hostWall;
+    // The host's time at the last frame, and how much of it passed in paused frames.
+    private double _lastWall = double.NaN;
+    private double _pausedWall;
+    private bool _paused;
 
     public GameClock(IWallClock? wall = null)
     {
-        Wall = wall ?? new FrameWallClock(this);
+        _hostWall = wall;
+        Wall = wall == null ? new FrameWallClock(this) : new HeldWallClock(this, wall);
     }
 
     private sealed class FrameWallClock(GameClock clock) : IWallClock
@@ -42,9 +51,27 @@ public sealed class GameClock
         public double Milliseconds => clock._unscaledTime * 1000.0;
     }
 
+    private sealed class HeldWallClock(GameClock clock, IWallClock host) : IWallClock
+    {
+        public double Milliseconds => (clock._paused || double.IsNaN(clock._lastWall) ? clock.HeldAt : host.Milliseconds) - clock._pausedWall;
+    }
+
+    // Before the first frame, the host's time now; while paused, where it stood at the last frame.
+    private double HeldAt => double.IsNaN(_lastWall) ? _hostWall!.Milliseconds : _lastWall;
+
     /// <summary>A frame of <paramref name="unscaledDelta"/> seconds; a paused one moves only interface time.</summary>
     internal void Advance(float unscaledDelta, bool paused = false)
     {
+        if (_hostWall != null)
+        {
+            var now = _hostWall.Milliseconds;
+            if (paused && !double.IsNaN(_lastWall))
+            {
+                _pausedWall += now - _lastWall;
+            }
+            _lastWall = now;
+        }
+        _paused = paused;
         InterfaceDeltaTime = unscaledDelta;
         _interfaceTime += unscaledDelta;
         if (paused)

@@ -82,14 +82,23 @@ public static class SaveKeys
     public static string LedgerAccount(SaveLocation? location, string account) => account == LedgerOpening ? account : In(location, account);
 
     /// <summary>A key of the money ledger, at any location: the opening balance or an account.</summary>
-    public static bool IsLedgerKey(string key)
+    public static bool IsLedgerKey(string key) => key == LedgerOpening || IsLedgerEarned(key) || IsLedgerSink(key);
+
+    /// <summary>A ledger account of money that came in, at any location.</summary>
+    public static bool IsLedgerEarned(string key) => Own(key).StartsWith(LedgerEarnedPrefix, StringComparison.Ordinal);
+
+    /// <summary>A ledger account of money that came in at <paramref name="location"/> (the first location's when null).</summary>
+    public static bool IsLedgerEarnedAt(string key, SaveLocation? location)
     {
-        var own = WithoutLocation(key);
-        return key == LedgerOpening || own.StartsWith(LedgerEarnedPrefix, StringComparison.Ordinal) || IsLedgerSink(key);
+        var prefix = LocationPrefixLength(key);
+        var here = location == null || location.IsFirst
+            ? prefix < 0
+            : prefix == location.Id.Length && key.AsSpan(0, prefix).SequenceEqual(location.Id);
+        return here && IsLedgerEarned(key);
     }
 
     /// <summary>A ledger account of money that went out, at any location.</summary>
-    public static bool IsLedgerSink(string key) => WithoutLocation(key).StartsWith(LedgerSpentPrefix, StringComparison.Ordinal);
+    public static bool IsLedgerSink(string key) => Own(key).StartsWith(LedgerSpentPrefix, StringComparison.Ordinal);
 
     /// <summary>Whether a tutorial step was shown before, under the save id the level gives the step. The shipped
     /// level's ids are the texts earlier versions built from the step's object name, class name and settings, so
@@ -172,24 +181,38 @@ public static class SaveKeys
 
     /// <summary>A key the chain itself keeps (which location is current, finished, the bonus, each location's
     /// figures), not one of a level's things.</summary>
-    public static bool IsChainKey(string key) => WithoutLocation(key).StartsWith(ChainPrefix, StringComparison.Ordinal);
+    public static bool IsChainKey(string key) => Own(key).StartsWith(ChainPrefix, StringComparison.Ordinal);
 
     /// <summary>A key that "Start over" leaves as it is: a stall's first-opening flag (only erasing forgets it), a
     /// tutorial index, the analytics counters and the key count (rewritten with the wallet).</summary>
     public static bool IsKeptByFullReset(string key)
     {
-        var own = WithoutLocation(key);
-        return own.EndsWith(FirstBoughtSuffix, StringComparison.Ordinal) || own == TutorialNumberText
+        var own = Own(key);
+        return own.EndsWith(FirstBoughtSuffix, StringComparison.Ordinal) || own.SequenceEqual(TutorialNumberText)
             || key == LevelId || key == LocationId || key == Keys;
     }
 
     /// <summary>The id of the later location a key belongs to, or null for a key of the first location or the chain.</summary>
-    public static string? LaterLocationOf(string key)
+    public static string? LaterLocationOf(string key) => LocationPrefixLength(key) is var n and >= 0 ? key[..n] : null;
+
+    // How long the location id that opens the key is: an id (lower-case letters, digits and '-', as the manifest
+    // allows) right before the first slash; -1 when the key opens with none. A key of the first location may hold a
+    // path (" /Hall/..."), never an id and a slash at its very start.
+    private static int LocationPrefixLength(string key)
     {
         var at = key.IndexOf(LocationSeparator, StringComparison.Ordinal);
-        return at > 0 && !key.StartsWith(LedgerEarnedPrefix, StringComparison.Ordinal) && !key.StartsWith(LedgerSpentPrefix, StringComparison.Ordinal)
-            ? key[..at]
-            : null;
+        if (at <= 0)
+        {
+            return -1;
+        }
+        foreach (var c in key.AsSpan(0, at))
+        {
+            if (c is not ((>= 'a' and <= 'z') or (>= '0' and <= '9') or '-'))
+            {
+                return -1;
+            }
+        }
+        return at;
     }
 
     /// <summary>An object's name and kind, as keys write it; nothing for an absent object.</summary>
@@ -199,7 +222,8 @@ public static class SaveKeys
 
     private static string In(SaveLocation? location, string key) => location == null || location.IsFirst ? key : location.Id + LocationSeparator + key;
 
-    private static string WithoutLocation(string key) => LaterLocationOf(key) is { } id ? key[(id.Length + 1)..] : key;
+    // The key without the id of its location.
+    private static ReadOnlySpan<char> Own(string key) => key.AsSpan(LocationPrefixLength(key) + 1);
 
     private static string ShopArea(SaveLocation? location, SceneObject sceneSave, SceneObject shopArea, string what) =>
         In(location, sceneSave.Name + Tagged(shopArea.Parent) + what);

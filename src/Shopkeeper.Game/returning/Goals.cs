@@ -33,6 +33,9 @@ public sealed class Goals : Component
     private Action<long> _moneyChanged = null!;
     private long _lastMoney;
     private bool _ready;
+    // The saved keys and what each line shows, made once and kept (one value of its own, out of the scene dump):
+    // the panel is looked at every frame, and a frame should make no string.
+    private Made _made;
 
     /// <summary>Goals reached in this location, saved.</summary>
     public int Reached => _goals.Count(IsDone);
@@ -48,7 +51,7 @@ public sealed class Goals : Component
 
     protected override void Awake()
     {
-        _served = _ => _store.SetLong(SaveKeys.GoalsServed(_location), _store.GetLong(SaveKeys.GoalsServed(_location)) + 1);
+        _served = _ => _store.SetLong(ServedKey, _store.GetLong(ServedKey) + 1);
         _moneyChanged = OnMoneyChanged;
     }
 
@@ -76,7 +79,7 @@ public sealed class Goals : Component
     {
         if (money > _lastMoney && _ready)
         {
-            _store.SetLong(SaveKeys.GoalsEarned(_location), Wallet.Sum(_store.GetLong(SaveKeys.GoalsEarned(_location)), money - _lastMoney));
+            _store.SetLong(EarnedKey, Wallet.Sum(_store.GetLong(EarnedKey), money - _lastMoney));
         }
         _lastMoney = money;
     }
@@ -89,18 +92,18 @@ public sealed class Goals : Component
         }
         // Counting starts once the restore has brought the saved wallet back, so a restore is not earning.
         _ready = true;
-        if (_tutorials != null && _tutorials.Tutorials.Any(t => t.IsTutorialShowedBefore == 0))
+        if (_tutorials != null && AnyStepToCome(_tutorials.Tutorials))
         {
             return;
         }
-        if (_store.GetInt(SaveKeys.GoalsStarted(_location)) == 0)
+        if (_store.GetInt(StartedKey) == 0)
         {
             // The goals' first look at a shop (a save from before there were goals): what it has already reached
             // is taken as done, unpaid, so an old save opens with its wallet as it was.
-            _store.SetInt(SaveKeys.GoalsStarted(_location), 1);
+            _store.SetInt(StartedKey, 1);
             foreach (var g in _goals.Where(g => Progress(g) >= g.Target))
             {
-                _store.SetInt(SaveKeys.GoalDone(_location, g.SceneObject), 1);
+                _store.SetInt(DoneKey(g), 1);
             }
         }
         IsWatching = true;
@@ -118,18 +121,70 @@ public sealed class Goals : Component
     /// <summary>How far <paramref name="goal"/> has come, in its own count.</summary>
     public long Progress(Goal goal) => goal.Kind switch
     {
-        "stalls" => _stalls.Count(s => s.BuyingComponent is { IsBought: true }),
-        "visitors" => _store.GetLong(SaveKeys.GoalsServed(_location)),
-        "earn" => _store.GetLong(SaveKeys.GoalsEarned(_location)),
-        "staff" => _upgradePanel?.StaffButtonViews.Sum(e => e.UpgradeCount) ?? 0,
-        _ => _upgradePanel?.UpgradeButtonViews.Sum(e => e.UpgradeCount) ?? 0,
+        "stalls" => OpenStalls(),
+        "visitors" => _store.GetLong(ServedKey),
+        "earn" => _store.GetLong(EarnedKey),
+        "staff" => _upgradePanel == null ? 0 : Bought(_upgradePanel.StaffButtonViews),
+        _ => _upgradePanel == null ? 0 : Bought(_upgradePanel.UpgradeButtonViews),
     };
 
-    private bool IsDone(Goal goal) => _store.GetInt(SaveKeys.GoalDone(_location, goal.SceneObject)) == 1;
+    private int OpenStalls()
+    {
+        var open = 0;
+        foreach (var s in _stalls)
+        {
+            if (s.BuyingComponent is { IsBought: true })
+            {
+                open++;
+            }
+        }
+        return open;
+    }
+
+    private static long Bought(IReadOnlyList<UpgradeButtonView> views)
+    {
+        var bought = 0;
+        for (var i = 0; i < views.Count; i++)
+        {
+            bought += views[i].UpgradeCount;
+        }
+        return bought;
+    }
+
+    private static bool AnyStepToCome(List<TutorialBase> steps)
+    {
+        foreach (var t in steps)
+        {
+            if (t.IsTutorialShowedBefore == 0)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private string ServedKey => _made.Served ??= SaveKeys.GoalsServed(_location);
+
+    private string EarnedKey => _made.Earned ??= SaveKeys.GoalsEarned(_location);
+
+    private string StartedKey => _made.Started ??= SaveKeys.GoalsStarted(_location);
+
+    private string DoneKey(Goal goal)
+    {
+        _made.Done ??= new Dictionary<Goal, string>(ReferenceEqualityComparer.Instance);
+        if (!_made.Done.TryGetValue(goal, out var key))
+        {
+            key = SaveKeys.GoalDone(_location, goal.SceneObject);
+            _made.Done[goal] = key;
+        }
+        return key;
+    }
+
+    private bool IsDone(Goal goal) => _store.GetInt(DoneKey(goal)) == 1;
 
     private void Reach(Goal goal, int line)
     {
-        _store.SetInt(SaveKeys.GoalDone(_location, goal.SceneObject), 1);
+        _store.SetInt(DoneKey(goal), 1);
         if (goal.Reward > 0)
         {
             _wallet.AddMoney(goal.Reward, MoneyAccount.Goals);
@@ -156,12 +211,39 @@ public sealed class Goals : Component
             }
         }
         _panel.SetActive(_active.Count > 0);
+        if (_made.Lines == null || _made.Lines.Length != _lines.Count)
+        {
+            _made.Lines = new Goal?[_lines.Count];
+            _made.Counts = new long[_lines.Count];
+            _made.Written = false;
+        }
         for (var i = 0; i < _lines.Count; i++)
         {
-            _lines[i].Text = i < _active.Count ? Line(_active[i]) : "";
+            // A line is written again only when its goal or its count moved on.
+            var goal = i < _active.Count ? _active[i] : null;
+            var count = goal == null ? 0 : Math.Min(Progress(goal), goal.Target);
+            if (_made.Written && _made.Lines[i] == goal && _made.Counts![i] == count)
+            {
+                continue;
+            }
+            _lines[i].Text = goal == null ? "" : Line(goal);
+            _made.Lines[i] = goal;
+            _made.Counts![i] = count;
         }
+        _made.Written = true;
     }
 
     private string Line(Goal g) =>
         string.Create(CultureInfo.InvariantCulture, $"{g.Text}  {MoneyText.Format(Math.Min(Progress(g), g.Target))}/{MoneyText.Format(g.Target)}  +{MoneyText.Format(g.Reward)}");
+
+    private struct Made
+    {
+        public string? Served;
+        public string? Earned;
+        public string? Started;
+        public Dictionary<Goal, string>? Done;
+        public Goal?[]? Lines;
+        public long[]? Counts;
+        public bool Written;
+    }
 }

@@ -109,9 +109,10 @@ public sealed class SaveManager : Component, ISceneDataCheck
                 _firstStall.ActivateAllItems();
             }
         }
-        else if (!isFirstLocation)
+        else if (!isFirstLocation && _store.HasKey(SaveKeys.Money))
         {
             // A later location's first start: a new shop for the same shopkeeper, whose wallet (and ledger) go on.
+            // (With no wallet saved at all, the level is played on its own from nothing: a new game.)
             _store.SetInt(started, 1);
             _save.Load();
             HideStorage();

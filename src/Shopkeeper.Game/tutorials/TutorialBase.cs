@@ -49,7 +49,28 @@ public abstract class TutorialBase : Component, ITutorial
         set => _store.SetInt(ShowedBeforeKey, value);
     }
 
-    public string ShowedBeforeKey => SaveKeys.TutorialShowedBefore(_location, SaveId);
+    public string ShowedBeforeKey
+    {
+        get
+        {
+            // Read every frame by the goals: made once for the location and id it was made for.
+            if (_key.Made == null || !ReferenceEquals(_key.Location, _location) || !ReferenceEquals(_key.Id, SaveId))
+            {
+                _key = new KeyMade { Made = SaveKeys.TutorialShowedBefore(_location, SaveId), Location = _location, Id = SaveId };
+            }
+            return _key.Made;
+        }
+    }
+
+    // One value of its own, out of the scene dump: a cache, not the step's state.
+    private KeyMade _key;
+
+    private struct KeyMade
+    {
+        public string? Made;
+        public SaveLocation? Location;
+        public string? Id;
+    }
 
     public abstract void Begin();
 

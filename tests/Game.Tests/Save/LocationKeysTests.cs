@@ -42,6 +42,38 @@ public class LocationKeysTests
     }
 
     [Theory]
+    [InlineData("Oven ready /Hall/Ovens/Oven1", null)]
+    [InlineData("Ledger_spent marker /Hall/Stalls/Stall1/Marker", null)]
+    [InlineData("bakery/Oven ready /Hall/Ovens/Oven1", "bakery")]
+    [InlineData("harbour-2/Ledger_spent marker /Hall/Marker", "harbour-2")]
+    [InlineData("/Hall", null)]
+    [InlineData("Money_value", null)]
+    public void A_key_s_location_is_an_id_and_a_slash_at_its_very_start_never_a_path_inside_it(string key, string? location) =>
+        Assert.Equal(location, SaveKeys.LaterLocationOf(key));
+
+    [Theory]
+    [InlineData("Ledger_earned till", null, true)]
+    [InlineData("Ledger_earned till", "bakery", false)]
+    [InlineData("bakery/Ledger_earned till", "bakery", true)]
+    [InlineData("bakery/Ledger_earned till", null, false)]
+    [InlineData("bakery/Ledger_earned till", "bake", false)]
+    [InlineData("bakery/Ledger_spent marker /Hall/Marker", "bakery", false)]
+    [InlineData("Ledger_opening", null, false)]
+    public void What_a_location_earned_is_its_own_earned_accounts(string key, string? location, bool counted) =>
+        Assert.Equal(counted, SaveKeys.IsLedgerEarnedAt(key, location == null ? null : SaveLocation.Later(location)));
+
+    [Fact]
+    public void The_chain_s_record_is_kept_under_these_texts()
+    {
+        Assert.Equal(
+            ["Chain_at bakery", "Chain_finished corner", "Chain_bonus", "bakery/Chain_pass", "bakery/Chain_seconds", "bakery/Chain_income", "Chain_staff"],
+            [SaveKeys.ChainAt("bakery"), SaveKeys.ChainFinished("corner"), SaveKeys.ChainBonus, SaveKeys.ChainPass(Bakery), SaveKeys.ChainSeconds(Bakery),
+                SaveKeys.ChainIncome(Bakery), SaveKeys.ChainStaff(SaveLocation.First)]);
+        Assert.All([SaveKeys.ChainAt("bakery"), SaveKeys.ChainIncome(Bakery)], k => Assert.True(SaveKeys.IsChainKey(k)));
+        Assert.False(SaveKeys.IsChainKey(SaveKeys.MoneyInCashBox(Bakery)));
+    }
+
+    [Theory]
     [InlineData("Stall1Stalls_isFirstBought", true)]
     [InlineData("bakery/Stall1Stalls_isFirstBought", true)]
     [InlineData("bakery/TutorialNumber", true)]
