@@ -60,7 +60,7 @@ internal sealed unsafe class AudioDevice : IDisposable
             // A sound server's buffer for the game's stream: miniaudio asks for about 30 ms, which a busy machine's
             // scheduler can let run dry before the device's thread gets its turn (measured: with the machine's
             // cores several times over-booked, 60 ms still ran dry now and then). A player's own setting stays.
-            setenv("PULSE_LATENCY_MSEC", ServerLatencyMilliseconds, 0);
+            NativeEnvironment.SetUnlessSet("PULSE_LATENCY_MSEC", ServerLatencyMilliseconds);
         }
         // Raylib's own words on a failure become part of the one line, not lines of their own.
         var heard = new MemoryLog();
@@ -173,7 +173,4 @@ internal sealed unsafe class AudioDevice : IDisposable
         Raylib.CloseAudioDevice();
         _open = null;
     }
-
-    [DllImport("libc", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
-    private static extern int setenv(string name, string value, int overwrite);
 }
