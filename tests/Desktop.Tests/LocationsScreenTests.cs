@@ -98,4 +98,18 @@ public class LocationsScreenTests
         Assert.False(m.Pause.LocationsScreen!.Root.ActiveSelf);
         Assert.False(m.Scene.IsPaused);
     }
+
+    [Fact]
+    public void The_title_opens_it_and_its_back_returns_to_the_title()
+    {
+        var m = new MenuHost(title: true, chain: TwoShops);
+        m.Frames(10);
+        m.Click = m.Centre(m.Button("/Menus/Title/Locations"));
+        m.Frames(1);
+        Assert.True(m.Pause.LocationsScreen!.Root.ActiveSelf);
+        Assert.False(m.Menus.Title!.IsOpen);
+        m.Press("Escape");
+        Assert.False(m.Pause.LocationsScreen!.Root.ActiveSelf);
+        Assert.True(m.Menus.Title!.IsOpen);
+    }
 }

@@ -43,6 +43,10 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
     /// <summary>The entry's value before any purchase and what each purchase adds: the numbers of the texts.</summary>
     [SceneField] private float _gainStart;
     [SceneField] private float _gainStep;
+    /// <summary>What the entry buys levels of, and its line there: when given, the text's numbers are that line's
+    /// own, and a level whose <see cref="_gainStart"/> or <see cref="_gainStep"/> says otherwise is refused.</summary>
+    [SceneField] private IUpgradeGains? _gainFrom;
+    [SceneField] private string _gainLine = "";
     [SceneField] private Color _gray = new(0.6f, 0.6f, 0.6f, 1f);
     [SceneField] private ActionList _onBuyAction = new();
     [Inject] private IMoneyTransaction _moneyTransaction = null!;
@@ -94,6 +98,18 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
 
     public (string Field, string Problem)? CheckSceneData()
     {
+        if (_gainFrom != null)
+        {
+            if (!_gainFrom.TryGain(_gainLine, out var start, out var step))
+            {
+                return (nameof(_gainLine), $"expected a line of {_gainFrom.GetType().Name}, found \"{_gainLine}\"");
+            }
+            if (MathF.Abs(start - _gainStart) > 1e-3f || MathF.Abs(step - _gainStep) > 1e-3f)
+            {
+                return (nameof(_gainStep), string.Create(CultureInfo.InvariantCulture,
+                    $"expected the gain the purchase gives ({Number(start)}, {Number(step)} a purchase), found {Number(_gainStart)}, {Number(_gainStep)} shown"));
+            }
+        }
         if (_countToUpgrade < 1)
         {
             return (nameof(_countToUpgrade), $"expected at least one purchase, found {_countToUpgrade}");

@@ -6,7 +6,7 @@ namespace Shopkeeper.Game;
 /// the player something on the page not shown is affordable. Its root object is inactive while it is closed; it
 /// is opened and closed through action lists of the level (the upgrade spot, its close button) and Esc, and holds
 /// the player still while open.</summary>
-public sealed class UpgradePanel : Component, IKeyReader
+public sealed class UpgradePanel : Component, IKeyReader, ISavedPart
 {
     /// <summary>The key that closes the panel as the close button does.</summary>
     public const string CloseKey = "Escape";
@@ -133,6 +133,13 @@ public sealed class UpgradePanel : Component, IKeyReader
     }
 
     public void ResetData() => ForEachEntry(e => e.ResetData());
+
+    void ISavedPart.Restore() => Load();
+
+    void ISavedPart.ResetAll() => ResetData();
+
+    /// <summary>The location's staff go with it; the shopkeeper's own upgrades carry over the chain.</summary>
+    void ISavedPart.ResetLocation() => ResetStaffData();
 
     public void ResetStaffData()
     {

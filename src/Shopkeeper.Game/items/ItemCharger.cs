@@ -6,7 +6,7 @@ namespace Shopkeeper.Game;
 /// out one box (<see cref="OnChargeFinish"/>) until the stack holds its capacity. Hands holding another kind than
 /// the storage gives take nothing there (a hint says so the first times), and a storage whose stock is out makes
 /// the charge wait until it has goods again.</summary>
-public sealed class ItemCharger : Component
+public sealed class ItemCharger : Component, IUpgradeGains
 {
     [SceneField] private ItemStack _itemStack = null!;
     [SceneField] private TriggerDetector _triggerDetector = null!;
@@ -20,6 +20,7 @@ public sealed class ItemCharger : Component
     private FirstTimesHint? _hint;
     private float _amount;
     private int _speedLevel;
+    private int _capacityLevel;
     private bool _isCharging;
     // The storage stood in, for a rack's count and the kind it gives; a plain record, not a scene reference.
     private Interaction<Storage>? _at;
@@ -40,7 +41,24 @@ public sealed class ItemCharger : Component
 
     public void UpgradeSpeed() => _speedLevel++;
 
-    public void UpgradeCapasity() => _capasity++;
+    /// <summary>"capacity": boxes carried, one more a purchase; "speed": the charge's pace in percent of the first,
+    /// each purchase adding its share.</summary>
+    public bool TryGain(string line, out float start, out float step)
+    {
+        (start, step) = line switch
+        {
+            "capacity" => (_capasity - _capacityLevel, 1f),
+            "speed" => (100f, _speed > 0f ? 100f * _increaseByLevel / _speed : 0f),
+            _ => (float.NaN, float.NaN),
+        };
+        return !float.IsNaN(start);
+    }
+
+    public void UpgradeCapasity()
+    {
+        _capasity++;
+        _capacityLevel++;
+    }
 
     protected override void OnEnable() => _triggerDetector.Connection<Storage>().SubscribeOnTriger(OnStorageEnter, OnStorageExit);
 

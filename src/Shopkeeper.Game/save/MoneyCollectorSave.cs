@@ -3,7 +3,7 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>Restores and resets the money holders: the cash box, then the money droppers, then the laid-out piles.</summary>
-public sealed class MoneyCollectorSave : Component
+public sealed class MoneyCollectorSave : Component, ISavedPart
 {
     [SceneField] private CashBox _cashBox = null!;
     [SceneField] private List<EOrder> _eOrders = new();
@@ -26,6 +26,12 @@ public sealed class MoneyCollectorSave : Component
             p.Load();
         }
     }
+
+    void ISavedPart.Restore() => Load();
+
+    void ISavedPart.ResetAll() => ResetData();
+
+    void ISavedPart.ResetLocation() => ResetData();
 
     public void ResetData()
     {

@@ -28,6 +28,10 @@ public sealed class SaveManager : Component, ISceneDataCheck
     [SceneField] private UpgradePanel? _upgradePanel;
     [SceneField] private ITutorialReset? _tutorialProvider;
     [SceneField] private List<SpecialTutorialDisabler> _specialTutorialDisabler = new();
+    /// <summary>Saved parts of the level beyond the four above (its supply, its ovens...), restored after them in
+    /// this order and reset with them.</summary>
+    [SceneField] private List<ISavedPart> _savedParts = new();
+    private readonly List<ISavedPart> _parts = new();
     private bool _locationResetOnUnload;
     private bool _eraseOnUnload;
 
@@ -65,6 +69,14 @@ public sealed class SaveManager : Component, ISceneDataCheck
 
     protected override void Awake()
     {
+        // Every saved part in one list, in the order of the restore: a stall's purchase comes back before its items,
+        // the stalls before the upgrades that count their staff.
+        _parts.AddRange([_sceneSave, _stallSave, _moneyCollectorSave]);
+        if (_upgradePanel != null)
+        {
+            _parts.Add(_upgradePanel);
+        }
+        _parts.AddRange(_savedParts);
         var passes = _store.GetLong(SaveKeys.ChainPass(_location));
         if (passes > 0 && _priceRisePerPass > 1f)
         {
@@ -138,10 +150,10 @@ public sealed class SaveManager : Component, ISceneDataCheck
     /// <summary>The restore, always in this order: a stall's purchase is replayed before its items come back.</summary>
     public void DeleyLoad()
     {
-        _sceneSave.OnSceneLoad();
-        _stallSave.OnStallBuyingLoad();
-        _moneyCollectorSave.Load();
-        _upgradePanel?.Load();
+        foreach (var part in _parts)
+        {
+            part.Restore();
+        }
         IsRestored = true;
     }
 
@@ -159,10 +171,10 @@ public sealed class SaveManager : Component, ISceneDataCheck
                 _store.SetLong(key, 0);
             }
         }
-        _sceneSave.ResetData();
-        _stallSave.ResetData();
-        _moneyCollectorSave.ResetData();
-        _upgradePanel?.ResetData();
+        foreach (var part in _parts)
+        {
+            part.ResetAll();
+        }
         _tutorialProvider?.ResetAllTutorialBehaviours();
         foreach (var d in _specialTutorialDisabler)
         {
@@ -213,10 +225,10 @@ public sealed class SaveManager : Component, ISceneDataCheck
         {
             _store.SetInt(seconds, 0);
         }
-        _upgradePanel?.ResetStaffData();
-        _sceneSave.ResetData();
-        _stallSave.ResetData();
-        _moneyCollectorSave.ResetData();
+        foreach (var part in _parts)
+        {
+            part.ResetLocation();
+        }
     }
 
     /// <summary>Erases every key of the store; the running scene is not changed, and what it saves from now on is

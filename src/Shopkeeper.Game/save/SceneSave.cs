@@ -3,7 +3,7 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>Saves and restores what was paid into the unlock points of the shop areas.</summary>
-public sealed class SceneSave : Component
+public sealed class SceneSave : Component, ISavedPart
 {
     [Inject] private IKeyValueStore _store = null!;
     [Inject] private SaveLocation? _location;
@@ -60,6 +60,12 @@ public sealed class SceneSave : Component
             point.Load(moneyIn, _store.GetInt(FinalPriceName(s)));
         }
     }
+
+    void ISavedPart.Restore() => OnSceneLoad();
+
+    void ISavedPart.ResetAll() => ResetData();
+
+    void ISavedPart.ResetLocation() => ResetData();
 
     public void ResetData()
     {

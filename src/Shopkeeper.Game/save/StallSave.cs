@@ -3,7 +3,7 @@ using Shopkeeper.Engine;
 namespace Shopkeeper.Game;
 
 /// <summary>Saves and restores the stalls: what was paid into each one's unlock point and how many items it holds.</summary>
-public sealed class StallSave : Component
+public sealed class StallSave : Component, ISavedPart
 {
     [Inject] private IKeyValueStore _store = null!;
     [Inject] private SaveLocation? _location;
@@ -101,6 +101,12 @@ public sealed class StallSave : Component
             stall.Load(SavedNames.Clamped(_store, _log, ItemsCount(stall), 0, 0, stall.ItemsCount));
         }
     }
+
+    void ISavedPart.Restore() => OnStallBuyingLoad();
+
+    void ISavedPart.ResetAll() => ResetData();
+
+    void ISavedPart.ResetLocation() => ResetData();
 
     /// <summary>Forgets every stall's saved values; the stalls in play are left as they are.</summary>
     public void ResetData()

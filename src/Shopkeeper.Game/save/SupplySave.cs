@@ -5,7 +5,7 @@ namespace Shopkeeper.Game;
 /// <summary>Saves and restores the location's supply: what lies on the dock and what each rack holds (written on
 /// every change), and the truck: the time to the next one, or the crates still on one at the dock (written as it
 /// changes and once every interval from the level). A first start finds none of it and keeps the level's own.</summary>
-public sealed class SupplySave : Component, ISceneDataCheck
+public sealed class SupplySave : Component, ISceneDataCheck, ISavedPart
 {
     [Inject] private IKeyValueStore _store = null!;
     [Inject] private SaveLocation? _location;
@@ -109,6 +109,31 @@ public sealed class SupplySave : Component, ISceneDataCheck
         _store.SetInt(SaveKeys.TruckTenthsToNext(_location, _truck.SceneObject), tenths);
         _store.SetInt(SaveKeys.TruckCrates(_location, _truck.SceneObject), crates);
         MarkSaved();
+    }
+
+    /// <summary>Nothing more to bring back: the supply comes back at this component's own start, before anything
+    /// takes from a rack or the truck's clock runs.</summary>
+    void ISavedPart.Restore()
+    {
+    }
+
+    void ISavedPart.ResetAll() => Forget();
+
+    void ISavedPart.ResetLocation() => Forget();
+
+    /// <summary>The next start finds no saved supply and keeps the level's own.</summary>
+    private void Forget()
+    {
+        _store.SetInt(SaveKeys.SupplySaved(_location), 0);
+        foreach (var rack in _racks)
+        {
+            _store.SetInt(SaveKeys.RackCount(_location, rack.SceneObject), 0);
+        }
+        if (_truck != null)
+        {
+            _store.SetInt(SaveKeys.TruckTenthsToNext(_location, _truck.SceneObject), 0);
+            _store.SetInt(SaveKeys.TruckCrates(_location, _truck.SceneObject), 0);
+        }
     }
 
     private void MarkSaved()

@@ -10,7 +10,7 @@ namespace Shopkeeper.Game;
 /// baked; a finished sack is cued (its own sound). Upgrades make it bake faster (and its shelves hold more).
 /// <para>It keeps how far the sack in it has baked under its own key, on every change (the sacks waiting on the
 /// hopper are the hopper's, saved as a stall's; the goods ready are the shelves').</para></summary>
-public sealed class Oven : Component, ISceneDataCheck
+public sealed class Oven : Component, ISceneDataCheck, IUpgradeGains
 {
     [SceneField] private Stall _input = null!;
     [SceneField] private List<OvenShelf> _shelves = new();
@@ -56,6 +56,19 @@ public sealed class Oven : Component, ISceneDataCheck
             return (nameof(_input), $"expected a station's input (_isStationInput true) at {_input.SceneObject.Path}, found a stall for visitors");
         }
         return null;
+    }
+
+    /// <summary>"speed": its baking pace in percent of the first, each purchase adding its share; "shelves": what
+    /// its first shelf holds, each purchase adding that shelf's step.</summary>
+    public bool TryGain(string line, out float start, out float step)
+    {
+        (start, step) = line switch
+        {
+            "speed" => (100f, 100f * _speedPerLevel),
+            "shelves" when _shelves.Count > 0 => (_shelves[0].BaseCapacity, _shelves[0].CapacityPerLevel),
+            _ => (float.NaN, float.NaN),
+        };
+        return !float.IsNaN(start);
     }
 
     /// <summary>Bakes faster by one level (the upgrade panel's entry).</summary>

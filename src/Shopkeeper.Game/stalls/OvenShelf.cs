@@ -32,6 +32,10 @@ public sealed class OvenShelf : Component, IGoodsStock, ISceneDataCheck
 
     public bool HasRoom => _ready < Capacity;
 
+    /// <summary>What it holds before any upgrade, and what each adds.</summary>
+    public int BaseCapacity => _capacity;
+    public int CapacityPerLevel => _capacityPerLevel;
+
     public (string Field, string Problem)? CheckSceneData() =>
         _capacity < 1 ? (nameof(_capacity), string.Create(CultureInfo.InvariantCulture, $"expected room for at least 1 good, found {_capacity}")) : null;
 

@@ -69,3 +69,40 @@ public class StorageShownStallShutTests
         Assert.Empty(ShippedLevel.Errors(host));
     }
 }
+
+/// <summary>The save manager's one list of saved parts: a part the level adds to it is reset with the rest.</summary>
+public class SavedPartsTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_saved_part_the_level_lists_is_forgotten_by_both_resets(bool fullReset)
+    {
+        var text = File.ReadAllText(ShippedLevel.Path)
+            .Replace("\"_moneyCollectorSave\": \"/Save#MoneyCollectorSave\",", "\"_moneyCollectorSave\": \"/Save#MoneyCollectorSave\", \"_savedParts\": [ \"/Save#SupplySave\" ],", StringComparison.Ordinal)
+            .Replace("{ \"type\": \"SceneSave\",", "{ \"type\": \"SupplySave\" }, { \"type\": \"SceneSave\",", StringComparison.Ordinal);
+        var path = Path.Combine(Path.GetTempPath(), $"saved-parts-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, text);
+        try
+        {
+            var store = new MemoryKeyValueStore();
+            var host = new GameHost(path, store, new MemoryLog(), templates: ShippedLevel.Templates);
+            host.Run(0.5f);
+            store.SetInt(SaveKeys.SupplySaved(null), 1);
+            var save = host.Scene.FindComponent<SaveManager>()!;
+            if (fullReset)
+            {
+                save.ResetData();
+            }
+            else
+            {
+                save.ResetSceneData();
+            }
+            Assert.Equal(0, store.GetInt(SaveKeys.SupplySaved(null)));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
