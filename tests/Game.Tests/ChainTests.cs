@@ -92,6 +92,20 @@ public class ChainTests
     }
 
     [Fact]
+    public void A_later_location_played_on_its_own_from_nothing_is_a_new_game_under_its_own_keys()
+    {
+        var store = new MemoryKeyValueStore();
+        var host = new GameHost(ShippedLevel.Path, store, new MemoryLog(), templates: ShippedLevel.Templates, chain: [TwoShops[1]], location: SaveLocation.Later("north"));
+        host.Run(0.5f);
+
+        Assert.Equal("North Shop", host.Chain.Current.Name);
+        Assert.Equal(20, Wallet(host));
+        Assert.Equal(1, store.GetLong("north/IsNotFirstStart"));
+        Assert.False(store.HasKey(SaveKeys.IsNotFirstStart(SaveLocation.First)));
+        Assert.Equal(host.Scene.Container.Resolve<MoneyLedger>().Balance(), Wallet(host));
+    }
+
+    [Fact]
     public void A_game_killed_during_the_moment_comes_back_in_the_next_location()
     {
         var store = new MemoryKeyValueStore();

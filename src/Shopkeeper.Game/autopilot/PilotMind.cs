@@ -217,8 +217,16 @@ internal sealed class PilotMind
         Start(IsStuck ? Job.None : Job.Wait, IsStuck ? null : rest, now, view);
     }
 
-    /// <summary>A goal the shopkeeper can do something at now: a marker only with money to pay it.</summary>
-    private static bool Followable(ShopView view, Place goal) => goal.Kind != PlaceKind.Marker || view.Money > 0;
+    /// <summary>A goal the shopkeeper can do something at now: a marker only with money to pay it, a stall (or an
+    /// oven's hopper) only with boxes in the hands it takes. Standing at a stall with empty hands would wait there for
+    /// good: a guide's step that began after the last box landed (flour thrown into the oven on the way) waits for
+    /// the next, which only the usual play fetches.</summary>
+    private static bool Followable(ShopView view, Place goal) => goal.Kind switch
+    {
+        PlaceKind.Marker => view.Money > 0,
+        PlaceKind.Stall => view.Carried > 0 && (goal.Stall!.TakesAnyKind || goal.Stall.Kind == view.CarriedKind),
+        _ => true,
+    };
 
     private bool IsDone(ShopView view, double now)
     {

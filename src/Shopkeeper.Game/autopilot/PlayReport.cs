@@ -41,9 +41,14 @@ public static class PlayReport
         return list;
     }
 
-    /// <summary>The longest wait for an unlock in one stay, counted from the arrival; 0 without unlocks.</summary>
-    public static double LongestUnlockWait(PlayRecord record, PlayRecord.LocationPlay stay) =>
-        Unlocks(record, stay).Select(u => u.Wait).DefaultIfEmpty(0).Max();
+    /// <summary>The longest wait for an unlock in one stay, counted from the arrival, the wait after its last unlock
+    /// (to the stay's end, or the run's) included: a shop where nothing more is bought shows as a long wait.</summary>
+    public static double LongestUnlockWait(PlayRecord record, PlayRecord.LocationPlay stay)
+    {
+        var unlocks = Unlocks(record, stay);
+        var last = unlocks.Count == 0 ? 0 : unlocks[^1].SinceArrival;
+        return unlocks.Select(u => u.Wait).Append(Length(record, stay) - last).Max();
+    }
 
     /// <summary>The longest wait for an unlock in any stay: what the report's header gives and its tables show.</summary>
     public static double LongestUnlockWait(PlayRecord record) =>

@@ -64,6 +64,29 @@ public class AutopilotPlayTests
     }
 
     [Fact]
+    public void It_plays_the_whole_chain_of_the_manifest_travelling_on_by_itself_to_the_last_location_s_end()
+    {
+        var chain = ShippedLevelFile.Manifest.Locations;
+        var host = new GameHost(chain[0].LevelPath, new MemoryKeyValueStore(), new MemoryLog(), templates: ShippedLevel.Templates, chain: chain);
+        var pilot = new Autopilot();
+        host.Devices = pilot;
+        var record = new PlayRecord();
+        // Each location's end loads the next; the last one's opens it again, dearer: as many loads as locations.
+        while (host.ReloadCount < chain.Count && pilot.IsPlaying && host.Clock.TimeAsDouble < 90 * 60)
+        {
+            host.Frame(1f / 60f);
+            record.Observe(host.Scene);
+        }
+
+        Assert.True(pilot.IsPlaying);
+        Assert.Empty(ShippedLevel.Errors(host));
+        Assert.Equal(chain.Count, host.ReloadCount);
+        var stays = PlayReport.Stays(record);
+        Assert.Equal(chain.Select(l => l.Id), stays.Select(s => s.Location));
+        Assert.All(stays, s => Assert.NotNull(s.End));
+    }
+
+    [Fact]
     public void The_same_level_seed_and_build_give_the_same_report()
     {
         var first = Play(seconds: 150).Record;

@@ -103,7 +103,8 @@ public class PlayReportTests
         Assert.Equal(unlocks[0].Unlock.Time - arrival, unlocks[0].SinceArrival, 6);
         Assert.Equal(unlocks[0].SinceArrival, unlocks[0].Wait, 6);
         Assert.Equal("AreaC", PlayReport.Unlocks(record, first)[^1].Unlock.Name);
-        var longest = stays.Select(s => PlayReport.Unlocks(record, s).Max(u => u.Wait)).Max();
+        // The wait since the last unlock counts too (the 40 s into the second stay, in this run).
+        var longest = stays.Select(s => PlayReport.Unlocks(record, s).Select(u => u.Wait).Append(PlayReport.Length(record, s) - PlayReport.Unlocks(record, s)[^1].SinceArrival).Max()).Max();
         Assert.Equal(longest, PlayReport.LongestUnlockWait(record));
         // The run stopped in the middle of a minute: that minute's income as a rate, the whole minutes as they were.
         var till = record.IncomeByMinute[PlayRecord.Till];
