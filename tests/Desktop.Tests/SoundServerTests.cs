@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Shopkeeper.Engine;
 
 namespace Shopkeeper.Desktop.Tests;
@@ -36,7 +37,7 @@ public sealed class SoundServerTests : IDisposable
         string log;
         using (var recorder = server.Record(recording))
         {
-            log = await Play(server, TimeSpan.FromSeconds(20), TimeSpan.Zero);
+            log = await Play(server, recording, TimeSpan.FromSeconds(20), TimeSpan.Zero);
         }
 
         var samples = ReadRaw(recording);
@@ -49,8 +50,7 @@ public sealed class SoundServerTests : IDisposable
         var last = Array.FindLastIndex(heard, db => db > HeardDb) - 50;
         Assert.True(first >= 0, "the sound server heard nothing");
         var mixFirst = Array.FindIndex(mix, db => db > HeardDb);
-        // The window takes a few seconds to open; the rest of the 20 s is heard.
-        Assert.True(last - first > 13 * 50, $"the server heard {(last - first) / 50.0 + 1:0.0} s of the 20 s played");
+        Assert.True(last - first > 18 * 50, $"the server heard {(last - first) / 50.0 + 1:0.0} s of the 20 s played");
         var gaps = new List<string>();
         for (var i = first; i <= last && mixFirst + i - first < mix.Length; i++)
         {
@@ -66,10 +66,12 @@ public sealed class SoundServerTests : IDisposable
     public async Task A_sound_server_that_quits_during_play_is_one_log_line_and_play_goes_on_silent()
     {
         var server = PulseServer.Start(Path.Combine(_temp.Path, "pulse"));
+        var recording = Path.Combine(_temp.Path, "heard.raw");
         string log;
         try
         {
-            log = await Play(server, TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(5));
+            using var recorder = server.Record(recording);
+            log = await Play(server, recording, TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(5));
         }
         finally
         {
@@ -82,9 +84,11 @@ public sealed class SoundServerTests : IDisposable
         Assert.Contains(lines, l => l.StartsWith("SIGTERM received", StringComparison.Ordinal));
     }
 
-    /// <summary>The window playing for <paramref name="length"/> of real time, then asked to quit; with
-    /// <paramref name="serverQuitsAfter"/> above zero the server is stopped that long into play. The run's log.</summary>
-    private async Task<string> Play(PulseServer server, TimeSpan length, TimeSpan serverQuitsAfter)
+    /// <summary>The window playing for <paramref name="length"/> of real time from its first sound (in
+    /// <paramref name="recording"/>: a busy machine may take many seconds to open the window), then asked to quit;
+    /// with <paramref name="serverQuitsAfter"/> above zero the server is stopped that long into play. The run's
+    /// log.</summary>
+    private async Task<string> Play(PulseServer server, string recording, TimeSpan length, TimeSpan serverQuitsAfter)
     {
         var data = Path.Combine(_temp.Path, "data");
         // Other window tests open windows on the same display and take the focus: this one plays on heard.
@@ -99,6 +103,11 @@ public sealed class SoundServerTests : IDisposable
         using var game = Process.Start(start)!;
         var stderr = game.StandardError.ReadToEndAsync();
         var stdout = game.StandardOutput.ReadToEndAsync();
+        for (var waited = 0; !HasSound(recording); waited++)
+        {
+            Assert.True(waited < 600 && !game.HasExited, $"no sound reached the server within a minute: {(game.HasExited ? await stderr : "")}");
+            await Task.Delay(100);
+        }
         if (serverQuitsAfter > TimeSpan.Zero)
         {
             await Task.Delay(serverQuitsAfter);
@@ -135,6 +144,15 @@ public sealed class SoundServerTests : IDisposable
             "--data-dir", Path.Combine(_temp.Path, "mix"), "--size", "640x360", "--record-audio", wav);
         Assert.True(code == 0, stderr);
         return WavWriter.Read(wav);
+    }
+
+    /// <summary>Whether the recording so far holds anything but silence.</summary>
+    private static bool HasSound(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var bytes = new byte[file.Length / 4 * 4];
+        file.ReadExactly(bytes);
+        return MemoryMarshal.Cast<byte, float>(bytes).IndexOfAnyExcept(0f) >= 0;
     }
 
     private static float[] ReadRaw(string path)
@@ -266,7 +284,7 @@ internal sealed class PulseServer : IDisposable
         };
         Into(start.Environment);
         var process = Process.Start(start)!;
-        var file = File.Create(path);
+        var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
         var copy = process.StandardOutput.BaseStream.CopyToAsync(file);
         return new Recorder(process, file, copy);
     }
