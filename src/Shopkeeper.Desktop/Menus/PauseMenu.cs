@@ -18,7 +18,8 @@ internal sealed class PauseMenu : Component
     private Action? _locationsBack;
     private SceneObject _pause = null!;
     private SettingsScreen _settings = null!;
-    private ConfirmDialog _startOver = null!;
+    // None in a level without the shared question (a test level without the Hud): Start over is then greyed.
+    private ConfirmDialog? _startOver;
     private UiFocusScope _scope = null!;
     private UiButton _resume = null!;
     private ControlsScreen _controls = null!;
@@ -51,7 +52,7 @@ internal sealed class PauseMenu : Component
 
     public bool IsOpen => _pause.ActiveSelf;
     public SettingsScreen Settings => _settings;
-    public ConfirmDialog StartOverQuestion => _startOver;
+    public ConfirmDialog StartOverQuestion => _startOver ?? throw new InvalidOperationException("this level has no \"ConfirmDialog\" template to ask with");
 
     /// <summary>Builds the menus under this component's object, before it joins a scene.</summary>
     public void Build()
@@ -75,7 +76,7 @@ internal sealed class PauseMenu : Component
         }
         MenuKit.Button(_pause, "Quit", column.Row(rows - 1), size, MenuKit.Red, "Quit", Quit);
         // The question after the settings screen, so that it is drawn over it.
-        _settings = new SettingsScreen(_layer, CloseSettings, () => _startOver.Open(), OpenControls);
+        _settings = new SettingsScreen(_layer, CloseSettings, () => _startOver?.Open(), OpenControls);
         _settings.Build(SceneObject);
         _controls = new ControlsScreen(CloseControls);
         _controls.Build(SceneObject);
@@ -91,6 +92,10 @@ internal sealed class PauseMenu : Component
             };
         }
         _startOver = StartOverDialog();
+        if (_startOver == null)
+        {
+            _settings.Root.Find("StartOver")!.GetComponent<UiButton>()!.Interactable = false;
+        }
     }
 
     protected override void OnEnable()
@@ -127,7 +132,7 @@ internal sealed class PauseMenu : Component
         _locations?.Root.SetActive(false);
         _settingsBack = null;
         _locationsBack = null;
-        _startOver.Cancel();
+        _startOver?.Cancel();
     }
 
     public void Quit() => _layer.RequestQuit("Quit");
@@ -155,7 +160,7 @@ internal sealed class PauseMenu : Component
         {
             return;
         }
-        if (IsOpen || _settings.Root.ActiveSelf || _controls.Root.ActiveSelf || IsLocationsOpen || _startOver.IsOpen)
+        if (IsOpen || _settings.Root.ActiveSelf || _controls.Root.ActiveSelf || IsLocationsOpen || _startOver?.IsOpen == true)
         {
             Resume();
         }
@@ -167,7 +172,7 @@ internal sealed class PauseMenu : Component
 
     private void OnFocusLost()
     {
-        if (_layer.Settings.PauseOnFocusLoss && !GameQuestionOpen() && !IsOpen && !_settings.Root.ActiveSelf && !_controls.Root.ActiveSelf && !IsLocationsOpen && !_startOver.IsOpen
+        if (_layer.Settings.PauseOnFocusLoss && !GameQuestionOpen() && !IsOpen && !_settings.Root.ActiveSelf && !_controls.Root.ActiveSelf && !IsLocationsOpen && _startOver?.IsOpen != true
             && !Scene.Ui.PausesGame)
         {
             Open();
@@ -241,13 +246,13 @@ internal sealed class PauseMenu : Component
         _settings.Open();
     }
 
-    // The level's own question before a reset (its "ConfirmDialog" template), asking this one.
-    private ConfirmDialog StartOverDialog()
+    // The level's own question before a reset (its "ConfirmDialog" template, which comes with the shared Hud),
+    // asking this one; none when the level has no such template.
+    private ConfirmDialog? StartOverDialog()
     {
         if (Level == null || !Level.Templates.TryGetValue("ConfirmDialog", out var template))
         {
-            throw new InvalidOperationException("The menus' start-over question is made from the level's \"ConfirmDialog\" template, and "
-                + (Level == null ? "no level was given" : "the level has none (it comes with the shared \"Hud\")"));
+            return null;
         }
         var root = Level.Instantiate(template, SceneObject, active: false);
         root.Name = "StartOver";
