@@ -50,3 +50,36 @@ public class HarbourLevelTests
         Assert.True(result.Record.VipsPaid > 0 && result.Record.VipsPaid < result.Record.Paid / 4, $"{result.Record.VipsPaid} VIPs of {result.Record.Paid}");
     }
 }
+
+public class HarbourTillsTests
+{
+    [Fact]
+    public void With_Area_C_open_visitors_pay_at_both_tills_and_the_second_tills_coins_keep_a_key_of_their_own()
+    {
+        var host = Harbour.Start();
+        var scene = host.Scene;
+        foreach (var marker in new[] { "/AreaB/Marker", "/AreaB/Inside/AreaC/Marker", "/Hall/Stalls/Stall1/Marker", "/Hall/Stalls/Stall2/Marker",
+                     "/AreaB/Inside/AreaC/Inside/Stalls/Stall7/Marker", "/AreaB/Inside/AreaC/Inside/Stalls/Stall8/Marker" })
+        {
+            scene.Find(marker)!.GetComponent<BuyingComponent>()!.Unlock();
+        }
+        var first = scene.Find("/CashBox")!.GetComponent<CashBox>()!;
+        var second = scene.Find("/AreaB/Inside/AreaC/Inside/CashBox2")!.GetComponent<CashBox>()!;
+        Assert.True(second.IsCasierBought);
+        var paidAt = new Dictionary<SceneObject, int>();
+        scene.Container.Resolve<IGameCues>().Subscribe(CueKind.TillPaid, c => paidAt[c.Source!] = paidAt.GetValueOrDefault(c.Source!) + 1);
+        first.BuyCasier();
+        for (var i = 0; i < 90; i++)
+        {
+            foreach (var s in scene.AllObjects().Select(o => o.GetComponent<Stall>()).OfType<Stall>())
+            {
+                s.ActivateAllItems();
+            }
+            host.Run(1f);
+        }
+        Assert.True(paidAt.GetValueOrDefault(first.SceneObject) > 5 && paidAt.GetValueOrDefault(second.SceneObject) > 5,
+            $"paid at the first till {paidAt.GetValueOrDefault(first.SceneObject)}, at the second {paidAt.GetValueOrDefault(second.SceneObject)}");
+        Assert.NotEqual(SaveKeys.MoneyInCashBox(null, first.SceneObject), SaveKeys.MoneyInCashBox(null, second.SceneObject));
+        Assert.Equal(SaveKeys.MoneyInCashBox(null), SaveKeys.MoneyInCashBox(null, first.SceneObject));
+    }
+}
