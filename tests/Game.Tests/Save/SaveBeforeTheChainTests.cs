@@ -32,7 +32,7 @@ public sealed class SaveBeforeTheChainTests : IDisposable
         Assert.False(scene.Find("/AreaB/Inside/AreaC/Marker")!.GetComponent<BuyingComponent>()!.IsBought);
         var panel = scene.FindComponent<UpgradePanel>()!;
         Assert.Equal([1, 0, 0, 1], panel.StaffButtonViews.Select(e => e.UpgradeCount));
-        Assert.Equal([1, 2], panel.UpgradeButtonViews.Select(e => e.UpgradeCount));
+        Assert.Equal([1, 2, 0], panel.UpgradeButtonViews.Select(e => e.UpgradeCount));
         // The restore rewrote what it brought back, under the same keys and to the same values; the ledger still adds up.
         var changed = saved.Where(p => store.GetLong(p.Key, long.MinValue) != p.Value).Select(p => p.Key);
         Assert.Empty(changed);
