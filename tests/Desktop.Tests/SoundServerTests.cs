@@ -21,7 +21,7 @@ public sealed class SoundServerTests : IDisposable
     // 2.5 ms of exact zeros.)
     private const int GapFrames = Mixer.SampleRate / 500;
 
-    private readonly TempDir _temp = new();
+    private readonly TempFolder _temp = new();
 
     public void Dispose() => _temp.Dispose();
 

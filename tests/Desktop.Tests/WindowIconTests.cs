@@ -30,7 +30,7 @@ public sealed class WindowIconTests
     [Fact]
     public void The_icon_files_of_the_downloads_hold_the_icon_as_a_png()
     {
-        using var temp = new TempDir();
+        using var temp = new TempFolder();
         var path = Path.Combine(temp.Path, "icon");
         var (code, _, stderr) = TestPaths.RunApp("--write-icon", path);
         Assert.True(code == 0, stderr);

@@ -120,12 +120,6 @@ public class UpgradePanelTests
         Assert.Equal(850, WalletOf(host).Value);
     }
 
-    /// <summary>A window of another size.</summary>
-    private sealed class WindowOfSize(System.Numerics.Vector2 size) : IInputSource
-    {
-        public void Sample(Scene scene) => scene.Input.ScreenSize = size;
-    }
-
     [Theory]
     // window size; where the hire button's middle is in it
     [InlineData(1920, 1080, 1252, 375)]
@@ -134,7 +128,7 @@ public class UpgradePanelTests
     public void ThePanelScalesWithTheWindowAndClicksFindItsButtons(int width, int height, int x, int y)
     {
         var host = ShippedLevel.Start();
-        host.Devices = new WindowOfSize(new System.Numerics.Vector2(width, height));
+        host.Devices = new TestInput { ScreenSize = new System.Numerics.Vector2(width, height) };
         host.Run(0.5f);
         WalletOf(host).SetMoney(1000);
         var button = host.Scene.Find(Panel + "/StaffPage/HireHelper/Buy")!.GetComponent<UiButton>()!;
@@ -211,26 +205,14 @@ public class UpgradePanelTests
         host.Run(0.5f);
         PanelOf(host).OnPanelOpen();
         var stick = host.Scene.FindComponent<FloatingJoystick>()!;
-        var mouse = new HeldMouse { At = new System.Numerics.Vector2(835, 250) };
+        var mouse = new TestInput { MouseDown = true, Pointer = new System.Numerics.Vector2(835, 250) };
         host.Devices = mouse;
         host.Run(0.1f);
         // Dragged off the button while still held: the press still belongs to the button.
-        mouse.At = new System.Numerics.Vector2(1000, 500);
+        mouse.Pointer = new System.Numerics.Vector2(1000, 500);
         host.Run(0.1f);
         Assert.False(stick.IsDragging);
         Assert.Equal(System.Numerics.Vector2.Zero, stick.Direction);
-    }
-
-    /// <summary>A mouse held down at a point.</summary>
-    private sealed class HeldMouse : IInputSource
-    {
-        public System.Numerics.Vector2 At { get; set; }
-
-        public void Sample(Scene scene)
-        {
-            scene.Input.PointerPosition = At;
-            scene.Input.MouseButtonDown = true;
-        }
     }
 
     [Theory]

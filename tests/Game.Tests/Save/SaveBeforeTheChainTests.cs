@@ -7,9 +7,11 @@ namespace Shopkeeper.Game.Tests;
 public sealed class SaveBeforeTheChainTests : IDisposable
 {
     private static readonly string Fixture = Path.Combine(AppContext.BaseDirectory, "Fixtures", "store-written-before-the-chain.db");
-    private readonly string _dir = Directory.CreateTempSubdirectory("shopkeeper-before-chain-").FullName;
+    private readonly TempFolder _temp = new("shopkeeper-before-chain-");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    private string _dir => _temp.Path;
+
+    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public void The_save_opens_in_the_first_location_with_every_value_as_it_was()

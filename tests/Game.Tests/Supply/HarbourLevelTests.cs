@@ -83,3 +83,33 @@ public class HarbourTillsTests
         Assert.Equal(SaveKeys.MoneyInCashBox(null), SaveKeys.MoneyInCashBox(null, first.SceneObject));
     }
 }
+
+public class HarbourForkliftTests
+{
+    [Fact]
+    public void A_hired_forklift_takes_a_load_of_crates_from_the_dock_to_the_emptiest_rack_and_comes_back_for_more()
+    {
+        var host = Harbour.Start();
+        var scene = host.Scene;
+        scene.Find("/Hall/StorageCorner")!.GetComponent<SpecialTutorialDisabler>()!.EnableItem();
+        var dock = scene.Find("/Hall/StorageCorner/Dock")!.GetComponent<Rack>()!;
+        var racks = new[] { "/Hall/StorageCorner/Storage", "/Hall/StorageCorner/Rack2" }.Select(p => scene.Find(p)!.GetComponent<Rack>()!).ToArray();
+        host.Run(0.5f);
+        racks[0].Restore(0);
+        racks[1].Restore(30);
+        dock.Restore(40);
+        var forklifts = scene.Find("/Supply")!.GetComponent<ForkliftManager>()!;
+        forklifts.ForkliftBuy();
+        var forklift = forklifts.Forklifts.Single();
+        var most = 0;
+        for (var i = 0; i < 60 * 90; i++)
+        {
+            host.Frame(1f / 60f);
+            most = Math.Max(most, forklift.ItemStack.CountInStack);
+            Assert.True(forklift.ItemStack.IsEmpty || Crate.Is(forklift.ItemStack.Top()), "the forklift carries crates only");
+        }
+        Assert.Equal(forklifts.CarryCount, most);
+        // Loads went to the emptier rack first, trip after trip (three boxes a crate).
+        Assert.True(racks[0].Count >= 2 * forklifts.CarryCount * 3, $"rack 1 holds {racks[0].Count}");
+    }
+}
