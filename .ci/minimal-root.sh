@@ -48,8 +48,9 @@ cp -a "$folder" "$play/shopkeeper"
 mount -t proc proc "$root/proc" || { echo "minimal root skipped: /proc cannot be mounted in it"; exit 3; }
 run() { chroot "$root" /usr/bin/env -i HOME="$inside" PATH=/usr/bin:/bin /bin/sh -c "cd $inside && $*"; }
 
+# One "<id> (<name>): ok" line per location of the chain.
 check=$(run "$inside/shopkeeper/Shopkeeper.Desktop --check-scene" 2>&1)
-if [ "$check" != "ok" ]; then
+if [ -z "$check" ] || grep -qv ': ok$' <<<"$check"; then
     echo "in a minimal root the linux build's --check-scene said: $check"
     exit 1
 fi

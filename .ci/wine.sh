@@ -26,7 +26,8 @@ exe="$win/Shopkeeper.Desktop.exe"
 fail() { echo "Windows build under Wine: $*"; exit 1; }
 
 check=$(cd "$work" && wine "$exe" --check-scene 2>&1 | tr -d '\r')
-[ "$check" = "ok" ] || fail "--check-scene said: $check"
+# One "<id> (<name>): ok" line per location of the chain.
+[ -n "$check" ] && ! grep -qv ': ok$' <<<"$check" || fail "--check-scene said: $check"
 
 # The same 10 s with the same seed on both systems: the same scene and save at the end.
 (cd "$work" && wine "$exe" --headless --seconds 10 --dump 'C:\windows-dump.json' >"$work/wine.txt" 2>&1) \
