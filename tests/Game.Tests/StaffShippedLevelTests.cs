@@ -104,7 +104,7 @@ public class StaffShippedLevelTests
         Assert.Equal(4, charger.Capacity);
         Assert.Equal("100", Text(host, "UpgradePage/CarryCapacity/Buy/Price"));
         // The entry says what the next purchase gives, from the capacity the first one made.
-        Assert.Equal("1/5  Carry 4 → 5", Text(host, "UpgradePage/CarryCapacity/Level"));
+        Assert.Equal("1/10  Carry 4 → 5", Text(host, "UpgradePage/CarryCapacity/Level"));
 
         Play(host, 5f, "0|\"teleport\": \"/Hall/StorageCorner/FloorMark\"");
         Assert.Equal(4, stack.CountInStack);

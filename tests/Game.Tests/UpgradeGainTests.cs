@@ -24,8 +24,8 @@ public class UpgradeGainTests
 
     [Theory]
     // purchases made; what the entry says next
-    [InlineData(0, "0/5  Carry 3 → 4")]
-    [InlineData(2, "2/5  Carry 5 → 6")]
+    [InlineData(0, "0/10  Carry 3 → 4")]
+    [InlineData(2, "2/10  Carry 5 → 6")]
     public void TheCarryEntrySaysWhatTheHandsHoldAndWillHold(int bought, string text)
     {
         var host = Start("content/scenes/shop.json");

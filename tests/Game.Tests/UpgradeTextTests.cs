@@ -10,8 +10,8 @@ public class UpgradeTextTests
     private const string Panel = "/UI/UpgradePanel/";
 
     [Theory]
-    [InlineData("UpgradePage/CarryCapacity", "0/5  Carry 3 → 4", "1/5  Carry 4 → 5", "5/5  MAX: carries 8")]
-    [InlineData("UpgradePage/PickUpSpeed", "0/5  Pick-up 2.5 → 3 /s", "1/5  Pick-up 3 → 3.5 /s", "5/5  MAX: picks up 5 /s")]
+    [InlineData("UpgradePage/CarryCapacity", "0/10  Carry 3 → 4", "1/10  Carry 4 → 5", "10/10  MAX: carries 13")]
+    [InlineData("UpgradePage/PickUpSpeed", "0/10  Pick-up 2.5 → 3 /s", "1/10  Pick-up 3 → 3.5 /s", "10/10  MAX: picks up 7.5 /s")]
     [InlineData("StaffPage/HireHelper", "0/3  Helper 0 → 1", "1/3  Helper 1 → 2", "3/3  MAX: helpers 3")]
     [InlineData("StaffPage/HelperSpeed", "0/5  Walk 2.2 → 3.4 m/s", "1/5  Walk 3.4 → 4.6 m/s", "5/5  MAX: walks 8.2 m/s")]
     [InlineData("StaffPage/HelperLoad", "0/4  Load 1 → 2 boxes", "1/4  Load 2 → 3 boxes", "4/4  MAX: carries 5 boxes")]
