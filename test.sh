@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Builds the solution once and runs every test project. The window test opens a real window: without a display the
 # tests run under Xvfb (installed with apt-get when this user may). When Xvfb cannot be had, the window test is
-# skipped with the reason said, except under CI=true, where that is a failure.
+# skipped with the reason said, except under CI=true, where that is a failure. The sound test plays through a
+# PulseAudio server of its own and records it (pulseaudio and parec, installed the same way, skipped the same way).
 # The last line is always "tests: N passed, N failed"; the exit code is non-zero on any failure.
 set -uo pipefail
 cd "$(dirname "$0")"
@@ -14,16 +15,21 @@ if ! dotnet build Shopkeeper.slnx -nologo -v quiet; then
     exit 1
 fi
 
-install_xvfb() {
+# install WHAT PACKAGE...: with apt-get, as root or with sudo; fails when this user may not.
+install() {
+    local what=$1
+    shift
     local sudo=()
     if [ "$(id -u)" != 0 ]; then
         sudo -n true 2>/dev/null || return 1
         sudo=(sudo -n)
     fi
     command -v apt-get >/dev/null || return 1
-    echo "installing Xvfb for the window test"
-    "${sudo[@]}" apt-get update -qq >/dev/null && DEBIAN_FRONTEND=noninteractive "${sudo[@]}" apt-get install -y -qq xvfb xauth >/dev/null
+    echo "installing $what"
+    { [ -n "${apt_updated:-}" ] || "${sudo[@]}" apt-get update -qq >/dev/null; } && apt_updated=1 &&
+        DEBIAN_FRONTEND=noninteractive "${sudo[@]}" apt-get install -y -qq --no-install-recommends "$@" >/dev/null
 }
+install_xvfb() { install "Xvfb for the window test" xvfb xauth; }
 
 runner=()
 filter=()
@@ -39,7 +45,21 @@ if [ -z "${DISPLAY:-}" ]; then
         exit 1
     else
         echo "window test skipped: there is no display and Xvfb could not be installed (no root, no sudo, or no apt-get)"
-        filter=(--filter "Category!=Window")
+        filter=(--filter "Category!=Window&Category!=Sound")
+    fi
+fi
+if ! command -v pulseaudio >/dev/null || ! command -v parec >/dev/null; then
+    install "PulseAudio for the sound test" pulseaudio pulseaudio-utils || true
+fi
+if ! command -v pulseaudio >/dev/null || ! command -v parec >/dev/null; then
+    if [ "${CI:-}" = "true" ]; then
+        echo "the sound test needs PulseAudio (pulseaudio, parec): it is not installed and could not be (no root, no sudo, or no apt-get)"
+        summary 0 1
+        exit 1
+    fi
+    echo "sound test skipped: PulseAudio (pulseaudio, parec) is not installed and could not be (no root, no sudo, or no apt-get)"
+    if [ ${#filter[@]} -eq 0 ]; then
+        filter=(--filter "Category!=Sound")
     fi
 fi
 

@@ -30,6 +30,11 @@ internal static class App
             stdout.WriteLine(Options.Usage);
             return ExitOk;
         }
+        if (options.IconPath != null)
+        {
+            WindowIcon.WriteFiles(Path.GetFullPath(options.IconPath));
+            return ExitOk;
+        }
         if (options.Version)
         {
             stdout.WriteLine("Shopkeeper " + GameVersion.Number);

@@ -32,6 +32,7 @@ internal sealed record Options
           --dev               the developer's keys: N adds 400 money, F9 the saved game's menu (also the
                               "dev": true setting in settings.json)
           --version           print the game's version and exit
+          --write-icon PATH   write the window's icon as PATH.ico and PATH.icns and exit (for the downloads)
           --help              show this text
         """;
 
@@ -62,6 +63,7 @@ internal sealed record Options
     public IReadOnlyList<string> ReportPaths { get; init; } = [];
     public bool Help { get; init; }
     public bool Version { get; init; }
+    public string? IconPath { get; init; }
 
     /// <summary>The longest time away a command line may ask for: ten years.</summary>
     public const long MaxAwaySeconds = 10L * 366 * 24 * 3600;
@@ -110,6 +112,14 @@ internal sealed record Options
                     break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { Version = true }; break;
+                case "--write-icon":
+                    if (Value() is not { Length: > 0 } icon)
+                    {
+                        error = "--write-icon needs a path";
+                        return null;
+                    }
+                    o = o with { IconPath = icon };
+                    break;
                 case "--scene" or "--data-dir" or "--screenshot" or "--input" or "--dump" or "--record-audio":
                     var path = Value();
                     if (string.IsNullOrWhiteSpace(path))

@@ -263,11 +263,15 @@ internal sealed class WindowRunner
         string? problem = "the window closed before the last frame";
         // Only the screen size comes from the window: the rest of the input is the script's, so runs replay.
         _host.Devices = Devices(new WindowInput(screenOnly: true));
+        if (device != null && Recording != null)
+        {
+            // The recording takes the mixer's sound frame by frame: the device plays silence.
+            device.Feeding = false;
+        }
         for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {
             _host.Frame(FixedSteps.Step);
             Record?.Observe(_host.Scene);
-            // A recording takes the mixer's sound frame by frame; the device, if any, then hears none of it.
             if (Recording != null)
             {
                 Recording.AfterFrame();
@@ -275,8 +279,8 @@ internal sealed class WindowRunner
             else
             {
                 AudioRecording.ApplySettings(_host, Audio, minimised: false);
-                device?.Pump();
             }
+            device?.Pump();
             var last = i == frames - 1;
             var drawn = renderer.Draw(_host.Scene, last ? shot.Path : null);
             if (last)

@@ -6,7 +6,7 @@ namespace Shopkeeper.Desktop.Tests;
 /// game, and a window without an audio device says so once and plays the same game.</summary>
 public sealed class AudioRunTests : IDisposable
 {
-    private readonly TempDir _temp = new();
+    private readonly TempFolder _temp = new();
 
     public void Dispose() => _temp.Dispose();
 

@@ -9,7 +9,7 @@ namespace Shopkeeper.Desktop.Tests;
 /// money at the edge of 32 bits, each through a headless run.</summary>
 public sealed class DataFolderTests : IDisposable
 {
-    private readonly TempDir _temp = new();
+    private readonly TempFolder _temp = new();
     private readonly string _dir;
 
     public DataFolderTests() => _dir = _temp.Path;

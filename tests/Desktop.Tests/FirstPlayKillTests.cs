@@ -7,7 +7,7 @@ namespace Shopkeeper.Desktop.Tests;
 /// way and started again on the same data folder: each time it starts cleanly and carries on from a sound save.</summary>
 public sealed class FirstPlayKillTests : IDisposable
 {
-    private readonly TempDir _temp = new();
+    private readonly TempFolder _temp = new();
 
     public void Dispose() => _temp.Dispose();
 

@@ -23,7 +23,7 @@ public class GuideDrawnTests
     public void Every_guide_step_shows_its_line_and_an_arrow_in_the_frames_drawn()
     {
         var host = new GameHost(TestPaths.ShippedScene, new MemoryKeyValueStore(), new MemoryLog(), templates: ShippedLevelFile.Templates);
-        host.Devices = new Autopilot(new ScreenOnly());
+        host.Devices = new Autopilot(new TestInput { ScreenSize = Screen });
         var scene = host.Scene;
         var guide = scene.FindComponent<GuideLine>()!;
         var pointer = scene.Find("/UI/Pointer/Arrow")!.GetComponent<UiImage>()!;
@@ -73,8 +73,4 @@ public class GuideDrawnTests
 
     private static bool OnScreen(Vector3 p) => p.Z > 0f && p.X >= 0f && p.X <= Screen.X && p.Y >= 0f && p.Y <= Screen.Y;
 
-    private sealed class ScreenOnly : IInputSource
-    {
-        public void Sample(Scene scene) => scene.Input.ScreenSize = Screen;
-    }
 }

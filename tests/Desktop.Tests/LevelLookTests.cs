@@ -63,7 +63,7 @@ public class LevelLookTests : IClassFixture<LevelLookTests.ShippedLevelShot>
     /// <summary>One run of the program for every test here: two seconds of the shipped level, a screenshot, stats.</summary>
     public sealed class ShippedLevelShot : IDisposable
     {
-        private readonly TempDir _dir = new();
+        private readonly TempFolder _dir = new();
 
         public ShippedLevelShot()
         {

@@ -7,21 +7,20 @@ namespace Shopkeeper.Desktop.Tests;
 
 /// <summary>The shipped level with the program's menus, windowless, stepped at 60 Hz, with hands on the keyboard,
 /// the pad and the mouse: what is pressed goes in with the next frame.</summary>
-internal sealed class MenuHost : IInputSource
+internal sealed class MenuHost
 {
-    private readonly List<string> _keys = new();
-    private readonly List<string> _pad = new();
-
     public MenuHost(WindowSettings? settings = null, string? dataDir = null, MemoryKeyValueStore? store = null, bool title = false,
         IReadOnlyList<LocationEntry>? chain = null)
     {
         Menus = new MenuLayer(settings ?? new WindowSettings(), dataDir, Log) { ShowTitle = title };
         Host = new GameHost(TestPaths.ShippedScene, store ?? new MemoryKeyValueStore(), Log, extend: Menus.Attach, templates: ShippedLevelFile.Templates, dev: true, chain: chain)
         {
-            Devices = this,
+            Devices = Input,
         };
     }
 
+    /// <summary>The hands on the devices.</summary>
+    public TestInput Input { get; } = new();
     public MemoryLog Log { get; } = new();
     public MenuLayer Menus { get; }
     public GameHost Host { get; }
@@ -29,50 +28,27 @@ internal sealed class MenuHost : IInputSource
     public PauseMenu Pause => Scene.Find("/Menus")!.GetComponent<PauseMenu>()!;
     public SceneObject Player => Scene.Find("/Player")!;
 
-    public bool Focused { get; set; } = true;
-    public bool MouseDown { get; set; }
-    public Vector2 Pointer { get; set; }
-    public Vector2 PadStick { get; set; }
-    public Vector2? Click { get; set; }
-
-    public void Sample(Scene scene)
-    {
-        var input = scene.Input;
-        input.WindowFocused = Focused;
-        input.MouseButtonDown = MouseDown;
-        input.PointerPosition = Pointer;
-        input.PadStick = PadStick;
-        foreach (var k in _keys)
-        {
-            input.PressKey(k);
-        }
-        foreach (var b in _pad)
-        {
-            input.PressPad(b);
-        }
-        if (Click is { } c)
-        {
-            input.Click(c);
-            Click = null;
-        }
-        _keys.Clear();
-        _pad.Clear();
-    }
+    public bool Focused { get => Input.Focused; set => Input.Focused = value; }
+    public bool MouseDown { get => Input.MouseDown; set => Input.MouseDown = value; }
+    public Vector2 Pointer { get => Input.Pointer; set => Input.Pointer = value; }
+    public Vector2 PadStick { get => Input.Pad; set => Input.Pad = value; }
+    public Vector2? Click { get => Input.Click; set => Input.Click = value; }
 
     /// <summary>A key ("Escape", "Down") or, with <paramref name="pad"/>, a pad button ("Start", "A"), then a frame.</summary>
     public void Press(string name, bool pad = false)
     {
-        (pad ? _pad : _keys).Add(name);
+        if (pad)
+        {
+            Input.PressPad(name);
+        }
+        else
+        {
+            Input.PressKey(name);
+        }
         Frames(1);
     }
 
-    public void Frames(int n)
-    {
-        for (var i = 0; i < n; i++)
-        {
-            Host.Frame(1f / 60f);
-        }
-    }
+    public void Frames(int n) => Host.Frames(n);
 
     public UiButton Button(string path) => Scene.Find(path)!.GetComponent<UiButton>()!;
 

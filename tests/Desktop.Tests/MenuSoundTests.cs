@@ -8,7 +8,7 @@ public sealed class MenuSoundTests : IDisposable
 {
     private const int Rate = 48000;
 
-    private readonly TempDir _temp = new();
+    private readonly TempFolder _temp = new();
 
     public void Dispose() => _temp.Dispose();
 

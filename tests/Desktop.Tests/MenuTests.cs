@@ -9,7 +9,7 @@ namespace Shopkeeper.Desktop.Tests;
 /// shipped level, windowless.</summary>
 public sealed class MenuTests : IDisposable
 {
-    private readonly TempDir _temp = new();
+    private readonly TempFolder _temp = new();
 
     public void Dispose() => _temp.Dispose();
 

@@ -6,7 +6,7 @@ namespace Shopkeeper.Desktop.Tests;
 /// <summary>A window run where no window can be opened, and Raylib's own messages.</summary>
 public sealed class NoDisplayTests : IDisposable
 {
-    private readonly TempDir _temp = new();
+    private readonly TempFolder _temp = new();
 
     public void Dispose() => _temp.Dispose();
 

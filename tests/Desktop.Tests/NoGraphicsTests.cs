@@ -7,7 +7,7 @@ namespace Shopkeeper.Desktop.Tests;
 [Trait("Category", "Window")]
 public sealed class NoGraphicsTests : IDisposable
 {
-    private readonly TempDir _temp = new();
+    private readonly TempFolder _temp = new();
 
     public void Dispose() => _temp.Dispose();
 

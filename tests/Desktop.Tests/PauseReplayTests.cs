@@ -4,7 +4,7 @@ namespace Shopkeeper.Desktop.Tests;
 /// play without one does.</summary>
 public sealed class PauseReplayTests : IDisposable
 {
-    private readonly TempDir _temp = new();
+    private readonly TempFolder _temp = new();
 
     public void Dispose() => _temp.Dispose();
 
@@ -54,7 +54,7 @@ public sealed class PauseReplayTests : IDisposable
 
 public sealed class QuitButtonTests : IDisposable
 {
-    private readonly TempDir _temp = new();
+    private readonly TempFolder _temp = new();
 
     public void Dispose() => _temp.Dispose();
 

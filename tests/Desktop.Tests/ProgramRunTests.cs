@@ -5,7 +5,7 @@ namespace Shopkeeper.Desktop.Tests;
 /// <summary>The program run in this process without a window, as the command line would run it.</summary>
 public sealed class ProgramRunTests : IDisposable
 {
-    private readonly TempDir _temp = new();
+    private readonly TempFolder _temp = new();
 
     private readonly string _dir;
 

@@ -7,7 +7,7 @@ namespace Shopkeeper.Desktop.Tests;
 /// writes its settings, lets go of the data folder, says which signal it was and exits with 0.</summary>
 public sealed class QuitSignalTests : IDisposable
 {
-    private readonly TempDir _temp = new();
+    private readonly TempFolder _temp = new();
 
     public void Dispose() => _temp.Dispose();
 

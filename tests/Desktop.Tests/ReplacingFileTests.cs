@@ -6,7 +6,7 @@ namespace Shopkeeper.Desktop.Tests;
 /// there stays when the write fails, and a folder or a pipe of that name is never replaced.</summary>
 public sealed class ReplacingFileTests : IDisposable
 {
-    private readonly TempDir _temp = new();
+    private readonly TempFolder _temp = new();
 
     public void Dispose() => _temp.Dispose();
 

@@ -7,7 +7,7 @@ public class ReportRunTests
     [Fact]
     public void A_headless_autopilot_run_writes_the_picture_and_the_numbers()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var png = Path.Combine(dir.Path, "run.png");
         var json = Path.Combine(dir.Path, "run.json");
 

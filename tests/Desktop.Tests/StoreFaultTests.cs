@@ -10,7 +10,7 @@ namespace Shopkeeper.Desktop.Tests;
 public abstract class StoreFaultCases : IDisposable
 {
     private const string PressN = "press-n.jsonl";
-    private readonly TempDir _temp = new();
+    private readonly TempFolder _temp = new();
 
     protected StoreFaultCases(Runner who)
     {

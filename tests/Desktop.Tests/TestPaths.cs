@@ -6,22 +6,9 @@ namespace Shopkeeper.Desktop.Tests;
 /// <summary>Where the repository, the shipped level and the built program are, found from the test assembly.</summary>
 internal static class TestPaths
 {
-    public static string RepoRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Shopkeeper.slnx")))
-                {
-                    return dir.FullName;
-                }
-            }
-            throw new DirectoryNotFoundException("Shopkeeper.slnx not found above " + AppContext.BaseDirectory);
-        }
-    }
+    public static string RepoRoot => ShippedLevel.RepoRoot;
 
-    public static string ShippedScene => Path.Combine(RepoRoot, ShippedLevelFile.RelativePath);
+    public static string ShippedScene => ShippedLevel.InRepository;
 
     /// <summary>The program's own build output (same configuration as the tests), else the copy beside the tests.</summary>
     public static string DesktopDll
@@ -76,22 +63,5 @@ internal static class TestPaths
             Assert.Fail($"the program did not exit within {limit}");
         }
         return (process.ExitCode, await stdout, await stderr);
-    }
-}
-
-/// <summary>A fresh folder of this test alone under the system's temporary folder (private to this user), removed
-/// with everything in it when the test is done.</summary>
-internal sealed class TempDir : IDisposable
-{
-    public TempDir() => Path = Directory.CreateTempSubdirectory("shopkeeper-desktop-tests-").FullName;
-
-    public string Path { get; }
-
-    public void Dispose()
-    {
-        if (Directory.Exists(Path))
-        {
-            Directory.Delete(Path, recursive: true);
-        }
     }
 }

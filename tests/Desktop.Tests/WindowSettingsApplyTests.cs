@@ -5,7 +5,7 @@ namespace Shopkeeper.Desktop.Tests;
 [Trait("Category", "Window")]
 public sealed class WindowSettingsApplyTests : IDisposable
 {
-    private readonly TempDir _temp = new();
+    private readonly TempFolder _temp = new();
 
     public void Dispose() => _temp.Dispose();
 

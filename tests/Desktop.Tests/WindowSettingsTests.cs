@@ -4,7 +4,7 @@ namespace Shopkeeper.Desktop.Tests;
 
 public sealed class WindowSettingsTests : IDisposable
 {
-    private readonly TempDir _temp = new();
+    private readonly TempFolder _temp = new();
 
     public void Dispose() => _temp.Dispose();
 
@@ -162,7 +162,7 @@ public sealed class WindowSettingsTests : IDisposable
 
 public sealed class SettingsFolderTests : IDisposable
 {
-    private readonly TempDir _temp = new();
+    private readonly TempFolder _temp = new();
 
     public void Dispose() => _temp.Dispose();
 

@@ -10,7 +10,7 @@ public class WindowTests
     [InlineData("960x540", 960, 540)]
     public async Task A_screenshot_run_saves_a_picture_of_the_level_at_the_size_asked_for(string? size, int width, int height)
     {
-        using var temp = new TempDir();
+        using var temp = new TempFolder();
         var dir = temp.Path;
         var png = Path.Combine(dir, "shots", "level.png");
         string[] sizeArgs = size == null ? [] : ["--size", size];
@@ -37,7 +37,7 @@ public class WindowTests
     [Fact]
     public async Task A_screenshot_that_cannot_be_written_is_one_line_and_exit_1_and_what_had_its_name_stays()
     {
-        using var temp = new TempDir();
+        using var temp = new TempFolder();
         var dir = temp.Path;
         // A named pipe where the picture should go: replacing it would remove something not the game's.
         var pipe = Path.Combine(dir, "pipe.png");
@@ -74,7 +74,7 @@ public class WindowTests
                 // Full.
             }
         }
-        using var temp = new TempDir();
+        using var temp = new TempFolder();
         var (code, _, stderr) = await TestPaths.RunProgram(
             ["--scene", TestPaths.ShippedScene, "--screenshot", png, "--seconds", "0.1", "--size", "320x200", "--data-dir", temp.Path], temp.Path, TimeSpan.FromMinutes(2));
 
@@ -94,7 +94,7 @@ public class WindowTests
         // stall is bought at about 0.8 s; the guide's next step shows 0.6 s of that clock later. The pause menu opens
         // just after the purchase and stands for 3 s: the wait stands with it, so the step shows 0.6 s of play after
         // the purchase, never the moment the game resumes.
-        using var temp = new TempDir();
+        using var temp = new TempFolder();
         var input = Path.Combine(temp.Path, "input.jsonl");
         var quit = 3.85f + played;
         // Resume has the focus when the menu opens; Quit is three rows below it (Settings, Locations, Quit).

@@ -12,9 +12,11 @@ public sealed class BaseLevelTests : IDisposable
 
     private static readonly ComponentTypes Types = new(typeof(BaseLevelTests).Assembly);
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("base-level-").FullName;
+    private readonly TempFolder _temp = new("base-level-");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    private string _dir => _temp.Path;
+
+    public void Dispose() => _temp.Dispose();
 
     private string Write(string name, string json)
     {

@@ -4,9 +4,11 @@ namespace Shopkeeper.Engine.Tests;
 
 public sealed class BoundedTextTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("shopkeeper-text-").FullName;
+    private readonly TempFolder _temp = new("shopkeeper-text-");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    private string _dir => _temp.Path;
+
+    public void Dispose() => _temp.Dispose();
 
     [Theory]
     // bytes in the file (a UTF-8 mark first when marked), the limit, whether it is read

@@ -99,6 +99,7 @@ public class ComponentListTests
         Assert.Equal("acdeghijkl", string.Concat(Walk(list)));
         // Two holes in twelve: left open.
         Assert.Equal(12, list.Count);
+        Assert.Equal(10, list.Live);
         list.Remove(probes[0]);
         Assert.Equal("cdeghijkl", string.Concat(Walk(list)));
         // Three in twelve: closed.
@@ -155,5 +156,49 @@ public class ComponentListTests
         list.Walk(e => faults.Add(e.Message));
         Assert.Equal(new[] { "a", "b", "c" }, _seen);
         Assert.Equal(new[] { "a broke", "b broke" }, faults);
+    }
+
+    private sealed class FixedProbe(string name, List<string> seen) : Component
+    {
+        public Action? OnStep { get; set; }
+
+        public bool Begun
+        {
+            set => Started = value;
+        }
+
+        protected internal override void FixedUpdate()
+        {
+            seen.Add(name);
+            OnStep?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void AFixedStepWalkLeavesWhatJoinedDuringItForTheNextAndClosesTheHolesItMadeAtItsEnd()
+    {
+        var list = new ComponentList(FrameStep.FixedUpdate);
+        var probes = "abcdefgh".Select(n => new FixedProbe(n.ToString(), _seen) { Begun = true }).ToArray();
+        foreach (var p in probes.Take(7))
+        {
+            list.Add(p);
+        }
+        probes[0].OnStep = () =>
+        {
+            // Taken out during the walk: three holes in eight once the newcomer joins, past the share.
+            list.Remove(probes[1]);
+            list.Remove(probes[2]);
+            list.Remove(probes[3]);
+            list.Add(probes[7]);
+            probes[0].OnStep = null;
+        };
+        _seen.Clear();
+        list.Walk(e => throw e);
+        Assert.Equal("aefg", string.Concat(_seen));
+        // Closed at the walk's end, not left for the next one.
+        Assert.Equal(5, list.Count);
+        _seen.Clear();
+        list.Walk(e => throw e);
+        Assert.Equal("aefgh", string.Concat(_seen));
     }
 }

@@ -15,15 +15,6 @@ internal static class CoreTestKit
         scene.Add(obj);
         return (scene, c);
     }
-
-    /// <summary>Steps <paramref name="frames"/> frames of exactly <paramref name="dt"/> seconds.</summary>
-    public static void Frames(this Scene scene, int frames, float dt = 1f / 60f)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            scene.Frame(dt);
-        }
-    }
 }
 
 /// <summary>Writes every lifecycle step it receives, prefixed by its tag, into a shared journal.</summary>

@@ -73,4 +73,16 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.StartsWith($"the data folder's lock file {lockFile} may not be opened by this user (", problem);
         Assert.EndsWith("); the game does not start without its lock", problem);
     }
+
+    [Fact]
+    public void A_lock_file_the_system_cannot_open_is_told_apart_from_a_game_holding_the_folder()
+    {
+        // A link to itself: the system will not open it, and no game holds anything.
+        var lockFile = _folder.File(DataFolderLock.FileName);
+        File.CreateSymbolicLink(lockFile, lockFile);
+
+        Assert.Null(DataFolderLock.TryTake(_folder.Path, out var problem));
+        Assert.StartsWith($"the data folder's lock file {lockFile} cannot be opened (", problem);
+        Assert.EndsWith("); the game does not start without its lock", problem);
+    }
 }

@@ -3,13 +3,15 @@ namespace Shopkeeper.Engine.Tests;
 /// <summary>A save an earlier version left in the XDG folder comes over to the system's own place once, whole.</summary>
 public sealed class DataFolderMoveTests : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("shopkeeper-move-").FullName;
+    private readonly TempFolder _temp = new("shopkeeper-move-");
+
+    private string _root => _temp.Path;
 
     private string Old => Path.Combine(_root, "old");
 
     private string New => Path.Combine(_root, "new");
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose() => _temp.Dispose();
 
     private void Write(string folder, params string[] names)
     {

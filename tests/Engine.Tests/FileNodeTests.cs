@@ -2,9 +2,11 @@ namespace Shopkeeper.Engine.Tests;
 
 public sealed class FileNodeTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("shopkeeper-node-").FullName;
+    private readonly TempFolder _temp = new("shopkeeper-node-");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    private string _dir => _temp.Path;
+
+    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public void Each_kind_of_node_is_told_apart_and_a_link_is_not_followed()

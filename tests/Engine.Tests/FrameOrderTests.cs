@@ -22,11 +22,6 @@ public sealed class FrameOrderTests
     }
 
     /// <summary>Runs its step as the scene's input source.</summary>
-    private sealed class Source(Action<Scene> sample) : IInputSource
-    {
-        public void Sample(Scene scene) => sample(scene);
-    }
-
     [Fact]
     public void One_frame_runs_input_fixed_start_update_timers_tweens_then_late_update()
     {
@@ -40,12 +35,12 @@ public sealed class FrameOrderTests
         _scene.Timers.After(0f, () => _journal.Add("delayed"));
         old.Invoke("named", () => _journal.Add("named"), 0f);
         _scene.Tweens.Value(null, 0f, 1f, 1f, _ => _journal.Add("tween"));
-        _scene.InputSource = new Source(s =>
+        _scene.InputSource = new TestInput { OnSample = s =>
         {
             // The clock has already reached the time of the frame being sampled.
             _journal.Add($"source {s.Clock.FrameCount} {s.Clock.Time}");
             s.Input.Click(new Vector2(640, 360));
-        });
+        } };
         _journal.Clear();
 
         _scene.Frame(GameClock.FixedStep);
@@ -80,7 +75,7 @@ public sealed class FrameOrderTests
     public void What_the_source_holds_stays_from_frame_to_frame_without_a_source()
     {
         _scene.Begin();
-        _scene.InputSource = new Source(s => s.Input.MouseButtonDown = true);
+        _scene.InputSource = new TestInput { MouseDown = true };
         _scene.Frames(1);
         _scene.InputSource = null;
 

@@ -12,9 +12,9 @@ internal sealed class StoreTestFolder : IDisposable
 
     private readonly List<Action> _undo = new();
 
-    public StoreTestFolder() => Path = Directory.CreateTempSubdirectory("shopkeeper-store-").FullName;
+    private readonly TempFolder _folder = new("shopkeeper-store-");
 
-    public string Path { get; }
+    public string Path => _folder.Path;
 
     public LockedLog Log { get; } = new();
 
@@ -92,7 +92,7 @@ internal sealed class StoreTestFolder : IDisposable
         {
             _undo[i]();
         }
-        Directory.Delete(Path, recursive: true);
+        _folder.Dispose();
     }
 
     private static void Chattr(string flag, string path)

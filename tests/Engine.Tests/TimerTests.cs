@@ -134,6 +134,11 @@ public sealed class TimerTests
         Assert.Equal([1000, 1500, 1500, 1500, 1500, 1516], seen);
         host.Milliseconds += 100;
         Assert.Equal(1616, clock.Wall.Milliseconds);
+        // Paused again (the frame that finds the menu open counts from the one before): between two frames, too,
+        // the host's time goes on and the game's stands.
+        clock.Advance(1f / 60f, paused: true);
+        host.Milliseconds += 700;
+        Assert.Equal(1516, clock.Wall.Milliseconds);
     }
 
     [Fact]

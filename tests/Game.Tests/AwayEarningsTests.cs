@@ -143,4 +143,25 @@ public class AwayEarningsTests
         Assert.True(perMinute > 0);
         Assert.True(Math.Abs(measured.PerMinute - perMinute) <= perMinute * 0.1, $"measured {measured.PerMinute:0.0} a minute, played {perMinute:0.0}");
     }
+
+    [Fact]
+    public void The_time_away_upgrade_raises_the_cap_by_an_hour_a_purchase_and_a_restart_keeps_it()
+    {
+        var store = new MemoryKeyValueStore();
+        var host = ShippedLevel.Start(store);
+        host.Run(0.5f);
+        var away = Away(host);
+        Assert.Equal(2 * Hour, away.CapSeconds);
+        host.Scene.Container.Resolve<Wallet>().AddMoney(1000);
+        var entry = host.Scene.Find("/UI/UpgradePanel/UpgradePage/AwayTime")!.GetComponent<UpgradeButtonView>()!;
+        entry.TryBuy();
+        Assert.Equal(3 * Hour, away.CapSeconds);
+        host.Run(1f);
+        host.Close();
+
+        var again = Return(store, 5 * Hour);
+        again.Run(0.5f);
+        Assert.Equal(3 * Hour, Away(again).CapSeconds);
+        Assert.Equal(3 * Hour, Away(again).AwaySeconds);
+    }
 }

@@ -12,14 +12,24 @@ public class EmployeeTests
 
     private sealed class StaffShop
     {
-        public StaffShop(float speedUp = 0.5f)
+        /// <param name="kinds">Jam in the storage and on the first stall, cheese in a second storage and on the
+        /// second stall; the helper loads at the roles of a shop of several kinds.</param>
+        public StaffShop(float speedUp = 0.5f, bool kinds = false)
         {
             World = new TestWorld();
             Visitors = new VisitorShop(World);
             Storage = Visitors.Shop.AddStorage(StorageAt);
             var point = World.Add("StoragePoint", StorageAt + new Vector3(0f, 0f, -1.5f));
             SecondStall = Visitors.Shop.AddStall(SecondStallAt, name: "Stall2");
-            var template = World.AsTemplate(BuildEmployee(point, Storage.SceneObject));
+            if (kinds)
+            {
+                CheeseStorage = Visitors.Shop.AddStorage(new Vector3(-6f, 0f, 5f), "Cheese");
+                TestWorld.Set(CheeseStorage, "_kind", "cheese");
+                TestWorld.Set(Storage, "_kind", "jam");
+                TestWorld.Set(FirstStall, "_kind", "jam");
+                TestWorld.Set(SecondStall, "_kind", "cheese");
+            }
+            var template = World.AsTemplate(BuildEmployee(point, Storage.SceneObject, kinds));
             var staff = World.Add("Staff");
             Manager = staff.AddComponent<EmployeeManager>();
             TestWorld.Set(Manager, "_emploeeInstance", template);
@@ -32,6 +42,7 @@ public class EmployeeTests
         public TestWorld World { get; }
         public VisitorShop Visitors { get; }
         public Storage Storage { get; }
+        public Storage? CheeseStorage { get; }
         public Stall FirstStall => Visitors.Stall;
         public Stall SecondStall { get; }
         public EmployeeManager Manager { get; }
@@ -48,7 +59,7 @@ public class EmployeeTests
         }
     }
 
-    private static SceneObject BuildEmployee(SceneObject storagePoint, SceneObject storage)
+    private static SceneObject BuildEmployee(SceneObject storagePoint, SceneObject storage, bool kinds = false)
     {
         var e = new SceneObject("Employee");
         var agent = e.AddComponent<NavAgent>();
@@ -71,11 +82,17 @@ public class EmployeeTests
         TestWorld.Set(employee, "_itemStack", stack);
         TestWorld.Set(employee, "_itemPickupTransmitter", pickup);
         TestWorld.Set(employee, "_itemThrowTransmitter", toss);
-        TestWorld.Set(employee, "_tasks", new List<CharacterTask>
-        {
-            TestWorld.Task(StatesEnum.Moving, target: storagePoint), TestWorld.Task(StatesEnum.GetFromStorageState, target: storage),
-            TestWorld.Task(StatesEnum.LookingForNotFilledStall), TestWorld.Task(StatesEnum.ThrowItem, TaskRoles.Stall),
-        });
+        TestWorld.Set(employee, "_tasks", kinds
+            ? new List<CharacterTask>
+            {
+                TestWorld.Task(StatesEnum.Moving, TaskRoles.StoragePoint), TestWorld.Task(StatesEnum.GetFromStorageState, TaskRoles.Storage),
+                TestWorld.Task(StatesEnum.LookingForNotFilledStall), TestWorld.Task(StatesEnum.ThrowItem, TaskRoles.Stall),
+            }
+            : new List<CharacterTask>
+            {
+                TestWorld.Task(StatesEnum.Moving, target: storagePoint), TestWorld.Task(StatesEnum.GetFromStorageState, target: storage),
+                TestWorld.Task(StatesEnum.LookingForNotFilledStall), TestWorld.Task(StatesEnum.ThrowItem, TaskRoles.Stall),
+            });
         return e;
     }
 
@@ -146,6 +163,35 @@ public class EmployeeTests
         var forward = chosen == 0 ? new Vector3(0f, 0f, -1f) : new Vector3(0f, 0f, 1f);
         Assert.True(Vector3.Distance(expected.SceneObject.Position + forward, looking.DestinationPosition) < 1e-4f, $"{looking.DestinationPosition}");
         Assert.Equal(0, finished);
+    }
+
+    [Theory]
+    // jam on the first stall, cheese on the second; the stall stocked, the kind the helper fetched
+    [InlineData(8, 2, 1, "cheese")]
+    [InlineData(1, 6, 0, "jam")]
+    public void InAShopOfKindsAHelperFetchesTheKindItsNeediestStallTakesFromTheSourceThatHasIt(int jam, int cheese, int stocked, string kind)
+    {
+        var s = new StaffShop(speedUp: 1f, kinds: true);
+        s.Register(s.FirstStall, jam);
+        s.Register(s.SecondStall, cheese);
+        s.Manager.CarryBuy();
+        var helper = s.Employee(0);
+        for (var i = 0; i < 3000 && helper.TaskIndex != 2; i++)
+        {
+            s.World.Step(0.02f);
+        }
+        Assert.Equal(kind, helper.ItemStack.Kind);
+        var source = kind == "jam" ? s.Storage : s.CheeseStorage!;
+        Assert.Same(source.SceneObject, helper.RoleTarget(TaskRoles.Storage));
+        var stall = stocked == 0 ? s.FirstStall : s.SecondStall;
+        var before = stall.ItemCount;
+        var other = stocked == 0 ? s.SecondStall : s.FirstStall;
+        var otherBefore = other.ItemCount;
+        s.World.Seconds(20f);
+        Assert.True(stall.ItemCount > before, $"{stall.SceneObject.Name} holds {stall.ItemCount}");
+        // Nothing of the wrong kind reached the other stall (visitors may take from it meanwhile).
+        Assert.True(other.ItemCount <= otherBefore || other.Kind == helper.ItemStack.Kind);
+        Assert.Empty(s.World.Log.Errors);
     }
 
     [Fact]

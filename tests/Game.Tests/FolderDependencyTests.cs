@@ -169,13 +169,7 @@ public class FolderDependencyTests
     /// pair of folders. Files at the top of the project form the folder ".".</summary>
     private static Dictionary<(string From, string To), SortedSet<string>> Read()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Shopkeeper.slnx")))
-        {
-            dir = dir.Parent;
-        }
-        Assert.NotNull(dir);
-        var game = Path.Combine(dir.FullName, "src", "Shopkeeper.Game");
+        var game = Path.Combine(ShippedLevel.RepoRoot, "src", "Shopkeeper.Game");
         var options = new CSharpParseOptions(LanguageVersion.Preview);
         var trees = Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories)
             .Where(f => Path.GetRelativePath(game, f).Split(Path.DirectorySeparatorChar)[0] is not ("bin" or "obj"))

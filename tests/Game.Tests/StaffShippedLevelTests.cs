@@ -54,7 +54,7 @@ public class StaffShippedLevelTests
         var manager = host.Scene.FindComponent<EmployeeManager>()!;
         Assert.Single(manager.Employees);
         Assert.Equal("300", Text(host, "StaffPage/HireHelper/Buy/Price"));
-        Assert.Equal("Helper 1 → 2", Text(host, "StaffPage/HireHelper/Level"));
+        Assert.Equal("1/3  Helper 1 → 2", Text(host, "StaffPage/HireHelper/Level"));
         Assert.Equal(before + 400 - 150, wallet.Value);
         Assert.False(host.Scene.FindComponent<UpgradePanel>()!.IsOpen);
         Assert.True(host.Scene.FindComponent<ItemStack>()!.IsEmpty);
@@ -104,7 +104,7 @@ public class StaffShippedLevelTests
         Assert.Equal(4, charger.Capacity);
         Assert.Equal("100", Text(host, "UpgradePage/CarryCapacity/Buy/Price"));
         // The entry says what the next purchase gives, from the capacity the first one made.
-        Assert.Equal("Carry 4 → 5", Text(host, "UpgradePage/CarryCapacity/Level"));
+        Assert.Equal("1/10  Carry 4 → 5", Text(host, "UpgradePage/CarryCapacity/Level"));
 
         Play(host, 5f, "0|\"teleport\": \"/Hall/StorageCorner/FloorMark\"");
         Assert.Equal(4, stack.CountInStack);

@@ -24,21 +24,21 @@ public class UpgradeGainTests
 
     [Theory]
     // purchases made; what the entry says next
-    [InlineData(0, "Carry 3 → 4")]
-    [InlineData(2, "Carry 5 → 6")]
+    [InlineData(0, "0/10  Carry 3 → 4")]
+    [InlineData(2, "2/10  Carry 5 → 6")]
     public void TheCarryEntrySaysWhatTheHandsHoldAndWillHold(int bought, string text)
     {
         var host = Start("content/scenes/shop.json");
         var view = Bought(host, "/UI/UpgradePanel/UpgradePage/CarryCapacity", bought);
         var charger = host.Scene.Find("/Player/Interaction")!.GetComponent<ItemCharger>()!;
         Assert.Equal(text, view.GainText);
-        Assert.Equal($"Carry {charger.Capacity} → {charger.Capacity + 1}", view.GainText);
+        Assert.EndsWith($"Carry {charger.Capacity} → {charger.Capacity + 1}", view.GainText);
     }
 
     [Theory]
     // purchases made; what the speed entry says; seconds a sack bakes then
-    [InlineData(0, "Bake 100 → 120 %", 3f)]
-    [InlineData(3, "Bake 160 → 180 %", 3f / 1.6f)]
+    [InlineData(0, "0/8  Bake 100 → 120 %", 3f)]
+    [InlineData(3, "3/8  Bake 160 → 180 %", 3f / 1.6f)]
     public void TheOvenSpeedEntrySaysHowFastItsOvenBakes(int bought, string text, float seconds)
     {
         var host = Start("content/scenes/bakery.json");
@@ -54,16 +54,16 @@ public class UpgradeGainTests
         var view = Bought(host, "/UI/UpgradePanel/UpgradePage/OvenShelves", 2);
         var shelf = host.Scene.Find("/Hall/Ovens/Oven1/Dressing/Bread")!.GetComponent<OvenShelf>()!;
         Assert.Equal(8, shelf.Capacity);
-        Assert.Equal("Shelves 8 → 10", view.GainText);
+        Assert.Equal("2/8  Shelves 8 → 10", view.GainText);
     }
 
     [Theory]
     // what the entry shows instead of the truth, the words of the refusal
-    [InlineData("\"_gainStart\": 100, \"_gainStep\": 25,", "PickUpSpeed|UpgradeButtonView|_gainStep|20")]
-    [InlineData("\"_gainStart\": 110, \"_gainStep\": 20,", "PickUpSpeed|UpgradeButtonView|_gainStep|100")]
+    [InlineData("\"_gainStart\": 2.5, \"_gainStep\": 0.75,", "PickUpSpeed|UpgradeButtonView|_gainStep|0.5")]
+    [InlineData("\"_gainStart\": 3, \"_gainStep\": 0.5,", "PickUpSpeed|UpgradeButtonView|_gainStep|2.5")]
     public void AnEntryShowingAnotherGainThanItsPurchaseGivesIsRefused(string shown, string words)
     {
-        var message = ShippedLevel.RefusalWith("\"_gainStart\": 100, \"_gainStep\": 20,", shown);
+        var message = ShippedLevel.RefusalWith("\"_gainStart\": 2.5, \"_gainStep\": 0.5,", shown);
         Assert.All(words.Split('|'), w => Assert.Contains(w, message));
     }
 }

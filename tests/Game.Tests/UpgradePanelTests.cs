@@ -16,15 +16,18 @@ public class UpgradePanelTests
     private static Wallet WalletOf(GameHost host) => host.Scene.Container.Resolve<Wallet>();
 
     [Theory]
-    // entry, first price, step, most purchases
-    [InlineData("StaffPage/HireHelper", 150, 150, 3)]
-    [InlineData("StaffPage/HelperSpeed", 100, 75, 5)]
-    [InlineData("StaffPage/HelperLoad", 120, 80, 4)]
-    [InlineData("StaffPage/Cashier", 250, 0, 1)]
-    [InlineData("UpgradePage/CarryCapacity", 50, 50, 5)]
-    [InlineData("UpgradePage/PickUpSpeed", 40, 40, 5)]
-    public void EachPurchaseCostsOneStepMoreUntilTheMaximumThenNothingMoreCanBeBought(string path, int first, int step, int most)
+    // entry, the price of each purchase in turn, the price the label shows once all are made
+    [InlineData("StaffPage/HireHelper", "150 300 450", 600)]
+    [InlineData("StaffPage/HelperSpeed", "100 175 250 325 400", 475)]
+    [InlineData("StaffPage/HelperLoad", "120 200 280 360", 440)]
+    [InlineData("StaffPage/Cashier", "250", 250)]
+    // The shopkeeper's own lines, the same in every location: the first five a step apart, then half as dear again.
+    [InlineData("UpgradePage/CarryCapacity", "50 100 150 200 250 600 900 1350 2000 3000", 3000)]
+    [InlineData("UpgradePage/PickUpSpeed", "40 80 120 160 200 500 750 1100 1650 2500", 2500)]
+    public void EachPurchaseCostsItsPriceUntilTheMaximumThenNothingMoreCanBeBought(string path, string pricesText, int shownAtMax)
     {
+        var prices = pricesText.Split(' ').Select(int.Parse).ToArray();
+        var most = prices.Length;
         var host = ShippedLevel.Start();
         host.Run(0.5f);
         var panel = PanelOf(host);
@@ -39,9 +42,9 @@ public class UpgradePanelTests
         for (var n = 1; n <= most; n++)
         {
             var before = wallet.Value;
-            Assert.Equal(first + step * (n - 1), entry.ActualPrice);
+            Assert.Equal(prices[n - 1], entry.ActualPrice);
             entry.TryBuy();
-            Assert.Equal(first + step * (n - 1), before - wallet.Value);
+            Assert.Equal(prices[n - 1], before - wallet.Value);
             Assert.Equal(n, entry.UpgradeCount);
             // The level line says what the entry gives at this count (its texts are UpgradeTextTests' to check).
             Assert.Equal(entry.GainText, Text(host, path + "/Level"));
@@ -57,7 +60,7 @@ public class UpgradePanelTests
         Assert.False(host.Scene.Find(Panel + "/" + path + "/Buy")!.GetComponent<UiButton>()!.Interactable);
         Assert.True(host.Scene.Find(Panel + "/" + path + "/Max")!.ActiveSelf);
         Assert.False(host.Scene.Find(Panel + "/" + path + "/Buy")!.ActiveSelf);
-        Assert.Equal((first + step * most).ToString(System.Globalization.CultureInfo.InvariantCulture), Text(host, path + "/Buy/Price"));
+        Assert.Equal(shownAtMax.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(host, path + "/Buy/Price"));
         Assert.Equal(most, host.Store.GetInt(entry.SaveKey));
         Assert.Empty(ShippedLevel.Errors(host));
     }
@@ -120,12 +123,6 @@ public class UpgradePanelTests
         Assert.Equal(850, WalletOf(host).Value);
     }
 
-    /// <summary>A window of another size.</summary>
-    private sealed class WindowOfSize(System.Numerics.Vector2 size) : IInputSource
-    {
-        public void Sample(Scene scene) => scene.Input.ScreenSize = size;
-    }
-
     [Theory]
     // window size; where the hire button's middle is in it
     [InlineData(1920, 1080, 1252, 375)]
@@ -134,7 +131,7 @@ public class UpgradePanelTests
     public void ThePanelScalesWithTheWindowAndClicksFindItsButtons(int width, int height, int x, int y)
     {
         var host = ShippedLevel.Start();
-        host.Devices = new WindowOfSize(new System.Numerics.Vector2(width, height));
+        host.Devices = new TestInput { ScreenSize = new System.Numerics.Vector2(width, height) };
         host.Run(0.5f);
         WalletOf(host).SetMoney(1000);
         var button = host.Scene.Find(Panel + "/StaffPage/HireHelper/Buy")!.GetComponent<UiButton>()!;
@@ -211,26 +208,14 @@ public class UpgradePanelTests
         host.Run(0.5f);
         PanelOf(host).OnPanelOpen();
         var stick = host.Scene.FindComponent<FloatingJoystick>()!;
-        var mouse = new HeldMouse { At = new System.Numerics.Vector2(835, 250) };
+        var mouse = new TestInput { MouseDown = true, Pointer = new System.Numerics.Vector2(835, 250) };
         host.Devices = mouse;
         host.Run(0.1f);
         // Dragged off the button while still held: the press still belongs to the button.
-        mouse.At = new System.Numerics.Vector2(1000, 500);
+        mouse.Pointer = new System.Numerics.Vector2(1000, 500);
         host.Run(0.1f);
         Assert.False(stick.IsDragging);
         Assert.Equal(System.Numerics.Vector2.Zero, stick.Direction);
-    }
-
-    /// <summary>A mouse held down at a point.</summary>
-    private sealed class HeldMouse : IInputSource
-    {
-        public System.Numerics.Vector2 At { get; set; }
-
-        public void Sample(Scene scene)
-        {
-            scene.Input.PointerPosition = At;
-            scene.Input.MouseButtonDown = true;
-        }
     }
 
     [Theory]

@@ -1,25 +1,50 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Shopkeeper.Engine;
 
 namespace Shopkeeper.Desktop;
 
-/// <summary>The one audio stream the game plays through. Each frame, on the game's own thread, the mixer fills
-/// whichever of the stream's two buffers the device has finished with; the device's thread only copies what is
-/// ready, so it never makes a frame wait, and a frame never waits for it. Without a device (a server, a display
-/// without sound, a broken driver) there is none: one log line, and the game plays on silently.</summary>
-internal sealed class AudioDevice : IDisposable
+/// <summary>The one audio stream the game plays through. The device's own thread asks the mixer for each buffer as it
+/// needs it, so a slow frame of the game (a busy machine, the software renderer) never starves the device: the game
+/// starts sounds from its thread, the mixer takes them at its next buffer. Without a device (a server, a display
+/// without sound, a broken driver) there is none: one log line, and the game plays on silently. A device that stops
+/// taking sound while the game plays (a sound server that quit) is one log line too, and the game plays on.</summary>
+internal sealed unsafe class AudioDevice : IDisposable
 {
-    /// <summary>Frames per buffer: about 43 ms, so a slow frame or two still finds sound queued.</summary>
-    public const int BufferFrames = 2048;
+    /// <summary>Frames per buffer: about 21 ms, so a sound is heard at most about 43 ms after the game starts it.</summary>
+    public const int BufferFrames = 1024;
+
+    /// <summary>How long the device may take no buffer before it counts as gone: many times what it plays from
+    /// the two buffers.</summary>
+    public const double StallSeconds = 1.5;
+
+    /// <summary>How much longer the device may take for its first buffer.</summary>
+    private const double StartSeconds = 8;
+
+    private const string ServerLatencyMilliseconds = "80";
+
+    // The device's thread calls a static function: the one device open at a time.
+    private static AudioDevice? _open;
 
     private readonly Mixer _mixer;
-    private readonly float[] _buffer = new float[BufferFrames * Mixer.Channels];
+    private readonly ILog _log;
     private readonly AudioStream _stream;
+    private long _lastTaken;
+    private long _started;
+    private volatile bool _feeding = true;
+    private bool _stalled;
+    // The first frame drawn is the slowest by far (meshes made, shaders compiled, the game's first allocations): the
+    // stream starts after it.
+    private int _framesBeforePlay = 1;
+    private bool _playing;
 
-    private AudioDevice(Mixer mixer, AudioStream stream)
+    private AudioDevice(Mixer mixer, AudioStream stream, ILog log)
     {
         _mixer = mixer;
         _stream = stream;
+        _log = log;
     }
 
     /// <summary>The stream, or null after one log line saying why there is no sound.</summary>
@@ -29,6 +54,13 @@ internal sealed class AudioDevice : IDisposable
         {
             log.Write($"no audio device ({missing}): the game plays on without sound");
             return null;
+        }
+        if (OperatingSystem.IsLinux())
+        {
+            // A sound server's buffer for the game's stream: miniaudio asks for about 30 ms, which a busy machine's
+            // scheduler can let run dry before the device's thread gets its turn (measured: with the machine's
+            // cores several times over-booked, 60 ms still ran dry now and then). A player's own setting stays.
+            NativeEnvironment.SetUnlessSet("PULSE_LATENCY_MSEC", ServerLatencyMilliseconds);
         }
         // Raylib's own words on a failure become part of the one line, not lines of their own.
         var heard = new MemoryLog();
@@ -53,10 +85,18 @@ internal sealed class AudioDevice : IDisposable
             log.Write($"no audio device ({why}): the game plays on without sound");
             return null;
         }
-        var device = new AudioDevice(mixer, stream);
-        device.Pump();
-        Raylib.PlayAudioStream(stream);
+        var device = new AudioDevice(mixer, stream, log);
+        _open = device;
+        Raylib.SetAudioStreamCallback(stream, &Fill);
         return device;
+    }
+
+    /// <summary>Whether the device hears the mixer; off while a recording takes the mixer's sound frame by frame
+    /// (the device then plays silence).</summary>
+    public bool Feeding
+    {
+        get => _feeding;
+        set => _feeding = value;
     }
 
     /// <summary>On Linux, a machine with no sound card and no sound server is known without asking the driver,
@@ -75,22 +115,62 @@ internal sealed class AudioDevice : IDisposable
         return "no sound card in /dev/snd and no sound server";
     }
 
-    /// <summary>Refills the buffers the device has played; once a frame.</summary>
-    public unsafe void Pump()
+    /// <summary>On the device's thread: the next buffer, from the mixer.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* data, uint frames)
     {
-        while (Raylib.IsAudioStreamProcessed(_stream))
+        var output = new Span<float>(data, (int)frames * Mixer.Channels);
+        var device = _open;
+        if (device == null || !device._feeding)
         {
-            _mixer.Mix(_buffer);
-            fixed (float* samples = _buffer)
+            output.Clear();
+            return;
+        }
+        device._mixer.Mix(output);
+        Volatile.Write(ref device._lastTaken, Stopwatch.GetTimestamp());
+    }
+
+    /// <summary>Once a frame, on the game's thread: starts the stream after the first frame, and says once when the
+    /// device has taken nothing for <see cref="StallSeconds"/> (and again when it takes sound once more).</summary>
+    public void Pump()
+    {
+        if (!_playing)
+        {
+            if (_framesBeforePlay-- > 0)
             {
-                Raylib.UpdateAudioStream(_stream, samples, BufferFrames);
+                return;
             }
+            _started = Stopwatch.GetTimestamp();
+            Raylib.PlayAudioStream(_stream);
+            _playing = true;
+        }
+        var taken = Volatile.Read(ref _lastTaken);
+        // Until the device's first buffer the time since the stream started, which a busy machine's first frames
+        // may stretch: the longer wait of the two.
+        var idle = Stopwatch.GetElapsedTime(taken != 0 ? taken : _started).TotalSeconds - (taken != 0 ? 0 : StartSeconds);
+        if (_stalled && idle < StallSeconds)
+        {
+            _stalled = false;
+            _log.Write("the audio device takes sound again");
+        }
+        else if (!_stalled && idle > StallSeconds)
+        {
+            _stalled = true;
+            _log.Write($"the audio device stopped taking sound (no buffer for {StallSeconds} s; a sound server that quit?): the game plays on without sound");
         }
     }
 
     public void Dispose()
     {
+        if (_stalled)
+        {
+            // Closing a device whose server is gone waits forever on the device's own thread; the process ends
+            // without it.
+            _feeding = false;
+            return;
+        }
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
+        _open = null;
     }
 }

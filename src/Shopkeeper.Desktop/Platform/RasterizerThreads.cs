@@ -1,12 +1,10 @@
-using System.Runtime.InteropServices;
-
 namespace Shopkeeper.Desktop;
 
 /// <summary>How many threads Mesa's software rasterizer draws with, where the window is drawn without a graphics
 /// card. Mesa takes one per processor, and on a machine that is busy, or where the game should leave room, most of
 /// them spin and wait: at 1920×1080 on the stress level two threads already hold 60 frames a second for less
 /// processor time than fifteen. A player's own LP_NUM_THREADS is kept; a graphics card ignores the setting.</summary>
-internal static partial class RasterizerThreads
+internal static class RasterizerThreads
 {
     public const string Variable = "LP_NUM_THREADS";
 
@@ -26,10 +24,6 @@ internal static partial class RasterizerThreads
             return int.TryParse(own, out var n) ? n : null;
         }
         var count = For(Environment.ProcessorCount);
-        // Mesa reads the process's own environment, which Environment.SetEnvironmentVariable leaves alone here.
-        return SetEnv(Variable, count.ToString(System.Globalization.CultureInfo.InvariantCulture), 0) == 0 ? count : null;
+        return NativeEnvironment.SetUnlessSet(Variable, count.ToString(System.Globalization.CultureInfo.InvariantCulture)) ? count : null;
     }
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
 }

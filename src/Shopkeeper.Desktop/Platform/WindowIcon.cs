@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Raylib_cs;
 
 namespace Shopkeeper.Desktop;
@@ -44,5 +45,47 @@ internal static class WindowIcon
         Raylib.ImageDrawCircle(ref image, 50, 46, 7, new Color(242, 194, 48, 255));
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         return image;
+    }
+
+    /// <summary>Writes the icon as <paramref name="path"/>.ico (for the Windows program) and .icns (for the macOS
+    /// application), each holding one PNG of the icon.</summary>
+    public static unsafe void WriteFiles(string path)
+    {
+        var image = Make();
+        byte[] png;
+        try
+        {
+            int size;
+            fixed (byte* ext = ".png\0"u8)
+            {
+                var data = Raylib.ExportImageToMemory(image, (sbyte*)ext, &size);
+                png = new ReadOnlySpan<byte>(data, size).ToArray();
+                Raylib.MemFree(data);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        // ICONDIR, one ICONDIRENTRY, the PNG.
+        var ico = new byte[22 + png.Length];
+        BinaryPrimitives.WriteUInt16LittleEndian(ico.AsSpan(2), 1);
+        BinaryPrimitives.WriteUInt16LittleEndian(ico.AsSpan(4), 1);
+        ico[6] = Side;
+        ico[7] = Side;
+        BinaryPrimitives.WriteUInt16LittleEndian(ico.AsSpan(10), 1);
+        BinaryPrimitives.WriteUInt16LittleEndian(ico.AsSpan(12), 32);
+        BinaryPrimitives.WriteInt32LittleEndian(ico.AsSpan(14), png.Length);
+        BinaryPrimitives.WriteInt32LittleEndian(ico.AsSpan(18), 22);
+        png.CopyTo(ico, 22);
+        File.WriteAllBytes(path + ".ico", ico);
+        // "icns", its length, then one "icp6" (a 64-pixel PNG) entry with its length.
+        var icns = new byte[16 + png.Length];
+        "icns"u8.CopyTo(icns);
+        BinaryPrimitives.WriteInt32BigEndian(icns.AsSpan(4), icns.Length);
+        "icp6"u8.CopyTo(icns.AsSpan(8));
+        BinaryPrimitives.WriteInt32BigEndian(icns.AsSpan(12), 8 + png.Length);
+        png.CopyTo(icns, 16);
+        File.WriteAllBytes(path + ".icns", icns);
     }
 }

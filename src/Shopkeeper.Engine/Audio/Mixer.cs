@@ -28,6 +28,9 @@ public sealed class Mixer
     private long _fadePosition;
     private bool _mixedBefore;
 
+    // Starting a sound and mixing, which a device may do on a thread of its own, one at a time.
+    private readonly object _gate = new();
+
     public Mixer(int voiceCount = 128)
     {
         _voices = new Voice[voiceCount];
@@ -77,19 +80,22 @@ public sealed class Mixer
         {
             return false;
         }
-        ref var v = ref _voices[FreeVoice(bus)];
         var (left, right) = PanGains(pan);
-        v = new Voice
+        lock (_gate)
         {
-            Clip = clip,
-            Step = pitch,
-            Left = left * volume,
-            Right = right * volume,
-            Bus = bus,
-            Delay = Math.Max(delay, 0),
-            Serial = ++_voiceSerial,
-            Active = true,
-        };
+            ref var v = ref _voices[FreeVoice(bus)];
+            v = new Voice
+            {
+                Clip = clip,
+                Step = pitch,
+                Left = left * volume,
+                Right = right * volume,
+                Bus = bus,
+                Delay = Math.Max(delay, 0),
+                Serial = ++_voiceSerial,
+                Active = true,
+            };
+        }
         return true;
     }
 
@@ -104,22 +110,37 @@ public sealed class Mixer
     /// <paramref name="fadeInSeconds"/>; null stops the music (notes already sounding ring out).</summary>
     public void PlayMusic(MusicTrack? track, float fadeInSeconds = 0f)
     {
-        _music = track;
-        _musicPosition = 0;
-        _nextNote = 0;
-        _fadeLength = (long)(Math.Max(fadeInSeconds, 0f) * SampleRate);
-        _fadePosition = 0;
+        lock (_gate)
+        {
+            _music = track;
+            _musicPosition = 0;
+            _nextNote = 0;
+            _fadeLength = (long)(Math.Max(fadeInSeconds, 0f) * SampleRate);
+            _fadePosition = 0;
+        }
     }
 
     /// <summary>Stops every voice and the music at once.</summary>
     public void StopAll()
     {
-        Array.Clear(_voices);
-        _music = null;
+        lock (_gate)
+        {
+            Array.Clear(_voices);
+            _music = null;
+        }
     }
 
-    /// <summary>Fills <paramref name="output"/> (interleaved left, right) with the next stretch of sound.</summary>
+    /// <summary>Fills <paramref name="output"/> (interleaved left, right) with the next stretch of sound. A device
+    /// may call it from its own thread while the game starts sounds from the game's.</summary>
     public void Mix(Span<float> output)
+    {
+        lock (_gate)
+        {
+            MixLocked(output);
+        }
+    }
+
+    private void MixLocked(Span<float> output)
     {
         output.Clear();
         var frames = output.Length / Channels;

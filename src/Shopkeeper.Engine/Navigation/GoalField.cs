@@ -106,18 +106,20 @@ internal sealed class GoalField
     private ref GoalTiles.Cell At(int x, int z)
     {
         var t = (x >> GoalTiles.Shift) + (z >> GoalTiles.Shift) * _tilesWide;
-        var tile = _tiles[t];
-        if (tile == null)
-        {
-            tile = _pool.Take();
-            _tiles[t] = tile;
-            if (_touchedCount == _touched.Length)
-            {
-                Array.Resize(ref _touched, _touched.Length * 2);
-            }
-            _touched[_touchedCount++] = t;
-        }
+        var tile = _tiles[t] ?? TakeTile(t);
         return ref tile[GoalTiles.Local(x, z)];
+    }
+
+    private GoalTiles.Cell[] TakeTile(int t)
+    {
+        var tile = _pool.Take();
+        _tiles[t] = tile;
+        if (_touchedCount == _touched.Length)
+        {
+            Array.Resize(ref _touched, _touched.Length * 2);
+        }
+        _touched[_touchedCount++] = t;
+        return tile;
     }
 
     /// <summary>A cell's state without taking a tile: a cell of a tile not yet taken is unseen.</summary>
@@ -180,7 +182,11 @@ internal sealed class GoalField
                 {
                     continue;
                 }
-                var state = StateOf(nx, nz);
+                // The neighbour's tile is looked up once for the read and the write.
+                var t = (nx >> GoalTiles.Shift) + (nz >> GoalTiles.Shift) * _tilesWide;
+                var tile = _tiles[t];
+                var local = GoalTiles.Local(nx, nz);
+                var state = tile == null ? Unseen : tile[local].State;
                 if (state == Closed)
                 {
                     continue;
@@ -191,9 +197,10 @@ internal sealed class GoalField
                     continue;
                 }
                 var g = e.G + (diagonalStep ? diagonal : straight);
-                ref var next = ref At(nx, nz);
-                if (state == Unseen || g < next.G)
+                if (state == Unseen || g < tile![local].G)
                 {
+                    tile ??= TakeTile(t);
+                    ref var next = ref tile[local];
                     next.G = g;
                     next.State = Open;
                     next.Toward = (byte)NavGrid.Opposite(dir);

@@ -155,6 +155,12 @@ internal sealed class PilotMind
                 Start(Job.Shelve, rack, now, view);
                 return;
             }
+            if (bins.MinBy(b => Distance(view, b)) is { } crateBin)
+            {
+                // Every rack full and crates in the hands: into the bin, so the hands are free for the stalls' boxes.
+                Start(Job.Restock, crateBin, now, view);
+                return;
+            }
         }
         else if (view.Carried > 0 && Emptiest(stalls.Where(s => s.Stall!.Kind == view.CarriedKind && !s.Stall.TakesAnyKind).ToList(), view) is { } stall)
         {

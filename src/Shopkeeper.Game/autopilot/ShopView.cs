@@ -166,8 +166,7 @@ public sealed class ShopView
         Wallet = scene.Container.TryResolve(typeof(IMoneyTransaction), out var w) ? w as IMoneyTransaction : null;
         Panel = scene.FindComponent<UpgradePanel>();
         Away = scene.FindComponent<AwayEarnings>();
-        Till = _places.FirstOrDefault(p => p.Kind == PlaceKind.Till);
-        TillQueue = Till?.Owner.GetComponent<VisitorQueue>();
+        _tills = _places.Where(p => p.Kind == PlaceKind.Till).ToList();
     }
 
     public Scene Scene { get; }
@@ -179,8 +178,30 @@ public sealed class ShopView
 
     /// <summary>The panel of what the shop earned while the player was away, when the level has one.</summary>
     public AwayEarnings? Away { get; }
-    public Place? Till { get; }
-    public VisitorQueue? TillQueue { get; }
+    private readonly List<Place> _tills;
+
+    /// <summary>The till as a player looks at it: of those on the floor, the one with the longest line (the first on a
+    /// tie, and the first of all while none shows).</summary>
+    public Place? Till
+    {
+        get
+        {
+            Place? best = null;
+            var most = -1;
+            foreach (var t in _tills)
+            {
+                var waiting = t.Owner.GetComponent<VisitorQueue>()?.Count ?? 0;
+                if (t.IsShown && waiting > most)
+                {
+                    best = t;
+                    most = waiting;
+                }
+            }
+            return best ?? _tills.FirstOrDefault();
+        }
+    }
+
+    public VisitorQueue? TillQueue => Till?.Owner.GetComponent<VisitorQueue>();
 
     public static ShopView Of(Scene scene) => new(scene);
 

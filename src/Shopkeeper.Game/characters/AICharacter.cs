@@ -209,6 +209,19 @@ public class AICharacter : Component, IAICharacter, ISceneDataCheck
         return false;
     }
 
+    /// <summary>The index of the first entry at <paramref name="role"/>; the list's length when it has none.</summary>
+    public int FirstTaskAt(string role)
+    {
+        for (var i = 0; i < _taskList.Length; i++)
+        {
+            if (_taskList[i].Role == role)
+            {
+                return i;
+            }
+        }
+        return _taskList.Length;
+    }
+
     /// <summary>The target of the first entry at <paramref name="role"/>; none when the list has no such entry.</summary>
     public SceneObject? RoleTarget(string role)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game;
@@ -49,6 +50,13 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
     [SceneField] private string _gainLine = "";
     [SceneField] private Color _gray = new(0.6f, 0.6f, 0.6f, 1f);
     [SceneField] private ActionList _onBuyAction = new();
+    /// <summary>The celebration of a purchase: the size the entry pops from, how long it takes back, and the colour
+    /// its level line flashes meanwhile.</summary>
+    [SceneField(Min = 1, Max = 2)] private float _popScale = 1.08f;
+    [SceneField(Min = 0, Max = 2)] private float _popTime = 0.3f;
+    [SceneField] private Color _gainColor = new(0.49f, 0.85f, 0.34f, 1f);
+    // The level line's own colour, taken at the first flash.
+    private Color? _levelColor;
     [Inject] private IMoneyTransaction _moneyTransaction = null!;
     [Inject] private ITransactionEvent _transactionEvent = null!;
     [Inject] private IKeyValueStore _store = null!;
@@ -153,6 +161,7 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
         _upgradeCount++;
         _onBuyAction.Invoke();
         VisualWhenBuy();
+        Celebrate();
         if (_analyticBuyType == AnalyticBuyType.Unlock)
         {
             _itemReporter.OnUnlock(_analyticName_ID);
@@ -186,20 +195,38 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
         }
     }
 
-    /// <summary>What the entry's level line says now: what the next purchase gives, or the maximum reached.</summary>
+    /// <summary>What the entry's level line says now: the purchases made of the most ("2/5"), then what the next
+    /// purchase gives, or the maximum reached.</summary>
     public string GainText
     {
         get
         {
+            var level = string.Create(CultureInfo.InvariantCulture, $"{_upgradeCount}/{_countToUpgrade}");
             if (_gainText.Length == 0)
             {
-                return string.Create(CultureInfo.InvariantCulture, $"{_upgradeCount}/{_countToUpgrade}");
+                return level;
             }
             var now = _gainStart + _gainStep * _upgradeCount;
             var text = _upgradeCount >= _countToUpgrade ? _maxText : _gainText;
-            return text.Replace("{now}", Number(now), StringComparison.Ordinal)
+            return level + "  " + text.Replace("{now}", Number(now), StringComparison.Ordinal)
                 .Replace("{next}", Number(now + _gainStep), StringComparison.Ordinal)
                 .Replace("{step}", Number(_gainStep), StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>A purchase shows: the entry pops, and its level line flashes the colour of a gain.</summary>
+    private void Celebrate()
+    {
+        Scene.Tweens.Kill(SceneObject);
+        SceneObject.LocalScale = new Vector3(_popScale);
+        Scene.Tweens.Scale(SceneObject, Vector3.One, _popTime, Ease.OutBack);
+        if (_levelText != null)
+        {
+            _levelColor ??= _levelText.Color;
+            var text = _levelText;
+            var rest = _levelColor.Value;
+            text.Color = _gainColor;
+            Scene.Timers.After(_popTime * 2f, () => text.Color = rest, this);
         }
     }
 

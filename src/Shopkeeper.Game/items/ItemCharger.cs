@@ -42,13 +42,15 @@ public sealed class ItemCharger : Component, IUpgradeGains
     public void UpgradeSpeed() => _speedLevel++;
 
     /// <summary>"capacity": boxes carried, one more a purchase; "speed": the charge's pace in percent of the first,
-    /// each purchase adding its share.</summary>
+    /// each purchase adding its share; "rate": the same pace as hand-outs a second.</summary>
     public bool TryGain(string line, out float start, out float step)
     {
         (start, step) = line switch
         {
             "capacity" => (_capasity - _capacityLevel, 1f),
             "speed" => (100f, _speed > 0f ? 100f * _increaseByLevel / _speed : 0f),
+            // Hand-outs a second.
+            "rate" => (_speed, _increaseByLevel),
             _ => (float.NaN, float.NaN),
         };
         return !float.IsNaN(start);

@@ -48,6 +48,13 @@ public static class SaveKeys
     /// <summary>Coins lying at the location's cash box.</summary>
     public static string MoneyInCashBox(SaveLocation? location) => In(location, "MoneyInCashBox");
 
+    /// <summary>Coins lying at the till <paramref name="till"/>: the level's first till (the one at /CashBox) keeps the
+    /// key every save holds; any other till of the level keeps its coins under its own path.</summary>
+    public static string MoneyInCashBox(SaveLocation? location, SceneObject till) =>
+        till.Path == FirstTillPath ? MoneyInCashBox(location) : In(location, "MoneyInCashBox " + till.Path);
+
+    private const string FirstTillPath = "/CashBox";
+
     /// <summary>The calendar's time (seconds since 1970 UTC) when the location last ran, written every frame: where
     /// its time away is counted from.</summary>
     public static string AwayLastSeen(SaveLocation? location) => In(location, "Away_lastSeen");

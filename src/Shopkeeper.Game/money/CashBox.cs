@@ -111,13 +111,13 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
         _interactionParticle.SceneObject.SetActive(false);
     }
 
-    public void Save() => _store.SetInt(SaveKeys.MoneyInCashBox(_location), _moneySpot.IndexFilled);
+    public void Save() => _store.SetInt(SaveKeys.MoneyInCashBox(_location, SceneObject), _moneySpot.IndexFilled);
 
     /// <summary>Lays the saved coins back on the pile. Coins the pile cannot hold become wallet money; the count is
     /// then saved as restored, so a restart does not pay them out again.</summary>
     public void Load()
     {
-        var n = SavedNames.Clamped(_store, _log, SaveKeys.MoneyInCashBox(_location), 0, 0, SavedNames.MostCoins);
+        var n = SavedNames.Clamped(_store, _log, SaveKeys.MoneyInCashBox(_location, SceneObject), 0, 0, SavedNames.MostCoins);
         var overflowed = false;
         for (var i = 0; i < n; i++)
         {
@@ -140,5 +140,5 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
         }
     }
 
-    public void ResetData() => _store.SetInt(SaveKeys.MoneyInCashBox(_location), 0);
+    public void ResetData() => _store.SetInt(SaveKeys.MoneyInCashBox(_location, SceneObject), 0);
 }

@@ -10,7 +10,7 @@ namespace Shopkeeper.Game;
 /// player), times the level's share, for at most the cap. A shop without a cashier or without a helper earns
 /// nothing and the screen says what to hire. The amount is saved until the player takes it from the panel, whose
 /// coins then fly to the counter; the game never stops for the panel.</summary>
-public sealed class AwayEarnings : Component, ISceneDataCheck
+public sealed class AwayEarnings : Component, ISceneDataCheck, IUpgradeGains
 {
     [Inject] private IKeyValueStore _store = null!;
     [Inject] private ICalendar _calendar = null!;
@@ -91,6 +91,14 @@ public sealed class AwayEarnings : Component, ISceneDataCheck
 
     /// <summary>Bound to the upgrade that lets the shop earn for longer while the player is away.</summary>
     public void RaiseCap() => _capUpgrades++;
+
+    /// <summary>The cap's line, in hours: what the panel's "Time away" entry shows.</summary>
+    public bool TryGain(string line, out float start, out float step)
+    {
+        start = _capMinutes / 60f;
+        step = _capStepMinutes / 60f;
+        return line == "hours";
+    }
 
     protected override void Update()
     {

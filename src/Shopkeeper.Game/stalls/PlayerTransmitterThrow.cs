@@ -65,8 +65,9 @@ public sealed class PlayerTransmitterThrow : Component
     /// room, the end of the throwing.</summary>
     public void StartThrow()
     {
-        // Crates from the dock go into the racks; a stall takes only the boxes a rack gives, of its own kind.
-        if (_itemStack == null || _itemStack.IsEmpty || _stall == null || _stall.IsFilled || Crate.Is(_itemStack.Top()) || !IsOfKind(_stall))
+        // A stall takes only boxes of its own kind (crates from the dock are a kind of their own: they go into the
+        // racks, or into a bin that takes every kind).
+        if (_itemStack == null || _itemStack.IsEmpty || _stall == null || _stall.IsFilled || !IsOfKind(_stall))
         {
             CancelInvoke(StartThrowCall);
             return;

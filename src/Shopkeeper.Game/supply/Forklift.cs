@@ -110,7 +110,7 @@ public sealed class Forklift : Component
             _elapsed = 0f;
             if ((own ?? _dock.GetPoolBox()) is { } crate)
             {
-                _itemPickupTransmitter.PickUpAI(crate);
+                _itemPickupTransmitter.PickUpAI(crate, _dock.Kind);
             }
         }
     }

@@ -6,16 +6,9 @@ namespace Shopkeeper.Game.Tests;
 public class AutopilotHandBackTests
 {
     /// <summary>A person's devices: from the given frame on they report what a person does.</summary>
-    private sealed class Person(long frame, Action<InputState> act) : IInputSource
-    {
-        public void Sample(Scene scene)
-        {
-            if (scene.Clock.FrameCount >= frame)
-            {
-                act(scene.Input);
-            }
-        }
-    }
+    /// <summary>A person who acts from <paramref name="frame"/> on.</summary>
+    private static TestInput Person(long frame, Action<InputState> act) =>
+        new() { OnSample = scene => { if (scene.Clock.FrameCount >= frame) { act(scene.Input); } } };
 
     public static TheoryData<string> Inputs => ["click", "key", "press", "stick"];
 
@@ -36,7 +29,7 @@ public class AutopilotHandBackTests
     {
         var host = ShippedLevel.Start();
         var host0 = host.Clock.FrameCount;
-        var pilot = new Autopilot(new Person(host0 + 181, input => Act(what, input)));
+        var pilot = new Autopilot(Person(host0 + 181, input => Act(what, input)));
         host.Devices = pilot;
         var handedBack = 0;
         pilot.OnHandBack += () => handedBack++;
@@ -63,7 +56,7 @@ public class AutopilotHandBackTests
     public void After_a_click_the_shopkeeper_is_left_to_stand()
     {
         var host = ShippedLevel.Start();
-        var pilot = new Autopilot(new Person(host.Clock.FrameCount + 181, input => input.Click(new Vector2(5, 5))));
+        var pilot = new Autopilot(Person(host.Clock.FrameCount + 181, input => input.Click(new Vector2(5, 5))));
         host.Devices = pilot;
         host.Run(3.0f);
         var player = host.Scene.Find("/Player")!;

@@ -7,9 +7,11 @@ namespace Shopkeeper.Game.Tests;
 public sealed class SaveBeforeTheChainTests : IDisposable
 {
     private static readonly string Fixture = Path.Combine(AppContext.BaseDirectory, "Fixtures", "store-written-before-the-chain.db");
-    private readonly string _dir = Directory.CreateTempSubdirectory("shopkeeper-before-chain-").FullName;
+    private readonly TempFolder _temp = new("shopkeeper-before-chain-");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    private string _dir => _temp.Path;
+
+    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public void The_save_opens_in_the_first_location_with_every_value_as_it_was()
@@ -32,7 +34,7 @@ public sealed class SaveBeforeTheChainTests : IDisposable
         Assert.False(scene.Find("/AreaB/Inside/AreaC/Marker")!.GetComponent<BuyingComponent>()!.IsBought);
         var panel = scene.FindComponent<UpgradePanel>()!;
         Assert.Equal([1, 0, 0, 1], panel.StaffButtonViews.Select(e => e.UpgradeCount));
-        Assert.Equal([1, 2], panel.UpgradeButtonViews.Select(e => e.UpgradeCount));
+        Assert.Equal([1, 2, 0], panel.UpgradeButtonViews.Select(e => e.UpgradeCount));
         // The restore rewrote what it brought back, under the same keys and to the same values; the ledger still adds up.
         var changed = saved.Where(p => store.GetLong(p.Key, long.MinValue) != p.Value).Select(p => p.Key);
         Assert.Empty(changed);

@@ -35,7 +35,7 @@ public sealed class SavedShop
     public T Get<T>(string path) where T : class => Scene.Find(path)!.GetComponent<T>()!;
 
     /// <summary>Frames of 1/50 s: the restore runs on the tenth.</summary>
-    public void Frames(int n) => Host.Run(n * 0.02f, 0.02f);
+    public void Frames(int n) => Host.Frames(n, 0.02f);
 
     /// <summary>Pays <paramref name="amount"/> into <paramref name="point"/> as coins of 10 that all land.</summary>
     public static void Pay(BuyingComponent point, int amount)

@@ -6,8 +6,8 @@ namespace Shopkeeper.Game.Tests;
 public class ShippedRestoreTests
 {
     [Theory]
-    // saved purchases of the carry capacity (5 at most), the capacity after the restore (3 to start with)
-    [InlineData(9, 8, 1)]
+    // saved purchases of the carry capacity (10 at most), the capacity after the restore (3 to start with)
+    [InlineData(12, 13, 1)]
     [InlineData(-2, 3, 1)]
     [InlineData(2, 5, 0)]
     public void An_upgrade_count_past_its_maximum_is_brought_to_it_with_one_log_line(int saved, int capacity, int lines)

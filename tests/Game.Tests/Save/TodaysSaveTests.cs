@@ -7,9 +7,11 @@ namespace Shopkeeper.Game.Tests;
 public sealed class TodaysSaveTests : IDisposable
 {
     private static readonly string Fixture = Path.Combine(AppContext.BaseDirectory, "Fixtures", "store-after-three-minutes-of-play.db");
-    private readonly string _dir = Directory.CreateTempSubdirectory("shopkeeper-todays-save-").FullName;
+    private readonly TempFolder _temp = new("shopkeeper-todays-save-");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    private string _dir => _temp.Path;
+
+    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public void A_store_written_three_minutes_into_play_restores_the_same_shop()

@@ -9,17 +9,12 @@ public class MixTests
     private const int FramesPerStep = Mixer.SampleRate / 60;
     private const float Seconds = 60f;
 
-    private sealed class ScreenOnly : IInputSource
-    {
-        public void Sample(Scene scene) => scene.Input.ScreenSize = new(1280, 720);
-    }
-
     // The level of every whole second, in dBFS, of a minute played with these volumes; the sounds played on the way.
     private static (List<double> Levels, List<PlayedSound> Played) Record(AudioSettings settings)
     {
         var host = ShippedLevel.Start();
         host.Audio.Apply(settings);
-        host.Devices = new Autopilot(new ScreenOnly());
+        host.Devices = new Autopilot(new TestInput { ScreenSize = new(1280, 720) });
         var played = new List<PlayedSound>();
         host.Scene.FindComponent<GameSound>()!.OnPlayed += p => played.Add(p);
         var second = new float[Mixer.SampleRate * 2];

@@ -50,3 +50,66 @@ public class HarbourLevelTests
         Assert.True(result.Record.VipsPaid > 0 && result.Record.VipsPaid < result.Record.Paid / 4, $"{result.Record.VipsPaid} VIPs of {result.Record.Paid}");
     }
 }
+
+public class HarbourTillsTests
+{
+    [Fact]
+    public void With_Area_C_open_visitors_pay_at_both_tills_and_the_second_tills_coins_keep_a_key_of_their_own()
+    {
+        var host = Harbour.Start();
+        var scene = host.Scene;
+        foreach (var marker in new[] { "/AreaB/Marker", "/AreaB/Inside/AreaC/Marker", "/Hall/Stalls/Stall1/Marker", "/Hall/Stalls/Stall2/Marker",
+                     "/AreaB/Inside/AreaC/Inside/Stalls/Stall7/Marker", "/AreaB/Inside/AreaC/Inside/Stalls/Stall8/Marker" })
+        {
+            scene.Find(marker)!.GetComponent<BuyingComponent>()!.Unlock();
+        }
+        var first = scene.Find("/CashBox")!.GetComponent<CashBox>()!;
+        var second = scene.Find("/AreaB/Inside/AreaC/Inside/CashBox2")!.GetComponent<CashBox>()!;
+        Assert.True(second.IsCasierBought);
+        var paidAt = new Dictionary<SceneObject, int>();
+        scene.Container.Resolve<IGameCues>().Subscribe(CueKind.TillPaid, c => paidAt[c.Source!] = paidAt.GetValueOrDefault(c.Source!) + 1);
+        first.BuyCasier();
+        for (var i = 0; i < 90; i++)
+        {
+            foreach (var s in scene.AllObjects().Select(o => o.GetComponent<Stall>()).OfType<Stall>())
+            {
+                s.ActivateAllItems();
+            }
+            host.Run(1f);
+        }
+        Assert.True(paidAt.GetValueOrDefault(first.SceneObject) > 5 && paidAt.GetValueOrDefault(second.SceneObject) > 5,
+            $"paid at the first till {paidAt.GetValueOrDefault(first.SceneObject)}, at the second {paidAt.GetValueOrDefault(second.SceneObject)}");
+        Assert.NotEqual(SaveKeys.MoneyInCashBox(null, first.SceneObject), SaveKeys.MoneyInCashBox(null, second.SceneObject));
+        Assert.Equal(SaveKeys.MoneyInCashBox(null), SaveKeys.MoneyInCashBox(null, first.SceneObject));
+    }
+}
+
+public class HarbourForkliftTests
+{
+    [Fact]
+    public void A_hired_forklift_takes_a_load_of_crates_from_the_dock_to_the_emptiest_rack_and_comes_back_for_more()
+    {
+        var host = Harbour.Start();
+        var scene = host.Scene;
+        scene.Find("/Hall/StorageCorner")!.GetComponent<SpecialTutorialDisabler>()!.EnableItem();
+        var dock = scene.Find("/Hall/StorageCorner/Dock")!.GetComponent<Rack>()!;
+        var racks = new[] { "/Hall/StorageCorner/Storage", "/Hall/StorageCorner/Rack2" }.Select(p => scene.Find(p)!.GetComponent<Rack>()!).ToArray();
+        host.Run(0.5f);
+        racks[0].Restore(0);
+        racks[1].Restore(30);
+        dock.Restore(40);
+        var forklifts = scene.Find("/Supply")!.GetComponent<ForkliftManager>()!;
+        forklifts.ForkliftBuy();
+        var forklift = forklifts.Forklifts.Single();
+        var most = 0;
+        for (var i = 0; i < 60 * 90; i++)
+        {
+            host.Frame(1f / 60f);
+            most = Math.Max(most, forklift.ItemStack.CountInStack);
+            Assert.True(forklift.ItemStack.IsEmpty || Crate.Is(forklift.ItemStack.Top()), "the forklift carries crates only");
+        }
+        Assert.Equal(forklifts.CarryCount, most);
+        // Loads went to the emptier rack first, trip after trip (three boxes a crate).
+        Assert.True(racks[0].Count >= 2 * forklifts.CarryCount * 3, $"rack 1 holds {racks[0].Count}");
+    }
+}

@@ -1,11 +1,31 @@
 using Shopkeeper.Engine;
+using Shopkeeper.Game;
 
-namespace Shopkeeper.Game.Tests;
+namespace Shopkeeper.TestKit;
 
 /// <summary>The level the game ships, played headless.</summary>
 public static class ShippedLevel
 {
     public static string Path => ShippedLevelFile.FromBuildOutput;
+
+    /// <summary>The repository the tests were built from: the folder holding Shopkeeper.slnx above them.</summary>
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                if (File.Exists(System.IO.Path.Combine(dir.FullName, "Shopkeeper.slnx")))
+                {
+                    return dir.FullName;
+                }
+            }
+            throw new DirectoryNotFoundException("Shopkeeper.slnx not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    /// <summary>The shipped level in the repository itself (what the program finds when run from it).</summary>
+    public static string InRepository => System.IO.Path.Combine(RepoRoot, ShippedLevelFile.RelativePath);
 
     /// <summary>The shared templates the shipped level is loaded against.</summary>
     public static TemplateLibrary Templates => ShippedLevelFile.Templates;

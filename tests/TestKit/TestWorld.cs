@@ -1,7 +1,9 @@
 using System.Numerics;
 using Shopkeeper.Engine;
 
-namespace Shopkeeper.Game.Tests;
+using Shopkeeper.Game;
+
+namespace Shopkeeper.TestKit;
 
 /// <summary>A small windowless world for game tests: a scene with the composition root, a box and a money pool,
 /// a memory store and a captured log. Build objects, call <see cref="Begin"/>, then step exact frames.</summary>

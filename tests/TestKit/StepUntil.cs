@@ -1,4 +1,6 @@
-namespace Shopkeeper.Game.Tests;
+using Shopkeeper.Game;
+
+namespace Shopkeeper.TestKit;
 
 /// <summary>Steps a game until something holds: a step is one call of the rig's own frame, and a wait that runs
 /// out fails the test naming what was awaited, so a test never goes on as if it had happened.</summary>
