@@ -45,6 +45,30 @@ public class ShippedLevelViewTests
     }
 
     [Theory]
+    // where the shopkeeper waits while the storage appears: at the till, at the first stall
+    [InlineData("/CashBox/ServeMark")]
+    [InlineData("/Hall/Stalls/Stall1/Marker")]
+    public void During_the_storage_reveal_the_shopkeeper_and_the_storage_are_both_in_view(string at)
+    {
+        var host = ShippedLevel.Start();
+        host.Run(0.5f);
+        var scene = host.Scene;
+        var player = scene.Find("/Player")!;
+        ShippedLevel.Play(host, 0.5f, $"{{\"t\": {host.Clock.Time.ToString(System.Globalization.CultureInfo.InvariantCulture)}, \"teleport\": \"{at}\"}}");
+        scene.FindComponent<TutorialProvider>()!.ShowTutorialByIndex(2);
+        // The glide there takes a second; the storage has grown in by 1.7 s.
+        host.Run(1.8f);
+        var camera = scene.FindComponent<Camera>()!;
+        Assert.False(scene.FindComponent<CameraFollow>()!.IsFollowing);
+        foreach (var (what, point) in new[] { ("the shopkeeper's feet", player.Position), ("the shopkeeper's head", player.Position + new Vector3(0, 1.8f, 0)),
+                     ("the storage", scene.Find("/Hall/StorageCorner/Storage")!.Position) })
+        {
+            var p = camera.WorldToScreen(point, DrawnBoxes.Screen);
+            Assert.True(p.Z > 0 && p.X >= 0 && p.X <= DrawnBoxes.Screen.X && p.Y >= 0 && p.Y <= DrawnBoxes.Screen.Y, $"{what} at {p}");
+        }
+    }
+
+    [Theory]
     // by each wall of Hall A, and at the till by the east one
     [InlineData("/CashBox/ServeMark")]
     [InlineData("/Hall/WallWest")]

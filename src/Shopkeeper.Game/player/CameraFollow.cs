@@ -69,7 +69,8 @@ public sealed class CameraFollow : Component
     }
 
     /// <summary>Where the glide to <paramref name="target"/> ends: looking at it from most of the usual offset, moved
-    /// towards the followed object just as far as keeps that object in the frame too (half way at most).</summary>
+    /// towards the followed object just as far as keeps that object in the frame too, as long as the target stays in
+    /// it (three quarters of the way at most).</summary>
     public Vector3 ShowcasePosition(Vector3 target)
     {
         var end = target - new Vector3(0, 2, 0) + _spring * 0.9f;
@@ -79,15 +80,21 @@ public sealed class CameraFollow : Component
         }
         var rotation = MathUtil.Euler(_showcaseAngle, 0f, 0f);
         var toPlayer = (_followItem.Position - target) with { Y = 0f };
-        for (var step = 0; step <= 10; step++)
+        var best = end;
+        for (var step = 0; step <= 15; step++)
         {
             var at = end + toPlayer * (step * 0.05f);
+            if (!InFrame(target, at, rotation, _showcaseMargin))
+            {
+                break;
+            }
+            best = at;
             if (InFrame(_followItem.Position, at, rotation, _showcaseMargin))
             {
-                return at;
+                break;
             }
         }
-        return end + toPlayer * 0.5f;
+        return best;
     }
 
     /// <summary>Where the rig looks: the player, kept inside the framing box and with the view inside the
