@@ -235,6 +235,29 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
+    public void A_level_without_the_shared_question_gets_the_menus_with_start_over_greyed()
+    {
+        var scene = Path.Combine(_temp.Path, "bare.json");
+        File.WriteAllText(scene, """{ "name": "Bare", "objects": [ { "name": "Floor" } ] }""");
+        var log = new MemoryLog();
+        var menus = new MenuLayer(new WindowSettings(), null, log);
+        var host = new GameHost(scene, new MemoryKeyValueStore(), log, extend: menus.Attach, dev: true);
+        host.Frame(1f / 60f);
+        var pause = host.Scene.Find("/Menus")!.GetComponent<PauseMenu>()!;
+
+        pause.Open();
+        host.Scene.Find("/Menus/Pause/Settings")!.GetComponent<UiButton>()!.OnClick.Invoke();
+        host.Frame(1f / 60f);
+
+        Assert.True(pause.Settings.Root.ActiveSelf);
+        Assert.False(host.Scene.Find("/Menus/Settings/StartOver")!.GetComponent<UiButton>()!.Interactable);
+        Assert.Null(host.Scene.Find("/Menus/StartOver"));
+        pause.Resume();
+        host.Frame(1f / 60f);
+        Assert.False(host.Scene.IsPaused);
+    }
+
+    [Fact]
     public void The_window_rows_say_what_they_are_set_to_and_a_size_chosen_is_a_window()
     {
         var h = new MenuHost(new WindowSettings { Fullscreen = true, Size = new WindowSize(1920, 1080) });

@@ -21,8 +21,11 @@ internal sealed class ControlsScreen
         ("Frame counter", "F3", "", ""),
     ];
 
-    private const float RowStep = 34f;
-    private static readonly float[] Columns = [-262f, -52f, 126f, 278f];
+    // The table's four columns (the action, then its keyboard, mouse and pad input), 34 pixels a row.
+    private static readonly MenuColumn[] Columns =
+    [
+        new(-262f, -140f, 34f, 230f), new(-52f, -140f, 34f, 190f), new(126f, -140f, 34f, 150f), new(278f, -140f, 34f, 150f),
+    ];
 
     private readonly Action _back;
     private UiFocusScope _scope = null!;
@@ -39,25 +42,25 @@ internal sealed class ControlsScreen
         _scope.Pauses = true;
         _scope.OnBack.AddListener(_back);
         MenuKit.Backdrop(Root, new Vector2(760, 540));
-        MenuKit.Text(Root, "Title", new Vector2(0, -230), new Vector2(400, 50), 34, "Controls");
-        Line("Head", -180f, ("", "Keyboard", "Mouse", "Gamepad"), 21);
+        MenuKit.Text(Root, "Title", Columns[0].At(0).Above(90), new Vector2(400, 50), 34, "Controls");
+        Line("Head", c => c.Above(40), ("", "Keyboard", "Mouse", "Gamepad"), 21);
         for (var i = 0; i < Rows.Length; i++)
         {
             var r = Rows[i];
-            Line("Row" + i, -140f + i * RowStep, (r.Action, r.Keyboard, r.Mouse, r.Pad), 18);
+            var row = i;
+            Line("Row" + i, c => c.Row(row), (r.Action, r.Keyboard, r.Mouse, r.Pad), 18);
         }
         _backButton = MenuKit.Button(Root, "Back", new Vector2(0, 225), new Vector2(260, 54), MenuKit.Green, "Back", _back);
     }
 
-    private void Line(string name, float y, (string, string, string, string) cells, float size)
+    private void Line(string name, Func<MenuColumn, Vector2> at, (string, string, string, string) cells, float size)
     {
         string[] texts = [cells.Item1, cells.Item2, cells.Item3, cells.Item4];
-        float[] widths = [230f, 190f, 150f, 150f];
         for (var c = 0; c < texts.Length; c++)
         {
             if (texts[c].Length > 0)
             {
-                MenuKit.Text(Root, $"{name}Cell{c}", new Vector2(Columns[c], y), new Vector2(widths[c], 30f), size, texts[c]);
+                MenuKit.Text(Root, $"{name}Cell{c}", at(Columns[c]), Columns[c].Size(30f), size, texts[c]);
             }
         }
     }

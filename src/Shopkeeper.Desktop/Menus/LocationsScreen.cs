@@ -48,17 +48,21 @@ internal sealed class LocationsScreen
         var height = 250f + count * RowStep;
         var top = -height / 2f;
         MenuKit.Backdrop(Root, new Vector2(760, height));
-        MenuKit.Text(Root, "Title", new Vector2(0, top + 40), new Vector2(400, 50), 34, "Locations");
+        // A row a location: its name, standing, figures (the time away under them) and Travel button.
+        var name = new MenuColumn(-228, top + 110, RowStep, 270);
+        var standing = name with { X = -38, Width = 120 };
+        var figures = name with { X = 114, Width = 190 };
+        var travel = name with { X = 290, Width = 140 };
+        MenuKit.Text(Root, "Title", name.At(0).Above(70), new Vector2(400, 50), 34, "Locations");
         for (var i = 0; i < count; i++)
         {
-            var y = top + 110 + i * RowStep;
             var index = i;
-            MenuKit.Text(Root, $"Name{i}", new Vector2(-228, y), new Vector2(270, 30), 22, _chain.Locations[i].Name);
-            var state = MenuKit.Text(Root, $"State{i}", new Vector2(-38, y), new Vector2(120, 30), 19, "");
-            var figures = MenuKit.Text(Root, $"Figures{i}", new Vector2(114, y), new Vector2(190, 30), 19, "");
-            _away.Add(MenuKit.Text(Root, $"Away{i}", new Vector2(114, y + 21), new Vector2(190, 20), 15, ""));
-            var travel = MenuKit.Button(Root, $"Travel{i}", new Vector2(290, y), new Vector2(140, 46), MenuKit.Blue, "Travel", () => Travel(index));
-            _rows.Add((state, figures, travel));
+            MenuKit.Text(Root, $"Name{i}", name.Row(i), name.Size(30), 22, _chain.Locations[i].Name);
+            var stateText = MenuKit.Text(Root, $"State{i}", standing.Row(i), standing.Size(30), 19, "");
+            var figuresText = MenuKit.Text(Root, $"Figures{i}", figures.Row(i), figures.Size(30), 19, "");
+            _away.Add(MenuKit.Text(Root, $"Away{i}", figures.Row(i) + new Vector2(0, 21), figures.Size(20), 15, ""));
+            var button = MenuKit.Button(Root, $"Travel{i}", travel.Row(i), travel.Size(46), MenuKit.Blue, "Travel", () => Travel(index));
+            _rows.Add((stateText, figuresText, button));
         }
         _bonus = MenuKit.Text(Root, "Bonus", new Vector2(0, -top - 105), new Vector2(680, 30), 20, "");
         _backButton = MenuKit.Button(Root, "Back", new Vector2(0, -top - 50), new Vector2(260, 54), MenuKit.Green, "Back", _back);

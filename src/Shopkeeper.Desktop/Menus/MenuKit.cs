@@ -72,3 +72,20 @@ internal static class MenuKit
         return s;
     }
 }
+
+/// <summary>A column of a menu's rows, each <see cref="Step"/> below the last from the first at <see cref="Top"/>,
+/// centred at <see cref="X"/> and <see cref="Width"/> wide (offsets from the screen's centre, as every menu's).</summary>
+internal readonly record struct MenuColumn(float X, float Top, float Step, float Width)
+{
+    /// <summary>Where row <paramref name="row"/> (0 the first) stands.</summary>
+    public Vector2 Row(int row) => new(X, Top + row * Step);
+
+    /// <summary>A line <paramref name="gap"/> over the first row, a title's or a heading's.</summary>
+    public Vector2 Above(float gap) => new(X, Top - gap);
+
+    /// <summary>A row's size at <paramref name="height"/>.</summary>
+    public Vector2 Size(float height) => new(Width, height);
+
+    /// <summary>The same rows in another column, centred at <paramref name="x"/>.</summary>
+    public MenuColumn At(float x) => this with { X = x };
+}

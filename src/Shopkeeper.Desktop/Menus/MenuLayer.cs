@@ -95,6 +95,7 @@ internal sealed class MenuLayer
         ApplyToScene();
         var root = MenuKit.Node("Menus");
         var pause = (PauseMenu)root.AddComponent(new PauseMenu(this));
+        pause.Level = scene;
         pause.Chain = scene.Container.TryResolve(typeof(ILocationChain), out var chain) ? chain as LocationChain : null;
         pause.Build();
         Title = null;

@@ -18,7 +18,8 @@ internal sealed class PauseMenu : Component
     private Action? _locationsBack;
     private SceneObject _pause = null!;
     private SettingsScreen _settings = null!;
-    private ConfirmDialog _startOver = null!;
+    // None in a level without the shared question (a test level without the Hud): Start over is then greyed.
+    private ConfirmDialog? _startOver;
     private UiFocusScope _scope = null!;
     private UiButton _resume = null!;
     private ControlsScreen _controls = null!;
@@ -43,11 +44,15 @@ internal sealed class PauseMenu : Component
     /// <summary>The chain the host plays, whose Locations screen this menu offers; set before <see cref="Build"/>.</summary>
     public LocationChain? Chain { get; set; }
 
+    /// <summary>The scene this menu is built for, whose "ConfirmDialog" template the start-over question is made
+    /// from; set before <see cref="Build"/>.</summary>
+    public Scene? Level { get; set; }
+
     public LocationsScreen? LocationsScreen => _locations;
 
     public bool IsOpen => _pause.ActiveSelf;
     public SettingsScreen Settings => _settings;
-    public ConfirmDialog StartOverQuestion => _startOver;
+    public ConfirmDialog StartOverQuestion => _startOver ?? throw new InvalidOperationException("this level has no \"ConfirmDialog\" template to ask with");
 
     /// <summary>Builds the menus under this component's object, before it joins a scene.</summary>
     public void Build()
@@ -58,20 +63,20 @@ internal sealed class PauseMenu : Component
         _scope.OnBack.AddListener(Resume);
         // One more row for the Locations button when there is a chain to show.
         var rows = Chain != null ? 4 : 3;
-        var half = 37f * (rows - 1);
-        MenuKit.Backdrop(_pause, new Vector2(380, 192 + 74 * (rows - 1)));
-        MenuKit.Text(_pause, "Title", new Vector2(0, -half - 85), new Vector2(320, 50), 34, "Paused");
-        _resume = MenuKit.Button(_pause, "Resume", new Vector2(0, -half - 9), new Vector2(260, 58), MenuKit.Green, "Resume", Resume);
-        var y = -half - 9 + 74;
-        MenuKit.Button(_pause, "Settings", new Vector2(0, y), new Vector2(260, 58), MenuKit.Blue, "Settings", OpenSettings);
+        // The buttons centred on the screen, the title over them.
+        var column = new MenuColumn(0, -37f * (rows - 1) - 9, 74, 260);
+        MenuKit.Backdrop(_pause, new Vector2(380, 192 + column.Step * (rows - 1)));
+        MenuKit.Text(_pause, "Title", column.Above(76), new Vector2(320, 50), 34, "Paused");
+        var size = column.Size(58);
+        _resume = MenuKit.Button(_pause, "Resume", column.Row(0), size, MenuKit.Green, "Resume", Resume);
+        MenuKit.Button(_pause, "Settings", column.Row(1), size, MenuKit.Blue, "Settings", OpenSettings);
         if (Chain != null)
         {
-            y += 74;
-            MenuKit.Button(_pause, "LocationsButton", new Vector2(0, y), new Vector2(260, 58), MenuKit.Blue, "Locations", () => OpenLocations(Open));
+            MenuKit.Button(_pause, "LocationsButton", column.Row(2), size, MenuKit.Blue, "Locations", () => OpenLocations(Open));
         }
-        MenuKit.Button(_pause, "Quit", new Vector2(0, y + 74), new Vector2(260, 58), MenuKit.Red, "Quit", Quit);
+        MenuKit.Button(_pause, "Quit", column.Row(rows - 1), size, MenuKit.Red, "Quit", Quit);
         // The question after the settings screen, so that it is drawn over it.
-        _settings = new SettingsScreen(_layer, CloseSettings, () => _startOver.Open(), OpenControls);
+        _settings = new SettingsScreen(_layer, CloseSettings, () => _startOver?.Open(), OpenControls);
         _settings.Build(SceneObject);
         _controls = new ControlsScreen(CloseControls);
         _controls.Build(SceneObject);
@@ -87,6 +92,10 @@ internal sealed class PauseMenu : Component
             };
         }
         _startOver = StartOverDialog();
+        if (_startOver == null)
+        {
+            _settings.Root.Find("StartOver")!.GetComponent<UiButton>()!.Interactable = false;
+        }
     }
 
     protected override void OnEnable()
@@ -123,7 +132,7 @@ internal sealed class PauseMenu : Component
         _locations?.Root.SetActive(false);
         _settingsBack = null;
         _locationsBack = null;
-        _startOver.Cancel();
+        _startOver?.Cancel();
     }
 
     public void Quit() => _layer.RequestQuit("Quit");
@@ -151,7 +160,7 @@ internal sealed class PauseMenu : Component
         {
             return;
         }
-        if (IsOpen || _settings.Root.ActiveSelf || _controls.Root.ActiveSelf || IsLocationsOpen || _startOver.IsOpen)
+        if (IsOpen || _settings.Root.ActiveSelf || _controls.Root.ActiveSelf || IsLocationsOpen || _startOver?.IsOpen == true)
         {
             Resume();
         }
@@ -163,7 +172,7 @@ internal sealed class PauseMenu : Component
 
     private void OnFocusLost()
     {
-        if (_layer.Settings.PauseOnFocusLoss && !GameQuestionOpen() && !IsOpen && !_settings.Root.ActiveSelf && !_controls.Root.ActiveSelf && !IsLocationsOpen && !_startOver.IsOpen
+        if (_layer.Settings.PauseOnFocusLoss && !GameQuestionOpen() && !IsOpen && !_settings.Root.ActiveSelf && !_controls.Root.ActiveSelf && !IsLocationsOpen && _startOver?.IsOpen != true
             && !Scene.Ui.PausesGame)
         {
             Open();
@@ -237,18 +246,22 @@ internal sealed class PauseMenu : Component
         _settings.Open();
     }
 
-    private ConfirmDialog StartOverDialog()
+    // The level's own question before a reset (its "ConfirmDialog" template, which comes with the shared Hud),
+    // asking this one; none when the level has no such template.
+    private ConfirmDialog? StartOverDialog()
     {
-        var root = MenuKit.Node("StartOver", SceneObject, active: false);
-        var scope = root.AddComponent<UiFocusScope>();
-        scope.Pauses = true;
-        MenuKit.Backdrop(root, new Vector2(720, 220));
-        MenuKit.Text(root, "Question", new Vector2(0, -42), new Vector2(680, 90), 22, "Your shop, money and upgrades will be erased. Start over?");
-        var dialog = root.AddComponent<ConfirmDialog>();
-        MenuKit.Button(root, "Yes", new Vector2(-110, 56), new Vector2(180, 54), MenuKit.Red, "Yes", dialog.Confirm);
-        var no = MenuKit.Button(root, "No", new Vector2(110, 56), new Vector2(180, 54), MenuKit.Green, "No", dialog.Cancel);
-        dialog.Init(scope, no);
-        scope.OnBack.AddListener(dialog.Cancel);
+        if (Level == null || !Level.Templates.TryGetValue("ConfirmDialog", out var template))
+        {
+            return null;
+        }
+        var root = Level.Instantiate(template, SceneObject, active: false);
+        root.Name = "StartOver";
+        // In the menus' own backdrop, opaque over the settings screen it opens from (the level's is a little
+        // see-through, over the play).
+        root.Find("Dim")!.GetComponent<UiImage>()!.Color = MenuKit.DimColor;
+        root.Find("Frame")!.GetComponent<UiImage>()!.Color = MenuKit.FrameColor;
+        root.Find("Question")!.GetComponent<UiText>()!.Text = "Your shop, money and upgrades will be erased. Start over?";
+        var dialog = root.GetComponent<ConfirmDialog>()!;
         dialog.OnConfirm.AddListener(StartOver);
         return dialog;
     }

@@ -15,9 +15,9 @@ internal sealed class SettingsScreen
     public static readonly WindowSize[] SizePresets = [new(1280, 720), new(1600, 900), new(1920, 1080), new(2560, 1440)];
 
     private const float RowHeight = 50f;
-    private const float RowStep = 58f;
-    private const float FirstRow = -190f;
-    private const float ColumnWidth = 320f;
+    // The two columns of rows, left and right of the screen's centre.
+    private static readonly MenuColumn Left = new(-175f, -190f, 58f, 320f);
+    private static readonly MenuColumn Right = Left.At(175f);
 
     private readonly MenuLayer _layer;
     private readonly Action _back;
@@ -44,10 +44,10 @@ internal sealed class SettingsScreen
         _scope.Pauses = true;
         _scope.OnBack.AddListener(_back);
         MenuKit.Backdrop(Root, new Vector2(740, 590));
-        MenuKit.Text(Root, "Title", new Vector2(0, -252), new Vector2(400, 50), 34, "Settings");
+        MenuKit.Text(Root, "Title", Left.At(0).Above(62), new Vector2(400, 50), 34, "Settings");
 
-        var left = -175f;
-        var right = 175f;
+        var left = Left;
+        var right = Right;
         _first = Volume("MasterVolume", left, 0, "Master volume", "master");
         Volume("MusicVolume", left, 1, "Music volume", "music");
         Volume("EffectsVolume", left, 2, "Effects volume", "effects");
@@ -61,14 +61,14 @@ internal sealed class SettingsScreen
         Choice("WindowSize", right, 1, s => "Window size: " + s.Size, s => s with { Size = NextSize(s.Size), Fullscreen = false });
         Choice("Multisampling", right, 2, s => "Smooth edges: " + OnOff(s.Msaa), s => s with { Msaa = !s.Msaa });
         Percent("RenderScale", right, 3, "Render scale", WindowSettings.MinRenderScale, WindowSettings.MaxRenderScale, 5, s => s.RenderScale, (s, v) => s with { RenderScale = v });
-        MenuKit.Button(Root, "StartOver", Row(right, 4), new Vector2(ColumnWidth, RowHeight), MenuKit.Red, "Start over", _startOver);
-        MenuKit.Button(Root, "Back", Row(right, 5), new Vector2(ColumnWidth, RowHeight), MenuKit.Green, "Back", _back);
+        MenuKit.Button(Root, "StartOver", right.Row(4), right.Size(RowHeight), MenuKit.Red, "Start over", _startOver);
+        MenuKit.Button(Root, "Back", right.Row(5), right.Size(RowHeight), MenuKit.Green, "Back", _back);
         if (_controls != null)
         {
-            MenuKit.Button(Root, "Controls", Row(left, 7), new Vector2(ColumnWidth, RowHeight), MenuKit.Blue, "Controls", _controls);
+            MenuKit.Button(Root, "Controls", left.Row(7), left.Size(RowHeight), MenuKit.Blue, "Controls", _controls);
         }
         // The version a player names when they report something, beside the controls' row.
-        MenuKit.Text(Root, "Version", Row(right, 7), new Vector2(ColumnWidth, 30), 16, "Shopkeeper " + GameVersion.Number).Color = new Color(0.8f, 0.8f, 0.8f, 1f);
+        MenuKit.Text(Root, "Version", right.Row(7), right.Size(30), 16, "Shopkeeper " + GameVersion.Number).Color = new Color(0.8f, 0.8f, 0.8f, 1f);
     }
 
     public void Open()
@@ -102,12 +102,10 @@ internal sealed class SettingsScreen
 
     private static string OnOff(bool on) => on ? "on" : "off";
 
-    private static Vector2 Row(float column, int row) => new(column, FirstRow + row * RowStep);
-
-    private UiButton Choice(string name, float column, int row, Func<WindowSettings, string> label, Func<WindowSettings, WindowSettings> next)
+    private UiButton Choice(string name, MenuColumn column, int row, Func<WindowSettings, string> label, Func<WindowSettings, WindowSettings> next)
     {
         UiButton? button = null;
-        button = MenuKit.Button(Root, name, Row(column, row), new Vector2(ColumnWidth, RowHeight), MenuKit.Blue, "", () =>
+        button = MenuKit.Button(Root, name, column.Row(row), column.Size(RowHeight), MenuKit.Blue, "", () =>
         {
             _layer.Change(next(_layer.Settings));
             button!.Label = label(_layer.Settings);
@@ -116,14 +114,14 @@ internal sealed class SettingsScreen
         return button;
     }
 
-    private UiButton Volume(string name, float column, int row, string title, string volume) =>
+    private UiButton Volume(string name, MenuColumn column, int row, string title, string volume) =>
         Percent(name, column, row, title, 0, AudioSettings.MaxVolume, 5, s => s.Audio.Volume(volume), (s, v) => s with { Audio = s.Audio.WithVolume(volume, v) });
 
-    private UiButton Percent(string name, float column, int row, string title, int min, int max, int step,
+    private UiButton Percent(string name, MenuColumn column, int row, string title, int min, int max, int step,
         Func<WindowSettings, int> read, Func<WindowSettings, int, WindowSettings> write)
     {
         UiSlider? slider = null;
-        slider = MenuKit.Slider(Root, name, Row(column, row), new Vector2(ColumnWidth, RowHeight), min, max, step, v =>
+        slider = MenuKit.Slider(Root, name, column.Row(row), column.Size(RowHeight), min, max, step, v =>
         {
             _layer.Change(write(_layer.Settings, (int)MathF.Round(v)));
             Label(slider!, title, read);

@@ -47,10 +47,12 @@ internal sealed class TitleScreen : Component
         var name = MenuKit.Text(_root, "Name", new Vector2(30, -174), new Vector2(480, 100), 76, Name);
         name.Color = MenuKit.Hex("#ffe066");
         MenuKit.Text(_root, "Tagline", new Vector2(0, -95), new Vector2(560, 30), 22, "Your shop kept its place. Ready to open up?");
-        _continue = MenuKit.Button(_root, "Continue", new Vector2(0, -10), new Vector2(280, 58), MenuKit.Green, "Continue", Continue);
-        _locations = MenuKit.Button(_root, "Locations", new Vector2(0, 62), new Vector2(280, 58), MenuKit.Blue, "Locations", OpenLocations);
-        MenuKit.Button(_root, "Settings", new Vector2(0, 134), new Vector2(280, 58), MenuKit.Blue, "Settings", OpenSettings);
-        MenuKit.Button(_root, "Quit", new Vector2(0, 206), new Vector2(280, 58), MenuKit.Red, "Quit", _pause.Quit);
+        var column = new MenuColumn(0, -10, 72, 280);
+        var size = column.Size(58);
+        _continue = MenuKit.Button(_root, "Continue", column.Row(0), size, MenuKit.Green, "Continue", Continue);
+        _locations = MenuKit.Button(_root, "Locations", column.Row(1), size, MenuKit.Blue, "Locations", OpenLocations);
+        MenuKit.Button(_root, "Settings", column.Row(2), size, MenuKit.Blue, "Settings", OpenSettings);
+        MenuKit.Button(_root, "Quit", column.Row(3), size, MenuKit.Red, "Quit", _pause.Quit);
     }
 
     protected override void Start()

@@ -12,8 +12,7 @@ public sealed class AiTransmitterThrow : Component, IItemThrow
 #pragma warning disable IDE1006 // service fields are named after their interfaces
     [Inject] private IScene _IScene = null!;
 #pragma warning restore IDE1006
-    private ThrowFlights<Stall> _flights = null!;
-    private ThrowFlights<Stall>.Arrival _land = null!;
+    private StallBoxFlights _flights = null!;
     private ItemStack? _itemStack;
 
     /// <summary>Flights under way.</summary>
@@ -21,8 +20,7 @@ public sealed class AiTransmitterThrow : Component, IItemThrow
 
     protected override void Awake()
     {
-        _flights = new ThrowFlights<Stall>(_bezierCurve);
-        _land = Land;
+        _flights = new StallBoxFlights(_bezierCurve, _IScene);
         _itemStack = GetComponent<ItemStack>();
     }
 
@@ -33,23 +31,8 @@ public sealed class AiTransmitterThrow : Component, IItemThrow
         {
             return;
         }
-        var box = _itemStack.GetFromStack();
-        if (box == null)
-        {
-            return;
-        }
-        var slot = stall.GetNextToFill();
-        stall.MarkLikeFilling();
-        var own = Position;
-        _flights.Throw(box, new Vector3(own.X, _itemStack.NextStackHeight, own.Z), slot, stall, _land);
+        _flights.ThrowOne(_itemStack, Position, stall);
     }
 
     protected override void Update() => _flights.Step(_flySpeed, Scene.Clock.DeltaTime);
-
-    private void Land(SceneObject box, SceneObject? slot, Stall stall)
-    {
-        // Back to the pool, which also switches it off.
-        _IScene.ReturnBox(box);
-        stall.ItemLanded();
-    }
 }

@@ -15,19 +15,15 @@ public sealed class GetItemFormStorage : IVisitorState, IFrameState
     private readonly ItemStack _itemStack;
     private readonly ItemPickupTransmitter _itemPickupTransmitter;
     private readonly Action _actionFinishMethod;
-    private readonly float _boxInterval;
-    private readonly float _afterLastBox;
+    private readonly IntervalActions _load;
     private Storage? _storage;
-    private float _elapsed;
-    private int _given;
-    private int _count;
-    private bool _isLoading;
 
     public GetItemFormStorage(AICharacter character, ItemStack itemStack, ItemPickupTransmitter itemPickupTransmitter, GameClock clock, Action actionFinishMethod,
         float boxInterval, float afterLastBox)
     {
-        _boxInterval = boxInterval;
-        _afterLastBox = afterLastBox;
+        // An empty rack: the carrier waits at it, and its load is timed from the first box it gets; a rack that
+        // runs out mid-load sends it on with what it has.
+        _load = new IntervalActions(boxInterval, afterLastBox, TakeOne);
         _AICharacter = character;
         _itemStack = itemStack;
         _itemPickupTransmitter = itemPickupTransmitter;
@@ -52,40 +48,13 @@ public sealed class GetItemFormStorage : IVisitorState, IFrameState
             return;
         }
         _itemPickupTransmitter.SetPlaceFrom(_storage.SceneObject);
-        _count = _AICharacter.CarryCount;
-        _given = 0;
-        _elapsed = 0f;
-        _isLoading = true;
+        _load.Start(_AICharacter.CarryCount);
     }
 
     public void Update()
     {
-        if (!_isLoading)
+        if (_load.Step(_clock.DeltaTime))
         {
-            return;
-        }
-        _elapsed += _clock.DeltaTime;
-        while (_given < _count && _elapsed >= _boxInterval * (_given + 1))
-        {
-            if (TakeOne())
-            {
-                _given++;
-            }
-            else if (_given == 0)
-            {
-                // An empty rack: the carrier waits at it, and its load is timed from the first box it gets.
-                _elapsed = 0f;
-                return;
-            }
-            else
-            {
-                // The rack ran out mid-load: it goes on with what it has.
-                _count = _given;
-            }
-        }
-        if (_elapsed >= _boxInterval * _count + _afterLastBox)
-        {
-            _isLoading = false;
             Exit();
         }
     }

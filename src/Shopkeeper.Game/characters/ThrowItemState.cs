@@ -12,19 +12,13 @@ public sealed class ThrowItemState : IVisitorState, IFrameState, IFinishNotifier
     private readonly IItemThrow _itemThrowTransmitter;
     private readonly List<Action> _actionFinishMethod = new();
     private readonly GameClock _clock;
-    private readonly float _throwInterval;
-    private readonly float _afterLastThrow;
+    private readonly IntervalActions _throws;
     private Stall? _interactStall;
-    private float _elapsed;
-    private int _thrown;
-    private int _count;
-    private bool _isThrowing;
 
     /// <param name="clock">The clock whose frame time the task counts.</param>
     public ThrowItemState(ItemStack itemStack, IItemThrow itemThrowTransmitter, GameClock clock, Action actionFinishMethod, float throwInterval, float afterLastThrow)
     {
-        _throwInterval = throwInterval;
-        _afterLastThrow = afterLastThrow;
+        _throws = new IntervalActions(throwInterval, afterLastThrow, ThrowOne);
         _clock = clock;
         _itemStack = itemStack;
         _itemThrowTransmitter = itemThrowTransmitter;
@@ -44,27 +38,13 @@ public sealed class ThrowItemState : IVisitorState, IFrameState, IFinishNotifier
             item.Scene?.Log.Error("Wrong Item Getter!");
             return;
         }
-        _count = Math.Min(_interactStall.ItemsToFill, _itemStack.CountInStack);
-        _thrown = 0;
-        _elapsed = 0f;
-        _isThrowing = true;
+        _throws.Start(Math.Min(_interactStall.ItemsToFill, _itemStack.CountInStack));
     }
 
     public void Update()
     {
-        if (!_isThrowing)
+        if (_throws.Step(_clock.DeltaTime))
         {
-            return;
-        }
-        _elapsed += _clock.DeltaTime;
-        while (_thrown < _count && _elapsed >= _throwInterval * (_thrown + 1))
-        {
-            _thrown++;
-            ThrowOne();
-        }
-        if (_elapsed >= _throwInterval * _count + _afterLastThrow)
-        {
-            _isThrowing = false;
             Exit();
         }
     }
@@ -81,5 +61,10 @@ public sealed class ThrowItemState : IVisitorState, IFrameState, IFinishNotifier
 
     public void UnSubscribeOnActionFinish(Action action) => _actionFinishMethod.Remove(action);
 
-    private void ThrowOne() => _itemThrowTransmitter.ThrowAt(_interactStall!.SceneObject);
+    // Each throw counts as done: the thrower itself refuses one the stall has no room for, and the box stays.
+    private bool ThrowOne()
+    {
+        _itemThrowTransmitter.ThrowAt(_interactStall!.SceneObject);
+        return true;
+    }
 }

@@ -7,26 +7,30 @@ namespace Shopkeeper.Game;
 /// directly. Listeners subscribe in their enable step and unsubscribe in their disable step, as with every signal.</summary>
 public interface IGameCues
 {
-    Signal<Cue> OnCoinCollected { get; set; }
-    Signal<Cue> OnCoinLanded { get; set; }
-    Signal<Cue> OnCoinPaid { get; set; }
-    Signal<Cue> OnBoxPickedUp { get; set; }
-    Signal<Cue> OnBoxLanded { get; set; }
-    Signal<Cue> OnOpened { get; set; }
-    Signal<Cue> OnUpgradeBought { get; set; }
-    Signal<Cue> OnTillPaid { get; set; }
-    Signal<Cue> OnVisitorAngry { get; set; }
-    Signal<Cue> OnDoorSwung { get; set; }
-    Signal<Cue> OnGunShot { get; set; }
-    Signal<Cue> OnButtonPressed { get; set; }
-    Signal<Cue> OnTutorialStepDone { get; set; }
+    /// <summary>The signal of <paramref name="kind"/>; a signal is a fixed list of listeners, so adding one puts a
+    /// new signal in its place. Each kind's property below reads and writes this one store.</summary>
+    Signal<Cue> this[CueKind kind] { get; set; }
+
+    Signal<Cue> OnCoinCollected { get => this[CueKind.CoinCollected]; set => this[CueKind.CoinCollected] = value; }
+    Signal<Cue> OnCoinLanded { get => this[CueKind.CoinLanded]; set => this[CueKind.CoinLanded] = value; }
+    Signal<Cue> OnCoinPaid { get => this[CueKind.CoinPaid]; set => this[CueKind.CoinPaid] = value; }
+    Signal<Cue> OnBoxPickedUp { get => this[CueKind.BoxPickedUp]; set => this[CueKind.BoxPickedUp] = value; }
+    Signal<Cue> OnBoxLanded { get => this[CueKind.BoxLanded]; set => this[CueKind.BoxLanded] = value; }
+    Signal<Cue> OnOpened { get => this[CueKind.Opened]; set => this[CueKind.Opened] = value; }
+    Signal<Cue> OnUpgradeBought { get => this[CueKind.UpgradeBought]; set => this[CueKind.UpgradeBought] = value; }
+    Signal<Cue> OnTillPaid { get => this[CueKind.TillPaid]; set => this[CueKind.TillPaid] = value; }
+    Signal<Cue> OnVisitorAngry { get => this[CueKind.VisitorAngry]; set => this[CueKind.VisitorAngry] = value; }
+    Signal<Cue> OnDoorSwung { get => this[CueKind.DoorSwung]; set => this[CueKind.DoorSwung] = value; }
+    Signal<Cue> OnGunShot { get => this[CueKind.GunShot]; set => this[CueKind.GunShot] = value; }
+    Signal<Cue> OnButtonPressed { get => this[CueKind.ButtonPressed]; set => this[CueKind.ButtonPressed] = value; }
+    Signal<Cue> OnTutorialStepDone { get => this[CueKind.TutorialStepDone]; set => this[CueKind.TutorialStepDone] = value; }
 
     /// <summary>Raises the signal of <paramref name="kind"/>.</summary>
-    void Raise(CueKind kind, Cue cue);
+    void Raise(CueKind kind, Cue cue) => this[kind].Raise(cue);
 
     /// <summary>Adds <paramref name="listener"/> to the signal of <paramref name="kind"/>: for a listener that
     /// treats every kind alike (it reads the kind from the level's data).</summary>
-    void Subscribe(CueKind kind, Action<Cue> listener);
+    void Subscribe(CueKind kind, Action<Cue> listener) => this[kind] += listener;
 
-    void Unsubscribe(CueKind kind, Action<Cue> listener);
+    void Unsubscribe(CueKind kind, Action<Cue> listener) => this[kind] -= listener;
 }

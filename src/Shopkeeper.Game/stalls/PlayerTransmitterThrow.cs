@@ -27,8 +27,7 @@ public sealed class PlayerTransmitterThrow : Component
 #pragma warning disable IDE1006 // service fields are named after their interfaces
     [Inject] private IScene _IScene = null!;
 #pragma warning restore IDE1006
-    private ThrowFlights<Stall> _flights = null!;
-    private ThrowFlights<Stall>.Arrival _land = null!;
+    private StallBoxFlights _flights = null!;
     private ItemStack? _itemStack;
     private Stall? _stall;
     private Action? _startThrow;
@@ -38,8 +37,7 @@ public sealed class PlayerTransmitterThrow : Component
 
     protected override void Awake()
     {
-        _flights = new ThrowFlights<Stall>(_bezierCurve, turn: FaceCamera);
-        _land = Land;
+        _flights = new StallBoxFlights(_bezierCurve, _IScene, FaceCamera);
         _itemStack = GetComponent<ItemStack>();
         _startThrow = StartThrow;
     }
@@ -76,19 +74,11 @@ public sealed class PlayerTransmitterThrow : Component
         {
             _springBones.Enabled = false;
         }
-        var box = _itemStack.GetFromStack();
-        if (box == null)
-        {
-            return;
-        }
-        var slot = _stall.GetNextToFill();
-        var own = Position;
-        _flights.Throw(box, new Vector3(own.X, _itemStack.NextStackHeight, own.Z), slot, _stall, _land);
-        if (_springBones != null)
+        var thrown = _flights.ThrowOne(_itemStack, Position, _stall);
+        if (thrown && _springBones != null)
         {
             _springBones.Enabled = true;
         }
-        _stall.MarkLikeFilling();
     }
 
     /// <summary>The boxes in the hands are of the kind the stall takes (empty hands are of every kind).</summary>
@@ -106,11 +96,5 @@ public sealed class PlayerTransmitterThrow : Component
         // with its other two angles only a few degrees, which is how a thrown box is meant to look.
         var look = MathUtil.ToEuler(MathUtil.LookRotation(_camera.Position - box.Position, Vector3.UnitY)) * MathUtil.Deg2Rad;
         box.LocalEulerAngles = new Vector3(look.X - 45f, look.Y, look.Z);
-    }
-
-    private void Land(SceneObject box, SceneObject? slot, Stall stall)
-    {
-        _IScene.ReturnBox(box);
-        stall.ItemLanded();
     }
 }
