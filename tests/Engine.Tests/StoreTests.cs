@@ -223,4 +223,13 @@ public sealed class StoreTests : IDisposable
         };
         Assert.Equal(expected, DataDirectory.DefaultDataDirectory(system, name => env.GetValueOrDefault(name)));
     }
+
+    [Theory]
+    [InlineData(DesktopSystem.Linux, ".local/share/shopkeeper")]
+    [InlineData(DesktopSystem.MacOS, "Library/Application Support/Shopkeeper")]
+    public void WithoutHomeTheUsersProfileFolderIsTheHome(DesktopSystem system, string below)
+    {
+        var profile = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        Assert.Equal(Path.Combine(profile, below), DataDirectory.DefaultDataDirectory(system, name => name == "HOME" ? "" : null));
+    }
 }

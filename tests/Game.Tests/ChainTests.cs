@@ -211,6 +211,11 @@ public class ChainTests
         Assert.Equal(20, store.GetLong("SaveStall1StallsMoneyIn"));
         Assert.Equal(1, store.GetLong("north/IsNotFirstStart"));
 
+        // "Start over" (the debug menu's, from the next start): the wallet in play is 0 at once, with its ledger.
+        host.Scene.FindComponent<SaveManager>()!.ResetData();
+        Assert.Equal(0, Wallet(host));
+        Assert.Equal(0, host.Scene.Container.Resolve<MoneyLedger>().Balance());
+        Assert.Equal(0, store.GetLong("north/IsNotFirstStart"));
         host.Scene.FindComponent<SaveManager>()!.StartOver();
         host.Run(0.5f);
         Assert.Equal(0, host.Chain.CurrentIndex);

@@ -38,7 +38,7 @@ public class AutopilotPlayTests
         Assert.InRange(PlayReport.LongestWait(record), 0, 120);
     }
 
-    /// <summary>The Bakery Market as tuned ends in 13.7 to 16.1 game minutes over seeds 1 to 5: the bound is 15
+    /// <summary>The Bakery Market as tuned ends in 12.9 to 16.4 game minutes over seeds 1 to 5: the bound is 15
     /// minutes and a fifth more.</summary>
     private const double BakeryBound = 18 * 60;
 
