@@ -15,7 +15,8 @@ public sealed class GameHost
     private readonly bool _staffOnly;
     private readonly bool _measureBeside;
     private bool _earnsAway;
-    private SaveLocation? _location;
+    // The moment last written for the running scene: written again only when the calendar's second moves on.
+    private long _lastSeenWritten = long.MinValue;
     // The location's "last seen" key, written every frame: made once per location, not once per frame.
     private string _awayLastSeenKey = "";
     private bool _started;
@@ -141,9 +142,10 @@ public sealed class GameHost
         }
         // The moment the game was last seen, in the same frame's batch as everything else it saved (paused frames
         // too), in a level whose shop earns while the player is away.
-        if (_earnsAway)
+        var now = _earnsAway ? Calendar.UnixSeconds : _lastSeenWritten;
+        if (now != _lastSeenWritten)
         {
-            var now = Calendar.UnixSeconds;
+            _lastSeenWritten = now;
             Store.SetLong(SaveKeys.CalendarLastSeen, now);
             Store.SetLong(_awayLastSeenKey, now);
         }
@@ -225,8 +227,8 @@ public sealed class GameHost
         scene.InputSource = _input;
         scene.Begin();
         _earnsAway = scene.FindComponent<AwayEarnings>() != null;
-        _location = saveLocation;
         _awayLastSeenKey = SaveKeys.AwayLastSeen(saveLocation);
+        _lastSeenWritten = long.MinValue;
         return scene;
     }
 }

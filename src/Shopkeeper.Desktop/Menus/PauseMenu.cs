@@ -85,11 +85,6 @@ internal sealed class PauseMenu : Component
             _locations = new LocationsScreen(Chain, CloseLocations,
                 () => SceneObject.Scene?.Container.TryResolve(typeof(ICalendar), out var c) == true && c is ICalendar calendar ? calendar.UnixSeconds : 0);
             _locations.Build(SceneObject);
-            Locations = back =>
-            {
-                _locationsBack = back;
-                _locations.Open();
-            };
         }
         _startOver = StartOverDialog();
         if (_startOver == null)
@@ -192,21 +187,21 @@ internal sealed class PauseMenu : Component
         OpenSettings();
     }
 
-    /// <summary>The Locations screen, opened with where its Back leads; none until a chain of locations offers one.</summary>
-    public Action<Action>? Locations { get; set; }
+    /// <summary>There is a chain of locations to show.</summary>
+    public bool HasLocations => _locations != null;
 
-    public bool HasLocations => Locations != null;
-
-    /// <summary>Opens the Locations screen for another screen (the title): its Back leads to <paramref name="back"/>.</summary>
+    /// <summary>Opens the Locations screen; its Back leads to <paramref name="back"/> (this menu, the title, or play).
+    /// Without a chain to show, straight back.</summary>
     public void OpenLocations(Action back)
     {
-        if (Locations == null)
+        if (_locations == null)
         {
             back();
             return;
         }
         _pause.SetActive(false);
-        Locations(back);
+        _locationsBack = back;
+        _locations.Open();
     }
 
     private void CloseSettings()
