@@ -30,7 +30,14 @@ public sealed class Rotator : Component, ICatchUp
         _owed.Turns++;
     }
 
-    protected override void OnDisable() => CatchUp();
+    protected override void OnDisable()
+    {
+        // Switched off, it is still read (where its children stand); a scene being let go is not.
+        if (!Scene.IsUnloading)
+        {
+            CatchUp();
+        }
+    }
 
     public void CatchUp()
     {
