@@ -26,10 +26,10 @@ public sealed class ItemCharger : Component, IUpgradeGains
     private Interaction<Storage>? _at;
 
     /// <summary>The progress of the current charge, 0 to 1, after every frame.</summary>
-    public Signal<float> OnFillRefresh { get; set; } = new();
+    public Signal<float> OnFillRefresh { get; } = new();
 
     /// <summary>One box is due; raised with no object.</summary>
-    public Signal<SceneObject?> OnChargeFinish { get; set; } = new();
+    public Signal<SceneObject?> OnChargeFinish { get; } = new();
 
     public int Capacity => _capasity;
     public ItemStack ItemStack => _itemStack;

@@ -11,8 +11,8 @@ public class DeliveryTests
         var arrived = 0;
         var left = 0;
         var heard = 0;
-        y.Truck.OnArrived += () => arrived++;
-        y.Truck.OnLeft += () => left++;
+        y.Truck.OnArrived.Subscribe(() => arrived++);
+        y.Truck.OnLeft.Subscribe(() => left++);
         y.World.Scene.Container.Resolve<IGameCues>().Subscribe(CueKind.TruckArrived, _ => heard++);
         // 0 ──1 drives in── 3 backed in, a crate every 0.25 s── 4.5 six on the dock── leaves ── 6.5 away
         y.World.Seconds(0.9f);
