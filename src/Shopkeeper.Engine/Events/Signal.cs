@@ -1,4 +1,4 @@
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Events;
 
 /// <summary>A multicast callback list without argument. It is immutable: adding or removing a callback makes a
 /// new list, so a subscriber reads the signal, adds itself and writes it back (<c>x.OnDone += Handler</c>).

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Props;
 
 /// <summary>Bobs an object up and down; the phase restarts exactly at 0 each cycle.</summary>
 public sealed class SinAnimation : Component
