@@ -107,7 +107,7 @@ public sealed partial class Scene
 
     /// <summary>Raised once at the end of <see cref="Unload"/>, after every disable step of the scene has run: the last
     /// word of a scene that is going away.</summary>
-    public Signal OnUnload { get; set; } = new();
+    public Signal OnUnload { get; } = new();
 
     /// <summary>Asks the host to drop this scene and load the level afresh at the end of the frame. Asking again
     /// while one is pending changes nothing.</summary>
@@ -269,9 +269,7 @@ public sealed partial class Scene
         Physics.Clear();
         _roots.Clear();
         IsStarted = false;
-        var onUnload = OnUnload;
-        OnUnload = new Signal();
-        onUnload.Raise();
+        OnUnload.RaiseAndClear();
     }
 
     internal void OnActiveChanged(SceneObject obj, bool isActive)

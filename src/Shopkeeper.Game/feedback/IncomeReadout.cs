@@ -46,9 +46,9 @@ public sealed class IncomeReadout : Component
         _text.SetText(default);
     }
 
-    protected override void OnEnable() => _transactionEvent.OnMoneyChange += _onMoneyChange;
+    protected override void OnEnable() => _transactionEvent.OnMoneyChange.Subscribe(_onMoneyChange);
 
-    protected override void OnDisable() => _transactionEvent.OnMoneyChange -= _onMoneyChange;
+    protected override void OnDisable() => _transactionEvent.OnMoneyChange.Unsubscribe(_onMoneyChange);
 
     /// <summary>A rise of the balance is income; the first value seen is the balance loaded, a fall is spending.</summary>
     private void MoneyChanged(long value)

@@ -33,7 +33,7 @@ public sealed class SceneSave : Component, ISavedPart
     {
         foreach (var s in _shop)
         {
-            s.BuyingComponent.OnSave += OnSceneSave;
+            s.BuyingComponent.OnSave.Subscribe(OnSceneSave);
         }
     }
 
@@ -41,7 +41,7 @@ public sealed class SceneSave : Component, ISavedPart
     {
         foreach (var s in _shop)
         {
-            s.BuyingComponent.OnSave -= OnSceneSave;
+            s.BuyingComponent.OnSave.Unsubscribe(OnSceneSave);
         }
     }
 

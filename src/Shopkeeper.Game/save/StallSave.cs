@@ -41,9 +41,9 @@ public sealed class StallSave : Component, ISavedPart
         {
             if (s.BuyingComponent != null)
             {
-                s.BuyingComponent.OnSave += OnStallBuyingSave;
+                s.BuyingComponent.OnSave.Subscribe(OnStallBuyingSave);
             }
-            s.OnItemCountChanged += StallItemsSave;
+            s.OnItemCountChanged.Subscribe(StallItemsSave);
         }
     }
 
@@ -53,9 +53,9 @@ public sealed class StallSave : Component, ISavedPart
         {
             if (s.BuyingComponent != null)
             {
-                s.BuyingComponent.OnSave -= OnStallBuyingSave;
+                s.BuyingComponent.OnSave.Unsubscribe(OnStallBuyingSave);
             }
-            s.OnItemCountChanged -= StallItemsSave;
+            s.OnItemCountChanged.Unsubscribe(StallItemsSave);
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class RackGuide : Component
     {
         foreach (var rack in _racks)
         {
-            rack.OnCountChange += _changed!;
+            rack.OnCountChange.Subscribe(_changed!);
         }
     }
 
@@ -31,7 +31,7 @@ public sealed class RackGuide : Component
     {
         foreach (var rack in _racks)
         {
-            rack.OnCountChange -= _changed!;
+            rack.OnCountChange.Unsubscribe(_changed!);
         }
     }
 
