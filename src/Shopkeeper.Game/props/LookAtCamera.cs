@@ -1,4 +1,5 @@
 using Shopkeeper.Engine.Core;
+using Shopkeeper.Game.Player;
 
 namespace Shopkeeper.Game.Props;
 
@@ -6,9 +7,7 @@ namespace Shopkeeper.Game.Props;
 public sealed class LookAtCamera : Component
 {
     private SceneObject? _cameraTransform;
-    // The transforms it was last turned for (kept out of the scene dump): while neither it nor the camera moved on,
-    // it still faces the right way.
-    private Turned _turned;
+    private CameraFacing _facing;
 
     protected override void Awake() => _cameraTransform = Scene.MainCamera?.SceneObject;
 
@@ -19,23 +18,12 @@ public sealed class LookAtCamera : Component
         {
             return;
         }
-        if (_turned.Made && _turned.Camera == _cameraTransform && _turned.CameraVersion == _cameraTransform.TransformVersion &&
-            _turned.Version == SceneObject.TransformVersion)
+        if (_facing.Still(SceneObject, _cameraTransform))
         {
             return;
         }
         var p = SceneObject.Position;
         SceneObject.LookAt(p + (p - _cameraTransform.Position));
-        // Read back, so that its next move shows in its version.
-        _ = SceneObject.WorldMatrix;
-        _turned = new Turned { Camera = _cameraTransform, CameraVersion = _cameraTransform.TransformVersion, Version = SceneObject.TransformVersion, Made = true };
-    }
-
-    private struct Turned
-    {
-        public SceneObject Camera;
-        public int CameraVersion;
-        public int Version;
-        public bool Made;
+        _facing.Turned(SceneObject, _cameraTransform);
     }
 }
