@@ -85,6 +85,47 @@ public sealed class SynthShapeTests
         Assert.True(Roughness(closing, 20000, 23000) < 0.2 * Roughness(closing, 200, 4000));
     }
 
+    /// <summary>The power of <paramref name="s"/> in the 1 Hz bins from <paramref name="from"/> to <paramref name="to"/>
+    /// Hz (a second of samples gives one bin a hertz).</summary>
+    private static double Power(float[] s, int from, int to)
+    {
+        var sum = 0.0;
+        for (var f = from; f <= to; f++)
+        {
+            double re = 0, im = 0;
+            var w = 2 * Math.PI * f / Mixer.SampleRate;
+            for (var i = 0; i < s.Length; i++)
+            {
+                re += s[i] * Math.Cos(w * i);
+                im -= s[i] * Math.Sin(w * i);
+            }
+            sum += re * re + im * im;
+        }
+        return sum;
+    }
+
+    [Theory]
+    [InlineData(500f)]
+    [InlineData(2000f)]
+    public void At_its_cutoff_the_filter_halves_the_level_and_two_octaves_up_it_leaves_a_sixteenth(float cutoff)
+    {
+        // The same noise with and without the filter: their ratio in a band is the filter's own gain there (up to the
+        // one gain the normalising gives the whole sound, which comparing two bands takes out).
+        var recipe = new SynthRecipe { Shape = Waveform.Noise, Attack = 0f, Decay = 0f, Release = 0f, Length = 1f };
+        var raw = Synth.Render(recipe);
+        var filtered = Synth.Render(recipe with { Cutoff = cutoff, CutoffEnd = cutoff });
+        double Gain(float hz)
+        {
+            var (from, to) = ((int)(hz * 0.97f), (int)(hz * 1.03f));
+            return Math.Sqrt(Power(filtered, from, to) / Power(raw, from, to));
+        }
+        var pass = Gain(cutoff / 8f);
+
+        // Two stages of -3 dB at the cutoff, then 12 dB an octave: -24 dB two octaves up.
+        Assert.InRange(20 * Math.Log10(Gain(cutoff) / pass), -7.0, -5.0);
+        Assert.InRange(20 * Math.Log10(Gain(cutoff * 4f) / pass), -26.0, -22.0);
+    }
+
     [Fact]
     public void Noise_spreads_evenly_over_both_signs_and_a_mix_keeps_the_tone()
     {
