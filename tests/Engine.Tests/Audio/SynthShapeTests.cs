@@ -138,6 +138,24 @@ public sealed class SynthShapeTests
     }
 
     [Fact]
+    public void Half_noise_is_as_loud_a_hiss_as_the_tone_and_a_release_fades_the_sound_out()
+    {
+        // A sine of 48 Hz (1,000 samples a period) with noise of the same peak: what the sine leaves is uniform noise
+        // with two thirds of the tone's power.
+        var mixed = Synth.Render(new SynthRecipe { Frequency = 48f, FrequencyEnd = 48f, Noise = 0.5f, Attack = 0f, Decay = 0f, Release = 0f, Length = 1f });
+        var tone = 2 * Enumerable.Range(0, 48000).Average(i => mixed[i] * Math.Sin(2 * Math.PI * (i + 1) / 1000.0));
+        var hiss = Enumerable.Range(0, 48000).Average(i => Math.Pow(mixed[i] - tone * Math.Sin(2 * Math.PI * (i + 1) / 1000.0), 2));
+        Assert.InRange(hiss / (tone * tone / 2), 0.58, 0.75);
+
+        // Over its last half second the level falls to nothing.
+        var fading = Synth.Render(new SynthRecipe { Frequency = 480f, FrequencyEnd = 480f, Attack = 0f, Decay = 0f, Release = 0.5f, Length = 1f, Volume = 1f });
+        double Peak(double from) => Enumerable.Range((int)(from * 48000), 2400).Max(i => Math.Abs(fading[i]));
+        Assert.InRange(Peak(0.2), 0.99, 1.0);
+        Assert.InRange(Peak(0.75), 0.45, 0.55);
+        Assert.InRange(Peak(0.94), 0.05, 0.16);
+    }
+
+    [Fact]
     public void A_detuned_variation_is_higher_by_its_semitones()
     {
         var recipe = new SynthRecipe { Frequency = 1000f, FrequencyEnd = 1000f, Attack = 0f, Decay = 0f, Release = 0f, Length = 0.5f };
