@@ -1,4 +1,3 @@
-using Shopkeeper.Engine.Core;
 using Shopkeeper.Engine.Input;
 using Shopkeeper.Game.Autoplay;
 
