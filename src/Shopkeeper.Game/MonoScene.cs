@@ -1,4 +1,16 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Characters;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Flights;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Services;
+using Shopkeeper.Game.Stalls;
+using Shopkeeper.Game.Telemetry;
 
 namespace Shopkeeper.Game;
 
@@ -49,8 +61,8 @@ public sealed class MonoScene : Component, ISceneInstaller, ISceneDataCheck
     protected override void OnEnable()
     {
         _buttonPressed ??= _ => _cues?.OnButtonPressed.Raise(Cue.Interface);
-        Scene.Ui.OnButtonPressed += _buttonPressed;
+        Scene.Ui.OnButtonPressed.Subscribe(_buttonPressed);
     }
 
-    protected override void OnDisable() => Scene.Ui.OnButtonPressed -= _buttonPressed;
+    protected override void OnDisable() => Scene.Ui.OnButtonPressed.Unsubscribe(_buttonPressed);
 }
