@@ -10,24 +10,25 @@ public sealed class SceneMember
     private Func<object, object?>? _get;
     private Action<object, object?>? _set;
 
-    internal SceneMember(FieldInfo field, SceneFieldAttribute attribute)
-        : this(field, field.Name, field.FieldType, new NullabilityInfoContext().Create(field), attribute)
+    internal SceneMember(FieldInfo field, SceneFieldAttribute attribute, NullabilityInfoContext nullability)
+        : this(field, field.Name, field.FieldType, () => nullability.Create(field), attribute)
     {
     }
 
-    internal SceneMember(PropertyInfo property, SceneFieldAttribute attribute)
+    internal SceneMember(PropertyInfo property, SceneFieldAttribute attribute, NullabilityInfoContext nullability)
         : this(property, char.ToLowerInvariant(property.Name[0]) + property.Name[1..], property.PropertyType,
-            new NullabilityInfoContext().Create(property), attribute)
+            () => nullability.Create(property), attribute)
     {
     }
 
-    private SceneMember(MemberInfo member, string name, Type type, NullabilityInfo nullability, SceneFieldAttribute attribute)
+    private SceneMember(MemberInfo member, string name, Type type, Func<NullabilityInfo> nullability, SceneFieldAttribute attribute)
     {
         _member = member;
         Name = name;
         Type = type;
+        // Only a reference can be required, so only a reference's nullability is read.
         IsRequiredReference = !type.IsValueType && type != typeof(string) && type != typeof(ActionList) && !IsListType(type) &&
-            nullability.WriteState == NullabilityState.NotNull;
+            nullability().WriteState == NullabilityState.NotNull;
         Min = attribute.Min;
         Max = attribute.Max;
         MaxLength = attribute.MaxLength;
