@@ -93,6 +93,10 @@ public sealed class ComponentDescription
     /// named values through reflection's generated invoke stubs, one compile per property.</summary>
     internal static SceneFieldAttribute? SceneFieldOf(MemberInfo member)
     {
+        if (!member.IsDefined(typeof(SceneFieldAttribute), inherit: false))
+        {
+            return null;
+        }
         foreach (var data in member.CustomAttributes)
         {
             if (data.AttributeType != typeof(SceneFieldAttribute))

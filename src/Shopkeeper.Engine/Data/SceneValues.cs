@@ -203,11 +203,10 @@ internal sealed class SceneValues
         {
             return null;
         }
-        var text = v.ToJsonString();
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d) ||
-            (single && !float.IsFinite((float)d)))
+        // Read as the parser holds it; the text is written out only to name a number out of range.
+        if (!v.TryGetValue<double>(out var d) || !double.IsFinite(d) || (single && !float.IsFinite((float)d)))
         {
-            throw Fail(place, $"expected a finite number, found the number {text}, which is out of range");
+            throw Fail(place, $"expected a finite number, found the number {v.ToJsonString()}, which is out of range");
         }
         return d;
     }
