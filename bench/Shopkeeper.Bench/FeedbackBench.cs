@@ -47,8 +47,8 @@ public class FeedbackBench
             Step();
         }
         var cues = scene.Container.Resolve<IGameCues>();
-        cues.OnCoinCollected += _ => CoinsCollected++;
-        cues.OnBoxLanded += _ => BoxesLanded++;
+        cues.OnCoinCollected.Subscribe(_ => CoinsCollected++);
+        cues.OnBoxLanded.Subscribe(_ => BoxesLanded++);
     }
 
     [Benchmark(OperationsPerInvoke = FramesPerOp)]

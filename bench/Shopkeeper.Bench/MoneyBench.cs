@@ -110,7 +110,7 @@ public class MoneyBench
         _marker = _scene.Find("/Stall/Marker")!.GetComponent<BuyingComponent>()!;
         _wallet = _scene.Container.Resolve<Wallet>();
         var bought = 0;
-        _marker.OnBought += () => bought++;
+        _marker.OnBought.Subscribe(() => bought++);
         // Two rounds first, so every pool, list and queue has reached its working size.
         for (var i = 0; i < 2 * FramesPerOp; i++)
         {

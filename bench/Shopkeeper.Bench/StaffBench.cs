@@ -47,7 +47,7 @@ public class StaffBench
         var restocked = 0;
         foreach (var path in StallPaths)
         {
-            scene.Find(path)!.GetComponent<Stall>()!.OnItemsAdd += () => restocked++;
+            scene.Find(path)!.GetComponent<Stall>()!.OnItemsAdd.Subscribe(() => restocked++);
         }
         var desk = scene.FindComponent<CashBox>()!;
         var wallet = scene.Container.Resolve<Wallet>();

@@ -61,7 +61,7 @@ internal sealed class WindowRunner
         if (Pilot != null)
         {
             _host.Notices.Post(AutopilotOnText);
-            Pilot.OnHandBack += () => _host.Notices.Post(AutopilotOffText);
+            Pilot.OnHandBack.Subscribe(() => _host.Notices.Post(AutopilotOffText));
         }
         return (IInputSource?)Pilot ?? person;
     }

@@ -68,7 +68,7 @@ public sealed class LocationChain : ILocationChain
     public IReadOnlyList<LocationEntry> Locations { get; }
 
     /// <summary>Raised when the player asks for the screen of every location (the program opens it).</summary>
-    public Signal OnLocationsAsked { get; set; } = new();
+    public Signal OnLocationsAsked { get; } = new();
 
     /// <summary>The "Location complete" moment while it shows, else null.</summary>
     public ChainMoment? Moment { get; private set; }

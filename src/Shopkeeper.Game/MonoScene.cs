@@ -49,8 +49,8 @@ public sealed class MonoScene : Component, ISceneInstaller, ISceneDataCheck
     protected override void OnEnable()
     {
         _buttonPressed ??= _ => _cues?.OnButtonPressed.Raise(Cue.Interface);
-        Scene.Ui.OnButtonPressed += _buttonPressed;
+        Scene.Ui.OnButtonPressed.Subscribe(_buttonPressed);
     }
 
-    protected override void OnDisable() => Scene.Ui.OnButtonPressed -= _buttonPressed;
+    protected override void OnDisable() => Scene.Ui.OnButtonPressed.Unsubscribe(_buttonPressed);
 }

@@ -60,7 +60,7 @@ public class GoodsBackTests
         var stall = host.Scene.Find(Fruit)!.GetComponent<Stall>()!;
         var cues = host.Scene.Container.Resolve<IGameCues>();
         int? atPayment = null;
-        cues.OnTillPaid += _ => atPayment ??= stall.InVisitorsHands;
+        cues.OnTillPaid.Subscribe(_ => atPayment ??= stall.InVisitorsHands);
         ShippedLevel.Play(host, 0.1f, "{\"t\": 0, \"teleport\": \"/CashBox/ServeMark\"}");
         host.Until(() => atPayment != null, "a visitor paying at the till");
         // The frame of the payment: a restart now must not bring the sold goods back, though the visitor is still

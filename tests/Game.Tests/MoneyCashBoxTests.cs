@@ -25,7 +25,7 @@ public class MoneyCashBoxTests
         var desk = MoneyTestDesk.AddDesk(w, AtDesk, places);
         w.Begin();
         var raises = 0;
-        desk.CashBox.OnBuy += () => raises++;
+        desk.CashBox.OnBuy.Subscribe(() => raises++);
         return new Rig(shop, desk, () => raises);
     }
 

@@ -128,7 +128,7 @@ public class PropsTests
         w.Begin();
         TestWorld.Set(anim, "_onShot", ActionListOf(gunEvent.Shoot));
         var shots = 0;
-        w.Scene.Container.Resolve<IGameCues>().OnGunShot += _ => shots++;
+        w.Scene.Container.Resolve<IGameCues>().OnGunShot.Subscribe(_ => shots++);
 
         w.Seconds(1f);
         Assert.Equal(0, shots);

@@ -29,9 +29,9 @@ public class ShippedLevelLoopTests
         var before = stall.ItemCount;
         // Visitors keep shopping meanwhile: each item one takes carries a box from the pool away in its hands.
         var taken = 0;
-        stall.OnVisitorGo += () => taken++;
+        stall.OnVisitorGo.Subscribe(() => taken++);
         var takenElsewhere = 0;
-        scene.Find("/Hall/Stalls/Stall1")!.GetComponent<Stall>()!.OnVisitorGo += () => takenElsewhere++;
+        scene.Find("/Hall/Stalls/Stall1")!.GetComponent<Stall>()!.OnVisitorGo.Subscribe(() => takenElsewhere++);
         Assert.True(stall.ItemsToFill >= charger.Capacity, $"the stall opens with {stall.ItemCount} of {stall.ItemsCount}");
         var boxes = BoxesOf(scene);
         Assert.Equal(boxes, boxPool.FreeCount);

@@ -25,7 +25,7 @@ public class ShippedLevelVisitorTests
         var taken = 0;
         foreach (var stall in stalls)
         {
-            stall.OnVisitorGo += () => taken++;
+            stall.OnVisitorGo.Subscribe(() => taken++);
         }
         var still = new Dictionary<Visitor, (Vector3 At, float Since)>();
         var longestStill = 0f;

@@ -45,7 +45,7 @@ public class StaffShippedLevelTests
             stall.DisableNextItem();
         }
         var added = 0;
-        stall.OnItemsAdd += () => added++;
+        stall.OnItemsAdd.Subscribe(() => added++);
         var wallet = host.Scene.Container.Resolve<Wallet>();
         var before = wallet.Value;
 

@@ -26,9 +26,9 @@ public class StallTests
         var stall = shop.AddStall(new Vector3(5f, 0f, 0f), bounceSpeed: bounceSpeed, parent: w.Add("Hall"));
         w.Begin();
         var events = new List<string>();
-        stall.OnItemsAdd += () => events.Add("add");
-        stall.OnItemCountChanged += () => events.Add($"count {stall.ItemCount}, last shown {stall.GetNextFilledItem()?.Name}");
-        stall.OnVisitorGo += () => events.Add($"go, last shown {stall.GetNextFilledItem()?.Name}");
+        stall.OnItemsAdd.Subscribe(() => events.Add("add"));
+        stall.OnItemCountChanged.Subscribe(() => events.Add($"count {stall.ItemCount}, last shown {stall.GetNextFilledItem()?.Name}"));
+        stall.OnVisitorGo.Subscribe(() => events.Add($"go, last shown {stall.GetNextFilledItem()?.Name}"));
         return new Rig(w, stall, events);
     }
 

@@ -19,8 +19,8 @@ public class TriggerRoutingTests
 
         public void Listen(string name, StaticItemCollider volume)
         {
-            volume.OnTrigerEnter += o => Lines.Add($"{name} enter {o.Name}");
-            volume.OnTrigerExit += o => Lines.Add($"{name} exit {o.Name}");
+            volume.OnTrigerEnter.Subscribe(o => Lines.Add($"{name} enter {o.Name}"));
+            volume.OnTrigerExit.Subscribe(o => Lines.Add($"{name} exit {o.Name}"));
         }
 
         public string[] Take()

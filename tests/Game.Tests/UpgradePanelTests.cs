@@ -83,7 +83,7 @@ public class UpgradePanelTests
         Assert.Equal(buys, button.Interactable);
         Assert.Equal(buys, price.Color == Color.White);
         var heard = new List<long>();
-        host.Scene.Container.Resolve<IGameCues>().OnUpgradeBought += c => heard.Add(c.Amount);
+        host.Scene.Container.Resolve<IGameCues>().OnUpgradeBought.Subscribe(c => heard.Add(c.Amount));
 
         entry.TryBuy();
 

@@ -141,7 +141,7 @@ public class VisitorFlowTests
         TestWorld.Set(timer, "_timerImage", ring);
         var emoji = first.GetComponent<Emoji>()!;
         var angry = 0;
-        w.Scene.Container.Resolve<IGameCues>().OnVisitorAngry += _ => angry++;
+        w.Scene.Container.Resolve<IGameCues>().OnVisitorAngry.Subscribe(_ => angry++);
         Assert.False(ring.SceneObject.ActiveSelf || timer.IsRunning);
         w.Until(() => timer.IsRunning, "the patience timer running");
         Assert.True(ring.SceneObject.ActiveSelf);

@@ -68,7 +68,7 @@ internal static class MenuKit
         s.Min = min;
         s.Max = max;
         s.Step = step;
-        s.OnChanged += onChange;
+        s.OnChanged.Subscribe(onChange);
         return s;
     }
 }

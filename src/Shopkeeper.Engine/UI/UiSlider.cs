@@ -12,7 +12,7 @@ public sealed class UiSlider : Component
     [SceneField] public float Step { get; set; } = 0.1f;
 
     /// <summary>Raised with the new value whenever it changes.</summary>
-    public Signal<float> OnChanged { get; set; } = new();
+    public Signal<float> OnChanged { get; } = new();
 
     public float Value
     {

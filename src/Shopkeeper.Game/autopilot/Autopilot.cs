@@ -31,7 +31,7 @@ public sealed class Autopilot : IInputSource
     public string? Stuck { get; private set; }
 
     /// <summary>Raised once, in the frame a person's input takes control back.</summary>
-    public Signal OnHandBack { get; set; } = new();
+    public Signal OnHandBack { get; } = new();
 
     /// <summary>What it is doing, in a few words ("restock Stall2").</summary>
     public string Doing => _mind.Doing;

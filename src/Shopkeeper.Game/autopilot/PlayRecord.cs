@@ -199,13 +199,13 @@ public sealed class PlayRecord
         foreach (var m in w.Markers)
         {
             var marker = m;
-            marker.OnBought += () =>
+            marker.OnBought.Subscribe(() =>
             {
                 if (scene.Clock.TimeAsDouble - _sceneStart >= ReplayTime)
                 {
                     _purchases.Add(new Purchase(scene.Clock.TimeAsDouble, marker.SceneObject.Parent?.Name ?? marker.SceneObject.Name, "unlock", marker.PriceToBuy, location));
                 }
-            };
+            });
         }
         foreach (var e in w.Entries)
         {

@@ -85,7 +85,7 @@ public sealed class BuyingState : IVisitorState
         }
         else
         {
-            _cashBox.OnBuy += _whenCanBuy;
+            _cashBox.OnBuy.Subscribe(_whenCanBuy);
         }
     }
 
@@ -94,7 +94,7 @@ public sealed class BuyingState : IVisitorState
 
     private void WhenCanBuy()
     {
-        _cashBox!.OnBuy -= _whenCanBuy;
+        _cashBox!.OnBuy.Unsubscribe(_whenCanBuy);
         _cashBox.TillPaid();
         // A VIP pays a multiple of what the good sells for.
         var vip = _agent.SceneObject.GetComponent<VipVisitor>();

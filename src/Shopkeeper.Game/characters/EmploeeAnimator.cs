@@ -10,9 +10,14 @@ public sealed class EmploeeAnimator : Component
 
     [SceneField] private NavAgent _navMeshAgent = null!;
     private Animator? _animator;
+    private AnimatorParameter _blend;
 
-    protected override void Awake() => _animator = GetComponent<Animator>();
+    protected override void Awake()
+    {
+        _animator = GetComponent<Animator>();
+        _blend = _animator?.FloatParameter(BlendParameter) ?? default;
+    }
 
     protected override void LateUpdate() =>
-        _animator?.SetFloat(BlendParameter, _navMeshAgent.Velocity.Length() > 0f ? WalkBlend : 0f);
+        _animator?.SetFloat(_blend, _navMeshAgent.Velocity.Length() > 0f ? WalkBlend : 0f);
 }

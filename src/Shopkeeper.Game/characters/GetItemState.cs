@@ -62,7 +62,7 @@ public sealed class GetItemState : IVisitorState, IFinishNotifier
             WhenItemsAddOnStall();
             return;
         }
-        _interactStall.OnItemsAdd += _whenItemsAddOnStall;
+        _interactStall.OnItemsAdd.Subscribe(_whenItemsAddOnStall);
         _waitingTimer?.StartWaitingTimer(_goWithoutItem);
         _emoji?.OnStartEmoji();
     }
@@ -70,7 +70,7 @@ public sealed class GetItemState : IVisitorState, IFinishNotifier
     private void WhenItemsAddOnStall()
     {
         var stall = _interactStall!;
-        stall.OnItemsAdd -= _whenItemsAddOnStall;
+        stall.OnItemsAdd.Unsubscribe(_whenItemsAddOnStall);
         _itemToPickUp = stall.GetNextFilledItem();
         _waitingTimer?.BreakeTheTimer();
         if (_itemToPickUp == null)
@@ -113,7 +113,7 @@ public sealed class GetItemState : IVisitorState, IFinishNotifier
 
     private void GoWithoutItem()
     {
-        _interactStall!.OnItemsAdd -= _whenItemsAddOnStall;
+        _interactStall!.OnItemsAdd.Unsubscribe(_whenItemsAddOnStall);
         _visitorQueue?.OnItemGet();
         _waitingTimer?.BreakeTheTimer();
         // The bubble stays, angry, until the character's final step hides it.

@@ -19,9 +19,5 @@ public sealed class GameCues : IGameCues
         return signals;
     }
 
-    public Signal<Cue> this[CueKind kind]
-    {
-        get => _signals[(int)kind];
-        set => _signals[(int)kind] = value;
-    }
+    public Signal<Cue> this[CueKind kind] => _signals[(int)kind];
 }

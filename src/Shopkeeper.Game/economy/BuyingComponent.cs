@@ -22,10 +22,10 @@ public sealed class BuyingComponent : Component, IInteraction<BuyingComponent>, 
     private readonly Dictionary<int, string> _priceTexts = new();
 
     /// <summary>Raised once, when the point opens: the stall or shop area behind it opens inside the raise.</summary>
-    public Signal OnBought { get; set; } = new();
+    public Signal OnBought { get; } = new();
 
     /// <summary>Raised after each coin thrown and each landed (and by <see cref="Save"/>): the moment to write the amounts.</summary>
-    public Signal OnSave { get; set; } = new();
+    public Signal OnSave { get; } = new();
 
     int IInteraction.Rank => InteractionRanks.PriceMarker;
 

@@ -29,11 +29,11 @@ public interface IMoneyTransaction
 /// and writes it back.</summary>
 public interface ITransactionEvent
 {
-    Shopkeeper.Engine.Signal<long> OnMoneyChange { get; set; }
-    Shopkeeper.Engine.Signal<long> OnMoneySpend { get; set; }
-    Shopkeeper.Engine.Signal<int> OnKeyChange { get; set; }
-    Shopkeeper.Engine.Signal<int> OnKeyAdd { get; set; }
-    Shopkeeper.Engine.Signal<int> OnKeyRemove { get; set; }
+    Shopkeeper.Engine.Signal<long> OnMoneyChange { get; }
+    Shopkeeper.Engine.Signal<long> OnMoneySpend { get; }
+    Shopkeeper.Engine.Signal<int> OnKeyChange { get; }
+    Shopkeeper.Engine.Signal<int> OnKeyAdd { get; }
+    Shopkeeper.Engine.Signal<int> OnKeyRemove { get; }
 }
 
 public interface ISave

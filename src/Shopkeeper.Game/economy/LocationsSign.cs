@@ -15,10 +15,10 @@ public sealed class LocationsSign : Component, IInteraction<LocationsSign>
     protected override void OnEnable()
     {
         _enter ??= _ => Open();
-        _staticItemCollider.OnTrigerEnter += _enter;
+        _staticItemCollider.OnTrigerEnter.Subscribe(_enter);
     }
 
-    protected override void OnDisable() => _staticItemCollider.OnTrigerEnter -= _enter;
+    protected override void OnDisable() => _staticItemCollider.OnTrigerEnter.Unsubscribe(_enter);
 
     public void Open() => _chain?.AskLocations();
 }

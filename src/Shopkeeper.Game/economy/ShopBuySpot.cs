@@ -42,9 +42,9 @@ public sealed class ShopBuySpot : Component
         }
     }
 
-    protected override void OnEnable() => _buyingComponent.OnBought += Open;
+    protected override void OnEnable() => _buyingComponent.OnBought.Subscribe(Open);
 
-    protected override void OnDisable() => _buyingComponent.OnBought -= Open;
+    protected override void OnDisable() => _buyingComponent.OnBought.Unsubscribe(Open);
 
     private void Open()
     {

@@ -142,9 +142,9 @@ public sealed class UpgradeButtonView : Component, ISceneDataCheck
         _checkIsCanBuy = CheckIsCanBuy;
     }
 
-    protected override void OnEnable() => _transactionEvent.OnMoneyChange += _checkIsCanBuy;
+    protected override void OnEnable() => _transactionEvent.OnMoneyChange.Subscribe(_checkIsCanBuy);
 
-    protected override void OnDisable() => _transactionEvent.OnMoneyChange -= _checkIsCanBuy;
+    protected override void OnDisable() => _transactionEvent.OnMoneyChange.Unsubscribe(_checkIsCanBuy);
 
     protected override void Start() => _buttonNameText.Text = _buttonName;
 

@@ -17,9 +17,9 @@ public sealed class UpgradePlace : Component, IInteraction<UpgradePlace>
 
     int IInteraction.Rank => InteractionRanks.UpgradeSpot;
 
-    protected override void OnEnable() => _staticItemCollider.OnTrigerEnter += OnPlayerEnter;
+    protected override void OnEnable() => _staticItemCollider.OnTrigerEnter.Subscribe(OnPlayerEnter);
 
-    protected override void OnDisable() => _staticItemCollider.OnTrigerEnter -= OnPlayerEnter;
+    protected override void OnDisable() => _staticItemCollider.OnTrigerEnter.Unsubscribe(OnPlayerEnter);
 
     private void OnPlayerEnter(SceneObject charger)
     {

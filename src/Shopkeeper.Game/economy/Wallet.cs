@@ -16,11 +16,11 @@ public sealed class Wallet : IMoneyTransaction, ITransactionEvent, ISave
     private long _value;
     private int _keyValue;
 
-    public Signal<long> OnMoneyChange { get; set; } = new();
-    public Signal<long> OnMoneySpend { get; set; } = new();
-    public Signal<int> OnKeyChange { get; set; } = new();
-    public Signal<int> OnKeyAdd { get; set; } = new();
-    public Signal<int> OnKeyRemove { get; set; } = new();
+    public Signal<long> OnMoneyChange { get; } = new();
+    public Signal<long> OnMoneySpend { get; } = new();
+    public Signal<int> OnKeyChange { get; } = new();
+    public Signal<int> OnKeyAdd { get; } = new();
+    public Signal<int> OnKeyRemove { get; } = new();
 
     public long Value => _value;
     public int KeyValue => _keyValue;

@@ -25,7 +25,7 @@ public sealed class WalletView : Component, IKeyReader
 
     protected override void Awake()
     {
-        _transactionEvent.OnMoneyChange += MoneyUpdate;
+        _transactionEvent.OnMoneyChange.Subscribe(MoneyUpdate);
     }
 
     public IEnumerable<string> KeysRead => [AddMoneyKey];

@@ -78,22 +78,22 @@ public sealed class GainFeedback : Component
 
     protected override void OnEnable()
     {
-        _cues.OnCoinCollected += _onCollected;
-        _cues.OnBoxLanded += _onBoxLanded;
-        _cues.OnCoinPaid += _onPaid;
-        _cues.OnOpened += _onOpened;
+        _cues.OnCoinCollected.Subscribe(_onCollected);
+        _cues.OnBoxLanded.Subscribe(_onBoxLanded);
+        _cues.OnCoinPaid.Subscribe(_onPaid);
+        _cues.OnOpened.Subscribe(_onOpened);
         _cues.Subscribe(CueKind.VipPaid, _onVipPaid);
-        _transactionEvent.OnMoneyChange += _onMoneyChange;
+        _transactionEvent.OnMoneyChange.Subscribe(_onMoneyChange);
     }
 
     protected override void OnDisable()
     {
-        _cues.OnCoinCollected -= _onCollected;
-        _cues.OnBoxLanded -= _onBoxLanded;
-        _cues.OnCoinPaid -= _onPaid;
-        _cues.OnOpened -= _onOpened;
+        _cues.OnCoinCollected.Unsubscribe(_onCollected);
+        _cues.OnBoxLanded.Unsubscribe(_onBoxLanded);
+        _cues.OnCoinPaid.Unsubscribe(_onPaid);
+        _cues.OnOpened.Unsubscribe(_onOpened);
         _cues.Unsubscribe(CueKind.VipPaid, _onVipPaid);
-        _transactionEvent.OnMoneyChange -= _onMoneyChange;
+        _transactionEvent.OnMoneyChange.Unsubscribe(_onMoneyChange);
     }
 
     private void Gain(Cue cue)

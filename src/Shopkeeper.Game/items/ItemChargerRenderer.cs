@@ -22,21 +22,21 @@ public sealed class ItemChargerRenderer : Component
 
     protected override void OnEnable()
     {
-        _staticItemCollider.OnTrigerEnter += EnableRenderer;
-        _staticItemCollider.OnTrigerExit += DisableRenderer;
+        _staticItemCollider.OnTrigerEnter.Subscribe(EnableRenderer);
+        _staticItemCollider.OnTrigerExit.Subscribe(DisableRenderer);
         if (_itemCharger != null)
         {
-            _itemCharger.OnFillRefresh += FillAmount;
+            _itemCharger.OnFillRefresh.Subscribe(FillAmount);
         }
     }
 
     protected override void OnDisable()
     {
-        _staticItemCollider.OnTrigerEnter -= EnableRenderer;
-        _staticItemCollider.OnTrigerExit -= DisableRenderer;
+        _staticItemCollider.OnTrigerEnter.Unsubscribe(EnableRenderer);
+        _staticItemCollider.OnTrigerExit.Unsubscribe(DisableRenderer);
         if (_itemCharger != null)
         {
-            _itemCharger.OnFillRefresh -= FillAmount;
+            _itemCharger.OnFillRefresh.Unsubscribe(FillAmount);
         }
     }
 
@@ -63,7 +63,7 @@ public sealed class ItemChargerRenderer : Component
         _itemCharger = charger.GetComponent<ItemCharger>();
         if (_itemCharger != null)
         {
-            _itemCharger.OnFillRefresh += FillAmount;
+            _itemCharger.OnFillRefresh.Subscribe(FillAmount);
         }
         Scene.Tweens.Scale(_textCanvas, Vector3.One, PopTime, Ease.OutBack);
     }
@@ -72,7 +72,7 @@ public sealed class ItemChargerRenderer : Component
     {
         if (_itemCharger != null)
         {
-            _itemCharger.OnFillRefresh -= FillAmount;
+            _itemCharger.OnFillRefresh.Unsubscribe(FillAmount);
         }
         _itemCharger = null;
         _timerCanvas.SetActive(false);

@@ -16,7 +16,7 @@ public sealed class PlayerTransmitterPickUp : ItemPickupTransmitter
     {
         _triggerDetector.Connection<Storage>().UnsubscribeOnTriger(OnStorageEnter, OnStorageExit);
         // Disabled inside a storage, the charger must not go on feeding a transmitter that no longer listens.
-        _itemCharger.OnChargeFinish -= PickUp;
+        _itemCharger.OnChargeFinish.Unsubscribe(PickUp);
     }
 
     private void OnStorageEnter(Interaction<Storage> at)
@@ -24,8 +24,8 @@ public sealed class PlayerTransmitterPickUp : ItemPickupTransmitter
         SetPlaceFrom(at.Volume);
         SetSource(at.Owner);
         // Once, however many neighbouring volumes the player stands in.
-        _itemCharger.OnChargeFinish -= PickUp;
-        _itemCharger.OnChargeFinish += PickUp;
+        _itemCharger.OnChargeFinish.Unsubscribe(PickUp);
+        _itemCharger.OnChargeFinish.Subscribe(PickUp);
         _springBones.Enabled = false;
     }
 
@@ -36,7 +36,7 @@ public sealed class PlayerTransmitterPickUp : ItemPickupTransmitter
         {
             return;
         }
-        _itemCharger.OnChargeFinish -= PickUp;
+        _itemCharger.OnChargeFinish.Unsubscribe(PickUp);
         _springBones.Enabled = true;
     }
 }

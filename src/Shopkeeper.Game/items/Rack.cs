@@ -27,7 +27,7 @@ public sealed class Rack : Component
     private int _promised;
 
     /// <summary>The new count, after every take, fill and restore.</summary>
-    public Signal<Rack> OnCountChange { get; set; } = new();
+    public Signal<Rack> OnCountChange { get; } = new();
 
     public int Count => Math.Max(_count, 0);
     public int Capacity => _capasity;

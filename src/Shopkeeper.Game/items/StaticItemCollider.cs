@@ -11,9 +11,9 @@ public sealed class StaticItemCollider : Component
     /// <summary>The object carrying Storage, Stall and the like.</summary>
     public SceneObject MainParentItem => _mainParentItem;
 
-    public Signal<SceneObject> OnTrigerEnter { get; set; } = new();
+    public Signal<SceneObject> OnTrigerEnter { get; } = new();
 
-    public Signal<SceneObject> OnTrigerExit { get; set; } = new();
+    public Signal<SceneObject> OnTrigerExit { get; } = new();
 
     public void OnTriggerEnterEvent(SceneObject itemInteract) => OnTrigerEnter.Raise(itemInteract);
 

@@ -104,15 +104,15 @@ public sealed class Storage : Component, IInteraction<Storage>
 
     protected override void OnEnable()
     {
-        _staticItemCollider.OnTrigerEnter += OnChargerEnter;
-        _staticItemCollider.OnTrigerExit += OnChargerExit;
+        _staticItemCollider.OnTrigerEnter.Subscribe(OnChargerEnter);
+        _staticItemCollider.OnTrigerExit.Subscribe(OnChargerExit);
         _sources.Add(this);
     }
 
     protected override void OnDisable()
     {
-        _staticItemCollider.OnTrigerEnter -= OnChargerEnter;
-        _staticItemCollider.OnTrigerExit -= OnChargerExit;
+        _staticItemCollider.OnTrigerEnter.Unsubscribe(OnChargerEnter);
+        _staticItemCollider.OnTrigerExit.Unsubscribe(OnChargerExit);
         _sources.Remove(this);
     }
 

@@ -29,7 +29,7 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
     public bool IsCasierBought { get; private set; }
 
     /// <summary>Raised every fixed step while the desk is served: waiting visitors may pay now.</summary>
-    public Signal OnBuy { get; set; } = new();
+    public Signal OnBuy { get; } = new();
 
     public MoneySpot MoneySpot => _moneySpot;
 

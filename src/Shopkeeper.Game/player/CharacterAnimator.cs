@@ -7,11 +7,16 @@ public sealed class CharacterAnimator : Component
 {
     [SceneField] private MovementController _movementController = null!;
     private Animator? _animator;
+    private AnimatorParameter _blend;
     private bool _isControllerBlocked;
 
     public bool IsControllerBlocked => _isControllerBlocked;
 
-    protected override void Awake() => _animator = GetComponent<Animator>();
+    protected override void Awake()
+    {
+        _animator = GetComponent<Animator>();
+        _blend = _animator?.FloatParameter("Blend") ?? default;
+    }
 
     public void OnBlockControll() => _isControllerBlocked = true;
 
@@ -23,6 +28,6 @@ public sealed class CharacterAnimator : Component
         {
             return;
         }
-        _animator.SetFloat("Blend", _movementController.CharacterSpeed / _movementController.MovementSpeed);
+        _animator.SetFloat(_blend, _movementController.CharacterSpeed / _movementController.MovementSpeed);
     }
 }

@@ -19,14 +19,14 @@ public sealed class VisualInteractionWithBuyComponent : Component
 
     protected override void OnEnable()
     {
-        _staticItemCollider.OnTrigerEnter += OnEnter;
-        _staticItemCollider.OnTrigerExit += OnExit;
+        _staticItemCollider.OnTrigerEnter.Subscribe(OnEnter);
+        _staticItemCollider.OnTrigerExit.Subscribe(OnExit);
     }
 
     protected override void OnDisable()
     {
-        _staticItemCollider.OnTrigerEnter -= OnEnter;
-        _staticItemCollider.OnTrigerExit -= OnExit;
+        _staticItemCollider.OnTrigerEnter.Unsubscribe(OnEnter);
+        _staticItemCollider.OnTrigerExit.Unsubscribe(OnExit);
     }
 
     private void OnEnter(SceneObject charger) => ScaleTo(_textNear, _bottomSizeMax);

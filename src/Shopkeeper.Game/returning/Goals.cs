@@ -63,15 +63,15 @@ public sealed class Goals : Component
 
     protected override void OnEnable()
     {
-        _cues.OnTillPaid += _served;
-        _walletEvents.OnMoneyChange += _moneyChanged;
+        _cues.OnTillPaid.Subscribe(_served);
+        _walletEvents.OnMoneyChange.Subscribe(_moneyChanged);
         _lastMoney = _wallet.Value;
     }
 
     protected override void OnDisable()
     {
-        _cues.OnTillPaid -= _served;
-        _walletEvents.OnMoneyChange -= _moneyChanged;
+        _cues.OnTillPaid.Unsubscribe(_served);
+        _walletEvents.OnMoneyChange.Unsubscribe(_moneyChanged);
     }
 
     // Money earned is every rise of the wallet here; rewards count too, as they are money the shop brought.

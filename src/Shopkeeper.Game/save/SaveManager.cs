@@ -188,7 +188,7 @@ public sealed class SaveManager : Component, ISceneDataCheck
     public void StartOver()
     {
         ResetData();
-        Scene.OnUnload += ResetData;
+        Scene.OnUnload.Subscribe(ResetData);
         Scene.RequestReload();
     }
 
@@ -203,7 +203,7 @@ public sealed class SaveManager : Component, ISceneDataCheck
         {
             _locationResetOnUnload = true;
             var scene = Scene;
-            scene.OnUnload += () => RunLocationResetIfReloading(scene);
+            scene.OnUnload.Subscribe(() => RunLocationResetIfReloading(scene));
         }
     }
 
@@ -240,7 +240,7 @@ public sealed class SaveManager : Component, ISceneDataCheck
         if (!_eraseOnUnload)
         {
             _eraseOnUnload = true;
-            Scene.OnUnload += () => _store.DeleteAll();
+            Scene.OnUnload.Subscribe(() => _store.DeleteAll());
         }
     }
 

@@ -28,7 +28,7 @@ public sealed class SceneSave : Component, ISavedPart
     {
         foreach (var s in _shop)
         {
-            s.BuyingComponent.OnSave += OnSceneSave;
+            s.BuyingComponent.OnSave.Subscribe(OnSceneSave);
         }
     }
 
@@ -36,7 +36,7 @@ public sealed class SceneSave : Component, ISavedPart
     {
         foreach (var s in _shop)
         {
-            s.BuyingComponent.OnSave -= OnSceneSave;
+            s.BuyingComponent.OnSave.Unsubscribe(OnSceneSave);
         }
     }
 

@@ -35,9 +35,9 @@ public sealed class StallSave : Component, ISavedPart
         {
             if (s.BuyingComponent != null)
             {
-                s.BuyingComponent.OnSave += OnStallBuyingSave;
+                s.BuyingComponent.OnSave.Subscribe(OnStallBuyingSave);
             }
-            s.OnItemCountChanged += StallItemsSave;
+            s.OnItemCountChanged.Subscribe(StallItemsSave);
         }
     }
 
@@ -47,9 +47,9 @@ public sealed class StallSave : Component, ISavedPart
         {
             if (s.BuyingComponent != null)
             {
-                s.BuyingComponent.OnSave -= OnStallBuyingSave;
+                s.BuyingComponent.OnSave.Unsubscribe(OnStallBuyingSave);
             }
-            s.OnItemCountChanged -= StallItemsSave;
+            s.OnItemCountChanged.Unsubscribe(StallItemsSave);
         }
     }
 

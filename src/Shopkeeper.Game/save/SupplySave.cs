@@ -33,12 +33,12 @@ public sealed class SupplySave : Component, ISceneDataCheck, ISavedPart
     {
         foreach (var rack in _racks)
         {
-            rack.OnCountChange += _rackChanged!;
+            rack.OnCountChange.Subscribe(_rackChanged!);
         }
         if (_truck != null)
         {
-            _truck.OnArrived += _truckChanged!;
-            _truck.OnLeft += _truckChanged!;
+            _truck.OnArrived.Subscribe(_truckChanged!);
+            _truck.OnLeft.Subscribe(_truckChanged!);
         }
     }
 
@@ -46,12 +46,12 @@ public sealed class SupplySave : Component, ISceneDataCheck, ISavedPart
     {
         foreach (var rack in _racks)
         {
-            rack.OnCountChange -= _rackChanged!;
+            rack.OnCountChange.Unsubscribe(_rackChanged!);
         }
         if (_truck != null)
         {
-            _truck.OnArrived -= _truckChanged!;
-            _truck.OnLeft -= _truckChanged!;
+            _truck.OnArrived.Unsubscribe(_truckChanged!);
+            _truck.OnLeft.Unsubscribe(_truckChanged!);
         }
     }
 

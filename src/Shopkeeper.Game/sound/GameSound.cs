@@ -129,7 +129,7 @@ public sealed class GameSound : Component, ISceneDataCheck
         sound.Played && MathF.Abs(semitones + sound.Recipe.DetuneOf(index) - sound.LastPitch) < SamePitch;
 
     /// <summary>Raised with each sound as it is played.</summary>
-    public Signal<PlayedSound> OnPlayed { get; set; } = new();
+    public Signal<PlayedSound> OnPlayed { get; } = new();
 
     /// <summary>The point of the floor the main camera looks at, and the camera's right; null without a camera.</summary>
     private (Vector3 At, Vector3 Right)? Listener()

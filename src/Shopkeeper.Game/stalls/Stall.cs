@@ -50,13 +50,13 @@ public sealed partial class Stall : Component, IInteraction<Stall>, ISceneDataCh
     private int _itemCount;
 
     /// <summary>Each time a slot becomes visible.</summary>
-    public Signal OnItemsAdd { get; set; } = new();
+    public Signal OnItemsAdd { get; } = new();
 
     /// <summary>Each time a visitor's item leaves the display.</summary>
-    public Signal OnVisitorGo { get; set; } = new();
+    public Signal OnVisitorGo { get; } = new();
 
     /// <summary>Each time the reserved count changes by a reservation or its release (not by <see cref="Load"/>).</summary>
-    public Signal OnItemCountChanged { get; set; } = new();
+    public Signal OnItemCountChanged { get; } = new();
 
     public float ShootAnimationSpeed => _shootAnimationSpeed;
 
@@ -142,7 +142,7 @@ public sealed partial class Stall : Component, IInteraction<Stall>, ISceneDataCh
     {
         if (_buyingComponent != null)
         {
-            _buyingComponent.OnBought += Open;
+            _buyingComponent.OnBought.Subscribe(Open);
         }
     }
 
@@ -150,7 +150,7 @@ public sealed partial class Stall : Component, IInteraction<Stall>, ISceneDataCh
     {
         if (_buyingComponent != null)
         {
-            _buyingComponent.OnBought -= Open;
+            _buyingComponent.OnBought.Unsubscribe(Open);
         }
     }
 

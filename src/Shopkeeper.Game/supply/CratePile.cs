@@ -36,9 +36,9 @@ public sealed class CratePile : Component
         }
     }
 
-    protected override void OnEnable() => _rack.OnCountChange += _changed!;
+    protected override void OnEnable() => _rack.OnCountChange.Subscribe(_changed!);
 
-    protected override void OnDisable() => _rack.OnCountChange -= _changed!;
+    protected override void OnDisable() => _rack.OnCountChange.Unsubscribe(_changed!);
 
     protected override void Start() => Show();
 

@@ -43,10 +43,10 @@ public sealed class DeliveryTruck : Component
     }
 
     /// <summary>The truck arrived at the dock.</summary>
-    public Signal OnArrived { get; set; } = new();
+    public Signal OnArrived { get; } = new();
 
     /// <summary>The truck left the dock.</summary>
-    public Signal OnLeft { get; set; } = new();
+    public Signal OnLeft { get; } = new();
 
     public TruckPhase Phase => _phase;
 

@@ -13,7 +13,7 @@ public sealed class CollectFirstMoney : TutorialBase
 
     public override void Begin()
     {
-        _transactionEvent.OnMoneyChange += MoneyChanged;
+        _transactionEvent.OnMoneyChange.Subscribe(MoneyChanged);
         if (_firstStall != null && _firstStall.ItemCount <= 1)
         {
             _firstStall.Load(3);
@@ -21,7 +21,7 @@ public sealed class CollectFirstMoney : TutorialBase
         }
     }
 
-    public override void Finish() => _transactionEvent.OnMoneyChange -= MoneyChanged;
+    public override void Finish() => _transactionEvent.OnMoneyChange.Unsubscribe(MoneyChanged);
 
     // Raised with the new balance, which the wallet also reports.
     private void MoneyChanged<T>(T balance)

@@ -15,7 +15,7 @@ public sealed class FirstStallOpen : TutorialBase
     public override void Begin()
     {
         var point = _firstStall.BuyingComponent!;
-        point.OnBought += OnBought;
+        point.OnBought.Subscribe(OnBought);
         // Bought already (the saved game was restored before this step began): the purchase will not come again,
         // and the stall holds its saved goods.
         if (point.IsBought)
@@ -24,7 +24,7 @@ public sealed class FirstStallOpen : TutorialBase
         }
     }
 
-    public override void Finish() => _firstStall.BuyingComponent!.OnBought -= OnBought;
+    public override void Finish() => _firstStall.BuyingComponent!.OnBought.Unsubscribe(OnBought);
 
     // The stall's own opening ran first (it stocks every slot on a first opening); the count then becomes the goods. Setting
     // a count shows slots but hides none, so the goods beyond the third are taken down first: otherwise visitors

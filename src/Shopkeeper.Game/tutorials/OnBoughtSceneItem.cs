@@ -13,7 +13,7 @@ public sealed class OnBoughtSceneItem : TutorialBase
 
     public override void Begin()
     {
-        _buyingComponent.OnBought += OnBought;
+        _buyingComponent.OnBought.Subscribe(OnBought);
         // Bought before this step began (a restored purchase): its opening will not come again.
         if (_buyingComponent.IsBought)
         {
@@ -21,7 +21,7 @@ public sealed class OnBoughtSceneItem : TutorialBase
         }
     }
 
-    public override void Finish() => _buyingComponent.OnBought -= OnBought;
+    public override void Finish() => _buyingComponent.OnBought.Unsubscribe(OnBought);
 
     private void OnBought()
     {

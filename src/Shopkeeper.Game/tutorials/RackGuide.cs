@@ -21,7 +21,7 @@ public sealed class RackGuide : Component
     {
         foreach (var rack in _racks)
         {
-            rack.OnCountChange += _changed!;
+            rack.OnCountChange.Subscribe(_changed!);
         }
     }
 
@@ -29,7 +29,7 @@ public sealed class RackGuide : Component
     {
         foreach (var rack in _racks)
         {
-            rack.OnCountChange -= _changed!;
+            rack.OnCountChange.Unsubscribe(_changed!);
         }
     }
 

@@ -12,17 +12,17 @@ public sealed class StallItemDrop : TutorialBase
 
     public override void Begin()
     {
-        _stall.OnItemsAdd += OnItemsAdd;
+        _stall.OnItemsAdd.Subscribe(OnItemsAdd);
         Scene.Tweens.Scale(_tutorialArrow, Vector3.One, 0.5f, Ease.OutQuad);
         // The pointer aims at the arrow over the stall, not at the stall.
         _pointerManager.SetTarget(_tutorialArrow);
     }
 
-    public override void Finish() => _stall.OnItemsAdd -= OnItemsAdd;
+    public override void Finish() => _stall.OnItemsAdd.Unsubscribe(OnItemsAdd);
 
     private void OnItemsAdd()
     {
-        _stall.OnItemsAdd -= OnItemsAdd;
+        _stall.OnItemsAdd.Unsubscribe(OnItemsAdd);
         _pointerManager.DisableTarget();
         Scene.Tweens.Scale(_tutorialArrow, Vector3.Zero, 0.3f, Ease.InBack).OnComplete(EndTutorial);
     }

@@ -32,7 +32,7 @@ public class AutopilotHandBackTests
         var pilot = new Autopilot(Person(host0 + 181, input => Act(what, input)));
         host.Devices = pilot;
         var handedBack = 0;
-        pilot.OnHandBack += () => handedBack++;
+        pilot.OnHandBack.Subscribe(() => handedBack++);
         var steered = false;
         // 0 ──1.0 first stall paid── 3.0 the person's input
         for (var i = 0; i < 180; i++)

@@ -58,7 +58,7 @@ public class ShippedLevelCueTests
     {
         var host = ShippedLevel.Start();
         var opened = 0;
-        host.Scene.Container.Resolve<IGameCues>().OnOpened += _ => opened++;
+        host.Scene.Container.Resolve<IGameCues>().OnOpened.Subscribe(_ => opened++);
         ShippedLevel.Open(host, "/Hall/Stalls/Stall1");
         host.Run(0.5f);
         Assert.Equal(0, opened);

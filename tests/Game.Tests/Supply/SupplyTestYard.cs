@@ -24,6 +24,8 @@ internal sealed class SupplyTestYard
         var pool = w.Add("CratePool", parent: w.Root).AddComponent<ItemPool>();
         TestWorld.Set(pool, "_instance", crate);
         DockStorage = Shop.AddStorage(DockAt, "Dock");
+        // The dock's crates are of their own kind, as in the harbour: hands holding them take nothing else.
+        TestWorld.Set(DockStorage, "_kind", "crate");
         Dock = DockStorage.SceneObject.AddComponent<Rack>();
         TestWorld.Set(Dock, "_capasity", dockCapacity);
         TestWorld.Set(Dock, "_itemPool", pool);

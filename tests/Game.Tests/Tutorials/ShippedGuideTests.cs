@@ -63,7 +63,7 @@ public class ShippedGuideTests
 
         var charger = scene.FindComponent<ItemCharger>()!;
         var handedOut = 0;
-        charger.OnChargeFinish += _ => handedOut++;
+        charger.OnChargeFinish.Subscribe(_ => handedOut++);
         ShippedLevel.Play(host, 0.2f, $"{{\"t\": {host.Clock.Time.ToString(System.Globalization.CultureInfo.InvariantCulture)}, \"teleport\": \"/Hall/StorageCorner/FloorMark\"}}");
         host.Run(0.35f);
         Assert.Equal(1, handedOut);
