@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Data;
 
 /// <summary>Reads, writes, construction and calls of members found by reflection, made without generating code at
 /// run time: a field is read and written through its <see cref="FieldInfo"/> (as fast as a compiled delegate on this
