@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Shopkeeper.Desktop.Rendering;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
 using Shopkeeper.Game;
+using Shopkeeper.Game.Keys;
 
 /// <summary>A move between the chain's locations in the window, as the Locations menu's Travel makes it: the frame
 /// that lets the running shop go, loads the next location and draws its first picture, and the frame after it, each
