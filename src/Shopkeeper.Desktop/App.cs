@@ -197,7 +197,7 @@ internal static class App
                         ? new SystemCalendar(options.AwaySeconds)
                         : new SteppedCalendar(store.GetLong(SaveKeys.CalendarLastSeen) + options.AwaySeconds, clock);
                     return new GameHost(scenePath, store, log, options.Seed, clock, script, analytics, notices, menus.Attach, templates, calendar, measureBeside: played && script == null,
-                        dev: options.Dev || remembered.Dev, chain: chain, location: alone);
+                        dev: options.Dev || remembered.Dev, chain: chain, location: alone, makeSoundsAhead: played);
                 }
                 var opened = true;
                 if (window == null)
@@ -223,12 +223,9 @@ internal static class App
                     return ExitUsage;
                 }
                 menus.SignsOpen = () => host?.Devices is not Autopilot { IsPlaying: true };
+                // Someone listens in a played window: its sounds are made on a worker as the level hands them out,
+                // beside the load, instead of when each first plays.
                 host.Audio.Apply(menus.Settings.Audio);
-                if (played)
-                {
-                    // Someone listens: the sounds are made on a worker instead of when each first plays.
-                    host.Audio.MakeAhead();
-                }
                 menus.ApplyAudio = a => host.Audio.Apply(a);
                 using var recording = options.RecordAudioPath == null ? null : AudioRecording.Open(options.RecordAudioPath, host, () => menus.Settings.Audio, log);
                 if (options.RecordAudioPath != null && recording == null)

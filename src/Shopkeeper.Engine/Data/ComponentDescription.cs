@@ -142,15 +142,31 @@ public sealed class InjectMember
     private readonly FieldInfo _field;
     private Action<object, object?>? _set;
 
+    private readonly NullabilityInfoContext _nullability;
+    // -1 until the nullability is read, then 1 for a required field, 0 for an optional one.
+    private int _required = -1;
+
     internal InjectMember(FieldInfo field, NullabilityInfoContext nullability)
     {
         _field = field;
-        IsRequired = nullability.Create(field).WriteState == NullabilityState.NotNull;
+        _nullability = nullability;
     }
 
     public string Name => _field.Name;
     public Type Type => _field.FieldType;
-    public bool IsRequired { get; }
+
+    /// <summary>Declared without '?'; read when first asked.</summary>
+    public bool IsRequired
+    {
+        get
+        {
+            if (_required < 0)
+            {
+                _required = SceneMember.ReadNullability(_nullability, _field).WriteState == NullabilityState.NotNull ? 1 : 0;
+            }
+            return _required == 1;
+        }
+    }
 
     public void Set(object target, object? value) => (_set ??= Accessors.Setter(_field))(target, value);
 }

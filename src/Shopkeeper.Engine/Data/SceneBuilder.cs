@@ -147,7 +147,7 @@ internal sealed class SceneBuilder
                     // A failing call of the list is a fault of this component's scene.
                     list.Owner = c;
                 }
-                if (m.IsRequiredReference && value == null)
+                if (value == null && m.IsRequiredReference)
                 {
                     throw _errors.Fail(pathOf(c.SceneObject), c.GetType().Name, m.Name, $"expected a reference to {m.Type.Name}, found nothing (the field is required)");
                 }

@@ -152,7 +152,7 @@ internal sealed class SceneValues
         }
         foreach (var m in description.SceneMembers)
         {
-            if ((m.Type.IsValueType || m.IsRequiredReference) && !o.ContainsKey(m.Name))
+            if (!o.ContainsKey(m.Name) && (m.Type.IsValueType || m.IsRequiredReference))
             {
                 throw Fail(place, $"expected the field {m.Name}, found none (the field is required)");
             }
