@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shopkeeper.Engine.Core;
 using Shopkeeper.Engine.Input;
+using Shopkeeper.Engine.Rendering;
 using Shopkeeper.Game.Player;
 
 namespace Shopkeeper.Game.Tests;
@@ -81,5 +82,48 @@ public class CameraFollowTests
         player.Position = new Vector3(1, 0, 1);
         w.Step(0.02f);
         Assert.Equal(new Vector3(1, 10, -7), rig.Position);
+    }
+
+    public static TheoryData<string> ViewChanges => new() { "screen", "field of view", "camera on the rig", "tilt" };
+
+    private static void ChangeView(string change, TestWorld w, SceneObject rig)
+    {
+        var camera = rig.GetChild(0);
+        switch (change)
+        {
+            case "screen": w.Input.ScreenSize = new Vector2(720, 720); break;
+            case "field of view": camera.GetComponent<Camera>()!.FieldOfView = 30f; break;
+            case "camera on the rig": camera.LocalPosition = new Vector3(0f, 0f, -3f); break;
+            default: TestWorld.Set(rig.GetComponent<CameraFollow>()!, "_restingAngle", 65f); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ViewChanges))]
+    public void ByAWallTheRigStopsWhereTheViewAsItIsNowMeetsIt(string change)
+    {
+        (TestWorld World, SceneObject Rig) Hall(bool changedFirst)
+        {
+            var (w, player, rig, camera, follow) = Make();
+            camera.AddComponent<Camera>();
+            TestWorld.Set(follow, "_viewMin", new Vector2(-10f, -20f));
+            TestWorld.Set(follow, "_viewMax", new Vector2(10f, 20f));
+            player.Position = new Vector3(9f, 0f, 0f);
+            if (changedFirst)
+            {
+                ChangeView(change, w, rig);
+            }
+            w.Step(0.02f, 3);
+            return (w, rig);
+        }
+
+        var (w, rig) = Hall(changedFirst: false);
+        var fresh = Hall(changedFirst: true).Rig.Position;
+        Assert.NotEqual(rig.Position, fresh);
+
+        // Changed after frames of the old view, the rig ends up where the new view from the start put it.
+        ChangeView(change, w, rig);
+        w.Step(0.02f, 3);
+        Assert.Equal(fresh, rig.Position);
     }
 }
