@@ -141,6 +141,74 @@ public sealed class ParticleTests
         Assert.NotEqual(shown.Particles.Select(p => p.Position), hidden.Particles.Select(p => p.Position));
     }
 
+    [Theory]
+    // shape, spread: where the burst is born round the object, and how far from its up axis its ways may lean
+    [InlineData("point", 0f)]
+    [InlineData("ring", 0.5f)]
+    [InlineData("disc", 1f)]
+    public void EachShapeBearsItsBurstWhereItSaysAndTheConeBoundsTheirWays(string shape, float spread)
+    {
+        const float radius = 0.8f;
+        var (scene, particles) = Effect(seed: 3, p =>
+        {
+            p.Looping = false;
+            p.Burst = 200;
+            p.Shape = shape;
+            p.ShapeRadius = radius;
+            p.Spread = spread;
+            p.Speed = 2f;
+        });
+        particles.SceneObject.LocalPosition = new Vector3(5f, 1f, -2f);
+        scene.Begin();
+
+        var born = particles.Particles;
+        Assert.Equal(200, born.Count);
+        var from = born.Select(p => new Vector2(p.Position.X - 5f, p.Position.Z + 2f).Length()).ToArray();
+        Assert.All(born, p => Assert.Equal(1f, p.Position.Y, 5));
+        switch (shape)
+        {
+            case "point": Assert.All(from, d => Assert.Equal(0f, d, 5)); break;
+            case "ring": Assert.All(from, d => Assert.Equal(radius, d, 4)); break;
+            default:
+                Assert.All(from, d => Assert.InRange(d, 0f, radius + 1e-4f));
+                // Spread over the disc, not on its rim: half of them within 0.71 of the radius.
+                Assert.InRange(from.Order().ElementAt(100), radius * 0.6f, radius * 0.8f);
+                break;
+        }
+        var lowest = MathF.Cos(spread * MathF.PI / 2f);
+        Assert.All(born, p => Assert.Equal(2f, p.Velocity.Length(), 4));
+        Assert.All(born, p => Assert.InRange(p.Velocity.Y / 2f, lowest - 1e-4f, 1f));
+        // The cone is filled, not only its axis.
+        Assert.InRange(born.Min(p => p.Velocity.Y) / 2f, lowest - 1e-4f, lowest + (1f - lowest) * 0.1f + 1e-4f);
+    }
+
+    [Fact]
+    public void HalfWayThroughItsLifeAParticleIsHalfWayToItsEndAndHasFallenByItsFrames()
+    {
+        var (scene, particles) = Effect(seed: 1, p =>
+        {
+            p.Looping = false;
+            p.Burst = 1;
+            p.Spread = 0f;
+            p.Speed = 2f;
+            p.Gravity = 4f;
+            p.Lifetime = 1f;
+            p.Size = 0.4f;
+            p.EndSize = 0.1f;
+            p.Color = new Color(1f, 0.5f, 0f, 1f);
+            p.EndColor = new Color(0f, 0.5f, 1f, 0f);
+        });
+        scene.Begin();
+        scene.Frames(8, Dt);
+
+        var p = Assert.Single(particles.Particles);
+        Assert.Equal(0.5f, p.Age);
+        Assert.Equal(0.25f, p.Size, 5);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), p.Color);
+        // Each frame takes gravity's share of the speed away: 2 - 4 x 0.5.
+        Assert.Equal(0f, p.Velocity.Y, 5);
+    }
+
     private static (Scene Scene, ParticleSystem Particles) Effect(int seed, Action<ParticleSystem> setUp)
     {
         var scene = new Scene("Test", new MemoryKeyValueStore(), new MemoryLog(), new SeededRandom(seed));
