@@ -24,6 +24,8 @@ public class IncomeReadoutTests
         w.Wallet.AddMoney(10);
         w.Seconds(29f);
         w.Wallet.AddMoney(20);
+        // Read in the same second as the frame before: the gain counts at once.
+        Assert.Equal(30, readout.PerMinute);
         w.Wallet.SpentMoney(15);
         w.Seconds(10f);
         Assert.Equal(30, readout.PerMinute);
