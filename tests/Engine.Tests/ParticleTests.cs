@@ -191,21 +191,21 @@ public sealed class ParticleTests
             p.Burst = 1;
             p.Spread = 0f;
             p.Speed = 2f;
-            p.Gravity = 4f;
-            p.Lifetime = 1f;
+            p.Gravity = 2f;
+            p.Lifetime = 2f;
             p.Size = 0.4f;
             p.EndSize = 0.1f;
             p.Color = new Color(1f, 0.5f, 0f, 1f);
             p.EndColor = new Color(0f, 0.5f, 1f, 0f);
         });
         scene.Begin();
-        scene.Frames(8, Dt);
+        scene.Frames(16, Dt);
 
         var p = Assert.Single(particles.Particles);
-        Assert.Equal(0.5f, p.Age);
+        Assert.Equal(1f, p.Age);
         Assert.Equal(0.25f, p.Size, 5);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), p.Color);
-        // Each frame takes gravity's share of the speed away: 2 - 4 x 0.5.
+        // Each frame takes gravity's share of the speed away: 2 - 2 x 1.
         Assert.Equal(0f, p.Velocity.Y, 5);
     }
 
