@@ -17,6 +17,12 @@ public sealed class SceneObject
     private int _madeFromLocal;
     private int _madeFromParent;
     private int _worldVersion;
+    // The world rotation kept the same way, from the turns alone: a move that does not turn leaves it as it is.
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private int _localTurns = 1;
+    private int _turnMadeFromLocal;
+    private int _turnMadeFromParent;
+    private int _turnVersion;
     // Registered colliders on this object and under it: a write tells the physics only when there are some.
     private int _collidersBelow;
     private bool _activeSelf = true;
@@ -79,6 +85,7 @@ public sealed class SceneObject
                 return;
             }
             _localRotation = value;
+            _localTurns++;
             MarkChanged();
         }
     }
@@ -146,6 +153,31 @@ public sealed class SceneObject
         return _worldVersion;
     }
 
+    /// <summary>Brings the world rotation up to date from the top down and gives its version.</summary>
+    private int RefreshTurn()
+    {
+        var parent = Parent;
+        if (parent == null)
+        {
+            if (_turnMadeFromLocal != _localTurns)
+            {
+                _worldRotation = _localRotation;
+                _turnMadeFromLocal = _localTurns;
+                _turnVersion++;
+            }
+            return _turnVersion;
+        }
+        var parentVersion = parent.RefreshTurn();
+        if (_turnMadeFromLocal != _localTurns || _turnMadeFromParent != parentVersion)
+        {
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _turnMadeFromLocal = _localTurns;
+            _turnMadeFromParent = parentVersion;
+            _turnVersion++;
+        }
+        return _turnVersion;
+    }
+
     private Matrix4x4 LocalMatrix() =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
@@ -168,7 +200,11 @@ public sealed class SceneObject
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            RefreshTurn();
+            return _worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
     }
 
@@ -227,6 +263,7 @@ public sealed class SceneObject
         }
         MoveCollidersBelow(oldParent, parent);
         RefreshActiveInHierarchy();
+        _localTurns++;
         MarkChanged();
         if (keepWorld)
         {
@@ -286,6 +323,7 @@ public sealed class SceneObject
         _children.Add(child);
         child.RefreshActiveInHierarchy();
         child.MoveCollidersBelow(null, this);
+        child._localTurns++;
         child.MarkChanged();
     }
 
