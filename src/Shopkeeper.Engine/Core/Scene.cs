@@ -79,6 +79,10 @@ public sealed partial class Scene
 
     public bool IsStarted { get; private set; }
 
+    /// <summary>True while <see cref="Unload"/> switches everything off: what a component would leave in order for
+    /// someone to read later need not be done, as nothing of this scene is read again.</summary>
+    public bool IsUnloading { get; private set; }
+
     /// <summary>Paused while a menu that stops the game is open (<see cref="UiFocusScope.Pauses"/>). A paused frame
     /// samples the input and runs the interface (clicks, menu commands) and nothing else: no clock of the game moves,
     /// no step runs. A menu opened during a frame pauses from the next one.</summary>
@@ -245,12 +249,20 @@ public sealed partial class Scene
     /// <summary>Drops the whole scene: disable steps of everything running, then objects, calls, tweens and contacts.</summary>
     public void Unload()
     {
-        foreach (var r in _roots.ToArray())
+        IsUnloading = true;
+        try
         {
-            if (r.ActiveInHierarchy)
+            foreach (var r in _roots.ToArray())
             {
-                OnActiveChanged(r, false);
+                if (r.ActiveInHierarchy)
+                {
+                    OnActiveChanged(r, false);
+                }
             }
+        }
+        finally
+        {
+            IsUnloading = false;
         }
         Timers.Clear();
         Tweens.Clear();

@@ -16,6 +16,9 @@ public sealed class Emoji : Component
     [Inject] private IGameCues _cues = null!;
     private SceneObject? _camera;
     private Action? _resetPicture;
+    // The transforms the bubble was last turned for (kept out of the scene dump): while neither it nor the camera
+    // moved on, it still faces the camera.
+    private Turned _turned;
 
     public bool IsShown => _emojiCanvas.LocalScale != Vector3.Zero;
 
@@ -23,7 +26,11 @@ public sealed class Emoji : Component
 
     protected override void Awake() => _resetPicture = () => _emojiImage.Shape = _madEmoji;
 
-    protected override void OnEnable() => _camera = Scene.MainCamera?.SceneObject;
+    protected override void OnEnable()
+    {
+        _camera = Scene.MainCamera?.SceneObject;
+        _turned.Made = false;
+    }
 
     public void OnStartEmoji() => Scene.Tweens.Scale(_emojiCanvas, Vector3.One, PopTime, Ease.OutBack);
 
@@ -50,10 +57,30 @@ public sealed class Emoji : Component
         {
             return;
         }
+        // Unseen, a bubble with nothing under it faces nobody: its turn is only picture.
+        if (Scene.Unseen && _emojiCanvas.ChildCount == 0)
+        {
+            _turned.Made = false;
+            return;
+        }
+        if (_turned.Made && _turned.Canvas == _emojiCanvas.TransformVersion && _turned.Camera == _camera.TransformVersion)
+        {
+            return;
+        }
         var away = _emojiCanvas.Position - _camera.Position;
         if (away.LengthSquared() > 1e-8f)
         {
             _emojiCanvas.Rotation = MathUtil.LookRotation(away, Vector3.UnitY);
         }
+        // Read back, so that the next move of the bubble shows in its version.
+        _ = _emojiCanvas.WorldMatrix;
+        _turned = new Turned { Canvas = _emojiCanvas.TransformVersion, Camera = _camera.TransformVersion, Made = true };
+    }
+
+    private struct Turned
+    {
+        public int Canvas;
+        public int Camera;
+        public bool Made;
     }
 }

@@ -20,6 +20,9 @@ public sealed class IncomeReadout : Component
     private long _shown = -1;
     private Action<long> _onMoneyChange = null!;
     private readonly char[] _chars = new char[1 + MoneyText.MaxLength + 4];
+    // The buckets' sum, made again only when a bucket changed (kept out of the scene dump): once a second at most
+    // while nothing is earned, not every frame.
+    private Summed _summed;
 
     /// <summary>The money gained over the window as it stands.</summary>
     public long PerMinute
@@ -27,11 +30,16 @@ public sealed class IncomeReadout : Component
         get
         {
             Advance();
+            if (_summed.Made)
+            {
+                return _summed.Value;
+            }
             var sum = 0L;
             foreach (var b in _buckets)
             {
                 sum = Wallet.Sum(sum, b);
             }
+            _summed = new Summed { Value = sum, Made = true };
             return sum;
         }
     }
@@ -57,6 +65,7 @@ public sealed class IncomeReadout : Component
             Advance();
             var i = (int)(_bucketNow % _buckets.Length);
             _buckets[i] = Wallet.Sum(_buckets[i], gained);
+            _summed.Made = false;
         }
     }
 
@@ -69,6 +78,11 @@ public sealed class IncomeReadout : Component
             _bucketNow = now;
             return;
         }
+        if (now <= _bucketNow)
+        {
+            return;
+        }
+        _summed.Made = false;
         for (var s = _bucketNow + 1; s <= now && s <= _bucketNow + _buckets.Length; s++)
         {
             _buckets[(int)(s % _buckets.Length)] = 0;
@@ -93,5 +107,11 @@ public sealed class IncomeReadout : Component
         var n = 1 + MoneyText.Format(perMinute, _chars.AsSpan(1));
         Suffix.CopyTo(_chars.AsSpan(n));
         _text.SetText(_chars.AsSpan(0, n + Suffix.Length));
+    }
+
+    private struct Summed
+    {
+        public long Value;
+        public bool Made;
     }
 }
