@@ -1,3 +1,5 @@
+using Shopkeeper.Engine.Animation;
+
 namespace Shopkeeper.Engine.Tests;
 
 /// <summary>An animator's parameters read and written by handle or by name alike; only the names written count, so a

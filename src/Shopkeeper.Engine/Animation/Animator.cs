@@ -1,4 +1,6 @@
-namespace Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+
+namespace Shopkeeper.Engine.Animation;
 
 /// <summary>An animation controller as a bag of named parameters; procedural animation components read it. What runs
 /// every frame takes a parameter's handle once (<see cref="FloatParameter"/> and the like) and reads and writes

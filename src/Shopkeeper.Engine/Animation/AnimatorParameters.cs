@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Animation;
 
 /// <summary>A parameter of one <see cref="Animator"/>, its name looked up once: reading or writing it through this
 /// is an array access.</summary>

@@ -1,4 +1,16 @@
-namespace Shopkeeper.Engine;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Events;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Input;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.Physics;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Engine.Timing;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Engine.UI;
+
+namespace Shopkeeper.Engine.Core;
 
 /// <summary>A component that adds the scene's shared services to the container before anything is injected.</summary>
 public interface ISceneInstaller

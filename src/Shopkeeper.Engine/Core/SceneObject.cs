@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shopkeeper.Engine.Physics;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Core;
 
 /// <summary>An object of the scene: a named transform in a hierarchy, with an active flag and components.</summary>
 public sealed class SceneObject

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Physics;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Navigation;
 
 /// <summary>The navigation of one scene: the grid built from the physics world's static solids, the agents that walk
 /// it and the queue of those waiting for a path; the search itself (the goal fields shared by every agent, the ways

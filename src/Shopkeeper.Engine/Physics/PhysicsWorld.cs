@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Physics;
 
 /// <summary>Colliders of the scene, their trigger contacts and the queries character controllers make.
 /// <para>A pair of colliders is in contact when at least one is a trigger, at least one belongs to a moving body

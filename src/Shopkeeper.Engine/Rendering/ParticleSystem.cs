@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Rendering;
 
 /// <summary>One live particle, in world space. <see cref="Size"/> and <see cref="Color"/> follow its age from the
 /// system's start values to its end values.</summary>

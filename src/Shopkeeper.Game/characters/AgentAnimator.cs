@@ -1,6 +1,9 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Animation;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Navigation;
+using Shopkeeper.Game.Bodies;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>Drives a walking character's body from its navigation agent: "Blend" is the speed over the walking
 /// speed, so the walk cycle keeps pace with the feet. (The agent turns the character to face where it walks.)</summary>

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Cues;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>The mood bubble over a visitor: shown by scaling it up, hidden by scaling it to nothing, turned to the
 /// camera while it shows. Its pictures are face shapes the renderer draws.</summary>

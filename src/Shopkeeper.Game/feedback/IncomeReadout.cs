@@ -1,6 +1,9 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Money;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Feedback;
 
 /// <summary>The income at a glance: the money gained over the last minute of play (game time), written small under
 /// the counter as "+120/min" and hidden while it is 0. Gains are summed in one-second buckets, so the window slides

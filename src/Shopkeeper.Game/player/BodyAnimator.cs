@@ -1,7 +1,9 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Animation;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Events;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Player;
 
 /// <summary>The shopkeeper's procedural body animation: a walk cycle whose pace and swing follow "Blend", a small
 /// bob, and the carrying pose (arms forward) blended in by the hand rig's weight.</summary>

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Input;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Engine.Tweens;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Player;
 
 /// <summary>Keeps the camera rig at the offset it had from the player when the scene was made, leaning the camera
 /// the way the player steers; it can glide away to show a target and glide back.</summary>

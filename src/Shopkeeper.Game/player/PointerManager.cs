@@ -1,7 +1,9 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Engine.UI;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Player;
 
 /// <summary>The arrow at the window's edge that points to a goal out of view: it sits where the line from the
 /// player to the target leaves what the camera sees, turned to face out of that edge, and hides while the target

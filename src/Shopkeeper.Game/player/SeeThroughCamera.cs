@@ -1,7 +1,7 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Player;
 
 /// <summary>Keeps the shopkeeper in sight: every <see cref="Occluder"/> whose box the line from the camera to the
 /// shopkeeper passes through fades to see-through, and back once the line is clear.</summary>

@@ -1,6 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Animation;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Props;
 
 /// <summary>Places a character's hands on objects (the box it carries): sets the hand goals of its animation
 /// controller each frame after all updates; the body animation reaches for them.</summary>

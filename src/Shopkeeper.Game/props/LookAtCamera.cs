@@ -1,6 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Props;
 
 /// <summary>Keeps its object's forward axis along the line from the camera through it, so text on it reads.</summary>
 public sealed class LookAtCamera : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Props;
 
 /// <summary>Spins its object about its own up axis. Unseen, the spin is only something to look at: the turns are
 /// counted and made when the object is read (the scene dump) or switched off, each as it would have been made.</summary>

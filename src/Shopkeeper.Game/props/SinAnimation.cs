@@ -1,7 +1,7 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Props;
 
 /// <summary>Bobs an object up and down; the phase restarts exactly at 0 each cycle. Unseen, the bob is only
 /// something to look at: the phase runs on and the object is put where it shows when it is read (the scene dump) or

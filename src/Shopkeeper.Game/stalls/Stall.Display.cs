@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Tweens;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Stalls;
 
 /// <summary>The stall's looks: count label, empty marker and the bounce-in of shown items.</summary>
 public sealed partial class Stall
