@@ -18,6 +18,10 @@ public sealed class SceneObject
     private int _madeFromLocal;
     private int _madeFromParent;
     private int _worldVersion;
+    // The scene's count of transform writes when the world matrix (and the rotation) was last found up to date: while
+    // nothing in the scene was written since, a read checks nothing up the chain.
+    private long _checkedAt = -1;
+    private long _turnCheckedAt = -1;
     // The world rotation kept the same way, from the turns alone: a move that does not turn leaves it as it is.
     private Quaternion _worldRotation = Quaternion.Identity;
     private int _localTurns = 1;
@@ -132,7 +136,16 @@ public sealed class SceneObject
     /// <summary>Brings the world matrix up to date from the top down and gives its version.</summary>
     private int Refresh()
     {
+        var scene = Scene;
+        if (scene != null && _checkedAt == scene.TransformWrites)
+        {
+            return _worldVersion;
+        }
         var parent = Parent;
+        if (scene != null)
+        {
+            _checkedAt = scene.TransformWrites;
+        }
         if (parent == null)
         {
             if (_madeFromLocal != _localVersion)
@@ -157,7 +170,16 @@ public sealed class SceneObject
     /// <summary>Brings the world rotation up to date from the top down and gives its version.</summary>
     private int RefreshTurn()
     {
+        var scene = Scene;
+        if (scene != null && _turnCheckedAt == scene.TransformWrites)
+        {
+            return _turnVersion;
+        }
         var parent = Parent;
+        if (scene != null)
+        {
+            _turnCheckedAt = scene.TransformWrites;
+        }
         if (parent == null)
         {
             if (_turnMadeFromLocal != _localTurns)
@@ -289,6 +311,9 @@ public sealed class SceneObject
             return;
         }
         Scene = scene;
+        // Checked against another scene's count, which says nothing here.
+        _checkedAt = -1;
+        _turnCheckedAt = -1;
         foreach (var c in _children)
         {
             c.SetSceneRecursive(scene);
@@ -390,6 +415,10 @@ public sealed class SceneObject
     private void MarkChanged()
     {
         _localVersion++;
+        if (Scene is { } scene)
+        {
+            scene.TransformWrites++;
+        }
         if (_collidersBelow > 0 && !InMovedList)
         {
             Scene?.Physics.NoteMoved(this);
