@@ -66,6 +66,28 @@ public class PictureWorkTests
         AssertFacesAwayFrom(camera, bubble);
     }
 
+    [Fact]
+    public void A_board_facing_the_camera_turns_again_when_what_holds_it_turns_or_the_camera_moves()
+    {
+        var w = new TestWorld();
+        var camera = w.Add("Camera", new Vector3(0f, 10f, -10f));
+        camera.AddComponent<Camera>();
+        var stand = w.Add("Stand", new Vector3(-3f, 0f, 4f));
+        var board = w.Add("Board", new Vector3(0f, 2.75f, 0f), stand);
+        board.AddComponent<LookAtCamera>();
+        w.Begin();
+        w.Step(1f / 60f);
+        AssertFacesAwayFrom(camera, board);
+
+        stand.LocalRotation = MathUtil.Euler(0f, 120f, 0f);
+        w.Step(1f / 60f);
+        AssertFacesAwayFrom(camera, board);
+
+        camera.Position = new Vector3(6f, 4f, 9f);
+        w.Step(1f / 60f);
+        AssertFacesAwayFrom(camera, board);
+    }
+
     private static (TestWorld World, SceneObject Spinner, SceneObject Bobber, SceneObject Rim) PropsWorld(bool unseen)
     {
         var w = new TestWorld();

@@ -4,6 +4,7 @@ using Shopkeeper.Engine.Injection;
 using Shopkeeper.Engine.Tweens;
 using Shopkeeper.Engine.UI;
 using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Player;
 
 namespace Shopkeeper.Game.Characters;
 
@@ -20,9 +21,7 @@ public sealed class Emoji : Component
     [Inject] private IGameCues _cues = null!;
     private SceneObject? _camera;
     private Action? _resetPicture;
-    // The transforms the bubble was last turned for (kept out of the scene dump): while neither it nor the camera
-    // moved on, it still faces the camera.
-    private Turned _turned;
+    private CameraFacing _facing;
 
     public bool IsShown => _emojiCanvas.LocalScale != Vector3.Zero;
 
@@ -33,7 +32,7 @@ public sealed class Emoji : Component
     protected override void OnEnable()
     {
         _camera = Scene.MainCamera?.SceneObject;
-        _turned.Made = false;
+        _facing.Forget();
     }
 
     public void OnStartEmoji() => Scene.Tweens.Scale(_emojiCanvas, Vector3.One, PopTime, Ease.OutBack);
@@ -64,10 +63,10 @@ public sealed class Emoji : Component
         // Unseen, a bubble with nothing under it faces nobody: its turn is only picture.
         if (Scene.Unseen && _emojiCanvas.ChildCount == 0)
         {
-            _turned.Made = false;
+            _facing.Forget();
             return;
         }
-        if (_turned.Made && _turned.Canvas == _emojiCanvas.TransformVersion && _turned.Camera == _camera.TransformVersion)
+        if (_facing.Still(_emojiCanvas, _camera))
         {
             return;
         }
@@ -76,15 +75,6 @@ public sealed class Emoji : Component
         {
             _emojiCanvas.Rotation = MathUtil.LookRotation(away, Vector3.UnitY);
         }
-        // Read back, so that the next move of the bubble shows in its version.
-        _ = _emojiCanvas.WorldMatrix;
-        _turned = new Turned { Canvas = _emojiCanvas.TransformVersion, Camera = _camera.TransformVersion, Made = true };
-    }
-
-    private struct Turned
-    {
-        public int Canvas;
-        public int Camera;
-        public bool Made;
+        _facing.Turned(_emojiCanvas, _camera);
     }
 }

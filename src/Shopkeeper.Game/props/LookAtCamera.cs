@@ -1,4 +1,5 @@
 using Shopkeeper.Engine.Core;
+using Shopkeeper.Game.Player;
 
 namespace Shopkeeper.Game.Props;
 
@@ -6,6 +7,7 @@ namespace Shopkeeper.Game.Props;
 public sealed class LookAtCamera : Component
 {
     private SceneObject? _cameraTransform;
+    private CameraFacing _facing;
 
     protected override void Awake() => _cameraTransform = Scene.MainCamera?.SceneObject;
 
@@ -16,7 +18,12 @@ public sealed class LookAtCamera : Component
         {
             return;
         }
+        if (_facing.Still(SceneObject, _cameraTransform))
+        {
+            return;
+        }
         var p = SceneObject.Position;
         SceneObject.LookAt(p + (p - _cameraTransform.Position));
+        _facing.Turned(SceneObject, _cameraTransform);
     }
 }
