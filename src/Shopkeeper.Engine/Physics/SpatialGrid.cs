@@ -30,6 +30,7 @@ internal sealed class SpatialGrid
 
     // The most cells the array may cover (512 KB of references); lists beyond it are found through the table alone.
     private const int MaxWindowCells = 1 << 16;
+    private const int MinWindowSide = 64;
 
     // Every cell list, in the order made (what a query over the whole ground reads, in that order).
     private readonly Dictionary<long, List<Collider>> _cells = new();
@@ -152,7 +153,13 @@ internal sealed class SpatialGrid
     {
         var list = new List<Collider>(4);
         _cells.Add(Key(x, z), list);
-        if (!Cover(x, z))
+        var dx = (uint)(x - _windowX);
+        var dz = (uint)(z - _windowZ);
+        if (dx < (uint)_windowWide && dz < (uint)_windowDeep)
+        {
+            _window[(int)dx + (int)dz * _windowWide] = list;
+        }
+        else if (!Cover(x, z))
         {
             _outside++;
         }
@@ -171,17 +178,14 @@ internal sealed class SpatialGrid
             maxX = Math.Max(maxX, _windowX + _windowWide - 1L);
             maxZ = Math.Max(maxZ, _windowZ + _windowDeep - 1L);
         }
-        // Grown with room to spare, so a crowd spreading over the floor grows it a few times, not at every cell.
-        var wide = Math.Max(maxX - minX + 1, Math.Min(2L * _windowWide, 4096));
-        var deep = Math.Max(maxZ - minZ + 1, Math.Min(2L * _windowDeep, 4096));
+        // Grown with room to spare, at least doubled, so it is made again only a few times however the cells spread;
+        // past the bound the cell is left to the table (growing one row at a time there made a new array for nearly
+        // every new cell).
+        var wide = Math.Max(maxX - minX + 1, Math.Max(MinWindowSide, 2L * _windowWide));
+        var deep = Math.Max(maxZ - minZ + 1, Math.Max(MinWindowSide, 2L * _windowDeep));
         if (wide * deep > MaxWindowCells)
         {
-            wide = maxX - minX + 1;
-            deep = maxZ - minZ + 1;
-            if (wide * deep > MaxWindowCells)
-            {
-                return false;
-            }
+            return false;
         }
         // The room to spare goes round the cells evenly.
         _windowX = (int)(minX - (wide - (maxX - minX + 1)) / 2);
