@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Events;
 
 namespace Shopkeeper.Bench;
 

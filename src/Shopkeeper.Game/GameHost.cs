@@ -1,4 +1,16 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Input;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.Timing;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Returning;
+using Shopkeeper.Game.Services;
+using Shopkeeper.Game.Sound;
+using Shopkeeper.Game.Telemetry;
 
 namespace Shopkeeper.Game;
 

@@ -1,5 +1,14 @@
 using System.Globalization;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Events;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Characters;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Returning;
+using Shopkeeper.Game.Save;
 
 namespace Shopkeeper.Game;
 

@@ -1,4 +1,5 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Desktop.Platform;
+using Shopkeeper.Engine.Audio;
 
 namespace Shopkeeper.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
 
 namespace Shopkeeper.Desktop.Tests;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Shopkeeper.Desktop.Rendering;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.UI;
 using Shopkeeper.Game;
+using Shopkeeper.Game.Autoplay;
+using Shopkeeper.Game.Tutorials;
 
 namespace Shopkeeper.Desktop.Tests;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Shopkeeper.Desktop.Menus;
-using Shopkeeper.Engine;
+using Shopkeeper.Desktop.Platform;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.UI;
 using Shopkeeper.Game;
 
 namespace Shopkeeper.Desktop.Tests;

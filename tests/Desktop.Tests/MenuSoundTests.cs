@@ -1,5 +1,5 @@
 using System.Globalization;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Audio;
 
 namespace Shopkeeper.Desktop.Tests;
 

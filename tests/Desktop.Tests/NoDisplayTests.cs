@@ -1,5 +1,7 @@
 using Raylib_cs;
-using Shopkeeper.Engine;
+using Shopkeeper.Desktop.Platform;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
 
 namespace Shopkeeper.Desktop.Tests;
 

@@ -1,3 +1,4 @@
+
 namespace Shopkeeper.Desktop.Tests;
 
 /// <summary>A pause stops the game whole: the same play with three seconds of pause in it ends exactly where the
@@ -75,7 +76,7 @@ public sealed class QuitButtonTests : IDisposable
         // The game stopped where the menu was opened, a second in.
         Assert.InRange(doc.RootElement.GetProperty("time").GetDouble(), 0.99, 1.02);
         Assert.Equal(420, doc.RootElement.GetProperty("store").GetProperty("Money_value").GetInt64());
-        using var folder = Engine.DataFolderLock.TryTake(data, out var problem);
+        using var folder = Engine.Persistence.DataFolderLock.TryTake(data, out var problem);
         Assert.True(folder != null, problem);
     }
 }

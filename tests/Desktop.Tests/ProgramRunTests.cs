@@ -56,7 +56,7 @@ public sealed class ProgramRunTests : IDisposable
         var straight = level.Replace("_priceToBuy\": 20, \"VisitorQueue._queueTurns\": [[0, 0, -4.6], [-7, 0, -4.6]]", "_priceToBuy\": 20");
         Assert.NotEqual(level, straight);
         File.WriteAllText(Path.Combine(_dir, "walled.json"), straight);
-        var manifest = Engine.ContentManifest.Load($$"""
+        var manifest = Engine.Data.ContentManifest.Load($$"""
             { "locations": [ { "id": "walled", "name": "Walled Shop", "level": "walled.json" },
                              { "id": "corner", "name": "Corner Shop", "level": "{{TestPaths.ShippedScene}}" } ] }
             """, Path.Combine(_dir, "game.json"));

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Shopkeeper.Game;
 
 namespace Shopkeeper.Desktop.Tests;
 

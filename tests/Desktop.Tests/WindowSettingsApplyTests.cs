@@ -1,3 +1,5 @@
+using Shopkeeper.Desktop.Platform;
+
 namespace Shopkeeper.Desktop.Tests;
 
 /// <summary>The settings screen in the real window: multisampling turned on opens the window again, a size chosen
@@ -30,7 +32,7 @@ public sealed class WindowSettingsApplyTests : IDisposable
             _temp.Path, TimeSpan.FromMinutes(2));
 
         Assert.True(code == 0, $"exit {code}: {stderr}{stdout}");
-        var saved = WindowSettings.Load(data, new Engine.MemoryLog());
+        var saved = WindowSettings.Load(data, new Engine.Diagnostics.MemoryLog());
         Assert.True(saved.Msaa);
         Assert.Equal(new WindowSize(1600, 900), saved.Size);
         Assert.DoesNotContain("could not be opened", File.ReadAllText(Path.Combine(data, App.LogFileName)));

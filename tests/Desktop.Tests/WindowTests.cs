@@ -1,3 +1,5 @@
+using Shopkeeper.Desktop.Platform;
+
 namespace Shopkeeper.Desktop.Tests;
 
 /// <summary>The real program in a real window (under Xvfb when there is no display): it renders the shipped level
@@ -50,7 +52,7 @@ public class WindowTests
 
         Assert.Equal(1, code);
         Assert.Contains($"screenshot could not be saved to {pipe}: it is a device or a pipe, not a file", stderr.Split('\n'));
-        Assert.Equal(Engine.FileNodeKind.Special, Engine.FileNode.Of(pipe));
+        Assert.Equal(Engine.Persistence.FileNodeKind.Special, Engine.Persistence.FileNode.Of(pipe));
         Assert.DoesNotContain(Directory.GetFiles(dir), f => f.EndsWith(".new", StringComparison.Ordinal));
     }
 

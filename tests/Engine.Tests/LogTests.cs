@@ -1,3 +1,6 @@
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+
 namespace Shopkeeper.Engine.Tests;
 
 public sealed class LogTests

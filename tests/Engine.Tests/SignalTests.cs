@@ -1,3 +1,5 @@
+using Shopkeeper.Engine.Events;
+
 namespace Shopkeeper.Engine.Tests;
 
 public sealed class SignalTests

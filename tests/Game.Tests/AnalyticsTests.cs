@@ -1,5 +1,10 @@
 using System.Text.Json;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Telemetry;
 
 namespace Shopkeeper.Game.Tests;
 

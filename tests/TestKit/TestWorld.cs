@@ -1,7 +1,14 @@
 using System.Numerics;
-using Shopkeeper.Engine;
-
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
 using Shopkeeper.Game;
+using Shopkeeper.Game.Characters;
+using Shopkeeper.Game.Flights;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Services;
+using Shopkeeper.Game.Telemetry;
 
 namespace Shopkeeper.TestKit;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Timing;
+using Shopkeeper.Engine.UI;
 using Shopkeeper.Game;
+using Shopkeeper.Game.Props;
+using Shopkeeper.Game.Save;
 
 namespace Shopkeeper.Desktop.Menus;
 

@@ -1,4 +1,4 @@
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Events;
 
 /// <summary>A multicast callback list without argument. Subscribers add and remove themselves in place
 /// (<c>x.OnDone.Subscribe(Handler)</c>), so a signal lives in a read-only property and nobody can swap it for another.

@@ -1,4 +1,7 @@
-namespace Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Events;
+
+namespace Shopkeeper.Engine.UI;
 
 /// <summary>A value from <see cref="Min"/> to <see cref="Max"/> in steps of <see cref="Step"/>, on an object whose
 /// <see cref="UiButton"/> is its track: a press on the track sets the value from where the pointer is along it (and

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Shopkeeper.Engine.Events;
+using Shopkeeper.Engine.Input;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.UI;
 
 /// <summary>The scene's screen-space UI: layout scale, button hits and clicks, the menu commands of the keyboard and
 /// the gamepad, and the joysticks to sample.</summary>

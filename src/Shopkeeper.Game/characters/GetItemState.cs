@@ -1,6 +1,12 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Navigation;
+using Shopkeeper.Game.Bodies;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Props;
+using Shopkeeper.Game.Services;
+using Shopkeeper.Game.Stalls;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>Takes one item from the stall at the head of its queue: at once when the stall shows goods, otherwise
 /// after waiting for a delivery, giving up when patience runs out. Every path leaves the stall's queue once.</summary>

@@ -1,6 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Events;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Cues;
 
 /// <summary>The one <see cref="IGameCues"/> of a scene, bound by the composition root.</summary>
 public sealed class GameCues : IGameCues

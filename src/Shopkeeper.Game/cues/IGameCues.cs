@@ -1,6 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Events;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Cues;
 
 /// <summary>The game's cues: one <see cref="Signal{T}"/> per event the player should hear or see. The game's rules
 /// raise them where the event happens; sound and visual feedback listen, and neither is called by the rules

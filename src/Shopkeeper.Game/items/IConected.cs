@@ -1,6 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Events;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Items;
 
 /// <summary>A trigger channel: one kind of interaction of the player, raised on entering and on leaving a volume of
 /// that kind with the same payload both times. Subscribers attach when they are enabled and detach when they are

@@ -1,6 +1,9 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Events;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.UI;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Items;
 
 /// <summary>The player's storage timer: while the player stands in a storage it charges, and each full charge hands
 /// out one box (<see cref="OnChargeFinish"/>) until the stack holds its capacity. Hands holding another kind than

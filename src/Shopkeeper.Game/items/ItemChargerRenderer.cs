@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Engine.UI;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Items;
 
 /// <summary>The display at a storage: a caption that pops up while the player is inside, a filling timer shown
 /// while a charge runs, and the stack count over the capacity.</summary>

@@ -1,6 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Animation;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Items;
 
 /// <summary>The player's pickup: while the player stands in a storage, every full charge of the charger starts one
 /// flight of a fresh box from the storage's volume. Leaving stops new flights; those under way still land.</summary>

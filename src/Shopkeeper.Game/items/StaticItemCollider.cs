@@ -1,6 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Events;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Items;
 
 /// <summary>Marks the trigger volume of an interactive object and names the object that owns it. The owner (and
 /// its displays) hear through the two signals when the player's charger comes near and leaves.</summary>

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Game.Items;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Supply;
 
 /// <summary>What a rack holds, shown as a pile of crates: copies of a model laid in rows and columns, layer upon
 /// layer (all from the level), as many showing as the rack counts.</summary>

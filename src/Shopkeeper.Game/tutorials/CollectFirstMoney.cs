@@ -1,6 +1,10 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Save;
+using Shopkeeper.Game.Stalls;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Tutorials;
 
 /// <summary>Waits until the balance reaches an amount; meanwhile the first stall has goods for the visitors.</summary>
 public sealed class CollectFirstMoney : TutorialBase

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Game.Player;
+using Shopkeeper.Game.Purchases;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Tutorials;
 
 /// <summary>Waits until a paid unlock point opens. Showing its arrow and aiming the pointer are the calls the level
 /// puts on the step's start list.</summary>

@@ -1,3 +1,5 @@
+using Shopkeeper.Engine.Audio;
+
 namespace Shopkeeper.Engine.Tests;
 
 public sealed class MusicComposerTests

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shopkeeper.Engine.Audio;
 
 namespace Shopkeeper.Engine.Tests;
 

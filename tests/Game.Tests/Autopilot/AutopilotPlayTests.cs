@@ -1,5 +1,8 @@
 using System.Text.RegularExpressions;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Autoplay;
+using Shopkeeper.Game.Money;
 
 namespace Shopkeeper.Game.Tests;
 

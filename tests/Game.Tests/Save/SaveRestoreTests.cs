@@ -1,5 +1,7 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Money;
 
 namespace Shopkeeper.Game.Tests;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Save;
+using Shopkeeper.Game.Services;
+using Shopkeeper.Game.Supply;
 
 namespace Shopkeeper.Game.Tests;
 
