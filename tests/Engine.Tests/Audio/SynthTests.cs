@@ -63,6 +63,8 @@ public sealed class SynthTests
 
         Assert.Contains(problem, recipe.Problem());
         Assert.Throws<ArgumentException>(() => Synth.Render(recipe));
+        // A clip made when first played refuses it at once, not in the middle of play.
+        Assert.Throws<ArgumentException>(() => Synth.Clip("bad", recipe));
     }
 
     [Fact]
