@@ -27,6 +27,10 @@ public sealed class Emploee : AICharacter
 
     /// <summary>Seconds before a helper with no work it can do (nothing of a needed kind anywhere) looks again.</summary>
     [SceneField(Min = 0.05)] private float _workRecheck = 1f;
+    /// <summary>Loads no more than the room of the stall (or oven) the round is for: where goods have kinds, boxes
+    /// left over have nowhere else to go, and a carrier holding them waits at that stall (at an oven whose shelves
+    /// nobody empties, for good).</summary>
+    [SceneField] private bool _loadToRoom;
     [Inject] private GoodsSources _sources = null!;
     private Action? _lookForWork;
     private Func<Stall, bool>? _canBeSupplied;
@@ -75,6 +79,7 @@ public sealed class Emploee : AICharacter
             _IScene.WaitTime(_workRecheck, _lookForWork ??= LookForWork);
             return;
         }
+        LoadLimit = _loadToRoom ? stall!.ItemsToFill : int.MaxValue;
         SetRoleTarget(TaskRoles.Storage, source.SceneObject);
         SetRoleTarget(TaskRoles.StoragePoint, source.HelperPoint);
         StartNextTask();

@@ -60,7 +60,7 @@ public class AutopilotPlayTests
         Assert.True(pilot.IsPlaying);
         Assert.Empty(ShippedLevel.Errors(host));
         var unlocks = record.Purchases.Where(p => p.Kind == "unlock").Select(p => p.Name).ToList();
-        Assert.Equal(["AreaB", "AreaC", "Bread", "Cakes", "Cheese", "Coffee", "Jam", "NextShop", "Oven1", "Oven2", "Rolls"], unlocks.Order());
+        Assert.Equal(["AreaB", "AreaC", "Bread", "Cakes", "Cheese", "Coffee", "Jam", "NextShop", "Oven1", "Oven2", "Rolls", "Till2"], unlocks.Order());
         Assert.Equal("NextShop", unlocks[^1]);
         // The first unlock within a minute of arriving.
         Assert.True(record.Purchases[0].Time < 60, $"first purchase at {record.Purchases[0].Time:0} s");
