@@ -31,6 +31,11 @@ public sealed class Emploee : AICharacter
     /// left over have nowhere else to go, and a carrier holding them waits at that stall (at an oven whose shelves
     /// nobody empties, for good).</summary>
     [SceneField] private bool _loadToRoom;
+    private Func<Stall, int>? _promisedCount;
+    // The stall this round's load is promised to, and how many boxes: other helpers count them as on their way, so
+    // two never set out to fill the same room.
+    private Stall? _promisedTo;
+    private int _promised;
     [Inject] private GoodsSources _sources = null!;
     private Action? _lookForWork;
     private Func<Stall, bool>? _canBeSupplied;
@@ -64,6 +69,8 @@ public sealed class Emploee : AICharacter
 
     private void Restart()
     {
+        _promisedTo?.Promise(-_promised);
+        _promisedTo = null;
         ResetData();
         StartCharacterTask(null);
     }
@@ -71,15 +78,25 @@ public sealed class Emploee : AICharacter
     /// <summary>Picks this round's source: one with the kind of the neediest stall that can be supplied now.</summary>
     private void LookForWork()
     {
-        _canBeSupplied ??= s => !s.IsFilled && _sources.WithGoods(s.Kind) != null;
-        var stall = _stallContainer.GetStallWithMinOfItemsOrNull(_canBeSupplied);
+        _canBeSupplied ??= _loadToRoom
+            ? s => s.ItemCount + s.Promised < s.ItemsCount && _sources.WithGoods(s.Kind) != null
+            : s => !s.IsFilled && _sources.WithGoods(s.Kind) != null;
+        _promisedCount ??= s => s.ItemCount + s.Promised;
+        var stall = _stallContainer.GetStallWithMinOfItemsOrNull(_canBeSupplied, _loadToRoom ? _promisedCount : null);
         var source = stall == null ? null : _sources.WithGoods(stall.Kind);
         if (source == null)
         {
             _IScene.WaitTime(_workRecheck, _lookForWork ??= LookForWork);
             return;
         }
-        LoadLimit = _loadToRoom ? stall!.ItemsToFill : int.MaxValue;
+        LoadLimit = int.MaxValue;
+        if (_loadToRoom)
+        {
+            LoadLimit = Math.Min(CarryCount, stall!.ItemsToFill - stall.Promised);
+            _promised = LoadLimit;
+            _promisedTo = stall;
+            stall.Promise(_promised);
+        }
         SetRoleTarget(TaskRoles.Storage, source.SceneObject);
         SetRoleTarget(TaskRoles.StoragePoint, source.HelperPoint);
         StartNextTask();
