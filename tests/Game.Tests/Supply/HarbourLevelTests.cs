@@ -182,14 +182,34 @@ public class HarbourForkliftTests
         forklifts.ForkliftBuy();
         var forklift = forklifts.Forklifts.Single();
         var most = 0;
+        int? firstInto = null;
         for (var i = 0; i < 60 * 90; i++)
         {
             host.Frame(1f / 60f);
             most = Math.Max(most, forklift.ItemStack.CountInStack);
+            firstInto ??= racks[0].Count > 0 ? 0 : racks[1].Count > 30 ? 1 : null;
             Assert.True(forklift.ItemStack.IsEmpty || Crate.Is(forklift.ItemStack.Top()), "the forklift carries crates only");
         }
         Assert.Equal(forklifts.CarryCount, most);
+        // The first load went to the rack with the most room: the empty one, not the half-full.
+        Assert.Equal(0, firstInto);
         // Loads went to the emptier rack first, trip after trip (three boxes a crate).
         Assert.True(racks[0].Count >= 2 * forklifts.CarryCount * 3, $"rack 1 holds {racks[0].Count}");
+    }
+
+    [Fact]
+    public void A_bigger_load_counts_for_every_forklift_hired_and_for_those_hired_later()
+    {
+        var host = Harbour.Start();
+        var forklifts = host.Scene.Find("/Supply")!.GetComponent<ForkliftManager>()!;
+        forklifts.ForkliftBuy();
+        // The level's forklift carries 6 crates, 3 more for each bigger load.
+        Assert.Equal(6, forklifts.Forklifts[0].CarryCount);
+        forklifts.ForkliftLoad();
+        forklifts.ForkliftLoad();
+        forklifts.ForkliftBuy();
+        Assert.Equal(12, forklifts.CarryCount);
+        Assert.All(forklifts.Forklifts, f => Assert.Equal(12, f.CarryCount));
+        Assert.All(forklifts.Forklifts, f => Assert.True(f.SceneObject.ActiveSelf));
     }
 }
