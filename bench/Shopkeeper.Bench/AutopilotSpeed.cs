@@ -1,6 +1,10 @@
 using System.Diagnostics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Input;
+using Shopkeeper.Engine.Persistence;
 using Shopkeeper.Game;
+using Shopkeeper.Game.Autoplay;
 
 namespace Shopkeeper.Bench;
 

@@ -1,8 +1,15 @@
 using System.Numerics;
 using System.Reflection;
 using BenchmarkDotNet.Attributes;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Navigation;
+using Shopkeeper.Engine.Persistence;
 using Shopkeeper.Game;
+using Shopkeeper.Game.Characters;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Stalls;
 
 namespace Shopkeeper.Bench;
 

@@ -1,6 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
 using Shopkeeper.Game;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Stalls;
 
 namespace Shopkeeper.Bench;
 
@@ -47,8 +50,8 @@ public class FeedbackBench
             Step();
         }
         var cues = scene.Container.Resolve<IGameCues>();
-        cues.OnCoinCollected += _ => CoinsCollected++;
-        cues.OnBoxLanded += _ => BoxesLanded++;
+        cues.OnCoinCollected.Subscribe(_ => CoinsCollected++);
+        cues.OnBoxLanded.Subscribe(_ => BoxesLanded++);
     }
 
     [Benchmark(OperationsPerInvoke = FramesPerOp)]

@@ -1,7 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
 using Shopkeeper.Game;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Services;
 
 namespace Shopkeeper.Bench;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
 using Shopkeeper.Game;
 
 namespace Shopkeeper.Bench;

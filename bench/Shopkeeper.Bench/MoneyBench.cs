@@ -1,7 +1,13 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
 using Shopkeeper.Game;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Services;
 
 namespace Shopkeeper.Bench;
 
@@ -110,7 +116,7 @@ public class MoneyBench
         _marker = _scene.Find("/Stall/Marker")!.GetComponent<BuyingComponent>()!;
         _wallet = _scene.Container.Resolve<Wallet>();
         var bought = 0;
-        _marker.OnBought += () => bought++;
+        _marker.OnBought.Subscribe(() => bought++);
         // Two rounds first, so every pool, list and queue has reached its working size.
         for (var i = 0; i < 2 * FramesPerOp; i++)
         {

@@ -1,5 +1,5 @@
-using Shopkeeper.Engine;
 using Shopkeeper.Game;
+using Shopkeeper.Game.Stalls;
 
 namespace Shopkeeper.Bench;
 

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Events;
 
 namespace Shopkeeper.Bench;
 
@@ -11,7 +11,7 @@ public class SignalBench
 {
     private const int Subscribers = 10;
 
-    private Signal<int> _signal = new();
+    private readonly Signal<int> _signal = new();
     private int _sum;
 
     [GlobalSetup]
@@ -19,7 +19,7 @@ public class SignalBench
     {
         for (var i = 0; i < Subscribers; i++)
         {
-            _signal += Add;
+            _signal.Subscribe(Add);
         }
     }
 

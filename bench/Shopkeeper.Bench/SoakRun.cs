@@ -1,6 +1,8 @@
 using System.Diagnostics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
 using Shopkeeper.Game;
+using Shopkeeper.Game.Autoplay;
 
 namespace Shopkeeper.Bench;
 

@@ -1,6 +1,11 @@
 using BenchmarkDotNet.Attributes;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
 using Shopkeeper.Game;
+using Shopkeeper.Game.Characters;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Stalls;
 
 namespace Shopkeeper.Bench;
 
@@ -47,7 +52,7 @@ public class StaffBench
         var restocked = 0;
         foreach (var path in StallPaths)
         {
-            scene.Find(path)!.GetComponent<Stall>()!.OnItemsAdd += () => restocked++;
+            scene.Find(path)!.GetComponent<Stall>()!.OnItemsAdd.Subscribe(() => restocked++);
         }
         var desk = scene.FindComponent<CashBox>()!;
         var wallet = scene.Container.Resolve<Wallet>();

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
 using Shopkeeper.Game;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Money;
 
 namespace Shopkeeper.Bench;
 

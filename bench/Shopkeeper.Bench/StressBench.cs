@@ -1,5 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Input;
+using Shopkeeper.Engine.Persistence;
 using Shopkeeper.Game;
 
 namespace Shopkeeper.Bench;

@@ -2,7 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Shopkeeper.Desktop.Rendering;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.UI;
 using Shopkeeper.Game;
 
 // Frames per second of the game's renderer against a naive raw loop over the same draw list, in one window and one
@@ -25,7 +28,7 @@ var scales = args.Contains("--scales");
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
 // As the game chooses them (LP_NUM_THREADS in the environment wins).
-var rasterizerThreads = Shopkeeper.Desktop.RasterizerThreads.Choose(Environment.GetEnvironmentVariable);
+var rasterizerThreads = Shopkeeper.Desktop.Platform.RasterizerThreads.Choose(Environment.GetEnvironmentVariable);
 Console.WriteLine($"rasterizer threads: {rasterizerThreads?.ToString(CultureInfo.InvariantCulture) ?? "the driver's own"}");
 Raylib.InitWindow(1280, 720, "render bench");
 try
@@ -43,7 +46,7 @@ try
     }
     using var game = new SceneRenderer();
     using var raw = new RawLoop();
-    var modes = scales ? (Arg("--scales-list")?.Split(",") ?? new[] { "720p@100", "1080p@100", $"1080p@{Shopkeeper.Desktop.WindowSettings.DefaultRenderScale}" })
+    var modes = scales ? (Arg("--scales-list")?.Split(",") ?? new[] { "720p@100", "1080p@100", $"1080p@{Shopkeeper.Desktop.Platform.WindowSettings.DefaultRenderScale}" })
         : only == null ? new[] { "game", "raw" } : new[] { only };
     foreach (var mode in modes)
     {

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Shopkeeper.Desktop.Rendering;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Rendering;
 using Color = Raylib_cs.Color;
 
 /// <summary>The draw list drawn the naive way, as a reference: every mesh component, static or not, in view or not,

@@ -1,6 +1,16 @@
 using Shopkeeper.Desktop.Menus;
-using Shopkeeper.Engine;
+using Shopkeeper.Desktop.Platform;
+using Shopkeeper.Desktop.Report;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.Timing;
+using Shopkeeper.Engine.UI;
 using Shopkeeper.Game;
+using Shopkeeper.Game.Autoplay;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Telemetry;
 
 namespace Shopkeeper.Desktop;
 

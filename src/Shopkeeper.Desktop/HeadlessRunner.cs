@@ -1,5 +1,8 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Desktop.Platform;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Input;
 using Shopkeeper.Game;
+using Shopkeeper.Game.Autoplay;
 
 namespace Shopkeeper.Desktop;
 

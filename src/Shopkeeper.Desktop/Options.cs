@@ -1,5 +1,6 @@
 using System.Globalization;
-using Shopkeeper.Engine;
+using Shopkeeper.Desktop.Platform;
+using Shopkeeper.Engine.Audio;
 
 namespace Shopkeeper.Desktop;
 

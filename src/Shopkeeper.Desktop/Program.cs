@@ -1,4 +1,5 @@
 using Shopkeeper.Desktop;
+using Shopkeeper.Desktop.Platform;
 
 // The Windows program is built without a console window of its own; started from a terminal with options, it writes
 // its lines into that terminal.

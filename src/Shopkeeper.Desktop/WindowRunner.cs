@@ -1,8 +1,12 @@
 using Raylib_cs;
 using Shopkeeper.Desktop.Menus;
+using Shopkeeper.Desktop.Platform;
 using Shopkeeper.Desktop.Rendering;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Audio;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Input;
 using Shopkeeper.Game;
+using Shopkeeper.Game.Autoplay;
 
 namespace Shopkeeper.Desktop;
 
@@ -61,7 +65,7 @@ internal sealed class WindowRunner
         if (Pilot != null)
         {
             _host.Notices.Post(AutopilotOnText);
-            Pilot.OnHandBack += () => _host.Notices.Post(AutopilotOffText);
+            Pilot.OnHandBack.Subscribe(() => _host.Notices.Post(AutopilotOffText));
         }
         return (IInputSource?)Pilot ?? person;
     }

@@ -1,4 +1,15 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Input;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.Timing;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Returning;
+using Shopkeeper.Game.Services;
+using Shopkeeper.Game.Sound;
+using Shopkeeper.Game.Telemetry;
 
 namespace Shopkeeper.Game;
 
@@ -204,19 +215,10 @@ public sealed class GameHost
         var result = SceneLoader.LoadFile(levelPath, Types, Templates);
         var scene = new Scene(result.Name, Store, Log, new SeededRandom(_seed), Clock);
         scene.Unseen = _unseen;
-        scene.Container.BindInstance(Notices);
-        scene.Container.BindInstance(Audio);
-        scene.Container.BindAs(Calendar);
-        scene.Container.BindInstance(saveLocation);
-        scene.Container.BindAs<ILocationChain>(Chain);
-        if (!_staffOnly)
-        {
-            scene.Container.BindAs<IStaffIncomeMeter>(new StaffIncomeMeter(levelPath, saveLocation, _seed, Templates, () => _measureBeside));
-        }
-        scene.Container.BindInstance(Dev);
+        var staffIncome = _staffOnly ? null : new StaffIncomeMeter(levelPath, saveLocation, _seed, Templates, () => _measureBeside);
+        MonoScene.BindHostServices(scene.Container, this, saveLocation, staffIncome);
         SceneLoader.Place(scene, result);
         _extend?.Invoke(scene);
-        scene.Container.BindInstance(AnalyticsKit);
         // A script is written for the level it starts in; another location's level may lack what it names, and
         // a teleport there to nothing is only a log line.
         if (!_started)

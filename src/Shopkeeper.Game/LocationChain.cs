@@ -1,5 +1,14 @@
 using System.Globalization;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Events;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Characters;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Returning;
+using Shopkeeper.Game.Save;
 
 namespace Shopkeeper.Game;
 
@@ -68,7 +77,7 @@ public sealed class LocationChain : ILocationChain
     public IReadOnlyList<LocationEntry> Locations { get; }
 
     /// <summary>Raised when the player asks for the screen of every location (the program opens it).</summary>
-    public Signal OnLocationsAsked { get; set; } = new();
+    public Signal OnLocationsAsked { get; } = new();
 
     /// <summary>The "Location complete" moment while it shows, else null.</summary>
     public ChainMoment? Moment { get; private set; }

@@ -1,6 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Navigation;
+using Shopkeeper.Game.Characters;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Stalls;
+using Shopkeeper.Game.Supply;
 
 namespace Shopkeeper.Game;
 

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Input;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Services;
 
 namespace Shopkeeper.Game;
 
@@ -86,7 +89,7 @@ public sealed class ScriptedInput : IInputSource
     /// reads, a teleport target, the player a teleport moves), with <see cref="FormatException"/> naming the first such
     /// line; called before the scene starts. A developer's key (the N key's money) counts only with
     /// <paramref name="dev"/> on, so a script that presses one says it needs <c>--dev</c>.</summary>
-    public void Check(Engine.Scene scene, DevTools? dev = null)
+    public void Check(Engine.Core.Scene scene, DevTools? dev = null)
     {
         var on = dev?.Enabled == true;
         var keys = KeysRead(scene, r => on || !r.IsDevTool);
@@ -105,7 +108,7 @@ public sealed class ScriptedInput : IInputSource
         }
     }
 
-    private static string? Lacking(Event e, HashSet<string> keys, Engine.Scene scene)
+    private static string? Lacking(Event e, HashSet<string> keys, Engine.Core.Scene scene)
     {
         if (e.Key != null && !keys.Contains(e.Key) && !UiSystem.MenuKeys.Contains(e.Key, StringComparer.OrdinalIgnoreCase))
         {
@@ -120,7 +123,7 @@ public sealed class ScriptedInput : IInputSource
         return missing == null ? null : $"teleport to {e.Teleport}: the level has no object {missing}";
     }
 
-    private static HashSet<string> KeysRead(Engine.Scene scene, Func<IKeyReader, bool> counted)
+    private static HashSet<string> KeysRead(Engine.Core.Scene scene, Func<IKeyReader, bool> counted)
     {
         var objects = scene.AllObjects().Concat(scene.Templates.Values.SelectMany(t => t.SelfAndDescendants()));
         return objects.SelectMany(o => o.Components).OfType<IKeyReader>().Where(counted).SelectMany(r => r.KeysRead)
@@ -214,7 +217,7 @@ public sealed class ScriptedInput : IInputSource
     }
 
     /// <summary>Applies every event due by the time this frame reaches, then holds the stick of the last reading.</summary>
-    public void Sample(Engine.Scene scene)
+    public void Sample(Engine.Core.Scene scene)
     {
         if (scene.IsPaused)
         {
@@ -267,7 +270,7 @@ public sealed class ScriptedInput : IInputSource
         }
     }
 
-    private static void Teleport(Engine.Scene scene, string path, int line)
+    private static void Teleport(Engine.Core.Scene scene, string path, int line)
     {
         var target = scene.Find(path);
         var player = scene.Find(PlayerPath);

@@ -1,4 +1,4 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Data;
 
 namespace Shopkeeper.Game;
 

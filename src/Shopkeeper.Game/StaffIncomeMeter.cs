@@ -1,5 +1,11 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Returning;
 
 namespace Shopkeeper.Game;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shopkeeper.Desktop.Rendering;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Rendering;
 
 namespace Shopkeeper.Desktop.Tests;
 
@@ -21,7 +22,7 @@ public class CullingTests
     public void A_mesh_is_drawn_while_its_bounds_touch_the_view(float x, float y, float z, float size, bool visible)
     {
         var eye = new SceneObject("Eye");
-        var camera = eye.AddComponent<Engine.Camera>();
+        var camera = eye.AddComponent<Engine.Rendering.Camera>();
         camera.FieldOfView = 60f;
         camera.Far = 150f;
         var box = new SceneObject("Box") { LocalPosition = new(x, y, z) };

@@ -1,5 +1,11 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.UI;
 using Shopkeeper.Game;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Props;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Stalls;
 
 namespace Shopkeeper.Desktop.Tests;
 
@@ -10,8 +16,8 @@ public class LocationsScreenTests
 {
     private static readonly LocationEntry[] TwoShops =
     [
-        new("corner", "Corner Shop", TestPaths.ShippedScene),
-        new("north", "North Shop", TestPaths.ShippedScene),
+        new("corner", "Corner Shop", ShippedLevel.InRepository),
+        new("north", "North Shop", ShippedLevel.InRepository),
     ];
 
     private static BuyingComponent Marker(MenuHost m, string path) => m.Scene.Find(path)!.GetComponent<BuyingComponent>()!;

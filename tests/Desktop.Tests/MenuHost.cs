@@ -1,6 +1,11 @@
 using System.Numerics;
 using Shopkeeper.Desktop.Menus;
-using Shopkeeper.Engine;
+using Shopkeeper.Desktop.Platform;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.UI;
 using Shopkeeper.Game;
 
 namespace Shopkeeper.Desktop.Tests;
@@ -13,7 +18,7 @@ internal sealed class MenuHost
         IReadOnlyList<LocationEntry>? chain = null)
     {
         Menus = new MenuLayer(settings ?? new WindowSettings(), dataDir, Log) { ShowTitle = title };
-        Host = new GameHost(TestPaths.ShippedScene, store ?? new MemoryKeyValueStore(), Log, extend: Menus.Attach, templates: ShippedLevelFile.Templates, dev: true, chain: chain)
+        Host = new GameHost(ShippedLevel.InRepository, store ?? new MemoryKeyValueStore(), Log, extend: Menus.Attach, templates: ShippedLevelFile.Templates, dev: true, chain: chain)
         {
             Devices = Input,
         };

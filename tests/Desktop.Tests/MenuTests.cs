@@ -1,7 +1,12 @@
 using System.Numerics;
 using Shopkeeper.Desktop.Menus;
-using Shopkeeper.Engine;
+using Shopkeeper.Desktop.Platform;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.UI;
 using Shopkeeper.Game;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Purchases;
 
 namespace Shopkeeper.Desktop.Tests;
 

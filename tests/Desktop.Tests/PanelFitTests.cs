@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shopkeeper.Desktop.Rendering;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.UI;
 
 namespace Shopkeeper.Desktop.Tests;
 

@@ -1,3 +1,4 @@
+
 namespace Shopkeeper.Desktop.Tests;
 
 /// <summary>A pause stops the game whole: the same play with three seconds of pause in it ends exactly where the
@@ -35,7 +36,7 @@ public sealed class PauseReplayTests : IDisposable
         File.WriteAllLines(input, lines.Select(l => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{{\"t\": {l.T}, {l.Event}}}")));
         var dump = Path.Combine(_temp.Path, name + ".json");
         var seconds = paused ? "23" : "20";
-        var (code, _, err) = TestPaths.RunApp("--scene", TestPaths.ShippedScene, "--headless", "--seconds", seconds, "--input", input,
+        var (code, _, err) = TestPaths.RunApp("--scene", ShippedLevel.InRepository, "--headless", "--seconds", seconds, "--input", input,
             "--data-dir", Path.Combine(_temp.Path, name), "--dump", dump);
         Assert.True(code == 0, err);
         return File.ReadAllText(dump);
@@ -66,7 +67,7 @@ public sealed class QuitButtonTests : IDisposable
         var dump = Path.Combine(_temp.Path, "dump.json");
         var data = Path.Combine(_temp.Path, "data");
 
-        var (code, _, err) = TestPaths.RunApp("--scene", TestPaths.ShippedScene, "--dev", "--headless", "--seconds", "100000", "--input", input,
+        var (code, _, err) = TestPaths.RunApp("--scene", ShippedLevel.InRepository, "--dev", "--headless", "--seconds", "100000", "--input", input,
             "--data-dir", data, "--dump", dump);
 
         Assert.True(code == 0, err);
@@ -75,7 +76,7 @@ public sealed class QuitButtonTests : IDisposable
         // The game stopped where the menu was opened, a second in.
         Assert.InRange(doc.RootElement.GetProperty("time").GetDouble(), 0.99, 1.02);
         Assert.Equal(420, doc.RootElement.GetProperty("store").GetProperty("Money_value").GetInt64());
-        using var folder = Engine.DataFolderLock.TryTake(data, out var problem);
+        using var folder = Engine.Persistence.DataFolderLock.TryTake(data, out var problem);
         Assert.True(folder != null, problem);
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Shopkeeper.Engine;
-using Shopkeeper.Game;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Player;
+using Shopkeeper.Game.Purchases;
 
 namespace Shopkeeper.Desktop.Tests;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Shopkeeper.Desktop.Rendering;
-using Shopkeeper.Engine;
+using Shopkeeper.Desktop.Rendering.Meshes;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Rendering;
 
 namespace Shopkeeper.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Shopkeeper.Desktop.Platform;
 
 namespace Shopkeeper.Desktop.Tests;
 
@@ -66,7 +67,7 @@ public sealed class QuitSignalTests : IDisposable
         Assert.Equal(0, running.ExitCode);
         var lines = (await stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal([$"{name} received: the game saved everything and quit"], lines);
-        Assert.Equal(95, WindowSettings.Load(data, new Engine.MemoryLog()).Audio.Master);
+        Assert.Equal(95, WindowSettings.Load(data, new Engine.Diagnostics.MemoryLog()).Audio.Master);
 
         // The folder is free, and what the game held at the end is what the next start finds.
         var after = Path.Combine(_temp.Path, "after.json");

@@ -1,3 +1,5 @@
+using Shopkeeper.Desktop.Platform;
+
 namespace Shopkeeper.Desktop.Tests;
 
 public class RasterizerThreadsTests

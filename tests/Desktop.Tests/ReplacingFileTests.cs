@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Shopkeeper.Desktop.Platform;
 
 namespace Shopkeeper.Desktop.Tests;
 

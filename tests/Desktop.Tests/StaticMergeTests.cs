@@ -1,6 +1,8 @@
 using System.Numerics;
 using Shopkeeper.Desktop.Rendering;
-using Shopkeeper.Engine;
+using Shopkeeper.Desktop.Rendering.Meshes;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Rendering;
 
 namespace Shopkeeper.Desktop.Tests;
 
@@ -90,7 +92,7 @@ public class StaticMergeTests
         m.Static = true;
         m.Tiles = p.Tiles;
         m.Unlit = p.Unlit;
-        Assert.True(Engine.Color.TryParse(p.Color, out var color));
+        Assert.True(Engine.Rendering.Color.TryParse(p.Color, out var color));
         m.Color = color;
         return m;
     }

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Shopkeeper.Desktop.Rendering;
-using Shopkeeper.Engine;
+using Shopkeeper.Desktop.Rendering.Meshes;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Engine.Tweens;
 
 namespace Shopkeeper.Desktop.Tests;
 
@@ -75,7 +80,7 @@ public class StaticSetTests
 
         _areaFloor.SetActive(true);
         Frame();
-        _areaFloor.GetComponent<MeshRenderer>()!.Color = Engine.Color.Black;
+        _areaFloor.GetComponent<MeshRenderer>()!.Color = Engine.Rendering.Color.Black;
         Assert.True(Frame());
     }
 

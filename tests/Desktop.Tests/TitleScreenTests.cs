@@ -1,6 +1,7 @@
 using Shopkeeper.Desktop.Menus;
-using Shopkeeper.Engine;
-using Shopkeeper.Game;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Keys;
 
 namespace Shopkeeper.Desktop.Tests;
 

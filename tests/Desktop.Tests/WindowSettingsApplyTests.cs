@@ -1,3 +1,5 @@
+using Shopkeeper.Desktop.Platform;
+
 namespace Shopkeeper.Desktop.Tests;
 
 /// <summary>The settings screen in the real window: multisampling turned on opens the window again, a size chosen
@@ -26,11 +28,11 @@ public sealed class WindowSettingsApplyTests : IDisposable
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, WindowSettings.FileName), "{ \"pauseOnFocusLoss\": false }");
 
-        var (code, stdout, stderr) = await TestPaths.RunProgram(["--scene", TestPaths.ShippedScene, "--input", input, "--data-dir", data, "--size", "1280x720"],
+        var (code, stdout, stderr) = await TestPaths.RunProgram(["--scene", ShippedLevel.InRepository, "--input", input, "--data-dir", data, "--size", "1280x720"],
             _temp.Path, TimeSpan.FromMinutes(2));
 
         Assert.True(code == 0, $"exit {code}: {stderr}{stdout}");
-        var saved = WindowSettings.Load(data, new Engine.MemoryLog());
+        var saved = WindowSettings.Load(data, new Engine.Diagnostics.MemoryLog());
         Assert.True(saved.Msaa);
         Assert.Equal(new WindowSize(1600, 900), saved.Size);
         Assert.DoesNotContain("could not be opened", File.ReadAllText(Path.Combine(data, App.LogFileName)));

@@ -1,4 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Desktop.Platform;
+using Shopkeeper.Engine.Audio;
+using Shopkeeper.Engine.Diagnostics;
 
 namespace Shopkeeper.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Shopkeeper.Engine.Data;
 
 namespace Shopkeeper.Engine.Tests;
 

@@ -1,3 +1,7 @@
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Events;
+
 namespace Shopkeeper.Engine.Tests;
 
 public sealed class ActionListTests

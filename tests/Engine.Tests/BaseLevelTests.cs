@@ -1,3 +1,6 @@
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+
 namespace Shopkeeper.Engine.Tests;
 
 /// <summary>A level built on another ("base"): the base's templates and objects, then its own.</summary>

@@ -1,4 +1,5 @@
 using System.Text;
+using Shopkeeper.Engine.Data;
 
 namespace Shopkeeper.Engine.Tests;
 

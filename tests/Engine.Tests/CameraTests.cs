@@ -1,4 +1,6 @@
 using System.Numerics;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Rendering;
 
 namespace Shopkeeper.Engine.Tests;
 

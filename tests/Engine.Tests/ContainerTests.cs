@@ -1,3 +1,7 @@
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Injection;
+
 namespace Shopkeeper.Engine.Tests;
 
 public sealed class ContainerTests

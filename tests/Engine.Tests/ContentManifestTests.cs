@@ -1,3 +1,5 @@
+using Shopkeeper.Engine.Data;
+
 namespace Shopkeeper.Engine.Tests;
 
 public sealed class ContentManifestTests

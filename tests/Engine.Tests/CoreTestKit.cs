@@ -1,3 +1,8 @@
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.Timing;
+
 namespace Shopkeeper.Engine.Tests;
 
 /// <summary>Headless scenes for the engine tests: an in-memory store and log, a fixed seed, the scene's own clock.</summary>

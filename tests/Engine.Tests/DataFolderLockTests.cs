@@ -1,3 +1,5 @@
+using Shopkeeper.Engine.Persistence;
+
 namespace Shopkeeper.Engine.Tests;
 
 [Trait("Category", "Permissions")]

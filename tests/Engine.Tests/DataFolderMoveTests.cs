@@ -1,3 +1,6 @@
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+
 namespace Shopkeeper.Engine.Tests;
 
 /// <summary>A save an earlier version left in the XDG folder comes over to the system's own place once, whole.</summary>

@@ -1,3 +1,5 @@
+using Shopkeeper.Engine.Tweens;
+
 namespace Shopkeeper.Engine.Tests;
 
 public sealed class EasingTests

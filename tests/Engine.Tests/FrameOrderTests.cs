@@ -1,4 +1,7 @@
 using System.Numerics;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Timing;
+using Shopkeeper.Engine.UI;
 
 namespace Shopkeeper.Engine.Tests;
 

@@ -1,3 +1,6 @@
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.UI;
+
 namespace Shopkeeper.Engine.Tests;
 
 /// <summary>Labels the level sets are a glance long: a longer one is refused at load with its place named, and no

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shopkeeper.Engine.Core;
 
 namespace Shopkeeper.Engine.Tests;
 
@@ -94,28 +95,30 @@ public sealed class LazyTransformTests
     }
 
     [Fact]
-    public void AMoveDoesNotReachIntoASwitchedOffSubtreeUntilItComesBackOn()
+    public void AReadBelowASwitchedOffPartIsWorkedOutOncePerChangeAbove()
     {
         Play("Finger? Arm-");
-        var hand = _o["Hand"].TransformVersion;
         var finger = _o["Finger"].TransformVersion;
 
         Play("Root+ Root@ Root+");
 
-        Assert.Equal(hand, _o["Hand"].TransformVersion);
-        Assert.Equal(finger, _o["Finger"].TransformVersion);
-        Play("Arm^");
-        Assert.True(_o["Finger"].TransformVersion > finger);
+        Assert.Equal(finger + 1, _o["Finger"].TransformVersion);
+        Assert.Equal(finger + 1, _o["Finger"].TransformVersion);
         Assert.True(Near(Reference(_o["Finger"]), _o["Finger"].WorldMatrix));
+        Play("Arm^");
+        Assert.Equal(finger + 1, _o["Finger"].TransformVersion);
     }
 
     [Fact]
-    public void AMarkStopsWhereTheSubtreeIsDirtyAlreadyAndAReadCleansIt()
+    public void ManyWritesAboveCostOneWorkingOutAtTheNextReadAndNoneWithoutAChange()
     {
         Play("Finger?");
         var before = _o["Finger"].TransformVersion;
 
         Play("Root+ Arm@ Root+ Hand+");
+        Assert.Equal(before + 1, _o["Finger"].TransformVersion);
+
+        Play("Finger? Leg+ Foot@ Finger?");
         Assert.Equal(before + 1, _o["Finger"].TransformVersion);
 
         Play("Finger? Root+");

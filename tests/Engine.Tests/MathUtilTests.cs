@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shopkeeper.Engine.Core;
 
 namespace Shopkeeper.Engine.Tests;
 

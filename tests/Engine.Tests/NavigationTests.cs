@@ -1,4 +1,9 @@
 using System.Numerics;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Navigation;
+using Shopkeeper.Engine.Physics;
 
 namespace Shopkeeper.Engine.Tests;
 

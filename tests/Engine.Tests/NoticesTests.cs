@@ -1,3 +1,5 @@
+using Shopkeeper.Engine.UI;
+
 namespace Shopkeeper.Engine.Tests;
 
 public class NoticesTests

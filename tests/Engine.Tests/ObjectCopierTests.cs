@@ -1,4 +1,7 @@
 using System.Numerics;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Events;
 
 namespace Shopkeeper.Engine.Tests;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.Rendering;
 
 namespace Shopkeeper.Engine.Tests;
 

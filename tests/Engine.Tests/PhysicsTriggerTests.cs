@@ -1,4 +1,7 @@
 using System.Numerics;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Physics;
+using Shopkeeper.Engine.Timing;
 
 namespace Shopkeeper.Engine.Tests;
 

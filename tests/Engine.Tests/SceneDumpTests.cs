@@ -1,5 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.Rendering;
 
 namespace Shopkeeper.Engine.Tests;
 

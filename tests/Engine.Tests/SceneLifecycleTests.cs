@@ -1,3 +1,5 @@
+using Shopkeeper.Engine.Core;
+
 namespace Shopkeeper.Engine.Tests;
 
 public sealed class SceneLifecycleTests

@@ -1,12 +1,14 @@
+using Shopkeeper.Engine.Events;
+
 namespace Shopkeeper.Engine.Tests;
 
 public sealed class SignalTests
 {
-    /// <summary>Signals live in properties; subscribers write back the new list (<c>shop.OnSold += cb</c>).</summary>
+    /// <summary>Signals live in properties; subscribers add themselves in place (<c>shop.OnSold.Subscribe(cb)</c>).</summary>
     private sealed class Shop
     {
-        public Signal OnSold { get; set; } = new();
-        public Signal<int> OnPaid { get; set; } = new();
+        public Signal OnSold { get; } = new();
+        public Signal<int> OnPaid { get; } = new();
     }
 
     private readonly Shop _shop = new();
@@ -32,11 +34,11 @@ public sealed class SignalTests
     {
         if (typed)
         {
-            _shop.OnPaid += Typed(name);
+            _shop.OnPaid.Subscribe(Typed(name));
         }
         else
         {
-            _shop.OnSold += Plain(name);
+            _shop.OnSold.Subscribe(Plain(name));
         }
     }
 
@@ -44,11 +46,11 @@ public sealed class SignalTests
     {
         if (typed)
         {
-            _shop.OnPaid -= Typed(name);
+            _shop.OnPaid.Unsubscribe(Typed(name));
         }
         else
         {
-            _shop.OnSold -= Plain(name);
+            _shop.OnSold.Unsubscribe(Plain(name));
         }
     }
 
@@ -135,8 +137,8 @@ public sealed class SignalTests
     public void The_typed_signal_hands_its_value_to_every_subscriber()
     {
         var seen = new List<int>();
-        _shop.OnPaid += v => seen.Add(v);
-        _shop.OnPaid += v => seen.Add(v * 10);
+        _shop.OnPaid.Subscribe(v => seen.Add(v));
+        _shop.OnPaid.Subscribe(v => seen.Add(v * 10));
 
         _shop.OnPaid.Raise(3);
 
@@ -146,20 +148,33 @@ public sealed class SignalTests
     [Fact]
     public void Removing_a_callback_never_added_or_nothing_keeps_every_subscriber()
     {
-        _shop.OnSold += Plain("a");
-        _shop.OnSold += Plain("b");
-        _shop.OnSold += null;
-        _shop.OnSold -= Plain("never");
-        _shop.OnSold -= null;
-        _shop.OnPaid += Typed("a");
-        _shop.OnPaid += Typed("b");
-        _shop.OnPaid += null;
-        _shop.OnPaid -= Typed("never");
-        _shop.OnPaid -= null;
+        _shop.OnSold.Subscribe(Plain("a"));
+        _shop.OnSold.Subscribe(Plain("b"));
+        _shop.OnSold.Subscribe(null);
+        _shop.OnSold.Unsubscribe(Plain("never"));
+        _shop.OnSold.Unsubscribe(null);
+        _shop.OnPaid.Subscribe(Typed("a"));
+        _shop.OnPaid.Subscribe(Typed("b"));
+        _shop.OnPaid.Subscribe(null);
+        _shop.OnPaid.Unsubscribe(Typed("never"));
+        _shop.OnPaid.Unsubscribe(null);
 
         _shop.OnSold.Raise();
         _shop.OnPaid.Raise(1);
 
         Assert.Equal(["a", "b", "a", "b"], _calls);
+    }
+
+    [Fact]
+    public void A_raise_and_clear_calls_the_list_once_and_keeps_only_who_subscribes_during_it()
+    {
+        _shop.OnSold.Subscribe(Plain("a"));
+        _shop.OnSold.Subscribe(Plain("b"));
+        _duringRaise = () => _shop.OnSold.Subscribe(Plain("c"));
+
+        _shop.OnSold.RaiseAndClear();
+        Assert.Equal("a,b", string.Join(",", _calls));
+        _duringRaise = null;
+        Assert.Equal("c", RaiseOnce(typed: false));
     }
 }

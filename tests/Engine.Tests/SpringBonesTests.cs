@@ -1,4 +1,6 @@
 using System.Numerics;
+using Shopkeeper.Engine.Animation;
+using Shopkeeper.Engine.Core;
 
 namespace Shopkeeper.Engine.Tests;
 

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Shopkeeper.Engine.Persistence;
 
 namespace Shopkeeper.Engine.Tests;
 

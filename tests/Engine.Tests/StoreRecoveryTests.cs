@@ -1,3 +1,5 @@
+using Shopkeeper.Engine.Persistence;
+
 namespace Shopkeeper.Engine.Tests;
 
 /// <summary>Saves the game finds damaged, unreadable or unwritable. The permission cases also run as an unprivileged

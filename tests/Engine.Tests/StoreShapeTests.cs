@@ -1,3 +1,5 @@
+using Shopkeeper.Engine.Persistence;
+
 namespace Shopkeeper.Engine.Tests;
 
 /// <summary>Saves of other shapes and companions the game did not write: a value column declared TEXT or REAL, a

@@ -1,3 +1,5 @@
+using Shopkeeper.Engine.Persistence;
+
 namespace Shopkeeper.Engine.Tests;
 
 public sealed class StoreTests : IDisposable

@@ -1,3 +1,5 @@
+using Shopkeeper.Engine.Persistence;
+
 namespace Shopkeeper.Engine.Tests;
 
 /// <summary>The store's writer against a target that records each batch, and can hold one back or refuse it.</summary>

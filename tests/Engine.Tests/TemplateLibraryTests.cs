@@ -1,3 +1,6 @@
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+
 namespace Shopkeeper.Engine.Tests;
 
 /// <summary>A level loaded against shared template files: where each template comes from, and which file a refusal

@@ -1,3 +1,6 @@
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Timing;
+
 namespace Shopkeeper.Engine.Tests;
 
 public sealed class TimerTests

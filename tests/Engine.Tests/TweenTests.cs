@@ -1,4 +1,6 @@
 using System.Numerics;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Tweens;
 
 namespace Shopkeeper.Engine.Tests;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.UI;
 
 namespace Shopkeeper.Engine.Tests;
 
@@ -26,9 +28,9 @@ public sealed class UiFocusTests
             Slider.Min = 0;
             Slider.Max = 100;
             Slider.Step = 10;
-            Slider.OnChanged += v => Pressed.Add("d=" + v);
+            Slider.OnChanged.Subscribe(v => Pressed.Add("d=" + v));
             Scene.Add(Root);
-            Scene.Ui.OnPauseRequested += () => Pressed.Add("pause");
+            Scene.Ui.OnPauseRequested.Subscribe(() => Pressed.Add("pause"));
             Scene.Begin();
         }
 
@@ -182,7 +184,7 @@ public sealed class UiFocusTests
     {
         var m = new Menu();
         var told = new List<string>();
-        m.Scene.Ui.OnButtonPressed += b => told.Add(b.SceneObject.Name);
+        m.Scene.Ui.OnButtonPressed.Subscribe(b => told.Add(b.SceneObject.Name));
         m.Keys("Enter");
         var c = m.Root.FindChild("c")!.GetComponent<UiButton>()!.ScreenRect(m.Scene.Input.ScreenSize);
         m.Scene.Input.Click(new Vector2(c.X + 1, c.Y + 1));
@@ -357,7 +359,7 @@ public sealed class UiFocusTests
     {
         var m = new Menu();
         var lost = 0;
-        m.Scene.Ui.OnFocusLost += () => lost++;
+        m.Scene.Ui.OnFocusLost.Subscribe(() => lost++);
         m.Scene.Input.WindowFocused = false;
         m.Scene.Frames(3);
         Assert.Equal(0, lost);

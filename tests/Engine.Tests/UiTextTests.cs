@@ -1,3 +1,5 @@
+using Shopkeeper.Engine.UI;
+
 namespace Shopkeeper.Engine.Tests;
 
 /// <summary>A text element shown from its own buffer reads back as the same text, whichever way it was set.</summary>

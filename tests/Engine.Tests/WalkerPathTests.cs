@@ -1,4 +1,7 @@
 using System.Numerics;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Navigation;
+using Shopkeeper.Engine.Physics;
 
 namespace Shopkeeper.Engine.Tests;
 

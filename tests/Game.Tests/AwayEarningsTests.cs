@@ -1,4 +1,12 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.Timing;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Returning;
+using Shopkeeper.Game.Save;
 
 namespace Shopkeeper.Game.Tests;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Items;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -35,14 +38,14 @@ public class ChargerCapacityTests
         }
         beforeBegin?.Invoke(shop);
         shop.World.Begin();
-        shop.Charger.OnChargeFinish += _ =>
+        shop.Charger.OnChargeFinish.Subscribe(_ =>
         {
             rig.HandOuts++;
             if (!withFlights)
             {
                 shop.Stack.MarkToAdd();
             }
-        };
+        });
         return rig;
     }
 
@@ -238,8 +241,8 @@ public class ChargerCapacityTests
     {
         var r = Make(capacity: 1, withFlights: false);
         var journal = new List<string>();
-        r.Charger.OnFillRefresh += v => journal.Add(v == 0f ? "fill 0" : "fill");
-        r.Charger.OnChargeFinish += _ => journal.Add("box");
+        r.Charger.OnFillRefresh.Subscribe(v => journal.Add(v == 0f ? "fill 0" : "fill"));
+        r.Charger.OnChargeFinish.Subscribe(_ => journal.Add("box"));
         r.Shop.WalkTo(StorageAt);
         RunUntil(r, () => r.HandOuts == 1);
         // The charging frame: the reset, the hand-out, then the after-update refresh of every frame.

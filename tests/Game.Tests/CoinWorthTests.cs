@@ -1,4 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Services;
 
 namespace Shopkeeper.Game.Tests;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Animation;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Navigation;
+using Shopkeeper.Game.Characters;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Stalls;
 
 namespace Shopkeeper.Game.Tests;
 

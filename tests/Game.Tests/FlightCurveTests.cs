@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shopkeeper.Game.Flights;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -46,7 +47,7 @@ public class FlightCurveTests
     public void AnchorMapsLocalPointsToWorld()
     {
         var curve = new BezierCurve();
-        curve.Init(new Engine.SceneObject("Anchor") { LocalPosition = new Vector3(10, 0, 0) });
+        curve.Init(new Engine.Core.SceneObject("Anchor") { LocalPosition = new Vector3(10, 0, 0) });
         Assert.Equal(new Vector3(11, 0, 2), curve.GetPoint(curve.SetPoints(A, B, 1f), 0f));
     }
 
@@ -78,7 +79,7 @@ public class FlightCurveTests
     public void VelocityAlongTheArc(float t, float x, float y, float z)
     {
         var curve = new BezierCurve();
-        curve.Init(new Engine.SceneObject("Anchor") { LocalPosition = new Vector3(10, 0, 0) });
+        curve.Init(new Engine.Core.SceneObject("Anchor") { LocalPosition = new Vector3(10, 0, 0) });
         var v = curve.GetVelocity(curve.SetPoints(A, B, 1f), t);
         Assert.True(Vector3.Distance(new Vector3(x, y, z), v) < 1e-4f, v.ToString());
     }

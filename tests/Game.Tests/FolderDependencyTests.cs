@@ -1,7 +1,7 @@
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -22,8 +22,8 @@ public class FolderDependencyTests
     /// its place here.</summary>
     public static readonly string[] Layers =
     [
-        "cues", "sound", "scene", "keys", "player", "items", "supply", "economy", "analytics", "money", "stalls", "props",
-        "characters", "save", "tutorials", "returning", ".", "feedback", "autopilot",
+        "cues", "sound", "flights", "services", "keys", "bodies", "player", "items", "supply", "money", "purchases",
+        "telemetry", "stalls", "props", "characters", "save", "tutorials", "returning", ".", "feedback", "autoplay",
     ];
 
     [Fact]
@@ -61,6 +61,60 @@ public class FolderDependencyTests
         Assert.Equal(["stalls → cues (Stall.cs: Cue): stalls has no place in the layers"], Upward(new() { [("stalls", "cues")] = ["Stall.cs: Cue"] }, ["cues"]));
     }
 
+    [Fact]
+    public void EverySourceFileDeclaresTheNamespaceOfItsFolder()
+    {
+        var wrong = new List<string>();
+        foreach (var project in new[] { "Shopkeeper.Engine", "Shopkeeper.Game", "Shopkeeper.Desktop" })
+        {
+            var dir = Path.Combine(ShippedLevel.RepoRoot, "src", project);
+            foreach (var file in Directory.EnumerateFiles(dir, "*.cs", SearchOption.AllDirectories))
+            {
+                var relative = Path.GetRelativePath(dir, file);
+                if (relative.Split(Path.DirectorySeparatorChar)[0] is "bin" or "obj")
+                {
+                    continue;
+                }
+                var root = CSharpSyntaxTree.ParseText(File.ReadAllText(file), new CSharpParseOptions(LanguageVersion.Preview))
+                    .GetCompilationUnitRoot();
+                var declared = root.Members.OfType<BaseNamespaceDeclarationSyntax>().Select(n => n.Name.ToString()).FirstOrDefault();
+                var statements = root.Members.OfType<GlobalStatementSyntax>().Any();
+                if (NamespaceFault(project, relative, declared, statements) is { } fault)
+                {
+                    wrong.Add(fault);
+                }
+            }
+        }
+        Assert.True(wrong.Count == 0, "files whose namespace is not their folder's:\n" + string.Join("\n", wrong));
+    }
+
+    [Theory]
+    [InlineData("stalls/Stall.cs", "Shopkeeper.Game.Stalls", false, null)]
+    [InlineData("GameHost.cs", "Shopkeeper.Game", false, null)]
+    [InlineData("stalls/Stall.cs", "Shopkeeper.Game", false,
+        "stalls/Stall.cs: namespace Shopkeeper.Game, its folder's is Shopkeeper.Game.Stalls")]
+    [InlineData("Stall.cs", "Shopkeeper.Game.Stalls", false, "Stall.cs: namespace Shopkeeper.Game.Stalls, its folder's is Shopkeeper.Game")]
+    [InlineData("stalls/Stall.cs", null, false, "stalls/Stall.cs: no namespace, its folder's is Shopkeeper.Game.Stalls")]
+    [InlineData("Program.cs", null, true, null)]
+    public void ANamespaceOtherThanTheFoldersIsNamed(string file, string? declared, bool topLevelStatements, string? fault)
+    {
+        Assert.Equal(fault, NamespaceFault("Shopkeeper.Game", file.Replace('/', Path.DirectorySeparatorChar), declared, topLevelStatements));
+    }
+
+    /// <summary>What is wrong with the namespace a file declares, or null: a file's namespace is its project's with
+    /// each folder on the way to it, capitalised (stalls/Stall.cs in the game is Shopkeeper.Game). Only the
+    /// program's top-level statements stand in no namespace.</summary>
+    private static string? NamespaceFault(string project, string relative, string? declared, bool topLevelStatements)
+    {
+        var folders = relative.Split(Path.DirectorySeparatorChar)[..^1];
+        var expected = string.Join(".", folders.Select(f => char.ToUpperInvariant(f[0]) + f[1..]).Prepend(project));
+        if (declared == null && topLevelStatements || declared == expected)
+        {
+            return null;
+        }
+        return $"{relative.Replace(Path.DirectorySeparatorChar, '/')}: {(declared == null ? "no namespace" : "namespace " + declared)}, its folder's is {expected}";
+    }
+
     /// <summary>Each reference to a folder of a higher layer than its own (or from or to a folder with no layer),
     /// written with the references behind it.</summary>
     private static List<string> Upward(Dictionary<(string From, string To), SortedSet<string>> graph, IReadOnlyList<string> layers)
@@ -91,7 +145,7 @@ public class FolderDependencyTests
     {
         // A stall offers itself as an interaction, and a visitor's payment flies through the flight service.
         Assert.Contains(("stalls", "items"), Graph.Value.Keys);
-        Assert.Contains("AIMoneyTransmitterThrow.cs: ThrowFlights", Graph.Value[("characters", "scene")]);
+        Assert.Contains("AIMoneyTransmitterThrow.cs: ThrowFlights", Graph.Value[("characters", "flights")]);
     }
 
     [Fact]

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Feedback;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Stalls;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -74,7 +79,7 @@ public class GainFeedbackTests
         var stall = host.Scene.Find("/Hall/Stalls/Stall1")!;
         var label = stall.Find("Label")!;
         var landed = 0;
-        stall.GetComponent<Stall>()!.OnItemsAdd += () => landed++;
+        stall.GetComponent<Stall>()!.OnItemsAdd.Subscribe(() => landed++);
         // Stall 1 bought, boxes taken at the storage, then the shopkeeper behind the counter: the label pops in
         // (a quarter second) and the boxes are thrown onto the stall one by one.
         ShippedLevel.Play(host, 2.6f, "{\"t\": 0.6, \"teleport\": \"/Hall/Stalls/Stall1/Marker\"}");

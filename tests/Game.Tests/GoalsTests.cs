@@ -1,4 +1,9 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Returning;
+using Shopkeeper.Game.Tutorials;
 
 namespace Shopkeeper.Game.Tests;
 

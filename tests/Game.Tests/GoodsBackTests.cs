@@ -1,4 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Stalls;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -60,7 +62,7 @@ public class GoodsBackTests
         var stall = host.Scene.Find(Fruit)!.GetComponent<Stall>()!;
         var cues = host.Scene.Container.Resolve<IGameCues>();
         int? atPayment = null;
-        cues.OnTillPaid += _ => atPayment ??= stall.InVisitorsHands;
+        cues.OnTillPaid.Subscribe(_ => atPayment ??= stall.InVisitorsHands);
         ShippedLevel.Play(host, 0.1f, "{\"t\": 0, \"teleport\": \"/CashBox/ServeMark\"}");
         host.Until(() => atPayment != null, "a visitor paying at the till");
         // The frame of the payment: a restart now must not bring the sold goods back, though the visitor is still

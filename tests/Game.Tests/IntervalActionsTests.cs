@@ -1,3 +1,5 @@
+using Shopkeeper.Game.Characters;
+
 namespace Shopkeeper.Game.Tests;
 
 /// <summary>A helper's timed load and throws: the moments each action falls due and the run ends, stepped at 64 Hz (a frame time a float holds exactly)

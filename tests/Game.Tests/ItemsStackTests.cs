@@ -1,5 +1,7 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Animation;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Game.Items;
 
 namespace Shopkeeper.Game.Tests;
 

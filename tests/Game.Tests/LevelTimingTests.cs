@@ -1,4 +1,3 @@
-using Shopkeeper.Engine;
 
 namespace Shopkeeper.Game.Tests;
 

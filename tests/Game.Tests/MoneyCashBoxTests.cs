@@ -1,5 +1,8 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Stalls;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -25,7 +28,7 @@ public class MoneyCashBoxTests
         var desk = MoneyTestDesk.AddDesk(w, AtDesk, places);
         w.Begin();
         var raises = 0;
-        desk.CashBox.OnBuy += () => raises++;
+        desk.CashBox.OnBuy.Subscribe(() => raises++);
         return new Rig(shop, desk, () => raises);
     }
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Money;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -62,7 +66,7 @@ public class MoneyCollectionTests
     {
         var r = Make(loose, coins: 3);
         var credits = new List<float>();
-        r.Wallet.OnMoneyChange += _ => credits.Add(r.World.Scene.Clock.Time);
+        r.Wallet.OnMoneyChange.Subscribe(_ => credits.Add(r.World.Scene.Clock.Time));
         var last = loose ? r.Spot.SceneObject.GetChild(2) : r.Spot.SceneObject.GetChild(2).GetChild(0);
 
         // 0.02 walk in ── 0.04 pickup (fixed step) ── 0.09 ── 0.14 ── then each credit 0.5 s after its pickup

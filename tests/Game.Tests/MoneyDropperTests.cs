@@ -1,5 +1,10 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Money;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -45,7 +50,7 @@ public class MoneyDropperTests
     {
         var r = Make(cap: 3);
         var landed = new List<long>();
-        r.World.Scene.Container.Resolve<IGameCues>().OnCoinLanded += c => landed.Add(c.Amount);
+        r.World.Scene.Container.Resolve<IGameCues>().OnCoinLanded.Subscribe(c => landed.Add(c.Amount));
         // 0 ── 2 s drop (lands 0.5 s later) ── 4 s ── 6 s ── cap reached, nothing more
         r.World.Seconds(1.9f);
         Assert.Equal(0, r.Coins);

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Characters;
+using Shopkeeper.Game.Keys;
 
 namespace Shopkeeper.Game.Tests;
 

@@ -1,4 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Money;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -14,7 +16,7 @@ public class MoneyShippedDeskTests
         var host = ShippedLevel.Start();
         var desk = host.Scene.Find("/CashBox")!.GetComponent<CashBox>()!;
         var served = 0;
-        desk.OnBuy += () => served++;
+        desk.OnBuy.Subscribe(() => served++);
         host.Run(0.5f);
         Assert.False(desk.IscanBuy);
         Assert.Equal(0, served);

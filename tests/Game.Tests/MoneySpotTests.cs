@@ -1,5 +1,6 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Money;
 
 namespace Shopkeeper.Game.Tests;
 

@@ -1,4 +1,5 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Money;
 
 namespace Shopkeeper.Game.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Game.Items;
 
 namespace Shopkeeper.Game.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Input;
+using Shopkeeper.Engine.Physics;
 
 namespace Shopkeeper.Game.Tests;
 

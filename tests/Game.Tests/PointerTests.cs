@@ -1,5 +1,8 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Player;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -187,5 +190,42 @@ public class PointerTests
         world.Step(0.02f);
         pointer.CatchUp();
         Assert.False(arrow.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AStillViewLeavesTheArrowAsPlacedButAnArrowHiddenByAnotherHandIsShownAgain()
+    {
+        var world = new TestWorld();
+        var camera = world.Add("Camera", new Vector3(0f, 10f, -10f));
+        camera.LocalRotation = MathUtil.Euler(45f, 0f, 0f);
+        camera.AddComponent(new Camera { FieldOfView = 40f });
+        var player = world.Add("Player");
+        var target = world.Add("Target", new Vector3(100f, 0f, 0f));
+        var ui = world.Add("Pointer");
+        var arrow = world.Add("Arrow", parent: ui).AddComponent<UiImage>();
+        var pointer = ui.AddComponent<PointerManager>();
+        TestWorld.Set(pointer, "_playerTransform", player);
+        TestWorld.Set(pointer, "_arowOnScreen", arrow);
+        TestWorld.Set(pointer, "_camera", camera.GetComponent<Camera>());
+        world.Begin();
+        pointer.SetTarget(target);
+        world.Step(0.02f);
+        var placed = (arrow.Anchor, arrow.Rotation);
+
+        // Nothing moved, but the arrow was hidden, moved or turned meanwhile: it is put back as the view places it.
+        arrow.SceneObject.SetActive(false);
+        world.Step(0.02f);
+        Assert.True(arrow.SceneObject.ActiveSelf);
+        arrow.Anchor = new Vector2(0.5f, 0.5f);
+        world.Step(0.02f);
+        Assert.Equal(placed, (arrow.Anchor, arrow.Rotation));
+        arrow.Rotation = 33f;
+        world.Step(0.02f);
+        Assert.Equal(placed, (arrow.Anchor, arrow.Rotation));
+
+        // The player walks on: the arrow moves with the view.
+        player.Position = new Vector3(0f, 0f, 30f);
+        world.Step(0.02f);
+        Assert.NotEqual(placed.Anchor, arrow.Anchor);
     }
 }

@@ -1,5 +1,14 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Animation;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Events;
+using Shopkeeper.Engine.Physics;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Player;
+using Shopkeeper.Game.Props;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -128,7 +137,7 @@ public class PropsTests
         w.Begin();
         TestWorld.Set(anim, "_onShot", ActionListOf(gunEvent.Shoot));
         var shots = 0;
-        w.Scene.Container.Resolve<IGameCues>().OnGunShot += _ => shots++;
+        w.Scene.Container.Resolve<IGameCues>().OnGunShot.Subscribe(_ => shots++);
 
         w.Seconds(1f);
         Assert.Equal(0, shots);

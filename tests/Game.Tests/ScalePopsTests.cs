@@ -1,5 +1,5 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Game.Feedback;
 
 namespace Shopkeeper.Game.Tests;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Game.Player;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -28,6 +30,25 @@ public class SeeThroughTests
         player.Position = new Vector3(-4f, 0f, 0.5f);
         host.Run(0.5f);
 
+        Assert.Equal([1f], Fades(host, "/Hall/Stalls/Stall3/Mesh"));
+    }
+
+    [Fact]
+    public void A_stall_moved_away_while_the_camera_and_the_shopkeeper_stand_still_comes_back()
+    {
+        var host = ShippedLevel.Start();
+        ShippedLevel.Open(host, "/Hall/Stalls/Stall3");
+        host.Run(1.5f);
+        host.Scene.Find("/Player")!.Position = new Vector3(-4f, 0f, 5.4f);
+        host.Run(0.5f);
+        Assert.Equal([0.3f], Fades(host, "/Hall/Stalls/Stall3/Mesh"));
+
+        // Nobody moves for a while: the answer stands.
+        host.Run(0.5f);
+        Assert.Equal([0.3f], Fades(host, "/Hall/Stalls/Stall3/Mesh"));
+
+        host.Scene.Find("/Hall/Stalls/Stall3")!.Position += new Vector3(30f, 0f, 0f);
+        host.Run(0.5f);
         Assert.Equal([1f], Fades(host, "/Hall/Stalls/Stall3/Mesh"));
     }
 

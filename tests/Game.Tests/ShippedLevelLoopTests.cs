@@ -1,4 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Services;
+using Shopkeeper.Game.Stalls;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -29,9 +32,9 @@ public class ShippedLevelLoopTests
         var before = stall.ItemCount;
         // Visitors keep shopping meanwhile: each item one takes carries a box from the pool away in its hands.
         var taken = 0;
-        stall.OnVisitorGo += () => taken++;
+        stall.OnVisitorGo.Subscribe(() => taken++);
         var takenElsewhere = 0;
-        scene.Find("/Hall/Stalls/Stall1")!.GetComponent<Stall>()!.OnVisitorGo += () => takenElsewhere++;
+        scene.Find("/Hall/Stalls/Stall1")!.GetComponent<Stall>()!.OnVisitorGo.Subscribe(() => takenElsewhere++);
         Assert.True(stall.ItemsToFill >= charger.Capacity, $"the stall opens with {stall.ItemCount} of {stall.ItemsCount}");
         var boxes = BoxesOf(scene);
         Assert.Equal(boxes, boxPool.FreeCount);

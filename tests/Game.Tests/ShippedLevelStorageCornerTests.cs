@@ -1,5 +1,7 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Physics;
+using Shopkeeper.Game.Player;
 
 namespace Shopkeeper.Game.Tests;
 

@@ -1,5 +1,13 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Navigation;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Services;
+using Shopkeeper.Game.Stalls;
+using Shopkeeper.Game.Telemetry;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -109,7 +117,7 @@ public class ShippedLevelUnlockTests
         r.Earn(40, 60f);
         Assert.True(r.Wallet.Value >= 40, $"the wallet holds {r.Wallet.Value}");
         var added = 0;
-        stall1.OnItemsAdd += () => added++;
+        stall1.OnItemsAdd.Subscribe(() => added++);
         r.Stay("/Hall/StorageCorner/FloorMark", 3f);
         r.Stay(Stall1 + "/Dressing/Volume", 2f);
         Assert.True(added > 0, "no box reached the first stall");
@@ -142,7 +150,7 @@ public class ShippedLevelUnlockTests
         }
         var books = r.At<Stall>("/AreaB/Inside/Stalls/Stall5");
         var takenFromBooks = 0;
-        books.OnVisitorGo += () => takenFromBooks++;
+        books.OnVisitorGo.Subscribe(() => takenFromBooks++);
         r.Stay("/AreaB/Inside/Stalls/Stall5/Marker", 3f);
         Assert.True(books.BuyingComponent!.IsBought);
         for (var waited = 0; takenFromBooks == 0 && waited < 60; waited += 5)
@@ -163,11 +171,11 @@ public class ShippedLevelUnlockTests
         var endedAt = -1d;
         var oldWallet = r.Wallet;
         // The wallet as the old scene leaves it, after its last steps (coins still flying to the counter are paid).
-        old.OnUnload += () =>
+        old.OnUnload.Subscribe(() =>
         {
             walletAtEnd = oldWallet.Value;
             endedAt = old.Clock.TimeAsDouble;
-        };
+        });
         r.Stay("/AreaB/Inside/AreaC/Marker", 5f);
         Assert.NotSame(old, r.Scene);
         // Read as the scene went, after the location's resets: only the price left the wallet (coins still flying

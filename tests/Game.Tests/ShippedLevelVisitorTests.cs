@@ -1,5 +1,9 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Game.Bodies;
+using Shopkeeper.Game.Characters;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Stalls;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -25,7 +29,7 @@ public class ShippedLevelVisitorTests
         var taken = 0;
         foreach (var stall in stalls)
         {
-            stall.OnVisitorGo += () => taken++;
+            stall.OnVisitorGo.Subscribe(() => taken++);
         }
         var still = new Dictionary<Visitor, (Vector3 At, float Since)>();
         var longestStill = 0f;

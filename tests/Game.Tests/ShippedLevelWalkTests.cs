@@ -1,5 +1,8 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Physics;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Player;
 
 namespace Shopkeeper.Game.Tests;
 

@@ -1,4 +1,5 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Rendering;
 
 namespace Shopkeeper.Game.Tests;
 

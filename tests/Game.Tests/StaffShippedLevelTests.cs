@@ -1,5 +1,10 @@
 using System.Globalization;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Characters;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Stalls;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -45,7 +50,7 @@ public class StaffShippedLevelTests
             stall.DisableNextItem();
         }
         var added = 0;
-        stall.OnItemsAdd += () => added++;
+        stall.OnItemsAdd.Subscribe(() => added++);
         var wallet = host.Scene.Container.Resolve<Wallet>();
         var before = wallet.Value;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Game.Stalls;
 
 namespace Shopkeeper.Game.Tests;
 

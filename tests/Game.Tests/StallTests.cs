@@ -1,5 +1,10 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Stalls;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -26,9 +31,9 @@ public class StallTests
         var stall = shop.AddStall(new Vector3(5f, 0f, 0f), bounceSpeed: bounceSpeed, parent: w.Add("Hall"));
         w.Begin();
         var events = new List<string>();
-        stall.OnItemsAdd += () => events.Add("add");
-        stall.OnItemCountChanged += () => events.Add($"count {stall.ItemCount}, last shown {stall.GetNextFilledItem()?.Name}");
-        stall.OnVisitorGo += () => events.Add($"go, last shown {stall.GetNextFilledItem()?.Name}");
+        stall.OnItemsAdd.Subscribe(() => events.Add("add"));
+        stall.OnItemCountChanged.Subscribe(() => events.Add($"count {stall.ItemCount}, last shown {stall.GetNextFilledItem()?.Name}"));
+        stall.OnVisitorGo.Subscribe(() => events.Add($"go, last shown {stall.GetNextFilledItem()?.Name}"));
         return new Rig(w, stall, events);
     }
 

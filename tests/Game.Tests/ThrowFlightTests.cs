@@ -1,5 +1,12 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Game.Characters;
+using Shopkeeper.Game.Flights;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Services;
+using Shopkeeper.Game.Stalls;
 
 namespace Shopkeeper.Game.Tests;
 

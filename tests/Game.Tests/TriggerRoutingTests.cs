@@ -1,5 +1,13 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Physics;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Props;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Stalls;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -19,8 +27,8 @@ public class TriggerRoutingTests
 
         public void Listen(string name, StaticItemCollider volume)
         {
-            volume.OnTrigerEnter += o => Lines.Add($"{name} enter {o.Name}");
-            volume.OnTrigerExit += o => Lines.Add($"{name} exit {o.Name}");
+            volume.OnTrigerEnter.Subscribe(o => Lines.Add($"{name} enter {o.Name}"));
+            volume.OnTrigerExit.Subscribe(o => Lines.Add($"{name} exit {o.Name}"));
         }
 
         public string[] Take()

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Purchases;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -54,16 +59,16 @@ public class UnlockPaymentTests
         var spent = new List<int>();
         var before = r.Wallet.Value;
         // Every fall of the balance is one coin's share leaving; a refund comes back as a rise.
-        r.Wallet.OnMoneyChange += v =>
+        r.Wallet.OnMoneyChange.Subscribe(v =>
         {
             if (v < before)
             {
                 spent.Add((int)(before - v));
             }
             before = v;
-        };
+        });
         var bought = 0;
-        r.Point.OnBought += () => bought++;
+        r.Point.OnBought.Subscribe(() => bought++);
         Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), r.Price.Text);
 
         r.Shop.WalkTo(AtMarker);
@@ -150,8 +155,8 @@ public class UnlockPaymentTests
     {
         var r = Make(20, 100);
         var order = new List<string>();
-        r.Point.OnBought += () => order.Add(r.Point.SceneObject.ActiveSelf ? "bought, marker shown" : "bought, marker gone");
-        r.Point.OnSave += () => order.Add(r.Point.IsBought ? "saved bought" : "saved");
+        r.Point.OnBought.Subscribe(() => order.Add(r.Point.SceneObject.ActiveSelf ? "bought, marker shown" : "bought, marker gone"));
+        r.Point.OnSave.Subscribe(() => order.Add(r.Point.IsBought ? "saved bought" : "saved"));
         r.Shop.WalkTo(AtMarker);
         r.World.Seconds(2f);
 
@@ -183,14 +188,14 @@ public class UnlockPaymentTests
         var wallet = host.Scene.Container.Resolve<Wallet>();
         var spent = new List<long>();
         var before = wallet.Value;
-        wallet.OnMoneyChange += v =>
+        wallet.OnMoneyChange.Subscribe(v =>
         {
             if (v < before)
             {
                 spent.Add(before - v);
             }
             before = v;
-        };
+        });
 
         // The toy stall's 60 in coins of 10, the drinks stall's 150 in coins of 15, then Area B's 500 in coins of 50.
         foreach (var (marker, coin, count) in new[] { ("/Hall/Stalls/Stall2/Marker", 10L, 6), ("/Hall/Stalls/Stall3/Marker", 15L, 10), ("/AreaB/Marker", 50L, 4) })
@@ -229,8 +234,8 @@ public class UnlockPaymentTests
         var cues = r.World.Scene.Container.Resolve<IGameCues>();
         var paid = new List<long>();
         var opened = 0;
-        cues.OnCoinPaid += c => paid.Add(c.Amount);
-        cues.OnOpened += _ => opened++;
+        cues.OnCoinPaid.Subscribe(c => paid.Add(c.Amount));
+        cues.OnOpened.Subscribe(_ => opened++);
         r.Shop.WalkTo(AtMarker);
         r.World.Seconds(3f);
         Assert.Equal([10L, 10L], paid);
@@ -238,7 +243,7 @@ public class UnlockPaymentTests
         // A restored purchase is not heard.
         var restored = Make(20, 0);
         var heard = 0;
-        restored.World.Scene.Container.Resolve<IGameCues>().OnOpened += _ => heard++;
+        restored.World.Scene.Container.Resolve<IGameCues>().OnOpened.Subscribe(_ => heard++);
         restored.Point.Load(20, 20);
         Assert.True(restored.Point.IsBought);
         Assert.Equal(0, heard);

@@ -1,4 +1,9 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Telemetry;
 
 namespace Shopkeeper.Game.Tests;
 

@@ -1,4 +1,20 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Input;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.Physics;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Characters;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Player;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Save;
+using Shopkeeper.Game.Telemetry;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -83,7 +99,7 @@ public class UpgradePanelTests
         Assert.Equal(buys, button.Interactable);
         Assert.Equal(buys, price.Color == Color.White);
         var heard = new List<long>();
-        host.Scene.Container.Resolve<IGameCues>().OnUpgradeBought += c => heard.Add(c.Amount);
+        host.Scene.Container.Resolve<IGameCues>().OnUpgradeBought.Subscribe(c => heard.Add(c.Amount));
 
         entry.TryBuy();
 
@@ -303,6 +319,59 @@ public class UpgradePanelTests
         Assert.False(panel.IsUpgradeBadgeShown);
     }
 
+    [Theory]
+    // wallet, the tab shown, the entry bought; then: the staff badge, the upgrades badge, the bought entry's button
+    // (150 buys the helper and leaves nothing; 400 leaves 250, short of the next helper's 300 but enough for more
+    // staff; 120 buys carry capacity and leaves 70, short of every staff entry; 300 leaves 250 for the staff)
+    [InlineData(150, "staff", "StaffPage/HireHelper", false, false, false)]
+    [InlineData(400, "staff", "StaffPage/HireHelper", false, true, false)]
+    [InlineData(120, "upgrades", "UpgradePage/CarryCapacity", false, false, false)]
+    [InlineData(300, "upgrades", "UpgradePage/CarryCapacity", true, false, true)]
+    public void APurchaseLeavesABadgeOnlyOnTheOtherTabWhileSomethingThereIsAffordableAndTheEntryShowsItsNextPrice(
+        int money, string tab, string bought, bool staffBadge, bool upgradeBadge, bool buttonLit)
+    {
+        var host = ShippedLevel.Start();
+        host.Run(0.5f);
+        WalletOf(host).SetMoney(money);
+        var panel = PanelOf(host);
+        panel.OnPanelOpen();
+        if (tab == "upgrades")
+        {
+            panel.OnUpgradeBuuttonClick();
+        }
+
+        Entry(host, bought).TryBuy();
+
+        Assert.Equal((staffBadge, upgradeBadge), (panel.IsStaffBadgeShown, panel.IsUpgradeBadgeShown));
+        Assert.Equal(buttonLit, host.Scene.Find(Panel + "/" + bought + "/Buy")!.GetComponent<UiButton>()!.Interactable);
+    }
+
+    [Fact]
+    public void BackOnATabItsBadgeGoesAndItsEntriesShowWhatTheWalletDidMeanwhile()
+    {
+        var host = ShippedLevel.Start();
+        host.Run(0.5f);
+        var wallet = WalletOf(host);
+        wallet.SetMoney(150);
+        var panel = PanelOf(host);
+        var hire = host.Scene.Find(Panel + "/StaffPage/HireHelper/Buy")!.GetComponent<UiButton>()!;
+        var capacity = host.Scene.Find(Panel + "/UpgradePage/CarryCapacity/Buy")!.GetComponent<UiButton>()!;
+        panel.OnPanelOpen();
+        panel.OnUpgradeBuuttonClick();
+        Assert.True(panel.IsStaffBadgeShown);
+
+        // Spent while the staff page is hidden: shown again, its badge is gone and the hire button is grey.
+        wallet.SetMoney(0);
+        panel.OnStaffButtonClick();
+        Assert.False(panel.IsStaffBadgeShown);
+        Assert.False(hire.Interactable);
+
+        // Earned while the upgrades page is hidden: shown again, its carry capacity button is lit.
+        wallet.AddMoney(150);
+        panel.OnUpgradeBuuttonClick();
+        Assert.True(capacity.Interactable);
+    }
+
     /// <summary>Keeps the upgrade and unlock reports.</summary>
     private sealed class UpgradeReports : IAnalyticsKit
     {
@@ -351,6 +420,26 @@ public class UpgradePanelTests
 
         Assert.Equal(0, host.Store.GetInt(hire.SaveKey));
         Assert.Equal(1, host.Store.GetInt(capacity.SaveKey));
+    }
+
+    [Fact]
+    public void AHelperHiredInALaterLocationStaysThereTheShopkeepersOwnUpgradeGoesEverywhere()
+    {
+        var store = new MemoryKeyValueStore();
+        var bakery = new GameHost(ShippedLevelFile.FindAbove(AppContext.BaseDirectory, "content/scenes/bakery.json")!, store, new MemoryLog(),
+            templates: ShippedLevelFile.Templates, location: SaveLocation.Later("bakery"));
+        bakery.Run(1f);
+        WalletOf(bakery).AddMoney(1000);
+        Entry(bakery, "StaffPage/HireHelper").TryBuy();
+        Entry(bakery, "UpgradePage/CarryCapacity").TryBuy();
+        Assert.Equal(1, store.GetInt("bakery/HireHelperStaffPageUpgradeCount"));
+        Assert.False(store.HasKey("HireHelperStaffPageUpgradeCount"));
+
+        var corner = ShippedLevel.Start(store);
+        corner.Run(1f);
+        Assert.Equal(0, Entry(corner, "StaffPage/HireHelper").UpgradeCount);
+        Assert.Empty(corner.Scene.FindComponent<EmployeeManager>()!.Employees);
+        Assert.Equal(1, Entry(corner, "UpgradePage/CarryCapacity").UpgradeCount);
     }
 
     [Fact]

@@ -1,4 +1,8 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Characters;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Purchases;
 
 namespace Shopkeeper.Game.Tests;
 

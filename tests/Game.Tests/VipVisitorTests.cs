@@ -1,4 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Game.Characters;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Money;
 
 namespace Shopkeeper.Game.Tests;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Bodies;
+using Shopkeeper.Game.Characters;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Props;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -141,7 +147,7 @@ public class VisitorFlowTests
         TestWorld.Set(timer, "_timerImage", ring);
         var emoji = first.GetComponent<Emoji>()!;
         var angry = 0;
-        w.Scene.Container.Resolve<IGameCues>().OnVisitorAngry += _ => angry++;
+        w.Scene.Container.Resolve<IGameCues>().OnVisitorAngry.Subscribe(_ => angry++);
         Assert.False(ring.SceneObject.ActiveSelf || timer.IsRunning);
         w.Until(() => timer.IsRunning, "the patience timer running");
         Assert.True(ring.SceneObject.ActiveSelf);

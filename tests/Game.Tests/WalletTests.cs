@@ -1,4 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Services;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -10,8 +13,8 @@ public class WalletTests
         var wallet = w.Wallet;
         wallet.SetMoney(balance);
         var raised = new List<string>();
-        wallet.OnMoneyChange += v => raised.Add("change " + v);
-        wallet.OnMoneySpend += v => raised.Add("spend " + v);
+        wallet.OnMoneyChange.Subscribe(v => raised.Add("change " + v));
+        wallet.OnMoneySpend.Subscribe(v => raised.Add("spend " + v));
         return (w, wallet, raised);
     }
 
@@ -36,7 +39,7 @@ public class WalletTests
         var (w, wallet, raised) = Make(20);
         // The signal comes first and the save after it, so a listener still sees the old stored value.
         var storedDuringSignal = new List<int>();
-        wallet.OnMoneyChange += _ => storedDuringSignal.Add(w.Store.GetInt("Money_value"));
+        wallet.OnMoneyChange.Subscribe(_ => storedDuringSignal.Add(w.Store.GetInt("Money_value")));
         wallet.AddMoney(5);
         Assert.Equal(25, w.Store.GetInt("Money_value"));
         wallet.AddMoney(-40);
@@ -51,7 +54,7 @@ public class WalletTests
         // "Start over" sets the wallet to 0: the counter on screen must follow it.
         var (w, wallet, raised) = Make(70);
         var storedDuringSignal = new List<int>();
-        wallet.OnMoneyChange += _ => storedDuringSignal.Add(w.Store.GetInt("Money_value"));
+        wallet.OnMoneyChange.Subscribe(_ => storedDuringSignal.Add(w.Store.GetInt("Money_value")));
         wallet.SetMoney(0);
         Assert.Equal("change 0", string.Join("|", raised));
         Assert.Equal(new[] { 0 }, storedDuringSignal);
@@ -62,7 +65,7 @@ public class WalletTests
     {
         var (w, wallet, _) = Make(0);
         var keyChanges = new List<int>();
-        wallet.OnKeyChange += keyChanges.Add;
+        wallet.OnKeyChange.Subscribe(keyChanges.Add);
         wallet.AddKey(5);
         Assert.Equal(3, wallet.KeyValue);
         wallet.AddKey(1);
@@ -83,8 +86,8 @@ public class WalletTests
     {
         var (w, wallet, _) = Make(0);
         var journal = new List<string>();
-        wallet.OnKeyAdd += k => journal.Add($"add {k}, saved {w.Store.GetInt("Key_Value")}");
-        wallet.OnKeyRemove += k => journal.Add($"remove {k}, saved {w.Store.GetInt("Key_Value")}");
+        wallet.OnKeyAdd.Subscribe(k => journal.Add($"add {k}, saved {w.Store.GetInt("Key_Value")}"));
+        wallet.OnKeyRemove.Subscribe(k => journal.Add($"remove {k}, saved {w.Store.GetInt("Key_Value")}"));
         wallet.AddKey(2);
         wallet.AddKey(1);
         wallet.SpendKeys();
@@ -138,7 +141,7 @@ public class WalletTests
         var w = new TestWorld().Begin();
         w.Wallet.SetMoney(balance);
         var raised = new List<long>();
-        w.Wallet.OnMoneyChange += raised.Add;
+        w.Wallet.OnMoneyChange.Subscribe(raised.Add);
 
         w.Wallet.AddMoney(added);
 

@@ -1,5 +1,10 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
 using Shopkeeper.Game;
+using Shopkeeper.Game.Save;
+using Shopkeeper.Game.Stalls;
+using Shopkeeper.Game.Telemetry;
 
 namespace Shopkeeper.TestKit;
 

@@ -1,4 +1,4 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
 using Shopkeeper.Game;
 
 namespace Shopkeeper.TestKit;

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.UI;
 using Shopkeeper.Game;
+using Shopkeeper.Game.Returning;
 
 namespace Shopkeeper.Desktop.Menus;
 

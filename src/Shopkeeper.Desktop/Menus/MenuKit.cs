@@ -1,5 +1,7 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Engine.UI;
 
 namespace Shopkeeper.Desktop.Menus;
 
@@ -68,7 +70,7 @@ internal static class MenuKit
         s.Min = min;
         s.Max = max;
         s.Step = step;
-        s.OnChanged += onChange;
+        s.OnChanged.Subscribe(onChange);
         return s;
     }
 }

@@ -1,5 +1,10 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Desktop.Platform;
+using Shopkeeper.Engine.Audio;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.UI;
 using Shopkeeper.Game;
+using Shopkeeper.Game.Purchases;
 
 namespace Shopkeeper.Desktop.Menus;
 

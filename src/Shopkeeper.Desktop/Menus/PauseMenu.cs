@@ -1,6 +1,10 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Timing;
+using Shopkeeper.Engine.UI;
 using Shopkeeper.Game;
+using Shopkeeper.Game.Props;
+using Shopkeeper.Game.Save;
 
 namespace Shopkeeper.Desktop.Menus;
 
@@ -95,21 +99,21 @@ internal sealed class PauseMenu : Component
 
     protected override void OnEnable()
     {
-        Scene.Ui.OnPauseRequested += _toggle;
-        Scene.Ui.OnFocusLost += _focusLost;
+        Scene.Ui.OnPauseRequested.Subscribe(_toggle);
+        Scene.Ui.OnFocusLost.Subscribe(_focusLost);
         if (Chain != null)
         {
-            Chain.OnLocationsAsked += _locationsAsked;
+            Chain.OnLocationsAsked.Subscribe(_locationsAsked);
         }
     }
 
     protected override void OnDisable()
     {
-        Scene.Ui.OnPauseRequested -= _toggle;
-        Scene.Ui.OnFocusLost -= _focusLost;
+        Scene.Ui.OnPauseRequested.Unsubscribe(_toggle);
+        Scene.Ui.OnFocusLost.Unsubscribe(_focusLost);
         if (Chain != null)
         {
-            Chain.OnLocationsAsked -= _locationsAsked;
+            Chain.OnLocationsAsked.Unsubscribe(_locationsAsked);
         }
     }
 

@@ -2,9 +2,10 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Audio;
+using Shopkeeper.Engine.Diagnostics;
 
-namespace Shopkeeper.Desktop;
+namespace Shopkeeper.Desktop.Platform;
 
 /// <summary>The one audio stream the game plays through. The device's own thread asks the mixer for each buffer as it
 /// needs it, so a slow frame of the game (a busy machine, the software renderer) never starves the device: the game

@@ -1,8 +1,9 @@
 using System.Globalization;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Audio;
+using Shopkeeper.Engine.Diagnostics;
 using Shopkeeper.Game;
 
-namespace Shopkeeper.Desktop;
+namespace Shopkeeper.Desktop.Platform;
 
 /// <summary>Writes what the mixer makes during a fixed-step run to a WAV file: after each 60 Hz frame, exactly that
 /// frame's 800 samples, so the same level, seed and input give the same file on every run. Each frame hears the

@@ -1,7 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Data;
 using Shopkeeper.Game;
 
-namespace Shopkeeper.Desktop;
+namespace Shopkeeper.Desktop.Platform;
 
 /// <summary>Finds the content manifest the game plays from.</summary>
 internal static class ContentLocator

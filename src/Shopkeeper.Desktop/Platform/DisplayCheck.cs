@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Shopkeeper.Desktop;
+namespace Shopkeeper.Desktop.Platform;
 
 /// <summary>Whether a window can be opened at all. On Linux the window library talks to an X display and crashes
 /// the process when it has none, so the display is looked for before the window is made.</summary>

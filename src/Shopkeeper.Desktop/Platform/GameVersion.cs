@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Shopkeeper.Desktop;
+namespace Shopkeeper.Desktop.Platform;
 
 /// <summary>The game's version, set once in the build (Directory.Build.props) and read from the program itself:
 /// `--version`, the log's first line, the settings screen and the downloads' names all say the same.</summary>

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Shopkeeper.Desktop;
+namespace Shopkeeper.Desktop.Platform;
 
 /// <summary>Whether this machine's graphics offer what the window draws with: an OpenGL 3.3 core context. The window
 /// library crashes the process when they do not (inside its own window creation, before the game could say why), so

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Shopkeeper.Desktop;
+namespace Shopkeeper.Desktop.Platform;
 
 /// <summary>The process's own environment, as native libraries read it (Mesa, the sound server's client library):
 /// Environment.SetEnvironmentVariable leaves it alone on Linux. Linux only.</summary>

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Shopkeeper.Desktop;
+namespace Shopkeeper.Desktop.Platform;
 
 /// <summary>Why the program should end ("Quit", "SIGTERM"), asked for by the menu or a signal from any thread, and
 /// read by whichever loop is running; made before anything slow starts, so a signal that comes early is kept too.</summary>

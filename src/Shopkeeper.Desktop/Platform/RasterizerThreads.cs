@@ -1,4 +1,4 @@
-namespace Shopkeeper.Desktop;
+namespace Shopkeeper.Desktop.Platform;
 
 /// <summary>How many threads Mesa's software rasterizer draws with, where the window is drawn without a graphics
 /// card. Mesa takes one per processor, and on a machine that is busy, or where the game should leave room, most of

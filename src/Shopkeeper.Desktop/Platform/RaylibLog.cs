@@ -1,9 +1,9 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Diagnostics;
 
-namespace Shopkeeper.Desktop;
+namespace Shopkeeper.Desktop.Platform;
 
 /// <summary>Sends Raylib's own messages (warnings and worse) to the game's log, so they reach the log file as well
 /// as stderr instead of going to stdout alone.</summary>

@@ -1,6 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Persistence;
 
-namespace Shopkeeper.Desktop;
+namespace Shopkeeper.Desktop.Platform;
 
 /// <summary>Writes a file the player named whole or not at all: the bytes go to a new file beside it, are flushed
 /// to the disk, and only then take the name, so a full disk or a kill leaves what was there before. Nothing is

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Shopkeeper.Desktop;
+namespace Shopkeeper.Desktop.Platform;
 
 /// <summary>Names for F12 screenshots in the data folder: screenshot-001.png, -002 and on, never overwriting.</summary>
 internal static class ScreenshotFiles

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Raylib_cs;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Diagnostics;
 
-namespace Shopkeeper.Desktop;
+namespace Shopkeeper.Desktop.Platform;
 
 /// <summary>F12 screenshots. Raylib itself saves "screenshotNNN.png" into the working directory on F12 (counting
 /// from 000 each run); the window runs inside the data folder, so that file lands there, and this class renames it

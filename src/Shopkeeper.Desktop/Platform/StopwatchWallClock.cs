@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Timing;
 
-namespace Shopkeeper.Desktop;
+namespace Shopkeeper.Desktop.Platform;
 
 /// <summary>The machine's monotonic clock, from the moment this clock was made: the wall time of a window run.</summary>
 internal sealed class StopwatchWallClock : IWallClock

@@ -1,6 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Timing;
 
-namespace Shopkeeper.Desktop;
+namespace Shopkeeper.Desktop.Platform;
 
 /// <summary>The machine's date and time, moved on by <paramref name="offsetSeconds"/> (<c>--away</c>: a window run
 /// that starts as if the player had been away so long).</summary>

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Raylib_cs;
 
-namespace Shopkeeper.Desktop;
+namespace Shopkeeper.Desktop.Platform;
 
 /// <summary>The window's icon, drawn here at start: a little shop front under a striped awning, with a gold coin.</summary>
 internal static class WindowIcon

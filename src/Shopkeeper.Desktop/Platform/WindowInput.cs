@@ -1,8 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Input;
 
-namespace Shopkeeper.Desktop;
+namespace Shopkeeper.Desktop.Platform;
 
 /// <summary>The window as the scene's input source: what it saw of the mouse, the keyboard and the first gamepad
 /// since the last frame. A screen-only source gives the window's size and nothing else, for runs whose input is all

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Audio;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Diagnostics;
 
-namespace Shopkeeper.Desktop;
+namespace Shopkeeper.Desktop.Platform;
 
 /// <summary>A window size in pixels.</summary>
 internal readonly record struct WindowSize(int Width, int Height)

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Shopkeeper.Desktop;
+namespace Shopkeeper.Desktop.Platform;
 
 /// <summary>The terminal a Windows program without a console of its own was started from.</summary>
 internal static partial class WindowsConsole

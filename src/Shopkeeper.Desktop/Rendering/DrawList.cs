@@ -1,4 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Input;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Engine.UI;
 
 namespace Shopkeeper.Desktop.Rendering;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Rendering;
 
 namespace Shopkeeper.Desktop.Rendering;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Shopkeeper.Engine;
+using Shopkeeper.Desktop.Rendering.Meshes;
+using Shopkeeper.Engine.Rendering;
 
 namespace Shopkeeper.Desktop.Rendering;
 

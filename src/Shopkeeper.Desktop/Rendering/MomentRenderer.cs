@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
 using Shopkeeper.Game;
+using Shopkeeper.Game.Purchases;
 using RColor = Raylib_cs.Color;
 
 namespace Shopkeeper.Desktop.Rendering;

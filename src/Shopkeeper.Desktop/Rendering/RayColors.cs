@@ -5,7 +5,7 @@ namespace Shopkeeper.Desktop.Rendering;
 /// <summary>Engine colours (floats in [0, 1]) to Raylib's bytes.</summary>
 internal static class RayColors
 {
-    public static RColor From(Engine.Color c, float alpha = 1f) =>
+    public static RColor From(Engine.Rendering.Color c, float alpha = 1f) =>
         new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A * alpha));
 
     public static RColor Black(float alpha) => new((byte)0, (byte)0, (byte)0, ToByte(alpha));

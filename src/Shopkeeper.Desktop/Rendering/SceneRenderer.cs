@@ -1,14 +1,15 @@
 using System.Numerics;
 using Raylib_cs;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Rendering;
 
 namespace Shopkeeper.Desktop.Rendering;
 
 /// <summary>Draws one frame of a scene: the lit meshes and their shadows, particles, world labels, then the screen UI.
 /// It only reads the engine's objects.
 /// <para>The engine is left-handed (+X right, +Y up, +Z forward) while Raylib is right-handed, so the projection is
-/// mirrored left to right: the picture then matches <see cref="Engine.Camera.WorldToScreen"/> exactly. The mirror
-/// turns every triangle's winding over, so back faces are not culled in the 3D pass.</para></summary>
+/// mirrored left to right: the picture then matches <see cref="Engine.Rendering.Camera.WorldToScreen"/> exactly. The
+/// mirror turns every triangle's winding over, so back faces are not culled in the 3D pass.</para></summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly FontLoader _font = new();
@@ -46,7 +47,7 @@ internal sealed class SceneRenderer : IDisposable
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _list.Collect(scene);
         Stats.BeginFrame();
-        var sky = RayColors.From(_list.Light?.Sky ?? new Engine.Color(0.55f, 0.75f, 0.95f));
+        var sky = RayColors.From(_list.Light?.Sky ?? new Engine.Rendering.Color(0.55f, 0.75f, 0.95f));
         var camera = scene.MainCamera;
         var scaled = camera != null && RenderScale < 0.999f && TargetFor(screen);
         if (scaled)
@@ -118,7 +119,7 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void Draw3D(Engine.Camera camera, in ViewFrustum frustum)
+    private void Draw3D(Engine.Rendering.Camera camera, in ViewFrustum frustum)
     {
         BeginMode3D(camera);
         SetLight();
@@ -128,7 +129,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Raylib's 3D mode through the engine's camera, mirrored to the engine's handedness, faces not culled.</summary>
-    public static void BeginMode3D(Engine.Camera camera)
+    public static void BeginMode3D(Engine.Rendering.Camera camera)
     {
         var eye = camera.SceneObject;
         var view = new Camera3D(eye.Position, eye.Position + eye.Forward, eye.Up, camera.FieldOfView, CameraProjection.Perspective);

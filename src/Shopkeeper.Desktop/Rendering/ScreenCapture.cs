@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Shopkeeper.Desktop.Platform;
 
 namespace Shopkeeper.Desktop.Rendering;
 

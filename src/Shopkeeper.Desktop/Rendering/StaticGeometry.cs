@@ -1,5 +1,6 @@
 using Raylib_cs;
-using Shopkeeper.Engine;
+using Shopkeeper.Desktop.Rendering.Meshes;
+using Shopkeeper.Engine.Rendering;
 
 namespace Shopkeeper.Desktop.Rendering;
 

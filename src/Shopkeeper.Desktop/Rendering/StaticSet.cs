@@ -1,5 +1,5 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Rendering;
 
 namespace Shopkeeper.Desktop.Rendering;
 
@@ -15,7 +15,7 @@ internal sealed class StaticSet
     public const int SettleFrames = 3;
 
     private readonly List<MeshRenderer> _renderers = new();
-    private readonly List<Engine.Color> _colors = new();
+    private readonly List<Engine.Rendering.Color> _colors = new();
     private readonly List<Matrix4x4> _transforms = new();
     private readonly List<MeshRenderer> _merged = new();
     private Dictionary<MeshRenderer, Seen> _seen = new();

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Input;
+using Shopkeeper.Engine.UI;
 using RColor = Raylib_cs.Color;
 
 namespace Shopkeeper.Desktop.Rendering;
@@ -179,13 +181,13 @@ internal sealed class UiRenderer
             var to = r.X + r.Width - inset;
             var at = from + (to - from) * Math.Clamp(slider.Fill, 0f, 1f);
             Raylib.DrawRectangleRounded(new Rectangle(from, y - thick * 0.5f, to - from, thick), 1f, 6, RayColors.From(face.Scale(0.55f), alpha));
-            Raylib.DrawRectangleRounded(new Rectangle(from, y - thick * 0.5f, at - from, thick), 1f, 6, RayColors.From(new Engine.Color(1f, 0.85f, 0.3f, 1f), alpha));
-            Raylib.DrawCircleV(new Vector2(at, y), r.Height * 0.16f, RayColors.From(Engine.Color.White, alpha));
+            Raylib.DrawRectangleRounded(new Rectangle(from, y - thick * 0.5f, at - from, thick), 1f, 6, RayColors.From(new Engine.Rendering.Color(1f, 0.85f, 0.3f, 1f), alpha));
+            Raylib.DrawCircleV(new Vector2(at, y), r.Height * 0.16f, RayColors.From(Engine.Rendering.Color.White, alpha));
         }
         if (b.Scene.Ui.IsFocused(b))
         {
             var ring = new Rectangle(r.X - 4f, r.Y - 4f, r.Width + 8f, r.Height + 8f * 1.08f);
-            Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, 0.35f), 10, 3f, RayColors.From(new Engine.Color(1f, 0.85f, 0.2f, 1f), alpha));
+            Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, 0.35f), 10, 3f, RayColors.From(new Engine.Rendering.Color(1f, 0.85f, 0.2f, 1f), alpha));
         }
         if (b.Label.Length > 0)
         {
@@ -195,10 +197,10 @@ internal sealed class UiRenderer
         }
     }
 
-    private static Engine.Color Grey(Engine.Color c)
+    private static Engine.Rendering.Color Grey(Engine.Rendering.Color c)
     {
         var l = (c.R * 0.3f + c.G * 0.59f + c.B * 0.11f) * 0.8f;
-        return new Engine.Color(l, l, l, c.A);
+        return new Engine.Rendering.Color(l, l, l, c.A);
     }
 
     private static void DrawJoystick(FloatingJoystick stick, Vector2 screen)

@@ -1,10 +1,10 @@
 using System.Globalization;
 using ScottPlot;
 using Shopkeeper.Desktop.Rendering;
-using Shopkeeper.Game;
+using Shopkeeper.Game.Autoplay;
 using SkiaSharp;
 
-namespace Shopkeeper.Desktop;
+namespace Shopkeeper.Desktop.Report;
 
 /// <summary>The run's economy as one picture for a level designer: money over time with every purchase marked and
 /// each location's start, income per minute by source, the stock of each stall, visitors waiting and walking out

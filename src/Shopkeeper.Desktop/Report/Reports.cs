@@ -1,7 +1,7 @@
-using Shopkeeper.Engine;
-using Shopkeeper.Game;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Game.Autoplay;
 
-namespace Shopkeeper.Desktop;
+namespace Shopkeeper.Desktop.Report;
 
 /// <summary>Writes a run's report files: numbers to a .json path, the picture to a .png path.</summary>
 internal static class Reports

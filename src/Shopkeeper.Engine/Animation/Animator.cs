@@ -1,23 +1,36 @@
-namespace Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
 
-/// <summary>An animation controller as a bag of named parameters; procedural animation components read it.</summary>
+namespace Shopkeeper.Engine.Animation;
+
+/// <summary>An animation controller as a bag of named parameters; procedural animation components read it. What runs
+/// every frame takes a parameter's handle once (<see cref="FloatParameter"/> and the like) and reads and writes
+/// through it; the calls by name look the name up each time.</summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, bool> _bools = new();
-    private readonly Dictionary<string, float> _floats = new();
-    private readonly HashSet<string> _triggers = new();
+    private readonly AnimatorParameters<bool> _bools = new();
+    private readonly AnimatorParameters<float> _floats = new();
+    // A trigger is set while it waits to be consumed.
+    private readonly AnimatorParameters<bool> _triggers = new();
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
-    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
-    public void SetFloat(string name, float value) => _floats[name] = value;
-    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
-    public void SetTrigger(string name) => _triggers.Add(name);
+    public AnimatorParameter BoolParameter(string name) => _bools.Slot(name);
+    public AnimatorParameter FloatParameter(string name) => _floats.Slot(name);
+    public AnimatorParameter TriggerParameter(string name) => _triggers.Slot(name);
+
+    public void SetBool(AnimatorParameter p, bool value) => _bools.Set(p, value);
+    public bool GetBool(AnimatorParameter p) => _bools.Get(p);
+    public void SetFloat(AnimatorParameter p, float value) => _floats.Set(p, value);
+    public float GetFloat(AnimatorParameter p) => _floats.Get(p);
+    public void SetTrigger(AnimatorParameter p) => _triggers.Set(p, true);
 
     /// <summary>Reads and clears a trigger, as an animation state that fires on it would.</summary>
-    public bool ConsumeTrigger(string name) => _triggers.Remove(name);
+    public bool ConsumeTrigger(AnimatorParameter p) => _triggers.Clear(p);
 
-    public IReadOnlyDictionary<string, bool> Bools => _bools;
-    public IReadOnlyDictionary<string, float> Floats => _floats;
+    public void SetBool(string name, bool value) => SetBool(BoolParameter(name), value);
+    public bool GetBool(string name) => GetBool(BoolParameter(name));
+    public void SetFloat(string name, float value) => SetFloat(FloatParameter(name), value);
+    public float GetFloat(string name) => GetFloat(FloatParameter(name));
+    public void SetTrigger(string name) => SetTrigger(TriggerParameter(name));
+    public bool ConsumeTrigger(string name) => ConsumeTrigger(TriggerParameter(name));
 
     /// <summary>Where the left hand reaches, and how much (0 leaves the arm to the animation).</summary>
     public HandGoal LeftHandGoal { get; set; }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Animation;
 
 /// <summary>Makes a carried pile sway. It sits on the stack holder, whose items form a chain: the first item is the
 /// holder's child 1 and every further item is child 1 of the item below it (child 0 is always a model). A damped

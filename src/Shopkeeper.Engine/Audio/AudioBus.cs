@@ -1,4 +1,4 @@
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Audio;
 
 /// <summary>The mixer's buses, each with its own volume under the master.</summary>
 public enum AudioBus

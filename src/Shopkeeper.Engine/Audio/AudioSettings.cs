@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Audio;
 
 /// <summary>What the player sets for the sound: the master, music and effects volumes in whole percent (0 to 100),
 /// mute, and whether the game falls silent while its window is unfocused or minimised (on unless turned off). The

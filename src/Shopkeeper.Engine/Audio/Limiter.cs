@@ -1,4 +1,4 @@
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Audio;
 
 /// <summary>A peak limiter on a stereo stream: a sample that would pass the ceiling pulls the gain down at once, so
 /// the output never passes it; the gain then recovers smoothly over about a tenth of a second.</summary>

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Audio;
 
 /// <summary>The game's mixer: voices (a clip played at a volume, a pitch and a pan on a bus) summed into float
 /// stereo at 48 kHz, each bus under its volume and all under the master, then a limiter so that a pile of sounds

@@ -1,4 +1,4 @@
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Audio;
 
 /// <summary>Writes a calm loop from a <see cref="MusicRecipe"/>: a soft pad holding each chord, a bass on the
 /// first and third beats, a bell-like melody on the major pentatonic that leans on the chord's notes, and a quiet

@@ -1,4 +1,4 @@
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Audio;
 
 /// <summary>How to write the music loop: a tempo, a key, a chord progression in the major scale (degrees 1 to 7,
 /// one bar of four beats each), how many times the progression goes round with a new melody before the loop

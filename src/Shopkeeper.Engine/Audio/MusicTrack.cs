@@ -1,4 +1,4 @@
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Audio;
 
 /// <summary>One note of a music loop: a clip started <see cref="Start"/> samples into the loop, at a pitch ratio,
 /// a volume and a pan.</summary>

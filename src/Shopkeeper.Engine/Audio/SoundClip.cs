@@ -1,4 +1,4 @@
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Audio;
 
 /// <summary>A sound's samples at <see cref="Mixer.SampleRate"/>, mono. A clip made from a recipe knows its length at
 /// once and makes its samples the first time they are needed (or sooner, on a worker: <see cref="Prepare"/>), so

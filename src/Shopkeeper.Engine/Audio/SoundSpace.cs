@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Audio;
 
 /// <summary>Where a sound of the world sits for the listener: its pan from the side it lies on (relative to the
 /// listener's right) and its gain from its distance: full up to <see cref="Near"/>, falling smoothly to nothing at

@@ -1,4 +1,4 @@
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Audio;
 
 /// <summary>Makes sounds from <see cref="SynthRecipe"/>s. The same recipe and variation give the same samples.
 /// Every sound starts and ends at exactly zero (a few milliseconds of fade at each edge), so it never clicks.</summary>

@@ -1,4 +1,4 @@
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Audio;
 
 /// <summary>The shape of a synthesised sound's oscillator.</summary>
 public enum Waveform

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Audio;
 
 /// <summary>Writes the mixer's output to a WAV file as it comes: 32-bit float stereo at 48 kHz, the samples exactly
 /// as mixed. The header's sizes are written when the file is closed.</summary>

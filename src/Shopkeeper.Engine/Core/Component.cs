@@ -1,6 +1,9 @@
 using System.Numerics;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Physics;
+using Shopkeeper.Engine.Timing;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Core;
 
 /// <summary>Marks a field that the scene data sets by its exact name. The loader refuses a number outside
 /// [<see cref="Min"/>, <see cref="Max"/>] (for a vector, any element outside) and a text that is not one of the static

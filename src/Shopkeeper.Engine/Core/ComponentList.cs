@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Core;
 
 /// <summary>Which per-frame step a <see cref="ComponentList"/> walks.</summary>
 internal enum FrameStep

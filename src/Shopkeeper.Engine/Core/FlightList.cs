@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Core;
 
 /// <summary>The flights (or other short animations) one component runs at once, one entry per flying object:
 /// appended at the end, stepped in order each frame, and removed where they are when they end. Entries are values

@@ -1,6 +1,7 @@
 using System.Reflection;
+using Shopkeeper.Engine.Data;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Core;
 
 /// <summary>Which frame steps a component type overrides, so that the loop only calls what does something.</summary>
 [Flags]

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Core;
 
 /// <summary>Rotation and vector helpers. Conventions: y is up, an object's forward axis is +Z,
 /// Euler angles are in degrees and apply Z, then X, then Y.</summary>

@@ -1,4 +1,16 @@
-namespace Shopkeeper.Engine;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Events;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Input;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.Physics;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Engine.Timing;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Engine.UI;
+
+namespace Shopkeeper.Engine.Core;
 
 /// <summary>A component that adds the scene's shared services to the container before anything is injected.</summary>
 public interface ISceneInstaller
@@ -79,6 +91,10 @@ public sealed partial class Scene
 
     public bool IsStarted { get; private set; }
 
+    /// <summary>True while <see cref="Unload"/> switches everything off: what a component would leave in order for
+    /// someone to read later need not be done, as nothing of this scene is read again.</summary>
+    public bool IsUnloading { get; private set; }
+
     /// <summary>Paused while a menu that stops the game is open (<see cref="UiFocusScope.Pauses"/>). A paused frame
     /// samples the input and runs the interface (clicks, menu commands) and nothing else: no clock of the game moves,
     /// no step runs. A menu opened during a frame pauses from the next one.</summary>
@@ -95,7 +111,7 @@ public sealed partial class Scene
 
     /// <summary>Raised once at the end of <see cref="Unload"/>, after every disable step of the scene has run: the last
     /// word of a scene that is going away.</summary>
-    public Signal OnUnload { get; set; } = new();
+    public Signal OnUnload { get; } = new();
 
     /// <summary>Asks the host to drop this scene and load the level afresh at the end of the frame. Asking again
     /// while one is pending changes nothing.</summary>
@@ -245,21 +261,27 @@ public sealed partial class Scene
     /// <summary>Drops the whole scene: disable steps of everything running, then objects, calls, tweens and contacts.</summary>
     public void Unload()
     {
-        foreach (var r in _roots.ToArray())
+        IsUnloading = true;
+        try
         {
-            if (r.ActiveInHierarchy)
+            foreach (var r in _roots.ToArray())
             {
-                OnActiveChanged(r, false);
+                if (r.ActiveInHierarchy)
+                {
+                    OnActiveChanged(r, false);
+                }
             }
+        }
+        finally
+        {
+            IsUnloading = false;
         }
         Timers.Clear();
         Tweens.Clear();
         Physics.Clear();
         _roots.Clear();
         IsStarted = false;
-        var onUnload = OnUnload;
-        OnUnload = new Signal();
-        onUnload.Raise();
+        OnUnload.RaiseAndClear();
     }
 
     internal void OnActiveChanged(SceneObject obj, bool isActive)

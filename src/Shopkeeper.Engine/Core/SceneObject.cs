@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shopkeeper.Engine.Physics;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Core;
 
 /// <summary>An object of the scene: a named transform in a hierarchy, with an active flag and components.</summary>
 public sealed class SceneObject
@@ -11,7 +12,14 @@ public sealed class SceneObject
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
-    private bool _worldDirty = true;
+    // Pulled, not pushed: a write moves the local version on and nothing else; a read checks up the chain whether
+    // its own local version or its parent's world version moved on since the world matrix was made from them.
+    private int _localVersion = 1;
+    private int _madeFromLocal;
+    private int _madeFromParent;
+    private int _worldVersion;
+    // Registered colliders on this object and under it: a write tells the physics only when there are some.
+    private int _collidersBelow;
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
 
@@ -35,9 +43,10 @@ public sealed class SceneObject
     /// <summary>Kept up to date by every switch and re-parenting, so reading it costs nothing.</summary>
     public bool ActiveInHierarchy => _activeInHierarchy;
 
-    /// <summary>Goes up whenever the world transform may have changed since it was last read: what keeps a copy of
-    /// it (a collider's shape) measures again only when this moved on.</summary>
-    public int TransformVersion { get; private set; }
+    /// <summary>Goes up when the world matrix is worked out again because this object's own transform or one of
+    /// its ancestors' changed since it was last read: what keeps a copy of it (a collider's shape) measures again
+    /// only when this moved on. Reading it brings the world matrix up to date.</summary>
+    public int TransformVersion => Refresh();
 
     public int ChildCount => _children.Count;
     public SceneObject GetChild(int index) => _children[index];
@@ -57,7 +66,7 @@ public sealed class SceneObject
                 return;
             }
             _localPosition = value;
-            MarkDirty();
+            MarkChanged();
         }
     }
 
@@ -71,7 +80,7 @@ public sealed class SceneObject
                 return;
             }
             _localRotation = value;
-            MarkDirty();
+            MarkChanged();
         }
     }
 
@@ -85,7 +94,7 @@ public sealed class SceneObject
                 return;
             }
             _localScale = value;
-            MarkDirty();
+            MarkChanged();
         }
     }
 
@@ -102,21 +111,44 @@ public sealed class SceneObject
     }
 
     /// <summary>Local to world, in System.Numerics row-vector form (scale, then rotation, then translation, then the parent's).
-    /// Worked out when read, once per change. Moves do not reach into switched-off objects, so one of those works it
-    /// out afresh at every read, and is marked changed when it is switched on again.</summary>
+    /// Worked out when read, once per change of it or of an ancestor: a read checks the chain up to the top, a
+    /// write costs the same however many objects hang below.</summary>
     public Matrix4x4 WorldMatrix
     {
         get
         {
-            if (_worldDirty || !_activeInHierarchy)
-            {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-                _world = Parent == null ? local : local * Parent.WorldMatrix;
-                _worldDirty = false;
-            }
+            Refresh();
             return _world;
         }
     }
+
+    /// <summary>Brings the world matrix up to date from the top down and gives its version.</summary>
+    private int Refresh()
+    {
+        var parent = Parent;
+        if (parent == null)
+        {
+            if (_madeFromLocal != _localVersion)
+            {
+                _world = LocalMatrix();
+                _madeFromLocal = _localVersion;
+                _worldVersion++;
+            }
+            return _worldVersion;
+        }
+        var parentVersion = parent.Refresh();
+        if (_madeFromLocal != _localVersion || _madeFromParent != parentVersion)
+        {
+            _world = LocalMatrix() * parent._world;
+            _madeFromLocal = _localVersion;
+            _madeFromParent = parentVersion;
+            _worldVersion++;
+        }
+        return _worldVersion;
+    }
+
+    private Matrix4x4 LocalMatrix() =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     public Vector3 Position
     {
@@ -175,6 +207,7 @@ public sealed class SceneObject
         var rot = Rotation;
         var scale = LossyScale;
         var scene = Scene;
+        var oldParent = Parent;
         if (Parent != null)
         {
             Parent._children.Remove(this);
@@ -193,8 +226,9 @@ public sealed class SceneObject
         {
             scene?.AddRoot(this);
         }
+        MoveCollidersBelow(oldParent, parent);
         RefreshActiveInHierarchy();
-        ForceDirty();
+        MarkChanged();
         if (keepWorld)
         {
             Position = pos;
@@ -252,7 +286,8 @@ public sealed class SceneObject
         child.Parent = this;
         _children.Add(child);
         child.RefreshActiveInHierarchy();
-        child.ForceDirty();
+        child.MoveCollidersBelow(null, this);
+        child.MarkChanged();
     }
 
     internal void AddComponentRaw(Component component)
@@ -265,11 +300,43 @@ public sealed class SceneObject
     /// or not: what makes it a moving body for the physics, read without a search.</summary>
     internal bool IsBody { get; private set; }
 
-    /// <summary>Colliders of this object the physics world holds; a change of the transform tells it.</summary>
-    internal int CollidersRegistered;
+    /// <summary>Colliders of this object the physics world holds.</summary>
+    internal int CollidersRegistered { get; private set; }
+
+    /// <summary>Whether a registered collider is on this object or under it: where a moved object's colliders are
+    /// looked for.</summary>
+    internal bool HasCollidersBelow => _collidersBelow > 0;
 
     /// <summary>Set while the physics world has this object in its list of moved ones.</summary>
     internal bool InMovedList;
+
+    /// <summary>The physics world registered (+1) or let go (-1) a collider of this object.</summary>
+    internal void CountCollider(int change)
+    {
+        CollidersRegistered += change;
+        for (var o = this; o != null; o = o.Parent)
+        {
+            o._collidersBelow += change;
+        }
+    }
+
+    /// <summary>The colliders under this object move with it from one parent's chain to the other's.</summary>
+    private void MoveCollidersBelow(SceneObject? from, SceneObject? to)
+    {
+        var count = _collidersBelow;
+        if (count == 0)
+        {
+            return;
+        }
+        for (var o = from; o != null; o = o.Parent)
+        {
+            o._collidersBelow -= count;
+        }
+        for (var o = to; o != null; o = o.Parent)
+        {
+            o._collidersBelow += count;
+        }
+    }
 
     private void NoteBody(Component component)
     {
@@ -279,11 +346,13 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>The transform version moved on: a collider here must be measured again.</summary>
+    /// <summary>This object's own transform changed (or its parent did): its world matrix and those below it are
+    /// worked out again when next read; colliders on it or under it are measured at the physics' next sync.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private void NoteMoved()
+    private void MarkChanged()
     {
-        if (CollidersRegistered > 0 && !InMovedList)
+        _localVersion++;
+        if (_collidersBelow > 0 && !InMovedList)
         {
             Scene?.Physics.NoteMoved(this);
         }
@@ -412,42 +481,7 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>A change of this object's own transform: it and the live part of its subtree must work their world
-    /// matrices out again.</summary>
-    private void MarkDirty()
-    {
-        // A dirty object's live children are dirty already, and a switched-off one is marked when switched on.
-        if (_worldDirty || !_activeInHierarchy)
-        {
-            return;
-        }
-        _worldDirty = true;
-        TransformVersion++;
-        NoteMoved();
-        for (var i = 0; i < _children.Count; i++)
-        {
-            _children[i].MarkDirty();
-        }
-    }
-
-    /// <summary>Marks this object and its live subtree whatever their flags say: after a re-parenting, or when the
-    /// subtree comes back on after moves that did not reach it.</summary>
-    private void ForceDirty()
-    {
-        _worldDirty = true;
-        TransformVersion++;
-        NoteMoved();
-        foreach (var c in _children)
-        {
-            if (c._activeInHierarchy)
-            {
-                c.ForceDirty();
-            }
-        }
-    }
-
-    /// <summary>Works the cached flag out again from the parent's, down the subtree as far as it changes; a part
-    /// that comes back on is marked, since moves above it did not reach it while it was off.</summary>
+    /// <summary>Works the cached flag out again from the parent's, down the subtree as far as it changes.</summary>
     private void RefreshActiveInHierarchy()
     {
         var now = _activeSelf && (Parent == null || Parent._activeInHierarchy);
@@ -456,12 +490,6 @@ public sealed class SceneObject
             return;
         }
         _activeInHierarchy = now;
-        if (now)
-        {
-            _worldDirty = true;
-            TransformVersion++;
-            NoteMoved();
-        }
         foreach (var c in _children)
         {
             c.RefreshActiveInHierarchy();

@@ -1,4 +1,7 @@
-namespace Shopkeeper.Engine;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Injection;
+
+namespace Shopkeeper.Engine.Core;
 
 /// <summary>The scene's start: bindings, the check that every required service is bound, injection, then the
 /// creation, enable and start steps.</summary>

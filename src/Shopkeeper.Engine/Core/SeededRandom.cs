@@ -1,4 +1,4 @@
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Core;
 
 /// <summary>The scene's source of random numbers; one seeded instance per run so that runs replay.</summary>
 public interface IRandom

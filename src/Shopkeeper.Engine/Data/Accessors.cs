@@ -1,7 +1,7 @@
 using System.Linq.Expressions;
 using System.Reflection;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Data;
 
 /// <summary>Reads, writes, construction and calls of members found by reflection. Each starts as a plain reflection
 /// call and is compiled into a delegate only once it has been used <see cref="CompileAfter"/> times: a level's load

@@ -1,8 +1,10 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Events;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Data;
 
 /// <summary>Reads an action list of the scene data, [{"call": "/Path#Type.Method", "arg": …}, …], and binds each
 /// call to a public method of the named component when the scene loads, so a misspelt or hidden method refuses the

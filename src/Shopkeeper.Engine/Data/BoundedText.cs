@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Data;
 
 /// <summary>Reads a text file the game is given (a level, a script, its settings) up to a size no such file comes
 /// near: a device that never ends (/dev/zero) or a huge file is refused by its size, not read until memory runs out.</summary>

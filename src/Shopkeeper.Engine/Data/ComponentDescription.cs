@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Data;
 
 /// <summary>What the engine needs to know of one type, worked out once and shared by the loader, the template copy,
 /// the container, the frame loop and the dump: the members the scene data sets, the members the container fills,

@@ -1,6 +1,7 @@
 using System.Reflection;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Data;
 
 /// <summary>The component types a scene may name, by their class name.</summary>
 public sealed class ComponentTypes

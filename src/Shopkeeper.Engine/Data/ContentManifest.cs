@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Data;
 
 /// <summary>One location of the chain as the manifest lists it: its id (stable, part of its saved keys and its
 /// analytics), the name a player reads, and the full path of its level file.</summary>

@@ -1,4 +1,4 @@
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Data;
 
 /// <summary>A component whose scene data has a rule that field types cannot say (a pile needs at least one place
 /// among its children). The loader asks once every reference is set; a problem refuses the level with the object,

@@ -1,4 +1,4 @@
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Data;
 
 /// <summary>A plain entry of scene data, given as a JSON object of its [SceneField] members (such as one task of a
 /// character's list: <c>{ "kind": "GetItem", "at": "stall" }</c>). Its value-type members and its references declared

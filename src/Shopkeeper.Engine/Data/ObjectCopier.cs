@@ -1,6 +1,8 @@
 using System.Collections;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Events;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Data;
 
 /// <summary>The plain copy of an object tree: new objects and new components with the scene fields of the
 /// original. References that point inside the copied tree are moved to their images in the copy; run-time state

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Events;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Data;
 
 /// <summary>Makes objects and components from plain definitions (templates already expanded). Field values wait
 /// until every object exists, because a value may refer to any object of the file; <see cref="AssignFields"/> then

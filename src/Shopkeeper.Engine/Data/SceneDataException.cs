@@ -1,4 +1,4 @@
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Data;
 
 /// <summary>Bad scene data: the message names the file, the object path, the component, the field, what was
 /// expected and what was found.</summary>

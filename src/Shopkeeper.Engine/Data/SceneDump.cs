@@ -3,8 +3,11 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Events;
+using Shopkeeper.Engine.Rendering;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Data;
 
 /// <summary>Writes the state of a running scene as JSON: the clock, every object (path, active in the hierarchy,
 /// world position) with each component's simple fields, and every store key. Two runs that played the same game

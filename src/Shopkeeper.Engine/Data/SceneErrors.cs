@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Data;
 
 /// <summary>How the loader words a refusal: "file: /Object/Path: Component: field: expected …, found …". Every
 /// part of the loader refuses through one of these, so every message names its place the same way.</summary>

@@ -1,6 +1,8 @@
 using System.Reflection;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Events;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Data;
 
 /// <summary>A [SceneField] member of a component: a field named as in the scene data, or a property whose scene
 /// name is its name with a lower-case first letter ("Shape" is "shape").</summary>

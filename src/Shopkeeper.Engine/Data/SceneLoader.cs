@@ -1,8 +1,9 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Data;
 
 /// <summary>Reads a level file (JSON with comments and trailing commas) into a scene: objects, children,
 /// components with their scene fields, references, templates, instances with overrides and action lists.

@@ -1,4 +1,6 @@
-namespace Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+
+namespace Shopkeeper.Engine.Data;
 
 /// <summary>Finds what a reference of the scene data names: "/A/B" an object of the scene, "./C" or "../C" relative to
 /// the owner, "$T" a template (and "$T/Child" inside it), any of them followed by "#Type" for a component on it, or

@@ -3,8 +3,11 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Events;
+using Shopkeeper.Engine.Rendering;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Data;
 
 /// <summary>Turns scene-data values into field values: numbers, flags, texts, enums, vectors, colours, lists,
 /// references and action lists. Numbers must be finite and, where the member says so, within its bounds; a text

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Data;
 
 /// <summary>Turns definitions that use templates ("instanceOf" with "set" overrides, at any depth) into plain
 /// definitions, which the builder then makes into objects. The raw definitions are never changed.

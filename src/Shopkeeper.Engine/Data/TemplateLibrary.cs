@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Data;
 
 /// <summary>The shared templates every level is loaded against: each template defined once, in one of the
 /// template files the content manifest names. A template file is <c>{ "templates": { "Name": {…}, … } }</c>.

@@ -1,4 +1,4 @@
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Diagnostics;
 
 /// <summary>The engine log: plain lines, such as the game's own "EMERGENCY EXIT!". A line is written either as a
 /// note (<see cref="Write"/>) or as an error (<see cref="Error"/>): every failure line of the game, its own texts

@@ -1,7 +1,9 @@
 using System.Reflection;
 using System.Runtime.ExceptionServices;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Events;
 
 /// <summary>A list of parameterless calls: those set up in the scene data run first, then those added at run time,
 /// in the order they were added. Clearing removes only the run-time calls. A call that throws is logged as a fault

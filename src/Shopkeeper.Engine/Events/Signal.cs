@@ -1,19 +1,12 @@
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Events;
 
-/// <summary>A multicast callback list without argument. It is immutable: adding or removing a callback makes a
-/// new list, so a subscriber reads the signal, adds itself and writes it back (<c>x.OnDone += Handler</c>).
-/// A raise walks the list as it stood when the raise began, and allocates nothing.</summary>
+/// <summary>A multicast callback list without argument. Subscribers add and remove themselves in place
+/// (<c>x.OnDone.Subscribe(Handler)</c>), so a signal lives in a read-only property and nobody can swap it for another.
+/// Adding or removing puts a new array behind the signal, never changes the one a raise is walking: a raise calls
+/// the list as it stood when the raise began, and allocates nothing.</summary>
 public sealed class Signal
 {
-    public static readonly Signal Empty = new(Array.Empty<Action>());
-
-    private readonly Action[] _callbacks;
-
-    public Signal() : this(Array.Empty<Action>())
-    {
-    }
-
-    private Signal(Action[] callbacks) => _callbacks = callbacks;
+    private Action[] _callbacks = Array.Empty<Action>();
 
     public int Count => _callbacks.Length;
 
@@ -26,47 +19,28 @@ public sealed class Signal
         }
     }
 
-    public static Signal operator +(Signal? signal, Action? callback)
+    /// <summary>Empties the signal, then raises the list it held: for a last call after which every subscriber is
+    /// gone (one subscribing during this raise is kept for the next).</summary>
+    public void RaiseAndClear()
     {
-        var list = signal?._callbacks ?? Array.Empty<Action>();
-        if (callback == null)
+        var list = _callbacks;
+        _callbacks = Array.Empty<Action>();
+        for (var i = 0; i < list.Length; i++)
         {
-            return signal ?? Empty;
+            list[i]();
         }
-        var next = new Action[list.Length + 1];
-        list.CopyTo(next, 0);
-        next[^1] = callback;
-        return new Signal(next);
     }
 
+    public void Subscribe(Action? callback) => _callbacks = SignalList.Added(_callbacks, callback);
+
     /// <summary>Removes the last subscription equal to <paramref name="callback"/>, as delegate removal does.</summary>
-    public static Signal operator -(Signal? signal, Action? callback)
-    {
-        var list = signal?._callbacks ?? Array.Empty<Action>();
-        var at = callback == null ? -1 : Array.LastIndexOf(list, callback);
-        if (at < 0)
-        {
-            return signal ?? Empty;
-        }
-        var next = new Action[list.Length - 1];
-        Array.Copy(list, 0, next, 0, at);
-        Array.Copy(list, at + 1, next, at, list.Length - at - 1);
-        return new Signal(next);
-    }
+    public void Unsubscribe(Action? callback) => _callbacks = SignalList.Removed(_callbacks, callback);
 }
 
 /// <summary>The one-argument form of <see cref="Signal"/>, with the same snapshot semantics.</summary>
 public sealed class Signal<T>
 {
-    public static readonly Signal<T> Empty = new(Array.Empty<Action<T>>());
-
-    private readonly Action<T>[] _callbacks;
-
-    public Signal() : this(Array.Empty<Action<T>>())
-    {
-    }
-
-    private Signal(Action<T>[] callbacks) => _callbacks = callbacks;
+    private Action<T>[] _callbacks = Array.Empty<Action<T>>();
 
     public int Count => _callbacks.Length;
 
@@ -79,30 +53,37 @@ public sealed class Signal<T>
         }
     }
 
-    public static Signal<T> operator +(Signal<T>? signal, Action<T>? callback)
+    public void Subscribe(Action<T>? callback) => _callbacks = SignalList.Added(_callbacks, callback);
+
+    public void Unsubscribe(Action<T>? callback) => _callbacks = SignalList.Removed(_callbacks, callback);
+}
+
+/// <summary>The copy-on-write list behind both signals: each change returns a new array and leaves the old one
+/// whole for a raise still walking it.</summary>
+internal static class SignalList
+{
+    public static TCallback[] Added<TCallback>(TCallback[] list, TCallback? callback) where TCallback : Delegate
     {
-        var list = signal?._callbacks ?? Array.Empty<Action<T>>();
         if (callback == null)
         {
-            return signal ?? Empty;
+            return list;
         }
-        var next = new Action<T>[list.Length + 1];
+        var next = new TCallback[list.Length + 1];
         list.CopyTo(next, 0);
         next[^1] = callback;
-        return new Signal<T>(next);
+        return next;
     }
 
-    public static Signal<T> operator -(Signal<T>? signal, Action<T>? callback)
+    public static TCallback[] Removed<TCallback>(TCallback[] list, TCallback? callback) where TCallback : Delegate
     {
-        var list = signal?._callbacks ?? Array.Empty<Action<T>>();
         var at = callback == null ? -1 : Array.LastIndexOf(list, callback);
         if (at < 0)
         {
-            return signal ?? Empty;
+            return list;
         }
-        var next = new Action<T>[list.Length - 1];
+        var next = new TCallback[list.Length - 1];
         Array.Copy(list, 0, next, 0, at);
         Array.Copy(list, at + 1, next, at, list.Length - at - 1);
-        return new Signal<T>(next);
+        return next;
     }
 }

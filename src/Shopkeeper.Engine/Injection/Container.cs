@@ -1,4 +1,6 @@
-namespace Shopkeeper.Engine;
+using Shopkeeper.Engine.Data;
+
+namespace Shopkeeper.Engine.Injection;
 
 /// <summary>Marks a field that the container fills with a bound service. A field declared without '?' is required:
 /// filling it with nothing bound is refused.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.UI;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Input;
 
 /// <summary>The floating joystick: a press anywhere that is not a button puts its centre there, dragging moves the
 /// knob inside a ring, and the axes are the knob's offset over the ring's radius. A stick in the input (the

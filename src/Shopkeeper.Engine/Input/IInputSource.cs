@@ -1,4 +1,6 @@
-namespace Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+
+namespace Shopkeeper.Engine.Input;
 
 /// <summary>Where a scene's input comes from: the window, a replayed script, a test. The scene calls
 /// <see cref="Sample"/> once a frame, as the frame's first step, after its clock has advanced, so a source sees the

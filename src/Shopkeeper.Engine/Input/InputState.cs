@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Input;
 
 /// <summary>What the scene's input source saw of the player's devices this frame. Screen positions are in window
 /// pixels, y down. Keys pressed and clicks last one frame: the scene forgets them when its frame ends.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Input;
 
 /// <summary>Steering that does not come from the pointer: the steering keys, or a stick reading a script replays.
 /// Axes in [-1, 1] with y forward; <see cref="Held"/> says whether it counts as a held pointer.</summary>

@@ -1,4 +1,4 @@
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Navigation;
 
 /// <summary>Distances to one goal cell, found by an A* search that runs backwards from the goal towards the cell an
 /// agent asks about, and kept for the next agent.

@@ -1,4 +1,4 @@
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Navigation;
 
 /// <summary>The tiles the goal fields of one navigation keep their searches in: squares of 16 × 16 cells, taken when
 /// a search first reaches one and given back, cleared, when its field starts afresh, so the memory the fields hold

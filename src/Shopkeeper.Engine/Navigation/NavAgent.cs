@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Navigation;
 
 /// <summary>Walks its own object to a destination on the scene's navigation grid (<see cref="NavWorld"/>), around
 /// the static solids, along a path pulled tight so it goes straight between corners.

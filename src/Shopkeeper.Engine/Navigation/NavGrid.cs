@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shopkeeper.Engine.Physics;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Navigation;
 
 /// <summary>The walkable ground as square cells on the XZ plane (vectors here are (x, z)), built from the static
 /// solids of the physics world.

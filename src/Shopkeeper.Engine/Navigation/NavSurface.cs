@@ -1,6 +1,8 @@
 using System.Numerics;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Navigation;
 
 /// <summary>The ground the scene's navigation agents walk on: a rectangle of <see cref="Size"/> centred on this
 /// object, at its height, laid out in square cells of <see cref="CellSize"/>. Without one the grid covers the static

@@ -1,10 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Physics;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Navigation;
 
-/// <summary>The navigation of one scene: the grid built from the physics world's static solids, the goal fields
-/// shared by every agent, and the queue of agents waiting for a path.
+/// <summary>The navigation of one scene: the grid built from the physics world's static solids, the agents that walk
+/// it and the queue of those waiting for a path; the search itself (the goal fields shared by every agent, the ways
+/// pulled tight) is the <see cref="PathSearch"/>'s.
 /// <para>Built at the first agent step after the scene starts, and again at the first agent step after a static
 /// solid joins or leaves (a wall switched off when an area is bought). Agents that were walking then ask for a new
 /// path and keep walking the old one until it comes. A solid that only moves is seen at the next build
@@ -17,9 +20,6 @@ public sealed class NavWorld
     /// <summary>Without a <see cref="NavSurface"/>, the grid covers the solids and this much ground around them.</summary>
     private const float MarginWithoutSurface = 5f;
 
-    /// <summary>Rounds of sliding corners towards their neighbours' line; each round takes off less.</summary>
-    private const int TightenPasses = 2;
-
     private readonly Scene _scene;
     private readonly NavGrid _grid = new();
     private readonly List<NavAgent> _agents = new();
@@ -29,27 +29,18 @@ public sealed class NavWorld
     private bool[] _straight = new bool[64];
     private int _queueHead;
     private int _queueCount;
-    private readonly GoalTiles _tiles = new();
-    private GoalField[] _fields = Array.Empty<GoalField>();
-    // A walker steered by code goes to a few places over and over: its own fields, so it never takes the agents'.
-    private readonly GoalField[] _walkerFields;
-    private Vector2[] _points = new Vector2[256];
+    private readonly PathSearch _search;
     private NavSurface? _surface;
     private int _builtVersion;
     private bool _dirty = true;
     private long _frame = -1;
     private int _budgetLeft;
     private int _plansLeft;
-    private long _uses;
 
     private NavWorld(Scene scene)
     {
         _scene = scene;
-        _walkerFields = new GoalField[8];
-        for (var i = 0; i < _walkerFields.Length; i++)
-        {
-            _walkerFields[i] = new GoalField(_tiles);
-        }
+        _search = new PathSearch(_grid);
     }
 
     /// <summary>How many times the grid was built.</summary>
@@ -122,7 +113,7 @@ public sealed class NavWorld
         }
         // A clear point in a cell too near a solid: reachable when the walk from the nearest open cell gets there.
         var near = _grid.NearestWalkable(goal, component);
-        return near >= 0 && Vector2.DistanceSquared(Reachable(near, goal), goal) < 1e-6f;
+        return near >= 0 && Vector2.DistanceSquared(_search.Reachable(near, goal), goal) < 1e-6f;
     }
 
     /// <summary>Whether an agent can walk straight from <paramref name="a"/> to <paramref name="b"/> without coming
@@ -235,26 +226,7 @@ public sealed class NavWorld
             size = Vector2.Zero;
         }
         _grid.Build(min, size, CellSize, AgentRadius, floorY, AgentHeight, physics.Colliders);
-        if (_fields.Length != GoalFieldCount)
-        {
-            foreach (var f in _fields)
-            {
-                f.Drop();
-            }
-            _fields = new GoalField[GoalFieldCount];
-            for (var i = 0; i < _fields.Length; i++)
-            {
-                _fields[i] = new GoalField(_tiles);
-            }
-        }
-        foreach (var f in _fields)
-        {
-            f.Drop();
-        }
-        foreach (var f in _walkerFields)
-        {
-            f.Drop();
-        }
+        _search.Restart(GoalFieldCount);
         _loggedGoals.Clear();
         BuildCount++;
         foreach (var a in _agents)
@@ -286,7 +258,7 @@ public sealed class NavWorld
     {
         var from = agent.Ground;
         var to = agent.Requested;
-        var route = Route(from, to, _fields, ref _budgetLeft, out var count, out var end);
+        var route = _search.Route(from, to, _search.AgentFields, ref _budgetLeft, out var count, out var end);
         switch (route)
         {
             case RouteResult.Pending:
@@ -318,241 +290,32 @@ public sealed class NavWorld
         EnsureBuilt();
         corners.Clear();
         var budget = int.MaxValue;
-        var route = Route(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z), _walkerFields, ref budget, out var count, out _);
+        var route = _search.Route(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z), _search.WalkerFields, ref budget, out var count, out _);
         for (var i = 0; i < count; i++)
         {
-            corners.Add(new Vector3(_points[i].X, 0f, _points[i].Y));
+            corners.Add(new Vector3(_search.Points[i].X, 0f, _search.Points[i].Y));
         }
         return route == RouteResult.Reached;
-    }
-
-    private enum RouteResult
-    {
-        Reached,
-        Nearest,
-        Pending,
-        Nowhere,
-    }
-
-    /// <summary>Plans on <paramref name="fields"/>: leaves the corners in the point buffer (their number in
-    /// <paramref name="count"/>) and where the way ends in <paramref name="end"/>.</summary>
-    private RouteResult Route(Vector2 from, Vector2 to, GoalField[] fields, ref int budget, out int count, out Vector2 end)
-    {
-        count = 0;
-        end = from;
-        if (_grid.IsEmpty)
-        {
-            _points[0] = to;
-            count = 1;
-            end = to;
-            return RouteResult.Reached;
-        }
-        var startCell = _grid.Contains(from) && _grid.IsWalkable(_grid.ClampedCell(from))
-            ? _grid.ClampedCell(from)
-            : _grid.NearestWalkable(from, 0);
-        if (startCell < 0)
-        {
-            return RouteResult.Nowhere;
-        }
-        var component = _grid.ComponentOf(startCell);
-        var goalCell = _grid.ClampedCell(to);
-        if (!_grid.Contains(to) || !_grid.IsWalkable(goalCell) || _grid.ComponentOf(goalCell) != component)
-        {
-            goalCell = _grid.NearestWalkable(to, component);
-        }
-        var field = FieldFor(fields, goalCell);
-        var found = field.Search(_grid, startCell, ref budget);
-        if (found == GoalField.Result.Pending)
-        {
-            return RouteResult.Pending;
-        }
-        if (found == GoalField.Result.Unreachable)
-        {
-            return RouteResult.Nowhere;
-        }
-        end = Reachable(goalCell, to);
-        count = Corners(field, from, startCell, goalCell, end);
-        return Vector2.DistanceSquared(end, to) < 1e-6f ? RouteResult.Reached : RouteResult.Nearest;
     }
 
     /// <summary>Hands the agent the straight line to its goal when the line is clear and the goal stands where a
     /// plan would end it, without a search: what a plan gives for such a move anyway, at a fraction of the cost.</summary>
     private bool Straight(NavAgent agent)
     {
-        var from = agent.Ground;
         var to = agent.Requested;
-        if (!_grid.IsEmpty)
+        if (!_search.StraightLine(agent.Ground, to))
         {
-            if (!_grid.Contains(from) || !_grid.Contains(to))
-            {
-                return false;
-            }
-            var startCell = _grid.ClampedCell(from);
-            var goalCell = _grid.ClampedCell(to);
-            if (!_grid.IsWalkable(startCell) || !_grid.IsWalkable(goalCell) || _grid.ComponentOf(startCell) != _grid.ComponentOf(goalCell)
-                || !_grid.SegmentClear(_grid.Center(goalCell), to) || !_grid.SegmentClear(from, to))
-            {
-                return false;
-            }
+            return false;
         }
-        _points[0] = to;
-        agent.TakePath(_points, 1, to, true);
+        agent.TakePath(_search.Points, 1, to, true);
         StraightCount++;
         return true;
     }
 
     private void Hand(NavAgent agent, int count, Vector2 end, bool reachable)
     {
-        agent.TakePath(_points, count, end, reachable);
+        agent.TakePath(_search.Points, count, end, reachable);
         _plansLeft--;
         PlanCount++;
-    }
-
-    /// <summary>The point nearest to <paramref name="to"/> an agent can walk to straight from the centre of
-    /// <paramref name="goalCell"/>: <paramref name="to"/> itself when it is clear, else the last clear point on the way.</summary>
-    private Vector2 Reachable(int goalCell, Vector2 to)
-    {
-        var center = _grid.Center(goalCell);
-        if (!_grid.Contains(to))
-        {
-            to = Vector2.Clamp(to, _grid.Origin, _grid.Origin + new Vector2(_grid.Width, _grid.Depth) * _grid.CellSize);
-        }
-        return _grid.SegmentClear(center, to) ? to : Slide(center, to, center);
-    }
-
-    private GoalField FieldFor(GoalField[] fields, int goalCell)
-    {
-        _uses++;
-        GoalField? oldest = null;
-        foreach (var f in fields)
-        {
-            if (f.Goal == goalCell)
-            {
-                f.LastUsed = _uses;
-                return f;
-            }
-            if (oldest == null || f.LastUsed < oldest.LastUsed)
-            {
-                oldest = f;
-            }
-        }
-        oldest!.Reset(_grid, goalCell);
-        oldest.LastUsed = _uses;
-        return oldest;
-    }
-
-    /// <summary>Reads the grid path off the field and pulls it tight: from each corner the agent walks straight to the
-    /// farthest point of the path it can reach without coming near a solid. Leaves the corners (the agent's own
-    /// position left out, <paramref name="end"/> last) in the point buffer and returns their number.</summary>
-    private int Corners(GoalField field, Vector2 from, int startCell, int goalCell, Vector2 end)
-    {
-        // The grid path as its turning cells: between two of them it runs straight.
-        var n = 0;
-        Put(ref n, from);
-        Put(ref n, _grid.Center(startCell));
-        var cell = startCell;
-        var lastDir = -1;
-        while (cell != goalCell)
-        {
-            var dir = field.Toward(cell);
-            if (lastDir >= 0 && dir != lastDir)
-            {
-                Put(ref n, _grid.Center(cell));
-            }
-            lastDir = dir;
-            cell = _grid.Step(cell, dir);
-            if (cell < 0)
-            {
-                break;
-            }
-        }
-        if (cell == goalCell && cell != startCell)
-        {
-            Put(ref n, _grid.Center(goalCell));
-        }
-        if (Vector2.DistanceSquared(_points[n - 1], end) > 1e-8f)
-        {
-            Put(ref n, end);
-        }
-        // Pulled in place: corners overwrite the points already passed.
-        var anchor = from;
-        var corners = 0;
-        var i = 1;
-        while (i < n)
-        {
-            var j = i;
-            while (j + 1 < n && _grid.SegmentClear(anchor, _points[j + 1]))
-            {
-                j++;
-            }
-            if (j + 1 == n)
-            {
-                _points[corners++] = _points[j];
-                break;
-            }
-            // The next turning cell is out of sight: the corner is the farthest point in sight on the straight run
-            // that leads to it. From there the run itself goes on, clear.
-            anchor = Slide(_points[j], _points[j + 1], anchor);
-            _points[corners++] = anchor;
-            i = j + 1;
-        }
-        return Tighten(from, corners);
-    }
-
-    /// <summary>Corners of the pulled path stand on the grid's lines; each is slid along its leg towards the next
-    /// corner as far as the leg from the corner before stays clear, then along its leg towards the one before as far
-    /// as the leg to the next stays clear. Every slide shortens the path and keeps both legs clear, so a few rounds
-    /// bring the corners in against what they go round; a corner no longer needed goes.</summary>
-    private int Tighten(Vector2 from, int count)
-    {
-        for (var pass = 0; pass < TightenPasses; pass++)
-        {
-            var k = 0;
-            while (k < count - 1)
-            {
-                var before = k == 0 ? from : _points[k - 1];
-                var after = _points[k + 1];
-                if (_grid.SegmentClear(before, after))
-                {
-                    Array.Copy(_points, k + 1, _points, k, count - k - 1);
-                    count--;
-                    continue;
-                }
-                var corner = Slide(_points[k], after, before);
-                _points[k] = Slide(corner, before, after);
-                k++;
-            }
-        }
-        return count;
-    }
-
-    /// <summary>The point farthest from <paramref name="corner"/> towards <paramref name="toward"/> that
-    /// <paramref name="seen"/> still reaches in a clear straight line.</summary>
-    private Vector2 Slide(Vector2 corner, Vector2 toward, Vector2 seen)
-    {
-        var lo = 0f;
-        var hi = 1f;
-        for (var i = 0; i < 8; i++)
-        {
-            var mid = (lo + hi) * 0.5f;
-            if (_grid.SegmentClear(seen, Vector2.Lerp(corner, toward, mid)))
-            {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-        return Vector2.Lerp(corner, toward, lo);
-    }
-
-    private void Put(ref int n, Vector2 p)
-    {
-        if (n == _points.Length)
-        {
-            Array.Resize(ref _points, _points.Length * 2);
-        }
-        _points[n++] = p;
     }
 }

@@ -1,4 +1,4 @@
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Persistence;
 
 /// <summary>Where the game keeps its files on this machine.</summary>
 public static class DataDirectory

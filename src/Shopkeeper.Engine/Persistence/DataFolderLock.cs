@@ -1,4 +1,4 @@
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Persistence;
 
 /// <summary>Holds the data folder for one running game, so two games never write one save over each other. The
 /// lock is the operating system's on an open file in the folder: it goes with the process, however that ends.</summary>

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Persistence;
 
 /// <summary>What a path names on the disk itself (a link not followed): .NET's own file calls tell a folder from a
 /// file, but take a device such as /dev/full or a named pipe for a file, and replacing one of those (as root may)

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Persistence;
 
 /// <summary>The persistent store of 64-bit integers under text keys, as the game sees it. A write is visible to
 /// reads at once; making it durable is the store's own business (the host flushes at exit), so the game never

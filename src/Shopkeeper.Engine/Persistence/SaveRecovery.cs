@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Persistence;
 
 /// <summary>What was found at the store's path before anything was changed.</summary>
 internal enum SaveFinding

@@ -1,4 +1,7 @@
-namespace Shopkeeper.Engine;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.UI;
+
+namespace Shopkeeper.Engine.Persistence;
 
 /// <summary>The default store: an SQLite file holding <c>kv(key, value)</c>. At open the file is checked whole
 /// before anything in it changes, and every row is read into memory; reads come from that map and writes land in it

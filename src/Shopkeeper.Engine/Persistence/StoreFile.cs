@@ -1,7 +1,8 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Shopkeeper.Engine.Diagnostics;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Persistence;
 
 /// <summary>The SQLite file behind <see cref="SqliteKeyValueStore"/> as it is written: the writing connection with the
 /// statements every commit reuses, and the file made again when it is deleted under the game. Looking at a save and

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Persistence;
 
 /// <summary>The changes one transaction writes: an erase of everything first (when asked), then the latest value of
 /// each key changed since the batch before.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Physics;
 
 /// <summary>Moves its object on the XZ plane, sliding along solid colliders instead of passing through them.
 /// The character is an upright capsule of <see cref="UprightCapsule.Radius"/> standing on its object's position

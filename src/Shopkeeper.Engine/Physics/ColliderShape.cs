@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Physics;
 
 /// <summary>A collider as the physics world sees it in world units: a circle or an oriented rectangle on the XZ
 /// plane (vectors here are (x, z)), standing between two heights.</summary>

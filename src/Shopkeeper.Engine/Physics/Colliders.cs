@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Physics;
 
 /// <summary>What a collider last measured its shape from: the world matrix and the object's transform version.
 /// (A physics cache, not the collider's state: kept in one value of its own, out of the scene dump.)</summary>

@@ -1,4 +1,6 @@
-namespace Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+
+namespace Shopkeeper.Engine.Physics;
 
 /// <summary>Marks an object that code moves by other means than a <see cref="CharacterController"/> (a walking
 /// visitor, a carried item). Colliders on it and below it belong to a moving body, so they make trigger contacts;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Physics;
 
 /// <summary>Colliders of the scene, their trigger contacts and the queries character controllers make.
 /// <para>A pair of colliders is in contact when at least one is a trigger, at least one belongs to a moving body
@@ -16,8 +17,8 @@ public sealed class PhysicsWorld
     // Both in registration order: every collider, and those of moving bodies (the only ones a step looks around).
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _bodies = new();
-    // Objects whose transform moved on since the last sync while they held colliders, and the colliders found on
-    // them at the sync: a sync measures those alone instead of looking at every collider.
+    // Objects whose transform changed since the last sync while colliders were on them or under them, and the
+    // colliders found there at the sync: a sync measures those alone instead of looking at every collider.
     private readonly List<SceneObject> _movedObjects = new();
     private readonly List<Collider> _moved = new();
     private readonly SpatialGrid _grid = new();
@@ -51,7 +52,7 @@ public sealed class PhysicsWorld
         c.ShapeDirty = true;
         c.Body = FindBody(c.SceneObject);
         c.SeenParent = c.SceneObject.Parent;
-        c.SceneObject.CollidersRegistered++;
+        c.SceneObject.CountCollider(1);
         _colliders.Add(c);
         if (c.Body != null)
         {
@@ -72,7 +73,7 @@ public sealed class PhysicsWorld
             return;
         }
         c.Registered = false;
-        c.SceneObject.CollidersRegistered--;
+        c.SceneObject.CountCollider(-1);
         RemoveInOrder(_colliders, c);
         if (c.Body != null)
         {
@@ -113,15 +114,7 @@ public sealed class PhysicsWorld
         foreach (var o in _movedObjects)
         {
             o.InMovedList = false;
-            var components = o.Components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is Collider { Registered: true, Seen.Moved: false } c)
-                {
-                    c.Seen.Moved = true;
-                    _moved.Add(c);
-                }
-            }
+            CollectMoved(o);
         }
         _movedObjects.Clear();
         if (_moved.Count * 8 > _colliders.Count)
@@ -150,6 +143,32 @@ public sealed class PhysicsWorld
         _synced = true;
     }
 
+    /// <summary>Adds the registered colliders on <paramref name="o"/> and under it to the ones to measure, going down
+    /// only where there are some.</summary>
+    private void CollectMoved(SceneObject o)
+    {
+        if (o.CollidersRegistered > 0)
+        {
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Collider { Registered: true, Seen.Moved: false } c)
+                {
+                    c.Seen.Moved = true;
+                    _moved.Add(c);
+                }
+            }
+        }
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            var child = o.GetChild(i);
+            if (child.HasCollidersBelow)
+            {
+                CollectMoved(child);
+            }
+        }
+    }
+
     private void Measure(Collider c)
     {
         c.Seen.Moved = false;
@@ -161,7 +180,7 @@ public sealed class PhysicsWorld
         Refresh(c);
     }
 
-    /// <summary>An object holding colliders moved, turned, rescaled, was re-parented or switched on, or one of its
+    /// <summary>An object with colliders on it or under it moved, turned, rescaled or was re-parented, or one of its
     /// colliders changed size: the next sync measures them.</summary>
     internal void NoteMoved(SceneObject o)
     {
@@ -312,7 +331,7 @@ public sealed class PhysicsWorld
         {
             c.Registered = false;
             c.Cells = default;
-            c.SceneObject.CollidersRegistered--;
+            c.SceneObject.CountCollider(-1);
         }
         foreach (var o in _movedObjects)
         {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Physics;
 
 /// <summary>The cells a collider was last filed under.</summary>
 internal struct GridSpan

@@ -1,4 +1,6 @@
-namespace Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+
+namespace Shopkeeper.Engine.Physics;
 
 /// <summary>The trigger contacts of one step, kept sorted by the pair's registration orders so that enter, stay
 /// and exit calls come in the same order on every run. Last step's contacts and this step's are merged like two

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Rendering;
 
 /// <summary>A perspective camera looking along its object's forward axis (+Z), up along its up axis.
 /// Screen space: x right, y down, in window pixels.</summary>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Rendering;
 
 /// <summary>A colour with components in [0, 1]; written in scene data as "#rrggbb" or "#rrggbbaa".</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Rendering;
 
 /// <summary>Draws a lit primitive at its object: "box", "cylinder", "sphere", "capsule" or "plane", of
 /// <see cref="Size"/> in the object's local units, centred at <see cref="Center"/>.</summary>

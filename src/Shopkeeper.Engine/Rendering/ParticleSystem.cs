@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Rendering;
 
 /// <summary>One live particle, in world space. <see cref="Size"/> and <see cref="Color"/> follow its age from the
 /// system's start values to its end values.</summary>
@@ -124,25 +126,27 @@ public sealed class ParticleSystem : Component
         var fall = new Vector3(0f, -Gravity * dt, 0f);
         // Unseen, a particle only ages: when it dies is all the game's state holds of it.
         var unseen = Scene.Unseen;
-        for (var i = _particles.Count - 1; i >= 0; i--)
+        var live = CollectionsMarshal.AsSpan(_particles);
+        var count = live.Length;
+        for (var i = count - 1; i >= 0; i--)
         {
-            var p = _particles[i];
+            var p = live[i];
             var age = p.Age + dt;
             if (age >= p.Lifetime)
             {
                 // Order does not matter to the renderer: the last particle fills the hole.
-                _particles[i] = _particles[^1];
-                _particles.RemoveAt(_particles.Count - 1);
+                live[i] = live[--count];
                 continue;
             }
             if (unseen)
             {
-                _particles[i] = p with { Age = age };
+                live[i] = p with { Age = age };
                 continue;
             }
             var velocity = p.Velocity + fall;
-            _particles[i] = Shade(p.Position + velocity * dt, velocity, age, p.Lifetime);
+            live[i] = Shade(p.Position + velocity * dt, velocity, age, p.Lifetime);
         }
+        CollectionsMarshal.SetCount(_particles, count);
     }
 
     private void Emit(float age)

@@ -1,4 +1,4 @@
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Timing;
 
 /// <summary>The scene's clocks. Scaled time follows <see cref="TimeScale"/>; unscaled time does not; neither moves
 /// while the game is paused. Interface time counts every frame, paused or not: menus and replayed input run on it.

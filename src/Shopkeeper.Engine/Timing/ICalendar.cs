@@ -1,4 +1,4 @@
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Timing;
 
 /// <summary>The date and time of day as the machine tells it, for what happens between two runs of the game (the
 /// shop earning while the player is away). Only the program gives a real one; every other run gets a

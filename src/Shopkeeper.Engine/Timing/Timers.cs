@@ -1,4 +1,6 @@
-namespace Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+
+namespace Shopkeeper.Engine.Timing;
 
 /// <summary>Delayed calls, named delayed and repeating calls per component, and routines. All run on the
 /// frame loop's thread, in the order they became due, after the frame steps.</summary>

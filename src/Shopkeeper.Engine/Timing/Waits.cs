@@ -1,4 +1,6 @@
-namespace Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+
+namespace Shopkeeper.Engine.Timing;
 
 /// <summary>What a routine waits on before its next step. A routine that yields null waits one frame.</summary>
 public interface IWait

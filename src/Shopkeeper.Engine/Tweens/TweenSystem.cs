@@ -1,6 +1,8 @@
 using System.Numerics;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Timing;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.Tweens;
 
 /// <summary>Move, scale and rotate tweens on scene objects. Steps after the timers and before the after-update
 /// steps; the start value is read when the tween is made.</summary>

@@ -1,4 +1,4 @@
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.UI;
 
 /// <summary>Short messages for the player, shown for a few seconds over the game without stopping it (the save
 /// could not be read, progress is not being saved…). Any thread may post: the store's writer reports from its own.

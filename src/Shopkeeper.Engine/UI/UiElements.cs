@@ -1,6 +1,9 @@
 using System.Numerics;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Events;
+using Shopkeeper.Engine.Rendering;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.UI;
 
 /// <summary>A screen-space element placed by an anchor on the screen (0..1 each way, y down), an offset and a size
 /// in pixels at the reference resolution; everything scales with the window height. The object's local scale

@@ -1,4 +1,7 @@
-namespace Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Events;
+
+namespace Shopkeeper.Engine.UI;
 
 /// <summary>A menu that the keyboard and a gamepad can work: its active, interactable buttons (in hierarchy order)
 /// are its focus order. The last scope opened takes the menu commands: up and down (and left and right, except on a

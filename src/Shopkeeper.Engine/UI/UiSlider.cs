@@ -1,4 +1,7 @@
-namespace Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Events;
+
+namespace Shopkeeper.Engine.UI;
 
 /// <summary>A value from <see cref="Min"/> to <see cref="Max"/> in steps of <see cref="Step"/>, on an object whose
 /// <see cref="UiButton"/> is its track: a press on the track sets the value from where the pointer is along it (and
@@ -12,7 +15,7 @@ public sealed class UiSlider : Component
     [SceneField] public float Step { get; set; } = 0.1f;
 
     /// <summary>Raised with the new value whenever it changes.</summary>
-    public Signal<float> OnChanged { get; set; } = new();
+    public Signal<float> OnChanged { get; } = new();
 
     public float Value
     {

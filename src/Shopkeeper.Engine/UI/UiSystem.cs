@@ -1,6 +1,8 @@
 using System.Numerics;
+using Shopkeeper.Engine.Events;
+using Shopkeeper.Engine.Input;
 
-namespace Shopkeeper.Engine;
+namespace Shopkeeper.Engine.UI;
 
 /// <summary>The scene's screen-space UI: layout scale, button hits and clicks, the menu commands of the keyboard and
 /// the gamepad, and the joysticks to sample.</summary>
@@ -29,7 +31,7 @@ public sealed class UiSystem
     private UiSlider? _dragged;
 
     /// <summary>Raised for each press of a button, before its calls run.</summary>
-    public Signal<UiButton> OnButtonPressed { get; set; } = new();
+    public Signal<UiButton> OnButtonPressed { get; } = new();
 
     /// <summary>The player's interface scale (0.8 to 1.5 of the layout's size).</summary>
     public float UserScale { get; set; } = 1f;
@@ -38,10 +40,10 @@ public sealed class UiSystem
     public bool ShowFocus { get; private set; }
 
     /// <summary>Asked for by the pad's Start, or by backing out (Esc, B) with no menu open.</summary>
-    public Signal OnPauseRequested { get; set; } = new();
+    public Signal OnPauseRequested { get; } = new();
 
     /// <summary>The window lost the focus (another program came to the front).</summary>
-    public Signal OnFocusLost { get; set; } = new();
+    public Signal OnFocusLost { get; } = new();
 
     /// <summary>Pixels a layout pixel at the player's scale of 1: the window height over the layout's.</summary>
     public static float ScaleFor(Vector2 screen) => screen.Y <= 0 ? 1f : screen.Y / ReferenceHeight;

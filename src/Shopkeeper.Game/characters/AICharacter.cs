@@ -1,6 +1,13 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Navigation;
+using Shopkeeper.Game.Bodies;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Services;
+using Shopkeeper.Game.Stalls;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>A character that works through a fixed list of tasks, one state object per kind of task. A task ends
 /// only when its state calls its finish callback; the runner then enters the next entry inside that same call.

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Game.Flights;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Services;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>A visitor's payment: coins from the money pool fly from the visitor's hand onto the cash desk's pile,
 /// each turning half a revolution on the way, alternately one way and the other, and keeping its size. A coin aims

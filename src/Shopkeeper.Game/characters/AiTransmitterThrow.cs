@@ -1,7 +1,12 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Game.Flights;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Services;
+using Shopkeeper.Game.Stalls;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>An employee's box throw: the top box of its stack flies onto the stall's next free slot, reserving it
 /// as it leaves and showing one more item there when it lands; a full stall refuses the throw.</summary>

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Navigation;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Services;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>Pays at the head of the cash-box queue while the desk is served (by the player or a cashier): as many
 /// coins as the good it carries sells for, each a moment after the one before, then leaves the queue a while after
@@ -85,7 +90,7 @@ public sealed class BuyingState : IVisitorState
         }
         else
         {
-            _cashBox.OnBuy += _whenCanBuy;
+            _cashBox.OnBuy.Subscribe(_whenCanBuy);
         }
     }
 
@@ -94,7 +99,7 @@ public sealed class BuyingState : IVisitorState
 
     private void WhenCanBuy()
     {
-        _cashBox!.OnBuy -= _whenCanBuy;
+        _cashBox!.OnBuy.Unsubscribe(_whenCanBuy);
         _cashBox.TillPaid();
         // A VIP pays a multiple of what the good sells for.
         var vip = _agent.SceneObject.GetComponent<VipVisitor>();

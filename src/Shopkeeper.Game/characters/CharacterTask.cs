@@ -1,6 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>One task of a character's list as the level gives it: the kind of state that works it, and where: a
 /// fixed <see cref="Target"/>, or the role (<see cref="At"/>) whose target the character sets in play.</summary>

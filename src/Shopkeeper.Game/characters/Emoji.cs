@@ -1,7 +1,12 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Player;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>The mood bubble over a visitor: shown by scaling it up, hidden by scaling it to nothing, turned to the
 /// camera while it shows. Its pictures are face shapes the renderer draws.</summary>
@@ -16,6 +21,7 @@ public sealed class Emoji : Component
     [Inject] private IGameCues _cues = null!;
     private SceneObject? _camera;
     private Action? _resetPicture;
+    private CameraFacing _facing;
 
     public bool IsShown => _emojiCanvas.LocalScale != Vector3.Zero;
 
@@ -23,7 +29,11 @@ public sealed class Emoji : Component
 
     protected override void Awake() => _resetPicture = () => _emojiImage.Shape = _madEmoji;
 
-    protected override void OnEnable() => _camera = Scene.MainCamera?.SceneObject;
+    protected override void OnEnable()
+    {
+        _camera = Scene.MainCamera?.SceneObject;
+        _facing.Forget();
+    }
 
     public void OnStartEmoji() => Scene.Tweens.Scale(_emojiCanvas, Vector3.One, PopTime, Ease.OutBack);
 
@@ -50,10 +60,21 @@ public sealed class Emoji : Component
         {
             return;
         }
+        // Unseen, a bubble with nothing under it faces nobody: its turn is only picture.
+        if (Scene.Unseen && _emojiCanvas.ChildCount == 0)
+        {
+            _facing.Forget();
+            return;
+        }
+        if (_facing.Still(_emojiCanvas, _camera))
+        {
+            return;
+        }
         var away = _emojiCanvas.Position - _camera.Position;
         if (away.LengthSquared() > 1e-8f)
         {
             _emojiCanvas.Rotation = MathUtil.LookRotation(away, Vector3.UnitY);
         }
+        _facing.Turned(_emojiCanvas, _camera);
     }
 }

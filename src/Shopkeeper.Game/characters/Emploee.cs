@@ -1,6 +1,9 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Stalls;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>A box carrier on the staff: its list walks to the storage, takes its load, looks for the least-stocked
 /// stall of the kind it carries and throws onto it (back to looking while boxes are left); after the list it starts

@@ -1,6 +1,8 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Animation;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Navigation;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>An employee's walk: "Blend" is half while its agent moves and nothing while it stands.</summary>
 public sealed class EmploeeAnimator : Component
@@ -10,9 +12,14 @@ public sealed class EmploeeAnimator : Component
 
     [SceneField] private NavAgent _navMeshAgent = null!;
     private Animator? _animator;
+    private AnimatorParameter _blend;
 
-    protected override void Awake() => _animator = GetComponent<Animator>();
+    protected override void Awake()
+    {
+        _animator = GetComponent<Animator>();
+        _blend = _animator?.FloatParameter(BlendParameter) ?? default;
+    }
 
     protected override void LateUpdate() =>
-        _animator?.SetFloat(BlendParameter, _navMeshAgent.Velocity.Length() > 0f ? WalkBlend : 0f);
+        _animator?.SetFloat(_blend, _navMeshAgent.Velocity.Length() > 0f ? WalkBlend : 0f);
 }

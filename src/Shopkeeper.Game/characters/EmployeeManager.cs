@@ -1,6 +1,10 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Services;
+using Shopkeeper.Game.Stalls;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>The staff the upgrade panel sells: box carriers hired one by one, their walking speed and load, and
 /// the cashier. Each operation is one purchase, bound in the level and replayed once per saved purchase. Upgrades

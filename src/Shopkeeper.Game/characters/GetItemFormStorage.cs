@@ -1,6 +1,8 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Timing;
+using Shopkeeper.Game.Items;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>An employee's load at the storage: one box every interval, as many as it carries, each flying from
 /// the storage to wherever the employee stands; the task ends a while after the last box leaves (both from the level). The whole load

@@ -1,6 +1,12 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Navigation;
+using Shopkeeper.Game.Bodies;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Props;
+using Shopkeeper.Game.Services;
+using Shopkeeper.Game.Stalls;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>Takes one item from the stall at the head of its queue: at once when the stall shows goods, otherwise
 /// after waiting for a delivery, giving up when patience runs out. Every path leaves the stall's queue once.</summary>
@@ -62,7 +68,7 @@ public sealed class GetItemState : IVisitorState, IFinishNotifier
             WhenItemsAddOnStall();
             return;
         }
-        _interactStall.OnItemsAdd += _whenItemsAddOnStall;
+        _interactStall.OnItemsAdd.Subscribe(_whenItemsAddOnStall);
         _waitingTimer?.StartWaitingTimer(_goWithoutItem);
         _emoji?.OnStartEmoji();
     }
@@ -70,7 +76,7 @@ public sealed class GetItemState : IVisitorState, IFinishNotifier
     private void WhenItemsAddOnStall()
     {
         var stall = _interactStall!;
-        stall.OnItemsAdd -= _whenItemsAddOnStall;
+        stall.OnItemsAdd.Unsubscribe(_whenItemsAddOnStall);
         _itemToPickUp = stall.GetNextFilledItem();
         _waitingTimer?.BreakeTheTimer();
         if (_itemToPickUp == null)
@@ -113,7 +119,7 @@ public sealed class GetItemState : IVisitorState, IFinishNotifier
 
     private void GoWithoutItem()
     {
-        _interactStall!.OnItemsAdd -= _whenItemsAddOnStall;
+        _interactStall!.OnItemsAdd.Unsubscribe(_whenItemsAddOnStall);
         _visitorQueue?.OnItemGet();
         _waitingTimer?.BreakeTheTimer();
         // The bubble stays, angry, until the character's final step hides it.

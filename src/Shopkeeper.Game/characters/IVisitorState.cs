@@ -1,6 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>One task of a character, entered with the task's target (none for a task that finds its own). A task
 /// ends only when the state calls its finish callback.</summary>

@@ -1,4 +1,4 @@
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>A run of actions one interval apart, timed from its start, and its end a while after the last: action
 /// k falls due once <c>interval × k</c> seconds have passed, the end at <c>interval × count + afterLast</c>. An action

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Navigation;
+using Shopkeeper.Game.Stalls;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>An employee's search for work: it walks to one unit in front of the least-stocked stall (out along its
 /// queue's line) and, once there, makes that stall the target of the throw if it still has room. A stall filled

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Navigation;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Game.Services;
+using Shopkeeper.Game.Stalls;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>Walks the character to its place in a queue (at a stall or at the cash box), keeps it there while the
 /// queue moves up, and turns it to the counter. The queue ends the task by calling <see cref="Exit"/>.</summary>

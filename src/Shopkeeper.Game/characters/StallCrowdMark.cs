@@ -1,7 +1,8 @@
 using System.Globalization;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.UI;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>The one mark a starving stall shows for the crowd at it: its "!" followed by how many visitors wait in
 /// its line ("!3"), so a long line at an empty stall reads as one sign rather than a heap of faces. The texts are made

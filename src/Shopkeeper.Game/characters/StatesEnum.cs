@@ -1,4 +1,4 @@
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>The kind of state that handles one task of a character's list; the numbers are the saved template form.</summary>
 public enum StatesEnum

@@ -1,6 +1,9 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Timing;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Stalls;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>An employee's throw at a stall: one box every interval, as many as the stall has room for and the
 /// stack holds; the task ends a while after the last (both from the level). Each throw asks at its moment whether the stall is already

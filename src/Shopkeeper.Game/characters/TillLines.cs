@@ -1,6 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Game.Money;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>A shop of several tills: each visitor still at its stall is sent on to the open till with the shortest
 /// line, so a till opened later takes its share of the payers. The first till is the level's own (/CashBox); the

@@ -1,6 +1,9 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Money;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>Makes a visitor a VIP on some of its trips (one in as many as the level says, drawn from the game's
 /// seeded random numbers at each trip's start): a VIP wears its mark, pays the level's multiple of the usual coins

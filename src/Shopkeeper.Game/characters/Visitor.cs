@@ -1,6 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Game.Stalls;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>A shop visitor: one trip is join the stall's queue, take one item, join the cash-box queue, pay, walk
 /// out. Its list's tasks work at three roles it sets itself: the stall it was sent to, the cash box and the exit.</summary>

@@ -1,6 +1,10 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Game.Services;
+using Shopkeeper.Game.Stalls;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>The visitor flow: every stall that opens is registered and brings new visitors (as many as the level's
 /// wave for that opening says); visitors make trip after trip to a random stall with room, and are parked for good

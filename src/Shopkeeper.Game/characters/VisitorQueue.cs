@@ -1,7 +1,8 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Game.Stalls;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>The line of visitors at a stall or at the cash box. A visitor is a member from the moment it starts
 /// walking there until it has been served, so the count includes visitors on their way. The queue gives each

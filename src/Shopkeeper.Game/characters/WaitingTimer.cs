@@ -1,6 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.UI;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Characters;
 
 /// <summary>A visitor's patience, counted in real seconds so a slowed game does not make visitors patient; the
 /// bubble turns angry in the last share of it the level sets.</summary>

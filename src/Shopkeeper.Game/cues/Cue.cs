@@ -1,7 +1,7 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Cues;
 
 /// <summary>What one cue carries: where in the world it happened (null for the interface: a button, a tutorial
 /// step), the money it moved (0 when none), and the object it concerns (the pile, the stall, the marker, the

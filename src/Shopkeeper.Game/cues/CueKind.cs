@@ -1,4 +1,4 @@
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Cues;
 
 /// <summary>Every event of play that the player should hear or see. The level's sounds name these.</summary>
 public enum CueKind

@@ -1,6 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Events;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Cues;
 
 /// <summary>The one <see cref="IGameCues"/> of a scene, bound by the composition root.</summary>
 public sealed class GameCues : IGameCues
@@ -19,9 +19,5 @@ public sealed class GameCues : IGameCues
         return signals;
     }
 
-    public Signal<Cue> this[CueKind kind]
-    {
-        get => _signals[(int)kind];
-        set => _signals[(int)kind] = value;
-    }
+    public Signal<Cue> this[CueKind kind] => _signals[(int)kind];
 }

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Money;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Feedback;
 
 /// <summary>"+20" rising over where money was gained, in the world: a pool of labels made from the level's
 /// template at start, each rising and fading out. A gain near a number still rising adds to it (a pile collected

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Money;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Feedback;
 
 /// <summary>What the player sees of every gain, from the game's cues: a rising "+20" over the pile coins are
 /// collected from and by the money counter as they land in it, a bounce of the counter with each gain, of a
@@ -78,22 +83,22 @@ public sealed class GainFeedback : Component
 
     protected override void OnEnable()
     {
-        _cues.OnCoinCollected += _onCollected;
-        _cues.OnBoxLanded += _onBoxLanded;
-        _cues.OnCoinPaid += _onPaid;
-        _cues.OnOpened += _onOpened;
+        _cues.OnCoinCollected.Subscribe(_onCollected);
+        _cues.OnBoxLanded.Subscribe(_onBoxLanded);
+        _cues.OnCoinPaid.Subscribe(_onPaid);
+        _cues.OnOpened.Subscribe(_onOpened);
         _cues.Subscribe(CueKind.VipPaid, _onVipPaid);
-        _transactionEvent.OnMoneyChange += _onMoneyChange;
+        _transactionEvent.OnMoneyChange.Subscribe(_onMoneyChange);
     }
 
     protected override void OnDisable()
     {
-        _cues.OnCoinCollected -= _onCollected;
-        _cues.OnBoxLanded -= _onBoxLanded;
-        _cues.OnCoinPaid -= _onPaid;
-        _cues.OnOpened -= _onOpened;
+        _cues.OnCoinCollected.Unsubscribe(_onCollected);
+        _cues.OnBoxLanded.Unsubscribe(_onBoxLanded);
+        _cues.OnCoinPaid.Unsubscribe(_onPaid);
+        _cues.OnOpened.Unsubscribe(_onOpened);
         _cues.Unsubscribe(CueKind.VipPaid, _onVipPaid);
-        _transactionEvent.OnMoneyChange -= _onMoneyChange;
+        _transactionEvent.OnMoneyChange.Unsubscribe(_onMoneyChange);
     }
 
     private void Gain(Cue cue)

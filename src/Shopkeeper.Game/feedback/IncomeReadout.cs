@@ -1,6 +1,9 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Money;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Feedback;
 
 /// <summary>The income at a glance: the money gained over the last minute of play (game time), written small under
 /// the counter as "+120/min" and hidden while it is 0. Gains are summed in one-second buckets, so the window slides
@@ -20,6 +23,9 @@ public sealed class IncomeReadout : Component
     private long _shown = -1;
     private Action<long> _onMoneyChange = null!;
     private readonly char[] _chars = new char[1 + MoneyText.MaxLength + 4];
+    // The buckets' sum, made again only when a bucket changed (kept out of the scene dump): once a second at most
+    // while nothing is earned, not every frame.
+    private Summed _summed;
 
     /// <summary>The money gained over the window as it stands.</summary>
     public long PerMinute
@@ -27,11 +33,16 @@ public sealed class IncomeReadout : Component
         get
         {
             Advance();
+            if (_summed.Made)
+            {
+                return _summed.Value;
+            }
             var sum = 0L;
             foreach (var b in _buckets)
             {
                 sum = Wallet.Sum(sum, b);
             }
+            _summed = new Summed { Value = sum, Made = true };
             return sum;
         }
     }
@@ -43,9 +54,9 @@ public sealed class IncomeReadout : Component
         _text.SetText(default);
     }
 
-    protected override void OnEnable() => _transactionEvent.OnMoneyChange += _onMoneyChange;
+    protected override void OnEnable() => _transactionEvent.OnMoneyChange.Subscribe(_onMoneyChange);
 
-    protected override void OnDisable() => _transactionEvent.OnMoneyChange -= _onMoneyChange;
+    protected override void OnDisable() => _transactionEvent.OnMoneyChange.Unsubscribe(_onMoneyChange);
 
     /// <summary>A rise of the balance is income; the first value seen is the balance loaded, a fall is spending.</summary>
     private void MoneyChanged(long value)
@@ -57,6 +68,7 @@ public sealed class IncomeReadout : Component
             Advance();
             var i = (int)(_bucketNow % _buckets.Length);
             _buckets[i] = Wallet.Sum(_buckets[i], gained);
+            _summed.Made = false;
         }
     }
 
@@ -69,6 +81,11 @@ public sealed class IncomeReadout : Component
             _bucketNow = now;
             return;
         }
+        if (now <= _bucketNow)
+        {
+            return;
+        }
+        _summed.Made = false;
         for (var s = _bucketNow + 1; s <= now && s <= _bucketNow + _buckets.Length; s++)
         {
             _buckets[(int)(s % _buckets.Length)] = 0;
@@ -93,5 +110,11 @@ public sealed class IncomeReadout : Component
         var n = 1 + MoneyText.Format(perMinute, _chars.AsSpan(1));
         Suffix.CopyTo(_chars.AsSpan(n));
         _text.SetText(_chars.AsSpan(0, n + Suffix.Length));
+    }
+
+    private struct Summed
+    {
+        public long Value;
+        public bool Made;
     }
 }

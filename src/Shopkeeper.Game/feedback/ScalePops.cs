@@ -1,7 +1,8 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Tweens;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Feedback;
 
 /// <summary>Short scale bounces: an object swells to a share larger and back to its own size. A bounce started on
 /// an object already bouncing starts again from its own size. The slots are made once, so a bounce allocates

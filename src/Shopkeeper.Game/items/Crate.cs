@@ -1,6 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Game.Services;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Items;
 
 /// <summary>Marks an item as a crate from the dock: it goes into a rack, never onto a stall, and a carried pile
 /// holds crates or boxes, not both. It remembers the pool it came from, so any rack can give it back.</summary>

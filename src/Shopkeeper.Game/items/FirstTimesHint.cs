@@ -1,6 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.UI;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Items;
 
 /// <summary>A short hint on the screen for a situation the player runs into, shown only its first few times in a
 /// run: enough to learn from, never a nag.</summary>

@@ -1,4 +1,4 @@
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Items;
 
 /// <summary>The places goods can be taken from that stand open now (every enabled <see cref="Storage"/>, an oven's
 /// output among them), in the order they opened: where a helper looks for the kind its stall needs.</summary>

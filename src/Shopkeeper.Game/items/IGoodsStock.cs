@@ -1,4 +1,4 @@
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Items;
 
 /// <summary>A storage that is not endless: what it holds is made by something else (an oven's loaves). The storage
 /// hands out only what the stock holds and takes each one from it.</summary>

@@ -1,6 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Items;
 
 /// <summary>What an owner the player can stand at offers there: a storage its boxes, a stall room for them, a money
 /// holder its coins, a price marker a price to pay, the upgrade spot its panel. The owner's trigger volume names the

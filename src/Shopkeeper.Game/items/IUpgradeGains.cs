@@ -1,4 +1,4 @@
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Items;
 
 /// <summary>Something an upgrade entry buys levels of, which says what its lines are worth: the value before any
 /// purchase and what each purchase adds, from the very numbers the purchase changes. An entry's text is made from

@@ -1,6 +1,9 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Events;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.UI;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Items;
 
 /// <summary>The player's storage timer: while the player stands in a storage it charges, and each full charge hands
 /// out one box (<see cref="OnChargeFinish"/>) until the stack holds its capacity. Hands holding another kind than
@@ -26,10 +29,10 @@ public sealed class ItemCharger : Component, IUpgradeGains
     private Interaction<Storage>? _at;
 
     /// <summary>The progress of the current charge, 0 to 1, after every frame.</summary>
-    public Signal<float> OnFillRefresh { get; set; } = new();
+    public Signal<float> OnFillRefresh { get; } = new();
 
     /// <summary>One box is due; raised with no object.</summary>
-    public Signal<SceneObject?> OnChargeFinish { get; set; } = new();
+    public Signal<SceneObject?> OnChargeFinish { get; } = new();
 
     public int Capacity => _capasity;
     public ItemStack ItemStack => _itemStack;
@@ -97,7 +100,14 @@ public sealed class ItemCharger : Component, IUpgradeGains
     {
         if (!_isCharging)
         {
-            return;
+            // Hands emptied while standing in a storage (crates thrown into the rack stood at): it starts handing
+            // out as if just stepped into, rather than only after stepping out and in again.
+            if (_at is not { } here || _itemStack.InteractionCount > 0 || !_itemStack.CanTake(here.Owner.Kind) || _capasity == 0)
+            {
+                return;
+            }
+            _isCharging = true;
+            _amount = 0f;
         }
         if (_at is { } waiting && !waiting.Owner.CanGive(_itemStack))
         {

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Engine.UI;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Items;
 
 /// <summary>The display at a storage: a caption that pops up while the player is inside, a filling timer shown
 /// while a charge runs, and the stack count over the capacity.</summary>
@@ -22,21 +24,21 @@ public sealed class ItemChargerRenderer : Component
 
     protected override void OnEnable()
     {
-        _staticItemCollider.OnTrigerEnter += EnableRenderer;
-        _staticItemCollider.OnTrigerExit += DisableRenderer;
+        _staticItemCollider.OnTrigerEnter.Subscribe(EnableRenderer);
+        _staticItemCollider.OnTrigerExit.Subscribe(DisableRenderer);
         if (_itemCharger != null)
         {
-            _itemCharger.OnFillRefresh += FillAmount;
+            _itemCharger.OnFillRefresh.Subscribe(FillAmount);
         }
     }
 
     protected override void OnDisable()
     {
-        _staticItemCollider.OnTrigerEnter -= EnableRenderer;
-        _staticItemCollider.OnTrigerExit -= DisableRenderer;
+        _staticItemCollider.OnTrigerEnter.Unsubscribe(EnableRenderer);
+        _staticItemCollider.OnTrigerExit.Unsubscribe(DisableRenderer);
         if (_itemCharger != null)
         {
-            _itemCharger.OnFillRefresh -= FillAmount;
+            _itemCharger.OnFillRefresh.Unsubscribe(FillAmount);
         }
     }
 
@@ -63,7 +65,7 @@ public sealed class ItemChargerRenderer : Component
         _itemCharger = charger.GetComponent<ItemCharger>();
         if (_itemCharger != null)
         {
-            _itemCharger.OnFillRefresh += FillAmount;
+            _itemCharger.OnFillRefresh.Subscribe(FillAmount);
         }
         Scene.Tweens.Scale(_textCanvas, Vector3.One, PopTime, Ease.OutBack);
     }
@@ -72,7 +74,7 @@ public sealed class ItemChargerRenderer : Component
     {
         if (_itemCharger != null)
         {
-            _itemCharger.OnFillRefresh -= FillAmount;
+            _itemCharger.OnFillRefresh.Unsubscribe(FillAmount);
         }
         _itemCharger = null;
         _timerCanvas.SetActive(false);

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Flights;
+using Shopkeeper.Game.Services;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Items;
 
 /// <summary>Flies items from where they are taken along an arc onto the top of the stack on the same object,
 /// turning them to face the way the character faces; several flights run at once, each with its own progress.

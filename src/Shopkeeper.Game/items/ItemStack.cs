@@ -1,7 +1,11 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Animation;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Game.Bodies;
+using Shopkeeper.Game.Services;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Items;
 
 /// <summary>The pile of boxes a character holds. It counts promised items (a flight towards it has started) apart
 /// from arrived ones, and raises the arms ("IsWithBox" and the hand-rig weight) from the first promise until the

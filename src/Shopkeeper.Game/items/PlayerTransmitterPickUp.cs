@@ -1,6 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Animation;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Items;
 
 /// <summary>The player's pickup: while the player stands in a storage, every full charge of the charger starts one
 /// flight of a fresh box from the storage's volume. Leaving stops new flights; those under way still land.</summary>
@@ -16,7 +17,7 @@ public sealed class PlayerTransmitterPickUp : ItemPickupTransmitter
     {
         _triggerDetector.Connection<Storage>().UnsubscribeOnTriger(OnStorageEnter, OnStorageExit);
         // Disabled inside a storage, the charger must not go on feeding a transmitter that no longer listens.
-        _itemCharger.OnChargeFinish -= PickUp;
+        _itemCharger.OnChargeFinish.Unsubscribe(PickUp);
     }
 
     private void OnStorageEnter(Interaction<Storage> at)
@@ -24,8 +25,8 @@ public sealed class PlayerTransmitterPickUp : ItemPickupTransmitter
         SetPlaceFrom(at.Volume);
         SetSource(at.Owner);
         // Once, however many neighbouring volumes the player stands in.
-        _itemCharger.OnChargeFinish -= PickUp;
-        _itemCharger.OnChargeFinish += PickUp;
+        _itemCharger.OnChargeFinish.Unsubscribe(PickUp);
+        _itemCharger.OnChargeFinish.Subscribe(PickUp);
         _springBones.Enabled = false;
     }
 
@@ -36,7 +37,7 @@ public sealed class PlayerTransmitterPickUp : ItemPickupTransmitter
         {
             return;
         }
-        _itemCharger.OnChargeFinish -= PickUp;
+        _itemCharger.OnChargeFinish.Unsubscribe(PickUp);
         _springBones.Enabled = true;
     }
 }

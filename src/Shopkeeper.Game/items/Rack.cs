@@ -1,7 +1,10 @@
 using System.Globalization;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Events;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Services;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Items;
 
 /// <summary>A storage that holds a count of crates instead of an endless supply: it gives boxes only while it holds
 /// any, is filled by what is carried in from the dock, and shows its count over its capacity ("12/40") and a mark
@@ -27,7 +30,7 @@ public sealed class Rack : Component
     private int _promised;
 
     /// <summary>The new count, after every take, fill and restore.</summary>
-    public Signal<Rack> OnCountChange { get; set; } = new();
+    public Signal<Rack> OnCountChange { get; } = new();
 
     public int Count => Math.Max(_count, 0);
     public int Capacity => _capasity;

@@ -1,6 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Items;
 
 /// <summary>Makes the stack holder trail this object a little, so the pile sways as the character walks. The factor
 /// is applied once per frame, not scaled by frame time.</summary>

@@ -1,6 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Events;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Items;
 
 /// <summary>Marks the trigger volume of an interactive object and names the object that owns it. The owner (and
 /// its displays) hear through the two signals when the player's charger comes near and leaves.</summary>
@@ -11,9 +12,9 @@ public sealed class StaticItemCollider : Component
     /// <summary>The object carrying Storage, Stall and the like.</summary>
     public SceneObject MainParentItem => _mainParentItem;
 
-    public Signal<SceneObject> OnTrigerEnter { get; set; } = new();
+    public Signal<SceneObject> OnTrigerEnter { get; } = new();
 
-    public Signal<SceneObject> OnTrigerExit { get; set; } = new();
+    public Signal<SceneObject> OnTrigerExit { get; } = new();
 
     public void OnTriggerEnterEvent(SceneObject itemInteract) => OnTrigerEnter.Raise(itemInteract);
 

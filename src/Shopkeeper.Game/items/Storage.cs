@@ -1,7 +1,10 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Game.Services;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Items;
 
 /// <summary>A source of boxes of one kind: it shows its effects when the player's charger comes in and hands boxes
 /// to the player and to employees. Endless, unless it hands out only what a stock holds (an oven's loaves) or a
@@ -104,15 +107,15 @@ public sealed class Storage : Component, IInteraction<Storage>
 
     protected override void OnEnable()
     {
-        _staticItemCollider.OnTrigerEnter += OnChargerEnter;
-        _staticItemCollider.OnTrigerExit += OnChargerExit;
+        _staticItemCollider.OnTrigerEnter.Subscribe(OnChargerEnter);
+        _staticItemCollider.OnTrigerExit.Subscribe(OnChargerExit);
         _sources.Add(this);
     }
 
     protected override void OnDisable()
     {
-        _staticItemCollider.OnTrigerEnter -= OnChargerEnter;
-        _staticItemCollider.OnTrigerExit -= OnChargerExit;
+        _staticItemCollider.OnTrigerEnter.Unsubscribe(OnChargerEnter);
+        _staticItemCollider.OnTrigerExit.Unsubscribe(OnChargerExit);
         _sources.Remove(this);
     }
 

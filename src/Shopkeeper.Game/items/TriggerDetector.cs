@@ -1,6 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Physics;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Items;
 
 /// <summary>Turns the player's trigger contacts into one channel per kind of interaction, so each ability listens
 /// to the kind it acts on and never looks at colliders. What a volume offers is said by its owner

@@ -1,6 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Items;
 
 /// <summary>The visitors' pickup: the plain transmitter, fed through <see cref="ItemPickupTransmitter.PickUpAI"/>,
 /// with the visitor's trigger marker beside it.</summary>

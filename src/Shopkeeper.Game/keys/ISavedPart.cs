@@ -1,4 +1,4 @@
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Keys;
 
 /// <summary>One part of a location's saved game (its areas, its stalls, its money holders, its staff and own
 /// upgrades, its supply...): how it comes back and how it is forgotten. The save manager holds them in one list and

@@ -1,6 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Keys;
 
 /// <summary>Every saved key of the game, each kind built here and nowhere else. Most are joined from scene names
 /// without a separator, so a renamed object (or parent, or grandparent, where the key names it) reads its saved

@@ -1,4 +1,4 @@
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Keys;
 
 /// <summary>The location of the chain whose progress a scene keeps: every key of a location's own things (its stalls,
 /// areas, staff, stock, piles, tutorial) is built by <see cref="SaveKeys"/> with it. The chain's first location

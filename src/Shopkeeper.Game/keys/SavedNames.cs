@@ -1,7 +1,8 @@
 using System.Globalization;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Keys;
 
 /// <summary>Helpers shared by the save components: reading a saved value back into the range the level allows, and
 /// finding two objects whose keys would collide.</summary>

@@ -1,7 +1,18 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Animation;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Events;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Services;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Money;
 
 /// <summary>The shop's cash desk. Visitors pay onto its grid pile only while the desk is served: while the player
 /// stands in its volume, or for good once a cashier is hired. It is also a money holder the player collects from,
@@ -29,7 +40,7 @@ public sealed class CashBox : Component, IMoneyCollector, ISceneDataCheck
     public bool IsCasierBought { get; private set; }
 
     /// <summary>Raised every fixed step while the desk is served: waiting visitors may pay now.</summary>
-    public Signal OnBuy { get; set; } = new();
+    public Signal OnBuy { get; } = new();
 
     public MoneySpot MoneySpot => _moneySpot;
 

@@ -1,8 +1,17 @@
 using System.Globalization;
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Flights;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Services;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Money;
 
 /// <summary>A money dropper: a small machine that makes coins by itself. Each time its charge fills, a coin pops
 /// out and hops to a random spot around the landing point onto a loose pile, until the pile holds the cap. Its

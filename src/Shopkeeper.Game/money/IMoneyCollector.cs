@@ -1,6 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Game.Items;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Money;
 
 /// <summary>A money holder the player collects from: the cash desk, a money dropper, a laid-out pile. Each holds
 /// one <see cref="MoneySpot"/> and forwards the first three members to it.</summary>

@@ -1,7 +1,14 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Services;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Money;
 
 /// <summary>The player's money collection. Standing in a money holder's volume (the cash desk, a dropper, a laid-out
 /// pile) takes its coins one at a time, at the level's pace: each 3D coin goes back to the pool at once, and a screen coin bursts out

@@ -1,6 +1,12 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Services;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Money;
 
 /// <summary>A pile of coins laid out in the level (a welcome gift): a loose pile the player collects from. Its saved
 /// count is 0 while untouched and minus the coins taken since; an emptied pile hides itself.</summary>

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Game.Services;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Money;
 
 /// <summary>Where coins lie. A grid pile's children are fixed places, each holding at most a coin as its child (the
 /// first place takes one more when all are taken); a loose pile's children are the coins themselves. A coin that

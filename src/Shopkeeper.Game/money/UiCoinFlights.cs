@@ -1,7 +1,9 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Engine.UI;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Money;
 
 /// <summary>The coins the player sees fly into the wallet counter: each bursts out from where the 3D coin was on
 /// screen, then dives to the counter. The screen elements are pooled: made when more are needed than ever before,

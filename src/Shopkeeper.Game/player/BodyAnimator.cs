@@ -1,7 +1,9 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Animation;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Events;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Player;
 
 /// <summary>The shopkeeper's procedural body animation: a walk cycle whose pace and swing follow "Blend", a small
 /// bob, and the carrying pose (arms forward) blended in by the hand rig's weight.</summary>
@@ -35,6 +37,9 @@ public sealed class BodyAnimator : Component, ICatchUp
     [SceneField] private ActionList _onShot = new();
     private float _sinceShot;
     private Animator? _animator;
+    private AnimatorParameter _blend;
+    private AnimatorParameter _withBox;
+    private AnimatorParameter _aim;
     private float _phase;
     private float _restHeight;
     private Pose _pose;
@@ -44,15 +49,21 @@ public sealed class BodyAnimator : Component, ICatchUp
     protected override void Awake()
     {
         _animator = GetComponent<Animator>();
+        if (_animator != null)
+        {
+            _blend = _animator.FloatParameter("Blend");
+            _withBox = _animator.BoolParameter("IsWithBox");
+            _aim = _animator.BoolParameter(_aimParameter);
+        }
         _restHeight = _rig.LocalPosition.Y;
         _pose.Stagger = (int)(Scene.Clock.FrameCount % OffScreenEvery);
     }
 
     protected override void Update()
     {
-        var blend = _animator?.GetFloat("Blend") ?? 0f;
-        var carry = _handRig?.Weight ?? ((_animator?.GetBool("IsWithBox") ?? false) ? 1f : 0f);
-        var aim = _aimParameter.Length > 0 && (_animator?.GetBool(_aimParameter) ?? false);
+        var blend = _animator?.GetFloat(_blend) ?? 0f;
+        var carry = _handRig?.Weight ?? ((_animator?.GetBool(_withBox) ?? false) ? 1f : 0f);
+        var aim = _aimParameter.Length > 0 && (_animator?.GetBool(_aim) ?? false);
         Shots(aim);
         var reaching = _animator != null && (_animator.LeftHandGoal.Weight > 0f || _animator.RightHandGoal.Weight > 0f);
         // Standing still, with the same carrying pose and nothing to reach for, the pose is the one written last.

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Input;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Engine.Tweens;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Player;
 
 /// <summary>Keeps the camera rig at the offset it had from the player when the scene was made, leaning the camera
 /// the way the player steers; it can glide away to show a target and glide back.</summary>
@@ -37,6 +40,7 @@ public sealed class CameraFollow : Component
     private Vector3 _spring;
     private Vector3 _direction;
     private bool _isFollowing;
+    private Edges _edges;
 
     public Vector3 Spring => _spring;
     public bool IsFollowing => _isFollowing;
@@ -108,16 +112,40 @@ public sealed class CameraFollow : Component
             {
                 return p;
             }
-            // The resting view's bounds, also while the rig is still tilted from a showcase on its way back.
-            var rotation = MathUtil.Euler(_restingAngle, 0f, 0f);
-            var left = FloorHit(-1f, 0f, rotation);
-            var right = FloorHit(1f, 0f, rotation);
-            var bottom = FloorHit(0f, -1f, rotation);
-            var middle = FloorHit(0f, 0f, rotation);
-            p.X = Within(p.X, _viewMin.X - (left?.X ?? float.MinValue), _viewMax.X - (right?.X ?? float.MaxValue));
-            p.Z = Within(p.Z, _viewMin.Y - (bottom?.Z ?? float.MinValue), _viewMax.Y - (middle?.Z ?? float.MaxValue));
+            var edges = RestingEdges();
+            p.X = Within(p.X, _viewMin.X - (edges.Left?.X ?? float.MinValue), _viewMax.X - (edges.Right?.X ?? float.MaxValue));
+            p.Z = Within(p.Z, _viewMin.Y - (edges.Bottom?.Z ?? float.MinValue), _viewMax.Y - (edges.Middle?.Z ?? float.MaxValue));
             return p;
         }
+    }
+
+    // Where the resting view's edges meet the floor, from the followed point's feet, also while the rig is still
+    // tilted from a showcase on its way back. They change only with the tilt, the camera's place on the rig, its
+    // field of view or the screen's shape, so they are worked out again only when one of those did.
+    private Edges RestingEdges()
+    {
+        var fov = FieldOfView;
+        var screen = Scene.Input.ScreenSize;
+        var eye = _cameraTransform.LocalPosition;
+        if (_edges.Made && _edges.Angle == _restingAngle && _edges.Fov == fov && _edges.Screen == screen && _edges.Eye == eye && _edges.Spring == _spring)
+        {
+            return _edges;
+        }
+        var rotation = MathUtil.Euler(_restingAngle, 0f, 0f);
+        _edges = new Edges
+        {
+            Left = FloorHit(-1f, 0f, rotation),
+            Right = FloorHit(1f, 0f, rotation),
+            Bottom = FloorHit(0f, -1f, rotation),
+            Middle = FloorHit(0f, 0f, rotation),
+            Angle = _restingAngle,
+            Fov = fov,
+            Screen = screen,
+            Eye = eye,
+            Spring = _spring,
+            Made = true,
+        };
+        return _edges;
     }
 
     /// <summary>Makes the rectangle the view keeps inside take in a floor too (its box mesh, as it lies): more of the
@@ -151,9 +179,11 @@ public sealed class CameraFollow : Component
         return eye + dir * (-eye.Y / dir.Y);
     }
 
+    private float FieldOfView => _cameraTransform.GetComponent<Camera>()?.FieldOfView ?? 45f;
+
     private (float X, float Y) Tangents()
     {
-        var fov = _cameraTransform.GetComponent<Camera>()?.FieldOfView ?? 45f;
+        var fov = FieldOfView;
         var tanY = MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad);
         var screen = Scene.Input.ScreenSize;
         var aspect = screen.X > 0f && screen.Y > 0f ? screen.X / screen.Y : 16f / 9f;
@@ -185,4 +215,19 @@ public sealed class CameraFollow : Component
     }
 
     public void EnableFollowing() => _isFollowing = true;
+
+    // Kept out of the scene dump: what the edges were worked out for, and them.
+    private struct Edges
+    {
+        public Vector3? Left;
+        public Vector3? Right;
+        public Vector3? Bottom;
+        public Vector3? Middle;
+        public float Angle;
+        public float Fov;
+        public Vector2 Screen;
+        public Vector3 Eye;
+        public Vector3 Spring;
+        public bool Made;
+    }
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Input;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Player;
 
 /// <summary>A squash-and-stretch wobble of the body mesh while the joystick is deflected.</summary>
 public sealed class MoveMeshAnimation : Component

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Input;
+using Shopkeeper.Engine.Physics;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Player;
 
 /// <summary>Walks the shopkeeper straight ahead along its facing. The speed factor rises while the joystick is held
 /// (a press that began on a button is not) and falls when it is let go; the joystick steers through

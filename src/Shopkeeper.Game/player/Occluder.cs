@@ -1,7 +1,8 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Rendering;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Player;
 
 /// <summary>Something tall enough to stand between the camera and the shopkeeper (a stall, the entrance's frame,
 /// the shelves): a box in its object's own space that <see cref="SeeThroughCamera"/> tests the line of sight

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Engine.UI;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Player;
 
 /// <summary>The arrow at the window's edge that points to a goal out of view: it sits where the line from the
 /// player to the target leaves what the camera sees, turned to face out of that edge, and hides while the target
@@ -17,6 +19,8 @@ public sealed class PointerManager : Component, ICatchUp
     // In an unseen scene the arrow is placed only when someone reads it: what the last frame's placement would use
     // (one value of its own, out of the scene dump, which sees the arrow placed).
     private Owed _owed;
+    // What the arrow was last placed from and given (kept out of the scene dump): the same view places it the same.
+    private Shown _shown;
 
     public bool IsTargeting => _isTargeting;
     public SceneObject? Target => _sceneItemTransform;
@@ -70,11 +74,27 @@ public sealed class PointerManager : Component, ICatchUp
 
     private void Show(in View view)
     {
+        var arrow = _arowOnScreen;
+        if (_shown.Made && _shown.View == view && arrow.SceneObject.ActiveSelf == _shown.Active && arrow.Anchor == _shown.Anchor &&
+            arrow.Rotation.Equals(_shown.Rotation))
+        {
+            return;
+        }
         var screen = view.Screen;
         var p = Place(view.Eye, view.Turn, view.FieldOfView, screen, view.Player, view.Target);
-        _arowOnScreen.SceneObject.SetActive(p.Shown);
-        _arowOnScreen.Anchor = new Vector2(screen.X > 0 ? p.Screen.X / screen.X : 0f, screen.Y > 0 ? p.Screen.Y / screen.Y : 0f);
-        _arowOnScreen.Rotation = p.Rotation;
+        arrow.SceneObject.SetActive(p.Shown);
+        arrow.Anchor = new Vector2(screen.X > 0 ? p.Screen.X / screen.X : 0f, screen.Y > 0 ? p.Screen.Y / screen.Y : 0f);
+        arrow.Rotation = p.Rotation;
+        _shown = new Shown { View = view, Active = arrow.SceneObject.ActiveSelf, Anchor = arrow.Anchor, Rotation = arrow.Rotation, Made = true };
+    }
+
+    private struct Shown
+    {
+        public View View;
+        public bool Active;
+        public Vector2 Anchor;
+        public float Rotation;
+        public bool Made;
     }
 
     /// <summary>What a placement is made from: the window, the camera and the two ends of the line.</summary>

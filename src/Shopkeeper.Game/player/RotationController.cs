@@ -1,7 +1,8 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Input;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Player;
 
 /// <summary>Turns the shopkeeper smoothly towards the joystick direction; with the joystick at rest the facing stays.</summary>
 public sealed class RotationController : Component

@@ -1,6 +1,8 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Events;
+using Shopkeeper.Engine.UI;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Props;
 
 /// <summary>A question in front of something that cannot be undone: the dialog's root object is shown by
 /// <see cref="Open"/>, "Yes" closes it and runs <see cref="OnConfirm"/>, "No" (or backing out) only closes it. It

@@ -1,6 +1,11 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Physics;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Items;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Props;
 
 /// <summary>Swings the door open while any visitor is inside its volume, and shut after the last one leaves.</summary>
 public sealed class DoorOpener : Component

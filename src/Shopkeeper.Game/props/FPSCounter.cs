@@ -1,7 +1,8 @@
 using System.Globalization;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.UI;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Props;
 
 /// <summary>A frame-rate readout, refreshed five times a second; the text shows only while its object is shown.</summary>
 public sealed class FPSCounter : Component

@@ -1,6 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Props;
 
 /// <summary>Fires the gun held in a hand socket: the gun's muzzle effect is the first child of the socket's first child.</summary>
 public sealed class GunAnimationEvent : Component

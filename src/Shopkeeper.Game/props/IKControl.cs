@@ -1,6 +1,8 @@
-using Shopkeeper.Engine;
+using System.Numerics;
+using Shopkeeper.Engine.Animation;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Props;
 
 /// <summary>Places a character's hands on objects (the box it carries): sets the hand goals of its animation
 /// controller each frame after all updates; the body animation reaches for them.</summary>
@@ -13,6 +15,10 @@ public sealed class IKControl : Component
     [SceneField] private SceneObject? _rightHandObj;
     private Animator? _animator;
     private HandRig? _rig;
+    // Where each hand object stood when last read, by its transform's version (kept out of the scene dump): a box
+    // held still is not measured again up its whole chain every frame.
+    private Held _left;
+    private Held _right;
 
     public bool IkActive
     {
@@ -42,11 +48,29 @@ public sealed class IKControl : Component
         var weight = _rig?.Weight ?? 1f;
         if (_leftHandObj != null)
         {
-            _animator.LeftHandGoal = new HandGoal(weight, _leftHandObj.Position, _leftHandObj.Rotation);
+            _animator.LeftHandGoal = _left.Goal(_leftHandObj, weight);
         }
         if (_rightHandObj != null)
         {
-            _animator.RightHandGoal = new HandGoal(weight, _rightHandObj.Position, _rightHandObj.Rotation);
+            _animator.RightHandGoal = _right.Goal(_rightHandObj, weight);
+        }
+    }
+
+    private struct Held
+    {
+        private SceneObject? _of;
+        private int _version;
+        private Vector3 _position;
+        private Quaternion _rotation;
+
+        public HandGoal Goal(SceneObject hand, float weight)
+        {
+            var version = hand.TransformVersion;
+            if (!ReferenceEquals(_of, hand) || _version != version)
+            {
+                (_of, _version, _position, _rotation) = (hand, version, hand.Position, hand.Rotation);
+            }
+            return new HandGoal(weight, _position, _rotation);
         }
     }
 }

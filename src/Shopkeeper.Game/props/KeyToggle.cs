@@ -1,6 +1,8 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Game.Services;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Props;
 
 /// <summary>Shows and hides an object with a key (the frame counter on F3).</summary>
 public sealed class KeyToggle : Component, IKeyReader

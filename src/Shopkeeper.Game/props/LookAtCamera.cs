@@ -1,11 +1,13 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Game.Player;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Props;
 
 /// <summary>Keeps its object's forward axis along the line from the camera through it, so text on it reads.</summary>
 public sealed class LookAtCamera : Component
 {
     private SceneObject? _cameraTransform;
+    private CameraFacing _facing;
 
     protected override void Awake() => _cameraTransform = Scene.MainCamera?.SceneObject;
 
@@ -16,7 +18,12 @@ public sealed class LookAtCamera : Component
         {
             return;
         }
+        if (_facing.Still(SceneObject, _cameraTransform))
+        {
+            return;
+        }
         var p = SceneObject.Position;
         SceneObject.LookAt(p + (p - _cameraTransform.Position));
+        _facing.Turned(SceneObject, _cameraTransform);
     }
 }

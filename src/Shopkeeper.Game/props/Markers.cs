@@ -1,7 +1,7 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Props;
 
 /// <summary>Marks an object that holds a pile of items; no behaviour.</summary>
 public sealed class IStack : Component

@@ -1,6 +1,9 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Game.Cues;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Props;
 
 /// <summary>Plays a particle burst on a timer while enabled (a muzzle flash, a sparkle), or only when told to. A gun's
 /// muzzle flash is a shot, and each one is cued.</summary>

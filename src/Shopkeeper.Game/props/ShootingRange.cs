@@ -1,7 +1,7 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Props;
 
 /// <summary>The gun of a shooting-range stall: handed to the visitor taking an item there, taken back after.</summary>
 public sealed class ShootingRange : Component

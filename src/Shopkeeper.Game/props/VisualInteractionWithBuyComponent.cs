@@ -1,7 +1,9 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Game.Items;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Props;
 
 /// <summary>The price marker answers the player: standing on it, the floor panel grows and the price comes
 /// forward; stepping off, both settle back.</summary>
@@ -19,14 +21,14 @@ public sealed class VisualInteractionWithBuyComponent : Component
 
     protected override void OnEnable()
     {
-        _staticItemCollider.OnTrigerEnter += OnEnter;
-        _staticItemCollider.OnTrigerExit += OnExit;
+        _staticItemCollider.OnTrigerEnter.Subscribe(OnEnter);
+        _staticItemCollider.OnTrigerExit.Subscribe(OnExit);
     }
 
     protected override void OnDisable()
     {
-        _staticItemCollider.OnTrigerEnter -= OnEnter;
-        _staticItemCollider.OnTrigerExit -= OnExit;
+        _staticItemCollider.OnTrigerEnter.Unsubscribe(OnEnter);
+        _staticItemCollider.OnTrigerExit.Unsubscribe(OnExit);
     }
 
     private void OnEnter(SceneObject charger) => ScaleTo(_textNear, _bottomSizeMax);

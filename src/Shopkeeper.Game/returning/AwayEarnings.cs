@@ -1,8 +1,18 @@
 using System.Globalization;
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.Timing;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Characters;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Save;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Returning;
 
 /// <summary>What the shop earned while the player was away. At start it reads when the game was last seen (the host
 /// saves the calendar's time every frame); once the save is restored, time away of at least the level's minimum

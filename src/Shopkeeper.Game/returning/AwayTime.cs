@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Returning;
 
 /// <summary>The rules of time away: how much of it earns, what it earns, and how it reads on screen.</summary>
 public static class AwayTime

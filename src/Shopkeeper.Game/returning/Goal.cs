@@ -1,6 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Game.Money;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Returning;
 
 /// <summary>One goal of a location's list: what to reach (a count of a kind) and the money it pays once reached.
 /// Saved by its object's name, so a list can be reordered or grown without losing what was done.</summary>

@@ -1,8 +1,18 @@
 using System.Globalization;
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Save;
+using Shopkeeper.Game.Stalls;
+using Shopkeeper.Game.Tutorials;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Returning;
 
 /// <summary>A location's goals: the first three of the level's list not yet reached are shown in a small panel once
 /// the guide's steps are over, each with its progress and reward. A goal reached pays its reward at once (its coins
@@ -63,15 +73,15 @@ public sealed class Goals : Component
 
     protected override void OnEnable()
     {
-        _cues.OnTillPaid += _served;
-        _walletEvents.OnMoneyChange += _moneyChanged;
+        _cues.OnTillPaid.Subscribe(_served);
+        _walletEvents.OnMoneyChange.Subscribe(_moneyChanged);
         _lastMoney = _wallet.Value;
     }
 
     protected override void OnDisable()
     {
-        _cues.OnTillPaid -= _served;
-        _walletEvents.OnMoneyChange -= _moneyChanged;
+        _cues.OnTillPaid.Unsubscribe(_served);
+        _walletEvents.OnMoneyChange.Unsubscribe(_moneyChanged);
     }
 
     // Money earned is every rise of the wallet here; rewards count too, as they are money the shop brought.

@@ -1,6 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Persistence;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Returning;
 
 /// <summary>Measures what a shop earns with only its staff working: the host plays a copy of the saved shop without
 /// the player for a while and counts what its tills take. Bound only in a scene that may measure; the copy it plays

@@ -1,6 +1,8 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Money;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Save;
 
 /// <summary>Restores and resets the money holders: the cash box, then the money droppers, then the laid-out piles.</summary>
 public sealed class MoneyCollectorSave : Component, ISavedPart

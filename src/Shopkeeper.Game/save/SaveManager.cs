@@ -1,7 +1,14 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Stalls;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Save;
 
 /// <summary>Starts the game when the scene starts: a first start gives the level's starting money and hides the
 /// storage until the tutorial reveals it; a later start brings the saved wallet back. 0.2 s later it restores the
@@ -188,7 +195,7 @@ public sealed class SaveManager : Component, ISceneDataCheck
     public void StartOver()
     {
         ResetData();
-        Scene.OnUnload += ResetData;
+        Scene.OnUnload.Subscribe(ResetData);
         Scene.RequestReload();
     }
 
@@ -203,7 +210,7 @@ public sealed class SaveManager : Component, ISceneDataCheck
         {
             _locationResetOnUnload = true;
             var scene = Scene;
-            scene.OnUnload += () => RunLocationResetIfReloading(scene);
+            scene.OnUnload.Subscribe(() => RunLocationResetIfReloading(scene));
         }
     }
 
@@ -240,7 +247,7 @@ public sealed class SaveManager : Component, ISceneDataCheck
         if (!_eraseOnUnload)
         {
             _eraseOnUnload = true;
-            Scene.OnUnload += () => _store.DeleteAll();
+            Scene.OnUnload.Subscribe(() => _store.DeleteAll());
         }
     }
 

@@ -1,6 +1,11 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Purchases;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Save;
 
 /// <summary>Saves and restores what was paid into the unlock points of the shop areas.</summary>
 public sealed class SceneSave : Component, ISavedPart
@@ -28,7 +33,7 @@ public sealed class SceneSave : Component, ISavedPart
     {
         foreach (var s in _shop)
         {
-            s.BuyingComponent.OnSave += OnSceneSave;
+            s.BuyingComponent.OnSave.Subscribe(OnSceneSave);
         }
     }
 
@@ -36,7 +41,7 @@ public sealed class SceneSave : Component, ISavedPart
     {
         foreach (var s in _shop)
         {
-            s.BuyingComponent.OnSave -= OnSceneSave;
+            s.BuyingComponent.OnSave.Unsubscribe(OnSceneSave);
         }
     }
 

@@ -1,6 +1,12 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Stalls;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Save;
 
 /// <summary>Saves and restores the stalls: what was paid into each one's unlock point and how many items it holds.</summary>
 public sealed class StallSave : Component, ISavedPart
@@ -35,9 +41,9 @@ public sealed class StallSave : Component, ISavedPart
         {
             if (s.BuyingComponent != null)
             {
-                s.BuyingComponent.OnSave += OnStallBuyingSave;
+                s.BuyingComponent.OnSave.Subscribe(OnStallBuyingSave);
             }
-            s.OnItemCountChanged += StallItemsSave;
+            s.OnItemCountChanged.Subscribe(StallItemsSave);
         }
     }
 
@@ -47,9 +53,9 @@ public sealed class StallSave : Component, ISavedPart
         {
             if (s.BuyingComponent != null)
             {
-                s.BuyingComponent.OnSave -= OnStallBuyingSave;
+                s.BuyingComponent.OnSave.Unsubscribe(OnStallBuyingSave);
             }
-            s.OnItemCountChanged -= StallItemsSave;
+            s.OnItemCountChanged.Unsubscribe(StallItemsSave);
         }
     }
 

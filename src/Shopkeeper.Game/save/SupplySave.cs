@@ -1,6 +1,12 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Supply;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Save;
 
 /// <summary>Saves and restores the location's supply: what lies on the dock and what each rack holds (written on
 /// every change), and the truck: the time to the next one, or the crates still on one at the dock (written as it
@@ -33,12 +39,12 @@ public sealed class SupplySave : Component, ISceneDataCheck, ISavedPart
     {
         foreach (var rack in _racks)
         {
-            rack.OnCountChange += _rackChanged!;
+            rack.OnCountChange.Subscribe(_rackChanged!);
         }
         if (_truck != null)
         {
-            _truck.OnArrived += _truckChanged!;
-            _truck.OnLeft += _truckChanged!;
+            _truck.OnArrived.Subscribe(_truckChanged!);
+            _truck.OnLeft.Subscribe(_truckChanged!);
         }
     }
 
@@ -46,12 +52,12 @@ public sealed class SupplySave : Component, ISceneDataCheck, ISavedPart
     {
         foreach (var rack in _racks)
         {
-            rack.OnCountChange -= _rackChanged!;
+            rack.OnCountChange.Unsubscribe(_rackChanged!);
         }
         if (_truck != null)
         {
-            _truck.OnArrived -= _truckChanged!;
-            _truck.OnLeft -= _truckChanged!;
+            _truck.OnArrived.Unsubscribe(_truckChanged!);
+            _truck.OnLeft.Unsubscribe(_truckChanged!);
         }
     }
 

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Game.Keys;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Save;
 
 /// <summary>Keeps its object hidden until the tutorial reveals it, and remembers that it was revealed.</summary>
 public sealed class SpecialTutorialDisabler : Component

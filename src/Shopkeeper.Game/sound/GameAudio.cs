@@ -1,6 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Audio;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Sound;
 
 /// <summary>The host's sound: the mixer every scene of the host plays into, and the random numbers that vary its
 /// sounds. Those are a stream of their own, seeded from the game's seed, so a sound's variation never moves the

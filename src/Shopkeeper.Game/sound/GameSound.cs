@@ -1,7 +1,12 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Audio;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Events;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Game.Cues;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Sound;
 
 /// <summary>The level's sound: every <see cref="SoundRecipe"/> among its children is made once, when it is first created,
 /// and each cue of the game plays the sounds that answer it. Sounds of the world are placed around the camera's
@@ -129,7 +134,7 @@ public sealed class GameSound : Component, ISceneDataCheck
         sound.Played && MathF.Abs(semitones + sound.Recipe.DetuneOf(index) - sound.LastPitch) < SamePitch;
 
     /// <summary>Raised with each sound as it is played.</summary>
-    public Signal<PlayedSound> OnPlayed { get; set; } = new();
+    public Signal<PlayedSound> OnPlayed { get; } = new();
 
     /// <summary>The point of the floor the main camera looks at, and the camera's right; null without a camera.</summary>
     private (Vector3 At, Vector3 Right)? Listener()

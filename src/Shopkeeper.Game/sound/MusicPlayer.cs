@@ -1,6 +1,9 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Audio;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Injection;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Sound;
 
 /// <summary>The level's music: a calm loop written in code from the level's recipe (tempo, key, chords, passes,
 /// seed), started on the music bus when the scene starts and faded in. The music belongs to the host's mixer, so

@@ -1,6 +1,9 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Audio;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Game.Cues;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Sound;
 
 /// <summary>One sound of the level, made in code at start: the cue it answers, its bus, and the synthesiser's
 /// recipe (shape, frequency sweep, noise, envelope, filter, length, volume, notes). A few variations are made, and

@@ -1,6 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Stalls;
 
 /// <summary>Where boxes the hands cannot put anywhere else go (flour left over while every oven is full): a
 /// station's input of every kind whose boxes are gone as soon as they land, so the hands are never stuck with a

@@ -1,4 +1,4 @@
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Stalls;
 
 /// <summary>The registry of opened stalls and the choices it makes for characters.</summary>
 public interface IStallContainer

@@ -1,4 +1,4 @@
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Stalls;
 
 /// <summary>Who brings visitors to a stall once it opens: the visitor flow. The stall knows only this much of it.</summary>
 public interface IStallVisitors

@@ -1,7 +1,14 @@
 using System.Globalization;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Keys;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Stalls;
 
 /// <summary>A station that turns one kind of goods into others: sacks thrown onto its hopper (a station's input,
 /// <see cref="Stall"/>) go in one at a time while one of its shelves has room, each bakes for the level's seconds,

@@ -1,8 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Keys;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Stalls;
 
 /// <summary>Where an oven's goods of one kind wait to be taken: the stock of the output storage beside it. It holds
 /// up to its capacity (more by upgrade), shows as many goods as are ready and labels them against the room, and

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Animation;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Flights;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Services;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Stalls;
 
 /// <summary>The player's box throw: standing in a stall's volume throws one box every interval after a first delay
 /// (both from the level) onto the stall's next free slot, until the stack is empty, the stall is full or the player leaves. A slot is reserved

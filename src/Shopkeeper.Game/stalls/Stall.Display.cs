@@ -1,13 +1,19 @@
 using System.Globalization;
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Game.Player;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Stalls;
 
 /// <summary>The stall's looks: count label, empty marker and the bounce-in of shown items.</summary>
 public sealed partial class Stall
 {
     private const float InfoPopTime = 0.25f;
+
+    // The label and the marker as last turned to the camera (kept out of the scene dump).
+    private CameraFacing _countFacing;
+    private CameraFacing _emptyFacing;
 
     /// <summary>Pops the count label in (the player came near).</summary>
     public void OnInfoShow()
@@ -38,14 +44,16 @@ public sealed partial class Stall
             return;
         }
         var eye = _camera.Position;
-        if (_itemsCountText.LocalScale != Vector3.Zero)
+        if (_itemsCountText.LocalScale != Vector3.Zero && !_countFacing.Still(_itemsCountText, _camera))
         {
             var at = _itemsCountText.Position;
             _itemsCountText.LookAt(at + (at - eye));
+            _countFacing.Turned(_itemsCountText, _camera);
         }
-        if (_emptyImage.LocalScale != Vector3.Zero)
+        if (_emptyImage.LocalScale != Vector3.Zero && !_emptyFacing.Still(_emptyImage, _camera))
         {
             _emptyImage.LookAt(eye);
+            _emptyFacing.Turned(_emptyImage, _camera);
         }
     }
 

@@ -1,7 +1,18 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Events;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Purchases;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Stalls;
 
 /// <summary>A selling stand with a fixed row of item slots (the children of its items parent, each with its model as
 /// first child). It counts reserved slots (shown plus in flight) apart from shown ones; shown slots always form a
@@ -50,13 +61,13 @@ public sealed partial class Stall : Component, IInteraction<Stall>, ISceneDataCh
     private int _itemCount;
 
     /// <summary>Each time a slot becomes visible.</summary>
-    public Signal OnItemsAdd { get; set; } = new();
+    public Signal OnItemsAdd { get; } = new();
 
     /// <summary>Each time a visitor's item leaves the display.</summary>
-    public Signal OnVisitorGo { get; set; } = new();
+    public Signal OnVisitorGo { get; } = new();
 
     /// <summary>Each time the reserved count changes by a reservation or its release (not by <see cref="Load"/>).</summary>
-    public Signal OnItemCountChanged { get; set; } = new();
+    public Signal OnItemCountChanged { get; } = new();
 
     public float ShootAnimationSpeed => _shootAnimationSpeed;
 
@@ -142,7 +153,7 @@ public sealed partial class Stall : Component, IInteraction<Stall>, ISceneDataCh
     {
         if (_buyingComponent != null)
         {
-            _buyingComponent.OnBought += Open;
+            _buyingComponent.OnBought.Subscribe(Open);
         }
     }
 
@@ -150,7 +161,7 @@ public sealed partial class Stall : Component, IInteraction<Stall>, ISceneDataCh
     {
         if (_buyingComponent != null)
         {
-            _buyingComponent.OnBought -= Open;
+            _buyingComponent.OnBought.Unsubscribe(Open);
         }
     }
 

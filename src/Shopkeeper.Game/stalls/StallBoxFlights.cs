@@ -1,7 +1,10 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Game.Flights;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Services;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Stalls;
 
 /// <summary>Boxes thrown from a carried stack onto a stall, the player's and an employee's alike: the top box leaves
 /// from above the thrower at the stack's next height for the stall's next free slot, which is reserved as it

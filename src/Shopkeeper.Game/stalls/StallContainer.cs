@@ -1,6 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Stalls;
 
 /// <summary>The opened stalls, in the order they opened, and which of them a character goes to: visitors to a
 /// random stall whose queue still has room, employees to the least-stocked one.</summary>

@@ -1,6 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Stalls;
 
 /// <summary>A fixed list of stalls set in the level, and the first of them with goods on display.</summary>
 public sealed class StallManager : Component

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Flights;
+using Shopkeeper.Game.Items;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Supply;
 
 /// <summary>Crates thrown from a carried pile into a rack, one at a time: a crate's room is kept when it leaves the
 /// hands and counted when it lands. Shared by the shopkeeper and the forklift.</summary>

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Game.Items;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Supply;
 
 /// <summary>What a rack holds, shown as a pile of crates: copies of a model laid in rows and columns, layer upon
 /// layer (all from the level), as many showing as the rack counts.</summary>
@@ -36,9 +37,9 @@ public sealed class CratePile : Component
         }
     }
 
-    protected override void OnEnable() => _rack.OnCountChange += _changed!;
+    protected override void OnEnable() => _rack.OnCountChange.Subscribe(_changed!);
 
-    protected override void OnDisable() => _rack.OnCountChange -= _changed!;
+    protected override void OnDisable() => _rack.OnCountChange.Unsubscribe(_changed!);
 
     protected override void Start() => Show();
 

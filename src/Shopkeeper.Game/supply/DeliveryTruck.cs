@@ -1,7 +1,13 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Events;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Items;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Supply;
 
 /// <summary>The delivery truck: on a timer from the level it drives up from the road, backs onto the dock, puts
 /// its crates on the dock one at a time, and drives off again; the timer to the next truck starts as it leaves.
@@ -43,10 +49,10 @@ public sealed class DeliveryTruck : Component
     }
 
     /// <summary>The truck arrived at the dock.</summary>
-    public Signal OnArrived { get; set; } = new();
+    public Signal OnArrived { get; } = new();
 
     /// <summary>The truck left the dock.</summary>
-    public Signal OnLeft { get; set; } = new();
+    public Signal OnLeft { get; } = new();
 
     public TruckPhase Phase => _phase;
 

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Navigation;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Flights;
+using Shopkeeper.Game.Items;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Supply;
 
 /// <summary>The forklift helper: it works only between the dock and the racks. It drives to the dock, takes up to
 /// its load of crates (waiting there while the dock is empty), drives to the rack with the most room and puts them

@@ -1,6 +1,9 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Services;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Supply;
 
 /// <summary>The forklift helpers the upgrade panel sells: hired one by one at the dock, with their load raised by
 /// a second line. Each operation is one purchase, bound in the level and replayed once per saved purchase.</summary>

@@ -1,6 +1,10 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Flights;
+using Shopkeeper.Game.Items;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Supply;
 
 /// <summary>The shopkeeper's crates into a rack: standing at a rack with crates in the hands throws one every
 /// interval after a first delay (both from the level) while there is room, until the shopkeeper leaves; crates that

@@ -1,6 +1,10 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Save;
+using Shopkeeper.Game.Stalls;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Tutorials;
 
 /// <summary>Waits until the balance reaches an amount; meanwhile the first stall has goods for the visitors.</summary>
 public sealed class CollectFirstMoney : TutorialBase
@@ -13,7 +17,7 @@ public sealed class CollectFirstMoney : TutorialBase
 
     public override void Begin()
     {
-        _transactionEvent.OnMoneyChange += MoneyChanged;
+        _transactionEvent.OnMoneyChange.Subscribe(MoneyChanged);
         if (_firstStall != null && _firstStall.ItemCount <= 1)
         {
             _firstStall.Load(3);
@@ -21,7 +25,7 @@ public sealed class CollectFirstMoney : TutorialBase
         }
     }
 
-    public override void Finish() => _transactionEvent.OnMoneyChange -= MoneyChanged;
+    public override void Finish() => _transactionEvent.OnMoneyChange.Unsubscribe(MoneyChanged);
 
     // Raised with the new balance, which the wallet also reports.
     private void MoneyChanged<T>(T balance)

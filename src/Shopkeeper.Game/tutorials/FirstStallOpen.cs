@@ -1,6 +1,8 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Game.Save;
+using Shopkeeper.Game.Stalls;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Tutorials;
 
 /// <summary>Waits for the first stall to be bought, then leaves it holding the level's few goods for the first visitors.</summary>
 public sealed class FirstStallOpen : TutorialBase
@@ -15,7 +17,7 @@ public sealed class FirstStallOpen : TutorialBase
     public override void Begin()
     {
         var point = _firstStall.BuyingComponent!;
-        point.OnBought += OnBought;
+        point.OnBought.Subscribe(OnBought);
         // Bought already (the saved game was restored before this step began): the purchase will not come again,
         // and the stall holds its saved goods.
         if (point.IsBought)
@@ -24,7 +26,7 @@ public sealed class FirstStallOpen : TutorialBase
         }
     }
 
-    public override void Finish() => _firstStall.BuyingComponent!.OnBought -= OnBought;
+    public override void Finish() => _firstStall.BuyingComponent!.OnBought.Unsubscribe(OnBought);
 
     // The stall's own opening ran first (it stocks every slot on a first opening); the count then becomes the goods. Setting
     // a count shows slots but hides none, so the goods beyond the third are taken down first: otherwise visitors

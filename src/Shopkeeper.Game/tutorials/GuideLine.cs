@@ -1,7 +1,9 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Engine.UI;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Tutorials;
 
 /// <summary>The guide's words: one short line on the screen saying what the current step asks ("Stand on the blue
 /// square to buy your first stall"). The level's guide steps set it when they start and clear it when they end; the

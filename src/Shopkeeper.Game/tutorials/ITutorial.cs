@@ -1,4 +1,4 @@
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Tutorials;
 
 /// <summary>One step of the guided first play, as the sequencer drives it.</summary>
 public interface ITutorial

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Game.Player;
+using Shopkeeper.Game.Save;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Tutorials;
 
 /// <summary>Shows the newly revealed storage: the player is held, the camera glides to it, it grows in with its
 /// arrow, and the camera glides back; the step ends when the camera is home.</summary>

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Game.Player;
+using Shopkeeper.Game.Purchases;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Tutorials;
 
 /// <summary>Waits until a paid unlock point opens. Showing its arrow and aiming the pointer are the calls the level
 /// puts on the step's start list.</summary>
@@ -13,7 +16,7 @@ public sealed class OnBoughtSceneItem : TutorialBase
 
     public override void Begin()
     {
-        _buyingComponent.OnBought += OnBought;
+        _buyingComponent.OnBought.Subscribe(OnBought);
         // Bought before this step began (a restored purchase): its opening will not come again.
         if (_buyingComponent.IsBought)
         {
@@ -21,7 +24,7 @@ public sealed class OnBoughtSceneItem : TutorialBase
         }
     }
 
-    public override void Finish() => _buyingComponent.OnBought -= OnBought;
+    public override void Finish() => _buyingComponent.OnBought.Unsubscribe(OnBought);
 
     private void OnBought()
     {

@@ -1,6 +1,8 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Player;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Tutorials;
 
 /// <summary>Points the way to the dock while every rack stands empty: the dock's arrow shows and the screen-edge
 /// pointer follows it; the first crate carried into a rack takes both away again.</summary>
@@ -21,7 +23,7 @@ public sealed class RackGuide : Component
     {
         foreach (var rack in _racks)
         {
-            rack.OnCountChange += _changed!;
+            rack.OnCountChange.Subscribe(_changed!);
         }
     }
 
@@ -29,7 +31,7 @@ public sealed class RackGuide : Component
     {
         foreach (var rack in _racks)
         {
-            rack.OnCountChange -= _changed!;
+            rack.OnCountChange.Unsubscribe(_changed!);
         }
     }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Tweens;
+using Shopkeeper.Game.Player;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Tutorials;
 
 /// <summary>Shows a goal that no game event stands for (the upgrade spot): its arrow grows in and the pointer aims at
 /// it until the step ends by its end mode, usually a custom event the goal raises.</summary>

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Tweens;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Tutorials;
 
 /// <summary>An arrow over a goal that the level's tutorial calls pop in and out.</summary>
 public sealed class TutorialArrow : Component

@@ -1,6 +1,11 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Events;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Keys;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Tutorials;
 
 /// <summary>The base of every tutorial step: its settings from the level, its end wiring and its
 /// shown-before memory. A concrete step says only what happens between <see cref="Begin"/> and its end request,

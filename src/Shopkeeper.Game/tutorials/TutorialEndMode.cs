@@ -1,4 +1,4 @@
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Tutorials;
 
 /// <summary>How a tutorial step ends. Stored in the level as its name; the numbers are the step's saved form.</summary>
 public enum TutorialEndMode

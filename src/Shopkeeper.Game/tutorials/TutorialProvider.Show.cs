@@ -1,6 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Timing;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Tutorials;
 
 // Starting steps: the show routine on wall-clock milliseconds, the preparation, the countdown and the groups.
 public sealed partial class TutorialProvider

@@ -1,7 +1,14 @@
 using System.Globalization;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Injection;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Save;
 
-namespace Shopkeeper.Game;
+namespace Shopkeeper.Game.Tutorials;
 
 /// <summary>The chain of tutorial steps: which one is current (kept in the store, not in memory), when the next one
 /// starts, how each ends, and which are skipped because they were shown for good in an earlier run.</summary>

@@ -1,3 +1,5 @@
+using Shopkeeper.Engine.Audio;
+
 namespace Shopkeeper.Engine.Tests;
 
 /// <summary>The mixer's finer points: interpolation between samples, the limiter's recovery, the music across buffer

@@ -1,3 +1,5 @@
+using Shopkeeper.Engine.Audio;
+
 namespace Shopkeeper.Engine.Tests;
 
 /// <summary>The mixer as a table: voices in, samples out.</summary>

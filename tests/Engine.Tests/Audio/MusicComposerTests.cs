@@ -1,3 +1,5 @@
+using Shopkeeper.Engine.Audio;
+
 namespace Shopkeeper.Engine.Tests;
 
 public sealed class MusicComposerTests
@@ -97,23 +99,99 @@ public sealed class MusicHarmonyTests
     [Fact]
     public void Each_bar_has_its_chord_and_bass_on_the_first_beat_the_bass_again_on_the_third_and_shakers_between_the_beats()
     {
-        var recipe = new MusicRecipe { Tempo = 60f, Progression = [1, 4, 5, 1], Passes = 4 };
+        // 80 beats a minute: a beat is 36,000 samples (at 60 a beat of one second would hide a beat taken for its inverse).
+        var recipe = new MusicRecipe { Tempo = 80f, Progression = [1, 4, 5, 1], Passes = 5 };
         var track = MusicComposer.Compose(recipe);
-        const long beat = 48000;
+        const long beat = 36000;
+        var thirdBeat = new List<double>();
 
-        for (var bar = 0; bar < 16; bar++)
+        for (var bar = 0; bar < 20; bar++)
         {
             var start = bar * 4 * beat;
             var pads = track.Notes.Where(n => n.Start == start && n.Clip.Name.StartsWith("music pad", StringComparison.Ordinal)).ToList();
             Assert.Equal("music pad " + recipe.Progression[bar % 4], Assert.Single(pads).Clip.Name);
-            Assert.Equal([start, start + 2 * beat], track.Notes.Where(n => n.Clip.Name == "music bass" && n.Start >= start && n.Start < start + 4 * beat)
-                .Select(n => n.Start));
+            var bass = track.Notes.Where(n => n.Clip.Name == "music bass" && n.Start >= start && n.Start < start + 4 * beat).ToList();
+            Assert.Equal([start, start + 2 * beat], bass.Select(n => n.Start));
+            // The third beat's bass is the chord's root again or its fifth.
+            var degree = recipe.Progression[bar % 4];
+            var above = Math.Round(12 * Math.Log2(bass[1].Pitch / bass[0].Pitch), 3);
+            Assert.Contains(above, new[] { 0.0, MusicComposer.Triad(degree).Fifth });
+            thirdBeat.Add(above);
             Assert.Equal([start + beat / 2, start + 3 * beat / 2, start + 5 * beat / 2, start + 7 * beat / 2],
                 track.Notes.Where(n => n.Clip.Name == "music shaker" && n.Start >= start && n.Start < start + 4 * beat).Select(n => n.Start));
         }
-        // The bass on the first beat is the chord's root.
+        // The bass on the first beat is the chord's root; on the third, now the root, now the fifth.
         var firstBass = track.Notes.First(n => n.Clip.Name == "music bass" && n.Start == 4 * beat);
         Assert.Equal(recipe.Root + 5 - 12, 45 + 12 * Math.Log2(firstBass.Pitch), 3);
+        Assert.Contains(0.0, thirdBeat);
+        Assert.Contains(thirdBeat, a => a != 0.0);
+    }
+
+    [Fact]
+    public void The_melody_puts_chord_notes_on_the_strong_beats_steps_between_them_and_starts_sparse()
+    {
+        var recipe = new MusicRecipe { Tempo = 80f, Root = 60, Progression = [1, 4, 5, 6, 2, 5, 1, 4], Passes = 6, Seed = 3 };
+        var track = MusicComposer.Compose(recipe);
+        const long beat = 36000;
+        var bells = track.Notes.Where(n => n.Clip.Name == "music bell").ToList();
+        int Midi(MusicNote n) => (int)Math.Round(69 + 12 * Math.Log2(n.Pitch));
+        var bars = bells.GroupBy(n => n.Start / (4 * beat)).ToDictionary(g => g.Key, g => g.ToList());
+        var steps = new List<int>();
+        var previous = -1;
+        foreach (var n in bells)
+        {
+            var bar = (int)(n.Start / (4 * beat));
+            var inBar = n.Start - bar * 4 * beat;
+            // On the half-beat grid, inside its bar.
+            Assert.Equal(0, inBar % (beat / 2));
+            var chordRoot = recipe.Root + 12 + new[] { 0, 2, 4, 5, 7, 9, 11 }[recipe.Progression[bar % 8] - 1];
+            var (third, fifth) = MusicComposer.Triad(recipe.Progression[bar % 8]);
+            if (inBar % (2 * beat) == 0)
+            {
+                Assert.Contains(Midi(n), new[] { chordRoot, chordRoot + third, chordRoot + fifth });
+            }
+            else if (previous >= 0)
+            {
+                // Between the strong beats: a step or two of the pentatonic from the note before (none at its ends).
+                Assert.InRange(Math.Abs(Midi(n) - previous), 0, 7);
+                steps.Add(Math.Sign(Midi(n) - previous));
+            }
+            previous = Midi(n);
+        }
+        Assert.Contains(1, steps);
+        Assert.Contains(-1, steps);
+        // One note after another within a bar; the first pass at most three a bar and on whole beats, later passes
+        // now and then four.
+        Assert.All(bars.Values, b => Assert.Equal(b.Select(n => n.Start).Distinct().Order(), b.Select(n => n.Start)));
+        Assert.All(bars.Where(b => b.Key < 8), b => Assert.InRange(b.Value.Count, 1, 3));
+        Assert.All(bells.Where(n => n.Start < 8 * 4 * beat), n => Assert.Equal(0, n.Start % beat));
+        Assert.Contains(bars, b => b.Key >= 8 && b.Value.Count == 4);
+    }
+
+    [Fact]
+    public void A_chords_pad_sounds_its_notes_and_rings_past_its_bar()
+    {
+        var recipe = new MusicRecipe { Tempo = 80f, Root = 60, Progression = [1, 4, 5, 1], Passes = 5 };
+        var track = MusicComposer.Compose(recipe);
+        var pad = track.Notes.First(n => n.Clip.Name == "music pad 4");
+        Assert.True(pad.Clip.Seconds > recipe.BarSeconds, $"{pad.Clip.Seconds} s");
+
+        // F major over middle C's octave: F, A, C and the F above stand out of the notes between.
+        var s = pad.Clip.Samples;
+        double Level(int midi)
+        {
+            var w = 2 * Math.PI * MusicComposer.Hz(midi) / Mixer.SampleRate;
+            double re = 0, im = 0;
+            for (var i = 0; i < s.Length; i++)
+            {
+                re += s[i] * Math.Cos(w * i);
+                im += s[i] * Math.Sin(w * i);
+            }
+            return Math.Sqrt(re * re + im * im);
+        }
+        var chord = new[] { 65, 69, 72, 77 }.Min(Level);
+        var others = new[] { 63, 67, 70, 74 }.Max(Level);
+        Assert.True(chord > 5 * others, $"chord {chord}, others {others}");
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shopkeeper.Engine.Audio;
 
 namespace Shopkeeper.Engine.Tests;
 
@@ -85,6 +86,47 @@ public sealed class SynthShapeTests
         Assert.True(Roughness(closing, 20000, 23000) < 0.2 * Roughness(closing, 200, 4000));
     }
 
+    /// <summary>The power of <paramref name="s"/> in the 1 Hz bins from <paramref name="from"/> to <paramref name="to"/>
+    /// Hz (a second of samples gives one bin a hertz).</summary>
+    private static double Power(float[] s, int from, int to)
+    {
+        var sum = 0.0;
+        for (var f = from; f <= to; f++)
+        {
+            double re = 0, im = 0;
+            var w = 2 * Math.PI * f / Mixer.SampleRate;
+            for (var i = 0; i < s.Length; i++)
+            {
+                re += s[i] * Math.Cos(w * i);
+                im -= s[i] * Math.Sin(w * i);
+            }
+            sum += re * re + im * im;
+        }
+        return sum;
+    }
+
+    [Theory]
+    [InlineData(500f)]
+    [InlineData(2000f)]
+    public void At_its_cutoff_the_filter_halves_the_level_and_two_octaves_up_it_leaves_a_sixteenth(float cutoff)
+    {
+        // The same noise with and without the filter: their ratio in a band is the filter's own gain there (up to the
+        // one gain the normalising gives the whole sound, which comparing two bands takes out).
+        var recipe = new SynthRecipe { Shape = Waveform.Noise, Attack = 0f, Decay = 0f, Release = 0f, Length = 1f };
+        var raw = Synth.Render(recipe);
+        var filtered = Synth.Render(recipe with { Cutoff = cutoff, CutoffEnd = cutoff });
+        double Gain(float hz)
+        {
+            var (from, to) = ((int)(hz * 0.97f), (int)(hz * 1.03f));
+            return Math.Sqrt(Power(filtered, from, to) / Power(raw, from, to));
+        }
+        var pass = Gain(cutoff / 8f);
+
+        // Two stages of -3 dB at the cutoff, then 12 dB an octave: -24 dB two octaves up.
+        Assert.InRange(20 * Math.Log10(Gain(cutoff) / pass), -7.0, -5.0);
+        Assert.InRange(20 * Math.Log10(Gain(cutoff * 4f) / pass), -26.0, -22.0);
+    }
+
     [Fact]
     public void Noise_spreads_evenly_over_both_signs_and_a_mix_keeps_the_tone()
     {
@@ -94,6 +136,24 @@ public sealed class SynthShapeTests
 
         var mixed = Synth.Render(new SynthRecipe { Frequency = 48f, FrequencyEnd = 48f, Noise = 0.1f, Attack = 0f, Decay = 0f, Release = 0f, Length = 1f, Volume = 1f });
         Assert.True(mixed[1250] > 0.7f && mixed[1750] < -0.7f, $"{mixed[1250]} {mixed[1750]}");
+    }
+
+    [Fact]
+    public void Half_noise_is_as_loud_a_hiss_as_the_tone_and_a_release_fades_the_sound_out()
+    {
+        // A sine of 48 Hz (1,000 samples a period) with noise of the same peak: what the sine leaves is uniform noise
+        // with two thirds of the tone's power.
+        var mixed = Synth.Render(new SynthRecipe { Frequency = 48f, FrequencyEnd = 48f, Noise = 0.5f, Attack = 0f, Decay = 0f, Release = 0f, Length = 1f });
+        var tone = 2 * Enumerable.Range(0, 48000).Average(i => mixed[i] * Math.Sin(2 * Math.PI * (i + 1) / 1000.0));
+        var hiss = Enumerable.Range(0, 48000).Average(i => Math.Pow(mixed[i] - tone * Math.Sin(2 * Math.PI * (i + 1) / 1000.0), 2));
+        Assert.InRange(hiss / (tone * tone / 2), 0.58, 0.75);
+
+        // Over its last half second the level falls to nothing.
+        var fading = Synth.Render(new SynthRecipe { Frequency = 480f, FrequencyEnd = 480f, Attack = 0f, Decay = 0f, Release = 0.5f, Length = 1f, Volume = 1f });
+        double Peak(double from) => Enumerable.Range((int)(from * 48000), 2400).Max(i => Math.Abs(fading[i]));
+        Assert.InRange(Peak(0.2), 0.99, 1.0);
+        Assert.InRange(Peak(0.75), 0.45, 0.55);
+        Assert.InRange(Peak(0.94), 0.05, 0.16);
     }
 
     [Fact]

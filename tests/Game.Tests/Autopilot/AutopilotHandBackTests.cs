@@ -1,5 +1,7 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Input;
+using Shopkeeper.Game.Autoplay;
+using Shopkeeper.Game.Player;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -32,7 +34,7 @@ public class AutopilotHandBackTests
         var pilot = new Autopilot(Person(host0 + 181, input => Act(what, input)));
         host.Devices = pilot;
         var handedBack = 0;
-        pilot.OnHandBack += () => handedBack++;
+        pilot.OnHandBack.Subscribe(() => handedBack++);
         var steered = false;
         // 0 ──1.0 first stall paid── 3.0 the person's input
         for (var i = 0; i < 180; i++)

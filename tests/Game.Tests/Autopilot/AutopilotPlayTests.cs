@@ -1,5 +1,8 @@
 using System.Text.RegularExpressions;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Autoplay;
+using Shopkeeper.Game.Money;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -108,20 +111,14 @@ public class AutopilotPlayTests
         Assert.Single(price.Matches(text));
         Assert.Single(money.Matches(text));
         var level = money.Replace(price.Replace(text, "${1}1000"), "$1 \"active\": false,$2");
-        var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"first-stall-unaffordable-{Guid.NewGuid():N}.json");
+        using var temp = new TempFolder();
+        var path = temp.File("first-stall-unaffordable.json");
         File.WriteAllText(path, level);
-        try
-        {
-            var (host, pilot, _) = Play(path, seconds: 120);
+        var (host, pilot, _) = Play(path, seconds: 120);
 
-            Assert.Equal(Autopilot.StuckText, pilot.Stuck);
-            Assert.Equal("stuck: nothing affordable and nothing to earn", pilot.Stuck);
-            Assert.Contains(Autopilot.StuckText, ((MemoryLog)host.Log).Errors);
-            Assert.Equal(0, host.Scene.Container.Resolve<Wallet>().Value);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        Assert.Equal(Autopilot.StuckText, pilot.Stuck);
+        Assert.Equal("stuck: nothing affordable and nothing to earn", pilot.Stuck);
+        Assert.Contains(Autopilot.StuckText, ((MemoryLog)host.Log).Errors);
+        Assert.Equal(0, host.Scene.Container.Resolve<Wallet>().Value);
     }
 }

@@ -1,5 +1,10 @@
 using System.Text.Json;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Autoplay;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Money;
 
 namespace Shopkeeper.Game.Tests;
 

@@ -1,4 +1,9 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Autoplay;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Services;
 
 namespace Shopkeeper.Game.Tests;
 

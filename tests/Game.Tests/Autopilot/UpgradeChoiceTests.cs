@@ -1,3 +1,6 @@
+using Shopkeeper.Game.Autoplay;
+using Shopkeeper.Game.Money;
+
 namespace Shopkeeper.Game.Tests;
 
 public class UpgradeChoiceTests

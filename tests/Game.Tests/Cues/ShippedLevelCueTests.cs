@@ -1,4 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Stalls;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -58,7 +60,7 @@ public class ShippedLevelCueTests
     {
         var host = ShippedLevel.Start();
         var opened = 0;
-        host.Scene.Container.Resolve<IGameCues>().OnOpened += _ => opened++;
+        host.Scene.Container.Resolve<IGameCues>().OnOpened.Subscribe(_ => opened++);
         ShippedLevel.Open(host, "/Hall/Stalls/Stall1");
         host.Run(0.5f);
         Assert.Equal(0, opened);

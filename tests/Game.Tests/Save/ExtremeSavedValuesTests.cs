@@ -1,4 +1,9 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Stalls;
+using Shopkeeper.Game.Telemetry;
 
 namespace Shopkeeper.Game.Tests;
 

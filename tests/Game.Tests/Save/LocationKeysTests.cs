@@ -1,4 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Game.Keys;
 
 namespace Shopkeeper.Game.Tests;
 

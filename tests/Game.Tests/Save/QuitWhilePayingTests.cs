@@ -1,4 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Purchases;
 
 namespace Shopkeeper.Game.Tests;
 

@@ -1,4 +1,8 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Stalls;
 
 namespace Shopkeeper.Game.Tests;
 

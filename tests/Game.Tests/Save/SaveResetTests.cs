@@ -1,4 +1,5 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Save;
 
 namespace Shopkeeper.Game.Tests;
 

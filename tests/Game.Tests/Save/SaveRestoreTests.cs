@@ -1,5 +1,7 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Money;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -36,9 +38,9 @@ public class SaveRestoreTests
         var shop = new SavedShop(store);
         var order = new List<string>();
         var cashSpot = shop.Scene.Find("/CashBox/Pile")!.GetComponent<MoneySpot>()!;
-        shop.AreaB.BuyingComponent.OnBought += () => order.Add($"area, stall open {shop.Stall2.BuyingComponent!.IsBought}");
-        shop.Stall2.BuyingComponent!.OnBought += () => order.Add($"stall opens with {shop.Stall2.ItemCount}");
-        shop.Stall2.OnItemsAdd += () => order.Add($"item, coins at the desk {cashSpot.IndexFilled}");
+        shop.AreaB.BuyingComponent.OnBought.Subscribe(() => order.Add($"area, stall open {shop.Stall2.BuyingComponent!.IsBought}"));
+        shop.Stall2.BuyingComponent!.OnBought.Subscribe(() => order.Add($"stall opens with {shop.Stall2.ItemCount}"));
+        shop.Stall2.OnItemsAdd.Subscribe(() => order.Add($"item, coins at the desk {cashSpot.IndexFilled}"));
         // The first stall's first opening is remembered: it opens with the restore, not in the start step.
         Assert.False(shop.Stall1.BuyingComponent!.IsBought);
         Assert.Equal(75, shop.Wallet.Value);

@@ -1,4 +1,9 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Save;
+using Shopkeeper.Game.Stalls;
 
 namespace Shopkeeper.Game.Tests;
 

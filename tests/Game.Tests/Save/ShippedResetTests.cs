@@ -1,4 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Save;
 
 namespace Shopkeeper.Game.Tests;
 

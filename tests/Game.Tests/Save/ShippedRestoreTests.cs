@@ -1,4 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Items;
 
 namespace Shopkeeper.Game.Tests;
 

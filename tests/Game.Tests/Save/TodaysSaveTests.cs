@@ -1,4 +1,8 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Stalls;
+using Shopkeeper.Game.Tutorials;
 
 namespace Shopkeeper.Game.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Sound;
 
 namespace Shopkeeper.Game.Tests;
 

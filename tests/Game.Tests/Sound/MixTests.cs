@@ -1,4 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Audio;
+using Shopkeeper.Game.Autoplay;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Sound;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -16,7 +19,7 @@ public class MixTests
         host.Audio.Apply(settings);
         host.Devices = new Autopilot(new TestInput { ScreenSize = new(1280, 720) });
         var played = new List<PlayedSound>();
-        host.Scene.FindComponent<GameSound>()!.OnPlayed += p => played.Add(p);
+        host.Scene.FindComponent<GameSound>()!.OnPlayed.Subscribe(p => played.Add(p));
         var second = new float[Mixer.SampleRate * 2];
         var levels = new List<double>();
         for (var s = 0; s < Seconds; s++)

@@ -1,4 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Audio;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Sound;
 
 namespace Shopkeeper.Game.Tests;
 

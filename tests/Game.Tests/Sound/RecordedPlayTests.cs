@@ -1,4 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Audio;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Sound;
 
 namespace Shopkeeper.Game.Tests;
 

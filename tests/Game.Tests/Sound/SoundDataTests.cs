@@ -1,4 +1,7 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Audio;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Sound;
 
 namespace Shopkeeper.Game.Tests;
 

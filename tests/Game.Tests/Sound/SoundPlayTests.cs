@@ -1,5 +1,8 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Audio;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Sound;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -117,10 +120,7 @@ public class SoundPlayTests
     public void A_level_that_plays_unheard_makes_only_the_sounds_it_mixes_and_makes_them_as_the_recipe_says()
     {
         var host = ShippedLevel.Start();
-        for (var i = 0; i < 600; i++)
-        {
-            host.Frame(1f / 60f);
-        }
+        host.Frames(600);
         var clips = host.Scene.Find("/Sound")!.Children.Select(c => c.GetComponent<SoundRecipe>()!)
             .SelectMany(r => host.Audio.ClipsOf(r)).ToList();
         Assert.NotEmpty(clips);

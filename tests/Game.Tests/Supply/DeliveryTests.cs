@@ -1,4 +1,6 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Supply;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -11,8 +13,8 @@ public class DeliveryTests
         var arrived = 0;
         var left = 0;
         var heard = 0;
-        y.Truck.OnArrived += () => arrived++;
-        y.Truck.OnLeft += () => left++;
+        y.Truck.OnArrived.Subscribe(() => arrived++);
+        y.Truck.OnLeft.Subscribe(() => left++);
         y.World.Scene.Container.Resolve<IGameCues>().Subscribe(CueKind.TruckArrived, _ => heard++);
         // 0 ──1 drives in── 3 backed in, a crate every 0.25 s── 4.5 six on the dock── leaves ── 6.5 away
         y.World.Seconds(0.9f);
@@ -41,9 +43,10 @@ public class DeliveryTests
         Assert.Equal(1, y.Pile.ShownCount);
         y.Shop.WalkTo(SupplyTestYard.RackAt);
         y.World.Seconds(2f);
-        Assert.Equal(5, y.Rack.Count - y.Shop.Stack.InteractionCount);
-        Assert.False(Crate.Is(y.Shop.Stack.Top()));
         Assert.Equal(0, y.Throw.FlightCount);
+        Assert.Equal(5, y.Shop.Stack.CountInStack);
+        Assert.False(Crate.Is(y.Shop.Stack.Top()));
+        Assert.Equal(0, y.Rack.Count);
     }
 
     [Fact]
@@ -57,6 +60,9 @@ public class DeliveryTests
         y.Shop.WalkTo(SupplyTestYard.DockAt);
         y.World.Seconds(0.5f);
         y.Shop.WalkTo(SupplyTestYard.RackAt);
+        // Off again once both are thrown, before the rack hands its boxes out.
+        y.World.Until(() => y.Shop.Stack.InteractionCount == 0, "both crates thrown", 2f);
+        y.Shop.WalkTo(SupplyTestYard.Away);
         y.World.Seconds(1f);
         Assert.Equal(2, y.Rack.Count);
         var (dock, onTruck) = (y.Dock.Count, y.Truck.CratesOnTruck);
@@ -125,5 +131,27 @@ public class DeliveryTests
         }
         Assert.Equal(crates, y.Truck.CratesPerTruck);
         Assert.Equal(interval, y.Truck.Interval);
+    }
+
+    [Theory]
+    // crates on the dock when the shopkeeper (who carries five) comes for them: the hands full, or not
+    [InlineData(6, 5)]
+    [InlineData(3, 3)]
+    public void CratesThrownIntoARackAreFollowedByItsBoxesWithoutSteppingOut(int onDock, int carried)
+    {
+        var y = new SupplyTestYard(rackCapacity: 20);
+        TestWorld.Set(y.Rack, "_boxesPerCrate", 3);
+        y.Begin();
+        y.Dock.Restore(onDock);
+        y.Shop.WalkTo(SupplyTestYard.DockAt);
+        y.World.Seconds(1.5f);
+        Assert.Equal(carried, y.Shop.Stack.CountInStack);
+        Assert.Equal("crate", y.Shop.Stack.Kind);
+        y.Shop.WalkTo(SupplyTestYard.RackAt);
+        y.World.Seconds(3f);
+        Assert.Equal(0, y.Throw.FlightCount);
+        Assert.Equal(5, y.Shop.Stack.CountInStack);
+        Assert.False(Crate.Is(y.Shop.Stack.Top()));
+        Assert.Equal(carried * 3 - 5, y.Rack.Count);
     }
 }

@@ -1,4 +1,5 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
 
 namespace Shopkeeper.Game.Tests;
 

@@ -1,4 +1,17 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.Physics;
+using Shopkeeper.Game.Autoplay;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Save;
+using Shopkeeper.Game.Sound;
+using Shopkeeper.Game.Stalls;
+using Shopkeeper.Game.Supply;
 
 namespace Shopkeeper.Game.Tests;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Save;
+using Shopkeeper.Game.Services;
+using Shopkeeper.Game.Supply;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -24,6 +29,8 @@ internal sealed class SupplyTestYard
         var pool = w.Add("CratePool", parent: w.Root).AddComponent<ItemPool>();
         TestWorld.Set(pool, "_instance", crate);
         DockStorage = Shop.AddStorage(DockAt, "Dock");
+        // The dock's crates are of their own kind, as in the harbour: hands holding them take nothing else.
+        TestWorld.Set(DockStorage, "_kind", "crate");
         Dock = DockStorage.SceneObject.AddComponent<Rack>();
         TestWorld.Set(Dock, "_capasity", dockCapacity);
         TestWorld.Set(Dock, "_itemPool", pool);

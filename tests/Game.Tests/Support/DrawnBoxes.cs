@@ -1,5 +1,6 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Rendering;
 
 namespace Shopkeeper.Game.Tests;
 

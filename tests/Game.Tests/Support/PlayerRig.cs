@@ -1,6 +1,12 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Animation;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Data;
+using Shopkeeper.Engine.Input;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Player;
+using Shopkeeper.Game.Stalls;
 
 namespace Shopkeeper.Game.Tests;
 

@@ -1,3 +1,5 @@
+using Shopkeeper.Game.Telemetry;
+
 namespace Shopkeeper.Game.Tests;
 
 /// <summary>An analytics kit that keeps every event as one line of text, in order.</summary>

@@ -1,5 +1,15 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Animation;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Navigation;
+using Shopkeeper.Engine.Physics;
+using Shopkeeper.Engine.Rendering;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Bodies;
+using Shopkeeper.Game.Characters;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Money;
+using Shopkeeper.Game.Stalls;
 
 namespace Shopkeeper.Game.Tests;
 

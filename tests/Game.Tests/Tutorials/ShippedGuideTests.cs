@@ -1,5 +1,11 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.UI;
+using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Player;
+using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Save;
+using Shopkeeper.Game.Tutorials;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -63,7 +69,7 @@ public class ShippedGuideTests
 
         var charger = scene.FindComponent<ItemCharger>()!;
         var handedOut = 0;
-        charger.OnChargeFinish += _ => handedOut++;
+        charger.OnChargeFinish.Subscribe(_ => handedOut++);
         ShippedLevel.Play(host, 0.2f, $"{{\"t\": {host.Clock.Time.ToString(System.Globalization.CultureInfo.InvariantCulture)}, \"teleport\": \"/Hall/StorageCorner/FloorMark\"}}");
         host.Run(0.35f);
         Assert.Equal(1, handedOut);

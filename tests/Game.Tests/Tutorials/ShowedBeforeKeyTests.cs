@@ -1,4 +1,5 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Game.Keys;
+using Shopkeeper.Game.Tutorials;
 
 namespace Shopkeeper.Game.Tests;
 

@@ -1,4 +1,9 @@
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.Diagnostics;
+using Shopkeeper.Engine.Persistence;
+using Shopkeeper.Engine.Timing;
+using Shopkeeper.Game.Cues;
+using Shopkeeper.Game.Tutorials;
 
 namespace Shopkeeper.Game.Tests;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Shopkeeper.Desktop.Rendering;
+namespace Shopkeeper.Desktop.Rendering.Meshes;
 
 /// <summary>Indexed triangle geometry on the CPU: what a primitive is made of before it is uploaded, and what the
 /// merged static geometry is built from. Texture coordinates carry the floor tile coordinate; colours are optional

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Shopkeeper.Desktop.Rendering;
+namespace Shopkeeper.Desktop.Rendering.Meshes;
 
 /// <summary>Copies CPU geometry into a Raylib mesh (Raylib's own memory, freed by <c>UnloadMesh</c>) and uploads it.</summary>
 internal static class MeshUpload

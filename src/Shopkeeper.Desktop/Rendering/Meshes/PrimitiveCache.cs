@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Rendering;
 
-namespace Shopkeeper.Desktop.Rendering;
+namespace Shopkeeper.Desktop.Rendering.Meshes;
 
 /// <summary>The shared primitive meshes, each made once on first use: a shape at a detail level chosen by how big the
 /// object is in the world (an eye or a coin gets a few dozen triangles, a floor-wide sphere a few hundred), and a

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Shopkeeper.Desktop.Rendering;
+namespace Shopkeeper.Desktop.Rendering.Meshes;
 
 /// <summary>Builds the unit primitives as indexed meshes. Each fills the cube from -0.5 to 0.5 on every axis (the
 /// plane lies flat at y = 0, facing up), so a mesh component's size scales it directly. Round shapes have smooth

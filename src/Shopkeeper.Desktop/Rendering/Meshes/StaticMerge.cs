@@ -1,10 +1,10 @@
 using System.Numerics;
-using Shopkeeper.Engine;
+using Shopkeeper.Engine.Rendering;
 
-namespace Shopkeeper.Desktop.Rendering;
+namespace Shopkeeper.Desktop.Rendering.Meshes;
 
 /// <summary>How a merged piece of static geometry is shaded: everything else (colour) travels with its vertices.</summary>
-internal readonly record struct StaticMaterial(bool Unlit, bool Translucent, bool Tiled, Vector2 TileSize, Engine.Color TileColor);
+internal readonly record struct StaticMaterial(bool Unlit, bool Translucent, bool Tiled, Vector2 TileSize, Engine.Rendering.Color TileColor);
 
 /// <summary>One merged mesh: the static objects of one material in one patch of the floor, already in world space.</summary>
 internal sealed class MergedGroup
