@@ -16,7 +16,7 @@ fi
 tmp=$(mktemp -d)
 trap 'rm -rf "$tmp"' EXIT
 count() {
-    LP_NUM_THREADS=0 DOTNET_TieredCompilation=0 xvfb-run -a -s "-screen 0 1920x1080x24" \
+    LP_NUM_THREADS=0 DOTNET_TieredCompilation=0 DOTNET_gcConcurrent=0 DOTNET_GCgen0size=0x10000000 DOTNET_ThreadPool_UnfairSemaphoreSpinLimit=0 xvfb-run -a -s "-screen 0 1920x1080x24" \
         valgrind --tool=cachegrind --cache-sim=no --cachegrind-out-file="$tmp/$1.out" \
         "$dir/Shopkeeper.RenderBench" --scene content/scenes/stress.json --scales --scales-list 1080p@100 \
         --settle 150 --warmup 2 --rounds 1 --frames "$1" >"$tmp/$1.log" 2>&1
