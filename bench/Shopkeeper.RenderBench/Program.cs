@@ -18,8 +18,10 @@ using Shopkeeper.Game;
 // 1920x1080 at full scale and 1920x1080 at the default render scale (the screen must hold 1920x1080).
 // With --settle N the level first plays N frames without drawing, so a short run (under bench/render-count.sh's
 // instruction counter, say) draws the level as full as a long one does.
+// With --switch [--rounds N] it times moves between the chain's locations instead (see LocationSwitchFrames).
 
-var scene = Arg("--scene") ?? throw new ArgumentException("--scene FILE is needed");
+var switching = args.Contains("--switch");
+var scene = Arg("--scene") ?? (switching ? "" : throw new ArgumentException("--scene FILE is needed"));
 var rounds = int.Parse(Arg("--rounds") ?? "6", CultureInfo.InvariantCulture);
 var frames = int.Parse(Arg("--frames") ?? "300", CultureInfo.InvariantCulture);
 var warmup = int.Parse(Arg("--warmup") ?? "120", CultureInfo.InvariantCulture);
@@ -36,6 +38,11 @@ Console.WriteLine($"rasterizer threads: {rasterizerThreads?.ToString(CultureInfo
 Raylib.InitWindow(1280, 720, "render bench");
 try
 {
+    if (switching)
+    {
+        LocationSwitchFrames.Run(int.Parse(Arg("--rounds") ?? "3", CultureInfo.InvariantCulture));
+        return;
+    }
     var host = new GameHost(Path.GetFullPath(scene), new MemoryKeyValueStore(), new TextLog(Console.Error, null), templates: ShippedLevelFile.Templates);
     host.Scene.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     if (Arg("--label") is { } labelLength)
