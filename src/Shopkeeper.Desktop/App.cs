@@ -25,6 +25,13 @@ internal static class App
 
     public const string LogFileName = "shopkeeper.log";
 
+    /// <summary>What a start may allocate, the save and the first location's level (about 15 MB today) and the
+    /// window's renderer, before the collector runs again.</summary>
+    private const long LoadBudget = 64L << 20;
+
+    /// <summary>What the check of every location may allocate (about 40 MB for three today) before the collector runs.</summary>
+    private const long CheckBudget = 128L << 20;
+
     /// <summary>Runs the program; <paramref name="getEnv"/> reads environment variables (tests pass a table).</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<string, string?> getEnv)
     {
@@ -80,6 +87,8 @@ internal static class App
         var scenePath = options.ScenePath != null ? Path.GetFullPath(options.ScenePath) : manifest!.Locations[0].LevelPath;
         if (options.CheckScene)
         {
+            // The check builds every location and keeps nothing: the collector need not copy what it builds.
+            using var building = NoCollections.For(CheckBudget);
             return options.ScenePath != null
                 ? CheckScene(scenePath, null, templates, options.Seed, stdout, stderr)
                 : CheckLocations(manifest!, templates, options.Seed, stdout, stderr);
@@ -200,23 +209,27 @@ internal static class App
                         dev: options.Dev || remembered.Dev, chain: chain, location: alone, makeSoundsAhead: played);
                 }
                 var opened = true;
-                if (window == null)
+                // The load keeps nearly all it allocates: the collector need not copy it while it builds.
+                using (NoCollections.For(LoadBudget))
                 {
-                    host = Load();
-                }
-                else
-                {
-                    var loading = Task.Run(Load);
-                    try
+                    if (window == null)
                     {
-                        opened = window.Open();
+                        host = Load();
                     }
-                    finally
+                    else
                     {
-                        // Whatever the window did, the load ends before anything goes on (its faults as thrown, below).
-                        ((IAsyncResult)loading).AsyncWaitHandle.WaitOne();
+                        var loading = Task.Run(Load);
+                        try
+                        {
+                            opened = window.Open();
+                        }
+                        finally
+                        {
+                            // Whatever the window did, the load ends before anything goes on (its faults as thrown, below).
+                            ((IAsyncResult)loading).AsyncWaitHandle.WaitOne();
+                        }
+                        host = loading.GetAwaiter().GetResult();
                     }
-                    host = loading.GetAwaiter().GetResult();
                 }
                 if (!opened)
                 {

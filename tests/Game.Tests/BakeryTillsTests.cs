@@ -6,6 +6,7 @@ using Shopkeeper.Game.Cues;
 using Shopkeeper.Game.Keys;
 using Shopkeeper.Game.Money;
 using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Save;
 using Shopkeeper.Game.Stalls;
 
 namespace Shopkeeper.Game.Tests;
@@ -100,6 +101,37 @@ public class BakeryTillsTests
         Assert.Equal(coins, Place.CoinsOn(restored.MoneySpot));
         var (_, secondAgain) = PlayStocked(again, 60);
         Assert.True(secondAgain > 3, $"paid at the second till after the restart {secondAgain}");
+    }
+
+    [Fact]
+    public void Reset_the_shop_forgets_the_coins_on_the_second_till_and_what_the_ovens_hold_ready()
+    {
+        var store = new MemoryKeyValueStore();
+        var host = Start(store);
+        foreach (var marker in Markers)
+        {
+            var point = host.Scene.Find(marker)!.GetComponent<BuyingComponent>()!;
+            point.Unlock();
+            point.Save();
+        }
+        PlayStocked(host, 60);
+        var shelf = host.Scene.Find("/Hall/Ovens/Oven1/Dressing/Bread")!.GetComponent<OvenShelf>()!;
+        shelf.Add();
+        shelf.Add();
+        Assert.True(Place.CoinsOn(host.Scene.Find(SecondTill)!.GetComponent<CashBox>()!.MoneySpot) > 0);
+
+        host.Scene.Find("/Scene")!.GetComponent<SaveManager>()!.ResetSceneData();
+
+        // The shop bought again from nothing: no coins from before lie on the second till, no loaves on the shelf.
+        var again = Start(store);
+        again.Run(0.5f);
+        foreach (var marker in Markers)
+        {
+            again.Scene.Find(marker)!.GetComponent<BuyingComponent>()!.Unlock();
+        }
+        again.Run(1f);
+        Assert.Equal(0, Place.CoinsOn(again.Scene.Find(SecondTill)!.GetComponent<CashBox>()!.MoneySpot));
+        Assert.Equal(0, again.Scene.Find("/Hall/Ovens/Oven1/Dressing/Bread")!.GetComponent<OvenShelf>()!.Count);
     }
 
     [Fact]

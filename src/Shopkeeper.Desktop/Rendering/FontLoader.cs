@@ -25,7 +25,19 @@ internal sealed class FontLoader : IDisposable
             var font = Raylib.LoadFontFromMemory(".ttf", bytes, AtlasSize, GameFont.Codepoints, GameFont.Codepoints.Length);
             if (Raylib.IsFontValid(font) && font.Texture.Id != 0)
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
+                // The atlas again with its mipmaps made on the processor (see SoftDot.TextureWithMipmaps).
+                var atlas = Raylib.LoadImageFromTexture(font.Texture);
+                var mipmapped = SoftDot.TextureWithMipmaps(atlas);
+                Raylib.UnloadImage(atlas);
+                if (mipmapped.Id != 0)
+                {
+                    Raylib.UnloadTexture(font.Texture);
+                    font.Texture = mipmapped;
+                }
+                else
+                {
+                    Raylib.GenTextureMipmaps(ref font.Texture);
+                }
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 Font = font;
                 _owned = true;

@@ -1,4 +1,5 @@
 using Shopkeeper.Engine.Core;
+using Shopkeeper.Game.Keys;
 using Shopkeeper.Game.Money;
 
 namespace Shopkeeper.Game.Characters;
@@ -6,7 +7,7 @@ namespace Shopkeeper.Game.Characters;
 /// <summary>A shop of several tills: each visitor still at its stall is sent on to the open till with the shortest
 /// line, so a till opened later takes its share of the payers. The first till is the level's own (/CashBox); the
 /// others' coins are laid back here after a start.</summary>
-public sealed class TillLines : Component
+public sealed class TillLines : Component, ISavedPart
 {
     [SceneField] private VisitorManager _visitors = null!;
     [SceneField] private List<CashBox> _tills = new();
@@ -42,6 +43,24 @@ public sealed class TillLines : Component
         for (var i = 1; i < _tills.Count; i++)
         {
             _tills[i].Load();
+        }
+    }
+
+    /// <summary>The later tills lay their coins back by themselves (above); as a saved part of the level they are
+    /// forgotten with their location, as the first till is.</summary>
+    void ISavedPart.Restore()
+    {
+    }
+
+    void ISavedPart.ResetAll() => ResetData();
+
+    void ISavedPart.ResetLocation() => ResetData();
+
+    private void ResetData()
+    {
+        for (var i = 1; i < _tills.Count; i++)
+        {
+            _tills[i].ResetData();
         }
     }
 
