@@ -66,12 +66,12 @@ internal sealed unsafe class OutlinedFont : IDisposable
             Raylib.UnloadFont(font);
             return null;
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return new OutlinedFont(font, shader);
     }
 
-    /// <summary>The glyphs and the atlas image with its rims, in memory of Raylib's own until uploaded or freed.</summary>
+    /// <summary>The glyphs and the atlas image with its rims and mipmaps, in memory of Raylib's own until uploaded or
+    /// freed.</summary>
     internal sealed class Atlas
     {
         private readonly int _size;
@@ -110,6 +110,8 @@ internal sealed unsafe class OutlinedFont : IDisposable
                 return null;
             }
             Bake(image, atlasSize * rimWidth);
+            // Mipmaps made here too: the software rasteriser's own pass would stall a frame on the window's thread.
+            Raylib.ImageMipmaps(ref atlas._image);
             return atlas;
         }
 
