@@ -30,6 +30,18 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void A_scene_started_with_no_kit_handed_in_starts_and_reports_nowhere()
+    {
+        var w = new TestWorld();
+        var o = w.Add("Analytics");
+        w.Reporters(o.AddComponent<Analytics>(), o.AddComponent<ItemAnalytics>());
+        o.AddComponent<TutorialAnalytics>();
+        w.Begin();
+        w.Seconds(61f);
+        Assert.IsType<SilentAnalyticsKit>(w.Scene.Container.Resolve<IAnalyticsKit>());
+    }
+
+    [Fact]
     public void AFreshInstallStartsLocationAndLevelZeroAndEndsALevelEverySixtySeconds()
     {
         var (w, kit, _, _) = Make();
