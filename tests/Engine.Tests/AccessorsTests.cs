@@ -48,6 +48,22 @@ public class AccessorsTests
     private struct Pair
     {
         public int Left { get; set; }
+
+        public void Bump() => Left++;
+    }
+
+    private sealed class Hidden
+    {
+        private Hidden()
+        {
+        }
+
+        public string? Note { get; private set; }
+
+        public string Secret
+        {
+            set => Note = value;
+        }
     }
 
     private const BindingFlags Any = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
@@ -95,6 +111,26 @@ public class AccessorsTests
         left(boxed, 7);
         Assert.Equal(7, read(boxed));
         Assert.Equal(7, ((Pair)boxed).Left);
+    }
+
+    [Fact]
+    public void A_method_of_a_struct_is_called_on_the_boxed_value()
+    {
+        var bump = Accessors.Call(typeof(Pair).GetMethod("Bump")!);
+        object boxed = new Pair();
+        bump(boxed, null);
+        bump(boxed, null);
+        Assert.Equal(2, ((Pair)boxed).Left);
+    }
+
+    [Fact]
+    public void A_type_with_a_private_constructor_is_made_and_a_property_without_a_getter_says_so_when_read()
+    {
+        var made = (Hidden)Accessors.Constructor(typeof(Hidden))();
+        Accessors.Setter(typeof(Hidden).GetProperty("Secret")!)(made, "kept");
+        Assert.Equal("kept", made.Note);
+        var e = Assert.Throws<InvalidOperationException>(() => Accessors.Getter(typeof(Hidden).GetProperty("Secret")!)(made));
+        Assert.Equal("Secret cannot be read", e.Message);
     }
 
     [Theory]

@@ -19,8 +19,11 @@ public class NoCollectionsTests
         {
             Assert.True(outer.IsOpen);
             Assert.Equal(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
-            using var inner = NoCollections.For(1 << 20);
+            var inner = NoCollections.For(1 << 20);
             Assert.False(inner.IsOpen);
+            inner.Dispose();
+            // Not its own to close.
+            Assert.Equal(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
         }
         // The inner one, never opened, left the outer one open for its owner to close.
         Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);

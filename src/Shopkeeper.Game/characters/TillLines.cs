@@ -1,13 +1,12 @@
 using Shopkeeper.Engine.Core;
-using Shopkeeper.Game.Keys;
 using Shopkeeper.Game.Money;
 
 namespace Shopkeeper.Game.Characters;
 
 /// <summary>A shop of several tills: each visitor still at its stall is sent on to the open till with the shortest
-/// line, so a till opened later takes its share of the payers. The first till is the level's own (/CashBox); the
-/// others' coins are laid back here after a start.</summary>
-public sealed class TillLines : Component, ISavedPart
+/// line, so a till opened later takes its share of the payers. The coins lying at every till are saved and laid back
+/// with the other money holders'.</summary>
+public sealed class TillLines : Component
 {
     [SceneField] private VisitorManager _visitors = null!;
     [SceneField] private List<CashBox> _tills = new();
@@ -30,38 +29,6 @@ public sealed class TillLines : Component, ISavedPart
             }
         }
         return best;
-    }
-
-    /// <summary>Seconds after the start at which the tills past the first lay their saved coins back (the first
-    /// till's are restored with the other money holders).</summary>
-    [SceneField(Min = 0)] private float _restoreDelay = 0.2f;
-
-    protected override void Start() => Invoke(nameof(RestoreCoins), RestoreCoins, _restoreDelay);
-
-    private void RestoreCoins()
-    {
-        for (var i = 1; i < _tills.Count; i++)
-        {
-            _tills[i].Load();
-        }
-    }
-
-    /// <summary>The later tills lay their coins back by themselves (above); as a saved part of the level they are
-    /// forgotten with their location, as the first till is.</summary>
-    void ISavedPart.Restore()
-    {
-    }
-
-    void ISavedPart.ResetAll() => ResetData();
-
-    void ISavedPart.ResetLocation() => ResetData();
-
-    private void ResetData()
-    {
-        for (var i = 1; i < _tills.Count; i++)
-        {
-            _tills[i].ResetData();
-        }
     }
 
     protected override void Update()
