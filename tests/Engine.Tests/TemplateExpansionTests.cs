@@ -60,6 +60,17 @@ public sealed class TemplateExpansionTests
     }
 
     [Fact]
+    public void A_components_override_goes_to_the_first_of_its_type_only()
+    {
+        var level = Load("""
+            {"templates": {"Pair": {"components": [{"type": "ExpandSeat", "_height": 1}, {"type": "ExpandSeat", "_height": 1}]}},
+             "objects": [{"name": "P", "instanceOf": "Pair", "set": {"ExpandSeat._height": 9}}]}
+            """);
+
+        Assert.Equal([9f, 1f], level.Roots.Single().Components.Cast<ExpandSeat>().Select(c => c.Height));
+    }
+
+    [Fact]
     public void A_childs_new_template_is_given_before_the_other_overrides_that_reach_into_it()
     {
         var level = Load("""
@@ -80,6 +91,7 @@ public sealed class TemplateExpansionTests
     [InlineData("B#ExpandTimer._seconds", "expected a ExpandTimer component to override, found none on that object")]
     [InlineData("E#ExpandSeat._height", "expected a ExpandSeat component to override, found none on that object")]
     [InlineData("A#._height", "expected an override key such as \"Child#Type.field\", found \"A#._height\"")]
+    [InlineData("E/X#ExpandSeat._height", "expected a child named \"X\" under /R/E for the override \"E/X#ExpandSeat._height\", found none")]
     public void A_set_that_names_what_the_copy_lacks_is_refused(string key, string expected)
     {
         var e = Assert.Throws<SceneDataException>(() => Load($$$"""
