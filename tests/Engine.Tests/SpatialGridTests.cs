@@ -63,7 +63,9 @@ public sealed class SpatialGridTests
         {
             var c = _colliders[random.Next(_colliders.Count)];
             var before = c.Cells;
-            Put(c, round % 3 == 0 ? Anywhere() : c.Shape.Min + new Vector2(2.5f, -1.5f), (float)random.NextDouble() * 3f);
+            // Somewhere else, or a step along one axis or the other (a move that changes one edge of the cells only).
+            var step = round % 3 == 1 ? new Vector2(2.5f, 0f) : new Vector2(0f, -2.5f);
+            Put(c, round % 3 == 0 ? Anywhere() : (c.Shape.Min + c.Shape.Max) * 0.5f + step, (float)random.NextDouble() * 3f);
             if (!before.Filed || !before.SameCells(c.Cells))
             {
                 filed[c] = turn++;
@@ -83,6 +85,24 @@ public sealed class SpatialGridTests
                 _grid.Query(qMin, qMax, got);
                 Assert.Equal(Expected(filed.Select(f => (f.Key, f.Value)), qMin, qMax), got);
             }
+        }
+    }
+
+    [Fact]
+    public void ARowAcrossTheGroundIsFoundCellByCellAcrossTheArraysEdges()
+    {
+        // From far west to far east and north to south: every edge the array takes on its way, and past its bound.
+        var filed = new List<(BoxCollider, int)>();
+        for (var i = 0; i < 800; i++)
+        {
+            var at = new Vector2(-760f + i * 1.9f, 300f - i * 0.95f);
+            filed.Add((Put(new BoxCollider(), at, 0.3f), i));
+        }
+        foreach (var (c, _) in filed)
+        {
+            var got = new List<Collider>();
+            _grid.Query(c.Shape.Min, c.Shape.Max, got);
+            Assert.Equal(Expected(filed, c.Shape.Min, c.Shape.Max), got);
         }
     }
 }
