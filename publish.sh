@@ -2,7 +2,8 @@
 # Makes the downloads: for each platform one folder, dist/shopkeeper-<platform>, that plays without the .NET SDK,
 # and its archive named with the version (dist/shopkeeper-<version>-<platform>.zip on Windows, .tar.gz elsewhere):
 # the program self-contained (the runtime inside) and ReadyToRun-compiled (machine code made ahead, so the first
-# frame does not wait on the JIT), its native Raylib, SQLite and Skia libraries, the font with its licence, and the
+# frame does not wait on the JIT; composite: the game and the runtime's libraries compiled as one, so the libraries'
+# generic code over the game's types and their small methods inlined into the game's are made ahead too), its native Raylib, SQLite and Skia libraries, the font with its licence, and the
 # content beside it. On macOS the folder is an application, Shopkeeper.app.
 #   ./publish.sh                      linux-x64, win-x64, osx-arm64 and osx-x64
 #   ./publish.sh linux-x64            only the platforms named
@@ -47,7 +48,7 @@ for rid in "${platforms[@]}"; do
     case "$rid" in
         osx-*) files="$out/Shopkeeper.app/Contents/MacOS" ;;
     esac
-    dotnet publish "$project" -nologo -v quiet -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true \
+    dotnet publish "$project" -nologo -v quiet -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true \
         -p:DebugType=none -p:GameIcon="$icon.ico" -o "$files"
     mkdir -p "$files/content"
     cp -r content/. "$files/content/"

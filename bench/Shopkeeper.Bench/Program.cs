@@ -25,5 +25,10 @@ if (args is ["--autopilot-speed", ..])
     // --autopilot-speed: game minutes a wall second, and the autopilot's own share of a frame.
     return AutopilotSpeed.Run();
 }
+if (args is ["--location-switch", ..])
+{
+    // --location-switch [ROUNDS]: moves round the chain's locations, each move timed whole (default 3 rounds).
+    return LocationSwitch.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3);
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -16,11 +16,16 @@ using Shopkeeper.Game;
 // the cost of drawing long text shows against the same run without it.
 // With --scales the game's renderer plays three ways in alternating rounds instead: 1280x720 at full scale,
 // 1920x1080 at full scale and 1920x1080 at the default render scale (the screen must hold 1920x1080).
+// With --settle N the level first plays N frames without drawing, so a short run (under bench/render-count.sh's
+// instruction counter, say) draws the level as full as a long one does.
+// With --switch [--rounds N] it times moves between the chain's locations instead (see LocationSwitchFrames).
 
-var scene = Arg("--scene") ?? throw new ArgumentException("--scene FILE is needed");
+var switching = args.Contains("--switch");
+var scene = Arg("--scene") ?? (switching ? "" : throw new ArgumentException("--scene FILE is needed"));
 var rounds = int.Parse(Arg("--rounds") ?? "6", CultureInfo.InvariantCulture);
 var frames = int.Parse(Arg("--frames") ?? "300", CultureInfo.InvariantCulture);
 var warmup = int.Parse(Arg("--warmup") ?? "120", CultureInfo.InvariantCulture);
+var settle = int.Parse(Arg("--settle") ?? "0", CultureInfo.InvariantCulture);
 var only = Arg("--only");
 var msaa = args.Contains("--msaa");
 var scales = args.Contains("--scales");
@@ -33,6 +38,11 @@ Console.WriteLine($"rasterizer threads: {rasterizerThreads?.ToString(CultureInfo
 Raylib.InitWindow(1280, 720, "render bench");
 try
 {
+    if (switching)
+    {
+        LocationSwitchFrames.Run(int.Parse(Arg("--rounds") ?? "3", CultureInfo.InvariantCulture));
+        return;
+    }
     var host = new GameHost(Path.GetFullPath(scene), new MemoryKeyValueStore(), new TextLog(Console.Error, null), templates: ShippedLevelFile.Templates);
     host.Scene.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     if (Arg("--label") is { } labelLength)
@@ -46,6 +56,10 @@ try
     }
     using var game = new SceneRenderer();
     using var raw = new RawLoop();
+    for (var i = 0; i < settle; i++)
+    {
+        host.Frame(1f / 60f);
+    }
     var modes = scales ? (Arg("--scales-list")?.Split(",") ?? new[] { "720p@100", "1080p@100", $"1080p@{Shopkeeper.Desktop.Platform.WindowSettings.DefaultRenderScale}" })
         : only == null ? new[] { "game", "raw" } : new[] { only };
     foreach (var mode in modes)

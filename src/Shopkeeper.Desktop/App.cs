@@ -25,6 +25,13 @@ internal static class App
 
     public const string LogFileName = "shopkeeper.log";
 
+    /// <summary>What a start may allocate, the save and the first location's level (about 15 MB today) and the
+    /// window's renderer, before the collector runs again.</summary>
+    private const long LoadBudget = 64L << 20;
+
+    /// <summary>What the check of every location may allocate (about 40 MB for three today) before the collector runs.</summary>
+    private const long CheckBudget = 128L << 20;
+
     /// <summary>Runs the program; <paramref name="getEnv"/> reads environment variables (tests pass a table).</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<string, string?> getEnv)
     {
@@ -80,6 +87,8 @@ internal static class App
         var scenePath = options.ScenePath != null ? Path.GetFullPath(options.ScenePath) : manifest!.Locations[0].LevelPath;
         if (options.CheckScene)
         {
+            // The check builds every location and keeps nothing: the collector need not copy what it builds.
+            using var building = NoCollections.For(CheckBudget);
             return options.ScenePath != null
                 ? CheckScene(scenePath, null, templates, options.Seed, stdout, stderr)
                 : CheckLocations(manifest!, templates, options.Seed, stdout, stderr);
@@ -164,84 +173,122 @@ internal static class App
         var remembered = shooting ? new WindowSettings() : WindowSettings.Load(dataDir, log);
         var asked = options.Headless ? remembered : remembered.With(options.Size, options.Msaa);
         var menus = new MenuLayer(asked.WithAudio(options.Volumes, options.Mute), shooting ? null : dataDir, log, quit);
-        // Disposed last of all, after the window has closed: everything pending is committed then.
-        using var store = new SqliteKeyValueStore(Path.Combine(dataDir, DataDirectory.StoreFileName), log, TimeProvider.System, notices);
         GameHost? host = null;
+        // Disposed last of all, after the window has closed: everything pending is committed then.
+        SqliteKeyValueStore? store = null;
         var record = options.ReportPaths.Count > 0 ? new PlayRecord() : null;
         Autopilot? pilot = null;
-        using var analytics = new JsonLinesAnalyticsKit(Path.Combine(dataDir, JsonLinesAnalyticsKit.FileName), log, () => host?.Clock.TimeAsDouble ?? 0d);
+        // A window opens here while the save and the level load on a worker: neither needs the other.
+        var window = options.Headless ? null : new WindowRunner(dataDir, log, menus)
+        {
+            StatsOut = options.Stats ? stdout : null,
+            Autopilot = options.Autopilot,
+            Record = record,
+        };
         try
         {
-            // A window someone plays in waits on the machine's clock; headless and screenshot runs step fixed frames
-            // and count wall time by them, so they replay exactly.
-            var played = !options.Headless && options.ScreenshotPath == null;
-            var clock = new GameClock(played ? new StopwatchWallClock() : null);
-            // A returning player starts from the title; a first start goes straight into the guided play, and a run
-            // nobody watches (a script, the autopilot) is never held up by it.
-            menus.ShowTitle = OpensOnTitle(options, played, store);
-            // Only a window someone plays in reads the machine's date; every other run counts dates by its frames
-            // from the last one saved, so it replays exactly.
-            ICalendar calendar = played && script == null
-                ? new SystemCalendar(options.AwaySeconds)
-                : new SteppedCalendar(store.GetLong(SaveKeys.CalendarLastSeen) + options.AwaySeconds, clock);
-            host = new GameHost(scenePath, store, log, options.Seed, clock, script, analytics, notices, menus.Attach, templates, calendar, measureBeside: played && script == null,
-                dev: options.Dev || remembered.Dev, chain: chain, location: alone);
-            menus.SignsOpen = () => host?.Devices is not Autopilot { IsPlaying: true };
-            host.Audio.Apply(menus.Settings.Audio);
-            if (played)
+            using var analytics = new JsonLinesAnalyticsKit(Path.Combine(dataDir, JsonLinesAnalyticsKit.FileName), log, () => host?.Clock.TimeAsDouble ?? 0d);
+            try
             {
-                // Someone listens: the sounds are made on a worker instead of when each first plays.
-                host.Audio.MakeAhead();
+                // A window someone plays in waits on the machine's clock; headless and screenshot runs step fixed frames
+                // and count wall time by them, so they replay exactly.
+                var played = !options.Headless && options.ScreenshotPath == null;
+                var clock = new GameClock(played ? new StopwatchWallClock() : null);
+                GameHost Load()
+                {
+                    store = new SqliteKeyValueStore(Path.Combine(dataDir, DataDirectory.StoreFileName), log, TimeProvider.System, notices);
+                    // A returning player starts from the title; a first start goes straight into the guided play, and a run
+                    // nobody watches (a script, the autopilot) is never held up by it.
+                    menus.ShowTitle = OpensOnTitle(options, played, store);
+                    // Only a window someone plays in reads the machine's date; every other run counts dates by its frames
+                    // from the last one saved, so it replays exactly.
+                    ICalendar calendar = played && script == null
+                        ? new SystemCalendar(options.AwaySeconds)
+                        : new SteppedCalendar(store.GetLong(SaveKeys.CalendarLastSeen) + options.AwaySeconds, clock);
+                    return new GameHost(scenePath, store, log, options.Seed, clock, script, analytics, notices, menus.Attach, templates, calendar, measureBeside: played && script == null,
+                        dev: options.Dev || remembered.Dev, chain: chain, location: alone, makeSoundsAhead: played);
+                }
+                var opened = true;
+                // The load keeps nearly all it allocates: the collector need not copy it while it builds.
+                using (NoCollections.For(LoadBudget))
+                {
+                    if (window == null)
+                    {
+                        host = Load();
+                    }
+                    else
+                    {
+                        var loading = Task.Run(Load);
+                        try
+                        {
+                            opened = window.Open();
+                        }
+                        finally
+                        {
+                            // Whatever the window did, the load ends before anything goes on (its faults as thrown, below).
+                            ((IAsyncResult)loading).AsyncWaitHandle.WaitOne();
+                        }
+                        host = loading.GetAwaiter().GetResult();
+                    }
+                }
+                if (!opened)
+                {
+                    return ExitUsage;
+                }
+                menus.SignsOpen = () => host?.Devices is not Autopilot { IsPlaying: true };
+                // Someone listens in a played window: its sounds are made on a worker as the level hands them out,
+                // beside the load, instead of when each first plays.
+                host.Audio.Apply(menus.Settings.Audio);
+                menus.ApplyAudio = a => host.Audio.Apply(a);
+                using var recording = options.RecordAudioPath == null ? null : AudioRecording.Open(options.RecordAudioPath, host, () => menus.Settings.Audio, log);
+                if (options.RecordAudioPath != null && recording == null)
+                {
+                    return ExitFailure;
+                }
+                if (window == null)
+                {
+                    pilot = HeadlessRunner.Run(host, options.Seconds, options.Size ?? WindowSize.Default, options.Autopilot, record, () => menus.QuitRequested, recording,
+                        locations);
+                    var recorded = recording?.Finish() ?? true;
+                    return pilot?.Stuck == null && recorded ? ExitOk : ExitFailure;
+                }
+                var shot = options.ScreenshotPath == null ? null : new WindowRunner.Screenshot(options.ScreenshotPath, options.Seconds ?? 0f);
+                window.Recording = recording;
+                var code = window.Run(host, shot);
+                pilot = window.Pilot;
+                return recording?.Finish() == false ? ExitFailure : code;
             }
-            menus.ApplyAudio = a => host.Audio.Apply(a);
-            using var recording = options.RecordAudioPath == null ? null : AudioRecording.Open(options.RecordAudioPath, host, () => menus.Settings.Audio, log);
-            if (options.RecordAudioPath != null && recording == null)
+            catch (Exception e) when (e is SceneDataException or FormatException)
             {
-                return ExitFailure;
+                // A bad level, or an input script naming what the level lacks.
+                stderr.WriteLine(e.Message);
+                return ExitUsage;
             }
-            if (options.Headless)
+            finally
             {
-                pilot = HeadlessRunner.Run(host, options.Seconds, options.Size ?? WindowSize.Default, options.Autopilot, record, () => menus.QuitRequested, recording,
-                    locations);
-                var recorded = recording?.Finish() ?? true;
-                return pilot?.Stuck == null && recorded ? ExitOk : ExitFailure;
+                // Closed already unless the game never played in it.
+                window?.Close();
+                if (host != null && options.DumpPath != null)
+                {
+                    WriteDump(host.Scene, options.DumpPath, log);
+                }
+                if (record != null)
+                {
+                    Reports.Write(record, options.ReportPaths, scenePath, options.Seed, pilot?.Stuck, log);
+                }
+                // The scene's last steps settle what is under way (coins flying to the wallet are paid) before the
+                // store's final commit (its disposal, last of all, commits anything after).
+                host?.Close();
+                var saved = store?.Flush() ?? true;
+                if (store != null && menus.QuitReason is { } reason && reason.StartsWith("SIG", StringComparison.Ordinal))
+                {
+                    log.Write(SignalLine(reason, saved, store));
+                }
             }
-            var shot = options.ScreenshotPath == null ? null : new WindowRunner.Screenshot(options.ScreenshotPath, options.Seconds ?? 0f);
-            var window = new WindowRunner(host, dataDir, log, menus)
-            {
-                StatsOut = options.Stats ? stdout : null,
-                Recording = recording,
-                Autopilot = options.Autopilot,
-                Record = record,
-            };
-            var code = window.Run(shot);
-            pilot = window.Pilot;
-            return recording?.Finish() == false ? ExitFailure : code;
-        }
-        catch (Exception e) when (e is SceneDataException or FormatException)
-        {
-            // A bad level, or an input script naming what the level lacks.
-            stderr.WriteLine(e.Message);
-            return ExitUsage;
         }
         finally
         {
-            if (host != null && options.DumpPath != null)
-            {
-                WriteDump(host.Scene, options.DumpPath, log);
-            }
-            if (record != null)
-            {
-                Reports.Write(record, options.ReportPaths, scenePath, options.Seed, pilot?.Stuck, log);
-            }
-            // The scene's last steps settle what is under way (coins flying to the wallet are paid) before the
-            // store's final commit (its disposal, last of all, commits anything after).
-            host?.Close();
-            var saved = store.Flush();
-            if (menus.QuitReason is { } reason && reason.StartsWith("SIG", StringComparison.Ordinal))
-            {
-                log.Write(SignalLine(reason, saved, store));
-            }
+            store?.Dispose();
         }
     }
 

@@ -21,8 +21,9 @@ internal static class HeadlessRunner
     public static Autopilot? Run(GameHost host, float? seconds, WindowSize screen, bool autopilot = false, PlayRecord? record = null,
         Func<bool>? stop = null, AudioRecording? recording = null, int locations = 1)
     {
-        // No window draws what the run plays.
+        // No window draws what the run plays, and without a recording nobody mixes its sound.
         host.Unseen = true;
+        host.Audio.Unheard = recording == null;
         var devices = new Screen(screen);
         var pilot = autopilot ? new Autopilot(devices) : null;
         host.Devices = (IInputSource?)pilot ?? devices;

@@ -18,7 +18,7 @@ internal sealed class WindowRunner
 {
     public const string Title = "Shopkeeper";
 
-    private readonly GameHost _host;
+    private GameHost _host = null!;
     private readonly string _dataDir;
     private readonly ILog _log;
     private readonly MenuLayer _menus;
@@ -31,9 +31,8 @@ internal sealed class WindowRunner
     private SceneRenderer? _renderer;
     private bool _windowOpen;
 
-    public WindowRunner(GameHost host, string dataDir, ILog log, MenuLayer menus)
+    public WindowRunner(string dataDir, ILog log, MenuLayer menus)
     {
-        _host = host;
         _dataDir = dataDir;
         _log = log;
         _menus = menus;
@@ -45,7 +44,7 @@ internal sealed class WindowRunner
     public AudioSettings Audio => _menus.Settings.Audio;
 
     /// <summary>Where a fixed-step run's sound is written, frame by frame; null for none.</summary>
-    public AudioRecording? Recording { get; init; }
+    public AudioRecording? Recording { get; set; }
 
     /// <summary>Where the render stats line goes when the window closes; null for none.</summary>
     public TextWriter? StatsOut { get; init; }
@@ -76,23 +75,64 @@ internal sealed class WindowRunner
     /// <summary>Play <paramref name="Seconds"/> of game time, then save the picture to <paramref name="Path"/>.</summary>
     public sealed record Screenshot(string Path, float Seconds);
 
-    /// <summary>Runs until the window closes, then remembers the window's settings in the data folder; the exit code:
-    /// failure when a requested screenshot could not be saved, usage when the window could not be opened. A screenshot
-    /// run leaves the remembered settings alone.</summary>
-    public int Run(Screenshot? shot)
+    /// <summary>Opens the window and makes the renderer (its font, shaders and textures), which needs nothing of the
+    /// game: the program loads the save and the level meanwhile. False when the window could not be opened (said in
+    /// the log). Raylib's messages go to the log from here until <see cref="Close"/>.</summary>
+    public bool Open()
     {
         RaylibLog.Attach(_log);
+        if (!OpenWindow())
+        {
+            return false;
+        }
+        if (_menus.Settings.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+        _renderer = new SceneRenderer { RenderScale = _menus.Settings.RenderScale / 100f };
+        return true;
+    }
+
+    /// <summary>Plays <paramref name="host"/> in the opened window until it closes, then remembers the window's
+    /// settings in the data folder and closes it; the exit code: failure when a requested screenshot could not be
+    /// saved. A screenshot run leaves the remembered settings alone.</summary>
+    public int Run(GameHost host, Screenshot? shot)
+    {
+        _host = host;
         try
         {
-            return Open() ? RunOpen(shot) : App.ExitUsage;
+            using var device = AudioDevice.Open(_host.Audio.Mixer, _log);
+            var code = shot == null ? Play(device) : Capture(_renderer!, shot, device);
+            if (_renderer != null)
+            {
+                StatsOut?.WriteLine(_renderer.Stats.Summary());
+            }
+            return _windowOpen ? code : App.ExitFailure;
         }
         finally
         {
-            RaylibLog.Detach();
+            if (shot == null)
+            {
+                Remember();
+            }
+            Close();
         }
     }
 
-    private bool Open()
+    /// <summary>Closes the window, if it is open, with everything drawn on it; the log hears no more of Raylib.</summary>
+    public void Close()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
+        if (_windowOpen)
+        {
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+        RaylibLog.Detach();
+    }
+
+    private bool OpenWindow()
     {
         var settings = _menus.Settings;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
@@ -121,37 +161,6 @@ internal sealed class WindowRunner
         }
         _log.Error("the window could not be opened (see the lines above); --headless --seconds S plays without a window");
         return false;
-    }
-
-    private int RunOpen(Screenshot? shot)
-    {
-        try
-        {
-            if (_menus.Settings.Fullscreen)
-            {
-                ToggleFullscreen();
-            }
-            _renderer = new SceneRenderer { RenderScale = _menus.Settings.RenderScale / 100f };
-            using var device = AudioDevice.Open(_host.Audio.Mixer, _log);
-            var code = shot == null ? Play(device) : Capture(_renderer, shot, device);
-            if (_renderer != null)
-            {
-                StatsOut?.WriteLine(_renderer.Stats.Summary());
-            }
-            return _windowOpen ? code : App.ExitFailure;
-        }
-        finally
-        {
-            if (shot == null)
-            {
-                Remember();
-            }
-            _renderer?.Dispose();
-            if (_windowOpen)
-            {
-                Raylib.CloseWindow();
-            }
-        }
     }
 
     /// <summary>The settings with the window as it is now: its windowed size and whether it is fullscreen.</summary>
@@ -208,7 +217,7 @@ internal sealed class WindowRunner
         _renderer = null;
         Raylib.CloseWindow();
         _windowOpen = false;
-        if (!Open())
+        if (!OpenWindow())
         {
             _menus.RequestQuit("the window could not be opened again");
             return;

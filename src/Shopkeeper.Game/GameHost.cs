@@ -6,7 +6,6 @@ using Shopkeeper.Engine.Persistence;
 using Shopkeeper.Engine.Timing;
 using Shopkeeper.Engine.UI;
 using Shopkeeper.Game.Keys;
-using Shopkeeper.Game.Purchases;
 using Shopkeeper.Game.Returning;
 using Shopkeeper.Game.Services;
 using Shopkeeper.Game.Sound;
@@ -41,24 +40,28 @@ public sealed class GameHost
     /// manifest's), from the one the save stands at, moving on as each is finished; without it the host plays
     /// <paramref name="scenePath"/> as a chain of that one level, saved as the location <paramref name="location"/>
     /// (the first location when null). A chain of one entry with a <paramref name="location"/> is that manifest
-    /// location played on its own, under its name and its keys.</summary>
+    /// location played on its own, under its name and its keys. With <paramref name="makeSoundsAhead"/> (someone
+    /// listens) the sounds are made on a worker from the moment the level hands them out, so the first sounds of
+    /// play wait for nothing (<see cref="GameAudio.MakeAhead"/>).</summary>
     public GameHost(string scenePath, IKeyValueStore store, ILog log, int seed = 1, GameClock? clock = null, ScriptedInput? script = null, IAnalyticsKit? analytics = null, Notices? notices = null,
         Action<Scene>? extend = null, TemplateLibrary? templates = null, ICalendar? calendar = null, bool measureBeside = false,
-        IReadOnlyList<LocationEntry>? chain = null, SaveLocation? location = null, bool dev = false)
-        : this(scenePath, store, log, seed, clock, script, analytics, notices, extend, templates, calendar, staffOnly: false, measureBeside, chain, location, dev)
+        IReadOnlyList<LocationEntry>? chain = null, SaveLocation? location = null, bool dev = false, bool makeSoundsAhead = false)
+        : this(scenePath, store, log, seed, clock, script, analytics, notices, extend, templates, calendar, staffOnly: false, measureBeside, chain, location, dev,
+            makeSoundsAhead)
     {
     }
 
     /// <summary>A host for a copy of the shop that plays with only its staff (<see cref="StaffIncomeMeter"/>): no
     /// meter of its own, so it never measures in turn.</summary>
     internal GameHost(string scenePath, IKeyValueStore store, ILog log, int seed, TemplateLibrary templates, bool staffOnly, SaveLocation location)
-        : this(scenePath, store, log, seed, null, null, null, null, null, templates, null, staffOnly, measureBeside: false, null, location, dev: false)
+        : this(scenePath, store, log, seed, null, null, null, null, null, templates, null, staffOnly, measureBeside: false, null, location, dev: false,
+            makeSoundsAhead: false)
     {
     }
 
     private GameHost(string scenePath, IKeyValueStore store, ILog log, int seed, GameClock? clock, ScriptedInput? script, IAnalyticsKit? analytics,
         Notices? notices, Action<Scene>? extend, TemplateLibrary? templates, ICalendar? calendar, bool staffOnly, bool measureBeside,
-        IReadOnlyList<LocationEntry>? chain, SaveLocation? location, bool dev)
+        IReadOnlyList<LocationEntry>? chain, SaveLocation? location, bool dev, bool makeSoundsAhead)
     {
         Dev = new DevTools(dev);
         _staffOnly = staffOnly;
@@ -81,6 +84,10 @@ public sealed class GameHost
         // Without the program's calendar, dates follow the frames from the last one saved, so runs replay exactly.
         Calendar = calendar ?? new SteppedCalendar(store.GetLong(SaveKeys.CalendarLastSeen), Clock);
         Audio = new GameAudio(seed);
+        if (makeSoundsAhead)
+        {
+            Audio.MakeAhead();
+        }
         // The store commits whole frames, the start's own writes (a first start's flag and money) among them.
         (store as IFramedStore)?.BeginFrames();
         Scene = Load();
@@ -216,19 +223,10 @@ public sealed class GameHost
         var result = SceneLoader.LoadFile(levelPath, Types, Templates);
         var scene = new Scene(result.Name, Store, Log, new SeededRandom(_seed), Clock);
         scene.Unseen = _unseen;
-        scene.Container.BindInstance(Notices);
-        scene.Container.BindInstance(Audio);
-        scene.Container.BindAs(Calendar);
-        scene.Container.BindInstance(saveLocation);
-        scene.Container.BindAs<ILocationChain>(Chain);
-        if (!_staffOnly)
-        {
-            scene.Container.BindAs<IStaffIncomeMeter>(new StaffIncomeMeter(levelPath, saveLocation, _seed, Templates, () => _measureBeside));
-        }
-        scene.Container.BindInstance(Dev);
+        var staffIncome = _staffOnly ? null : new StaffIncomeMeter(levelPath, saveLocation, _seed, Templates, () => _measureBeside);
+        MonoScene.BindHostServices(scene.Container, this, saveLocation, staffIncome);
         SceneLoader.Place(scene, result);
         _extend?.Invoke(scene);
-        scene.Container.BindInstance(AnalyticsKit);
         // A script is written for the level it starts in; another location's level may lack what it names, and
         // a teleport there to nothing is only a log line.
         if (!_started)

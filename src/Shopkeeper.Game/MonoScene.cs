@@ -6,17 +6,25 @@ using Shopkeeper.Game.Characters;
 using Shopkeeper.Game.Cues;
 using Shopkeeper.Game.Flights;
 using Shopkeeper.Game.Items;
+using Shopkeeper.Game.Keys;
 using Shopkeeper.Game.Money;
 using Shopkeeper.Game.Purchases;
+using Shopkeeper.Game.Returning;
 using Shopkeeper.Game.Services;
 using Shopkeeper.Game.Stalls;
 using Shopkeeper.Game.Telemetry;
 
 namespace Shopkeeper.Game;
 
-/// <summary>The composition root: binds the scene's shared services, one instance each, under their own type and
-/// every interface they implement (the scene services with their pools are bound by <see cref="MonoInit"/>). It
-/// also raises the cue of every screen button pressed.</summary>
+/// <summary>The composition root: every service the game binds into a scene's container is bound here, in the order
+/// it is bound. A service is one shared instance, bound under its own type and every interface it implements (unless
+/// bound as one type only); a later binding of a type wins, and the components' [Inject] fields are filled once every
+/// binding is in. Three moments bind, in this order: the host, for every scene it loads, before the level's objects
+/// are placed (<see cref="BindHostServices"/>); then, as the scene starts, this component (the level's shared
+/// services, <see cref="InstallBindings"/>) and, beside it, <see cref="MonoInit"/> (the scene services with the
+/// level's two pools, <see cref="BindSceneServices"/>). The engine binds its own: the container, the store, the log,
+/// the random numbers and the clock with the scene, the navigation world when the first agent asks for it.
+/// <para>It also raises the cue of every screen button pressed.</para></summary>
 public sealed class MonoScene : Component, ISceneInstaller, ISceneDataCheck
 {
     /// <summary>What one coin is worth in this level, for everything that counts coins (<see cref="CoinWorth"/>).</summary>
@@ -31,6 +39,26 @@ public sealed class MonoScene : Component, ISceneInstaller, ISceneDataCheck
     public (string Field, string Problem)? CheckSceneData() =>
         _coinWorth <= 0 ? (nameof(_coinWorth), $"expected the money one coin is worth, above 0, found {_coinWorth}") : null;
 
+    /// <summary>What outlives a scene, from the host: the notices, the audio, the calendar, the location the scene
+    /// saves under, the chain of locations, the staff's income meter (none in the meter's own side runs), the
+    /// developer's tools and the analytics kit.</summary>
+    internal static void BindHostServices(Container container, GameHost host, SaveLocation location, IStaffIncomeMeter? staffIncome)
+    {
+        container.BindInstance(host.Notices);
+        container.BindInstance(host.Audio);
+        container.BindAs(host.Calendar);
+        container.BindInstance(location);
+        container.BindAs<ILocationChain>(host.Chain);
+        if (staffIncome != null)
+        {
+            container.BindAs(staffIncome);
+        }
+        container.BindInstance(host.Dev);
+        container.BindInstance(host.AnalyticsKit);
+    }
+
+    /// <summary>The level's shared services: the money ledger, the wallet, the sale bonus, the flight curve, a coin's
+    /// worth, the visitor manager, the stalls and goods sources, the reporters and the cues.</summary>
     public void InstallBindings(Container container)
     {
         _diContainer = container;
@@ -57,6 +85,11 @@ public sealed class MonoScene : Component, ISceneInstaller, ISceneDataCheck
             container.BindInstance(new SilentAnalyticsKit());
         }
     }
+
+    /// <summary>The scene services (<see cref="IScene"/>: delayed calls run by <paramref name="owner"/>, spawning, the
+    /// coin and box pools), for <see cref="MonoInit"/> with the level's pools.</summary>
+    internal static void BindSceneServices(Container container, Component owner, ItemPool moneyPool, ItemPool boxPool) =>
+        container.BindInstance(new MonoSceneInstruments(owner, moneyPool, boxPool));
 
     protected override void OnEnable()
     {

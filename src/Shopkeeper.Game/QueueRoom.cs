@@ -22,12 +22,21 @@ public static class QueueRoom
     {
         var problems = new List<string>();
         var objects = scene.AllObjects().ToList();
-        var flow = objects.Select(o => o.GetComponent<VisitorManager>()).FirstOrDefault(m => m != null);
+        // Each object's parts looked up by their sealed types, once a walk: a level holds thousands of objects.
+        VisitorManager? flow = null;
+        var stalls = new List<Stall>();
+        foreach (var o in objects)
+        {
+            flow ??= First<VisitorManager>(o);
+            if (First<Stall>(o) is { } s)
+            {
+                stalls.Add(s);
+            }
+        }
         if (flow == null)
         {
             return problems;
         }
-        var stalls = objects.Select(o => o.GetComponent<Stall>()).OfType<Stall>().ToList();
         OpenEverything(objects, stalls);
         // A station's input (an oven's hopper, a bin) brings nobody.
         var visitors = flow.MaxVisitorsFor(stalls.Count(s => !s.IsStationInput));
@@ -36,11 +45,11 @@ public static class QueueRoom
         var from = flow.ExitPosition.Position;
         foreach (var o in objects)
         {
-            if (o.GetComponent<VisitorQueue>() is not { } queue)
+            if (First<VisitorQueue>(o) is not { } queue)
             {
                 continue;
             }
-            var places = o.GetComponent<Stall>() is { } stall ? Math.Min(stall.ItemsCount, visitors) : visitors;
+            var places = First<Stall>(o) is { } stall ? Math.Min(stall.ItemsCount, visitors) : visitors;
             var previous = Vector3.Zero;
             for (var i = 0; i < places; i++)
             {
@@ -67,11 +76,11 @@ public static class QueueRoom
     {
         foreach (var o in objects)
         {
-            if (o.GetComponent<DeliveryTruck>() is { } truck && !navigation.IsLineClear(truck.RoadPoint.Position, truck.DockPoint.Position))
+            if (First<DeliveryTruck>(o) is { } truck && !navigation.IsLineClear(truck.RoadPoint.Position, truck.DockPoint.Position))
             {
                 problems.Add($"{o.Path}#DeliveryTruck: the way from {truck.RoadPoint.Path} to {truck.DockPoint.Path} is cut by a solid");
             }
-            if (o.GetComponent<ForkliftManager>() is not { } forklifts)
+            if (First<ForkliftManager>(o) is not { } forklifts)
             {
                 continue;
             }
@@ -87,11 +96,32 @@ public static class QueueRoom
         }
     }
 
+    /// <summary>The first part of <paramref name="o"/> that is a <typeparamref name="T"/>, as
+    /// <see cref="SceneObject.GetComponent{T}"/> finds it, for a sealed type: the test is a plain comparison of
+    /// types, where the shared generic one goes through the runtime's cast helper for every part of every object.</summary>
+    private static T? First<T>(SceneObject o)
+        where T : Component
+    {
+        if (!typeof(T).IsSealed)
+        {
+            return o.GetComponent<T>();
+        }
+        var parts = o.Components;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            if (parts[i].GetType() == typeof(T))
+            {
+                return (T)parts[i];
+            }
+        }
+        return null;
+    }
+
     private static void OpenEverything(List<SceneObject> objects, List<Stall> stalls)
     {
         foreach (var o in objects)
         {
-            if (o.GetComponent<ShopBuySpot>() is { IsGameReload: false } spot)
+            if (First<ShopBuySpot>(o) is { IsGameReload: false } spot)
             {
                 foreach (var shown in spot.ItemsToActive)
                 {

@@ -15,7 +15,7 @@ public sealed class AudioRunTests : IDisposable
     {
         var data = Path.Combine(_temp.Path, name);
         var dump = Path.Combine(_temp.Path, name + ".json");
-        var (code, stdout, stderr) = TestPaths.RunApp(["--headless", "--seconds", "6", "--scene", TestPaths.ShippedScene, "--data-dir", data,
+        var (code, stdout, stderr) = TestPaths.RunApp(["--headless", "--seconds", "6", "--scene", ShippedLevel.InRepository, "--data-dir", data,
             "--dump", dump, .. more]);
         Assert.True(code == 0, $"exit {code}: {stderr}{stdout}");
         return dump;
@@ -53,7 +53,7 @@ public sealed class AudioRunTests : IDisposable
         File.WriteAllText(script, "{\"t\": 0, \"focus\": false}\n");
         var wav = Path.Combine(_temp.Path, "away.wav");
 
-        var (code, stdout, stderr) = TestPaths.RunApp("--headless", "--seconds", "6", "--scene", TestPaths.ShippedScene, "--data-dir", data,
+        var (code, stdout, stderr) = TestPaths.RunApp("--headless", "--seconds", "6", "--scene", ShippedLevel.InRepository, "--data-dir", data,
             "--input", script, "--record-audio", wav);
 
         Assert.True(code == 0, $"exit {code}: {stderr}{stdout}");
@@ -68,7 +68,7 @@ public sealed class AudioRunTests : IDisposable
         var wav = Path.Combine(disk.Path, "sound.wav");
         var dump = Path.Combine(_temp.Path, "dump.json");
 
-        var (code, _, stderr) = TestPaths.RunApp("--headless", "--seconds", "6", "--scene", TestPaths.ShippedScene,
+        var (code, _, stderr) = TestPaths.RunApp("--headless", "--seconds", "6", "--scene", ShippedLevel.InRepository,
             "--data-dir", Path.Combine(_temp.Path, "d"), "--record-audio", wav, "--dump", dump);
 
         Assert.Equal(App.ExitFailure, code);
@@ -83,7 +83,7 @@ public sealed class AudioRunTests : IDisposable
     [Fact]
     public void A_recording_that_cannot_be_written_is_one_log_line_and_a_failure()
     {
-        var (code, _, stderr) = TestPaths.RunApp("--headless", "--seconds", "1", "--scene", TestPaths.ShippedScene,
+        var (code, _, stderr) = TestPaths.RunApp("--headless", "--seconds", "1", "--scene", ShippedLevel.InRepository,
             "--data-dir", Path.Combine(_temp.Path, "d"), "--record-audio", Path.Combine(_temp.Path, "no-such-folder", "x.wav"));
 
         Assert.Equal(App.ExitFailure, code);
@@ -98,7 +98,7 @@ public sealed class AudioRunTests : IDisposable
         {
             var data = Path.Combine(_temp.Path, name);
             var dump = Path.Combine(_temp.Path, name + ".json");
-            var (code, stdout, stderr) = await TestPaths.RunProgram(["--scene", TestPaths.ShippedScene, "--screenshot", Path.Combine(_temp.Path, name + ".png"),
+            var (code, stdout, stderr) = await TestPaths.RunProgram(["--scene", ShippedLevel.InRepository, "--screenshot", Path.Combine(_temp.Path, name + ".png"),
                 "--seconds", "2", "--data-dir", data, "--dump", dump, .. more], _temp.Path, TimeSpan.FromMinutes(2));
             Assert.True(code == 0, $"exit {code}: {stderr}{stdout}");
             var log = File.ReadAllLines(Path.Combine(data, App.LogFileName));

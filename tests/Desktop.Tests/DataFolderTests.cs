@@ -18,7 +18,7 @@ public sealed class DataFolderTests : IDisposable
     public void Dispose() => _temp.Dispose();
 
     private (int Code, string Out, string Err) Play(string dataDir, params string[] more) =>
-        TestPaths.RunApp(["--headless", "--seconds", "0.5", "--scene", TestPaths.ShippedScene, "--data-dir", dataDir, .. more]);
+        TestPaths.RunApp(["--headless", "--seconds", "0.5", "--scene", ShippedLevel.InRepository, "--data-dir", dataDir, .. more]);
 
     [Theory]
     [InlineData("an existing file", "is a file, not a folder")]
@@ -117,7 +117,7 @@ public sealed class DataFolderTests : IDisposable
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.Equal(int.MaxValue + 300L, doc.RootElement.GetProperty("store").GetProperty("Money_value").GetInt64());
         var again = Path.Combine(_dir, "again.json");
-        Assert.Equal(0, TestPaths.RunApp("--headless", "--seconds", "0", "--scene", TestPaths.ShippedScene, "--dump", again, "--data-dir", _dir).Code);
+        Assert.Equal(0, TestPaths.RunApp("--headless", "--seconds", "0", "--scene", ShippedLevel.InRepository, "--dump", again, "--data-dir", _dir).Code);
         using var second = JsonDocument.Parse(File.ReadAllText(again));
         Assert.Equal(int.MaxValue + 300L, second.RootElement.GetProperty("store").GetProperty("Money_value").GetInt64());
     }
@@ -131,7 +131,7 @@ public sealed class DataFolderTests : IDisposable
         File.WriteAllLines(input, Enumerable.Range(1, 20000).Select(i => $"{{\"t\": {i * 5}, \"key\": \"N\"}}"));
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { TestPaths.DesktopDll, "--headless", "--dev", "--seconds", "100000", "--scene", TestPaths.ShippedScene, "--input", input, "--data-dir", _dir },
+            ArgumentList = { TestPaths.DesktopDll, "--headless", "--dev", "--seconds", "100000", "--scene", ShippedLevel.InRepository, "--input", input, "--data-dir", _dir },
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };

@@ -32,7 +32,7 @@ public abstract class FullDiskCases
                 failed.TrySetResult();
             }
         }
-        var game = Runners.Run(who, ["--headless", "--dev", "--seconds", "4000", "--scene", TestPaths.ShippedScene, "--data-dir", data, "--input", input],
+        var game = Runners.Run(who, ["--headless", "--dev", "--seconds", "4000", "--scene", ShippedLevel.InRepository, "--data-dir", data, "--input", input],
             disk.Path, OnLine);
 
         // Once the game has committed, the rest of the disk is taken; room comes back when it says saving failed.
@@ -101,14 +101,14 @@ public abstract class FullDiskAtStartCases
         File.WriteAllText(once, "{\"t\": 0.2, \"key\": \"N\"}\n");
         Runners.GiveTo(disk.Path, who);
         // A save of 420 first, then no room at all.
-        var (made, _, madeErr) = await Runners.Run(who, ["--headless", "--dev", "--seconds", "1", "--scene", TestPaths.ShippedScene, "--data-dir", data, "--input", once], disk.Path);
+        var (made, _, madeErr) = await Runners.Run(who, ["--headless", "--dev", "--seconds", "1", "--scene", ShippedLevel.InRepository, "--data-dir", data, "--input", once], disk.Path);
         Assert.True(made == 0, madeErr);
         var save = Path.Combine(data, DataDirectory.StoreFileName);
         var before = File.ReadAllBytes(save);
         var filler = Path.Combine(disk.Path, "filler");
         FullDiskCases.Fill(filler);
         var full = new TaskCompletionSource<bool>();
-        var game = Runners.Run(who, ["--headless", "--dev", "--seconds", "4000", "--scene", TestPaths.ShippedScene, "--data-dir", data, "--input", input],
+        var game = Runners.Run(who, ["--headless", "--dev", "--seconds", "4000", "--scene", ShippedLevel.InRepository, "--data-dir", data, "--input", input],
             disk.Path, line =>
             {
                 if (line.Contains("the disk is full", StringComparison.Ordinal))

@@ -32,7 +32,7 @@ public sealed partial class GameFontTests
     [Fact]
     public void Every_character_of_the_game_s_texts_is_in_the_font_atlas()
     {
-        var root = TestPaths.RepoRoot;
+        var root = ShippedLevel.RepoRoot;
         var texts = Directory.EnumerateFiles(Path.Combine(root, "content"), "*.json", SearchOption.AllDirectories)
             .Select(f => (f, File.ReadAllText(f)))
             .Concat(Directory.EnumerateFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories)

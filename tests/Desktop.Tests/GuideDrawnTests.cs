@@ -26,7 +26,7 @@ public class GuideDrawnTests
     [Fact]
     public void Every_guide_step_shows_its_line_and_an_arrow_in_the_frames_drawn()
     {
-        var host = new GameHost(TestPaths.ShippedScene, new MemoryKeyValueStore(), new MemoryLog(), templates: ShippedLevelFile.Templates);
+        var host = new GameHost(ShippedLevel.InRepository, new MemoryKeyValueStore(), new MemoryLog(), templates: ShippedLevelFile.Templates);
         host.Devices = new Autopilot(new TestInput { ScreenSize = Screen });
         var scene = host.Scene;
         var guide = scene.FindComponent<GuideLine>()!;

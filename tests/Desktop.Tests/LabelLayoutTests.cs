@@ -25,7 +25,7 @@ public class LabelLayoutTests
 
     private static GameHost At(string standAt, bool openPanel = false)
     {
-        var host = new GameHost(TestPaths.ShippedScene, new MemoryKeyValueStore(), new MemoryLog(), templates: ShippedLevelFile.Templates);
+        var host = new GameHost(ShippedLevel.InRepository, new MemoryKeyValueStore(), new MemoryLog(), templates: ShippedLevelFile.Templates);
         host.Scene.Find("/Hall/StorageCorner")!.GetComponent<SpecialTutorialDisabler>()!.EnableItem();
         host.Run(1f);
         host.Scene.Find("/Player")!.Position = host.Scene.Find(standAt)!.Position with { Y = 0f };
@@ -119,7 +119,7 @@ public class LabelLayoutTests
     [Fact]
     public void A_crowd_at_a_starving_stall_shows_one_mark_with_its_count_not_a_heap_of_faces()
     {
-        var host = new GameHost(TestPaths.ShippedScene, new MemoryKeyValueStore(), new MemoryLog(), templates: ShippedLevelFile.Templates);
+        var host = new GameHost(ShippedLevel.InRepository, new MemoryKeyValueStore(), new MemoryLog(), templates: ShippedLevelFile.Templates);
         host.Run(0.5f);
         // Three stalls open and bring their visitors; the second one (which the guide does not restock) is empty.
         var stall = host.Scene.Find("/Hall/Stalls/Stall2")!.GetComponent<Stall>()!;
@@ -136,11 +136,7 @@ public class LabelLayoutTests
         // Until two wait at it, its mark grown in: a few seconds after their walk in.
         var queue = stall.GetComponent<VisitorQueue>()!;
         var empty = host.Scene.Find("/Hall/Stalls/Stall2/Empty")!;
-        for (var frame = 0; frame < 60 * 30 && !(queue.Count >= 2 && empty.LocalScale.X > 0.99f); frame++)
-        {
-            host.Frame(1f / 60f);
-        }
-        Assert.True(queue.Count >= 2, $"{queue.Count} waiting");
+        host.Until(() => queue.Count >= 2 && empty.LocalScale.X > 0.99f, "two waiting at the emptied stall, its mark grown in", seconds: 30f);
 
         var layout = Lay(host);
 

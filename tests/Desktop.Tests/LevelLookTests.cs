@@ -69,7 +69,7 @@ public class LevelLookTests : IClassFixture<LevelLookTests.ShippedLevelShot>
         {
             var png = Path.Combine(_dir.Path, "level.png");
             var (code, stdout, stderr) = TestPaths.RunProgram(
-                ["--scene", TestPaths.ShippedScene, "--screenshot", png, "--seconds", "2", "--data-dir", _dir.Path, "--stats"],
+                ["--scene", ShippedLevel.InRepository, "--screenshot", png, "--seconds", "2", "--data-dir", _dir.Path, "--stats"],
                 _dir.Path, TimeSpan.FromMinutes(2)).GetAwaiter().GetResult();
             Assert.True(code == 0, $"exit {code}: {stderr}{stdout}");
             Stdout = stdout;

@@ -16,8 +16,8 @@ public class LocationsScreenTests
 {
     private static readonly LocationEntry[] TwoShops =
     [
-        new("corner", "Corner Shop", TestPaths.ShippedScene),
-        new("north", "North Shop", TestPaths.ShippedScene),
+        new("corner", "Corner Shop", ShippedLevel.InRepository),
+        new("north", "North Shop", ShippedLevel.InRepository),
     ];
 
     private static BuyingComponent Marker(MenuHost m, string path) => m.Scene.Find(path)!.GetComponent<BuyingComponent>()!;

@@ -18,7 +18,7 @@ internal sealed class MenuHost
         IReadOnlyList<LocationEntry>? chain = null)
     {
         Menus = new MenuLayer(settings ?? new WindowSettings(), dataDir, Log) { ShowTitle = title };
-        Host = new GameHost(TestPaths.ShippedScene, store ?? new MemoryKeyValueStore(), Log, extend: Menus.Attach, templates: ShippedLevelFile.Templates, dev: true, chain: chain)
+        Host = new GameHost(ShippedLevel.InRepository, store ?? new MemoryKeyValueStore(), Log, extend: Menus.Attach, templates: ShippedLevelFile.Templates, dev: true, chain: chain)
         {
             Devices = Input,
         };

@@ -17,7 +17,7 @@ public sealed class MenuSoundTests : IDisposable
         var input = Path.Combine(_temp.Path, name + ".jsonl");
         File.WriteAllText(input, script);
         var wav = Path.Combine(_temp.Path, name + ".wav");
-        var (code, _, err) = TestPaths.RunApp("--headless", "--dev", "--seconds", "5", "--scene", TestPaths.ShippedScene, "--input", input,
+        var (code, _, err) = TestPaths.RunApp("--headless", "--dev", "--seconds", "5", "--scene", ShippedLevel.InRepository, "--input", input,
             "--data-dir", Path.Combine(_temp.Path, name), "--record-audio", wav);
         Assert.True(code == 0, err);
         return WavWriter.Read(wav);

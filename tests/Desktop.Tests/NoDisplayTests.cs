@@ -23,7 +23,7 @@ public sealed class NoDisplayTests : IDisposable
         var stderr = new StringWriter();
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
 
-        var code = App.Run(["--scene", TestPaths.ShippedScene, "--data-dir", _temp.Path], stdout, stderr, env.GetValueOrDefault);
+        var code = App.Run(["--scene", ShippedLevel.InRepository, "--data-dir", _temp.Path], stdout, stderr, env.GetValueOrDefault);
 
         Assert.Equal(2, code);
         var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -38,7 +38,7 @@ public sealed class NoDisplayTests : IDisposable
     [InlineData(":987", "DISPLAY=:987 cannot be opened")]
     public async Task The_program_without_a_usable_display_exits_2_with_the_reason_and_does_not_crash(string? display, string reason)
     {
-        var (code, stdout, stderr) = await TestPaths.RunProgram(["--scene", TestPaths.ShippedScene, "--data-dir", _temp.Path],
+        var (code, stdout, stderr) = await TestPaths.RunProgram(["--scene", ShippedLevel.InRepository, "--data-dir", _temp.Path],
             _temp.Path, TimeSpan.FromMinutes(1), env =>
             {
                 env.Remove("WAYLAND_DISPLAY");

@@ -15,7 +15,7 @@ public sealed class NoGraphicsTests : IDisposable
     [Fact]
     public async Task Graphics_without_OpenGL_3_3_are_one_line_and_a_log_line_exit_2_and_no_save()
     {
-        var (code, stdout, stderr) = await TestPaths.RunProgram(["--scene", TestPaths.ShippedScene, "--data-dir", _temp.Path],
+        var (code, stdout, stderr) = await TestPaths.RunProgram(["--scene", ShippedLevel.InRepository, "--data-dir", _temp.Path],
             _temp.Path, TimeSpan.FromMinutes(1), env =>
             {
                 env["MESA_GL_VERSION_OVERRIDE"] = "2.1";

@@ -36,7 +36,7 @@ public sealed class PauseReplayTests : IDisposable
         File.WriteAllLines(input, lines.Select(l => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{{\"t\": {l.T}, {l.Event}}}")));
         var dump = Path.Combine(_temp.Path, name + ".json");
         var seconds = paused ? "23" : "20";
-        var (code, _, err) = TestPaths.RunApp("--scene", TestPaths.ShippedScene, "--headless", "--seconds", seconds, "--input", input,
+        var (code, _, err) = TestPaths.RunApp("--scene", ShippedLevel.InRepository, "--headless", "--seconds", seconds, "--input", input,
             "--data-dir", Path.Combine(_temp.Path, name), "--dump", dump);
         Assert.True(code == 0, err);
         return File.ReadAllText(dump);
@@ -67,7 +67,7 @@ public sealed class QuitButtonTests : IDisposable
         var dump = Path.Combine(_temp.Path, "dump.json");
         var data = Path.Combine(_temp.Path, "data");
 
-        var (code, _, err) = TestPaths.RunApp("--scene", TestPaths.ShippedScene, "--dev", "--headless", "--seconds", "100000", "--input", input,
+        var (code, _, err) = TestPaths.RunApp("--scene", ShippedLevel.InRepository, "--dev", "--headless", "--seconds", "100000", "--input", input,
             "--data-dir", data, "--dump", dump);
 
         Assert.True(code == 0, err);

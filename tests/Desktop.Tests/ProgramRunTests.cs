@@ -24,7 +24,7 @@ public sealed class ProgramRunTests : IDisposable
 
         for (var run = 0; run < 2; run++)
         {
-            Assert.Equal(0, Run("--headless", "--seconds", "0.1", "--scene", TestPaths.ShippedScene, "--data-dir", _dir).Code);
+            Assert.Equal(0, Run("--headless", "--seconds", "0.1", "--scene", ShippedLevel.InRepository, "--data-dir", _dir).Code);
         }
         var log = File.ReadAllLines(Path.Combine(_dir, App.LogFileName));
         Assert.StartsWith(stdout.Trim(), log[0]);
@@ -34,7 +34,7 @@ public sealed class ProgramRunTests : IDisposable
     [Fact]
     public void The_shipped_level_passes_the_check()
     {
-        var (code, stdout, _) = Run("--check-scene", "--scene", TestPaths.ShippedScene);
+        var (code, stdout, _) = Run("--check-scene", "--scene", ShippedLevel.InRepository);
 
         Assert.Equal(0, code);
         Assert.Equal("ok", stdout.Trim());
@@ -52,13 +52,13 @@ public sealed class ProgramRunTests : IDisposable
     [Fact]
     public void A_location_that_fails_the_check_is_named_in_every_line_and_the_others_are_still_checked()
     {
-        var level = File.ReadAllText(TestPaths.ShippedScene);
+        var level = File.ReadAllText(ShippedLevel.InRepository);
         var straight = level.Replace("_priceToBuy\": 20, \"VisitorQueue._queueTurns\": [[0, 0, -4.6], [-7, 0, -4.6]]", "_priceToBuy\": 20");
         Assert.NotEqual(level, straight);
         File.WriteAllText(Path.Combine(_dir, "walled.json"), straight);
         var manifest = Engine.Data.ContentManifest.Load($$"""
             { "locations": [ { "id": "walled", "name": "Walled Shop", "level": "walled.json" },
-                             { "id": "corner", "name": "Corner Shop", "level": "{{TestPaths.ShippedScene}}" } ] }
+                             { "id": "corner", "name": "Corner Shop", "level": "{{ShippedLevel.InRepository}}" } ] }
             """, Path.Combine(_dir, "game.json"));
         var (stdout, stderr) = (new StringWriter(), new StringWriter());
 
@@ -75,7 +75,7 @@ public sealed class ProgramRunTests : IDisposable
     public void A_queue_running_into_a_wall_fails_the_check_naming_the_queue_and_the_place()
     {
         // The Fruit stall's line without its turn runs straight south into the wall.
-        var level = File.ReadAllText(TestPaths.ShippedScene);
+        var level = File.ReadAllText(ShippedLevel.InRepository);
         var straight = level.Replace("_priceToBuy\": 20, \"VisitorQueue._queueTurns\": [[0, 0, -4.6], [-7, 0, -4.6]]", "_priceToBuy\": 20");
         Assert.NotEqual(level, straight);
         var scene = Path.Combine(_dir, "queue-into-wall.json");
@@ -142,7 +142,7 @@ public sealed class ProgramRunTests : IDisposable
         var input = Path.Combine(_dir, "input-unknown-field.jsonl");
         File.WriteAllText(input, "{\"t\": 0.1, \"key\": \"N\"}\n{\"t\": 0.2, \"jump\": true}\n");
 
-        var (code, _, stderr) = Run("--headless", "--seconds", "1", "--dev", "--scene", TestPaths.ShippedScene, "--input", input, "--data-dir", _dir);
+        var (code, _, stderr) = Run("--headless", "--seconds", "1", "--dev", "--scene", ShippedLevel.InRepository, "--input", input, "--data-dir", _dir);
 
         Assert.Equal(2, code);
         Assert.Contains("line 2", stderr);
@@ -160,7 +160,7 @@ public sealed class ProgramRunTests : IDisposable
         var path = Path.IsPathRooted(input) ? input : Directory.CreateDirectory(Path.Combine(_dir, input)).FullName;
         var data = Path.Combine(_dir, "data");
 
-        var (code, stdout, stderr) = Run("--headless", "--seconds", "1", "--scene", TestPaths.ShippedScene, "--input", path, "--data-dir", data);
+        var (code, stdout, stderr) = Run("--headless", "--seconds", "1", "--scene", ShippedLevel.InRepository, "--input", path, "--data-dir", data);
 
         Assert.Equal(2, code);
         Assert.Equal("", stdout);
@@ -179,7 +179,7 @@ public sealed class ProgramRunTests : IDisposable
         File.WriteAllText(input, "{\"t\": 0.1, \"key\": \"N\"}\n" + line + "\n");
         var dump = Path.Combine(_dir, "dump.json");
 
-        var (code, _, stderr) = Run("--headless", "--seconds", "1", "--dev", "--scene", TestPaths.ShippedScene, "--input", input, "--data-dir", _dir, "--dump", dump);
+        var (code, _, stderr) = Run("--headless", "--seconds", "1", "--dev", "--scene", ShippedLevel.InRepository, "--input", input, "--data-dir", _dir, "--dump", dump);
 
         Assert.Equal(2, code);
         Assert.Contains($"{input}: line 2: ", stderr);
@@ -195,7 +195,7 @@ public sealed class ProgramRunTests : IDisposable
         File.WriteAllText(input, "{\"t\": 0.1, \"key\": \"N\"}\n");
         var dump = Path.Combine(_dir, "out", "dump.json");
 
-        var (code, _, stderr) = Run("--headless", "--seconds", "1", "--dev", "--scene", TestPaths.ShippedScene, "--input", input, "--dump", dump, "--data-dir", _dir);
+        var (code, _, stderr) = Run("--headless", "--seconds", "1", "--dev", "--scene", ShippedLevel.InRepository, "--input", input, "--dump", dump, "--data-dir", _dir);
 
         Assert.True(code == 0, stderr);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
@@ -206,7 +206,7 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Contains(root.GetProperty("objects").EnumerateArray(), o => o.GetProperty("path").GetString() == "/Player");
         // The store was committed at exit: a second run starts with the money, and no second first-start gift.
         var again = Path.Combine(_dir, "again.json");
-        Assert.Equal(0, Run("--headless", "--seconds", "0", "--scene", TestPaths.ShippedScene, "--dump", again, "--data-dir", _dir).Code);
+        Assert.Equal(0, Run("--headless", "--seconds", "0", "--scene", ShippedLevel.InRepository, "--dump", again, "--data-dir", _dir).Code);
         using var second = JsonDocument.Parse(File.ReadAllText(again));
         Assert.Equal(420, second.RootElement.GetProperty("store").GetProperty("Money_value").GetInt32());
     }

@@ -11,7 +11,7 @@ public class ReportRunTests
         var png = Path.Combine(dir.Path, "run.png");
         var json = Path.Combine(dir.Path, "run.json");
 
-        var (code, _, err) = TestPaths.RunApp("--headless", "--autopilot", "--seconds", "40", "--scene", TestPaths.ShippedScene,
+        var (code, _, err) = TestPaths.RunApp("--headless", "--autopilot", "--seconds", "40", "--scene", ShippedLevel.InRepository,
             "--data-dir", Path.Combine(dir.Path, "data"), "--report", png, "--report", json);
 
         Assert.True(code == 0, err);

@@ -96,7 +96,7 @@ public sealed class SoundServerTests : IDisposable
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, WindowSettings.FileName), """{ "pauseOnFocusLoss": false, "audio": { "silentWhenUnfocused": false } }""");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _temp.Path };
-        foreach (var a in new[] { TestPaths.DesktopDll, "--scene", TestPaths.ShippedScene, "--data-dir", data, "--autopilot", "--size", "640x360" })
+        foreach (var a in new[] { TestPaths.DesktopDll, "--scene", ShippedLevel.InRepository, "--data-dir", data, "--autopilot", "--size", "640x360" })
         {
             start.ArgumentList.Add(a);
         }
@@ -141,7 +141,7 @@ public sealed class SoundServerTests : IDisposable
     private float[] Mix()
     {
         var wav = Path.Combine(_temp.Path, "mix.wav");
-        var (code, _, stderr) = TestPaths.RunApp("--headless", "--seconds", "20", "--autopilot", "--scene", TestPaths.ShippedScene,
+        var (code, _, stderr) = TestPaths.RunApp("--headless", "--seconds", "20", "--autopilot", "--scene", ShippedLevel.InRepository,
             "--data-dir", Path.Combine(_temp.Path, "mix"), "--size", "640x360", "--record-audio", wav);
         Assert.True(code == 0, stderr);
         return WavWriter.Read(wav);

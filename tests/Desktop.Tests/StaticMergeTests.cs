@@ -65,6 +65,29 @@ public class StaticMergeTests
         Assert.Equal(new Vector2(2f, 2f), g.Material.TileSize);
     }
 
+    /// <summary>A tiled floor of flat faces is drawn with each face's colours taken from one corner: right only while
+    /// every triangle's corners share a normal and a colour, which round shapes do not.</summary>
+    [Fact]
+    public void Tiled_flat_faced_shapes_merge_apart_from_round_ones_and_each_of_their_triangles_has_one_normal_and_colour()
+    {
+        var floor = Build(new Part("box", Vector3.Zero, Size: new(8, 0.1f, 8), Color: "#ff0000", Tiles: 4));
+        var step = Build(new Part("box", new(0, 0.5f, 0), Turn: 30, Size: new(8, 1, 8), Color: "#00ff00", Tiles: 4));
+        var drum = Build(new Part("cylinder", new(0, 1, 0), Size: new(8, 1, 8), Tiles: 4));
+
+        var merged = StaticMerge.Build([floor, step, drum], new PrimitiveCache());
+
+        Assert.Equal([false, true], merged.Select(g => g.Material.Round).Order());
+        var flat = merged.Single(g => !g.Material.Round);
+        Assert.Equal(2, flat.ObjectCount);
+        var mesh = flat.Mesh;
+        for (var i = 0; i < mesh.Indices.Count; i += 3)
+        {
+            var (a, b, c) = (mesh.Indices[i], mesh.Indices[i + 1], mesh.Indices[i + 2]);
+            Assert.True(Vector3.Distance(mesh.Normals[a], mesh.Normals[b]) < 1e-5f && Vector3.Distance(mesh.Normals[a], mesh.Normals[c]) < 1e-5f, $"triangle {i / 3}: normals differ");
+            Assert.True(mesh.Colors[a] == mesh.Colors[b] && mesh.Colors[a] == mesh.Colors[c], $"triangle {i / 3}: colours differ");
+        }
+    }
+
     [Fact]
     public void Grounds_come_after_what_stands_on_them()
     {

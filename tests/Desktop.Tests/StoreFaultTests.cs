@@ -40,7 +40,7 @@ public abstract class StoreFaultCases : IDisposable
     {
         var dump = Path.Combine(_temp.Path, $"dump-{Guid.NewGuid():N}.json");
         Runners.GiveTo(_temp.Path, Who);
-        string[] args = ["--headless", "--seconds", "0.5", "--scene", TestPaths.ShippedScene, "--data-dir", Data, "--dump", dump, .. pressN ? new[] { "--dev", "--input", PressN } : []];
+        string[] args = ["--headless", "--seconds", "0.5", "--scene", ShippedLevel.InRepository, "--data-dir", Data, "--dump", dump, .. pressN ? new[] { "--dev", "--input", PressN } : []];
         var (code, _, err) = await Runners.Run(Who, args, _temp.Path);
         Assert.True(code == 0, $"exit {code}: {err}");
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));

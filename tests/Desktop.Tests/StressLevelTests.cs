@@ -11,7 +11,7 @@ namespace Shopkeeper.Desktop.Tests;
 /// says it holds once it has started.</summary>
 public class StressLevelTests
 {
-    private static string StressScene => Path.Combine(TestPaths.RepoRoot, "content", "scenes", "stress.json");
+    private static string StressScene => Path.Combine(ShippedLevel.RepoRoot, "content", "scenes", "stress.json");
 
     [Fact]
     public void The_stress_level_passes_the_check()

@@ -2,13 +2,9 @@ using System.Diagnostics;
 
 namespace Shopkeeper.Desktop.Tests;
 
-/// <summary>Where the repository, the shipped level and the built program are, found from the test assembly.</summary>
+/// <summary>Where the built program is, found from the test assembly, and the program run in this process or its own.</summary>
 internal static class TestPaths
 {
-    public static string RepoRoot => ShippedLevel.RepoRoot;
-
-    public static string ShippedScene => ShippedLevel.InRepository;
-
     /// <summary>The program's own build output (same configuration as the tests), else the copy beside the tests.</summary>
     public static string DesktopDll
     {
@@ -17,7 +13,7 @@ internal static class TestPaths
             // .../tests/Desktop.Tests/bin/<Configuration>/<framework>/
             var framework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
             var configuration = framework.Parent!.Name;
-            var own = Path.Combine(RepoRoot, "src", "Shopkeeper.Desktop", "bin", configuration, framework.Name, "Shopkeeper.Desktop.dll");
+            var own = Path.Combine(ShippedLevel.RepoRoot, "src", "Shopkeeper.Desktop", "bin", configuration, framework.Name, "Shopkeeper.Desktop.dll");
             return File.Exists(own) ? own : Path.Combine(AppContext.BaseDirectory, "Shopkeeper.Desktop.dll");
         }
     }

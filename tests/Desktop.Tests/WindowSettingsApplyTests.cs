@@ -28,7 +28,7 @@ public sealed class WindowSettingsApplyTests : IDisposable
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, WindowSettings.FileName), "{ \"pauseOnFocusLoss\": false }");
 
-        var (code, stdout, stderr) = await TestPaths.RunProgram(["--scene", TestPaths.ShippedScene, "--input", input, "--data-dir", data, "--size", "1280x720"],
+        var (code, stdout, stderr) = await TestPaths.RunProgram(["--scene", ShippedLevel.InRepository, "--input", input, "--data-dir", data, "--size", "1280x720"],
             _temp.Path, TimeSpan.FromMinutes(2));
 
         Assert.True(code == 0, $"exit {code}: {stderr}{stdout}");

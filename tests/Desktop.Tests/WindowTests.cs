@@ -17,7 +17,7 @@ public class WindowTests
         var png = Path.Combine(dir, "shots", "level.png");
         string[] sizeArgs = size == null ? [] : ["--size", size];
         var (code, stdout, stderr) = await TestPaths.RunProgram(
-            ["--scene", TestPaths.ShippedScene, "--screenshot", png, "--seconds", "2", "--data-dir", dir, .. sizeArgs], dir, TimeSpan.FromMinutes(2));
+            ["--scene", ShippedLevel.InRepository, "--screenshot", png, "--seconds", "2", "--data-dir", dir, .. sizeArgs], dir, TimeSpan.FromMinutes(2));
 
         Assert.True(code == 0, $"exit {code}: {stderr}{stdout}");
         var picture = PngPixels.Read(png);
@@ -48,7 +48,7 @@ public class WindowTests
             p.WaitForExit();
         }
         var (code, _, stderr) = await TestPaths.RunProgram(
-            ["--scene", TestPaths.ShippedScene, "--screenshot", pipe, "--seconds", "0.1", "--size", "320x200", "--data-dir", dir], dir, TimeSpan.FromMinutes(2));
+            ["--scene", ShippedLevel.InRepository, "--screenshot", pipe, "--seconds", "0.1", "--size", "320x200", "--data-dir", dir], dir, TimeSpan.FromMinutes(2));
 
         Assert.Equal(1, code);
         Assert.Contains($"screenshot could not be saved to {pipe}: it is a device or a pipe, not a file", stderr.Split('\n'));
@@ -78,7 +78,7 @@ public class WindowTests
         }
         using var temp = new TempFolder();
         var (code, _, stderr) = await TestPaths.RunProgram(
-            ["--scene", TestPaths.ShippedScene, "--screenshot", png, "--seconds", "0.1", "--size", "320x200", "--data-dir", temp.Path], temp.Path, TimeSpan.FromMinutes(2));
+            ["--scene", ShippedLevel.InRepository, "--screenshot", png, "--seconds", "0.1", "--size", "320x200", "--data-dir", temp.Path], temp.Path, TimeSpan.FromMinutes(2));
 
         Assert.Equal(1, code);
         Assert.Single(stderr.Split('\n'), l => l.StartsWith($"screenshot could not be saved to {png}: ", StringComparison.Ordinal));
@@ -114,7 +114,7 @@ public class WindowTests
         var data = Directory.CreateDirectory(Path.Combine(temp.Path, "data")).FullName;
         File.WriteAllText(Path.Combine(data, WindowSettings.FileName), """{ "pauseOnFocusLoss": false }""");
         var (code, stdout, stderr) = await TestPaths.RunProgram(
-            ["--scene", TestPaths.ShippedScene, "--size", "320x200", "--data-dir", data, "--input", input, "--dump", dump],
+            ["--scene", ShippedLevel.InRepository, "--size", "320x200", "--data-dir", data, "--input", input, "--dump", dump],
             temp.Path, TimeSpan.FromMinutes(2));
 
         Assert.True(code == 0, $"exit {code}: {stderr}{stdout}");

@@ -28,19 +28,22 @@ public sealed class AnimatorParameterTests
     public void OnlyNamesWrittenCountWhateverHandlesWereTaken()
     {
         var table = new AnimatorParameters<float>();
-        var slots = Enumerable.Range(0, 9).Select(i => table.Slot("P" + i)).ToArray();
+        // Eight: as many as the first arrays hold, so a walk one past the slots taken would read past them.
+        var slots = Enumerable.Range(0, 8).Select(i => table.Slot("P" + i)).ToArray();
         Assert.Empty(table);
 
-        table.Set(slots[8], 2f);
-        table.Set(slots[8], 3f);
+        table.Set(slots[7], 2f);
+        table.Set(slots[7], 3f);
         table.Set(slots[2], 0f);
 
         Assert.Equal(2, table.Count);
-        Assert.Equal([new("P2", 0f), new KeyValuePair<string, float>("P8", 3f)], table.ToArray());
-        Assert.Equal(3f, table.Get(slots[8]));
-        Assert.True(table.Clear(slots[8]));
-        Assert.False(table.Clear(slots[8]));
-        Assert.Equal(0f, table.Get(slots[8]));
+        Assert.Equal([new("P2", 0f), new KeyValuePair<string, float>("P7", 3f)], table.ToArray());
+        Assert.Equal(3f, table.Get(slots[7]));
+        Assert.True(table.Clear(slots[7]));
+        Assert.False(table.Clear(slots[7]));
+        Assert.Equal(0f, table.Get(slots[7]));
+        var count = table.Count;
+        Assert.Equal(1, count);
         Assert.Single(table);
     }
 

@@ -40,9 +40,13 @@ public sealed class LazyTransformTests
         return o.Parent == null ? m : m * Reference(o.Parent);
     }
 
+    /// <summary>The world rotation from the local turns up to the top, worked out afresh the way it always was.</summary>
+    private static Quaternion ReferenceTurn(SceneObject o) =>
+        o.Parent == null ? o.LocalRotation : Quaternion.Normalize(ReferenceTurn(o.Parent) * o.LocalRotation);
+
     /// <summary>Steps, separated by spaces: "Name+" moves it along x, "Name@" turns it, "Name*" scales it,
     /// "Name=" sets its position to the one it has, "Name-" / "Name^" switches it off / on, "Name?" reads its world
-    /// position, "Name>Other" re-parents it keeping its world transform, "Name~Other" re-parents it keeping its local
+    /// position and rotation, "Name>Other" re-parents it keeping its world transform, "Name~Other" re-parents it keeping its local
     /// one, "Name/" makes it a top-level object.</summary>
     private void Play(string steps)
     {
@@ -58,7 +62,7 @@ public sealed class LazyTransformTests
                 case '=': o.LocalPosition = o.LocalPosition; break;
                 case '-': o.SetActive(false); break;
                 case '^': o.SetActive(true); break;
-                case '?': _ = o.Position; break;
+                case '?': _ = o.Position; _ = o.Rotation; break;
                 case '>': o.SetParent(_o[step[(cut + 1)..]]); break;
                 case '~': o.SetParent(_o[step[(cut + 1)..]], keepWorld: false); break;
                 case '/': o.SetParent(null); break;
@@ -82,6 +86,8 @@ public sealed class LazyTransformTests
     [InlineData("Finger? Foot? Hand~Foot Leg+ Finger?")]
     [InlineData("Finger? Arm- Hand~Leg Root@")]
     [InlineData("Finger? Root= Arm= Finger?")]
+    [InlineData("Finger? Arm@ Finger? Root@ Hand+ Finger? Arm>Leg Finger? Leg@")]
+    [InlineData("Finger? Hand@ Finger? Hand~Root Finger? Root@")]
     public void EveryWorldMatrixMatchesTheLocalTransformsAfterTheSteps(string steps)
     {
         Play(steps);
@@ -91,6 +97,7 @@ public sealed class LazyTransformTests
             var expected = Reference(o);
             var actual = o.WorldMatrix;
             Assert.True(Near(expected, actual), $"{name}: {actual} instead of {expected} after \"{steps}\"");
+            Assert.Equal(ReferenceTurn(o), o.Rotation);
         }
     }
 

@@ -67,24 +67,17 @@ public sealed class LogTests
     [Fact]
     public void The_log_file_is_added_to_and_a_run_without_trouble_writes_its_lines_alone()
     {
-        var dir = Directory.CreateTempSubdirectory("shopkeeper-log-");
-        try
+        using var dir = new TempFolder("shopkeeper-log-");
+        var path = Path.Combine(dir.Path, "shopkeeper.log");
+        File.WriteAllText(path, "an earlier run\n");
+        var console = new StringWriter();
+        using (var log = new TextLog(console, path))
         {
-            var path = Path.Combine(dir.FullName, "shopkeeper.log");
-            File.WriteAllText(path, "an earlier run\n");
-            var console = new StringWriter();
-            using (var log = new TextLog(console, path))
-            {
-                log.Write("this run");
-            }
+            log.Write("this run");
+        }
 
-            Assert.Equal("an earlier run\nthis run\n", File.ReadAllText(path));
-            Assert.Equal("this run" + Environment.NewLine, console.ToString());
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
+        Assert.Equal("an earlier run\nthis run\n", File.ReadAllText(path));
+        Assert.Equal("this run" + Environment.NewLine, console.ToString());
     }
 
     /// <summary>A file on a disk with room for <see cref="Room"/> bytes: a write past it lands in part and throws.</summary>

@@ -153,6 +153,16 @@ public sealed class PhysicsTriggerTests
         holder.Position = new Vector3(6f, 0f, 0f);
         Assert.Equal(["Zone enter Hands"], StepOnce());
 
+        // Hung under a cart with no collider either, the zone goes where the cart takes it.
+        var cart = new SceneObject("Cart");
+        _scene.Add(cart);
+        holder.SetParent(cart);
+        StepOnce();
+        cart.Position = new Vector3(-20f, 0f, 0f);
+        Assert.Equal(["Zone exit Hands"], StepOnce());
+        cart.Position = Vector3.Zero;
+        Assert.Equal(["Zone enter Hands"], StepOnce());
+
         // Taken up by the walker, the zone is part of its body: no contact with its own hands, and it walks along.
         zone.SetParent(walker);
         Assert.Equal(["Zone exit Hands"], StepOnce());

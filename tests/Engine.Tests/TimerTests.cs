@@ -115,15 +115,10 @@ public sealed class TimerTests
         Assert.Equal(new[] { frame }, _fired);
     }
 
-    private sealed class HandWall : IWallClock
-    {
-        public double Milliseconds { get; set; }
-    }
-
     [Fact]
     public void The_hosts_wall_time_stands_still_while_the_game_is_paused_and_goes_on_from_there()
     {
-        var host = new HandWall { Milliseconds = 1000 };
+        var host = new HandWallClock { Milliseconds = 1000 };
         var clock = new GameClock(host);
         var seen = new List<double>();
         // Running, running, three seconds under the pause menu, running again.
@@ -147,7 +142,7 @@ public sealed class TimerTests
     [Fact]
     public void A_routine_waits_wall_milliseconds_of_the_hosts_clock_even_while_game_time_stands_still()
     {
-        var wall = new HandWall { Milliseconds = 1000 };
+        var wall = new HandWallClock { Milliseconds = 1000 };
         var (scene, owner) = CoreTestKit.SceneWith<Owner>(new GameClock(wall));
         scene.Begin();
         scene.Clock.TimeScale = 0f;

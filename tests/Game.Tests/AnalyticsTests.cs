@@ -30,6 +30,18 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void A_scene_started_with_no_kit_handed_in_starts_and_reports_nowhere()
+    {
+        var w = new TestWorld();
+        var o = w.Add("Analytics");
+        w.Reporters(o.AddComponent<Analytics>(), o.AddComponent<ItemAnalytics>());
+        o.AddComponent<TutorialAnalytics>();
+        w.Begin();
+        w.Seconds(61f);
+        Assert.IsType<SilentAnalyticsKit>(w.Scene.Container.Resolve<IAnalyticsKit>());
+    }
+
+    [Fact]
     public void AFreshInstallStartsLocationAndLevelZeroAndEndsALevelEverySixtySeconds()
     {
         var (w, kit, _, _) = Make();
@@ -111,72 +123,58 @@ public class AnalyticsTests
     [Fact]
     public void A_full_file_becomes_the_older_one_and_a_new_one_starts_so_the_two_never_pass_twice_the_limit()
     {
-        var dir = Directory.CreateTempSubdirectory("shopkeeper-analytics-");
-        try
+        using var dir = new TempFolder("shopkeeper-analytics-");
+        var path = Path.Combine(dir.Path, JsonLinesAnalyticsKit.FileName);
+        // A few lines fit under the limit; the next one starts a new file.
+        const long limit = 250;
+        using (var kit = new JsonLinesAnalyticsKit(path, new MemoryLog(), () => 1, limit))
         {
-            var path = Path.Combine(dir.FullName, JsonLinesAnalyticsKit.FileName);
-            // A few lines fit under the limit; the next one starts a new file.
-            const long limit = 250;
-            using (var kit = new JsonLinesAnalyticsKit(path, new MemoryLog(), () => 1, limit))
+            for (var i = 0; i < 23; i++)
             {
-                for (var i = 0; i < 23; i++)
-                {
-                    kit.TutorialStep("pickup_box", i % 10);
-                }
-                Assert.Equal(23, kit.Written);
+                kit.TutorialStep("pickup_box", i % 10);
             }
-            var newer = File.ReadAllLines(path);
-            var older = File.ReadAllLines(path + ".1");
-            Assert.True(new FileInfo(path).Length <= limit && new FileInfo(path + ".1").Length <= limit);
-            Assert.NotEmpty(older);
-            // The newest events, in order, across the two files; every line whole.
-            var kept = older.Concat(newer).Select(l =>
-            {
-                using var doc = JsonDocument.Parse(l);
-                return doc.RootElement.GetProperty("step_number").GetInt32();
-            }).ToList();
-            Assert.Equal(Enumerable.Range(23 - kept.Count, kept.Count).Select(i => i % 10), kept);
-            Assert.Equal(["analytics.jsonl", "analytics.jsonl.1"], Directory.GetFiles(dir.FullName).Select(Path.GetFileName).Order());
+            Assert.Equal(23, kit.Written);
         }
-        finally
+        var newer = File.ReadAllLines(path);
+        var older = File.ReadAllLines(path + ".1");
+        Assert.True(new FileInfo(path).Length <= limit && new FileInfo(path + ".1").Length <= limit);
+        Assert.NotEmpty(older);
+        // The newest events, in order, across the two files; every line whole.
+        var kept = older.Concat(newer).Select(l =>
         {
-            dir.Delete(recursive: true);
-        }
+            using var doc = JsonDocument.Parse(l);
+            return doc.RootElement.GetProperty("step_number").GetInt32();
+        }).ToList();
+        Assert.Equal(Enumerable.Range(23 - kept.Count, kept.Count).Select(i => i % 10), kept);
+        Assert.Equal(["analytics.jsonl", "analytics.jsonl.1"], Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order());
     }
 
     [Fact]
     public void TheFileKitWritesOneJsonLineAnEventAndGoesOnSilentlyWhenItCannotWrite()
     {
-        var dir = Directory.CreateTempSubdirectory("shopkeeper-analytics-");
-        try
+        using var dir = new TempFolder("shopkeeper-analytics-");
+        var log = new MemoryLog();
+        var path = Path.Combine(dir.Path, JsonLinesAnalyticsKit.FileName);
+        using (var kit = new JsonLinesAnalyticsKit(path, log, () => 61.25))
         {
-            var log = new MemoryLog();
-            var path = Path.Combine(dir.FullName, JsonLinesAnalyticsKit.FileName);
-            using (var kit = new JsonLinesAnalyticsKit(path, log, () => 61.25))
-            {
-                kit.LocationStart("0", true, "bakery");
-                kit.Upgrade("Capacity", 3, ChangeCondition.Buy);
-            }
-            var lines = File.ReadAllLines(path);
-            Assert.Equal(2, lines.Length);
-            Assert.Equal("""{"t":61.25,"event":"location_start","location_id":"0","measure_fps":true,"location":"bakery"}""", lines[0]);
-            Assert.Equal("""{"t":61.25,"event":"upgrade","content_id":"Capacity","level":3,"condition":"buy"}""", lines[1]);
+            kit.LocationStart("0", true, "bakery");
+            kit.Upgrade("Capacity", 3, ChangeCondition.Buy);
+        }
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(2, lines.Length);
+        Assert.Equal("""{"t":61.25,"event":"location_start","location_id":"0","measure_fps":true,"location":"bakery"}""", lines[0]);
+        Assert.Equal("""{"t":61.25,"event":"upgrade","content_id":"Capacity","level":3,"condition":"buy"}""", lines[1]);
 
-            // A folder where the file should be: one log line, then silence.
-            var blocked = Path.Combine(dir.FullName, "blocked");
-            Directory.CreateDirectory(blocked);
-            using var broken = new JsonLinesAnalyticsKit(blocked, log, () => 0);
-            broken.TutorialStep("pickup_box", 3);
-            broken.TutorialStep("throw_box", 4);
-            Assert.Single(log.Lines, l => l.Contains("analytics"));
-            Assert.Equal(0, broken.Written);
-            broken.Dispose();
-            Assert.Equal($"analytics: 2 events were not recorded in {blocked}", log.Lines[^1]);
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
+        // A folder where the file should be: one log line, then silence.
+        var blocked = Path.Combine(dir.Path, "blocked");
+        Directory.CreateDirectory(blocked);
+        using var broken = new JsonLinesAnalyticsKit(blocked, log, () => 0);
+        broken.TutorialStep("pickup_box", 3);
+        broken.TutorialStep("throw_box", 4);
+        Assert.Single(log.Lines, l => l.Contains("analytics"));
+        Assert.Equal(0, broken.Written);
+        broken.Dispose();
+        Assert.Equal($"analytics: 2 events were not recorded in {blocked}", log.Lines[^1]);
     }
 
     [Fact]
@@ -203,24 +201,17 @@ public class AnalyticsTests
     [Fact]
     public void TheLedgerLineHoldsTheWalletAndEveryAccountByItsKey()
     {
-        var dir = Directory.CreateTempSubdirectory("shopkeeper-analytics-");
-        try
+        using var dir = new TempFolder("shopkeeper-analytics-");
+        var path = Path.Combine(dir.Path, JsonLinesAnalyticsKit.FileName);
+        using (var kit = new JsonLinesAnalyticsKit(path, new MemoryLog(), () => 120))
         {
-            var path = Path.Combine(dir.FullName, JsonLinesAnalyticsKit.FileName);
-            using (var kit = new JsonLinesAnalyticsKit(path, new MemoryLog(), () => 120))
-            {
-                kit.MoneyLedger("1", 30, [new("Ledger_earned till", 50), new("Ledger_opening", 20), new("Ledger_spent marker /Hall/Stalls/Stall1/Marker", 40)]);
-                Assert.Equal(1, kit.Written);
-            }
+            kit.MoneyLedger("1", 30, [new("Ledger_earned till", 50), new("Ledger_opening", 20), new("Ledger_spent marker /Hall/Stalls/Stall1/Marker", 40)]);
+            Assert.Equal(1, kit.Written);
+        }
 
-            Assert.Equal(
-                """{"t":120,"event":"money_ledger","level_id":"1","wallet":30,"accounts":{"Ledger_earned till":50,"Ledger_opening":20,"Ledger_spent marker /Hall/Stalls/Stall1/Marker":40}}""",
-                Assert.Single(File.ReadAllLines(path)));
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
+        Assert.Equal(
+            """{"t":120,"event":"money_ledger","level_id":"1","wallet":30,"accounts":{"Ledger_earned till":50,"Ledger_opening":20,"Ledger_spent marker /Hall/Stalls/Stall1/Marker":40}}""",
+            Assert.Single(File.ReadAllLines(path)));
     }
 
     [Fact]

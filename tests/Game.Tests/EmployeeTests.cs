@@ -19,7 +19,8 @@ public class EmployeeTests
     {
         /// <param name="kinds">Jam in the storage and on the first stall, cheese in a second storage and on the
         /// second stall; the helper loads at the roles of a shop of several kinds.</param>
-        public StaffShop(float speedUp = 0.5f, bool kinds = false)
+        /// <param name="loadToRoom">Helpers load no more than the room of the stall they go for.</param>
+        public StaffShop(float speedUp = 0.5f, bool kinds = false, bool loadToRoom = false)
         {
             World = new TestWorld();
             Visitors = new VisitorShop(World);
@@ -34,7 +35,7 @@ public class EmployeeTests
                 TestWorld.Set(FirstStall, "_kind", "jam");
                 TestWorld.Set(SecondStall, "_kind", "cheese");
             }
-            var template = World.AsTemplate(BuildEmployee(point, Storage.SceneObject, kinds));
+            var template = World.AsTemplate(BuildEmployee(point, Storage.SceneObject, kinds, loadToRoom));
             var staff = World.Add("Staff");
             Manager = staff.AddComponent<EmployeeManager>();
             TestWorld.Set(Manager, "_emploeeInstance", template);
@@ -64,7 +65,7 @@ public class EmployeeTests
         }
     }
 
-    private static SceneObject BuildEmployee(SceneObject storagePoint, SceneObject storage, bool kinds = false)
+    private static SceneObject BuildEmployee(SceneObject storagePoint, SceneObject storage, bool kinds = false, bool loadToRoom = false)
     {
         var e = new SceneObject("Employee");
         var agent = e.AddComponent<NavAgent>();
@@ -87,6 +88,7 @@ public class EmployeeTests
         TestWorld.Set(employee, "_itemStack", stack);
         TestWorld.Set(employee, "_itemPickupTransmitter", pickup);
         TestWorld.Set(employee, "_itemThrowTransmitter", toss);
+        TestWorld.Set(employee, "_loadToRoom", loadToRoom);
         TestWorld.Set(employee, "_tasks", kinds
             ? new List<CharacterTask>
             {
@@ -196,6 +198,41 @@ public class EmployeeTests
         Assert.True(stall.ItemCount > before, $"{stall.SceneObject.Name} holds {stall.ItemCount}");
         // Nothing of the wrong kind reached the other stall (visitors may take from it meanwhile).
         Assert.True(other.ItemCount <= otherBefore || other.Kind == helper.ItemStack.Kind);
+        Assert.Empty(s.World.Log.Errors);
+    }
+
+    [Theory]
+    // loading to the room or not; the most each of two helpers of load 6 takes for a jam stall holding 5 of 8 (the
+    // cheese stall full)
+    [InlineData(true, 3, 0)]
+    [InlineData(false, 6, 6)]
+    public void HelpersThatLoadToTheRoomTakeNoMoreThanTheStallHasRoomForAndNeverTwiceForTheSameRoom(bool loadToRoom, int first, int second)
+    {
+        var s = new StaffShop(speedUp: 1f, kinds: true, loadToRoom: loadToRoom);
+        s.Register(s.FirstStall, 5);
+        s.Register(s.SecondStall, 8);
+        for (var i = 0; i < 5; i++)
+        {
+            s.Manager.MoreBox();
+        }
+        s.Manager.CarryBuy();
+        s.Manager.CarryBuy();
+        var most = new int[2];
+        for (var i = 0; i < 50 * 20; i++)
+        {
+            s.World.Step(0.02f);
+            for (var h = 0; h < 2; h++)
+            {
+                most[h] = Math.Max(most[h], s.Employee(h).ItemStack.InteractionCount);
+            }
+        }
+        Assert.Equal([first, second], most.OrderDescending());
+        Assert.Equal(8, s.FirstStall.ItemCount);
+        if (loadToRoom)
+        {
+            // Nothing left over in any hands beside the full stalls.
+            Assert.All(new[] { s.Employee(0), s.Employee(1) }, h => Assert.True(h.ItemStack.IsEmpty));
+        }
         Assert.Empty(s.World.Log.Errors);
     }
 

@@ -76,19 +76,13 @@ public class LocationChainTests
         // The shop saved before the chain (four stalls, a helper and the cashier), left to its staff for a minute and a half.
         var fixture = Path.Combine(AppContext.BaseDirectory, "Fixtures", "store-written-before-the-chain.db");
         var store = new MemoryKeyValueStore();
-        var dir = Directory.CreateTempSubdirectory("shopkeeper-chain-figures-").FullName;
-        try
+        using var temp = new TempFolder("shopkeeper-chain-figures-");
+        var dir = temp.Path;
+        File.Copy(fixture, Path.Combine(dir, "store.db"));
+        using var saved = new SqliteKeyValueStore(Path.Combine(dir, "store.db"), new MemoryLog(), TimeProvider.System);
+        foreach (var (key, value) in saved.Entries())
         {
-            File.Copy(fixture, Path.Combine(dir, "store.db"));
-            using var saved = new SqliteKeyValueStore(Path.Combine(dir, "store.db"), new MemoryLog(), TimeProvider.System);
-            foreach (var (key, value) in saved.Entries())
-            {
-                store.SetLong(key, value);
-            }
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
+            store.SetLong(key, value);
         }
         var host = new GameHost(ShippedLevel.Path, store, new MemoryLog(), templates: ShippedLevel.Templates, chain: ThreeShops);
         var earned = new List<long>();

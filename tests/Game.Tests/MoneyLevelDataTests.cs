@@ -31,16 +31,10 @@ public class MoneyLevelDataTests
     /// <summary>Loads <paramref name="text"/> as a level file of its own.</summary>
     private static SceneLoader.Result Load(string text)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"money-level-{Guid.NewGuid():N}.json");
+        using var temp = new TempFolder();
+        var path = temp.File("level.json");
         File.WriteAllText(path, text);
-        try
-        {
-            return SceneLoader.LoadFile(path, GameHost.Types);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        return SceneLoader.LoadFile(path, GameHost.Types);
     }
 
     [Theory]

@@ -65,6 +65,8 @@ public class OvenTests
         Assert.Equal("bread", b.Shop.Stack.Kind);
         Assert.Equal(3, b.Shop.Stack.CountInStack);
         Assert.Equal(0, b.Oven.Ready);
+        Assert.False(b.Shelf.TakeOne());
+        Assert.Equal(0, b.Shelf.Count);
     }
 
     [Fact]
@@ -97,6 +99,47 @@ public class OvenTests
         TestWorld.Set(b.Oven, "_shelves", new List<OvenShelf> { b.Shelf, shelf });
         b.World.Seconds(15.1f);
         Assert.Equal((2, 1), (b.Shelf.Count, shelf.Count));
+        // What the oven has ready is all its shelves hold.
+        Assert.Equal(3, b.Oven.Ready);
+    }
+
+    [Fact]
+    public void AShelfShowsWhatIsReadyAndItsRoomAsGoodsAndAsReadyOverRoom()
+    {
+        var b = Make(sacks: 3);
+        var label = b.World.Add("Label");
+        var text = label.AddComponent<Shopkeeper.Engine.UI.WorldText>();
+        var goods = b.World.Add("Goods");
+        for (var i = 0; i < 6; i++)
+        {
+            b.World.Add("Good" + i).SetParent(goods, keepWorld: false);
+        }
+        TestWorld.Set(b.Shelf, "_countText", text);
+        TestWorld.Set(b.Shelf, "_goodsParent", goods);
+        TestWorld.Set(b.Shelf, "_capacityPerLevel", 2);
+        int Shown() => Enumerable.Range(0, goods.ChildCount).Count(i => goods.GetChild(i).ActiveSelf);
+
+        b.World.Seconds(10.1f);
+        Assert.Equal(("2/4", 2), (text.Text, Shown()));
+        b.Shelf.TakeOne();
+        Assert.Equal(("1/4", 1), (text.Text, Shown()));
+        // More room shows at once, before anything more is baked.
+        b.Shelf.UpgradeCapacity();
+        Assert.Equal(("1/6", 1), (text.Text, Shown()));
+        b.World.Seconds(5f);
+        Assert.Equal(("2/6", 2), (text.Text, Shown()));
+    }
+
+    [Fact]
+    public void AnOvenWithoutAShelfOrFedByAStallForVisitorsIsRefusedByTheLevelCheck()
+    {
+        var b = Make(sacks: 0);
+        Assert.Null(b.Oven.CheckSceneData());
+        TestWorld.Set(b.Hopper, "_isStationInput", false);
+        Assert.Equal("_input", b.Oven.CheckSceneData()?.Field);
+        TestWorld.Set(b.Hopper, "_isStationInput", true);
+        TestWorld.Set(b.Oven, "_shelves", new List<OvenShelf>());
+        Assert.Equal("_shelves", b.Oven.CheckSceneData()?.Field);
     }
 
     [Fact]

@@ -39,7 +39,8 @@ public class QueueRoomTests
             Wall("PocketW", minX, (minZ + maxZ) / 2, 0.3f, maxZ - minZ + 0.3f), Wall("PocketE", maxX, (minZ + maxZ) / 2, 0.3f, maxZ - minZ + 0.3f));
         var text = File.ReadAllText(ShippedLevel.Path);
         var at = text.IndexOf("\"objects\": [", StringComparison.Ordinal) + "\"objects\": [".Length;
-        var level = Path.Combine(Directory.CreateTempSubdirectory("shopkeeper-pocket-").FullName, "pocket.json");
+        using var temp = new TempFolder("shopkeeper-pocket-");
+        var level = temp.File("pocket.json");
         File.WriteAllText(level, text.Insert(at, "\n" + pocket));
         var host = new GameHost(level, new MemoryKeyValueStore(), new MemoryLog(), templates: ShippedLevelFile.Templates);
         Directory.Delete(Path.GetDirectoryName(level)!, recursive: true);

@@ -55,17 +55,11 @@ public class ScriptedInputTests
         host.Script = Script("{\"t\": 0.1, \"joystick\": [0, 1], \"held\": false}", "{\"t\": 0.5, \"joystick\": [0.5, 0], \"held\": true}");
 
         // 60 Hz: 0.1 s is reached on the sixth frame, 0.5 s on the thirtieth.
-        for (var i = 0; i < 5; i++)
-        {
-            host.Frame(1f / 60f);
-        }
+        host.Frames(5);
         Assert.Equal(devices.Stick, host.Scene.Input.Stick);
         host.Frame(1f / 60f);
         Assert.Equal(new StickInput(new Vector2(0, 1), false), host.Scene.Input.Stick);
-        for (var i = 0; i < 23; i++)
-        {
-            host.Frame(1f / 60f);
-        }
+        host.Frames(23);
         Assert.Equal(new StickInput(new Vector2(0, 1), false), host.Scene.Input.Stick);
         Assert.False(host.Scene.Input.PointerHeld);
         host.Frame(1f / 60f);
@@ -80,10 +74,7 @@ public class ScriptedInputTests
         var mark = host.Scene.Find(FloorMark)!.Position;
         host.Script = Script($"{{\"t\": 0.5, \"teleport\": \"{FloorMark}\"}}");
 
-        for (var i = 0; i < 29; i++)
-        {
-            host.Frame(1f / 60f);
-        }
+        host.Frames(29);
         Assert.True(Vector2.Distance(new(mark.X, mark.Z), new(player.Position.X, player.Position.Z)) > 1f);
         host.Frame(1f / 60f);
         Assert.Equal(new Vector3(mark.X, 0f, mark.Z), player.Position);

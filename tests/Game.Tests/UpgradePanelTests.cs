@@ -14,7 +14,6 @@ using Shopkeeper.Game.Money;
 using Shopkeeper.Game.Player;
 using Shopkeeper.Game.Purchases;
 using Shopkeeper.Game.Save;
-using Shopkeeper.Game.Telemetry;
 
 namespace Shopkeeper.Game.Tests;
 
@@ -372,37 +371,28 @@ public class UpgradePanelTests
         Assert.True(capacity.Interactable);
     }
 
-    /// <summary>Keeps the upgrade and unlock reports.</summary>
-    private sealed class UpgradeReports : IAnalyticsKit
-    {
-        public List<string> Events { get; } = new();
-        public void LevelStart(string levelId, bool measureFps, string skin, string gameType) { }
-        public void LevelFinished(string levelId, AnalyticsResult result, string reason, string enemy, string gameType) { }
-        public void LocationStart(string locationId, bool measureFps, string location) { }
-        public void LocationEnd(string locationId, AnalyticsResult result, string location) { }
-        public void Unlock(string contentId, ChangeCondition condition) => Events.Add($"unlock {contentId}");
-        public void Upgrade(string contentId, int level, ChangeCondition condition) => Events.Add($"upgrade {contentId} {level} {condition}");
-        public void TutorialStep(string stepName, int stepNumber) { }
-    }
+    /// <summary>The upgrade and unlock reports among a kit's events.</summary>
+    private static IEnumerable<string> Purchases(RecordingKit kit) =>
+        kit.Events.Where(e => e.StartsWith("upgrade ", StringComparison.Ordinal) || e.StartsWith("unlock ", StringComparison.Ordinal));
 
     [Fact]
     public void EachPurchaseReportsItsUpgradeWithTheLevelReachedReplayedOnesReportNothing()
     {
         var store = new MemoryKeyValueStore();
-        var reports = new UpgradeReports();
+        var reports = new RecordingKit();
         var host = new GameHost(ShippedLevel.Path, store, new MemoryLog(), analytics: reports, templates: ShippedLevelFile.Templates);
         host.Run(0.6f);
         WalletOf(host).SetMoney(1000);
         var entry = Entry(host, "UpgradePage/CarryCapacity");
         entry.TryBuy();
         entry.TryBuy();
-        Assert.Equal(new[] { "upgrade carry_capacity 1 Buy", "upgrade carry_capacity 2 Buy" }, reports.Events);
+        Assert.Equal(new[] { "upgrade carry_capacity 1 Buy", "upgrade carry_capacity 2 Buy" }, Purchases(reports));
 
-        var again = new UpgradeReports();
+        var again = new RecordingKit();
         var restarted = new GameHost(ShippedLevel.Path, store, new MemoryLog(), analytics: again, templates: ShippedLevelFile.Templates);
         restarted.Run(1f);
         Assert.Equal(2, Entry(restarted, "UpgradePage/CarryCapacity").UpgradeCount);
-        Assert.Empty(again.Events);
+        Assert.Empty(Purchases(again));
     }
 
     [Fact]

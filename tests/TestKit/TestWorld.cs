@@ -93,13 +93,7 @@ public sealed class TestWorld
     }
 
     /// <summary>Steps <paramref name="frames"/> frames of exactly <paramref name="dt"/> seconds.</summary>
-    public void Step(float dt, int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Scene.Frame(dt);
-        }
-    }
+    public void Step(float dt, int frames = 1) => Scene.Frames(frames, dt);
 
     /// <summary>Steps whole seconds at 50 frames a second (one fixed step per frame).</summary>
     public void Seconds(float seconds) => Step(0.02f, (int)Math.Round(seconds / 0.02f));

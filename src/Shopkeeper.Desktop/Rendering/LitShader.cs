@@ -9,7 +9,7 @@ namespace Shopkeeper.Desktop.Rendering;
 /// <list type="bullet">
 /// <item><see cref="Instanced"/> draws many copies of one primitive, each with its own transform and colour;</item>
 /// <item><see cref="Plain"/> draws merged static geometry, colours per vertex;</item>
-/// <item><see cref="Tiled"/> draws floors with their tiles.</item>
+/// <item><see cref="Tiled"/> and <see cref="TiledRound"/> draw floors with their tiles.</item>
 /// </list>
 /// Light is worked out per vertex: on the flat faces that fill most of the screen it is the same at every pixel, so
 /// pixels only pass a colour on, or on floors pick one of four. The uniform names Raylib fills itself (mvp, matNormal, colDiffuse) are
@@ -97,7 +97,10 @@ internal sealed class LitShader : IDisposable
 
     /// <summary>Floors: the four colours a tile's pixel can take (plain or checker tile, each with or without grout)
     /// are lit and rolled off per vertex, since a floor's light is the same all across it; the pixel only picks
-    /// between them. Side faces get one colour four times: they carry no tiles.</summary>
+    /// between them. Side faces get one colour four times: they carry no tiles. On a shape of flat faces (FACE is
+    /// "flat") every corner of a face has the same four, so they are taken from one corner instead of blended
+    /// across the face: the same picture, and the blending of those thirteen values at every pixel was a twelfth
+    /// of the whole frame's work in the software rasterizer. A round shape (FACE empty) blends them.</summary>
     private const string TiledVertex = """
         #version 330 core
         in vec3 vertexPosition;
@@ -110,12 +113,12 @@ internal sealed class LitShader : IDisposable
         uniform vec2 tiles;
         uniform vec4 tileColor;
         uniform float unlit;
-        out vec3 fragPlain;
-        out vec3 fragChecker;
-        out vec3 fragPlainGrout;
-        out vec3 fragCheckerGrout;
+        FACE out vec3 fragPlain;
+        FACE out vec3 fragChecker;
+        FACE out vec3 fragPlainGrout;
+        FACE out vec3 fragCheckerGrout;
         out vec2 fragTile;
-        out float fragAlpha;
+        FACE out float fragAlpha;
         LIGHTING
 
         vec3 shade(vec3 c, vec3 light)
@@ -145,12 +148,12 @@ internal sealed class LitShader : IDisposable
     /// one pixel.</summary>
     private const string TiledFragment = """
         #version 330 core
-        in vec3 fragPlain;
-        in vec3 fragChecker;
-        in vec3 fragPlainGrout;
-        in vec3 fragCheckerGrout;
+        FACE in vec3 fragPlain;
+        FACE in vec3 fragChecker;
+        FACE in vec3 fragPlainGrout;
+        FACE in vec3 fragCheckerGrout;
         in vec2 fragTile;
-        in float fragAlpha;
+        FACE in float fragAlpha;
         uniform vec2 tileSize;
         out vec4 finalColor;
 
@@ -174,16 +177,23 @@ internal sealed class LitShader : IDisposable
         Instanced = new LitProgram(Source(InstancedVertex), PassFragment);
         Instanced.BindInstanceTransform();
         Plain = new LitProgram(Source(PlainVertex), PassFragment);
-        Tiled = new LitProgram(Source(TiledVertex), TiledFragment);
+        Tiled = TiledProgram("flat");
+        TiledRound = TiledProgram("");
     }
 
     public LitProgram Instanced { get; }
     public LitProgram Plain { get; }
+    /// <summary>Tiled shapes of flat faces (boxes, planes).</summary>
     public LitProgram Tiled { get; }
+    /// <summary>Tiled shapes with round sides.</summary>
+    public LitProgram TiledRound { get; }
 
-    public bool IsValid => Instanced.IsValid && Plain.IsValid && Tiled.IsValid;
+    public bool IsValid => Instanced.IsValid && Plain.IsValid && Tiled.IsValid && TiledRound.IsValid;
 
     private static string Source(string code) => code.Replace("LIGHTING", Lighting, StringComparison.Ordinal);
+
+    private static LitProgram TiledProgram(string face) =>
+        new(Source(TiledVertex).Replace("FACE", face, StringComparison.Ordinal), TiledFragment.Replace("FACE", face, StringComparison.Ordinal));
 
     /// <summary>Once a frame: the sun's direction of travel, its colour times intensity, and the ambient colour.</summary>
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
@@ -191,6 +201,7 @@ internal sealed class LitShader : IDisposable
         Instanced.SetLight(direction, color, ambient);
         Plain.SetLight(direction, color, ambient);
         Tiled.SetLight(direction, color, ambient);
+        TiledRound.SetLight(direction, color, ambient);
     }
 
     public void Dispose()
@@ -198,6 +209,7 @@ internal sealed class LitShader : IDisposable
         Instanced.Dispose();
         Plain.Dispose();
         Tiled.Dispose();
+        TiledRound.Dispose();
     }
 }
 

@@ -36,6 +36,7 @@ internal sealed unsafe class MeshPass : IDisposable
     private Material _instanced;
     private Material _plain;
     private Material _tiledMaterial;
+    private Material _tiledRoundMaterial;
 
     public MeshPass(LitShader shader, SoftDot dot, RenderStats stats)
     {
@@ -45,6 +46,7 @@ internal sealed unsafe class MeshPass : IDisposable
         _instanced = MaterialFor(shader.Instanced);
         _plain = MaterialFor(shader.Plain);
         _tiledMaterial = MaterialFor(shader.Tiled);
+        _tiledRoundMaterial = MaterialFor(shader.TiledRound);
     }
 
     private static Material MaterialFor(LitProgram program)
@@ -141,10 +143,10 @@ internal sealed unsafe class MeshPass : IDisposable
                 continue;
             }
             var c = material.TileColor;
-            var program = material.Tiled ? _shader.Tiled : _shader.Plain;
+            var (program, drawn) = !material.Tiled ? (_shader.Plain, _plain) : material.Round ? (_shader.TiledRound, _tiledRoundMaterial) : (_shader.Tiled, _tiledMaterial);
             program.SetSurface(material.Unlit, Vector2.One, material.TileSize, new Vector4(c.R, c.G, c.B, c.A));
             var mesh = _statics.Mesh(i);
-            Raylib.DrawMesh(mesh, material.Tiled ? _tiledMaterial : _plain, Matrix4x4.Identity);
+            Raylib.DrawMesh(mesh, drawn, Matrix4x4.Identity);
             _stats.Draw(mesh.VertexCount);
         }
     }
@@ -162,13 +164,16 @@ internal sealed unsafe class MeshPass : IDisposable
             }
             var scale = m.SceneObject.LossyScale;
             var c = m.TileColor;
-            _shader.Tiled.SetSurface(m.Unlit, new Vector2(m.Tiles), new Vector2(m.Size.X * scale.X, m.Size.Z * scale.Z) / m.Tiles, new Vector4(c.R, c.G, c.B, c.A));
-            _tiledMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RayColors.From(m.Color);
+            var flat = PrimitiveCache.HasFlatFaces(m.Shape);
+            var program = flat ? _shader.Tiled : _shader.TiledRound;
+            ref var drawn = ref flat ? ref _tiledMaterial : ref _tiledRoundMaterial;
+            program.SetSurface(m.Unlit, new Vector2(m.Tiles), new Vector2(m.Size.X * scale.X, m.Size.Z * scale.Z) / m.Tiles, new Vector4(c.R, c.G, c.B, c.A));
+            drawn.Maps[(int)MaterialMapIndex.Albedo].Color = RayColors.From(m.Color);
             var gpu = _primitives.Gpu(mesh);
-            Raylib.DrawMesh(gpu, _tiledMaterial, Matrix4x4.Transpose(t));
+            Raylib.DrawMesh(gpu, drawn, Matrix4x4.Transpose(t));
+            drawn.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
             _stats.Draw(gpu.VertexCount);
         }
-        _tiledMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
     }
 
     /// <summary>Soft dark discs on the floor, one batch of quads, without writing depth.</summary>
@@ -207,6 +212,7 @@ internal sealed unsafe class MeshPass : IDisposable
         Release(ref _instanced);
         Release(ref _plain);
         Release(ref _tiledMaterial);
+        Release(ref _tiledRoundMaterial);
         _statics.Dispose();
         _primitives.Dispose();
     }

@@ -26,7 +26,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        var text = new TextPainter(_font.Font);
+        var text = new TextPainter(_font.Font, () => _font.Outlined);
         _meshes = new MeshPass(_shader, _dot, Stats);
         _particles = new ParticleRenderer(_dot, Stats);
         _labels = new WorldLabelRenderer(text);

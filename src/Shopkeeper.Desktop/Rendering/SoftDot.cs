@@ -13,13 +13,24 @@ internal sealed class SoftDot : IDisposable
     public SoftDot()
     {
         var image = Raylib.GenImageGradientRadial(Size, Size, 0.1f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
-        _texture = Raylib.LoadTextureFromImage(image);
+        _texture = TextureWithMipmaps(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref _texture);
         Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
     }
 
     private Texture2D _texture;
+
+    /// <summary>A texture of <paramref name="image"/> with its mipmaps made on the processor and uploaded with it:
+    /// a software rasteriser's own mipmap pass (glGenerateMipmap under Mesa's llvmpipe) takes 50 to 150 ms a texture,
+    /// which the first frame waited for. The image is left as it was.</summary>
+    public static Texture2D TextureWithMipmaps(Image image)
+    {
+        var copy = Raylib.ImageCopy(image);
+        Raylib.ImageMipmaps(ref copy);
+        var texture = Raylib.LoadTextureFromImage(copy);
+        Raylib.UnloadImage(copy);
+        return texture;
+    }
 
     public Texture2D Texture => _texture;
 

@@ -9,9 +9,19 @@ namespace Shopkeeper.Desktop.Rendering;
 /// counter redrawn every frame, or changing every frame, costs no allocation.</summary>
 internal sealed unsafe class TextPainter
 {
+    /// <summary>How far the rim reaches past the glyphs, as a share of the text's size.</summary>
+    public const float RimWidth = 0.07f;
+
+    private readonly Func<OutlinedFont?>? _outlined;
     private byte[] _bytes = new byte[256];
 
-    public TextPainter(Font font) => Font = font;
+    /// <param name="outlined">The same face with its rim baked in, for outlined text in one draw, once it is
+    /// there; without it, outlined text is drawn nine times.</param>
+    public TextPainter(Font font, Func<OutlinedFont?>? outlined = null)
+    {
+        Font = font;
+        _outlined = outlined;
+    }
 
     public Font Font { get; }
 
@@ -33,12 +43,24 @@ internal sealed unsafe class TextPainter
         }
     }
 
-    /// <summary>Text with a dark rim drawn as eight offset copies underneath: readable on any background.</summary>
-    public void DrawOutlined(ReadOnlySpan<char> text, Vector2 topLeft, float size, RColor color, RColor outline)
+    /// <summary>Text with a dark rim, readable on any background: eight black copies underneath, shifted towards the
+    /// points of the compass, each <paramref name="rimShare"/> times as opaque as <paramref name="color"/>. With the
+    /// rimmed face that is one draw; text so small that its rim would be thinner than a pixel, or without that face,
+    /// draws the copies one by one, a pixel out at least.</summary>
+    public void DrawOutlined(ReadOnlySpan<char> text, Vector2 topLeft, float size, RColor color, float rimShare)
     {
-        var d = MathF.Max(1f, size * 0.07f);
+        var d = size * RimWidth;
         fixed (byte* p = Utf8(text))
         {
+            if (d >= 1f && _outlined?.Invoke() is { } rimmed)
+            {
+                rimmed.Begin(rimShare);
+                Raylib.DrawTextEx(rimmed.Font, (sbyte*)p, Snap(topLeft), size, Spacing(size), color);
+                rimmed.End();
+                return;
+            }
+            d = MathF.Max(1f, d);
+            var outline = RayColors.Black(rimShare * color.A / 255f);
             for (var i = 0; i < 8; i++)
             {
                 var angle = i * MathF.PI / 4f;

@@ -133,11 +133,10 @@ internal sealed class UiRenderer
             return;
         }
         var color = RayColors.From(t.Color, alpha);
-        var outline = RayColors.Black(0.6f * t.Color.A * alpha);
-        DrawAligned(t.Chars, r, size, t.Align, color, t.Outline ? outline : null);
+        DrawAligned(t.Chars, r, size, t.Align, color, t.Outline ? 0.6f : null);
     }
 
-    private void DrawAligned(ReadOnlySpan<char> text, Rectangle r, float size, string align, RColor color, RColor? outline)
+    private void DrawAligned(ReadOnlySpan<char> text, Rectangle r, float size, string align, RColor color, float? rimShare)
     {
         var extent = _text.Measure(text, size);
         var x = align switch
@@ -147,9 +146,9 @@ internal sealed class UiRenderer
             _ => r.X + (r.Width - extent.X) * 0.5f,
         };
         var at = new Vector2(x, r.Y + (r.Height - extent.Y) * 0.5f);
-        if (outline is { } o)
+        if (rimShare is { } share)
         {
-            _text.DrawOutlined(text, at, size, color, o);
+            _text.DrawOutlined(text, at, size, color, share);
         }
         else
         {
@@ -194,7 +193,7 @@ internal sealed class UiRenderer
         {
             var white = new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * Math.Clamp(alpha, 0f, 1f)));
             var label = slider != null ? new Rectangle(r.X, r.Y, r.Width, r.Height * 0.58f) : r;
-            DrawAligned(b.Label, label, r.Height * (slider != null ? 0.38f : 0.45f), "center", white, RayColors.Black(0.5f * alpha));
+            DrawAligned(b.Label, label, r.Height * (slider != null ? 0.38f : 0.45f), "center", white, 0.5f);
         }
     }
 

@@ -44,7 +44,7 @@ internal sealed class WorldLabelRenderer
             var box = new Rectangle(p.Box.X, p.Box.Y, p.Box.Z, p.Box.W);
             Raylib.DrawRectangleRounded(box, 0.5f, 8, RayColors.From(t.Background));
         }
-        _text.DrawOutlined(t.Text, topLeft, p.Size, RayColors.From(t.Color), RayColors.Black(0.55f * t.Color.A));
+        _text.DrawOutlined(t.Text, topLeft, p.Size, RayColors.From(t.Color), 0.55f);
     }
 
     private static void DrawImage(WorldImage image, in LabelLayout.Placed p)

@@ -28,6 +28,10 @@ public sealed partial class Scene
     /// <summary>A longer frame (a minimised window, a debugger pause) counts as this long, so nothing jumps.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    /// <summary>Goes up at every write of a transform in the scene: a world matrix found up to date at this count is
+    /// still up to date while it stands.</summary>
+    internal long TransformWrites;
+
     // A component enabled after this frame's start steps (in an update, a timer, a fixed step) waits for the next
     // frame's start steps: none of its frame steps runs before its start step.
     private static readonly Action<Component> AwakeStep = static c => c.Awake();

@@ -18,6 +18,16 @@ public sealed class SceneObject
     private int _madeFromLocal;
     private int _madeFromParent;
     private int _worldVersion;
+    // The scene's count of transform writes when the world matrix (and the rotation) was last found up to date: while
+    // nothing in the scene was written since, a read checks nothing up the chain.
+    private long _checkedAt = -1;
+    private long _turnCheckedAt = -1;
+    // The world rotation kept the same way, from the turns alone: a move that does not turn leaves it as it is.
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private int _localTurns = 1;
+    private int _turnMadeFromLocal;
+    private int _turnMadeFromParent;
+    private int _turnVersion;
     // Registered colliders on this object and under it: a write tells the physics only when there are some.
     private int _collidersBelow;
     private bool _activeSelf = true;
@@ -80,6 +90,7 @@ public sealed class SceneObject
                 return;
             }
             _localRotation = value;
+            _localTurns++;
             MarkChanged();
         }
     }
@@ -125,7 +136,16 @@ public sealed class SceneObject
     /// <summary>Brings the world matrix up to date from the top down and gives its version.</summary>
     private int Refresh()
     {
+        var scene = Scene;
+        if (scene != null && _checkedAt == scene.TransformWrites)
+        {
+            return _worldVersion;
+        }
         var parent = Parent;
+        if (scene != null)
+        {
+            _checkedAt = scene.TransformWrites;
+        }
         if (parent == null)
         {
             if (_madeFromLocal != _localVersion)
@@ -145,6 +165,40 @@ public sealed class SceneObject
             _worldVersion++;
         }
         return _worldVersion;
+    }
+
+    /// <summary>Brings the world rotation up to date from the top down and gives its version.</summary>
+    private int RefreshTurn()
+    {
+        var scene = Scene;
+        if (scene != null && _turnCheckedAt == scene.TransformWrites)
+        {
+            return _turnVersion;
+        }
+        var parent = Parent;
+        if (scene != null)
+        {
+            _turnCheckedAt = scene.TransformWrites;
+        }
+        if (parent == null)
+        {
+            if (_turnMadeFromLocal != _localTurns)
+            {
+                _worldRotation = _localRotation;
+                _turnMadeFromLocal = _localTurns;
+                _turnVersion++;
+            }
+            return _turnVersion;
+        }
+        var parentVersion = parent.RefreshTurn();
+        if (_turnMadeFromLocal != _localTurns || _turnMadeFromParent != parentVersion)
+        {
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _turnMadeFromLocal = _localTurns;
+            _turnMadeFromParent = parentVersion;
+            _turnVersion++;
+        }
+        return _turnVersion;
     }
 
     private Matrix4x4 LocalMatrix() =>
@@ -169,7 +223,11 @@ public sealed class SceneObject
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            RefreshTurn();
+            return _worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
     }
 
@@ -228,6 +286,7 @@ public sealed class SceneObject
         }
         MoveCollidersBelow(oldParent, parent);
         RefreshActiveInHierarchy();
+        _localTurns++;
         MarkChanged();
         if (keepWorld)
         {
@@ -252,6 +311,9 @@ public sealed class SceneObject
             return;
         }
         Scene = scene;
+        // Checked against another scene's count, which says nothing here.
+        _checkedAt = -1;
+        _turnCheckedAt = -1;
         foreach (var c in _children)
         {
             c.SetSceneRecursive(scene);
@@ -287,6 +349,7 @@ public sealed class SceneObject
         _children.Add(child);
         child.RefreshActiveInHierarchy();
         child.MoveCollidersBelow(null, this);
+        child._localTurns++;
         child.MarkChanged();
     }
 
@@ -352,6 +415,10 @@ public sealed class SceneObject
     private void MarkChanged()
     {
         _localVersion++;
+        if (Scene is { } scene)
+        {
+            scene.TransformWrites++;
+        }
         if (_collidersBelow > 0 && !InMovedList)
         {
             Scene?.Physics.NoteMoved(this);

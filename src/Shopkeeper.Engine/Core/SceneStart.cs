@@ -55,16 +55,28 @@ public sealed partial class Scene
 
     private void RefuseMissingBindings()
     {
-        var places = AllObjects().Select(o => (Object: o, Path: o.Path))
-            .Concat(Templates.SelectMany(t => t.Value.SelfAndDescendants().Select(o => (Object: o, Path: "$" + t.Key + o.Path[(t.Value.Name.Length + 1)..]))));
-        foreach (var (o, path) in places)
+        foreach (var o in AllObjects())
         {
-            foreach (var c in o.Components)
+            RefuseMissingBindings(o, () => o.Path);
+        }
+        foreach (var (name, template) in Templates)
+        {
+            foreach (var o in template.SelfAndDescendants())
             {
-                if (Container.FirstMissing(c.GetType()) is { } missing)
-                {
-                    throw MissingBinding(path, c.GetType().Name, missing.Name, missing);
-                }
+                RefuseMissingBindings(o, () => "$" + name + o.Path[(template.Name.Length + 1)..]);
+            }
+        }
+    }
+
+    /// <summary>Refuses the first component of <paramref name="o"/> with a required service unbound; the object's
+    /// path is made only then.</summary>
+    private void RefuseMissingBindings(SceneObject o, Func<string> path)
+    {
+        foreach (var c in o.Components)
+        {
+            if (Container.FirstMissing(c.GetType()) is { } missing)
+            {
+                throw MissingBinding(path(), c.GetType().Name, missing.Name, missing);
             }
         }
     }

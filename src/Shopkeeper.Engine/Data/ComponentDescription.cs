@@ -24,24 +24,26 @@ public sealed class ComponentDescription
         Type = type;
         var scene = new List<SceneMember>();
         var injected = new List<InjectMember>();
+        // One context for the type: it keeps what it read of each module and declaring type.
+        var nullability = new NullabilityInfoContext();
         foreach (var t in ChainFromBase(type))
         {
             foreach (var f in t.GetFields(DeclaredInstance))
             {
-                if (f.GetCustomAttribute<SceneFieldAttribute>() is { } sf)
+                if (SceneFieldOf(f) is { } sf)
                 {
-                    scene.Add(new SceneMember(f, sf));
+                    scene.Add(new SceneMember(f, sf, nullability));
                 }
-                if (f.GetCustomAttribute<InjectAttribute>() != null)
+                if (f.IsDefined(typeof(InjectAttribute), inherit: false))
                 {
-                    injected.Add(new InjectMember(f));
+                    injected.Add(new InjectMember(f, nullability));
                 }
             }
             foreach (var p in t.GetProperties(DeclaredInstance))
             {
-                if (p.GetCustomAttribute<SceneFieldAttribute>() is { } sp && p.CanWrite)
+                if (p.CanWrite && SceneFieldOf(p) is { } sp)
                 {
-                    scene.Add(new SceneMember(p, sp));
+                    scene.Add(new SceneMember(p, sp, nullability));
                 }
             }
         }
@@ -89,6 +91,38 @@ public sealed class ComponentDescription
     /// <summary>A new instance of a plain type (a scene record) through its parameterless constructor.</summary>
     internal object Create() => _create.Value();
 
+    /// <summary>The member's [SceneField], read from the metadata as data: making the attribute itself would set its
+    /// named values through reflection's generated invoke stubs, one compile per property.</summary>
+    internal static SceneFieldAttribute? SceneFieldOf(MemberInfo member)
+    {
+        if (!member.IsDefined(typeof(SceneFieldAttribute), inherit: false))
+        {
+            return null;
+        }
+        foreach (var data in member.CustomAttributes)
+        {
+            if (data.AttributeType != typeof(SceneFieldAttribute))
+            {
+                continue;
+            }
+            var attribute = new SceneFieldAttribute();
+            foreach (var named in data.NamedArguments)
+            {
+                var value = named.TypedValue.Value;
+                switch (named.MemberName)
+                {
+                    case nameof(SceneFieldAttribute.Min): attribute.Min = (double)value!; break;
+                    case nameof(SceneFieldAttribute.Max): attribute.Max = (double)value!; break;
+                    case nameof(SceneFieldAttribute.OneOf): attribute.OneOf = (string?)value; break;
+                    case nameof(SceneFieldAttribute.MaxLength): attribute.MaxLength = (int)value!; break;
+                    default: throw new InvalidOperationException($"{member.DeclaringType?.Name}.{member.Name}: [SceneField] has no value {named.MemberName}");
+                }
+            }
+            return attribute;
+        }
+        return null;
+    }
+
     /// <summary>The type and its bases up to (not including) the engine's component base or object, base first.</summary>
     internal static List<Type> ChainFromBase(Type type)
     {
@@ -108,15 +142,31 @@ public sealed class InjectMember
     private readonly FieldInfo _field;
     private Action<object, object?>? _set;
 
-    internal InjectMember(FieldInfo field)
+    private readonly NullabilityInfoContext _nullability;
+    // -1 until the nullability is read, then 1 for a required field, 0 for an optional one.
+    private int _required = -1;
+
+    internal InjectMember(FieldInfo field, NullabilityInfoContext nullability)
     {
         _field = field;
-        IsRequired = new NullabilityInfoContext().Create(field).WriteState == NullabilityState.NotNull;
+        _nullability = nullability;
     }
 
     public string Name => _field.Name;
     public Type Type => _field.FieldType;
-    public bool IsRequired { get; }
+
+    /// <summary>Declared without '?'; read when first asked.</summary>
+    public bool IsRequired
+    {
+        get
+        {
+            if (_required < 0)
+            {
+                _required = SceneMember.ReadNullability(_nullability, _field).WriteState == NullabilityState.NotNull ? 1 : 0;
+            }
+            return _required == 1;
+        }
+    }
 
     public void Set(object target, object? value) => (_set ??= Accessors.Setter(_field))(target, value);
 }

@@ -56,15 +56,16 @@ internal sealed class SceneBuilder
         {
             BuildComponent(obj, item, path);
         }
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var item in ArrayOf(def, "children", path))
+        var children = ArrayOf(def, "children", path);
+        var names = children.Count < 2 ? null : new HashSet<string>(children.Count, StringComparer.Ordinal);
+        foreach (var item in children)
         {
             if (item is not JsonObject cdef)
             {
                 throw _errors.Fail(path, null, "children", "expected an object definition, found " + SceneErrors.Describe(item));
             }
             var cname = RequireName(_errors, cdef, path);
-            if (!names.Add(cname))
+            if (names != null && !names.Add(cname))
             {
                 throw _errors.Fail(path + "/" + cname, null, null, $"expected unique names among siblings, found a second object named {SceneErrors.Quote(cname)}");
             }
@@ -73,9 +74,9 @@ internal sealed class SceneBuilder
         return obj;
     }
 
-    private JsonArray ArrayOf(JsonObject def, string key, string path) => def[key] switch
+    private IList<JsonNode?> ArrayOf(JsonObject def, string key, string path) => def[key] switch
     {
-        null => new JsonArray(),
+        null => Array.Empty<JsonNode?>(),
         JsonArray a => a,
         var other => throw _errors.Fail(path, null, key, "expected an array, found " + SceneErrors.Describe(other)),
     };
@@ -146,7 +147,7 @@ internal sealed class SceneBuilder
                     // A failing call of the list is a fault of this component's scene.
                     list.Owner = c;
                 }
-                if (m.IsRequiredReference && value == null)
+                if (value == null && m.IsRequiredReference)
                 {
                     throw _errors.Fail(pathOf(c.SceneObject), c.GetType().Name, m.Name, $"expected a reference to {m.Type.Name}, found nothing (the field is required)");
                 }

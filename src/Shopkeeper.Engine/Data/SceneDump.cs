@@ -223,7 +223,7 @@ internal sealed class DumpMember
         {
             foreach (var p in t.GetProperties(flags))
             {
-                if (p.GetCustomAttribute<SceneFieldAttribute>() != null)
+                if (p.IsDefined(typeof(SceneFieldAttribute), inherit: false))
                 {
                     // Written above under its scene name; its backing field is the same value.
                     sceneBacked.Add(p.Name);
@@ -237,7 +237,7 @@ internal sealed class DumpMember
             foreach (var f in t.GetFields(flags))
             {
                 var backing = BackingPropertyName(f);
-                if (backing != null || f.GetCustomAttribute<SceneFieldAttribute>() != null || !SceneDump.IsSimple(f.FieldType))
+                if (backing != null || f.IsDefined(typeof(SceneFieldAttribute), inherit: false) || !SceneDump.IsSimple(f.FieldType))
                 {
                     // A backing field shows through its property (public ones are listed, private ones by name).
                     if (backing != null && !sceneBacked.Contains(backing) && SceneDump.IsSimple(f.FieldType) && t.GetProperty(backing, flags)?.GetMethod is not { IsPublic: true })
@@ -262,7 +262,7 @@ internal sealed class DumpMember
     /// <summary>"Shape" for the compiler's "&lt;Shape&gt;k__BackingField"; null for an ordinary field.</summary>
     private static string? BackingPropertyName(FieldInfo f)
     {
-        if (f.GetCustomAttribute<CompilerGeneratedAttribute>() == null || !f.Name.StartsWith('<'))
+        if (!f.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false) || !f.Name.StartsWith('<'))
         {
             return null;
         }

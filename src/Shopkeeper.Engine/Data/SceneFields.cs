@@ -9,27 +9,30 @@ namespace Shopkeeper.Engine.Data;
 public sealed class SceneMember
 {
     private readonly MemberInfo _member;
+    private readonly Func<NullabilityInfo>? _nullability;
+    // -1 until the nullability is read, then 1 for a required reference, 0 for anything else.
+    private int _required = -1;
     private Func<object, object?>? _get;
     private Action<object, object?>? _set;
 
-    internal SceneMember(FieldInfo field, SceneFieldAttribute attribute)
-        : this(field, field.Name, field.FieldType, new NullabilityInfoContext().Create(field), attribute)
+    internal SceneMember(FieldInfo field, SceneFieldAttribute attribute, NullabilityInfoContext nullability)
+        : this(field, field.Name, field.FieldType, () => ReadNullability(nullability, field), attribute)
     {
     }
 
-    internal SceneMember(PropertyInfo property, SceneFieldAttribute attribute)
+    internal SceneMember(PropertyInfo property, SceneFieldAttribute attribute, NullabilityInfoContext nullability)
         : this(property, char.ToLowerInvariant(property.Name[0]) + property.Name[1..], property.PropertyType,
-            new NullabilityInfoContext().Create(property), attribute)
+            () => ReadNullability(nullability, property), attribute)
     {
     }
 
-    private SceneMember(MemberInfo member, string name, Type type, NullabilityInfo nullability, SceneFieldAttribute attribute)
+    private SceneMember(MemberInfo member, string name, Type type, Func<NullabilityInfo> nullability, SceneFieldAttribute attribute)
     {
         _member = member;
         Name = name;
         Type = type;
-        IsRequiredReference = !type.IsValueType && type != typeof(string) && type != typeof(ActionList) && !IsListType(type) &&
-            nullability.WriteState == NullabilityState.NotNull;
+        // Only a reference can be required, so only a reference's nullability is read, and only when first asked.
+        _nullability = !type.IsValueType && type != typeof(string) && type != typeof(ActionList) && !IsListType(type) ? nullability : null;
         Min = attribute.Min;
         Max = attribute.Max;
         MaxLength = attribute.MaxLength;
@@ -40,7 +43,27 @@ public sealed class SceneMember
     public Type Type { get; }
 
     /// <summary>A reference the scene must set: declared without '?'.</summary>
-    public bool IsRequiredReference { get; }
+    public bool IsRequiredReference
+    {
+        get
+        {
+            if (_required < 0)
+            {
+                _required = _nullability != null && _nullability().WriteState == NullabilityState.NotNull ? 1 : 0;
+            }
+            return _required == 1;
+        }
+    }
+
+    /// <summary>What <paramref name="context"/> reads of <paramref name="member"/>; one context serves a type's members,
+    /// read on whichever thread asks first.</summary>
+    internal static NullabilityInfo ReadNullability(NullabilityInfoContext context, MemberInfo member)
+    {
+        lock (context)
+        {
+            return member is FieldInfo f ? context.Create(f) : context.Create((PropertyInfo)member);
+        }
+    }
 
     public bool IsList => IsListType(Type);
 

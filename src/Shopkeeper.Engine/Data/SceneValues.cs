@@ -152,7 +152,7 @@ internal sealed class SceneValues
         }
         foreach (var m in description.SceneMembers)
         {
-            if ((m.Type.IsValueType || m.IsRequiredReference) && !o.ContainsKey(m.Name))
+            if (!o.ContainsKey(m.Name) && (m.Type.IsValueType || m.IsRequiredReference))
             {
                 throw Fail(place, $"expected the field {m.Name}, found none (the field is required)");
             }
@@ -206,11 +206,10 @@ internal sealed class SceneValues
         {
             return null;
         }
-        var text = v.ToJsonString();
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d) ||
-            (single && !float.IsFinite((float)d)))
+        // Read as the parser holds it; the text is written out only to name a number out of range.
+        if (!v.TryGetValue<double>(out var d) || !double.IsFinite(d) || (single && !float.IsFinite((float)d)))
         {
-            throw Fail(place, $"expected a finite number, found the number {text}, which is out of range");
+            throw Fail(place, $"expected a finite number, found the number {v.ToJsonString()}, which is out of range");
         }
         return d;
     }

@@ -45,7 +45,7 @@ internal sealed class TemplateExpander
 
     private JsonObject Expand(JsonObject def, string path, HashSet<string> seen)
     {
-        foreach (var key in def.Select(p => p.Key))
+        foreach (var (key, _) in def)
         {
             if (!ObjectKeys.Contains(key))
             {
@@ -67,7 +67,7 @@ internal sealed class TemplateExpander
         foreach (var (key, value) in def)
         {
             result[key] = key == "children" && value is JsonArray children
-                ? new JsonArray(ExpandEach(children, path, seen).ToArray())
+                ? new JsonArray(ExpandEach(children, path, seen))
                 : value?.DeepClone();
         }
         return result;
@@ -115,9 +115,19 @@ internal sealed class TemplateExpander
                     {
                         result[key] = list = new JsonArray();
                     }
-                    foreach (var e in key == "children" ? ExpandEach(extra, path, seen) : extra.Select(e => e?.DeepClone()))
+                    if (key == "children")
                     {
-                        list.Add(e);
+                        foreach (var e in ExpandEach(extra, path, seen))
+                        {
+                            list.Add(e);
+                        }
+                    }
+                    else
+                    {
+                        foreach (var e in extra)
+                        {
+                            list.Add(e?.DeepClone());
+                        }
                     }
                     break;
                 default:
@@ -131,13 +141,24 @@ internal sealed class TemplateExpander
             {
                 throw _errors.Fail(path, null, "set", "expected an object of overrides, found " + SceneErrors.Describe(setNode));
             }
-            var overrides = set.Select(p => (p.Key, p.Value, Parsed: ParseKey(p.Key, path))).ToList();
-            foreach (var (key, value, parsed) in overrides.Where(o => o.Parsed.IsTemplateChange))
+            var overrides = new List<(string Key, JsonNode? Value, OverrideKey Parsed)>(set.Count);
+            foreach (var (key, value) in set)
             {
-                ChangeTemplate(result, key, value, parsed, path, seen);
+                overrides.Add((key, value, ParseKey(key, path)));
             }
-            foreach (var (key, value, parsed) in overrides.Where(o => !o.Parsed.IsTemplateChange))
+            foreach (var (key, value, parsed) in overrides)
             {
+                if (parsed.IsTemplateChange)
+                {
+                    ChangeTemplate(result, key, value, parsed, path, seen);
+                }
+            }
+            foreach (var (key, value, parsed) in overrides)
+            {
+                if (parsed.IsTemplateChange)
+                {
+                    continue;
+                }
                 if (parsed.TypeName == null && parsed.Field == "children" && parsed.ObjectPart.Length > 0)
                 {
                     AddChildren(result, key, value, parsed, path, seen);
@@ -150,8 +171,16 @@ internal sealed class TemplateExpander
     }
 
     /// <summary>Each child expanded, in order; a child that is not an object is the builder's to refuse.</summary>
-    private IEnumerable<JsonNode?> ExpandEach(JsonArray children, string path, HashSet<string> seen) =>
-        children.Select(child => child is JsonObject c ? Expand(c, path + "/" + (SceneErrors.NameOf(c) ?? "?"), seen) : child?.DeepClone()).ToList();
+    private JsonNode?[] ExpandEach(JsonArray children, string path, HashSet<string> seen)
+    {
+        var expanded = new JsonNode?[children.Count];
+        for (var i = 0; i < expanded.Length; i++)
+        {
+            var child = children[i];
+            expanded[i] = child is JsonObject c ? Expand(c, path + "/" + (SceneErrors.NameOf(c) ?? "?"), seen) : child?.DeepClone();
+        }
+        return expanded;
+    }
 
     private readonly record struct OverrideKey(string ObjectPart, string? TypeName, string Field)
     {
@@ -191,12 +220,19 @@ internal sealed class TemplateExpander
             foreach (var (node, _, nodePath) in found)
             {
                 var children = node["children"] as JsonArray;
-                var matches = children?.OfType<JsonObject>().Where(c => part == "*" || SceneErrors.NameOf(c) == part).ToList() ?? new();
-                if (matches.Count == 0)
+                var matched = false;
+                foreach (var child in children ?? [])
+                {
+                    if (child is JsonObject c && SceneErrors.NameOf(c) is var name && (part == "*" || name == part))
+                    {
+                        next.Add((c, children, nodePath + "/" + name));
+                        matched = true;
+                    }
+                }
+                if (!matched)
                 {
                     throw _errors.Fail(path, null, "set", $"expected a child named {SceneErrors.Quote(part)} under {nodePath} for the override {SceneErrors.Quote(key)}, found none");
                 }
-                next.AddRange(matches.Select(c => (c, children, nodePath + "/" + SceneErrors.NameOf(c))));
             }
             found = next;
         }
@@ -261,8 +297,15 @@ internal sealed class TemplateExpander
                 target[parsed.Field] = value?.DeepClone();
                 continue;
             }
-            var comp = (target["components"] as JsonArray)?.OfType<JsonObject>()
-                .FirstOrDefault(c => c["type"] is JsonValue t && t.TryGetValue<string>(out var n) && n == parsed.TypeName);
+            JsonObject? comp = null;
+            foreach (var c in target["components"] as JsonArray ?? [])
+            {
+                if (c is JsonObject o && o["type"] is JsonValue t && t.TryGetValue<string>(out var n) && n == parsed.TypeName)
+                {
+                    comp = o;
+                    break;
+                }
+            }
             if (comp == null)
             {
                 throw _errors.Fail(targetPath, parsed.TypeName, parsed.Field, $"expected a {parsed.TypeName} component to override, found none on that object");

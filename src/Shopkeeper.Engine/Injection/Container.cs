@@ -65,7 +65,7 @@ public sealed class Container
     {
         foreach (var m in ComponentDescription.For(type).InjectMembers)
         {
-            if (m.IsRequired && !_bindings.ContainsKey(m.Type))
+            if (!_bindings.ContainsKey(m.Type) && m.IsRequired)
             {
                 return m;
             }

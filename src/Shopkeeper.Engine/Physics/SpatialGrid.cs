@@ -17,7 +17,9 @@ internal struct GridSpan
 }
 
 /// <summary>A uniform grid over the ground that files each collider under every cell its bounds touch, so a
-/// query only looks at nearby colliders. Cell lists are kept once made, so filing allocates nothing in play.</summary>
+/// query only looks at nearby colliders. Cell lists are kept once made, so filing allocates nothing in play. The
+/// cells are found in an array over the rectangle the lists made so far cover (grown as they spread, up to a bound),
+/// by a table beyond it.</summary>
 internal sealed class SpatialGrid
 {
     public const float CellSize = 2f;
@@ -26,7 +28,19 @@ internal sealed class SpatialGrid
     private const int MaxCellsPerCollider = 256;
     private const float Reach = 1e6f;
 
+    // The most cells the array may cover (512 KB of references); lists beyond it are found through the table alone.
+    private const int MaxWindowCells = 1 << 16;
+    private const int MinWindowSide = 64;
+
+    // Every cell list, in the order made (what a query over the whole ground reads, in that order).
     private readonly Dictionary<long, List<Collider>> _cells = new();
+    private List<Collider>?[] _window = Array.Empty<List<Collider>?>();
+    private int _windowX;
+    private int _windowZ;
+    private int _windowWide;
+    private int _windowDeep;
+    // Lists made outside the array: only then is the table asked for a cell outside it.
+    private int _outside;
     private readonly List<Collider> _large = new();
     private int _stamp;
 
@@ -50,13 +64,7 @@ internal sealed class SpatialGrid
         {
             for (var z = span.MinZ; z <= span.MaxZ; z++)
             {
-                var key = Key(x, z);
-                if (!_cells.TryGetValue(key, out var list))
-                {
-                    list = new List<Collider>(4);
-                    _cells.Add(key, list);
-                }
-                list.Add(c);
+                (Find(x, z) ?? Make(x, z)).Add(c);
             }
         }
     }
@@ -78,10 +86,7 @@ internal sealed class SpatialGrid
         {
             for (var z = span.MinZ; z <= span.MaxZ; z++)
             {
-                if (_cells.TryGetValue(Key(x, z), out var list))
-                {
-                    list.Remove(c);
-                }
+                Find(x, z)?.Remove(c);
             }
         }
     }
@@ -111,7 +116,7 @@ internal sealed class SpatialGrid
         {
             for (var z = span.MinZ; z <= span.MaxZ; z++)
             {
-                if (_cells.TryGetValue(Key(x, z), out var list))
+                if (Find(x, z) is { } list)
                 {
                     foreach (var c in list)
                     {
@@ -126,6 +131,85 @@ internal sealed class SpatialGrid
     {
         _cells.Clear();
         _large.Clear();
+        _window = Array.Empty<List<Collider>?>();
+        _windowWide = 0;
+        _windowDeep = 0;
+        _outside = 0;
+    }
+
+    /// <summary>The list of cell (x, z), null if none was made.</summary>
+    private List<Collider>? Find(int x, int z)
+    {
+        var dx = (uint)(x - _windowX);
+        var dz = (uint)(z - _windowZ);
+        if (dx < (uint)_windowWide && dz < (uint)_windowDeep)
+        {
+            return _window[(int)dx + (int)dz * _windowWide];
+        }
+        return _outside > 0 && _cells.TryGetValue(Key(x, z), out var list) ? list : null;
+    }
+
+    private List<Collider> Make(int x, int z)
+    {
+        var list = new List<Collider>(4);
+        _cells.Add(Key(x, z), list);
+        var dx = (uint)(x - _windowX);
+        var dz = (uint)(z - _windowZ);
+        if (dx < (uint)_windowWide && dz < (uint)_windowDeep)
+        {
+            _window[(int)dx + (int)dz * _windowWide] = list;
+        }
+        else if (!Cover(x, z))
+        {
+            _outside++;
+        }
+        return list;
+    }
+
+    /// <summary>Grows the array to take in cell (x, z) and fills it again from the table; false when that would
+    /// pass the bound (the cell is then found through the table).</summary>
+    private bool Cover(int x, int z)
+    {
+        long minX = x, minZ = z, maxX = x, maxZ = z;
+        if (_windowWide > 0)
+        {
+            minX = Math.Min(minX, _windowX);
+            minZ = Math.Min(minZ, _windowZ);
+            maxX = Math.Max(maxX, _windowX + _windowWide - 1L);
+            maxZ = Math.Max(maxZ, _windowZ + _windowDeep - 1L);
+        }
+        // Grown with room to spare, at least doubled, so it is made again only a few times however the cells spread;
+        // past the bound the cell is left to the table (growing one row at a time there made a new array for nearly
+        // every new cell).
+        var wide = Math.Max(maxX - minX + 1, Math.Max(MinWindowSide, 2L * _windowWide));
+        var deep = Math.Max(maxZ - minZ + 1, Math.Max(MinWindowSide, 2L * _windowDeep));
+        if (wide * deep > MaxWindowCells)
+        {
+            return false;
+        }
+        // The room to spare goes round the cells evenly.
+        _windowX = (int)(minX - (wide - (maxX - minX + 1)) / 2);
+        _windowZ = (int)(minZ - (deep - (maxZ - minZ + 1)) / 2);
+        _windowWide = (int)wide;
+        _windowDeep = (int)deep;
+        _window = new List<Collider>?[_windowWide * _windowDeep];
+        _outside = 0;
+        foreach (var (key, list) in _cells)
+        {
+            var cx = (int)(key >> 32);
+            var cz = (int)(uint)key;
+            var dx = (uint)(cx - _windowX);
+            var dz = (uint)(cz - _windowZ);
+            if (dx < (uint)_windowWide && dz < (uint)_windowDeep)
+            {
+                _window[(int)dx + (int)dz * _windowWide] = list;
+            }
+            else
+            {
+                _outside++;
+            }
+        }
+        return true;
     }
 
     private static void Collect(Collider c, int stamp, List<Collider> into)

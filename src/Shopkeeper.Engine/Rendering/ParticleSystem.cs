@@ -5,8 +5,8 @@ using Shopkeeper.Engine.Core;
 namespace Shopkeeper.Engine.Rendering;
 
 /// <summary>One live particle, in world space. <see cref="Size"/> and <see cref="Color"/> follow its age from the
-/// system's start values to its end values.</summary>
-public readonly record struct Particle(Vector3 Position, Vector3 Velocity, float Age, float Lifetime, float Size, Color Color);
+/// system's start values to its end values. (Not read-only: an unseen system moves each one's age on in place.)</summary>
+public record struct Particle(Vector3 Position, Vector3 Velocity, float Age, float Lifetime, float Size, Color Color);
 
 /// <summary>A small particle effect simulated by the engine, so headless runs and tests see the same particles the
 /// renderer draws. Particles leave the object's shape inside a cone about its up axis and live in world space.
@@ -130,7 +130,7 @@ public sealed class ParticleSystem : Component
         var count = live.Length;
         for (var i = count - 1; i >= 0; i--)
         {
-            var p = live[i];
+            ref var p = ref live[i];
             var age = p.Age + dt;
             if (age >= p.Lifetime)
             {
@@ -140,7 +140,7 @@ public sealed class ParticleSystem : Component
             }
             if (unseen)
             {
-                live[i] = p with { Age = age };
+                p.Age = age;
                 continue;
             }
             var velocity = p.Velocity + fall;

@@ -33,6 +33,9 @@ internal sealed class PilotMind
     private bool _panelSeen;
     private double _nothingSince = double.NaN;
     private double _queueSince = double.NaN;
+    /// <summary>A marker the shopkeeper stood on without paying (the wallet ran dry there): a marker takes coins
+    /// only from one who steps onto it, so it is left before it is paid again.</summary>
+    private Place? _stepOff;
 
     public enum Job
     {
@@ -62,6 +65,7 @@ internal sealed class PilotMind
         _queueSince = double.NaN;
         _job = Job.None;
         _place = null;
+        _stepOff = null;
         _panelSeen = false;
         _upgrades.Reset();
     }
@@ -115,6 +119,13 @@ internal sealed class PilotMind
     {
         IsStuck = false;
         var money = view.Money;
+        if (_stepOff != null && view.Player != null && _stepOff.IsShown && _stepOff.Holds(view.Player.Position, -Walker.Inside))
+        {
+            var away = view.Shown(PlaceKind.Till).Concat(view.BoxSources).FirstOrDefault(p => !p.Holds(view.Player.Position, -Walker.Inside));
+            Start(Job.Wait, away, now, view);
+            return;
+        }
+        _stepOff = null;
         var guide = view.GuideGoal();
         // A rack the guide points at wants crates carried in: they are fetched from the dock first, and boxes in the
         // hands go to the stalls before that.
@@ -245,6 +256,10 @@ internal sealed class PilotMind
             _progressAt = now;
         }
         var stalled = inside && now - _progressAt > NoProgressLimit;
+        if (stalled && _place!.Kind == PlaceKind.Marker)
+        {
+            _stepOff = _place;
+        }
         if (_job is Job.Collect or Job.Wait && QueueAge(now) >= TillNow)
         {
             return true;

@@ -50,6 +50,13 @@ public class AICharacter : Component, IAICharacter, ISceneDataCheck
     /// <summary>Boxes an employee takes from the storage per visit.</summary>
     public int CarryCount { get; set; }
 
+    /// <summary>Boxes the next visit to the storage takes: the carry count, or fewer where the carrier chose a stall
+    /// with less room.</summary>
+    public int LoadSize => Math.Min(CarryCount, LoadLimit);
+
+    /// <summary>The most the next load may hold; no limit unless the carrier sets one.</summary>
+    protected int LoadLimit { get; set; } = int.MaxValue;
+
     /// <summary>Index of the current task; −1 before the first and after a reset.</summary>
     public int TaskIndex => _taskIndex;
 

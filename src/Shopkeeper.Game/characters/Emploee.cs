@@ -27,6 +27,15 @@ public sealed class Emploee : AICharacter
 
     /// <summary>Seconds before a helper with no work it can do (nothing of a needed kind anywhere) looks again.</summary>
     [SceneField(Min = 0.05)] private float _workRecheck = 1f;
+    /// <summary>Loads no more than the room of the stall (or oven) the round is for: where goods have kinds, boxes
+    /// left over have nowhere else to go, and a carrier holding them waits at that stall (at an oven whose shelves
+    /// nobody empties, for good).</summary>
+    [SceneField] private bool _loadToRoom;
+    private Func<Stall, int>? _promisedCount;
+    // The stall this round's load is promised to, and how many boxes: other helpers count them as on their way, so
+    // two never set out to fill the same room.
+    private Stall? _promisedTo;
+    private int _promised;
     [Inject] private GoodsSources _sources = null!;
     private Action? _lookForWork;
     private Func<Stall, bool>? _canBeSupplied;
@@ -60,6 +69,8 @@ public sealed class Emploee : AICharacter
 
     private void Restart()
     {
+        _promisedTo?.Promise(-_promised);
+        _promisedTo = null;
         ResetData();
         StartCharacterTask(null);
     }
@@ -67,13 +78,24 @@ public sealed class Emploee : AICharacter
     /// <summary>Picks this round's source: one with the kind of the neediest stall that can be supplied now.</summary>
     private void LookForWork()
     {
-        _canBeSupplied ??= s => !s.IsFilled && _sources.WithGoods(s.Kind) != null;
-        var stall = _stallContainer.GetStallWithMinOfItemsOrNull(_canBeSupplied);
+        _canBeSupplied ??= _loadToRoom
+            ? s => s.ItemCount + s.Promised < s.ItemsCount && _sources.WithGoods(s.Kind) != null
+            : s => !s.IsFilled && _sources.WithGoods(s.Kind) != null;
+        _promisedCount ??= s => s.ItemCount + s.Promised;
+        var stall = _stallContainer.GetStallWithMinOfItemsOrNull(_canBeSupplied, _loadToRoom ? _promisedCount : null);
         var source = stall == null ? null : _sources.WithGoods(stall.Kind);
         if (source == null)
         {
             _IScene.WaitTime(_workRecheck, _lookForWork ??= LookForWork);
             return;
+        }
+        LoadLimit = int.MaxValue;
+        if (_loadToRoom)
+        {
+            LoadLimit = Math.Min(CarryCount, stall!.ItemsToFill - stall.Promised);
+            _promised = LoadLimit;
+            _promisedTo = stall;
+            stall.Promise(_promised);
         }
         SetRoleTarget(TaskRoles.Storage, source.SceneObject);
         SetRoleTarget(TaskRoles.StoragePoint, source.HelperPoint);

@@ -50,7 +50,7 @@ public sealed class GetItemFormStorage : IVisitorState, IFrameState
             return;
         }
         _itemPickupTransmitter.SetPlaceFrom(_storage.SceneObject);
-        _load.Start(_AICharacter.CarryCount);
+        _load.Start(_AICharacter.LoadSize);
     }
 
     public void Update()

@@ -4,8 +4,8 @@ using Shopkeeper.Game.Money;
 namespace Shopkeeper.Game.Characters;
 
 /// <summary>A shop of several tills: each visitor still at its stall is sent on to the open till with the shortest
-/// line, so a till opened later takes its share of the payers. The first till is the level's own (/CashBox); the
-/// others' coins are laid back here after a start.</summary>
+/// line, so a till opened later takes its share of the payers. The coins lying at every till are saved and laid back
+/// with the other money holders'.</summary>
 public sealed class TillLines : Component
 {
     [SceneField] private VisitorManager _visitors = null!;
@@ -29,20 +29,6 @@ public sealed class TillLines : Component
             }
         }
         return best;
-    }
-
-    /// <summary>Seconds after the start at which the tills past the first lay their saved coins back (the first
-    /// till's are restored with the other money holders).</summary>
-    [SceneField(Min = 0)] private float _restoreDelay = 0.2f;
-
-    protected override void Start() => Invoke(nameof(RestoreCoins), RestoreCoins, _restoreDelay);
-
-    private void RestoreCoins()
-    {
-        for (var i = 1; i < _tills.Count; i++)
-        {
-            _tills[i].Load();
-        }
     }
 
     protected override void Update()

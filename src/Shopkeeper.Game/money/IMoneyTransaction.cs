@@ -1,3 +1,5 @@
+using Shopkeeper.Engine.Events;
+
 namespace Shopkeeper.Game.Money;
 
 /// <summary>Reading and changing the wallet.</summary>
@@ -29,11 +31,11 @@ public interface IMoneyTransaction
 /// and writes it back.</summary>
 public interface ITransactionEvent
 {
-    Shopkeeper.Engine.Events.Signal<long> OnMoneyChange { get; }
-    Shopkeeper.Engine.Events.Signal<long> OnMoneySpend { get; }
-    Shopkeeper.Engine.Events.Signal<int> OnKeyChange { get; }
-    Shopkeeper.Engine.Events.Signal<int> OnKeyAdd { get; }
-    Shopkeeper.Engine.Events.Signal<int> OnKeyRemove { get; }
+    Signal<long> OnMoneyChange { get; }
+    Signal<long> OnMoneySpend { get; }
+    Signal<int> OnKeyChange { get; }
+    Signal<int> OnKeyAdd { get; }
+    Signal<int> OnKeyRemove { get; }
 }
 
 public interface ISave

@@ -4,21 +4,29 @@ using Shopkeeper.Game.Money;
 
 namespace Shopkeeper.Game.Save;
 
-/// <summary>Restores and resets the money holders: the cash box, then the money droppers, then the laid-out piles.</summary>
+/// <summary>Restores and resets the money holders: the cash boxes, then the money droppers, then the laid-out piles.</summary>
 public sealed class MoneyCollectorSave : Component, ISavedPart
 {
     [SceneField] private CashBox _cashBox = null!;
+    /// <summary>The level's tills after the first (a second till bought with an area): their coins come back and are
+    /// forgotten with the first one's.</summary>
+    [SceneField] private List<CashBox> _moreCashBoxes = new();
     [SceneField] private List<EOrder> _eOrders = new();
     [SceneField] private List<MoneySceneStack> _moneySceneStack = new();
 
-    /// <summary>Each dropper and pile with the key its coins are saved under, for the check that no two share one
-    /// (the cash box's key is its own: one till a level).</summary>
+    /// <summary>Each further till, dropper and pile with the key its coins are saved under, for the check that no two
+    /// share one (the first till's key is its own).</summary>
     internal IEnumerable<(SceneObject Owner, string Key)> SavedThings() =>
-        _eOrders.Select(d => d.SceneObject).Concat(_moneySceneStack.Select(p => p.SceneObject)).Select(o => (o, SaveKeys.MoneyLaying(null, o)));
+        _moreCashBoxes.Select(t => (t.SceneObject, SaveKeys.MoneyInCashBox(null, t.SceneObject)))
+            .Concat(_eOrders.Select(d => d.SceneObject).Concat(_moneySceneStack.Select(p => p.SceneObject)).Select(o => (o, SaveKeys.MoneyLaying(null, o))));
 
     public void Load()
     {
         _cashBox.Load();
+        foreach (var t in _moreCashBoxes)
+        {
+            t.Load();
+        }
         foreach (var d in _eOrders)
         {
             d.Load();
@@ -38,6 +46,10 @@ public sealed class MoneyCollectorSave : Component, ISavedPart
     public void ResetData()
     {
         _cashBox.ResetData();
+        foreach (var t in _moreCashBoxes)
+        {
+            t.ResetData();
+        }
         foreach (var d in _eOrders)
         {
             d.ResetData();

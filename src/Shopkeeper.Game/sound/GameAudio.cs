@@ -30,6 +30,11 @@ public sealed class GameAudio
 
     public Mixer Mixer { get; } = new();
 
+    /// <summary>Nothing will ever mix this host's sound (a run without a window or a recording): a sound's start is
+    /// worked out as always, its variation drawn from its stream, but not handed to the mixer, where it would only
+    /// wait for a buffer nobody asks for (and, once every voice was taken, make each start look through them all).</summary>
+    public bool Unheard { get; set; }
+
     public IRandom Random { get; }
 
     /// <summary>How many recipes were made into sounds: a reload of the level makes none again.</summary>

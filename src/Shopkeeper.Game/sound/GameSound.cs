@@ -124,7 +124,10 @@ public sealed class GameSound : Component, ISceneDataCheck
         sound.Repeats = SameAsLast(sound, index, semitones) ? sound.Repeats + 1 : 1;
         sound.LastPitch = semitones + recipe.DetuneOf(index);
         sound.Played = true;
-        _audio.Mixer.Play(sound.Clips[index], recipe.Bus, gain, MathF.Pow(2f, semitones / 12f), pan);
+        if (!_audio.Unheard)
+        {
+            _audio.Mixer.Play(sound.Clips[index], recipe.Bus, gain, MathF.Pow(2f, semitones / 12f), pan);
+        }
         OnPlayed.Raise(new PlayedSound(recipe, index, semitones));
     }
 

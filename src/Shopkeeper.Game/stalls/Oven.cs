@@ -17,7 +17,7 @@ namespace Shopkeeper.Game.Stalls;
 /// baked; a finished sack is cued (its own sound). Upgrades make it bake faster (and its shelves hold more).
 /// <para>It keeps how far the sack in it has baked under its own key, on every change (the sacks waiting on the
 /// hopper are the hopper's, saved as a stall's; the goods ready are the shelves').</para></summary>
-public sealed class Oven : Component, ISceneDataCheck, IUpgradeGains
+public sealed class Oven : Component, ISceneDataCheck, IUpgradeGains, ISavedPart
 {
     [SceneField] private Stall _input = null!;
     [SceneField] private List<OvenShelf> _shelves = new();
@@ -87,6 +87,25 @@ public sealed class Oven : Component, ISceneDataCheck, IUpgradeGains
         foreach (var shelf in _shelves)
         {
             shelf.UpgradeCapacity();
+        }
+    }
+
+    /// <summary>An oven brings itself back as it starts; as a saved part of the level it is forgotten with its
+    /// location: nothing baking, nothing ready on its shelves.</summary>
+    void ISavedPart.Restore()
+    {
+    }
+
+    void ISavedPart.ResetAll() => ResetData();
+
+    void ISavedPart.ResetLocation() => ResetData();
+
+    private void ResetData()
+    {
+        _store.SetInt(SaveKeys.OvenBaking(_location, SceneObject), 0);
+        foreach (var shelf in _shelves)
+        {
+            shelf.ResetData();
         }
     }
 

@@ -85,6 +85,9 @@ public sealed class OvenShelf : Component, IGoodsStock, ISceneDataCheck
         Refresh();
     }
 
+    /// <summary>Nothing ready, in the store.</summary>
+    public void ResetData() => _store.SetInt(SaveKeys.OvenReady(_location, SceneObject), 0);
+
     private void Changed()
     {
         _store.SetInt(SaveKeys.OvenReady(_location, SceneObject), _ready);

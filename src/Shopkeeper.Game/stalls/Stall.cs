@@ -105,6 +105,12 @@ public sealed partial class Stall : Component, IInteraction<Stall>, ISceneDataCh
     /// <summary>How many more items may be sent.</summary>
     public int ItemsToFill => ItemsCount - _itemCount;
 
+    /// <summary>Boxes helpers have set out to bring here (loading them, or on their way), not yet thrown.</summary>
+    public int Promised { get; private set; }
+
+    /// <summary>A helper sets out to bring <paramref name="count"/> boxes here (or, negative, no longer does).</summary>
+    public void Promise(int count) => Promised = Math.Max(0, Promised + count);
+
     public bool IsFilled => _itemCount == ItemsCount;
 
     /// <summary>Nothing on display, whatever is in flight.</summary>

@@ -47,17 +47,18 @@ public sealed class StallContainer : IStallContainer
         return null;
     }
 
-    public Stall? GetStallWithMinOfItemsOrNull(Func<Stall, bool>? suits = null)
+    public Stall? GetStallWithMinOfItemsOrNull(Func<Stall, bool>? suits = null, Func<Stall, int>? count = null)
     {
         Stall? best = null;
         var bestCount = MinSearchStart;
         for (var i = 0; i < Count; i++)
         {
             var stall = ActiveStalls[i];
-            if (stall.ItemCount < bestCount && (suits == null || suits(stall)))
+            var n = count?.Invoke(stall) ?? stall.ItemCount;
+            if (n < bestCount && (suits == null || suits(stall)))
             {
                 best = stall;
-                bestCount = stall.ItemCount;
+                bestCount = n;
             }
         }
         return best;

@@ -97,69 +97,57 @@ public sealed class SynthTests
     [Fact]
     public void A_wav_file_holds_the_samples_exactly_with_a_header_that_says_so()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"wav-{Guid.NewGuid():N}.wav");
-        try
+        using var temp = new TempFolder();
+        var path = temp.File("samples.wav");
+        float[] samples = [0f, 1f, -1f, 0.25f, 1e-7f, -0.5f];
+        using (var w = new WavWriter(path))
         {
-            float[] samples = [0f, 1f, -1f, 0.25f, 1e-7f, -0.5f];
-            using (var w = new WavWriter(path))
-            {
-                w.Write(samples.AsSpan(0, 2));
-                w.Write(samples.AsSpan(2));
-            }
+            w.Write(samples.AsSpan(0, 2));
+            w.Write(samples.AsSpan(2));
+        }
 
-            Assert.Equal(samples, WavWriter.Read(path));
-            var bytes = File.ReadAllBytes(path);
-            Assert.Equal(44 + 24, bytes.Length);
-            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
-            Assert.Equal(60, BitConverter.ToInt32(bytes, 4));
-            Assert.Equal((short)3, BitConverter.ToInt16(bytes, 20));
-            Assert.Equal((short)2, BitConverter.ToInt16(bytes, 22));
-            Assert.Equal(48000, BitConverter.ToInt32(bytes, 24));
-            Assert.Equal(24, BitConverter.ToInt32(bytes, 40));
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        Assert.Equal(samples, WavWriter.Read(path));
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal(44 + 24, bytes.Length);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+        Assert.Equal(60, BitConverter.ToInt32(bytes, 4));
+        Assert.Equal((short)3, BitConverter.ToInt16(bytes, 20));
+        Assert.Equal((short)2, BitConverter.ToInt16(bytes, 22));
+        Assert.Equal(48000, BitConverter.ToInt32(bytes, 24));
+        Assert.Equal(24, BitConverter.ToInt32(bytes, 40));
     }
 
     [Fact]
     public void A_long_wav_file_is_written_whole_past_the_writers_own_buffer_and_every_header_field_says_what_it_holds()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"wav-{Guid.NewGuid():N}.wav");
-        try
+        using var temp = new TempFolder();
+        var path = temp.File("samples.wav");
+        // 5,001 frames: more than the writer's buffer of 4,096 samples holds at once, and an odd end.
+        var samples = Enumerable.Range(0, 10_002).Select(i => (i % 7 - 3) / 4f).ToArray();
+        long frames;
+        using (var w = new WavWriter(path))
         {
-            // 5,001 frames: more than the writer's buffer of 4,096 samples holds at once, and an odd end.
-            var samples = Enumerable.Range(0, 10_002).Select(i => (i % 7 - 3) / 4f).ToArray();
-            long frames;
-            using (var w = new WavWriter(path))
-            {
-                w.Write(samples);
-                frames = w.Frames;
-            }
+            w.Write(samples);
+            frames = w.Frames;
+        }
 
-            Assert.Equal(5001, frames);
-            Assert.Equal(samples, WavWriter.Read(path));
-            var b = File.ReadAllBytes(path);
-            var data = samples.Length * 4;
-            Assert.Equal(44 + data, b.Length);
-            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(b, 0, 4));
-            Assert.Equal(36 + data, BitConverter.ToInt32(b, 4));
-            Assert.Equal("WAVEfmt ", System.Text.Encoding.ASCII.GetString(b, 8, 8));
-            Assert.Equal(16, BitConverter.ToInt32(b, 16));
-            Assert.Equal((short)3, BitConverter.ToInt16(b, 20));
-            Assert.Equal((short)2, BitConverter.ToInt16(b, 22));
-            Assert.Equal(48000, BitConverter.ToInt32(b, 24));
-            // Bytes a second, bytes a frame, bits a sample.
-            Assert.Equal(48000 * 2 * 4, BitConverter.ToInt32(b, 28));
-            Assert.Equal((short)8, BitConverter.ToInt16(b, 32));
-            Assert.Equal((short)32, BitConverter.ToInt16(b, 34));
-            Assert.Equal("data", System.Text.Encoding.ASCII.GetString(b, 36, 4));
-            Assert.Equal(data, BitConverter.ToInt32(b, 40));
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        Assert.Equal(5001, frames);
+        Assert.Equal(samples, WavWriter.Read(path));
+        var b = File.ReadAllBytes(path);
+        var data = samples.Length * 4;
+        Assert.Equal(44 + data, b.Length);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(b, 0, 4));
+        Assert.Equal(36 + data, BitConverter.ToInt32(b, 4));
+        Assert.Equal("WAVEfmt ", System.Text.Encoding.ASCII.GetString(b, 8, 8));
+        Assert.Equal(16, BitConverter.ToInt32(b, 16));
+        Assert.Equal((short)3, BitConverter.ToInt16(b, 20));
+        Assert.Equal((short)2, BitConverter.ToInt16(b, 22));
+        Assert.Equal(48000, BitConverter.ToInt32(b, 24));
+        // Bytes a second, bytes a frame, bits a sample.
+        Assert.Equal(48000 * 2 * 4, BitConverter.ToInt32(b, 28));
+        Assert.Equal((short)8, BitConverter.ToInt16(b, 32));
+        Assert.Equal((short)32, BitConverter.ToInt16(b, 34));
+        Assert.Equal("data", System.Text.Encoding.ASCII.GetString(b, 36, 4));
+        Assert.Equal(data, BitConverter.ToInt32(b, 40));
     }
 }

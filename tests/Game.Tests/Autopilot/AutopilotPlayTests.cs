@@ -41,7 +41,7 @@ public class AutopilotPlayTests
         Assert.InRange(PlayReport.LongestWait(record), 0, 120);
     }
 
-    /// <summary>The Bakery Market as tuned ends in 12.9 to 16.4 game minutes over seeds 1 to 5: the bound is 15
+    /// <summary>The Bakery Market as tuned ends in 12.4 to 14.5 game minutes over seeds 1 to 5: the bound is 15
     /// minutes and a fifth more.</summary>
     private const double BakeryBound = 18 * 60;
 
@@ -60,10 +60,14 @@ public class AutopilotPlayTests
         Assert.True(pilot.IsPlaying);
         Assert.Empty(ShippedLevel.Errors(host));
         var unlocks = record.Purchases.Where(p => p.Kind == "unlock").Select(p => p.Name).ToList();
-        Assert.Equal(["AreaB", "AreaC", "Bread", "Cakes", "Cheese", "Coffee", "Jam", "NextShop", "Oven1", "Oven2", "Rolls"], unlocks.Order());
+        Assert.Equal(["AreaB", "AreaC", "Bread", "Cakes", "Cheese", "Coffee", "Jam", "NextShop", "Oven1", "Oven2", "Rolls", "Till2"], unlocks.Order());
         Assert.Equal("NextShop", unlocks[^1]);
         // The first unlock within a minute of arriving.
         Assert.True(record.Purchases[0].Time < 60, $"first purchase at {record.Purchases[0].Time:0} s");
+        // Its longest wait for an unlock ran 2.1 to 3.4 minutes as tuned; a fifth more is a change in its pace.
+        Assert.InRange(PlayReport.LongestUnlockWait(record), 0, 4 * 60);
+        // Few of the crowd walk out (2 to 7 a run as tuned).
+        Assert.InRange(record.AngryLeft, 0, 20);
     }
 
     [Fact]
@@ -111,20 +115,14 @@ public class AutopilotPlayTests
         Assert.Single(price.Matches(text));
         Assert.Single(money.Matches(text));
         var level = money.Replace(price.Replace(text, "${1}1000"), "$1 \"active\": false,$2");
-        var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"first-stall-unaffordable-{Guid.NewGuid():N}.json");
+        using var temp = new TempFolder();
+        var path = temp.File("first-stall-unaffordable.json");
         File.WriteAllText(path, level);
-        try
-        {
-            var (host, pilot, _) = Play(path, seconds: 120);
+        var (host, pilot, _) = Play(path, seconds: 120);
 
-            Assert.Equal(Autopilot.StuckText, pilot.Stuck);
-            Assert.Equal("stuck: nothing affordable and nothing to earn", pilot.Stuck);
-            Assert.Contains(Autopilot.StuckText, ((MemoryLog)host.Log).Errors);
-            Assert.Equal(0, host.Scene.Container.Resolve<Wallet>().Value);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        Assert.Equal(Autopilot.StuckText, pilot.Stuck);
+        Assert.Equal("stuck: nothing affordable and nothing to earn", pilot.Stuck);
+        Assert.Contains(Autopilot.StuckText, ((MemoryLog)host.Log).Errors);
+        Assert.Equal(0, host.Scene.Container.Resolve<Wallet>().Value);
     }
 }

@@ -104,95 +104,89 @@ public class MoneyLedgerTests
     [Fact]
     public void AScriptedLocationKeepsTheWalletEqualToTheLedgerAtEveryFrameAndInTheFile()
     {
-        var dir = Directory.CreateTempSubdirectory("shopkeeper-ledger-").FullName;
-        try
+        using var temp = new TempFolder("shopkeeper-ledger-");
+        var dir = temp.Path;
+        var log = new MemoryLog();
+        var analyticsPath = Path.Combine(dir, JsonLinesAnalyticsKit.FileName);
+        using var analytics = new JsonLinesAnalyticsKit(analyticsPath, log, () => 0d);
+        var path = Path.Combine(dir, DataDirectory.StoreFileName);
+        using var store = new SqliteKeyValueStore(path, log, TimeProvider.System);
+        var host = new GameHost(ShippedLevel.Path, store, log, analytics: analytics, templates: ShippedLevelFile.Templates, dev: true);
+        var presses = 0;
+        var frames = 0;
+        Wallet Wallet() => host.Scene.Container.Resolve<Wallet>();
+        void Stay(string at, float seconds, bool pressN = false)
         {
-            var log = new MemoryLog();
-            var analyticsPath = Path.Combine(dir, JsonLinesAnalyticsKit.FileName);
-            using var analytics = new JsonLinesAnalyticsKit(analyticsPath, log, () => 0d);
-            var path = Path.Combine(dir, DataDirectory.StoreFileName);
-            using var store = new SqliteKeyValueStore(path, log, TimeProvider.System);
-            var host = new GameHost(ShippedLevel.Path, store, log, analytics: analytics, templates: ShippedLevelFile.Templates, dev: true);
-            var presses = 0;
-            var frames = 0;
-            Wallet Wallet() => host.Scene.Container.Resolve<Wallet>();
-            void Stay(string at, float seconds, bool pressN = false)
+            host.Script = ScriptedInput.Parse($"{{\"t\": 0, \"teleport\": \"{at}\"}}" + (pressN ? "\n{\"t\": 0, \"key\": \"N\"}" : ""), "test-input");
+            presses += pressN ? 1 : 0;
+            var reloads = host.ReloadCount;
+            for (var end = host.Scene.Clock.Time + seconds; host.Scene.Clock.Time < end && host.ReloadCount == reloads;)
             {
-                host.Script = ScriptedInput.Parse($"{{\"t\": 0, \"teleport\": \"{at}\"}}" + (pressN ? "\n{\"t\": 0, \"key\": \"N\"}" : ""), "test-input");
-                presses += pressN ? 1 : 0;
-                var reloads = host.ReloadCount;
-                for (var end = host.Scene.Clock.Time + seconds; host.Scene.Clock.Time < end && host.ReloadCount == reloads;)
+                host.Frame(1f / 60f);
+                Assert.Equal((Int128)Wallet().Value, Wallet().Ledger.Balance());
+                if (++frames % 600 == 0)
                 {
-                    host.Frame(1f / 60f);
-                    Assert.Equal((Int128)Wallet().Value, Wallet().Ledger.Balance());
-                    if (++frames % 600 == 0)
-                    {
-                        Assert.True(store.Flush());
-                        CheckFile(path);
-                    }
+                    Assert.True(store.Flush());
+                    CheckFile(path);
                 }
             }
-            void Earn(long money)
-            {
-                while (Wallet().Value < money)
-                {
-                    Stay("/CashBox/ServeMark", 0.1f, pressN: true);
-                }
-            }
-            UpgradeButtonView Entry(string name) => host.Scene.AllObjects().SelectMany(o => o.Components).OfType<UpgradeButtonView>().Single(v => v.SceneObject.Name == name);
-
-            Stay("/Player", 0.6f);
-            Stay("/Hall/Stalls/Stall1/Marker", 2f);
-            Stay("/CashBox/ServeMark", 40f);
-            Stay("/Hall/Money/WelcomePile", 1.5f);
-            Stay("/Hall/Money/Dropper1/Volume", 1.5f);
-            Earn(60);
-            Stay("/Hall/Stalls/Stall2/Marker", 2f);
-            Stay("/UpgradeSpot", 0.5f);
-            var bought = new Dictionary<string, long>();
-            foreach (var name in new[] { "HireHelper", "Cashier", "CarryCapacity" })
-            {
-                var entry = Entry(name);
-                Earn(entry.ActualPrice);
-                bought[$"Ledger_spent upgrade {entry.SceneObject.Path}"] = entry.ActualPrice;
-                entry.TryBuy();
-                Assert.Equal(1, entry.UpgradeCount);
-                Stay("/UpgradeSpot", 0.2f);
-            }
-            Earn(500);
-            Stay("/AreaB/Marker", 3f);
-            var areaC = host.Scene.Find("/AreaB/Inside/AreaC/Marker")!.GetComponent<BuyingComponent>()!.PriceToBuy;
-            Earn(areaC);
-            var first = host.Scene;
-            Stay("/AreaB/Inside/AreaC/Marker", 5f);
-            Assert.NotSame(first, host.Scene);
-            Stay("/Player", 61f);
-            host.Close();
-            Assert.True(store.Flush());
-
-            var accounts = CheckFile(path);
-            Assert.Equal(20, accounts[SaveKeys.LedgerOpening]);
-            Assert.Equal(400L * presses, accounts["Ledger_earned test_key"]);
-            Assert.All(new[] { Till, "Ledger_earned piles", "Ledger_earned droppers" }, k => Assert.True(accounts[k] > 0, k));
-            Assert.False(accounts.ContainsKey("Ledger_earned other"));
-            Assert.Equal(20, accounts["Ledger_spent marker /Hall/Stalls/Stall1/Marker"]);
-            Assert.Equal(60, accounts["Ledger_spent marker /Hall/Stalls/Stall2/Marker"]);
-            Assert.Equal(500, accounts["Ledger_spent marker /AreaB/Marker"]);
-            Assert.Equal(areaC, accounts["Ledger_spent marker /AreaB/Inside/AreaC/Marker"]);
-            Assert.All(bought, b => Assert.Equal(b.Value, accounts[b.Key]));
-            Assert.Empty(log.Errors);
-
-            // Each level's end writes the ledger to analytics, adding up to the wallet of its moment.
-            var ledgers = File.ReadLines(analyticsPath).Select(l => JsonDocument.Parse(l).RootElement)
-                .Where(e => e.GetProperty("event").GetString() == "money_ledger").ToList();
-            Assert.NotEmpty(ledgers);
-            Assert.All(ledgers, e => Assert.Equal(e.GetProperty("wallet").GetInt64(),
-                e.GetProperty("accounts").EnumerateObject().Sum(a => (a.Name.StartsWith("Ledger_spent ", StringComparison.Ordinal) ? -1 : 1) * a.Value.GetInt64())));
         }
-        finally
+        void Earn(long money)
         {
-            Directory.Delete(dir, recursive: true);
+            while (Wallet().Value < money)
+            {
+                Stay("/CashBox/ServeMark", 0.1f, pressN: true);
+            }
         }
+        UpgradeButtonView Entry(string name) => host.Scene.AllObjects().SelectMany(o => o.Components).OfType<UpgradeButtonView>().Single(v => v.SceneObject.Name == name);
+
+        Stay("/Player", 0.6f);
+        Stay("/Hall/Stalls/Stall1/Marker", 2f);
+        Stay("/CashBox/ServeMark", 40f);
+        Stay("/Hall/Money/WelcomePile", 1.5f);
+        Stay("/Hall/Money/Dropper1/Volume", 1.5f);
+        Earn(60);
+        Stay("/Hall/Stalls/Stall2/Marker", 2f);
+        Stay("/UpgradeSpot", 0.5f);
+        var bought = new Dictionary<string, long>();
+        foreach (var name in new[] { "HireHelper", "Cashier", "CarryCapacity" })
+        {
+            var entry = Entry(name);
+            Earn(entry.ActualPrice);
+            bought[$"Ledger_spent upgrade {entry.SceneObject.Path}"] = entry.ActualPrice;
+            entry.TryBuy();
+            Assert.Equal(1, entry.UpgradeCount);
+            Stay("/UpgradeSpot", 0.2f);
+        }
+        Earn(500);
+        Stay("/AreaB/Marker", 3f);
+        var areaC = host.Scene.Find("/AreaB/Inside/AreaC/Marker")!.GetComponent<BuyingComponent>()!.PriceToBuy;
+        Earn(areaC);
+        var first = host.Scene;
+        Stay("/AreaB/Inside/AreaC/Marker", 5f);
+        Assert.NotSame(first, host.Scene);
+        Stay("/Player", 61f);
+        host.Close();
+        Assert.True(store.Flush());
+
+        var accounts = CheckFile(path);
+        Assert.Equal(20, accounts[SaveKeys.LedgerOpening]);
+        Assert.Equal(400L * presses, accounts["Ledger_earned test_key"]);
+        Assert.All(new[] { Till, "Ledger_earned piles", "Ledger_earned droppers" }, k => Assert.True(accounts[k] > 0, k));
+        Assert.False(accounts.ContainsKey("Ledger_earned other"));
+        Assert.Equal(20, accounts["Ledger_spent marker /Hall/Stalls/Stall1/Marker"]);
+        Assert.Equal(60, accounts["Ledger_spent marker /Hall/Stalls/Stall2/Marker"]);
+        Assert.Equal(500, accounts["Ledger_spent marker /AreaB/Marker"]);
+        Assert.Equal(areaC, accounts["Ledger_spent marker /AreaB/Inside/AreaC/Marker"]);
+        Assert.All(bought, b => Assert.Equal(b.Value, accounts[b.Key]));
+        Assert.Empty(log.Errors);
+
+        // Each level's end writes the ledger to analytics, adding up to the wallet of its moment.
+        var ledgers = File.ReadLines(analyticsPath).Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("event").GetString() == "money_ledger").ToList();
+        Assert.NotEmpty(ledgers);
+        Assert.All(ledgers, e => Assert.Equal(e.GetProperty("wallet").GetInt64(),
+            e.GetProperty("accounts").EnumerateObject().Sum(a => (a.Name.StartsWith("Ledger_spent ", StringComparison.Ordinal) ? -1 : 1) * a.Value.GetInt64())));
     }
 
     /// <summary>The ledger as the file holds it, checked against the wallet there.</summary>

@@ -86,28 +86,22 @@ public class SavedPartsTests
         var text = File.ReadAllText(ShippedLevel.Path)
             .Replace("\"_moneyCollectorSave\": \"/Save#MoneyCollectorSave\",", "\"_moneyCollectorSave\": \"/Save#MoneyCollectorSave\", \"_savedParts\": [ \"/Save#SupplySave\" ],", StringComparison.Ordinal)
             .Replace("{ \"type\": \"SceneSave\",", "{ \"type\": \"SupplySave\" }, { \"type\": \"SceneSave\",", StringComparison.Ordinal);
-        var path = Path.Combine(Path.GetTempPath(), $"saved-parts-{Guid.NewGuid():N}.json");
+        using var temp = new TempFolder();
+        var path = temp.File("saved-parts.json");
         File.WriteAllText(path, text);
-        try
+        var store = new MemoryKeyValueStore();
+        var host = new GameHost(path, store, new MemoryLog(), templates: ShippedLevel.Templates);
+        host.Run(0.5f);
+        store.SetInt(SaveKeys.SupplySaved(null), 1);
+        var save = host.Scene.FindComponent<SaveManager>()!;
+        if (fullReset)
         {
-            var store = new MemoryKeyValueStore();
-            var host = new GameHost(path, store, new MemoryLog(), templates: ShippedLevel.Templates);
-            host.Run(0.5f);
-            store.SetInt(SaveKeys.SupplySaved(null), 1);
-            var save = host.Scene.FindComponent<SaveManager>()!;
-            if (fullReset)
-            {
-                save.ResetData();
-            }
-            else
-            {
-                save.ResetSceneData();
-            }
-            Assert.Equal(0, store.GetInt(SaveKeys.SupplySaved(null)));
+            save.ResetData();
         }
-        finally
+        else
         {
-            File.Delete(path);
+            save.ResetSceneData();
         }
+        Assert.Equal(0, store.GetInt(SaveKeys.SupplySaved(null)));
     }
 }

@@ -65,4 +65,25 @@ public class MixTests
             }
         }
     }
+
+    [Fact]
+    public void Unheard_the_same_sounds_are_worked_out_and_none_waits_in_the_mixer()
+    {
+        List<(string, int, float)> Played(bool unheard)
+        {
+            var host = ShippedLevel.Start();
+            host.Audio.Unheard = unheard;
+            host.Devices = new Autopilot(new TestInput { ScreenSize = new(1280, 720) });
+            var played = new List<PlayedSound>();
+            host.Scene.FindComponent<GameSound>()!.OnPlayed.Subscribe(p => played.Add(p));
+            host.Run(20f);
+            Assert.Equal(unheard ? 0 : Math.Min(played.Count, 128), host.Audio.Mixer.ActiveVoices);
+            return played.Select(p => (p.Recipe.Key, p.Variation, p.Semitones)).ToList();
+        }
+
+        var heard = Played(unheard: false);
+
+        Assert.NotEmpty(heard);
+        Assert.Equal(heard, Played(unheard: true));
+    }
 }

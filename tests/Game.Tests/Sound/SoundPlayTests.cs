@@ -120,10 +120,7 @@ public class SoundPlayTests
     public void A_level_that_plays_unheard_makes_only_the_sounds_it_mixes_and_makes_them_as_the_recipe_says()
     {
         var host = ShippedLevel.Start();
-        for (var i = 0; i < 600; i++)
-        {
-            host.Frame(1f / 60f);
-        }
+        host.Frames(600);
         var clips = host.Scene.Find("/Sound")!.Children.Select(c => c.GetComponent<SoundRecipe>()!)
             .SelectMany(r => host.Audio.ClipsOf(r)).ToList();
         Assert.NotEmpty(clips);

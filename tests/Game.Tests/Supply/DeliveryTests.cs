@@ -25,6 +25,9 @@ public class DeliveryTests
         y.World.Seconds(1f);
         Assert.Equal((1, 1), (arrived, heard));
         Assert.Equal(DeliveryTruck.TruckPhase.Unloading, y.Truck.Phase);
+        // Unloading onto a dock with room: no wait, and no next truck counted down yet.
+        Assert.False(y.Truck.IsWaiting);
+        Assert.Equal(0f, y.Truck.TimeToNext);
         y.World.Seconds(1.6f);
         Assert.Equal(6, y.Dock.Count);
         Assert.Equal(6, y.Pile.ShownCount);
@@ -105,6 +108,27 @@ public class DeliveryTests
         y.World.Seconds(1f);
         Assert.Equal(3, y.Dock.Count);
         Assert.Equal(DeliveryTruck.TruckPhase.Leaving, y.Truck.Phase);
+        // A dock filled again while the truck is away keeps no truck waiting.
+        y.Dock.Fill(10);
+        y.World.Seconds(3f);
+        Assert.Equal(DeliveryTruck.TruckPhase.Away, y.Truck.Phase);
+        Assert.False(y.Truck.IsWaiting);
+    }
+
+    [Fact]
+    public void MoreTrucksBoughtWhileATruckIsAwayShortenTheWaitUnderWayToo()
+    {
+        var y = new SupplyTestYard(crates: 2, interval: 30f, firstArrival: 0f);
+        TestWorld.Set(y.Truck, "_intervalStep", 8f);
+        y.Begin();
+        // 0 ──2 backed in── 2.5 two crates down── 4.5 gone: the next truck in 30 s
+        y.World.Seconds(9f);
+        Assert.Equal(DeliveryTruck.TruckPhase.Away, y.Truck.Phase);
+        var left = y.Truck.TimeToNext;
+        Assert.InRange(left, 24f, 27f);
+        y.Truck.MoreTrucks();
+        Assert.Equal(left - 8f, y.Truck.TimeToNext, 3);
+        Assert.Equal(22f, y.Truck.Interval);
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using Shopkeeper.Engine.Diagnostics;
 using Shopkeeper.Engine.Persistence;
 using Shopkeeper.Engine.Physics;
 using Shopkeeper.Game.Autoplay;
+using Shopkeeper.Game.Characters;
 using Shopkeeper.Game.Cues;
 using Shopkeeper.Game.Items;
 using Shopkeeper.Game.Keys;
@@ -95,6 +96,72 @@ public class HarbourTillsTests
         Assert.NotEqual(SaveKeys.MoneyInCashBox(null, first.SceneObject), SaveKeys.MoneyInCashBox(null, second.SceneObject));
         Assert.Equal(SaveKeys.MoneyInCashBox(null), SaveKeys.MoneyInCashBox(null, first.SceneObject));
     }
+
+    /// <summary>The harbour with Area C open and its stalls kept full until coins lie on both tills; none of them
+    /// in flight or being paid when it returns.</summary>
+    private static (GameHost Host, CashBox First, CashBox Second) CoinsOnBothTills(MemoryKeyValueStore store)
+    {
+        var host = Harbour.Start(store);
+        var scene = host.Scene;
+        host.Run(0.5f);
+        foreach (var marker in new[] { "/Hall/Stalls/Stall1/Marker", "/AreaB/Marker", "/AreaB/Inside/AreaC/Marker", "/AreaB/Inside/AreaC/Inside/Stalls/Stall7/Marker" })
+        {
+            var point = scene.Find(marker)!.GetComponent<BuyingComponent>()!;
+            point.Unlock();
+            point.Save();
+        }
+        var first = scene.Find("/CashBox")!.GetComponent<CashBox>()!;
+        var second = scene.Find("/AreaB/Inside/AreaC/Inside/CashBox2")!.GetComponent<CashBox>()!;
+        first.BuyCasier();
+        host.Until(() =>
+        {
+            foreach (var s in scene.AllObjects().Select(o => o.GetComponent<Stall>()).OfType<Stall>())
+            {
+                s.ActivateAllItems();
+            }
+            return Place.CoinsOn(first.MoneySpot) >= 10 && Place.CoinsOn(second.MoneySpot) >= 10;
+        }, "coins on both tills", 240f);
+        // No more visitors: what lies on the piles stays as it is.
+        foreach (var v in scene.AllObjects().Where(o => o.GetComponent<Visitor>() != null).ToList())
+        {
+            v.SetActive(false);
+        }
+        host.Run(2f);
+        return (host, first, second);
+    }
+
+    private static int Coins(GameHost host, string till) => Place.CoinsOn(host.Scene.Find(till)!.GetComponent<CashBox>()!.MoneySpot);
+
+    [Fact]
+    public void Coins_on_the_second_till_come_back_as_they_lay_after_a_restart_and_are_forgotten_with_the_first_tills_on_a_reset()
+    {
+        const string First = "/CashBox";
+        const string Second = "/AreaB/Inside/AreaC/Inside/CashBox2";
+        var store = new MemoryKeyValueStore();
+        var (host, first, second) = CoinsOnBothTills(store);
+        var lying = (Place.CoinsOn(first.MoneySpot), Place.CoinsOn(second.MoneySpot));
+        var wallet = host.Scene.Container.Resolve<Wallet>().Value;
+
+        // Killed and started again (a travel away and back loads the same way): each till shows what it held, no
+        // more and no less, and nothing came into the wallet on the way.
+        var again = Harbour.Start(store);
+        again.Run(1f);
+        Assert.Equal(lying, (Coins(again, First), Coins(again, Second)));
+        Assert.Equal(wallet, again.Scene.Container.Resolve<Wallet>().Value);
+        var third = Harbour.Start(store);
+        third.Run(1f);
+        Assert.Equal(lying, (Coins(third, First), Coins(third, Second)));
+
+        // "Reset this shop": the location's money holders are forgotten, at every till alike.
+        third.Scene.FindComponent<SaveManager>()!.ResetSceneData();
+        var reset = Harbour.Start(store);
+        reset.Run(1f);
+        var areaC = reset.Scene.Find("/AreaB/Inside/AreaC/Marker")!.GetComponent<BuyingComponent>()!;
+        reset.Scene.Find("/AreaB/Marker")!.GetComponent<BuyingComponent>()!.Unlock();
+        areaC.Unlock();
+        reset.Run(0.5f);
+        Assert.Equal((0, 0), (Coins(reset, First), Coins(reset, Second)));
+    }
 }
 
 public class HarbourTillRestoreTests
@@ -134,14 +201,34 @@ public class HarbourForkliftTests
         forklifts.ForkliftBuy();
         var forklift = forklifts.Forklifts.Single();
         var most = 0;
+        int? firstInto = null;
         for (var i = 0; i < 60 * 90; i++)
         {
             host.Frame(1f / 60f);
             most = Math.Max(most, forklift.ItemStack.CountInStack);
+            firstInto ??= racks[0].Count > 0 ? 0 : racks[1].Count > 30 ? 1 : null;
             Assert.True(forklift.ItemStack.IsEmpty || Crate.Is(forklift.ItemStack.Top()), "the forklift carries crates only");
         }
         Assert.Equal(forklifts.CarryCount, most);
+        // The first load went to the rack with the most room: the empty one, not the half-full.
+        Assert.Equal(0, firstInto);
         // Loads went to the emptier rack first, trip after trip (three boxes a crate).
         Assert.True(racks[0].Count >= 2 * forklifts.CarryCount * 3, $"rack 1 holds {racks[0].Count}");
+    }
+
+    [Fact]
+    public void A_bigger_load_counts_for_every_forklift_hired_and_for_those_hired_later()
+    {
+        var host = Harbour.Start();
+        var forklifts = host.Scene.Find("/Supply")!.GetComponent<ForkliftManager>()!;
+        forklifts.ForkliftBuy();
+        // The level's forklift carries 6 crates, 3 more for each bigger load.
+        Assert.Equal(6, forklifts.Forklifts[0].CarryCount);
+        forklifts.ForkliftLoad();
+        forklifts.ForkliftLoad();
+        forklifts.ForkliftBuy();
+        Assert.Equal(12, forklifts.CarryCount);
+        Assert.All(forklifts.Forklifts, f => Assert.Equal(12, f.CarryCount));
+        Assert.All(forklifts.Forklifts, f => Assert.True(f.SceneObject.ActiveSelf));
     }
 }

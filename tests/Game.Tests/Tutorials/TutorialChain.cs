@@ -18,12 +18,6 @@ public sealed class ProbeTutorial : TutorialBase
     public override void Finish() => Finishes++;
 }
 
-/// <summary>A wall clock the test moves by hand.</summary>
-public sealed class HandWallClock : IWallClock
-{
-    public double Milliseconds { get; set; }
-}
-
 /// <summary>A scene holding a sequencer over probe steps named Step0, Step1, ..., on a store that outlives it, with
 /// a wall clock the test moves.</summary>
 public sealed class TutorialChain

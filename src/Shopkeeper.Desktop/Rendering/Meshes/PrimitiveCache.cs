@@ -45,6 +45,9 @@ internal sealed class PrimitiveCache : IDisposable
         _ => -1,
     };
 
+    /// <summary>Whether every face of the shape is flat, its corners sharing one normal (a box, a plane).</summary>
+    public static bool HasFlatFaces(string shape) => IndexOf(shape) is Box or Plane;
+
     public int Count => _data.Count;
 
     /// <summary>The mesh for a component whose box measures <paramref name="size"/> in the world, or -1 for an

@@ -4,7 +4,8 @@ using Shopkeeper.Engine.Rendering;
 namespace Shopkeeper.Desktop.Rendering.Meshes;
 
 /// <summary>How a merged piece of static geometry is shaded: everything else (colour) travels with its vertices.</summary>
-internal readonly record struct StaticMaterial(bool Unlit, bool Translucent, bool Tiled, Vector2 TileSize, Engine.Rendering.Color TileColor);
+/// <param name="Round">Tiled and with round sides, whose light changes across a face.</param>
+internal readonly record struct StaticMaterial(bool Unlit, bool Translucent, bool Tiled, Vector2 TileSize, Engine.Rendering.Color TileColor, bool Round = false);
 
 /// <summary>One merged mesh: the static objects of one material in one patch of the floor, already in world space.</summary>
 internal sealed class MergedGroup
@@ -88,7 +89,7 @@ internal static class StaticMerge
             return new StaticMaterial(m.Unlit, translucent, false, Vector2.Zero, default);
         }
         var tileSize = new Vector2(m.Size.X * scale.X, m.Size.Z * scale.Z) / m.Tiles;
-        return new StaticMaterial(m.Unlit, translucent, true, tileSize, m.TileColor);
+        return new StaticMaterial(m.Unlit, translucent, true, tileSize, m.TileColor, !PrimitiveCache.HasFlatFaces(m.Shape));
     }
 
     private static void Append(MeshData into, MeshData unit, Matrix4x4 transform, MeshRenderer m)

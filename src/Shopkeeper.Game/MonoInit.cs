@@ -1,11 +1,13 @@
 using Shopkeeper.Engine.Core;
 using Shopkeeper.Engine.Injection;
 using Shopkeeper.Game.Flights;
+using Shopkeeper.Game.Services;
 
-namespace Shopkeeper.Game.Services;
+namespace Shopkeeper.Game;
 
-/// <summary>Binds the scene services with the level's two pools before anything is injected, so a component that
-/// needs a pool has it from its first step; at start this object becomes the anchor of every flight curve.</summary>
+/// <summary>Binds the scene services with the level's two pools before anything is injected (as the composition
+/// root <see cref="MonoScene"/> says), so a component that needs a pool has it from its first step; at start this
+/// object becomes the anchor of every flight curve.</summary>
 public sealed class MonoInit : Component, ISceneInstaller
 {
     [SceneField] private ItemPool _moneyPool = null!;
@@ -16,7 +18,7 @@ public sealed class MonoInit : Component, ISceneInstaller
 
     public void InstallBindings(Container container)
     {
-        container.BindInstance(new MonoSceneInstruments(this, _moneyPool, _boxPool));
+        MonoScene.BindSceneServices(container, this, _moneyPool, _boxPool);
     }
 
     protected override void Start() => _IBezier.Init(SceneObject);
