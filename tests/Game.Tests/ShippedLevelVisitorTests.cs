@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shopkeeper.Engine.Core;
+using Shopkeeper.Engine.UI;
 using Shopkeeper.Game.Bodies;
 using Shopkeeper.Game.Characters;
 using Shopkeeper.Game.Money;
@@ -80,6 +81,28 @@ public class ShippedLevelVisitorTests
         Assert.True(longestStill <= 25.5f, $"a visitor stood still for {longestStill:0.0} s");
         Assert.Empty(outside);
         Assert.Empty(ShippedLevel.Errors(host));
+    }
+}
+
+public class StallCrowdMarkTests
+{
+    [Fact]
+    public void AStarvingStallsMarkSaysHowManyWaitFromTwoOn()
+    {
+        var host = ShippedLevel.Start();
+        host.Run(0.5f);
+        const string stall = "/Hall/Stalls/Stall1";
+        ShippedLevel.Open(host, stall);
+        var queue = host.Scene.Find(stall)!.GetComponent<VisitorQueue>()!;
+        var mark = host.Scene.Find(stall + "/Empty/Mark")!.GetComponent<WorldText>()!;
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 60 && queue.Count < 2; i++)
+        {
+            host.Run(0.5f);
+            seen.Add(queue.Count);
+            Assert.Equal(queue.Count <= 1 ? "!" : "!" + queue.Count, mark.Text);
+        }
+        Assert.True(seen.Contains(1) && seen.Contains(2), string.Join(",", seen));
     }
 }
 

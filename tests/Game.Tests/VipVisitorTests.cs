@@ -47,5 +47,10 @@ public class VipVisitorTests
         var timer = someVip.GetComponent<WaitingTimer>()!;
         timer.StartWaitingTimer(() => { });
         Assert.Equal(5f, timer.TimeLeft);
+        // A visitor on a trip of its own has its whole patience.
+        var plain = shop.Visitors.Select(v => v.GetComponent<VipVisitor>()!).First(v => !v.IsVip || Enumerable.Range(0, 50).Any(_ => { v.NewTrip(); return !v.IsVip; }));
+        var plainTimer = plain.GetComponent<WaitingTimer>()!;
+        plainTimer.StartWaitingTimer(() => { });
+        Assert.Equal(10f, plainTimer.TimeLeft);
     }
 }

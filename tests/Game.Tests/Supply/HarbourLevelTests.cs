@@ -164,6 +164,25 @@ public class HarbourTillsTests
     }
 }
 
+public class HarbourTillRestoreTests
+{
+    [Fact]
+    public void The_second_tills_saved_coins_are_laid_back_after_a_start()
+    {
+        var store = new MemoryKeyValueStore();
+        const string till = "/AreaB/Inside/AreaC/Inside/CashBox2";
+        var first = Harbour.Start(store);
+        first.Run(0.5f);
+        store.SetInt(SaveKeys.MoneyInCashBox(null, first.Scene.Find(till)!), 6);
+
+        var host = Harbour.Start(store);
+        host.Run(1f);
+
+        Assert.Equal(6, host.Scene.Find(till)!.GetComponent<CashBox>()!.MoneySpot.IndexFilled);
+        Assert.Equal(6, store.GetInt(SaveKeys.MoneyInCashBox(null, host.Scene.Find(till)!)));
+    }
+}
+
 public class HarbourForkliftTests
 {
     [Fact]
