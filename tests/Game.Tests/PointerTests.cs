@@ -112,18 +112,7 @@ public class PointerTests
     [Fact]
     public void TheArrowFollowsWhileTargetingAndKeepsItsLastPlaceAfterDisableTarget()
     {
-        var world = new TestWorld();
-        var camera = world.Add("Camera", new Vector3(0f, 10f, -10f));
-        camera.LocalRotation = MathUtil.Euler(45f, 0f, 0f);
-        camera.AddComponent(new Camera { FieldOfView = 40f });
-        var player = world.Add("Player");
-        var target = world.Add("Target", new Vector3(100f, 0f, 0f));
-        var ui = world.Add("Pointer");
-        var arrow = world.Add("Arrow", parent: ui).AddComponent<UiImage>();
-        var pointer = ui.AddComponent<PointerManager>();
-        TestWorld.Set(pointer, "_playerTransform", player);
-        TestWorld.Set(pointer, "_arowOnScreen", arrow);
-        TestWorld.Set(pointer, "_camera", camera.GetComponent<Camera>());
+        var (world, camera, player, target, arrow, pointer) = ArrowWorld();
         world.Begin();
         world.Step(0.02f);
         // Hidden from the start, and untouched until a target is set.
@@ -153,19 +142,7 @@ public class PointerTests
     [Fact]
     public void UnseenTheArrowIsPlacedOnlyWhenReadAndThenWhereTheLastFrameWouldHavePutIt()
     {
-        var world = new TestWorld();
-        world.Scene.Unseen = true;
-        var camera = world.Add("Camera", new Vector3(0f, 10f, -10f));
-        camera.LocalRotation = MathUtil.Euler(45f, 0f, 0f);
-        camera.AddComponent(new Camera { FieldOfView = 40f });
-        var player = world.Add("Player");
-        var target = world.Add("Target", new Vector3(100f, 0f, 0f));
-        var ui = world.Add("Pointer");
-        var arrow = world.Add("Arrow", parent: ui).AddComponent<UiImage>();
-        var pointer = ui.AddComponent<PointerManager>();
-        TestWorld.Set(pointer, "_playerTransform", player);
-        TestWorld.Set(pointer, "_arowOnScreen", arrow);
-        TestWorld.Set(pointer, "_camera", camera.GetComponent<Camera>());
+        var (world, camera, player, target, arrow, pointer) = ArrowWorld(unseen: true);
         world.Begin();
         pointer.SetTarget(target);
         world.Step(0.02f);
@@ -195,18 +172,7 @@ public class PointerTests
     [Fact]
     public void AStillViewLeavesTheArrowAsPlacedButAnArrowHiddenByAnotherHandIsShownAgain()
     {
-        var world = new TestWorld();
-        var camera = world.Add("Camera", new Vector3(0f, 10f, -10f));
-        camera.LocalRotation = MathUtil.Euler(45f, 0f, 0f);
-        camera.AddComponent(new Camera { FieldOfView = 40f });
-        var player = world.Add("Player");
-        var target = world.Add("Target", new Vector3(100f, 0f, 0f));
-        var ui = world.Add("Pointer");
-        var arrow = world.Add("Arrow", parent: ui).AddComponent<UiImage>();
-        var pointer = ui.AddComponent<PointerManager>();
-        TestWorld.Set(pointer, "_playerTransform", player);
-        TestWorld.Set(pointer, "_arowOnScreen", arrow);
-        TestWorld.Set(pointer, "_camera", camera.GetComponent<Camera>());
+        var (world, camera, player, target, arrow, pointer) = ArrowWorld();
         world.Begin();
         pointer.SetTarget(target);
         world.Step(0.02f);
@@ -227,5 +193,25 @@ public class PointerTests
         player.Position = new Vector3(0f, 0f, 30f);
         world.Step(0.02f);
         Assert.NotEqual(placed.Anchor, arrow.Anchor);
+    }
+
+    /// <summary>A camera looking down on the player, a target far off to the side, and the off-screen arrow
+    /// pointing from one to the other; not yet begun.</summary>
+    private static (TestWorld World, SceneObject Camera, SceneObject Player, SceneObject Target, UiImage Arrow, PointerManager Pointer) ArrowWorld(bool unseen = false)
+    {
+        var world = new TestWorld();
+        world.Scene.Unseen = unseen;
+        var camera = world.Add("Camera", new Vector3(0f, 10f, -10f));
+        camera.LocalRotation = MathUtil.Euler(45f, 0f, 0f);
+        camera.AddComponent(new Camera { FieldOfView = 40f });
+        var player = world.Add("Player");
+        var target = world.Add("Target", new Vector3(100f, 0f, 0f));
+        var ui = world.Add("Pointer");
+        var arrow = world.Add("Arrow", parent: ui).AddComponent<UiImage>();
+        var pointer = ui.AddComponent<PointerManager>();
+        TestWorld.Set(pointer, "_playerTransform", player);
+        TestWorld.Set(pointer, "_arowOnScreen", arrow);
+        TestWorld.Set(pointer, "_camera", camera.GetComponent<Camera>());
+        return (world, camera, player, target, arrow, pointer);
     }
 }
